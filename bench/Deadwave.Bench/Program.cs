@@ -1,0 +1,33 @@
+namespace Deadwave.Bench;
+
+/// <summary>Benchmarks: `dotnet run -c Release --project bench/Deadwave.Bench -- NAME` (or "all" for the headless ones).</summary>
+public static class Program
+{
+    static readonly (string Name, string What, Action<string[]> Run)[] s_benches =
+    {
+        ("frame", "10,000 behaviours with frame hooks and 1,000 routines", FrameBench.Run),
+        ("physics", "engine ray casts vs bare Jitter2, a 200-body step", PhysicsBench.Run),
+        ("navigation", "a 100 m path on a 200 x 200 m baked level", NavigationBench.Run),
+        ("draw", "the sandbox drawn at 1280x720 vs a bare Raylib loop (needs a display)", DrawBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : "all";
+        var rest = args.Skip(1).ToArray();
+        bool any = false;
+        foreach (var b in s_benches)
+        {
+            if (name != b.Name && !(name == "all" && b.Name != "draw")) continue;
+            any = true;
+            Console.WriteLine($"== {b.Name}: {b.What}");
+            b.Run(rest);
+        }
+        if (!any)
+        {
+            Console.Error.WriteLine($"unknown benchmark \"{name}\"; choose one of: all, {string.Join(", ", s_benches.Select(b => b.Name))}");
+            return 2;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Deadwave.Content;
+using Deadwave.Engine;
+using Deadwave.Engine.Raylib;
+
+namespace Deadwave.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine("deadwave: " + error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (!options.Headless && !WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return 1;
+        }
+        return Run(options);
+    }
+
+    /// <summary>Makes the engine, registers the content, starts in the menu and runs the chosen host.</summary>
+    public static int Run(Options options, TextWriter? summaryOut = null)
+    {
+        GameEngine engine;
+        try
+        {
+            engine = new GameEngine(new EngineSettings
+            {
+                Seed = options.Seed,
+                DataDirectory = options.ResolveDataDir(),
+                LogDirectory = options.ResolveLogDir(),
+                Headless = options.Headless,
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"deadwave: cannot use the data directory: {e.Message}");
+            return 1;
+        }
+        using (engine)
+        {
+            try
+            {
+                GameContent.Register(engine);
+            }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException)
+            {
+                Console.Error.WriteLine($"deadwave: content error: {e.Message}");
+                return 1;
+            }
+            foreach (var script in options.Exec)
+            {
+                var unknown = engine.Script.FirstUnknownCommand(script);
+                if (unknown != null)
+                {
+                    Console.Error.WriteLine($"deadwave: --exec: unknown console command \"{unknown}\"");
+                    return 2;
+                }
+            }
+            if (options.Autoplay)
+            {
+                if (engine.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
+                else engine.Autoplay(engine);
+            }
+            engine.Scenes.LoadImmediately(0);
+            foreach (var script in options.Exec) engine.Script.Enqueue(script);
+            IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
+            int code = host.Run(engine, options);
+            (summaryOut ?? Console.Out).WriteLine("summary: " + JsonSerializer.Serialize(engine.Summary()));
+            if (code == 0 && engine.Script.Failures > 0) code = 1;
+            return code;
+        }
+    }
+}

@@ -1,0 +1,289 @@
+using System.Globalization;
+using System.Numerics;
+using Deadwave.Engine;
+using Deadwave.Game;
+using Deadwave.Kits;
+
+namespace Deadwave.Content;
+
+/// <summary>
+/// A chapter's gameplay scene: an arena with its level groups and start points, the level controller, the
+/// wave spawner with its spawn points, the gameplay canvases and panels, the player, the sound handler and
+/// the cut-scene handler with its opening, celebration and end-of-chapter cut scenes.
+/// Chapter 0 is the test chapter; the other chapters use the same arena until their own are built.
+/// </summary>
+public static class ChapterScene
+{
+    public const string DummyTemplatePath = "Enemies/Dummy";
+    public const int SpawnPointCount = 6;
+
+    public static string SceneName(int chapter) => "Chapter" + chapter.ToString(CultureInfo.InvariantCulture);
+
+    static readonly Vector2 Mid = new(0.5f, 0.5f);
+
+    public static void Build(Scene scene, int chapter)
+    {
+        var table = LevelTable.Data;
+        var mode = LevelTable.Modes[chapter];
+        bool sniper = mode == ChapterMode.Sniper;
+        int levels = table.LevelsIn(chapter);
+
+        BuildEnvironment(scene);
+
+        // The player, switched off by the cut-scene handler until play begins.
+        var playerObj = scene.Create("Player");
+        playerObj.Tag = "Player";
+        var startPoints = scene.Create("StartPoints");
+        for (int l = 0; l < levels; l++)
+        {
+            var p = new SceneObject("Start" + (l + 1).ToString(CultureInfo.InvariantCulture), startPoints.Transform);
+            p.Transform.Position = new Vector3(-2f + l, 0f, -9f);
+        }
+
+        // Level controller and wave spawner start before the screens and the cut-scene handler that use them.
+        var hudCanvas = UiBuild.Canvas(scene, "ControlsCanvas", 0);
+        hudCanvas.Add<ControlsCanvasVisibility>();
+        var controls = UiBuild.Node("Controls", hudCanvas);
+        var killText = UiBuild.Label("KillText", controls, "0 \\ 0", new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(260f, 50f), 34f, bold: true);
+        killText.Alignment = TextAlignment.Left;
+        var timerText = UiBuild.Label("TimerText", controls, "0", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(260f, 50f), 34f, bold: true);
+        UiBuild.Button("Pause", controls, "II", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(80f, 80f), () => GamePlayUI.Instance?.LevelPause());
+        var right = UiBuild.Node("Right", controls);
+        var left = UiBuild.Node("Left", controls);
+        var rightHand = new[] { ControlPad("Fire", right, new Vector2(1f, 0f), new Vector2(-40f, 40f)), ControlPad("Move", right, new Vector2(0f, 0f), new Vector2(40f, 40f)) };
+        var leftHand = new[] { ControlPad("Fire", left, new Vector2(0f, 0f), new Vector2(40f, 40f)), ControlPad("Move", left, new Vector2(1f, 0f), new Vector2(-40f, 40f)) };
+
+        var gcObj = scene.Create("GameController");
+        gcObj.Add<GameController>(g =>
+        {
+            g.levelData = table;
+            g._killedText = killText;
+            g._timerText = timerText;
+            g.sniper = sniper;
+        });
+
+        var ui = UiBuild.Canvas(scene, "GameplayCanvas", 10);
+        var banner = UiBuild.Panel("WaveBanner", ui, color: new Color(0.1f, 0.1f, 0.1f, 0.7f));
+        banner.Get<UiRect>()!.Place(new Vector2(0f, 160f), new Vector2(700f, 110f));
+        UiBuild.Label("Text", banner, "Area Cleared !", Vector2.Zero, new Vector2(680f, 90f), 54f, bold: true);
+
+        var spawnerObj = scene.Create("EnemySpawner");
+        var spawnPoints = new SceneObject("SpawnPoints", spawnerObj.Transform);
+        for (int i = 0; i < SpawnPointCount; i++)
+        {
+            float a = i * MathF.Tau / SpawnPointCount;
+            var p = new SceneObject("Point" + (i + 1).ToString(CultureInfo.InvariantCulture), spawnPoints.Transform);
+            p.Transform.Position = new Vector3(MathF.Sin(a) * 9f, 0f, 4f + MathF.Cos(a) * 6f);
+        }
+        var dummy = GameEngine.Current.Templates.Load(DummyTemplatePath) ?? new Template(DummyTemplatePath, BuildDummy);
+        spawnerObj.Add<EnemySpawner>(s =>
+        {
+            s._data = table;
+            s.EnemyTemplates = new[] { dummy };
+            s._spawnPoints = spawnPoints;
+            s._player = playerObj;
+            s.wavePopUp = banner;
+            // Soldiers stand in as dummies until the soldier framework arrives.
+            s.zombie = true;
+        });
+
+        var levelsObj = scene.Create("Levels");
+        var groups = new SceneObject[levels];
+        for (int l = 0; l < levels; l++) groups[l] = LevelGroup(levelsObj, l);
+        levelsObj.Add<Levels>(x => x.Leves = groups);
+        levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
+
+        // Panels over the game.
+        var pause = UiBuild.Panel("PausePanel", ui);
+        UiBuild.Label("Title", pause, "PAUSED", new Vector2(0f, 170f), new Vector2(600f, 90f), 64f, bold: true);
+        UiBuild.Button("Resume", pause, "RESUME", new Vector2(0f, 40f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Resume());
+        UiBuild.Button("Restart", pause, "RESTART", new Vector2(0f, -60f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Restart());
+        UiBuild.Button("Home", pause, "HOME", new Vector2(0f, -160f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Home());
+
+        var complete = UiBuild.Panel("CompletePanel", ui);
+        UiBuild.Label("Title", complete, "LEVEL COMPLETE", new Vector2(0f, 230f), new Vector2(800f, 90f), 64f, bold: true);
+        var (timerC, killsC, headsC, cashC) = ResultRows(complete);
+        UiBuild.Button("Next", complete, "NEXT", new Vector2(220f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.NextButton());
+        UiBuild.Button("Home", complete, "HOME", new Vector2(0f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Home());
+        UiBuild.Button("Restart", complete, "RESTART", new Vector2(-220f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Restart());
+
+        var fail = UiBuild.Panel("FailPanel", ui);
+        UiBuild.Label("Title", fail, "LEVEL FAILED", new Vector2(0f, 230f), new Vector2(800f, 90f), 64f, bold: true);
+        var (timerF, killsF, headsF, cashF) = ResultRows(fail);
+        UiBuild.Button("Home", fail, "HOME", new Vector2(110f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Home());
+        UiBuild.Button("Restart", fail, "RESTART", new Vector2(-110f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Restart());
+
+        var rate = UiBuild.Panel("RateUsPanel", ui);
+        UiBuild.Label("Title", rate, "ENJOYING DEADWAVE?", new Vector2(0f, 150f), new Vector2(900f, 90f), 56f, bold: true);
+        UiBuild.Button("Rate", rate, "RATE US", new Vector2(0f, 20f), new Vector2(320f, 80f), () => GamePlayUI.Instance?.OnRateUs(0));
+        UiBuild.Button("Feedback", rate, "NOT GOOD", new Vector2(0f, -80f), new Vector2(320f, 80f), () => GamePlayUI.Instance?.rateUsFailed());
+        UiBuild.Button("NotNow", rate, "NOT NOW", new Vector2(0f, -180f), new Vector2(320f, 80f), () => GamePlayUI.Instance?.OnNotNow());
+
+        var revive = UiBuild.Panel("RevivePanel", ui);
+        UiBuild.Label("Title", revive, "REVIVE?", new Vector2(0f, 230f), new Vector2(600f, 90f), 64f, bold: true);
+        var ringObj = new SceneObject("Ring", revive.Transform);
+        ringObj.Add<UiRect>().Place(new Vector2(0f, 50f), new Vector2(220f, 220f));
+        var ring = ringObj.Add<Image>(i => { i.Color = new Color(0.9f, 0.2f, 0.15f); i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.FillAmount = 1f; });
+        UiBuild.Button("Yes", revive, "REVIVE", new Vector2(-230f, -170f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.OnReviveYes());
+        UiBuild.Button("Video", revive, "WATCH VIDEO", new Vector2(0f, -170f), new Vector2(220f, 80f), () => AdsManager.s_Instance?.ShowRewardedAd());
+        UiBuild.Button("No", revive, "NO THANKS", new Vector2(230f, -170f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.OnReviveNo());
+
+        var hurtFlash = UiBuild.Panel("HurtEffect", ui, color: new Color(0.8f, 0f, 0f, 0.35f));
+        hurtFlash.Get<Image>()!.RaycastTarget = false;
+        var markers = UiBuild.Node("HurtMarkers", ui);
+        var markerTemplate = new SceneObject("HurtMarker", markers.Transform);
+        markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(40f, 300f));
+        markerTemplate.Add<Image>(i => { i.Color = new Color(1f, 0.1f, 0.1f, 1f); i.RaycastTarget = false; });
+        markerTemplate.SetActive(false);
+
+        playerObj.Add<PlayerController>();
+        playerObj.Add<SimplePlayerHealth>(h =>
+        {
+            h.canvas = markers.Transform;
+            h.hurtTemplate = markerTemplate;
+            h.hurtEffect = hurtFlash.Get<Image>();
+        });
+        playerObj.Add<PlayerPosition>(p => p._position = startPoints.Transform.Children.ToArray());
+        var eye = new SceneObject("Camera", playerObj.Transform);
+        eye.Tag = Camera.MainCameraTag;
+        eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        eye.Add<Camera>(c => c.FieldOfView = 60f);
+        eye.Add<AudioListener>();
+
+        var sound = scene.Create("SoundHandler");
+        sound.Add<AudioSource>();
+        var music = new SceneObject("Music", sound.Transform);
+        var musicSource = music.Add<AudioSource>(a => { a.Clip = Sounds.GameplayMusic; a.Loop = true; a.PlayOnActivate = true; a.Volume = 1f; });
+        sound.Add<SoundHandler>(s =>
+        {
+            s._positiveBTnClick = Sounds.UiClick;
+            s._negativeBtnClick = Sounds.UiBack;
+            s._levelBtnClick = Sounds.UiClick;
+            s._playSound = Sounds.UiClick;
+            s._weaponChange = Sounds.Reload;
+            s._chapterChange = Sounds.UiClick;
+            s._completeSound = Sounds.WinJingle;
+            s._failSound = Sounds.LoseJingle;
+            s._backGroundMusic = musicSource;
+        });
+
+        var screensObj = scene.Create("GamePlayUI");
+        screensObj.Add<GamePlayUI>(g =>
+        {
+            g.ControlsPanel = controls;
+            g._menuSceneName = "Menu";
+            g.watchedPlayer = playerObj.Get<PlayerController>();
+            g.FailPanel = fail;
+            g._timerF = timerF; g._totalKillsF = killsF; g._headshotsF = headsF; g._cashF = cashF;
+            g.PausePanel = pause;
+            g.CompletePanel = complete;
+            g._timerC = timerC; g._totalKillsC = killsC; g._headshotsC = headsC; g._cashC = cashC;
+            g.RateUsPanel = rate;
+            g.revivePanel = revive;
+            g._reviveFill = ring;
+            g._rightHandControls = rightHand;
+            g._leftHandControls = leftHand;
+        });
+
+        var skipCanvas = UiBuild.Canvas(scene, "CutSceneCanvas", 20);
+        var skip = UiBuild.Button("SkipButton", skipCanvas, "SKIP", new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(180f, 70f), () => CutSceneHandler.Instance?.SkipCutScene());
+
+        CutScenes.Build(scene, sniper, hudCanvas, playerObj, skip);
+    }
+
+    static SceneObject ControlPad(string name, SceneObject parent, Vector2 anchor, Vector2 position)
+    {
+        // The touch pads take their input with the weapon kit; here they show the layout.
+        var o = new SceneObject(name, parent.Transform);
+        o.Add<UiRect>().Place(anchor, position, new Vector2(150f, 150f));
+        o.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
+        UiBuild.Label("Text", o, name.ToUpperInvariant(), Vector2.Zero, new Vector2(140f, 40f), 26f, bold: true);
+        return o;
+    }
+
+    static (Text Timer, Text Kills, Text Heads, Text Cash) ResultRows(SceneObject panel)
+    {
+        Text Row(string name, string caption, float y)
+        {
+            var label = UiBuild.Label(name + "Label", panel, caption, Mid, new Vector2(-140f, y), new Vector2(260f, 50f), 34f);
+            label.Alignment = TextAlignment.Left;
+            var value = UiBuild.Label(name, panel, "", Mid, new Vector2(150f, y), new Vector2(260f, 50f), 34f, bold: true);
+            value.Alignment = TextAlignment.Right;
+            return value;
+        }
+        return (Row("Time", "TIME", 110f), Row("Kills", "KILLS", 50f), Row("Headshots", "HEADSHOTS", -10f), Row("Cash", "CASH", -70f));
+    }
+
+    static void BuildEnvironment(Scene scene)
+    {
+        var env = scene.Create("Environment");
+        var ground = new SceneObject("Ground", env.Transform);
+        ground.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(40f, 40f, 1, uvPerUnit: true); r.Material = ArtMaterials.Ground; });
+        var wall = Mesh.Box(new Vector3(40f, 3f, 0.5f));
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new SceneObject("Wall" + (i + 1).ToString(CultureInfo.InvariantCulture), env.Transform);
+            float a = i * MathF.PI / 2f;
+            w.Transform.Position = new Vector3(MathF.Sin(a) * 20f, 1.5f, MathF.Cos(a) * 20f);
+            w.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
+            w.Add<MeshRenderer>(r => { r.Mesh = wall; r.Material = ArtMaterials.Concrete; });
+        }
+        var sun = scene.Create("Sun");
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
+        sun.Add<Light>(l => l.Intensity = 1.1f);
+    }
+
+    /// <summary>A level's own props: crates set out differently for each level.</summary>
+    static SceneObject LevelGroup(SceneObject parent, int level)
+    {
+        var g = new SceneObject("Level" + (level + 1).ToString(CultureInfo.InvariantCulture), parent.Transform);
+        var crate = Mesh.Box(1.2f);
+        var rnd = new Random(1000 + level);
+        for (int i = 0; i < 3 + level; i++)
+        {
+            var c = new SceneObject("Crate" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform);
+            c.Transform.Position = new Vector3(rnd.Next(-14, 15), 0.6f, rnd.Next(-6, 16));
+            c.Add<MeshRenderer>(r => { r.Mesh = crate; r.Material = ArtMaterials.Wood; });
+        }
+        g.SetActive(false);
+        return g;
+    }
+
+    /// <summary>The training dummy: a post with a head on a base, standing in for a zombie.</summary>
+    public static SceneObject BuildDummy()
+    {
+        var root = new SceneObject("Dummy") { Tag = "Enemy" };
+        root.Add<TrainingDummy>(d => d.hitPoints = 100f);
+        var body = new SceneObject("Body", root.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        body.Add<MeshRenderer>(r => { r.Mesh = Mesh.Capsule(0.3f, 1.4f); r.Material = ArtMaterials.Camo; });
+        var head = new SceneObject("Head", root.Transform) { Tag = "Head" };
+        head.Transform.LocalPosition = new Vector3(0f, 1.85f, 0f);
+        head.Add<MeshRenderer>(r => { r.Mesh = Mesh.Sphere(0.22f); r.Material = ArtMaterials.Hazard; });
+        return root;
+    }
+}
+
+/// <summary>Runs a scene's own start-up event once, before the first frame.</summary>
+public sealed class StartEvent : Behaviour
+{
+    public Action? OnStarted;
+
+    protected override void OnStart() => OnStarted?.Invoke();
+}
+
+/// <summary>
+/// A controls canvas switched to camera space sits behind the cut-scene camera and is not seen; overlay mode
+/// brings it back in front.
+/// </summary>
+public sealed class ControlsCanvasVisibility : Behaviour
+{
+    Canvas? _canvas;
+
+    protected override void OnCreate() => _canvas = SceneObject.Get<Canvas>();
+
+    protected override void OnLateFrame()
+    {
+        if (_canvas != null) _canvas.Enabled = _canvas.Mode != CanvasMode.Camera;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Deadwave.Engine;
+using Deadwave.Game;
+
+namespace Deadwave.Content;
+
+/// <summary>
+/// The chapter scenes' cut scenes: an opening sweep over the arena, a celebration with a dancing actor after
+/// a won level, and a rising end-of-chapter shot. Each has its own camera among its props.
+/// </summary>
+public static class CutScenes
+{
+    public const float OpeningSeconds = 6f;
+    public const float CelebrationSeconds = 5f;
+    public const float ChapterEndSeconds = 7f;
+
+    public static void Build(Scene scene, bool sniper, SceneObject controlsCanvas, SceneObject player, SceneObject skipButton)
+    {
+        var root = scene.Create("Cutscenes");
+
+        // Opening: active from the start, hidden when play begins.
+        var openingCam = CutCamera("OpeningCamera", root, active: true);
+        var flares = Prop("Flares", root, new Vector3(0f, 0.3f, 6f), active: true);
+        var opening = new CutSceneAsset("Opening", OpeningSeconds);
+        opening.AddCameraPath(openingCam.Transform)
+            .AddLookAtKey(0f, new Vector3(-16f, 9f, -16f), new Vector3(0f, 0f, 4f))
+            .AddLookAtKey(3f, new Vector3(0f, 6f, -14f), new Vector3(0f, 1f, 4f))
+            .AddLookAtKey(OpeningSeconds, new Vector3(0f, 1.8f, -10f), new Vector3(0f, 1.5f, 2f));
+
+        // Celebration: the actor dances at one of the placements.
+        var celebrationCam = CutCamera("CelebrationCamera", root, active: false);
+        var actor = Actor(root);
+        var confetti = Prop("Confetti", root, new Vector3(0f, 2.5f, 0f), active: false);
+        var spots = new SceneObject("ActorSpots", root.Transform);
+        var placements = new[] { new Vector3(0f, 0f, 2f), new Vector3(-3f, 0f, 5f), new Vector3(3f, 0f, 5f), new Vector3(0f, 0f, 8f) };
+        var spotTransforms = new Transform[placements.Length];
+        for (int i = 0; i < placements.Length; i++)
+        {
+            var s = new SceneObject("Spot" + (i + 1), spots.Transform);
+            s.Transform.Position = placements[i];
+            s.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + i * 0.4f);
+            spotTransforms[i] = s.Transform;
+        }
+        var celebration = new CutSceneAsset("Celebration", CelebrationSeconds) { HoldCamera = true };
+        celebration.AddCameraPath(celebrationCam.Transform)
+            .AddLookAtKey(0f, new Vector3(-4f, 2f, -2f), new Vector3(0f, 1.2f, 4f))
+            .AddLookAtKey(CelebrationSeconds, new Vector3(4f, 2.5f, -1f), new Vector3(0f, 1.2f, 4f));
+
+        // End of chapter: a rising shot over the whole arena.
+        var endCam = CutCamera("ChapterEndCamera", root, active: false);
+        var endBanner = Prop("VictoryFlags", root, new Vector3(0f, 1f, 10f), active: false);
+        var chapterEnd = new CutSceneAsset("ChapterEnd", ChapterEndSeconds) { HoldCamera = true };
+        chapterEnd.AddCameraPath(endCam.Transform)
+            .AddLookAtKey(0f, new Vector3(0f, 2f, -12f), new Vector3(0f, 1f, 6f))
+            .AddLookAtKey(ChapterEndSeconds, new Vector3(0f, 18f, -18f), new Vector3(0f, 0f, 4f));
+
+        var handlerObj = scene.Create("CutSceneHandler");
+        handlerObj.Add<CutSceneDirector>(d => d.Asset = opening);
+        handlerObj.Add<CutSceneHandler>(h =>
+        {
+            h._cutscenesObjects = new[] { openingCam, flares };
+            h._startCutSceneAsset = opening;
+            h._cutscenesObjects2 = new[] { endCam, endBanner };
+            h._endCutSceneAsset = chapterEnd;
+            h._completeCutSceneAsset = celebration;
+            h._cutscenesObjects3 = new[] { celebrationCam, actor, confetti };
+            h._cutScenePos = spotTransforms;
+            h.sniper = sniper;
+            h._controls = controlsCanvas;
+            h.player = player;
+            h.SkipButton = skipButton;
+        });
+    }
+
+    static SceneObject CutCamera(string name, SceneObject parent, bool active)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Add<Camera>(c => { c.FieldOfView = 55f; c.Depth = 1f; });
+        o.SetActive(active);
+        return o;
+    }
+
+    static SceneObject Prop(string name, SceneObject parent, Vector3 at, bool active)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Transform.Position = at;
+        var mesh = Mesh.Cylinder(0.08f, 2.4f);
+        for (int i = 0; i < 3; i++)
+        {
+            var pole = new SceneObject("Pole" + (i + 1), o.Transform);
+            pole.Transform.LocalPosition = new Vector3(-2f + 2f * i, 1.2f, 0f);
+            pole.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = ArtMaterials.Hazard; });
+        }
+        o.SetActive(active);
+        return o;
+    }
+
+    /// <summary>The celebrating actor: a figure of primitives whose animator has an idle and a "Dance1" state.</summary>
+    static SceneObject Actor(SceneObject parent)
+    {
+        var a = new SceneObject("Actor", parent.Transform);
+        Part(a, "Body", new Vector3(0f, 1.0f, 0f), Mesh.Capsule(0.28f, 1.2f), ArtMaterials.Camo);
+        Part(a, "Head", new Vector3(0f, 1.85f, 0f), Mesh.Sphere(0.2f), ArtMaterials.Hazard);
+        var armL = Part(a, "ArmL", new Vector3(-0.4f, 1.45f, 0f), null, null);
+        Part(armL, "Mesh", new Vector3(0f, -0.35f, 0f), Mesh.Capsule(0.08f, 0.7f), ArtMaterials.Camo);
+        var armR = Part(a, "ArmR", new Vector3(0.4f, 1.45f, 0f), null, null);
+        Part(armR, "Mesh", new Vector3(0f, -0.35f, 0f), Mesh.Capsule(0.08f, 0.7f), ArtMaterials.Camo);
+
+        var idle = new Pose("Idle", 2f).MoveWave("Body", new Vector3(0f, 0.02f, 0f));
+        var dance = new Pose("Dance1", 1f)
+            .RotateWave("ArmL", new Vector3(0f, 0f, 60f), new Vector3(0f, 0f, -110f))
+            .RotateWave("ArmR", new Vector3(0f, 0f, 60f), new Vector3(0f, 0f, 110f), phase: 0.5f)
+            .MoveWave("Body", new Vector3(0f, 0.08f, 0f), cycles: 2)
+            .RotateWave("Head", new Vector3(0f, 25f, 0f));
+        var controller = new AnimatorController("Actor");
+        controller.AddState("Idle", idle);
+        controller.AddState("Dance1", dance);
+        controller.Base.DefaultState = "Idle";
+        controller.Build();
+        a.Add<Animator>(x => x.Controller = controller);
+        a.SetActive(false);
+        return a;
+    }
+
+    static SceneObject Part(SceneObject parent, string name, Vector3 at, Mesh? mesh, Material? material)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Transform.LocalPosition = at;
+        if (mesh != null) o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        return o;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using Deadwave.Engine;
+using Deadwave.Game;
+using Deadwave.Kits;
+
+namespace Deadwave.Content;
+
+/// <summary>The game's build list, templates, console commands and summary figures.</summary>
+public static class GameContent
+{
+    public const int ChapterCount = 5;
+
+    public static void Register(GameEngine engine)
+    {
+        var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
+        KitBindings.Install();
+
+        engine.Scenes.Register("Menu", MenuScene.Build);
+        for (int c = 0; c < ChapterCount; c++)
+        {
+            int chapter = c;
+            engine.Scenes.Register(ChapterScene.SceneName(chapter), scene => ChapterScene.Build(scene, chapter));
+        }
+        engine.Scenes.Register("SniperView", SniperViewPlaceholder.Build);
+        RegisterSandbox(engine);
+
+        engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
+
+        RegisterCommands(engine, table);
+        engine.SummaryFigures.Add(AddFigures);
+    }
+
+    /// <summary>The physics sandbox scene, when this build has it.</summary>
+    static void RegisterSandbox(GameEngine engine)
+    {
+        var type = typeof(GameContent).Assembly.GetType("Deadwave.Content.SandboxScene");
+        var build = type?.GetMethod("Build", new[] { typeof(Scene) });
+        if (build == null) { engine.Log.Debug("no sandbox scene in this build"); return; }
+        engine.Scenes.Register("Sandbox", build.CreateDelegate<Action<Scene>>());
+    }
+
+    /// <summary>Selects a chapter and level and loads the chapter's scene as the loading screen does.</summary>
+    public static void LoadLevel(int chapter, int level)
+    {
+        GameControlData.ChapterSelected = chapter;
+        GameControlData.LevelSelected = level;
+        GameEngine.Current.Scenes.LoadAsync(chapter + 1);
+    }
+
+    static void RegisterCommands(GameEngine e, LevelData table)
+    {
+        var con = e.Console;
+        con.Register("level", "level C L", "selects chapter C and level L (from 0) and loads the chapter", a =>
+        {
+            if (a.Length != 2) throw new ConsoleError("expects a chapter and a level");
+            int c = ConsoleCommands.ParseInt(a, 0, "chapter"), l = ConsoleCommands.ParseInt(a, 1, "level");
+            if (c < 0 || c >= table._chapters.Length) throw new ConsoleError($"chapter {c} does not exist (0 to {table._chapters.Length - 1})");
+            int levels = table.LevelsIn(c);
+            if (l < 0 || l >= levels) throw new ConsoleError($"chapter {c} has levels 0 to {levels - 1}, not {l}");
+            if (LevelSelection.Instance == null || GunSelection.Instance == null)
+                throw new ConsoleError("the menu's selection screens have not started yet; run it once the menu is up");
+            LoadLevel(c, l);
+        });
+        con.Register("kill", "kill N [head]", "kills up to N living enemies through their own death path", a =>
+        {
+            if (a.Length < 1 || a.Length > 2) throw new ConsoleError("expects a count");
+            int n = ConsoleCommands.ParseInt(a, 0, "count");
+            if (n < 1) throw new ConsoleError("the count must be 1 or more");
+            bool head = a.Length == 2 && a[1].Equals("head", StringComparison.OrdinalIgnoreCase);
+            if (a.Length == 2 && !head) throw new ConsoleError($"\"{a[1]}\" is not \"head\"");
+            int killed = 0;
+            foreach (var npc in NpcDamage.Living())
+            {
+                if (killed == n) break;
+                if (head && KitHooks.HasLevelController?.Invoke() == true) KitHooks.HeadShotKill?.Invoke();
+                npc.ApplyDamage(head ? Math.Max(500f, npc.hitPoints) : npc.hitPoints);
+                killed++;
+            }
+            e.Log.Info($"killed {killed} of {n}");
+        });
+        con.Register("hurt", "hurt N", "soldier-fire damage of N to the player", a =>
+        {
+            if (a.Length != 1) throw new ConsoleError("expects an amount of damage");
+            float n = ConsoleCommands.ParseFloat(a, 0, "damage");
+            if (n <= 0f) throw new ConsoleError("the damage must be above 0");
+            var health = SimplePlayerHealth.Instance;
+            if (health == null || !health.IsActiveAndEnabled) throw new ConsoleError("no player is in play in this scene");
+            health.TakeDamage(health.Transform.Position, health.Transform.Forward, 0f, n, null, null);
+        });
+        con.Register("skip", "skip", "presses the cut scene's skip button", a =>
+        {
+            var handler = CutSceneHandler.Instance;
+            if (handler?.director == null || !handler.director.IsPlaying) throw new ConsoleError("no cut scene is playing");
+            var button = handler.SkipButton?.Get<Button>();
+            if (button != null && handler.SkipButton!.ActiveInHierarchy) button.OnClick.Invoke();
+            else handler.SkipCutScene();
+        });
+        con.Register("ad", "ad completed|skipped|failed", "ends the advertisement on screen", a =>
+        {
+            if (a.Length != 1) throw new ConsoleError("expects completed, skipped or failed");
+            var how = a[0].ToLowerInvariant() switch
+            {
+                "completed" => AdCompletion.Completed,
+                "skipped" => AdCompletion.Skipped,
+                "failed" => AdCompletion.Failed,
+                _ => throw new ConsoleError($"\"{a[0]}\" is not completed, skipped or failed"),
+            };
+            if (!AdNetwork.Current.End(how)) throw new ConsoleError("no advertisement is showing");
+        });
+        con.Register("prefs", "prefs", "prints the preference store", _ =>
+        {
+            int n = 0;
+            foreach (var (key, type, value) in e.Prefs.Entries())
+            {
+                e.Log.Info($"{key} = {value} ({type})");
+                n++;
+            }
+            if (n == 0) e.Log.Info("the preference store is empty");
+        });
+    }
+
+    static void AddFigures(Dictionary<string, object?> d)
+    {
+        d["cash"] = GameControlData.Cash;
+        var gc = GameController.Instance;
+        if (gc == null) return;
+        d["kills"] = gc._killedEnemies;
+        d["target"] = gc.totalEnemies;
+        d["headshots"] = gc._headShotCount;
+        d["clock"] = gc._timer;
+        if (LevelSelection.Instance != null)
+        {
+            d["chapter"] = GameControlData.ChapterSelected;
+            d["level"] = GameControlData.LevelSelected;
+        }
+        d["panel"] = GamePlayUI.Instance?.PanelShowing ?? "playing";
+    }
+}

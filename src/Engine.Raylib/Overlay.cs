@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Text;
+using Deadwave.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Deadwave.Engine.Raylib;
+
+/// <summary>
+/// Drawn over everything: the console (backquote opens and closes it; it shows the last log lines and a line
+/// to type a command that Enter runs) and a frames-per-second counter (F3). While the console is open the game
+/// and its widgets get no input: the engine's input device is swapped for an empty one until it closes.
+/// </summary>
+public sealed unsafe class Overlay
+{
+    const int KeepLines = 200;
+    const int FontPx = 18;
+
+    readonly GameEngine _engine;
+    readonly LogLine[] _lines = new LogLine[KeepLines];
+    readonly List<string> _history = new();
+    readonly StringBuilder _typed = new();
+    readonly byte[] _fpsText = new byte[32];
+    int _lineCount, _lineHead;
+    int _historyAt = -1;
+    IInputDevice? _gameDevice;
+
+    public Overlay(GameEngine engine)
+    {
+        _engine = engine;
+        engine.Log.AddListener(OnLine);
+    }
+
+    public bool ConsoleOpen { get; private set; }
+    public bool ShowFps { get; set; }
+
+    void OnLine(LogLine line)
+    {
+        _lines[_lineHead] = line;
+        _lineHead = (_lineHead + 1) % KeepLines;
+        if (_lineCount < KeepLines) _lineCount++;
+    }
+
+    LogLine LineFromEnd(int back) => _lines[((_lineHead - 1 - back) % KeepLines + KeepLines) % KeepLines];
+
+    public void Render(int w, int h)
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F3)) ShowFps = !ShowFps;
+        if (RL.IsKeyPressed(KeyboardKey.Grave)) SetOpen(!ConsoleOpen);
+        else if (ConsoleOpen) Edit();
+        if (ConsoleOpen) DrawConsole(w, h);
+        if (ShowFps) DrawFps(w);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void SetOpen(bool open)
+    {
+        if (open == ConsoleOpen) return;
+        ConsoleOpen = open;
+        var input = _engine.Input;
+        if (open)
+        {
+            _gameDevice = input.Device;
+            input.Device = new NullInputDevice { PointerLocked = false, PointerVisible = true };
+            // Free the system cursor while typing; the game's lock comes back with its device.
+            if (_gameDevice.PointerLocked) RL.EnableCursor();
+            _engine.Ui.InputSuspended = true;
+            while (RL.GetCharPressed() != 0) { } // the backquote that opened it
+            _typed.Clear();
+            _historyAt = -1;
+        }
+        else
+        {
+            if (_gameDevice != null) input.Device = _gameDevice;
+            _gameDevice = null;
+            _engine.Ui.InputSuspended = false;
+        }
+    }
+
+    void Edit()
+    {
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c == '`' || c < 32 || !Rune.IsValid(c)) continue;
+            if (_typed.Length < 256) _typed.Append(new Rune(c).ToString());
+        }
+        if ((RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _typed.Length > 0)
+            _typed.Length--;
+        if (RL.IsKeyPressed(KeyboardKey.Escape)) { SetOpen(false); return; }
+        if (RL.IsKeyPressed(KeyboardKey.Up) && _history.Count > 0)
+        {
+            _historyAt = _historyAt < 0 ? _history.Count - 1 : Math.Max(0, _historyAt - 1);
+            _typed.Clear().Append(_history[_historyAt]);
+        }
+        if (RL.IsKeyPressed(KeyboardKey.Down) && _historyAt >= 0)
+        {
+            _historyAt++;
+            _typed.Clear();
+            if (_historyAt >= _history.Count) _historyAt = -1;
+            else _typed.Append(_history[_historyAt]);
+        }
+        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            var line = _typed.ToString().Trim();
+            _typed.Clear();
+            _historyAt = -1;
+            if (line.Length == 0) return;
+            if (_history.Count == 0 || _history[^1] != line) _history.Add(line);
+            _engine.Log.Info("> " + line);
+            // Scripts may use "wait"; typed lines go through the script runner so they behave the same.
+            if (line.Contains(';') || line.StartsWith("wait", StringComparison.OrdinalIgnoreCase)) _engine.Script.Enqueue(line);
+            else _engine.Console.Execute(line);
+        }
+    }
+
+    void DrawConsole(int w, int h)
+    {
+        int height = Math.Max(FontPx * 4, h * 2 / 5);
+        RL.DrawRectangle(0, 0, w, height, new Raylib_cs.Color(10, 12, 16, 220));
+        int lineH = FontPx + 4;
+        int inputY = height - lineH - 4;
+        RL.DrawRectangle(0, inputY - 2, w, lineH + 4, new Raylib_cs.Color(30, 34, 42, 240));
+        DrawString("> " + _typed + (((int)(_engine.WallSeconds * 2) & 1) == 0 ? "_" : ""), 8, inputY, new Raylib_cs.Color(240, 240, 240, 255));
+        int rows = (inputY - 6) / lineH;
+        for (int i = 0; i < rows && i < _lineCount; i++)
+        {
+            var l = LineFromEnd(i);
+            var col = l.Level switch
+            {
+                LogLevel.Error => new Raylib_cs.Color(255, 110, 100, 255),
+                LogLevel.Warning => new Raylib_cs.Color(255, 210, 90, 255),
+                LogLevel.Debug => new Raylib_cs.Color(150, 150, 160, 255),
+                _ => new Raylib_cs.Color(220, 220, 225, 255),
+            };
+            DrawString(l.Text, 8, inputY - (i + 1) * lineH, col);
+        }
+    }
+
+    static void DrawString(string s, int x, int y, Raylib_cs.Color c) =>
+        RL.DrawTextEx(RL.GetFontDefault(), s, new Vector2(x, y), FontPx, FontPx / 10f, c);
+
+    void DrawFps(int w)
+    {
+        // Written into a fixed buffer: the counter is drawn every frame and must not allocate.
+        int fps = RL.GetFPS();
+        int n = 0;
+        foreach (char ch in "FPS ") _fpsText[n++] = (byte)ch;
+        if (fps <= 0) _fpsText[n++] = (byte)'0';
+        else
+        {
+            Span<byte> digits = stackalloc byte[10];
+            int d = 0;
+            for (int v = fps; v > 0 && d < 10; v /= 10) digits[d++] = (byte)('0' + v % 10);
+            while (d > 0) _fpsText[n++] = digits[--d];
+        }
+        _fpsText[n] = 0;
+        RL.DrawRectangle(w - 110, 4, 104, FontPx + 8, new Raylib_cs.Color(0, 0, 0, 160));
+        fixed (byte* p = _fpsText)
+            RL.DrawTextEx(RL.GetFontDefault(), (sbyte*)p, new Vector2(w - 102, 8), FontPx, FontPx / 10f, new Raylib_cs.Color(120, 255, 120, 255));
+    }
+}

@@ -1,0 +1,104 @@
+using Deadwave.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RKey = Raylib_cs.KeyboardKey;
+using RPad = Raylib_cs.GamepadButton;
+
+namespace Deadwave.Engine.Raylib;
+
+/// <summary>The window's keyboard, mouse and first gamepad, read once a frame.</summary>
+public sealed class RaylibInputDevice : IInputDevice
+{
+    static readonly (Key Key, RKey Native)[] s_keys = BuildKeys();
+    static readonly (GamepadButton Button, RPad Native)[] s_pad =
+    {
+        (GamepadButton.South, RPad.RightFaceDown), (GamepadButton.East, RPad.RightFaceRight),
+        (GamepadButton.West, RPad.RightFaceLeft), (GamepadButton.North, RPad.RightFaceUp),
+        (GamepadButton.LeftBumper, RPad.LeftTrigger1), (GamepadButton.RightBumper, RPad.RightTrigger1),
+        (GamepadButton.Back, RPad.MiddleLeft), (GamepadButton.Start, RPad.MiddleRight),
+        (GamepadButton.LeftStick, RPad.LeftThumb), (GamepadButton.RightStick, RPad.RightThumb),
+        (GamepadButton.DpadUp, RPad.LeftFaceUp), (GamepadButton.DpadDown, RPad.LeftFaceDown),
+        (GamepadButton.DpadLeft, RPad.LeftFaceLeft), (GamepadButton.DpadRight, RPad.LeftFaceRight),
+    };
+
+    bool _locked;
+    bool _visible = true;
+
+    static (Key, RKey)[] BuildKeys()
+    {
+        var list = new List<(Key, RKey)>();
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, RKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Digit0 + i, RKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, RKey.F1 + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Keypad0 + i, RKey.Kp0 + i));
+        list.AddRange(new (Key, RKey)[]
+        {
+            (Key.Space, RKey.Space), (Key.Enter, RKey.Enter), (Key.Escape, RKey.Escape), (Key.Tab, RKey.Tab),
+            (Key.Backspace, RKey.Backspace), (Key.Delete, RKey.Delete), (Key.Insert, RKey.Insert),
+            (Key.Up, RKey.Up), (Key.Down, RKey.Down), (Key.Left, RKey.Left), (Key.Right, RKey.Right),
+            (Key.LeftShift, RKey.LeftShift), (Key.RightShift, RKey.RightShift),
+            (Key.LeftControl, RKey.LeftControl), (Key.RightControl, RKey.RightControl),
+            (Key.LeftAlt, RKey.LeftAlt), (Key.RightAlt, RKey.RightAlt),
+            (Key.Home, RKey.Home), (Key.End, RKey.End), (Key.PageUp, RKey.PageUp), (Key.PageDown, RKey.PageDown),
+            (Key.Backquote, RKey.Grave), (Key.Minus, RKey.Minus), (Key.Equals, RKey.Equal), (Key.Comma, RKey.Comma),
+            (Key.Period, RKey.Period), (Key.Slash, RKey.Slash), (Key.Backslash, RKey.Backslash),
+            (Key.Semicolon, RKey.Semicolon), (Key.Apostrophe, RKey.Apostrophe),
+            (Key.LeftBracket, RKey.LeftBracket), (Key.RightBracket, RKey.RightBracket), (Key.CapsLock, RKey.CapsLock),
+            (Key.KeypadPeriod, RKey.KpDecimal), (Key.KeypadDivide, RKey.KpDivide), (Key.KeypadMultiply, RKey.KpMultiply),
+            (Key.KeypadMinus, RKey.KpSubtract), (Key.KeypadPlus, RKey.KpAdd), (Key.KeypadEnter, RKey.KpEnter),
+        });
+        return list.ToArray();
+    }
+
+    public void Poll(InputSnapshot into)
+    {
+        foreach (var (key, native) in s_keys) if (RL.IsKeyDown(native)) into[key] = true;
+        into.PointerButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
+        into.PointerButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
+        into.PointerButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        into.PointerPosition = RL.GetMousePosition();
+        into.PointerDelta = RL.GetMouseDelta();
+        into.ScrollDelta = RL.GetMouseWheelMove();
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) into.AddTyped(c);
+
+        if (RL.IsGamepadAvailable(0))
+        {
+            into.GamepadPresent = true;
+            into[GamepadAxis.LeftX] = RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX);
+            into[GamepadAxis.LeftY] = -RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY);
+            into[GamepadAxis.RightX] = RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX);
+            into[GamepadAxis.RightY] = -RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY);
+            // Triggers rest at -1 on the device; the game reads 0..1.
+            into[GamepadAxis.LeftTrigger] = (RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+            into[GamepadAxis.RightTrigger] = (RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            foreach (var (button, native) in s_pad) if (RL.IsGamepadButtonDown(0, native)) into[button] = true;
+        }
+    }
+
+    public bool PointerLocked
+    {
+        get => _locked;
+        set
+        {
+            _locked = value;
+            if (!RL.IsWindowReady()) return;
+            if (value) RL.DisableCursor();
+            else
+            {
+                RL.EnableCursor();
+                if (!_visible) RL.HideCursor();
+            }
+        }
+    }
+
+    public bool PointerVisible
+    {
+        get => _visible;
+        set
+        {
+            _visible = value;
+            if (!RL.IsWindowReady() || _locked) return;
+            if (value) RL.ShowCursor(); else RL.HideCursor();
+        }
+    }
+}

@@ -1,0 +1,770 @@
+using System.Numerics;
+using RL = Raylib_cs;
+using R = Raylib_cs.Raylib;
+using Gl = Raylib_cs.Rlgl;
+
+namespace Deadwave.Engine.Raylib;
+
+/// <summary>
+/// Draws the active scene (and the survivors) through every live camera, in depth order, into each camera's
+/// viewport, then its image effects and overlays. GPU copies of meshes and textures are made once and cached
+/// by the description's identity; a frame of steady drawing allocates nothing on the managed heap.
+/// Logical space is left-handed (+Z forward); the camera matrices take care of that, and culling keeps the
+/// faces whose triangles wind outward in the engine's convention.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+
+    readonly GameEngine _engine;
+    readonly RenderWorld _world;
+    bool _ready;
+    bool _disposed;
+
+    RL.Shader _lit;
+    RL.Shader _composite;
+    RL.Material _material;
+    RL.Texture2D _white;
+    RL.Texture2D _spot;
+    int _locEmission, _locMatParams, _locSunDir, _locSunColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange;
+    int _locPointPos, _locPointColor, _locPointCount;
+    int _locTexel, _locDof, _locClip, _locPost, _locTint, _locDepthTex;
+
+    sealed class GpuMesh { public RL.Mesh Mesh; public int LastUsed; }
+    sealed class GpuTexture { public RL.Texture2D Texture; public int Version; public int LastUsed; }
+    sealed class Offscreen { public uint Fbo; public RL.Texture2D Color; public uint Depth; public int Width, Height; public int LastUsed; }
+
+    readonly Dictionary<Mesh, GpuMesh> _meshes = new();
+    readonly Dictionary<Texture, GpuTexture> _textures = new();
+    readonly Dictionary<Camera, Offscreen> _cameraBuffers = new();
+    readonly Dictionary<RenderTarget, Offscreen> _targets = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<Mesh> _evictMeshes = new();
+    readonly List<Texture> _evictTextures = new();
+    readonly List<Camera> _evictCameras = new();
+    MeshRenderer?[] _transparent = new MeshRenderer?[64];
+    float[] _transparentKeys = new float[64];
+    readonly Vector4[] _planes = new Vector4[6];
+    readonly Vector4[] _pointPos = new Vector4[Light.MaxPointLights];
+    readonly Vector4[] _pointColor = new Vector4[Light.MaxPointLights];
+    readonly float[] _pointDist = new float[Light.MaxPointLights];
+    int _frame;
+    Matrix4x4 _screenProjection, _screenModelView;
+
+    public SceneRenderer(GameEngine engine)
+    {
+        _engine = engine;
+        _world = RenderWorld.Of(engine);
+    }
+
+    /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Cameras drawn in the last frame.</summary>
+    public int CamerasDrawn { get; private set; }
+
+    /// <summary>View × projection of the last camera drawn to the screen (row-vector convention), for world-space UI.</summary>
+    public Matrix4x4 CurrentViewProjection { get; private set; } = Matrix4x4.Identity;
+
+    void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        _lit = R.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _composite = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
+        if (_lit.Id == 0 || _composite.Id == 0 || _lit.Id == Gl.GetShaderIdDefault())
+            _engine.Log.Error("scene shaders failed to compile; the scene is drawn without lighting");
+        _locEmission = R.GetShaderLocation(_lit, "emission");
+        _locMatParams = R.GetShaderLocation(_lit, "matParams");
+        _locSunDir = R.GetShaderLocation(_lit, "sunDir");
+        _locSunColor = R.GetShaderLocation(_lit, "sunColor");
+        _locAmbient = R.GetShaderLocation(_lit, "ambient");
+        _locCamPos = R.GetShaderLocation(_lit, "camPos");
+        _locFogColor = R.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = R.GetShaderLocation(_lit, "fogRange");
+        _locPointPos = R.GetShaderLocation(_lit, "pointPos");
+        _locPointColor = R.GetShaderLocation(_lit, "pointColor");
+        _locPointCount = R.GetShaderLocation(_lit, "pointCount");
+        _locTexel = R.GetShaderLocation(_composite, "texel");
+        _locDof = R.GetShaderLocation(_composite, "dof");
+        _locClip = R.GetShaderLocation(_composite, "clipPlanes");
+        _locPost = R.GetShaderLocation(_composite, "post");
+        _locTint = R.GetShaderLocation(_composite, "tint");
+        _locDepthTex = R.GetShaderLocation(_composite, "depthTex");
+        _material = R.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _white = new RL.Texture2D { Id = Gl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        _spot = UploadTexture(Texture.RadialSpot(32)).Texture;
+    }
+
+    /// <summary>Draws every camera of the active scene and the survivors. Call between BeginDrawing and EndDrawing.</summary>
+    public void Render(int screenWidth, int screenHeight)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        EnsureReady();
+        _frame++;
+        DrawCalls = 0;
+        CamerasDrawn = 0;
+        Gl.DrawRenderBatchActive();
+        _screenProjection = Gl.GetMatrixProjection();
+        _screenModelView = Gl.GetMatrixModelview();
+
+        CollectCameras();
+        // Cameras that feed a texture draw first, so screens see this frame's image.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var cam = _cameras[i];
+                if ((cam.TargetTexture != null) != (pass == 0)) continue;
+                DrawCamera(cam, screenWidth, screenHeight);
+            }
+
+        Gl.DrawRenderBatchActive();
+        Gl.Viewport(0, 0, screenWidth, screenHeight);
+        Gl.SetMatrixProjection(_screenProjection);
+        Gl.SetMatrixModelView(_screenModelView);
+        Gl.DisableScissorTest();
+        Gl.DisableDepthTest();
+        Gl.EnableDepthMask();
+        Gl.SetCullFace(CullBack);
+        Gl.EnableBackfaceCulling();
+        if ((_frame & 511) == 0) Evict();
+    }
+
+    void CollectCameras()
+    {
+        _cameras.Clear();
+        var cams = _world.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            // Insertion keeps equal depths in registration order.
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].Depth > c.Depth) at--;
+            _cameras.Insert(at, c);
+        }
+    }
+
+    void DrawCamera(Camera cam, int screenW, int screenH)
+    {
+        if (cam.CullingMask == 0)
+        {
+            if (!cam.EmptyMaskWarned)
+            {
+                cam.EmptyMaskWarned = true;
+                _engine.Log.Warning($"camera on '{cam.SceneObject.Transform.Path}' has an empty culling mask and draws nothing");
+            }
+            return;
+        }
+        var dof = cam.SceneObject.Get<DepthOfField>();
+        if (dof != null && !dof.IsActiveAndEnabled) dof = null;
+        var post = cam.SceneObject.Get<PostEffect>();
+        if (post != null && !post.IsActiveAndEnabled) post = null;
+
+        // Pixel rectangle on the screen (top-left origin) or the whole target.
+        int vx, vy, vw, vh, fullW, fullH;
+        Offscreen? target = null;
+        if (cam.TargetTexture != null)
+        {
+            target = TargetFor(cam.TargetTexture);
+            fullW = target.Width; fullH = target.Height;
+        }
+        else { fullW = screenW; fullH = screenH; }
+        var v = cam.Viewport;
+        vx = Math.Clamp((int)MathF.Round(v.X * fullW), 0, fullW);
+        vy = Math.Clamp((int)MathF.Round(v.Y * fullH), 0, fullH);
+        vw = Math.Clamp((int)MathF.Round(v.Width * fullW), 0, fullW - vx);
+        vh = Math.Clamp((int)MathF.Round(v.Height * fullH), 0, fullH - vy);
+        if (vw < 1 || vh < 1) return;
+        CamerasDrawn++;
+
+        bool effects = target == null && (dof != null || post != null);
+        Offscreen? buffer = effects ? CameraBuffer(cam, vw, vh) : target;
+        float aspect = (float)vw / vh;
+        var view = CameraMath.View(cam);
+        var proj = CameraMath.Projection(cam, aspect);
+        var viewProj = view * proj;
+        if (target == null) CurrentViewProjection = viewProj;
+
+        // Where the 3D pass lands in GL coordinates (bottom-left origin).
+        int gx, gy;
+        if (buffer != null)
+        {
+            BeginOffscreen(buffer);
+            if (effects) { gx = 0; gy = 0; }
+            else { gx = vx; gy = buffer.Height - vy - vh; }
+        }
+        else { gx = vx; gy = screenH - vy - vh; }
+
+        Clear(cam, gx, gy, vw, vh, effects ? 0 : vx, effects ? 0 : vy);
+
+        Gl.DrawRenderBatchActive();
+        Gl.Viewport(gx, gy, vw, vh);
+        Gl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Gl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Gl.EnableDepthTest();
+        Gl.EnableDepthMask();
+        DrawMeshes(cam, viewProj);
+        DrawDecals();
+        DrawParticles(cam);
+        DrawLines(cam);
+        Gl.DrawRenderBatchActive();
+        Gl.DisableDepthTest();
+        Gl.EnableDepthMask();
+        Gl.DisableScissorTest();
+        Gl.SetCullFace(CullBack);
+        Gl.EnableBackfaceCulling();
+        Gl.SetBlendMode(RL.BlendMode.Alpha);
+
+        if (buffer != null)
+        {
+            R.EndTextureMode();
+            Gl.Viewport(0, 0, screenW, screenH);
+        }
+        else
+        {
+            Gl.Viewport(0, 0, screenW, screenH);
+        }
+        // 2D from here: the host's screen projection.
+        Gl.SetMatrixProjection(_screenProjection);
+        Gl.SetMatrixModelView(_screenModelView);
+        if (effects) Composite(buffer!, cam, dof, post, vx, vy, vw, vh);
+        if (target == null) DrawOverlays(cam, vx, vy, vw, vh);
+    }
+
+    void Clear(Camera cam, int gx, int gy, int w, int h, int sx, int sy)
+    {
+        Gl.DrawRenderBatchActive();
+        Gl.EnableScissorTest();
+        Gl.Scissor(gx, gy, w, h);
+        switch (cam.ClearMode)
+        {
+            case CameraClearMode.SolidColor:
+            {
+                var (r, g, b, a) = cam.BackgroundColor.ToBytes();
+                Gl.ClearColor(r, g, b, a);
+                Gl.ClearScreenBuffers();
+                break;
+            }
+            case CameraClearMode.Skybox:
+            {
+                var s = _world.Settings;
+                var (r, g, b, a) = s.SkyHorizonColor.ToBytes();
+                Gl.ClearColor(r, g, b, a);
+                Gl.ClearScreenBuffers();
+                R.DrawRectangleGradientV(sx, sy, w, h, ToRl(s.SkyTopColor), ToRl(s.SkyHorizonColor));
+                Gl.DrawRenderBatchActive();
+                break;
+            }
+            case CameraClearMode.DepthOnly:
+                Gl.ColorMask(false, false, false, false);
+                Gl.ClearScreenBuffers();
+                Gl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    void SetFrameUniforms(Camera cam)
+    {
+        var s = _world.Settings;
+        var sun = Light.Sun;
+        Vector3 sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), sunColor = Vector3.Zero;
+        if (sun != null)
+        {
+            sunDir = sun.Transform.Forward;
+            sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        }
+        var ambient = new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B);
+        var camPos = cam.Transform.Position;
+        SetVec3(_lit, _locSunDir, sunDir);
+        SetVec3(_lit, _locSunColor, sunColor);
+        SetVec3(_lit, _locAmbient, ambient);
+        SetVec3(_lit, _locCamPos, camPos);
+        SetVec4(_lit, _locFogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.FogEnabled ? 1f : 0f));
+        var fogRange = new Vector2(s.FogStart, s.FogEnd);
+        R.SetShaderValue(_lit, _locFogRange, &fogRange, RL.ShaderUniformDataType.Vec2);
+
+        // The nearest point lights to the camera.
+        int n = 0;
+        var lights = _world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Point || l.Intensity <= 0 || !cam.DrawsLayer(l.SceneObject.Layer)) continue;
+            var p = l.Transform.Position;
+            float d = Vector3.DistanceSquared(p, camPos);
+            int at = n < Light.MaxPointLights ? n : Light.MaxPointLights;
+            while (at > 0 && _pointDist[at - 1] > d) at--;
+            if (at >= Light.MaxPointLights) continue;
+            int last = Math.Min(n, Light.MaxPointLights - 1);
+            for (int k = last; k > at; k--) { _pointDist[k] = _pointDist[k - 1]; _pointPos[k] = _pointPos[k - 1]; _pointColor[k] = _pointColor[k - 1]; }
+            _pointDist[at] = d;
+            _pointPos[at] = new Vector4(p, MathF.Max(0.01f, l.Range));
+            _pointColor[at] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f);
+            if (n < Light.MaxPointLights) n++;
+        }
+        fixed (Vector4* pp = _pointPos) R.SetShaderValueV(_lit, _locPointPos, pp, RL.ShaderUniformDataType.Vec4, Light.MaxPointLights);
+        fixed (Vector4* pc = _pointColor) R.SetShaderValueV(_lit, _locPointColor, pc, RL.ShaderUniformDataType.Vec4, Light.MaxPointLights);
+        R.SetShaderValue(_lit, _locPointCount, &n, RL.ShaderUniformDataType.Int);
+    }
+
+    void DrawMeshes(Camera cam, in Matrix4x4 viewProj)
+    {
+        SetFrameUniforms(cam);
+        CameraMath.FrustumPlanes(viewProj, _planes);
+        var camPos = cam.Transform.Position;
+        var list = _world.Renderers;
+        int transparent = 0;
+        Gl.EnableBackfaceCulling();
+        // The projection mirrors handedness, so outward-wound faces reach GL clockwise: cull GL's "front".
+        Gl.SetCullFace(CullFront);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.Mesh;
+            if (!r.Visible || mesh == null || !cam.DrawsLayer(r.SceneObject.Layer)) continue;
+            var world = r.Transform.LocalToWorld;
+            if (!InFrustum(mesh, world)) continue;
+            var mat = r.Material;
+            if (mat != null && mat.Transparent)
+            {
+                if (transparent == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, transparent * 2);
+                    Array.Resize(ref _transparentKeys, transparent * 2);
+                }
+                _transparent[transparent] = r;
+                _transparentKeys[transparent] = -Vector3.DistanceSquared(world.Translation, camPos);
+                transparent++;
+                continue;
+            }
+            DrawOne(r, mesh, mat, world);
+        }
+        if (transparent > 0)
+        {
+            // Far to near, without writing depth, so nearer glass does not hide farther glass.
+            Array.Sort(_transparentKeys, _transparent, 0, transparent);
+            Gl.DisableDepthMask();
+            for (int i = 0; i < transparent; i++)
+            {
+                var r = _transparent[i]!;
+                DrawOne(r, r.Mesh!, r.Material, r.Transform.LocalToWorld);
+                _transparent[i] = null;
+            }
+            Gl.EnableDepthMask();
+        }
+    }
+
+    bool InFrustum(Mesh mesh, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform(mesh.BoundsCenter, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        return CameraMath.SphereVisible(_planes, centre, mesh.BoundsRadius * scale);
+    }
+
+    void DrawOne(MeshRenderer r, Mesh mesh, Material? mat, in Matrix4x4 world)
+    {
+        if (mat == null)
+        {
+            if (!r.MissingMaterialReported)
+            {
+                r.MissingMaterialReported = true;
+                _engine.Log.Error($"renderer on '{r.SceneObject.Transform.Path}' has no material; drawn in magenta");
+            }
+            mat = MissingMaterial;
+        }
+        var gpu = MeshFor(mesh);
+        var tex = _white;
+        if (mat.RenderTexture != null) tex = TargetFor(mat.RenderTexture).Color;
+        else if (mat.Texture != null) tex = TextureFor(mat.Texture);
+        _material.Maps[0].Texture = tex;
+        _material.Maps[0].Color = ToRl(mat.Color);
+        SetVec4(_lit, _locEmission, new Vector4(mat.Emission.R, mat.Emission.G, mat.Emission.B, 0f));
+        SetVec4(_lit, _locMatParams, new Vector4(mat.Unlit ? 1f : 0f, mat.Tiling.X, mat.Tiling.Y, mat.IgnoreFog ? 1f : 0f));
+        if (mat.DoubleSided) Gl.DisableBackfaceCulling();
+        R.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(world));
+        if (mat.DoubleSided) Gl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    static readonly Material MissingMaterial = new(new Color(1f, 0f, 1f), null, "Missing") { Unlit = true };
+
+    // ---- particles, decals, lines (unlit quads through the immediate batch) ----
+
+    void DrawParticles(Camera cam)
+    {
+        var emitters = _world.Emitters;
+        if (emitters.Count == 0) return;
+        var rot = cam.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        Gl.DrawRenderBatchActive();
+        Gl.DisableBackfaceCulling();
+        Gl.DisableDepthMask();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            bool any = false;
+            for (int e = 0; e < emitters.Count; e++)
+            {
+                var em = emitters[e];
+                if (em.Additive != additive || em.AliveCount == 0 || !cam.DrawsLayer(em.SceneObject.Layer)) continue;
+                if (!any)
+                {
+                    any = true;
+                    Gl.SetBlendMode(additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+                    Gl.SetTexture(_spot.Id);
+                    Gl.Begin(RL.DrawMode.Quads);
+                }
+                var ps = em.Particles;
+                for (int i = 0; i < ps.Length; i++)
+                {
+                    if (!ps[i].Alive) continue;
+                    float life = ps[i].Life01;
+                    float h = em.SizeAt(life) * 0.5f;
+                    Quad(ps[i].Position, right * h, up * h, em.ColorAt(life));
+                }
+            }
+            if (any)
+            {
+                Gl.End();
+                Gl.SetTexture(0);
+                Gl.DrawRenderBatchActive();
+            }
+        }
+        Gl.SetBlendMode(RL.BlendMode.Alpha);
+        Gl.EnableDepthMask();
+    }
+
+    void DrawDecals()
+    {
+        var pool = _world.Decals;
+        var items = pool.Items;
+        if (items.Length == 0) return;
+        Gl.DrawRenderBatchActive();
+        Gl.DisableBackfaceCulling();
+        Gl.DisableDepthMask();
+        Gl.SetTexture(_spot.Id);
+        Gl.Begin(RL.DrawMode.Quads);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var d = ref items[i];
+            if (!pool.IsAlive(d)) continue;
+            var n = d.Normal;
+            var t = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
+            var b = Vector3.Cross(n, t);
+            float a = d.Rotation * MathUtil.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
+            var tr = (t * c + b * s) * (d.Size * 0.5f);
+            var br = (b * c - t * s) * (d.Size * 0.5f);
+            Quad(d.Position + n * 0.01f, tr, br, d.Color.WithAlpha(d.Color.A * pool.FadeOf(d)));
+        }
+        Gl.End();
+        Gl.SetTexture(0);
+        Gl.DrawRenderBatchActive();
+        Gl.EnableDepthMask();
+    }
+
+    void DrawLines(Camera cam)
+    {
+        var tracers = _world.Tracers;
+        var lines = _world.Lines;
+        if (tracers.Items.Length == 0 && lines.Count == 0) return;
+        var eye = cam.Transform.Position;
+        Gl.DrawRenderBatchActive();
+        Gl.DisableBackfaceCulling();
+        Gl.DisableDepthMask();
+        Gl.SetBlendMode(RL.BlendMode.Additive);
+        Gl.SetTexture(_white.Id);
+        Gl.Begin(RL.DrawMode.Quads);
+        var ti = tracers.Items;
+        for (int i = 0; i < ti.Length; i++)
+        {
+            ref readonly var t = ref ti[i];
+            if (!tracers.IsAlive(t)) continue;
+            var c = t.Color;
+            Ribbon(t.From, t.To, t.Width, c.WithAlpha(c.A * tracers.FadeOf(t)), eye);
+        }
+        Gl.End();
+        Gl.DrawRenderBatchActive();
+        Gl.SetBlendMode(RL.BlendMode.Alpha);
+        Gl.Begin(RL.DrawMode.Quads);
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            if (!cam.DrawsLayer(line.SceneObject.Layer)) continue;
+            var pts = line.Points;
+            var m = line.Transform.LocalToWorld;
+            for (int i = 0; i + 1 < pts.Length; i++)
+            {
+                var a = line.UseWorldSpace ? pts[i] : Vector3.Transform(pts[i], m);
+                var b = line.UseWorldSpace ? pts[i + 1] : Vector3.Transform(pts[i + 1], m);
+                Ribbon(a, b, line.Width, line.Color, eye);
+            }
+        }
+        Gl.End();
+        Gl.SetTexture(0);
+        Gl.DrawRenderBatchActive();
+        Gl.EnableDepthMask();
+    }
+
+    static void Ribbon(Vector3 a, Vector3 b, float width, Color c, Vector3 eye)
+    {
+        var along = b - a;
+        var side = Vector3.Cross(along, eye - a);
+        float len = side.Length();
+        if (len < 1e-8f) return;
+        side *= width * 0.5f / len;
+        Gl.CheckRenderBatchLimit(4);
+        var (r, g, bl, al) = c.ToBytes();
+        Gl.Color4ub(r, g, bl, al);
+        Gl.TexCoord2f(0, 0); Gl.Vertex3f(a.X - side.X, a.Y - side.Y, a.Z - side.Z);
+        Gl.TexCoord2f(1, 0); Gl.Vertex3f(a.X + side.X, a.Y + side.Y, a.Z + side.Z);
+        Gl.TexCoord2f(1, 1); Gl.Vertex3f(b.X + side.X, b.Y + side.Y, b.Z + side.Z);
+        Gl.TexCoord2f(0, 1); Gl.Vertex3f(b.X - side.X, b.Y - side.Y, b.Z - side.Z);
+    }
+
+    static void Quad(Vector3 centre, Vector3 halfRight, Vector3 halfUp, Color c)
+    {
+        Gl.CheckRenderBatchLimit(4);
+        var (r, g, b, a) = c.ToBytes();
+        Gl.Color4ub(r, g, b, a);
+        var p0 = centre - halfRight - halfUp;
+        var p1 = centre + halfRight - halfUp;
+        var p2 = centre + halfRight + halfUp;
+        var p3 = centre - halfRight + halfUp;
+        Gl.TexCoord2f(0, 1); Gl.Vertex3f(p0.X, p0.Y, p0.Z);
+        Gl.TexCoord2f(1, 1); Gl.Vertex3f(p1.X, p1.Y, p1.Z);
+        Gl.TexCoord2f(1, 0); Gl.Vertex3f(p2.X, p2.Y, p2.Z);
+        Gl.TexCoord2f(0, 0); Gl.Vertex3f(p3.X, p3.Y, p3.Z);
+    }
+
+    // ---- image effects and overlays ----
+
+    void Composite(Offscreen buf, Camera cam, DepthOfField? dof, PostEffect? post, int vx, int vy, int vw, int vh)
+    {
+        R.BeginShaderMode(_composite);
+        var texel = new Vector2(1f / buf.Width, 1f / buf.Height);
+        R.SetShaderValue(_composite, _locTexel, &texel, RL.ShaderUniformDataType.Vec2);
+        // Blur radius is given at 720 lines; keep it the same share of the view at other sizes.
+        float radius = dof == null ? 0f : MathF.Max(0f, dof.BlurAmount) * buf.Height / 720f;
+        SetVec4(_composite, _locDof, dof == null ? Vector4.Zero : new Vector4(1f, dof.FocusDistance, MathF.Max(0f, dof.Aperture), radius));
+        var clip = new Vector2(cam.Near, cam.Far);
+        R.SetShaderValue(_composite, _locClip, &clip, RL.ShaderUniformDataType.Vec2);
+        SetVec4(_composite, _locPost, post == null ? new Vector4(-1f, 0, 0, 0) : new Vector4((int)post.Kind, Math.Clamp(post.Intensity, 0f, 1f), (float)(_engine.Time.RealTime % 100.0), 0));
+        var tint = post?.Tint ?? Color.White;
+        SetVec3(_composite, _locTint, new Vector3(tint.R, tint.G, tint.B));
+        var depth = new RL.Texture2D { Id = buf.Depth, Width = buf.Width, Height = buf.Height, Mipmaps = 1 };
+        R.SetShaderValueTexture(_composite, _locDepthTex, depth);
+        R.DrawTexturePro(buf.Color, new RL.Rectangle(0, 0, buf.Width, -buf.Height), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0f, RL.Color.White);
+        R.EndShaderMode();
+    }
+
+    void DrawOverlays(Camera cam, int vx, int vy, int vw, int vh)
+    {
+        var overlays = _world.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var o = overlays[i];
+            if (o.TargetCamera != cam) continue;
+            var c = o.Color.WithAlpha(o.Color.A * MathUtil.Clamp01(o.Alpha));
+            if (o.Texture != null)
+            {
+                var t = TextureFor(o.Texture);
+                R.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, t.Height), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0f, ToRl(c));
+            }
+            else R.DrawRectangle(vx, vy, vw, vh, ToRl(c));
+        }
+        Gl.DrawRenderBatchActive();
+    }
+
+    // ---- GPU caches ----
+
+    GpuMesh MeshFor(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh { Mesh = Upload(mesh) };
+            _meshes[mesh] = gpu;
+        }
+        gpu.LastUsed = _frame;
+        return gpu;
+    }
+
+    static RL.Mesh Upload(Mesh m)
+    {
+        int n = m.VertexCount;
+        var rm = new RL.Mesh { VertexCount = n, TriangleCount = m.TriangleCount };
+        rm.Vertices = (float*)R.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.Normals = (float*)R.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.TexCoords = (float*)R.MemAlloc((uint)(n * 2 * sizeof(float)));
+        var vs = m.Vertices; var ns = m.Normals; var uvs = m.Uvs;
+        for (int i = 0; i < n; i++)
+        {
+            rm.Vertices[i * 3] = vs[i].X; rm.Vertices[i * 3 + 1] = vs[i].Y; rm.Vertices[i * 3 + 2] = vs[i].Z;
+            rm.Normals[i * 3] = ns[i].X; rm.Normals[i * 3 + 1] = ns[i].Y; rm.Normals[i * 3 + 2] = ns[i].Z;
+            rm.TexCoords[i * 2] = uvs[i].X; rm.TexCoords[i * 2 + 1] = uvs[i].Y;
+        }
+        if (m.HasColors)
+        {
+            rm.Colors = (byte*)R.MemAlloc((uint)(n * 4));
+            var cs = m.Colors;
+            for (int i = 0; i < n; i++)
+            {
+                var (r, g, b, a) = cs[i].ToBytes();
+                rm.Colors[i * 4] = r; rm.Colors[i * 4 + 1] = g; rm.Colors[i * 4 + 2] = b; rm.Colors[i * 4 + 3] = a;
+            }
+        }
+        var idx = m.Indices;
+        rm.Indices = (ushort*)R.MemAlloc((uint)(idx.Length * sizeof(ushort)));
+        for (int i = 0; i < idx.Length; i++) rm.Indices[i] = (ushort)idx[i];
+        R.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    RL.Texture2D TextureFor(Texture t)
+    {
+        if (!_textures.TryGetValue(t, out var gpu))
+        {
+            gpu = UploadTexture(t);
+            _textures[t] = gpu;
+        }
+        else if (gpu.Version != t.Version)
+        {
+            fixed (byte* p = t.Pixels) R.UpdateTexture(gpu.Texture, p);
+            gpu.Version = t.Version;
+        }
+        gpu.LastUsed = _frame;
+        return gpu.Texture;
+    }
+
+    static GpuTexture UploadTexture(Texture t)
+    {
+        RL.Texture2D tex;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new RL.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            tex = R.LoadTextureFromImage(img);
+        }
+        bool mips = t.Filter == TextureFilter.Bilinear && t.Repeat;
+        if (mips) R.GenTextureMipmaps(ref tex);
+        R.SetTextureFilter(tex, t.Filter == TextureFilter.Point ? RL.TextureFilter.Point : mips ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
+        R.SetTextureWrap(tex, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+        return new GpuTexture { Texture = tex, Version = t.Version };
+    }
+
+    Offscreen CameraBuffer(Camera cam, int w, int h)
+    {
+        if (_cameraBuffers.TryGetValue(cam, out var buf) && (buf.Width != w || buf.Height != h))
+        {
+            Unload(buf);
+            buf = null;
+        }
+        if (buf == null)
+        {
+            buf = MakeOffscreen(w, h);
+            _cameraBuffers[cam] = buf;
+        }
+        buf.LastUsed = _frame;
+        return buf;
+    }
+
+    Offscreen TargetFor(RenderTarget t)
+    {
+        if (!_targets.TryGetValue(t, out var buf))
+        {
+            buf = MakeOffscreen(t.Width, t.Height);
+            _targets[t] = buf;
+        }
+        buf.LastUsed = _frame;
+        return buf;
+    }
+
+    Offscreen MakeOffscreen(int w, int h)
+    {
+        var o = new Offscreen { Width = w, Height = h, Fbo = Gl.LoadFramebuffer() };
+        Gl.EnableFramebuffer(o.Fbo);
+        uint color = Gl.LoadTexture(null, w, h, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        o.Color = new RL.Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        o.Depth = Gl.LoadTextureDepth(w, h, false);
+        Gl.FramebufferAttach(o.Fbo, color, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        Gl.FramebufferAttach(o.Fbo, o.Depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (!Gl.FramebufferComplete(o.Fbo)) _engine.Log.Error($"an offscreen image of {w}×{h} could not be made; effects on it draw black");
+        Gl.DisableFramebuffer();
+        R.SetTextureFilter(o.Color, RL.TextureFilter.Bilinear);
+        // Blur taps past the edge must not wrap round to the other side.
+        R.SetTextureWrap(o.Color, RL.TextureWrap.Clamp);
+        return o;
+    }
+
+    static void BeginOffscreen(Offscreen o)
+    {
+        var rt = new RL.RenderTexture2D { Id = o.Fbo, Texture = o.Color, Depth = new RL.Texture2D { Id = o.Depth, Width = o.Width, Height = o.Height, Mipmaps = 1 } };
+        R.BeginTextureMode(rt);
+    }
+
+    static void Unload(Offscreen o)
+    {
+        Gl.UnloadTexture(o.Color.Id);
+        Gl.UnloadTexture(o.Depth);
+        Gl.UnloadFramebuffer(o.Fbo);
+    }
+
+    void Evict()
+    {
+        // Keep the caches to what recent frames used: meshes of unloaded scenes, cameras gone.
+        int horizon = _frame - 600;
+        foreach (var (m, g) in _meshes) if (g.LastUsed < horizon) _evictMeshes.Add(m);
+        foreach (var m in _evictMeshes) { R.UnloadMesh(_meshes[m].Mesh); _meshes.Remove(m); }
+        _evictMeshes.Clear();
+        foreach (var (t, g) in _textures) if (g.LastUsed < horizon) _evictTextures.Add(t);
+        foreach (var t in _evictTextures) { R.UnloadTexture(_textures[t].Texture); _textures.Remove(t); }
+        _evictTextures.Clear();
+        foreach (var (c, b) in _cameraBuffers) if (b.LastUsed < horizon) _evictCameras.Add(c);
+        foreach (var c in _evictCameras) { Unload(_cameraBuffers[c]); _cameraBuffers.Remove(c); }
+        _evictCameras.Clear();
+    }
+
+    // ---- helpers ----
+
+    static RL.Color ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RL.Color(r, g, b, a);
+    }
+
+    static void SetVec3(RL.Shader s, int loc, Vector3 v) => R.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec3);
+    static void SetVec4(RL.Shader s, int loc, Vector4 v) => R.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec4);
+
+    /// <summary>The GPU meshes and world matrices the last frame would draw through <paramref name="cam"/> (benchmarks compare against a bare loop).</summary>
+    internal void SnapshotDraws(Camera cam, List<(RL.Mesh Mesh, Matrix4x4 World, Color Color)> into)
+    {
+        EnsureReady();
+        var list = _world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible || r.Mesh == null || !cam.DrawsLayer(r.SceneObject.Layer)) continue;
+            into.Add((MeshFor(r.Mesh).Mesh, r.Transform.LocalToWorld, r.Material?.Color ?? Color.White));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_ready) return;
+        foreach (var g in _meshes.Values) R.UnloadMesh(g.Mesh);
+        foreach (var g in _textures.Values) R.UnloadTexture(g.Texture);
+        foreach (var b in _cameraBuffers.Values) Unload(b);
+        foreach (var b in _targets.Values) Unload(b);
+        _meshes.Clear(); _textures.Clear(); _cameraBuffers.Clear(); _targets.Clear();
+        R.UnloadTexture(_spot);
+        R.MemFree(_material.Maps);
+        R.UnloadShader(_lit);
+        R.UnloadShader(_composite);
+    }
+}

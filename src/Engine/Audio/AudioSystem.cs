@@ -1,0 +1,248 @@
+using System.Numerics;
+
+namespace Deadwave.Engine;
+
+/// <summary>The sound output the window host provides: native voices started, steered each frame and stopped.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts a voice of a clip at a gain (0..1), pan (-1 left .. 1 right) and pitch; returns its handle.</summary>
+    int Start(AudioClip clip, bool loop, float gain, float pan, float pitch);
+
+    void Update(int voice, float gain, float pan, float pitch);
+
+    void Stop(int voice);
+
+    void SetPaused(bool paused);
+}
+
+/// <summary>One sound that was started: what, from where, how loud, when (unscaled seconds).</summary>
+public readonly record struct PlayedSound(string Clip, string Source, float Volume, double Time);
+
+/// <summary>A sounding voice, as the mixer last set it.</summary>
+public sealed class Voice
+{
+    internal Voice() { }
+
+    public AudioSource Source { get; internal set; } = null!;
+    public AudioClip Clip { get; internal set; } = null!;
+    public bool Main { get; internal set; }
+    public bool Loop { get; internal set; }
+    public float VolumeScale { get; internal set; }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float Time { get; internal set; }
+
+    /// <summary>What is heard: listener volume × source volume × scale × distance fade (0 when muted).</summary>
+    public float Gain { get; internal set; }
+
+    /// <summary>-1 left .. 1 right.</summary>
+    public float Pan { get; internal set; }
+
+    internal int Handle = -1;
+}
+
+/// <summary>
+/// Keeps the voices of every source and mixes them for the listener each frame: the listener volume, the
+/// source's volume, mute and distance fade become a gain and a pan that the backend applies. Without a backend
+/// the bookkeeping runs all the same, so headless runs and tests can check what was played.
+/// </summary>
+public sealed class AudioSystem : EngineSystem
+{
+    const int PlayedKeep = 2048;
+
+    readonly List<Voice> _voices = new();
+    readonly Stack<Voice> _pool = new();
+    readonly List<PlayedSound> _played = new();
+    AudioListener? _listener;
+    IAudioBackend? _backend;
+    float _listenerVolume = 1f;
+    bool _paused;
+    bool _warnedSilent, _warnedNoListener;
+
+    internal AudioSystem(GameEngine engine) : base(engine) { }
+
+    /// <summary>The native output; null plays silently.</summary>
+    public IAudioBackend? Backend
+    {
+        get => _backend;
+        set
+        {
+            if (_backend == value) return;
+            if (_backend != null) foreach (var v in _voices) if (v.Handle >= 0) { _backend.Stop(v.Handle); v.Handle = -1; }
+            _backend = value;
+            if (_backend != null)
+            {
+                foreach (var v in _voices) v.Handle = _backend.Start(v.Clip, v.Loop, v.Gain, v.Pan, v.Source.Pitch);
+                _backend.SetPaused(_paused);
+            }
+        }
+    }
+
+    /// <summary>The global volume 0..1; 0 silences every source.</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set
+        {
+            _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            Mix();
+        }
+    }
+
+    /// <summary>Pauses every voice where it is.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            _backend?.SetPaused(value);
+        }
+    }
+
+    public AudioListener? Listener => _listener;
+
+    /// <summary>The sounds started, oldest first (the most recent couple of thousand).</summary>
+    public IReadOnlyList<PlayedSound> Played => _played;
+
+    /// <summary>All sounds started this run.</summary>
+    public int PlayedCount { get; private set; }
+
+    public IReadOnlyList<Voice> Voices => _voices;
+
+    internal void SetListener(AudioListener l) => _listener = l;
+
+    internal void ClearListener(AudioListener l)
+    {
+        if (_listener == l) _listener = null;
+    }
+
+    internal void StartVoice(AudioSource src, AudioClip clip, float volumeScale, bool main)
+    {
+        if (main)
+            for (int i = _voices.Count - 1; i >= 0; i--)
+                if (_voices[i].Source == src && _voices[i].Main) End(i);
+        var v = _pool.Count > 0 ? _pool.Pop() : new Voice();
+        v.Source = src;
+        v.Clip = clip;
+        v.Main = main;
+        v.Loop = main && src.Loop;
+        v.VolumeScale = volumeScale;
+        v.Time = 0f;
+        v.Handle = -1;
+        Compute(v);
+        _voices.Add(v);
+        if (_backend != null) v.Handle = _backend.Start(clip, v.Loop, v.Gain, v.Pan, src.Pitch);
+        else if (!_warnedSilent)
+        {
+            _warnedSilent = true;
+            // The window host has already warned when it found no device; headless runs are silent by design.
+            Engine.Log.Info("no audio output: sounds are kept track of but not heard");
+        }
+        if (_played.Count >= PlayedKeep) _played.RemoveRange(0, PlayedKeep / 2);
+        _played.Add(new PlayedSound(clip.Name, src.Transform.Path, v.Gain, Engine.Time.RealTime));
+        PlayedCount++;
+    }
+
+    internal void StopVoices(AudioSource src)
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (_voices[i].Source == src) End(i);
+    }
+
+    internal bool IsPlaying(AudioSource src)
+    {
+        foreach (var v in _voices) if (v.Source == src) return true;
+        return false;
+    }
+
+    internal float MainVoiceTime(AudioSource src)
+    {
+        foreach (var v in _voices) if (v.Source == src && v.Main) return v.Time;
+        return 0f;
+    }
+
+    void End(int index)
+    {
+        var v = _voices[index];
+        _voices.RemoveAt(index);
+        if (v.Handle >= 0) _backend?.Stop(v.Handle);
+        v.Handle = -1;
+        v.Source = null!;
+        v.Clip = null!;
+        _pool.Push(v);
+    }
+
+    /// <summary>Voices advance on real time: result and menu sounds play while the game is frozen.</summary>
+    protected internal override void Advance(float dt, float realDt)
+    {
+        if (!_paused)
+        {
+            for (int i = _voices.Count - 1; i >= 0; i--)
+            {
+                var v = _voices[i];
+                if (v.Source.IsDestroyed || !v.Source.IsActiveAndEnabled) { End(i); continue; }
+                v.Time += realDt * v.Source.Pitch;
+                float len = v.Clip.Length;
+                if (v.Time >= len)
+                {
+                    if (v.Loop && v.Source.Loop && len > 0) v.Time %= len;
+                    else { End(i); continue; }
+                }
+            }
+        }
+        Mix();
+    }
+
+    void Mix()
+    {
+        foreach (var v in _voices)
+        {
+            Compute(v);
+            if (v.Handle >= 0) _backend!.Update(v.Handle, v.Gain, v.Pan, v.Source.Pitch);
+        }
+    }
+
+    void Compute(Voice v)
+    {
+        var src = v.Source;
+        float gain = src.Mute ? 0f : _listenerVolume * src.Volume * v.VolumeScale;
+        float pan = 0f;
+        if (src.SpatialBlend > 0f && gain > 0f)
+        {
+            if (_listener == null || _listener.IsDestroyed)
+            {
+                if (!_warnedNoListener)
+                {
+                    _warnedNoListener = true;
+                    Engine.Log.Warning($"3D sound \"{v.Clip.Name}\" on '{src.Transform.Path}' plays with no audio listener in the scene: heard as 2D");
+                }
+            }
+            else
+            {
+                var lt = _listener.Transform;
+                var d = src.WorldPosition - lt.Position;
+                float dist = d.Length();
+                gain *= src.DistanceGain(dist);
+                if (dist > 1e-4f) pan = Vector3.Dot(d / dist, lt.Right) * src.SpatialBlend;
+            }
+        }
+        v.Gain = gain;
+        v.Pan = Math.Clamp(pan, -1f, 1f);
+    }
+
+    protected internal override void SceneUnloaded()
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (_voices[i].Source.IsDestroyed) End(i);
+        _warnedNoListener = false;
+    }
+
+    protected internal override void Shutdown()
+    {
+        // The host owns the backend and closes it; only our voices end here.
+        for (int i = _voices.Count - 1; i >= 0; i--) End(i);
+        _backend = null;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+
+namespace Deadwave.Engine;
+
+/// <summary>A console command's wrong use: its message is shown as one line.</summary>
+public sealed class ConsoleError(string message) : Exception(message);
+
+/// <summary>The console's command registry. Engine and game register commands; scripts and the overlay run them.</summary>
+public sealed class ConsoleCommands
+{
+    sealed record Command(string Name, string Usage, string Help, Action<string[]> Run);
+
+    readonly Dictionary<string, Command> _commands = new(StringComparer.OrdinalIgnoreCase);
+    readonly Log _log;
+
+    internal ConsoleCommands(Log log) => _log = log;
+
+    public void Register(string name, string usage, string help, Action<string[]> run) =>
+        _commands[name] = new Command(name, usage, help, run);
+
+    public bool Has(string name) => _commands.ContainsKey(name);
+
+    public IEnumerable<(string Name, string Usage, string Help)> All =>
+        _commands.Values.OrderBy(c => c.Name, StringComparer.Ordinal).Select(c => (c.Name, c.Usage, c.Help));
+
+    /// <summary>Runs one command line; a wrong one logs one error line and returns false.</summary>
+    public bool Execute(string line)
+    {
+        var words = Split(line);
+        if (words.Count == 0) return true;
+        if (!_commands.TryGetValue(words[0], out var cmd))
+        {
+            _log.Error($"unknown console command \"{words[0]}\" (try \"help\")");
+            return false;
+        }
+        try
+        {
+            cmd.Run(words.Skip(1).ToArray());
+            return true;
+        }
+        catch (ConsoleError e)
+        {
+            _log.Error($"{cmd.Name}: {e.Message} (usage: {cmd.Usage})");
+            return false;
+        }
+    }
+
+    /// <summary>Splits on spaces; double quotes keep a word with spaces together.</summary>
+    public static List<string> Split(string line)
+    {
+        var words = new List<string>();
+        var cur = new System.Text.StringBuilder();
+        bool quoted = false, any = false;
+        foreach (char ch in line)
+        {
+            if (ch == '"') { quoted = !quoted; any = true; continue; }
+            if (char.IsWhiteSpace(ch) && !quoted)
+            {
+                if (any) { words.Add(cur.ToString()); cur.Clear(); any = false; }
+                continue;
+            }
+            cur.Append(ch);
+            any = true;
+        }
+        if (any) words.Add(cur.ToString());
+        return words;
+    }
+
+    /// <summary>Splits a script "a; b; c" into command lines (semicolons inside quotes stay).</summary>
+    public static List<string> SplitScript(string script)
+    {
+        var lines = new List<string>();
+        var cur = new System.Text.StringBuilder();
+        bool quoted = false;
+        foreach (char ch in script)
+        {
+            if (ch == '"') quoted = !quoted;
+            if ((ch == ';' || ch == '\n') && !quoted)
+            {
+                var l = cur.ToString().Trim();
+                if (l.Length > 0) lines.Add(l);
+                cur.Clear();
+                continue;
+            }
+            cur.Append(ch);
+        }
+        var last = cur.ToString().Trim();
+        if (last.Length > 0) lines.Add(last);
+        return lines;
+    }
+
+    public static float ParseFloat(string[] args, int i, string what)
+    {
+        if (i >= args.Length) throw new ConsoleError($"missing {what}");
+        if (!float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw new ConsoleError($"{what} \"{args[i]}\" is not a number");
+        return v;
+    }
+
+    public static int ParseInt(string[] args, int i, string what)
+    {
+        if (i >= args.Length) throw new ConsoleError($"missing {what}");
+        if (!int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw new ConsoleError($"{what} \"{args[i]}\" is not a whole number");
+        return v;
+    }
+}
+
+/// <summary>Runs an "--exec" script over frames; "wait S" pauses it for S unscaled seconds.</summary>
+public sealed class ScriptRunner
+{
+    readonly GameEngine _engine;
+    readonly Queue<string> _lines = new();
+    double _resumeAt = double.NegativeInfinity;
+
+    internal ScriptRunner(GameEngine engine) => _engine = engine;
+
+    public bool IsRunning => _lines.Count > 0;
+
+    /// <summary>A script line failed; the host may choose to exit non-zero.</summary>
+    public int Failures { get; private set; }
+
+    public void Enqueue(string script)
+    {
+        foreach (var l in ConsoleCommands.SplitScript(script)) _lines.Enqueue(l);
+    }
+
+    /// <summary>Checks every line's command name before anything runs.</summary>
+    public string? FirstUnknownCommand(string script)
+    {
+        foreach (var l in ConsoleCommands.SplitScript(script))
+        {
+            var w = ConsoleCommands.Split(l);
+            if (w.Count > 0 && !_engine.Console.Has(w[0])) return w[0];
+        }
+        return null;
+    }
+
+    internal void Run()
+    {
+        while (_lines.Count > 0)
+        {
+            if (_engine.Time.RealTime < _resumeAt - 1e-9) return;
+            var line = _lines.Dequeue();
+            var words = ConsoleCommands.Split(line);
+            if (words.Count > 0 && words[0].Equals("wait", StringComparison.OrdinalIgnoreCase))
+            {
+                if (words.Count < 2 || !float.TryParse(words[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) || s < 0 || !float.IsFinite(s))
+                {
+                    _engine.Log.Error($"wait: \"{(words.Count > 1 ? words[1] : "")}\" is not a number of seconds (usage: wait S)");
+                    Failures++;
+                    continue;
+                }
+                _resumeAt = _engine.Time.RealTime + s;
+                continue;
+            }
+            _engine.Log.Info("> " + line);
+            if (!_engine.Console.Execute(line)) Failures++;
+            if (_engine.QuitRequested) return;
+        }
+    }
+}

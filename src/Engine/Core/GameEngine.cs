@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Deadwave.Engine;
+
+/// <summary>How an engine is made.</summary>
+public sealed class EngineSettings
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Where preferences and the log live; null keeps preferences in memory and writes no log file.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Where the log file goes; defaults to <see cref="DataDirectory"/>.</summary>
+    public string? LogDirectory { get; init; }
+
+    public bool EchoLog { get; init; } = true;
+
+    /// <summary>Tests: a hook that throws fails the test instead of being logged.</summary>
+    public bool ThrowOnHookError { get; init; }
+
+    /// <summary>Headless runs draw nothing; components may skip visual-only work.</summary>
+    public bool Headless { get; init; } = true;
+}
+
+/// <summary>
+/// The engine: one instance per run (or per test), reachable as <see cref="Current"/> because components and the
+/// game's class-wide facades need it without wiring. It owns the clocks, the scene list and every service, and
+/// runs one frame at a time on one thread.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    [ThreadStatic] static GameEngine? s_current;
+
+    readonly Stopwatch _wall = Stopwatch.StartNew();
+    readonly List<EngineSystem> _systems = new();
+    float _smoothDelta = 1f / 60f;
+
+    public static GameEngine Current => s_current ?? throw new InvalidOperationException("no engine is running");
+    public static bool HasCurrent => s_current != null;
+
+    public GameEngine(EngineSettings? settings = null)
+    {
+        Settings = settings ?? new EngineSettings();
+        s_current = this;
+        Log = new Log { EchoToConsole = Settings.EchoLog };
+        var logDir = Settings.LogDirectory ?? Settings.DataDirectory;
+        if (logDir != null) Log.OpenFile(logDir);
+        Time = new Time();
+        Random = new Rand(Settings.Seed);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Console = new ConsoleCommands(Log);
+        Script = new ScriptRunner(this);
+        Templates = new TemplateLibrary(Log);
+        Scenes = new SceneManager(this);
+        Prefs = new Prefs(Settings.DataDirectory, Log);
+        Input = new Input(new NullInputDevice(), Log);
+        Physics = AddSystem(new PhysicsWorld(this));
+        Navigation = AddSystem(new NavigationSystem(this));
+        Animation = AddSystem(new AnimationSystem(this));
+        Ui = AddSystem(new UiSystem(this));
+        Audio = AddSystem(new AudioSystem(this));
+        Scenes.Loaded += s => { foreach (var sys in _systems) sys.SceneLoaded(s); };
+        BuiltInCommands.Register(this);
+    }
+
+    public EngineSettings Settings { get; }
+    public Log Log { get; }
+    public Time Time { get; }
+    public Rand Random { get; }
+    public Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public ConsoleCommands Console { get; }
+    public ScriptRunner Script { get; }
+    public TemplateLibrary Templates { get; }
+    public SceneManager Scenes { get; }
+    public Prefs Prefs { get; }
+    public Input Input { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
+    public AnimationSystem Animation { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+
+    public bool Headless => Settings.Headless;
+
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>Extra figures for the exit summary line; the game adds its own.</summary>
+    public List<Action<Dictionary<string, object?>>> SummaryFigures { get; } = new();
+
+    /// <summary>Opens an http(s) address with the system's opener. Replaced in tests and headless runs.</summary>
+    public Action<Uri> UrlOpener { get; set; } = DefaultOpenUrl;
+
+    /// <summary>Every address opened this run, newest last.</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>Window size in pixels (the reference size in headless runs); the window host keeps it current.</summary>
+    public (int Width, int Height) ScreenSize { get; set; } = (1280, 720);
+
+    /// <summary>Starts the built-in bot for --autoplay; the game sets it.</summary>
+    public Action<GameEngine>? Autoplay { get; set; }
+
+    /// <summary>The application identifier, used to form the store page address.</summary>
+    public string ApplicationId { get; set; } = "com.deadwave.game";
+
+    /// <summary>Seconds of wall time since the engine started.</summary>
+    public double WallSeconds => _wall.Elapsed.TotalSeconds;
+
+    T AddSystem<T>(T system) where T : EngineSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    /// <summary>Opens an address; only absolute http and https addresses are passed on.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"refused to open \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        OpenedUrls.Add(uri.AbsoluteUri);
+        Log.Info($"opening {uri.AbsoluteUri}");
+        try { UrlOpener(uri); }
+        catch (Exception e) { Log.Warning($"could not open {uri.AbsoluteUri}: {e.Message}"); }
+        return true;
+    }
+
+    static void DefaultOpenUrl(Uri uri)
+    {
+        // The address goes to the opener as one argument; no shell sees it.
+        var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        using var p = Process.Start(psi);
+    }
+
+    internal void ReportHookError(Component c, string hook, Exception e)
+    {
+        if (Settings.ThrowOnHookError) throw new HookException($"{hook} of {c.GetType().Name} on '{c.SceneObject?.Transform.Path}' failed", e);
+        Log.Error($"{hook} of {c.GetType().Name} on '{c.SceneObject?.Transform.Path}' failed: {e.GetType().Name}: {e.Message}");
+        var at = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim();
+        if (at != null) Log.Debug("  " + at);
+    }
+
+    internal void OnSceneUnloaded()
+    {
+        foreach (var sys in _systems) sys.SceneUnloaded();
+    }
+
+    /// <summary>One frame of <paramref name="realDelta"/> unscaled seconds, in the fixed order of phases.</summary>
+    public void Frame(float realDelta)
+    {
+        s_current = this;
+        var t = Time;
+        // 1. input
+        float real = Math.Clamp(realDelta, 0f, t.MaxFrameStep);
+        Input.BeginFrame(real);
+        // 2. time
+        t.FrameCount++;
+        t.RealDelta = real;
+        float scaled = real * t.Scale;
+        t.RealTime += real;
+        t.GameTime += scaled;
+        t.SceneTime += scaled;
+        _smoothDelta += (scaled - _smoothDelta) * 0.1f;
+        t.SmoothDelta = _smoothDelta;
+        Script.Run();
+        // 3. pending scene and starts
+        Scenes.ApplyPending();
+        Lifecycle.RunStarts();
+        // 4. physics
+        t.Accumulator += scaled;
+        int steps = 0;
+        while (t.Accumulator >= t.PhysicsStep && steps < t.MaxPhysicsStepsPerFrame)
+        {
+            float step = t.PhysicsStep;
+            t.Accumulator -= step;
+            t.Delta = step;
+            t.InPhysicsStep = true;
+            Lifecycle.RunPhysicsStep();
+            foreach (var sys in _systems) sys.PhysicsStep(step);
+            Routines.RunPhysicsStep();
+            t.InPhysicsStep = false;
+            t.PhysicsStepCount++;
+            steps++;
+        }
+        if (steps == t.MaxPhysicsStepsPerFrame && t.Accumulator >= t.PhysicsStep) t.Accumulator = 0f;
+        t.Delta = scaled;
+        // 5. frame hooks, routines, delayed calls
+        Lifecycle.RunFrame();
+        Routines.RunFrame();
+        DelayedCalls.Run();
+        // 6. agents and animators, then late frame
+        foreach (var sys in _systems) sys.Advance(scaled, real);
+        Lifecycle.RunLateFrame();
+    }
+
+    /// <summary>7. The GUI pass; the window host calls it after drawing the scene, the headless host right away.</summary>
+    public void GuiPass()
+    {
+        foreach (var sys in _systems) sys.GuiPass();
+        Lifecycle.RunGui();
+    }
+
+    /// <summary>8. End of frame: destroyed objects leave and the preference store flushes.</summary>
+    public void EndFrame()
+    {
+        Lifecycle.FlushDestroyed();
+        Prefs.Flush();
+    }
+
+    /// <summary>A whole frame without drawing, as the headless host runs it.</summary>
+    public void Step(float realDelta = 1f / 60f)
+    {
+        Frame(realDelta);
+        GuiPass();
+        EndFrame();
+    }
+
+    /// <summary>Steps whole frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds, float frame = 1f / 60f)
+    {
+        int n = (int)Math.Ceiling(seconds / frame - 1e-6);
+        for (int i = 0; i < n && !QuitRequested; i++) Step(frame);
+    }
+
+    /// <summary>The exit summary's figures.</summary>
+    public Dictionary<string, object?> Summary()
+    {
+        var d = new Dictionary<string, object?>
+        {
+            ["scene"] = Scenes.Active.Name,
+            ["frames"] = Time.FrameCount,
+            ["gameSeconds"] = Math.Round(Time.GameTime, 3),
+            ["unscaledSeconds"] = Math.Round(Time.RealTime, 3),
+            ["wallSeconds"] = Math.Round(WallSeconds, 3),
+        };
+        foreach (var f in SummaryFigures)
+        {
+            try { f(d); }
+            catch (Exception e) { Log.Warning($"summary figure failed: {e.Message}"); }
+        }
+        return d;
+    }
+
+    public void Dispose()
+    {
+        s_current = this;
+        try
+        {
+            Scenes.Clear();
+            Lifecycle.FlushDestroyed();
+            foreach (var sys in _systems) sys.Shutdown();
+            Prefs.Flush();
+        }
+        finally
+        {
+            Log.Dispose();
+            if (s_current == this) s_current = null;
+        }
+    }
+
+    internal static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+}
+
+/// <summary>A hook failed while the engine was told to throw (tests).</summary>
+public sealed class HookException(string message, Exception inner) : Exception(message + ": " + inner.Message, inner);

@@ -1,0 +1,296 @@
+using System.Reflection;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Runs the components' hooks at the right moments and keeps the per-hook lists the frame loop walks.
+/// Only components whose type overrides a hook sit in that hook's list, so plain data components cost nothing.
+/// </summary>
+public sealed class Lifecycle
+{
+    const int HookFrame = 1, HookPhysics = 2, HookLate = 4, HookGui = 8;
+    static readonly Dictionary<Type, int> s_hookMasks = new();
+
+    readonly GameEngine _engine;
+    readonly List<Component?> _frame = new();
+    readonly List<Component?> _physics = new();
+    readonly List<Component?> _late = new();
+    readonly List<Component?> _gui = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<Component> _startBatch = new();
+    readonly List<SceneObject> _destroyNow = new();
+    readonly List<Component> _destroyComponents = new();
+    readonly List<(SceneObject Obj, double At)> _destroyLater = new();
+    bool _listsHaveHoles;
+
+    internal Lifecycle(GameEngine engine) => _engine = engine;
+
+    /// <summary>Number of live components that take the frame hook.</summary>
+    public int FrameHookCount => _frame.Count;
+
+    static int MaskOf(Type t)
+    {
+        lock (s_hookMasks)
+        {
+            if (s_hookMasks.TryGetValue(t, out int m)) return m;
+            m = 0;
+            if (Overrides(t, nameof(Component.OnFrame))) m |= HookFrame;
+            if (Overrides(t, nameof(Component.OnPhysicsStep))) m |= HookPhysics;
+            if (Overrides(t, nameof(Component.OnLateFrame))) m |= HookLate;
+            if (Overrides(t, nameof(Component.OnGuiPass))) m |= HookGui;
+            s_hookMasks[t] = m;
+            return m;
+        }
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return mi != null && mi.DeclaringType != typeof(Component);
+    }
+
+    // ---- going live ----
+
+    /// <summary>An object (and its children) joined a live scene: create, then activate, in hierarchy order.</summary>
+    internal void GoLive(SceneObject root)
+    {
+        var all = new List<SceneObject>();
+        Collect(root, all);
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray()) Register(c);
+        RefreshHierarchy(root);
+    }
+
+    static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
+    }
+
+    void Register(Component c)
+    {
+        if (c._hookMask != -1) return;
+        c._hookMask = MaskOf(c.GetType());
+        if ((c._hookMask & HookFrame) != 0) _frame.Add(c);
+        if ((c._hookMask & HookPhysics) != 0) _physics.Add(c);
+        if ((c._hookMask & HookLate) != 0) _late.Add(c);
+        if ((c._hookMask & HookGui) != 0) _gui.Add(c);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        Register(c);
+        RefreshComponent(c);
+    }
+
+    /// <summary>Brings every component below <paramref name="obj"/> in line with its active state.</summary>
+    internal void RefreshHierarchy(SceneObject obj)
+    {
+        bool active = obj.ActiveInHierarchy && obj.IsLive;
+        RefreshTree(obj, active);
+    }
+
+    void RefreshTree(SceneObject obj, bool parentActive)
+    {
+        bool active = parentActive && obj.ActiveSelf;
+        if (active && !obj._createdHooksRun)
+        {
+            obj._createdHooksRun = true;
+        }
+        foreach (var c in obj.Components.ToArray()) Apply(c, active);
+        if (!obj.IsLive && obj.Scene == null) return;
+        foreach (var child in obj.Transform.Children.ToArray()) RefreshTree(child.SceneObject, active);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        Apply(c, c.SceneObject.ActiveInHierarchy && c.SceneObject.IsLive);
+    }
+
+    void Apply(Component c, bool objectActive)
+    {
+        if (c._destroyed) return;
+        if (objectActive && !c._created)
+        {
+            c._created = true;
+            Guard(c, "OnCreate", static x => x.OnCreate());
+            if (c._destroyed || !c.SceneObject.ActiveInHierarchy) return;
+        }
+        bool shouldBeActive = objectActive && c.Enabled && c.SceneObject.IsLive;
+        if (shouldBeActive == c._isActive) return;
+        c._isActive = shouldBeActive;
+        if (shouldBeActive)
+        {
+            Guard(c, "OnActivate", static x => x.OnActivate());
+            if (!c._started && !c._startQueued)
+            {
+                c._startQueued = true;
+                _pendingStart.Add(c);
+            }
+        }
+        else
+        {
+            Guard(c, "OnDeactivate", static x => x.OnDeactivate());
+            // Routines belong to an active object; deactivation ends them.
+            if (c is Behaviour b && !c.SceneObject.ActiveInHierarchy) _engine.Routines.StopAll(b);
+            else if (c is Behaviour b2 && c.SceneObject.IsDestroyed) _engine.Routines.StopAll(b2);
+        }
+    }
+
+    /// <summary>A hook that throws is logged with its object and does not stop the frame.</summary>
+    void Guard(Component c, string hook, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { _engine.ReportHookError(c, hook, e); }
+    }
+
+    // ---- the frame's phases ----
+
+    internal void RunStarts()
+    {
+        // Starts may spawn objects whose own start must wait for the next frame: take a batch.
+        _startBatch.Clear();
+        _startBatch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var c in _startBatch)
+        {
+            c._startQueued = false;
+            if (c._started || c._destroyed) continue;
+            if (!c._isActive) continue; // starts when it next becomes active
+            c._started = true;
+            Guard(c, "OnStart", static x => x.OnStart());
+        }
+        _startBatch.Clear();
+    }
+
+    internal void RunFrame() => Run(_frame, HookFrame);
+    internal void RunPhysicsStep() => Run(_physics, HookPhysics);
+    internal void RunLateFrame() => Run(_late, HookLate);
+    internal void RunGui() => Run(_gui, HookGui);
+
+    void Run(List<Component?> list, int hook)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || !c._isActive || !c._started) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookFrame: c.OnFrame(); break;
+                    case HookPhysics: c.OnPhysicsStep(); break;
+                    case HookLate: c.OnLateFrame(); break;
+                    default: c.OnGuiPass(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _engine.ReportHookError(c, hook switch { HookFrame => "OnFrame", HookPhysics => "OnPhysicsStep", HookLate => "OnLateFrame", _ => "OnGuiPass" }, e);
+            }
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void QueueDestroy(SceneObject obj, float delay)
+    {
+        if (obj._destroyed) return;
+        if (delay > 0f) { _destroyLater.Add((obj, _engine.Time.GameTime + delay)); return; }
+        if (obj._destroyQueued) return;
+        obj._destroyQueued = true;
+        _destroyNow.Add(obj);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c._destroyed || _destroyComponents.Contains(c)) return;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>End of frame: objects due to leave do so now.</summary>
+    internal void FlushDestroyed()
+    {
+        double now = _engine.Time.GameTime;
+        for (int i = _destroyLater.Count - 1; i >= 0; i--)
+        {
+            if (_destroyLater[i].At > now) continue;
+            var o = _destroyLater[i].Obj;
+            _destroyLater.RemoveAt(i);
+            QueueDestroy(o, 0f);
+        }
+        if (_destroyComponents.Count > 0)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+        while (_destroyNow.Count > 0)
+        {
+            var batch = _destroyNow.ToArray();
+            _destroyNow.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+        if (_listsHaveHoles)
+        {
+            _frame.RemoveAll(static c => c == null);
+            _physics.RemoveAll(static c => c == null);
+            _late.RemoveAll(static c => c == null);
+            _gui.RemoveAll(static c => c == null);
+            _listsHaveHoles = false;
+        }
+    }
+
+    /// <summary>Destroys at once: deactivation, then destruction, children first.</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj._destroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
+        foreach (var c in obj.Components.ToArray()) DestroyComponentNow(c, removeEntry: false);
+        obj._destroyed = true;
+        if (obj.Transform.Parent != null && !obj.Transform.Parent.SceneObject._destroyed)
+            obj.Transform.SetParent(null, keepWorld: true);
+        obj.Scene?.RemoveRoot(obj);
+    }
+
+    void DestroyComponentNow(Component c, bool removeEntry = true)
+    {
+        if (c._destroyed) return;
+        if (c._isActive)
+        {
+            c._isActive = false;
+            Guard(c, "OnDeactivate", static x => x.OnDeactivate());
+        }
+        if (c._created) Guard(c, "OnDestroy", static x => x.OnDestroy());
+        c._destroyed = true;
+        if (c is Behaviour b)
+        {
+            _engine.Routines.StopAll(b);
+            _engine.DelayedCalls.Cancel(b, null);
+        }
+        Unlist(c);
+        if (removeEntry) c.SceneObject.RemoveComponentEntry(c);
+    }
+
+    void Unlist(Component c)
+    {
+        if (c._hookMask <= 0) return;
+        if ((c._hookMask & HookFrame) != 0) Hole(_frame, c);
+        if ((c._hookMask & HookPhysics) != 0) Hole(_physics, c);
+        if ((c._hookMask & HookLate) != 0) Hole(_late, c);
+        if ((c._hookMask & HookGui) != 0) Hole(_gui, c);
+    }
+
+    void Hole(List<Component?> list, Component c)
+    {
+        int i = list.IndexOf(c);
+        if (i >= 0) { list[i] = null; _listsHaveHoles = true; }
+    }
+
+    internal void Clear()
+    {
+        _frame.Clear(); _physics.Clear(); _late.Clear(); _gui.Clear();
+        _pendingStart.Clear(); _destroyNow.Clear(); _destroyLater.Clear(); _destroyComponents.Clear();
+    }
+}

@@ -1,0 +1,86 @@
+namespace Deadwave.Engine;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>One line of the debug log.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>
+/// The debug log: to the console, to a file in the data directory and to any listener (tests capture lines here).
+/// </summary>
+public sealed class Log : IDisposable
+{
+    readonly List<Action<LogLine>> _listeners = new();
+    StreamWriter? _file;
+
+    /// <summary>Lines below this level are dropped.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>Whether lines are echoed to standard error.</summary>
+    public bool EchoToConsole { get; set; } = true;
+
+    /// <summary>Keeps every line in memory, for tests and the console overlay.</summary>
+    public List<LogLine>? Captured { get; private set; }
+
+    public int WarningCount { get; private set; }
+    public int ErrorCount { get; private set; }
+
+    public void Capture() => Captured ??= new List<LogLine>();
+
+    public void AddListener(Action<LogLine> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<LogLine> listener) => _listeners.Remove(listener);
+
+    /// <summary>Opens deadwave.log in <paramref name="directory"/>, keeping the previous run as deadwave.log.1.</summary>
+    public void OpenFile(string directory)
+    {
+        try
+        {
+            Directory.CreateDirectory(directory);
+            var path = Path.Combine(directory, "deadwave.log");
+            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _file = null;
+            Warning($"log file in {directory} cannot be written ({e.Message}); logging to the console only");
+        }
+    }
+
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        if (level < MinimumLevel) return;
+        if (level == LogLevel.Warning) WarningCount++;
+        if (level == LogLevel.Error) ErrorCount++;
+        var line = new LogLine(level, text);
+        Captured?.Add(line);
+        string formatted = level switch
+        {
+            LogLevel.Warning => "warning: " + text,
+            LogLevel.Error => "error: " + text,
+            _ => text,
+        };
+        if (EchoToConsole) Console.Error.WriteLine(formatted);
+        _file?.WriteLine(formatted);
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i](line);
+    }
+
+    /// <summary>True when a captured line contains <paramref name="text"/>.</summary>
+    public bool Contains(string text)
+    {
+        if (Captured == null) return false;
+        foreach (var l in Captured) if (l.Text.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Deadwave.Engine;
+
+/// <summary>What a routine yields to wait. <c>yield return null</c> waits one frame.</summary>
+public abstract class WaitInstruction { }
+
+public sealed class WaitSeconds : WaitInstruction
+{
+    public float Seconds;
+    public WaitSeconds(float seconds) => Seconds = seconds;
+}
+
+public sealed class WaitRealSeconds : WaitInstruction
+{
+    public float Seconds;
+    public WaitRealSeconds(float seconds) => Seconds = seconds;
+}
+
+public sealed class WaitPhysicsStep : WaitInstruction { }
+
+public sealed class WaitUntil : WaitInstruction
+{
+    public readonly Func<bool> Condition;
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+}
+
+/// <summary>
+/// Waits for routines. The scheduler reads a wait the moment it is yielded, so the shared instances handed out
+/// here are safe to reuse and keep steady play free of allocations.
+/// </summary>
+public static class Wait
+{
+    [ThreadStatic] static WaitSeconds? s_seconds;
+    [ThreadStatic] static WaitRealSeconds? s_real;
+
+    public static readonly object? NextFrame = null;
+    public static readonly WaitPhysicsStep NextPhysicsStep = new();
+
+    /// <summary>Scaled seconds: does not advance while the time scale is 0.</summary>
+    public static WaitSeconds Seconds(float seconds)
+    {
+        var w = s_seconds ??= new WaitSeconds(0f);
+        w.Seconds = seconds;
+        return w;
+    }
+
+    /// <summary>Real seconds: advances whatever the time scale.</summary>
+    public static WaitRealSeconds RealSeconds(float seconds)
+    {
+        var w = s_real ??= new WaitRealSeconds(0f);
+        w.Seconds = seconds;
+        return w;
+    }
+
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+}
+
+/// <summary>A running timed routine. Yield it from another routine to wait until it has ended.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { Frame, Scaled, Real, Physics, Routine, Until }
+
+    internal Behaviour Owner = null!;
+    internal IEnumerator Body = null!;
+    internal WaitKind Kind;
+    internal double Until;
+    internal Routine? Awaited;
+    internal Func<bool>? Condition;
+    internal int StartFrame;
+    internal bool Running;
+
+    public string? Name { get; internal set; }
+    public bool IsDone => !Running;
+
+    public void Stop() => Running = false;
+}
+
+/// <summary>Keeps and advances every running routine.</summary>
+public sealed class RoutineScheduler
+{
+    readonly GameEngine _engine;
+    readonly List<Routine> _routines = new();
+    readonly Stack<Routine> _free = new();
+    static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
+
+    internal RoutineScheduler(GameEngine engine) => _engine = engine;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator body, string? name)
+    {
+        var r = new Routine { Owner = owner, Body = body, Name = name, Running = true, StartFrame = _engine.Time.FrameCount };
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            _engine.Log.Error($"routine {name ?? "?"} not started: '{owner.SceneObject.Name}' is inactive");
+            r.Running = false;
+            return r;
+        }
+        _routines.Add(r);
+        Step(r);
+        return r;
+    }
+
+    public Routine? StartByName(Behaviour owner, string method, object? arg)
+    {
+        var mi = FindMethod(owner.GetType(), method);
+        if (mi == null)
+        {
+            _engine.Log.Error($"no routine method \"{method}\" on {owner.GetType().Name} of '{owner.SceneObject.Name}'");
+            return null;
+        }
+        object? result;
+        try
+        {
+            result = mi.GetParameters().Length == 0 ? mi.Invoke(owner, null) : mi.Invoke(owner, new[] { arg });
+        }
+        catch (TargetInvocationException e)
+        {
+            _engine.ReportHookError(owner, method, e.InnerException ?? e);
+            return null;
+        }
+        if (result is not IEnumerator body)
+        {
+            _engine.Log.Error($"\"{method}\" on {owner.GetType().Name} is not a routine");
+            return null;
+        }
+        return Start(owner, body, method);
+    }
+
+    static MethodInfo? FindMethod(Type t, string name)
+    {
+        lock (s_methods)
+        {
+            if (s_methods.TryGetValue((t, name), out var mi)) return mi;
+            mi = null;
+            for (var type = t; type != null && mi == null; type = type.BaseType)
+                foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (m.Name == name && m.GetParameters().Length <= 1 && typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) { mi = m; break; }
+            s_methods[(t, name)] = mi;
+            return mi;
+        }
+    }
+
+    public void StopByName(Behaviour owner, string name)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner && r.Name == name) r.Running = false;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.Running = false;
+    }
+
+    internal void StopEverything()
+    {
+        foreach (var r in _routines) r.Running = false;
+        _routines.Clear();
+    }
+
+    /// <summary>Runs one step of the routine and reads what it waits for next.</summary>
+    void Step(Routine r)
+    {
+        bool more;
+        try { more = r.Body.MoveNext(); }
+        catch (Exception e)
+        {
+            _engine.ReportHookError(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name), e);
+            more = false;
+        }
+        if (!more || !r.Running) { r.Running = false; return; }
+        var t = _engine.Time;
+        switch (r.Body.Current)
+        {
+            case null: r.Kind = Routine.WaitKind.Frame; r.StartFrame = t.FrameCount; break;
+            case WaitSeconds s: r.Kind = Routine.WaitKind.Scaled; r.Until = t.GameTime + s.Seconds; break;
+            case WaitRealSeconds s: r.Kind = Routine.WaitKind.Real; r.Until = t.RealTime + s.Seconds; break;
+            case WaitPhysicsStep: r.Kind = Routine.WaitKind.Physics; break;
+            case Routine other: r.Kind = Routine.WaitKind.Routine; r.Awaited = other; break;
+            case IEnumerator nested: r.Kind = Routine.WaitKind.Routine; r.Awaited = Start(r.Owner, nested, null); break;
+            case WaitUntil u: r.Kind = Routine.WaitKind.Until; r.Condition = u.Condition; break;
+            default: r.Kind = Routine.WaitKind.Frame; r.StartFrame = t.FrameCount; break;
+        }
+    }
+
+    /// <summary>Advances routines that wait for frames, time or other routines (after the frame hooks).</summary>
+    internal void RunFrame()
+    {
+        var t = _engine.Time;
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (!r.Running) continue;
+            bool due = r.Kind switch
+            {
+                Routine.WaitKind.Frame => r.StartFrame < t.FrameCount,
+                Routine.WaitKind.Scaled => t.GameTime >= r.Until - 1e-9,
+                Routine.WaitKind.Real => t.RealTime >= r.Until - 1e-9,
+                Routine.WaitKind.Routine => r.Awaited == null || r.Awaited.IsDone,
+                Routine.WaitKind.Until => SafeCondition(r),
+                _ => false,
+            };
+            if (due) Step(r);
+        }
+        Compact();
+    }
+
+    bool SafeCondition(Routine r)
+    {
+        try { return r.Condition!(); }
+        catch (Exception e)
+        {
+            _engine.ReportHookError(r.Owner, "routine condition", e);
+            r.Running = false;
+            return false;
+        }
+    }
+
+    /// <summary>Advances routines waiting for a physics step.</summary>
+    internal void RunPhysicsStep()
+    {
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.Running && r.Kind == Routine.WaitKind.Physics) Step(r);
+        }
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Running) _routines[w++] = r;
+        }
+        if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Globalization;
+
+namespace Deadwave.Engine;
+
+/// <summary>The command line of a run. Kept stable: scripts, tests and benchmarks use these options.</summary>
+public sealed class Options
+{
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public double? Seconds { get; set; }
+    public List<string> Exec { get; } = new();
+    public bool Autoplay { get; set; }
+    public string? Screenshot { get; set; }
+    public string? Bench { get; set; }
+    public string? DataDir { get; set; }
+    public int Seed { get; set; } = 1;
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public int? FpsCap { get; set; }
+    public bool Help { get; set; }
+
+    public const string Usage =
+        "usage: deadwave [--headless] [--frames N] [--seconds S] [--exec \"cmd; cmd\"] [--autoplay] [--screenshot FILE]\n" +
+        "                [--bench FILE] [--data-dir DIR] [--seed N] [--size WxH] [--fullscreen] [--fps-cap N] [--help]";
+
+    /// <summary>Parses; a bad option or value gives one line naming it.</summary>
+    public static Options Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new Options();
+        error = ParseInto(o, args);
+        return o;
+    }
+
+    static string? ParseInto(Options o, IReadOnlyList<string> args)
+    {
+        string? error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            bool Flag()
+            {
+                if (inline != null) { error = $"option {a} takes no value"; return false; }
+                return true;
+            }
+            switch (a)
+            {
+                case "--headless": if (!Flag()) return error; o.Headless = true; break;
+                case "--autoplay": if (!Flag()) return error; o.Autoplay = true; break;
+                case "--fullscreen": if (!Flag()) return error; o.Fullscreen = true; break;
+                case "--help": case "-h": if (!Flag()) return error; o.Help = true; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!TryInt(v, 1, out int n)) return Bad(a, v, "a whole number of frames, 1 or more");
+                    o.Frames = n;
+                    break;
+                }
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (v == null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s))
+                    return Bad(a, v, "a number of seconds above 0");
+                    o.Seconds = s;
+                    break;
+                }
+                case "--exec":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Bad(a, v, "console commands, e.g. \"scene Menu; wait 2; quit\"");
+                    o.Exec.Add(v);
+                    break;
+                }
+                case "--screenshot": case "--bench": case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return Bad(a, v, "a path");
+                    if (a == "--screenshot") o.Screenshot = v; else if (a == "--bench") o.Bench = v; else o.DataDir = v;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) return Bad(a, v, "a whole number");
+                    o.Seed = s;
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !TryInt(parts[0], 64, out int w) || !TryInt(parts[1], 64, out int h) || w > 16384 || h > 16384)
+                    return Bad(a, v, "WIDTHxHEIGHT, each from 64 to 16384, e.g. 1280x720");
+                    o.Width = w; o.Height = h;
+                    break;
+                }
+                case "--fps-cap":
+                {
+                    var v = Value();
+                    if (!TryInt(v, 1, out int n) || n > 1000) return Bad(a, v, "frames per second from 1 to 1000");
+                    o.FpsCap = n;
+                    break;
+                }
+                default:
+                    return $"unknown option \"{args[i]}\" (try --help)";
+            }
+        }
+        return error;
+    }
+
+    static bool TryInt(string? v, int min, out int n) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min;
+
+    static string Bad(string option, string? value, string expected) =>
+        value == null ? $"option {option} needs a value: {expected}" : $"option {option}: \"{value}\" is not {expected}";
+
+    /// <summary>The data directory: the option, else $XDG_DATA_HOME/deadwave, else ~/.local/share/deadwave.</summary>
+    public string ResolveDataDir()
+    {
+        if (DataDir != null) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "deadwave");
+    }
+
+    /// <summary>The log directory: the data directory when given, else $XDG_STATE_HOME/deadwave, else ~/.local/state/deadwave.</summary>
+    public string ResolveLogDir()
+    {
+        if (DataDir != null) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "state") : xdg, "deadwave");
+    }
+}

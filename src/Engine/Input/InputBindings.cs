@@ -1,0 +1,162 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Deadwave.Engine;
+
+public enum InputSourceKind
+{
+    /// <summary>One key: 1 while held.</summary>
+    Key,
+    /// <summary>Two opposing keys: -1, 0 or 1.</summary>
+    KeyPair,
+    PointerButton,
+    /// <summary>Horizontal pointer movement this frame × scale.</summary>
+    PointerX,
+    /// <summary>Vertical pointer movement this frame × scale (pixels grow downward; use a negative scale for up).</summary>
+    PointerY,
+    Scroll,
+    /// <summary>A gamepad axis × scale (sticks get a dead zone).</summary>
+    GamepadAxis,
+    /// <summary>A gamepad axis as a rate: × scale × frame seconds, so a stick can stand in for pointer movement.</summary>
+    GamepadAxisRate,
+    GamepadButton,
+}
+
+/// <summary>One physical thing that feeds a named control.</summary>
+public readonly record struct InputSource(
+    InputSourceKind Kind,
+    Key Positive = Key.None,
+    Key Negative = Key.None,
+    int PointerButton = 0,
+    GamepadAxis Axis = GamepadAxis.LeftX,
+    GamepadButton Button = GamepadButton.South,
+    float Scale = 1f)
+{
+    public static InputSource FromKey(Key key) => new(InputSourceKind.Key, Positive: key);
+    public static InputSource FromKeys(Key negative, Key positive) => new(InputSourceKind.KeyPair, Positive: positive, Negative: negative);
+    public static InputSource FromPointerButton(int button) => new(InputSourceKind.PointerButton, PointerButton: button);
+    public static InputSource FromPointerX(float scale) => new(InputSourceKind.PointerX, Scale: scale);
+    public static InputSource FromPointerY(float scale) => new(InputSourceKind.PointerY, Scale: scale);
+    public static InputSource FromScroll(float scale = 1f) => new(InputSourceKind.Scroll, Scale: scale);
+    public static InputSource FromGamepadAxis(GamepadAxis axis, float scale = 1f) => new(InputSourceKind.GamepadAxis, Axis: axis, Scale: scale);
+    public static InputSource FromGamepadAxisRate(GamepadAxis axis, float unitsPerSecond) =>
+        new(InputSourceKind.GamepadAxisRate, Axis: axis, Scale: unitsPerSecond);
+    public static InputSource FromGamepadButton(GamepadButton button) => new(InputSourceKind.GamepadButton, Button: button);
+
+    /// <summary>Keys and buttons give whole steps (and are what smoothing eases); the rest give measured amounts.</summary>
+    public bool IsDigital => Kind is InputSourceKind.Key or InputSourceKind.KeyPair
+        or InputSourceKind.PointerButton or InputSourceKind.GamepadButton;
+}
+
+/// <summary>A named axis or button ("Horizontal", "Fire1") and what feeds it.</summary>
+public sealed class InputControl
+{
+    public InputControl(string name, params InputSource[] sources)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Name = name;
+        Sources = sources.ToArray();
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<InputSource> Sources { get; }
+
+    /// <summary>
+    /// Keyboard-style axis: the smoothed value eases toward the keys' direction instead of jumping, as movement
+    /// keys should feel. Measured sources (sticks) still count at once.
+    /// </summary>
+    public bool Smoothed { get; init; }
+
+    /// <summary>How fast a smoothed value moves toward a pressed direction, in units per second.</summary>
+    public float Sensitivity { get; init; } = 3f;
+
+    /// <summary>How fast a smoothed value falls back to 0 once released, in units per second.</summary>
+    public float Gravity { get; init; } = 3f;
+
+    /// <summary>Reversing direction starts from 0 rather than easing back through it.</summary>
+    public bool Snap { get; init; } = true;
+
+    /// <summary>Stick readings below this magnitude count as 0; the rest is rescaled to start at 0.</summary>
+    public float DeadZone { get; init; } = 0.15f;
+}
+
+/// <summary>The table of named controls. Names are matched ignoring case.</summary>
+public sealed class InputBindings
+{
+    /// <summary>Look units per pixel of pointer movement.</summary>
+    public const float PointerScale = 0.1f;
+
+    /// <summary>Look units per second at full stick deflection: 10 pixels of pointer movement per 1/60 s frame.</summary>
+    public const float StickLookRate = 60f;
+
+    readonly List<InputControl> _controls = new();
+    readonly Dictionary<string, int> _byName = new(StringComparer.OrdinalIgnoreCase);
+
+    public IReadOnlyList<InputControl> Controls => _controls;
+
+    /// <summary>Changes whenever a control is added, so that an input using this table can catch up.</summary>
+    internal int Version { get; private set; }
+
+    public InputBindings Add(InputControl control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        if (_byName.ContainsKey(control.Name))
+            throw new ArgumentException($"an input control named \"{control.Name}\" already exists", nameof(control));
+        _byName[control.Name] = _controls.Count;
+        _controls.Add(control);
+        Version++;
+        return this;
+    }
+
+    public InputBindings Add(string name, params InputSource[] sources) => Add(new InputControl(name, sources));
+
+    public bool TryGet(string name, [NotNullWhen(true)] out InputControl? control)
+    {
+        control = IndexOf(name) is int i and >= 0 ? _controls[i] : null;
+        return control != null;
+    }
+
+    public bool Contains(string name) => IndexOf(name) >= 0;
+
+    internal int IndexOf(string name) => _byName.TryGetValue(name, out int i) ? i : -1;
+
+    /// <summary>The game's controls: keyboard and mouse, plus a gamepad where one is present.</summary>
+    public static InputBindings CreateDefault()
+    {
+        var b = new InputBindings();
+        b.Add(new InputControl("Horizontal",
+            InputSource.FromKeys(Key.A, Key.D), InputSource.FromKeys(Key.Left, Key.Right),
+            InputSource.FromGamepadAxis(GamepadAxis.LeftX)) { Smoothed = true });
+        b.Add(new InputControl("Vertical",
+            InputSource.FromKeys(Key.S, Key.W), InputSource.FromKeys(Key.Down, Key.Up),
+            InputSource.FromGamepadAxis(GamepadAxis.LeftY)) { Smoothed = true });
+        b.Add("Mouse X", InputSource.FromPointerX(PointerScale),
+            InputSource.FromGamepadAxisRate(GamepadAxis.RightX, StickLookRate));
+        // Pixels grow downward; looking up is positive.
+        b.Add("Mouse Y", InputSource.FromPointerY(-PointerScale),
+            InputSource.FromGamepadAxisRate(GamepadAxis.RightY, StickLookRate));
+        b.Add("Mouse Scroll Wheel", InputSource.FromScroll());
+
+        InputSource[] fire =
+        {
+            InputSource.FromPointerButton(0), InputSource.FromKey(Key.LeftControl),
+            InputSource.FromGamepadAxis(GamepadAxis.RightTrigger),
+        };
+        b.Add("Fire1", fire);
+        b.Add("Fire", fire);
+        b.Add("Aim", InputSource.FromPointerButton(1), InputSource.FromGamepadAxis(GamepadAxis.LeftTrigger));
+        b.Add("Xbox R Trigger", InputSource.FromGamepadAxis(GamepadAxis.RightTrigger));
+        b.Add("ThrowGrenade", InputSource.FromKey(Key.G), InputSource.FromGamepadButton(GamepadButton.RightBumper));
+        b.Add("Use", InputSource.FromKey(Key.E), InputSource.FromGamepadButton(GamepadButton.North));
+        b.Add("Jump", InputSource.FromKey(Key.Space), InputSource.FromGamepadButton(GamepadButton.South));
+        b.Add("Crouch", InputSource.FromKey(Key.C), InputSource.FromGamepadButton(GamepadButton.RightStick));
+        b.Add("Sprint", InputSource.FromKey(Key.LeftShift), InputSource.FromGamepadButton(GamepadButton.LeftStick));
+        b.Add("Reload", InputSource.FromKey(Key.R), InputSource.FromGamepadButton(GamepadButton.West));
+        for (int i = 1; i <= 9; i++) b.Add("Slot" + i, InputSource.FromKey(Key.Digit0 + i));
+        b.Add("Pause", InputSource.FromKey(Key.Escape), InputSource.FromKey(Key.P),
+            InputSource.FromGamepadButton(GamepadButton.Start));
+        b.Add("Submit", InputSource.FromKey(Key.Enter), InputSource.FromKey(Key.KeypadEnter),
+            InputSource.FromGamepadButton(GamepadButton.South));
+        b.Add("Cancel", InputSource.FromKey(Key.Escape), InputSource.FromGamepadButton(GamepadButton.East));
+        return b;
+    }
+}

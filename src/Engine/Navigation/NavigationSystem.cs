@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Marks a scene whose walkable area is baked as soon as the scene loads, from the static colliders inside
+/// <see cref="Bounds"/> (or all of them) with <see cref="Settings"/>. One per scene.
+/// </summary>
+public sealed class NavArea : Component
+{
+    public NavBakeSettings Settings { get; set; } = new();
+
+    /// <summary>The region to bake; null bakes around every static collider.</summary>
+    public Aabb? Bounds { get; set; }
+}
+
+/// <summary>
+/// Navigation: bakes the walkable area from the scene's static colliders into a grid of walkable cells, answers
+/// nearest-point and path queries, and moves the navigation agents each frame (after the frame hooks, by the scaled
+/// delta, so agents stand still while time is frozen).
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    readonly List<NavAgent> _agents = new();
+    readonly NavPath _scratch = new();
+    NavGrid? _grid;
+    NavBakeSettings _settings = new();
+
+    internal NavigationSystem(GameEngine engine) : base(engine) { }
+
+    public bool IsBaked => _grid != null;
+
+    /// <summary>Walkable cells of the baked area.</summary>
+    public int CellCount => _grid?.SpanCount ?? 0;
+
+    /// <summary>Separate walkable regions (areas not joined by any walkable way).</summary>
+    public int RegionCount => _grid?.RegionCount ?? 0;
+
+    public NavBakeSettings Settings => _settings;
+
+    public IReadOnlyList<NavAgent> Agents => _agents;
+
+    internal NavGrid? Grid => _grid;
+
+    // ---------------------------------------------------------------- baking
+
+    /// <summary>
+    /// Bakes the walkable area from the static colliders (no rigid body, not triggers, not characters, not agents)
+    /// on the settings' layers, inside <paramref name="bounds"/> or around all of them. Returns the walkable cell count.
+    /// </summary>
+    public int Bake(NavBakeSettings? settings = null, Aabb? bounds = null)
+    {
+        var s = (settings ?? new NavBakeSettings()).Clone();
+        s.Validate();
+        Aabb box;
+        if (bounds.HasValue) box = bounds.Value;
+        else
+        {
+            var level = new List<Collider>();
+            Engine.Physics.GetLevelGeometry(s.LayerMask, level);
+            if (level.Count == 0)
+            {
+                Engine.Log.Warning("navigation bake found no static colliders: nothing is walkable");
+                _grid = null;
+                _settings = s;
+                return 0;
+            }
+            box = level[0].WorldBounds;
+            for (int i = 1; i < level.Count; i++) box.Encapsulate(level[i].WorldBounds);
+        }
+        if (!(box.Size.X > 0f) || !(box.Size.Z > 0f)) throw new ArgumentException($"navigation bounds {box} are empty");
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        _grid = NavGrid.Bake(Engine.Physics, s, box);
+        _settings = s;
+        Engine.Log.Debug($"navigation baked: {_grid.SpanCount} cells in {_grid.RegionCount} regions, {_grid.W}x{_grid.H} grid, {sw.Elapsed.TotalMilliseconds:0} ms");
+        // Agents that found nothing to stand on before the bake try again.
+        foreach (var a in _agents) if (!a.IsOnArea) a.Place(a.Transform.Position);
+        return _grid.SpanCount;
+    }
+
+    /// <summary>Forgets the baked area.</summary>
+    public void Clear()
+    {
+        _grid = null;
+        foreach (var a in _agents) a.LoseArea();
+    }
+
+    protected internal override void SceneLoaded(Scene scene)
+    {
+        NavArea? area = null;
+        foreach (var o in scene.AllObjects())
+        {
+            var a = o.Get<NavArea>();
+            if (a == null) continue;
+            if (area != null) { Engine.Log.Warning($"scene '{scene.Name}' has more than one navigation area; '{o.Transform.Path}' is not baked"); continue; }
+            area = a;
+        }
+        if (area == null) return;
+        Bake(area.Settings, area.Bounds);
+    }
+
+    protected internal override void SceneUnloaded() => _grid = null;
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>The walkable point nearest to <paramref name="p"/>, if one lies within <paramref name="maxDistance"/>.</summary>
+    public bool SamplePosition(Vector3 p, out Vector3 nearest, float maxDistance)
+    {
+        CheckPoint(p, "sample position");
+        nearest = p;
+        if (_grid == null || !(maxDistance >= 0f)) return false;
+        return _grid.Nearest(p, maxDistance, -1, out nearest) >= 0;
+    }
+
+    /// <summary>Whether <paramref name="p"/> stands on the walkable area (its cell is walkable within a step up or down).</summary>
+    public bool IsOnArea(Vector3 p)
+    {
+        CheckPoint(p, "position");
+        return _grid != null && _grid.SpanAt(p, _settings.MaxStep + 0.1f, _settings.MaxStep + 0.1f) >= 0;
+    }
+
+    /// <summary>A path from <paramref name="from"/> to <paramref name="to"/> (see <see cref="NavPathStatus"/>).</summary>
+    public NavPath CalculatePath(Vector3 from, Vector3 to)
+    {
+        var path = new NavPath();
+        CalculatePath(from, to, path);
+        return path;
+    }
+
+    /// <summary>Fills <paramref name="path"/> with the path; returns false when it is invalid.</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        CheckPoint(from, "path start");
+        CheckPoint(to, "path goal");
+        path.Clear();
+        if (_grid == null) return false;
+        float reach = StartReach;
+        int start = _grid.Nearest(from, reach, -1, out var a);
+        if (start < 0) return false;
+        int region = _grid.Region(start);
+        int goal = _grid.Nearest(to, reach, region, out var b);
+        var status = NavPathStatus.Complete;
+        if (goal < 0)
+        {
+            // Unreachable goal: head for the reachable point nearest to it.
+            goal = _grid.Nearest(to, float.MaxValue, region, out b);
+            if (goal < 0) return false;
+            status = NavPathStatus.Partial;
+        }
+        if (!_grid.FindPath(start, a, goal, b, path.Corners)) { path.Clear(); return false; }
+        path.Status = status;
+        return true;
+    }
+
+    /// <summary>How far off the area a path's start or goal may lie and still count as on it.</summary>
+    float StartReach => MathF.Max(_settings.AgentHeight * 0.5f, _settings.MaxStep + 0.25f);
+
+    static void CheckPoint(Vector3 p, string what)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) throw new ArgumentException($"{what} {p} is not finite");
+    }
+
+    // ---------------------------------------------------------------- agents
+
+    internal void Register(NavAgent a)
+    {
+        if (!_agents.Contains(a)) _agents.Add(a);
+    }
+
+    internal void Unregister(NavAgent a) => _agents.Remove(a);
+
+    internal NavPath Scratch => _scratch;
+
+    protected internal override void Advance(float dt, float realDt)
+    {
+        int frame = Engine.Time.FrameCount;
+        for (int i = 0; i < _agents.Count; i++) _agents[i].UpdatePath(frame);
+        if (!(dt > 0f)) return;
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Steer(dt, _agents);
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Apply(dt);
+    }
+}

@@ -1,0 +1,311 @@
+using System.Globalization;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// The preference store: int, float and string values under case-sensitive string keys, kept in
+/// <c>&lt;directory&gt;/prefs.json</c>. Setters only change memory; <see cref="Flush"/> (end of every frame and at exit)
+/// writes when something changed, so that a crash or a kill at any moment leaves a complete file behind.
+/// </summary>
+public sealed class Prefs
+{
+    public const string FileName = "prefs.json";
+
+    readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    readonly Log _log;
+    readonly Func<DateTime> _utcNow;
+    readonly string? _directory;
+
+    // The reason of the last failed write, so that a failure repeating every frame is reported once.
+    string? _reportedFailure;
+
+    // prefs.json could not be read and could not be moved aside either: it must not become the backup.
+    bool _unreadableFileInPlace;
+
+    /// <param name="directory">Where prefs.json lives; null keeps everything in memory only.</param>
+    public Prefs(string? directory, Log log) : this(directory, log, () => DateTime.UtcNow) { }
+
+    internal Prefs(string? directory, Log log, Func<DateTime> utcNow)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _utcNow = utcNow;
+        _directory = directory;
+        if (directory != null)
+        {
+            FilePath = Path.Combine(directory, FileName);
+            Load();
+        }
+    }
+
+    /// <summary>The file the store is kept in, or null when it lives in memory only.</summary>
+    public string? FilePath { get; }
+
+    string BackupPath => FilePath + ".bak";
+    string TempPath => FilePath + ".tmp";
+
+    /// <summary>True when values changed since the last successful write.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Raised with a readable message when the file cannot be written (once per distinct failure).</summary>
+    public event Action<string>? WriteFailed;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PrefType.Int, out var v) ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PrefType.Float, out var v) ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PrefType.String, out var v) ? v.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
+    public void SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        RequireStorableText(value, nameof(value));
+        Set(key, PrefValue.OfString(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        IsDirty = true;
+    }
+
+    /// <summary>Every entry sorted by key, with its type ("int", "float", "string") and its value as text.</summary>
+    public IEnumerable<(string Key, string Type, string Value)> Entries()
+    {
+        var keys = _values.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+        var list = new List<(string, string, string)>(keys.Length);
+        foreach (var k in keys)
+        {
+            var v = _values[k];
+            list.Add((k, v.TypeName, v.Display));
+        }
+        return list;
+    }
+
+    bool TryGet(string key, PrefType type, out PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out value) && value.Type == type;
+    }
+
+    void Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        RequireStorableText(key, nameof(key));
+        // The game rewrites unchanged values often (screens store their defaults each time they open);
+        // those must not cost a disk write.
+        if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        _values[key] = value;
+        IsDirty = true;
+    }
+
+    // UTF-8 cannot carry a lone surrogate: such a key would come back as a different key after a restart.
+    static void RequireStorableText(string text, string paramName)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c))
+                throw new ArgumentException($"text has a lone surrogate at index {i} and cannot be stored", paramName);
+        }
+    }
+
+    /// <summary>
+    /// Writes the file if anything changed: to prefs.json.tmp, flushed to disk, then put in place of prefs.json,
+    /// whose previous complete version becomes prefs.json.bak. Never throws: a failure is logged once,
+    /// raises <see cref="WriteFailed"/> and leaves the store dirty so that the next flush tries again.
+    /// </summary>
+    public void Flush()
+    {
+        if (!IsDirty) return;
+        if (FilePath == null)
+        {
+            IsDirty = false;
+            return;
+        }
+
+        string? failure = null;
+        try
+        {
+            WriteFile();
+            IsDirty = false;
+        }
+        catch (Exception e)
+        {
+            failure = e.Message;
+            TryDelete(TempPath);
+        }
+
+        if (failure == null)
+        {
+            if (_reportedFailure != null) _log.Info($"preferences: {FilePath} written again");
+            _reportedFailure = null;
+            return;
+        }
+        if (failure == _reportedFailure) return;
+        _reportedFailure = failure;
+        string message = $"preferences could not be saved to {FilePath}: {failure}";
+        _log.Error(message);
+        try
+        {
+            WriteFailed?.Invoke(message);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"preferences: a write-failure listener failed: {e.Message}");
+        }
+    }
+
+    void WriteFile()
+    {
+        string path = FilePath!;
+        if (_unreadableFileInPlace && File.Exists(path))
+        {
+            if (MoveAside(path) == null)
+                throw new IOException($"the unreadable {path} cannot be moved aside, so it is not overwritten");
+        }
+        _unreadableFileInPlace = false;
+
+        Directory.CreateDirectory(_directory!);
+        byte[] bytes = PrefsFile.Serialize(_values);
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            // The bytes must be on disk before the rename makes them the current file.
+            stream.Flush(flushToDisk: true);
+        }
+        // Replace keeps the old file as the backup and swaps the new one in by rename; prefs.json is never partial.
+        if (File.Exists(path)) File.Replace(TempPath, path, BackupPath, ignoreMetadataErrors: true);
+        else File.Move(TempPath, path, overwrite: true);
+    }
+
+    void Load()
+    {
+        string path = FilePath!;
+        if (File.Exists(path))
+        {
+            var values = TryRead(path, out string problem);
+            if (values != null)
+            {
+                Adopt(values);
+                return;
+            }
+            string? aside = MoveAside(path);
+            if (aside == null) _unreadableFileInPlace = true;
+            string what = $"preferences file {path} cannot be read ({problem}); "
+                + (aside != null ? $"moved it to {aside}" : "left it in place");
+            LoadFallback(what);
+            return;
+        }
+        if (File.Exists(TempPath) || File.Exists(BackupPath))
+            LoadFallback($"preferences file {path} is missing");
+    }
+
+    // The main file is gone or bad. A complete temp file is newer than the backup (a write stopped between its
+    // two renames); a partial one cannot parse, since the closing brace is written last.
+    void LoadFallback(string what)
+    {
+        if (File.Exists(TempPath))
+        {
+            var fromTemp = TryRead(TempPath, out _);
+            if (fromTemp != null)
+            {
+                Adopt(fromTemp);
+                IsDirty = true;
+                _log.Warning($"{what}; using the last complete write {TempPath}");
+                return;
+            }
+        }
+        if (File.Exists(BackupPath))
+        {
+            var fromBackup = TryRead(BackupPath, out string problem);
+            if (fromBackup != null)
+            {
+                Adopt(fromBackup);
+                // Writes prefs.json again at the end of the first frame.
+                IsDirty = true;
+                _log.Warning($"{what}; using the backup {BackupPath}");
+                return;
+            }
+            // Keep the bad backup too: the next write would otherwise replace it.
+            string? aside = MoveAside(BackupPath);
+            _log.Warning($"{what}; the backup {BackupPath} cannot be read either ({problem})"
+                + (aside != null ? $" and was moved to {aside}" : "") + "; starting with default settings");
+            return;
+        }
+        _log.Warning($"{what}; there is no backup; starting with default settings");
+    }
+
+    void Adopt(Dictionary<string, PrefValue> values)
+    {
+        _values.Clear();
+        foreach (var kv in values) _values[kv.Key] = kv.Value;
+    }
+
+    static Dictionary<string, PrefValue>? TryRead(string path, out string problem)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+        return PrefsFile.Parse(bytes, out problem);
+    }
+
+    /// <summary>Renames a bad file to <c>name.corrupt-yyyyMMddTHHmmssZ</c> (plus a counter when taken); null if it cannot.</summary>
+    string? MoveAside(string path)
+    {
+        string stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string baseName = $"{path}.corrupt-{stamp}";
+        try
+        {
+            string target = baseName;
+            for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{baseName}-{n}";
+            File.Move(path, target, overwrite: false);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"preferences: cannot move {path} aside: {e.Message}");
+            return null;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temp file is harmless: it is overwritten by the next write.
+        }
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Deadwave.Engine;
+
+/// <summary>A collider the mover touched during a <see cref="CharacterMover.Move"/>.</summary>
+public readonly record struct MoverHit(Collider Collider, Vector3 Point, Vector3 Normal, Vector3 MoveDirection);
+
+/// <summary>
+/// The character controller: an upright capsule moved by <see cref="Move"/>, which slides along walls and floors
+/// (collide and slide with capsule sweeps against static and kinematic colliders), climbs steps up to
+/// <see cref="StepOffset"/>, refuses slopes steeper than <see cref="SlopeLimit"/> and never tunnels, however fast.
+/// Dynamic bodies are not walked into: the capsule's own kinematic body pushes them aside. The capsule is itself a
+/// collider on its object's layer that ray casts meet. Defaults put the object's origin at the character's feet.
+/// </summary>
+public sealed class CharacterMover : Collider
+{
+    const int MaxSlides = 4;
+    float _height = 1.8f;
+    float _radius = 0.4f;
+    Vector3 _center = new(0f, 0.9f, 0f);
+    float _stepOffset = 0.3f;
+    float _slopeLimit = 45f;
+    float _skin = 0.02f;
+    List<Collider> _touched = new();
+
+    public float Height { get => _height; set { CheckPositive(value, "mover height"); _height = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { CheckPositive(value, "mover radius"); _radius = value; ShapeChanged(); } }
+
+    /// <summary>Capsule centre relative to the object's position, in world axes (the capsule never tilts).</summary>
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+
+    /// <summary>Tallest ledge climbed without jumping, in metres.</summary>
+    public float StepOffset
+    {
+        get => _stepOffset;
+        set { if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"step offset {value} must be 0 or more"); _stepOffset = value; }
+    }
+
+    /// <summary>Steepest walkable slope in degrees (0–90).</summary>
+    public float SlopeLimit
+    {
+        get => _slopeLimit;
+        set { if (!(value >= 0f && value <= 90f)) throw new ArgumentOutOfRangeException(nameof(value), $"slope limit {value} must be within 0–90 degrees"); _slopeLimit = value; }
+    }
+
+    /// <summary>Gap kept between the capsule and what it touches.</summary>
+    public float SkinWidth
+    {
+        get => _skin;
+        set { if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"skin width {value} must be 0 or more"); _skin = value; }
+    }
+
+    public bool IsGrounded { get; private set; }
+
+    /// <summary>The last move's actual displacement divided by the frame's scaled delta.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    public CollisionFlags Flags { get; private set; }
+
+    /// <summary>Colliders touched by the last move.</summary>
+    public IReadOnlyList<Collider> Touched => _touched;
+
+    /// <summary>Raised for every collider touched while moving.</summary>
+    public event Action<MoverHit>? Hit;
+
+    float CapsuleRadius => _radius;
+    float HalfLength => MathF.Max(_height * 0.5f - _radius, 1e-4f);
+
+    internal override bool CanBeDynamic => false;
+
+    internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale) =>
+        into.Add(Offset(new CapsuleShape(_radius, MathF.Max(_height - 2f * _radius, 1e-4f)), _center));
+
+    /// <summary>Moves by <paramref name="delta"/> metres; returns where it touched.</summary>
+    public CollisionFlags Move(Vector3 delta)
+    {
+        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y) || !float.IsFinite(delta.Z))
+            throw new ArgumentException($"move {delta} of '{Transform.Path}' is not finite");
+        _touched.Clear();
+        Flags = CollisionFlags.None;
+        var start = Transform.Position;
+        if (!IsInWorld)
+        {
+            // Not in the world (disabled): nothing to collide with, so just move.
+            Transform.Position = start + delta;
+            Velocity = Vector3.Zero;
+            return Flags;
+        }
+        var world = Engine.Physics;
+        var pos = start + _center;
+        pos += world.Depenetrate(CapsuleRadius, HalfLength, pos, _skin, this, _touched);
+
+        var horiz = new Vector3(delta.X, 0f, delta.Z);
+        float up = delta.Y;
+        bool wasGrounded = IsGrounded;
+        bool moveSide = horiz.LengthSquared() > 1e-12f;
+        var flags = CollisionFlags.None;
+        bool grounded;
+
+        float stepUp = moveSide && wasGrounded && up <= 0f ? _stepOffset : 0f;
+        var withStep = Pass(world, pos, horiz, up, stepUp, wasGrounded, out var f1, out bool g1, out bool steepLanding);
+        if (stepUp > 0f && steepLanding)
+        {
+            // The raised pass ended on something too steep or too tall: walk at floor height instead.
+            pos = Pass(world, pos, horiz, up, 0f, wasGrounded, out flags, out grounded, out _);
+        }
+        else
+        {
+            pos = withStep;
+            flags = f1;
+            grounded = g1;
+        }
+
+        IsGrounded = grounded;
+        Flags = flags;
+        var end = pos - _center;
+        Transform.Position = end;
+        float dt = Time.Delta;
+        Velocity = dt > 0f ? (end - start) / dt : Vector3.Zero;
+        world.EnsureSynced();
+        return flags;
+    }
+
+    Vector3 Pass(PhysicsWorld world, Vector3 pos, Vector3 horiz, float up, float stepUp, bool wasGrounded,
+        out CollisionFlags flags, out bool grounded, out bool badLanding)
+    {
+        flags = CollisionFlags.None;
+        grounded = false;
+        badLanding = false;
+        float raised = 0f;
+        if (stepUp > 0f)
+        {
+            raised = SweepStraight(world, ref pos, Vector3.UnitY, stepUp, ref flags, CollisionFlags.Above);
+        }
+        if (horiz.LengthSquared() > 1e-12f) Slide(world, ref pos, horiz, ref flags, sideways: true);
+        if (up > 0f)
+        {
+            Slide(world, ref pos, new Vector3(0f, up, 0f), ref flags, sideways: false);
+        }
+        // Down: undo the step-up, fall by the requested amount and stay glued to floors and stairs when walking.
+        float down = raised + MathF.Max(0f, -up) + (wasGrounded && up <= 0f ? _stepOffset : 0f);
+        float mustFall = raised + MathF.Max(0f, -up);
+        if (down > 0f)
+        {
+            if (world.SweepCapsule(CapsuleRadius, HalfLength, pos, -Vector3.UnitY, down + _skin, this, out float d, out var n, out var other, out var at))
+            {
+                float move = MathF.Max(0f, d - _skin);
+                bool walkable = Walkable(n);
+                if (!walkable && n.Y > 0f)
+                {
+                    // The capsule's round bottom meets a ledge's edge at a slant: judge by the surface just past the
+                    // edge, on the far side from the capsule's axis.
+                    var inward = new Vector3(at.X - pos.X, 0f, at.Z - pos.Z);
+                    if (inward.LengthSquared() > 1e-10f) inward = Vector3.Normalize(inward) * 0.02f;
+                    if (world.ProbeDown(new Vector3(at.X + inward.X, at.Y + 0.05f, at.Z + inward.Z), 0.1f, this, out var under))
+                        walkable = Walkable(under);
+                }
+                if (walkable || move < mustFall)
+                {
+                    pos.Y -= move;
+                    flags |= CollisionFlags.Below;
+                    grounded = walkable;
+                    Touch(other!, pos, n, -Vector3.UnitY);
+                }
+                else
+                {
+                    pos.Y -= mustFall;
+                }
+                if (stepUp > 0f && !walkable) badLanding = true;
+            }
+            else
+            {
+                pos.Y -= mustFall;
+            }
+        }
+        return pos;
+    }
+
+    /// <summary>Moves straight along <paramref name="dir"/> up to <paramref name="dist"/>; returns how far it went.</summary>
+    float SweepStraight(PhysicsWorld world, ref Vector3 pos, Vector3 dir, float dist, ref CollisionFlags flags, CollisionFlags onHit)
+    {
+        if (world.SweepCapsule(CapsuleRadius, HalfLength, pos, dir, dist + _skin, this, out float d, out var n, out var other))
+        {
+            float move = MathF.Max(0f, MathF.Min(dist, d - _skin));
+            pos += dir * move;
+            flags |= onHit;
+            Touch(other!, pos, n, dir);
+            return move;
+        }
+        pos += dir * dist;
+        return dist;
+    }
+
+    void Slide(PhysicsWorld world, ref Vector3 pos, Vector3 move, ref CollisionFlags flags, bool sideways)
+    {
+        var remaining = move;
+        var firstDir = Vector3.Normalize(move);
+        for (int i = 0; i < MaxSlides && remaining.LengthSquared() > 1e-10f; i++)
+        {
+            float dist = remaining.Length();
+            var dir = remaining / dist;
+            if (!world.SweepCapsule(CapsuleRadius, HalfLength, pos, dir, dist + _skin, this, out float d, out var n, out var other))
+            {
+                pos += remaining;
+                return;
+            }
+            float step = MathF.Max(0f, MathF.Min(dist, d - _skin));
+            pos += dir * step;
+            Touch(other!, pos, n, dir);
+            remaining -= dir * step;
+            if (n == Vector3.Zero) return; // stuck inside something the push-out could not clear
+            bool walkable = Walkable(n);
+            if (sideways)
+            {
+                if (walkable)
+                {
+                    // Up a walkable slope: follow its plane.
+                    remaining -= Vector3.Dot(remaining, n) * n;
+                }
+                else
+                {
+                    // A wall or a too-steep slope: slide along it without climbing.
+                    flags |= n.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
+                    var wall = new Vector3(n.X, 0f, n.Z);
+                    if (wall.LengthSquared() < 1e-8f) return;
+                    wall = Vector3.Normalize(wall);
+                    remaining -= Vector3.Dot(remaining, wall) * wall;
+                    remaining.Y = MathF.Min(remaining.Y, 0f);
+                }
+            }
+            else
+            {
+                flags |= n.Y < -0.3f ? CollisionFlags.Above : n.Y > 0.3f ? CollisionFlags.Below : CollisionFlags.Sides;
+                remaining -= Vector3.Dot(remaining, n) * n;
+            }
+            // Never slide back against the wanted direction.
+            if (Vector3.Dot(remaining, firstDir) < 0f && sideways) remaining -= Vector3.Dot(remaining, firstDir) * firstDir;
+        }
+    }
+
+    bool Walkable(Vector3 n) => n.Y > 0f && MathUtil.Angle(n, Vector3.UnitY) <= _slopeLimit + 0.01f;
+
+    void Touch(Collider other, Vector3 centre, Vector3 normal, Vector3 dir)
+    {
+        if (!_touched.Contains(other)) _touched.Add(other);
+        Hit?.Invoke(new MoverHit(other, centre - normal * CapsuleRadius, normal, dir));
+    }
+
+    protected internal override void OnCopied()
+    {
+        base.OnCopied();
+        _touched = new List<Collider>();
+        Hit = null;
+        IsGrounded = false;
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// A shape the physics world knows. Its layer is its object's layer; disabling the component or deactivating the
+/// object takes it out of the world (trigger volumes it was in hear it leave). Without a <see cref="RigidBody"/> on
+/// the same object a collider is static and follows its transform; with one, it moves with that body.
+/// </summary>
+public abstract class Collider : Component
+{
+    static int s_nextId;
+
+    internal int _id = Interlocked.Increment(ref s_nextId);
+    bool _isTrigger;
+    internal JBody? _ownBody;
+    internal RigidBody? _attached;
+    internal List<RigidBodyShape> _shapes = new();
+    internal bool _inWorld;
+    internal int _worldIndex = -1;
+    internal int _triggerIndex = -1;
+    internal bool _movedQueued;
+    internal Vector3 _builtScale;
+    internal Action? _onMoved;
+    internal int _queryStamp;
+    // Pose at the previous trigger pass, for sweeping a moved trigger.
+    internal JVector _prevPos;
+    internal bool _hasPrev;
+
+    /// <summary>A trigger volume reports what enters and leaves it and touches nothing physically.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? AttachedBody => _attached;
+
+    /// <summary>True while the collider takes part in the world (enabled, on an active object of a live scene).</summary>
+    public bool IsInWorld => _inWorld;
+
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The world-space box around the collider's shapes (its transform's position while out of the world).</summary>
+    public Aabb WorldBounds
+    {
+        get
+        {
+            if (!_inWorld || _shapes.Count == 0) return new Aabb(Transform.Position, Transform.Position);
+            if (GameEngine.HasCurrent) GameEngine.Current.Physics.EnsureSynced();
+            var b = _shapes[0].WorldBoundingBox;
+            var box = new Aabb(JConv.V(b.Min), JConv.V(b.Max));
+            for (int i = 1; i < _shapes.Count; i++)
+            {
+                var s = _shapes[i].WorldBoundingBox;
+                box.Encapsulate(new Aabb(JConv.V(s.Min), JConv.V(s.Max)));
+            }
+            return box;
+        }
+    }
+
+    /// <summary>Builds the Jitter shapes for this collider in its body's frame, at the given world scale.</summary>
+    internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 scale);
+
+    /// <summary>Whether this collider may join a moving rigid body (triangle meshes may not).</summary>
+    internal virtual bool CanBeDynamic => true;
+
+    /// <summary>A shape property changed: rebuild the Jitter shapes if the collider is live.</summary>
+    protected void ShapeChanged()
+    {
+        if (_inWorld && GameEngine.HasCurrent) GameEngine.Current.Physics.Rebuild(this);
+    }
+
+    protected internal override void OnActivate() => Engine.Physics.AddCollider(this);
+    protected internal override void OnDeactivate() => Engine.Physics.RemoveCollider(this);
+
+    protected internal override void OnCopied()
+    {
+        _id = Interlocked.Increment(ref s_nextId);
+        _ownBody = null;
+        _attached = null;
+        _shapes = new List<RigidBodyShape>();
+        _inWorld = false;
+        _worldIndex = -1;
+        _triggerIndex = -1;
+        _movedQueued = false;
+        _onMoved = null;
+        _hasPrev = false;
+    }
+
+    internal static RigidBodyShape Offset(RigidBodyShape shape, Vector3 offset) =>
+        offset.LengthSquared() < 1e-12f ? shape : new TransformedShape(shape, JConv.J(offset));
+
+    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    internal static void CheckPositive(float v, string what)
+    {
+        if (!(v > 0f) || float.IsInfinity(v)) throw new ArgumentOutOfRangeException(what, $"{what} {v} must be a finite number above 0");
+    }
+}
+
+/// <summary>A box of <see cref="Size"/> (full edge lengths) around <see cref="Center"/>, in the object's frame.</summary>
+public class BoxCollider : Collider
+{
+    Vector3 _center;
+    Vector3 _size = Vector3.One;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            CheckPositive(value.X, "box width"); CheckPositive(value.Y, "box height"); CheckPositive(value.Z, "box depth");
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale)
+    {
+        var s = Vector3.Max(_size * Abs(scale), new Vector3(1e-4f));
+        into.Add(Offset(new BoxShape(s.X, s.Y, s.Z), _center * scale));
+    }
+}
+
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the largest scale axis scales it.</summary>
+public class SphereCollider : Collider
+{
+    Vector3 _center;
+    float _radius = 0.5f;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { CheckPositive(value, "sphere radius"); _radius = value; ShapeChanged(); } }
+
+    internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale) =>
+        into.Add(Offset(new SphereShape(MathF.Max(_radius * MaxAbs(scale), 1e-4f)), _center * scale));
+}
+
+/// <summary>
+/// A capsule along the object's Y axis: <see cref="Height"/> end to end (caps included), <see cref="Radius"/> wide,
+/// around <see cref="Center"/>.
+/// </summary>
+public class CapsuleCollider : Collider
+{
+    Vector3 _center;
+    float _radius = 0.5f;
+    float _height = 2f;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { CheckPositive(value, "capsule radius"); _radius = value; ShapeChanged(); } }
+    public float Height { get => _height; set { CheckPositive(value, "capsule height"); _height = value; ShapeChanged(); } }
+
+    internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale)
+    {
+        float r = MathF.Max(_radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), 1e-4f);
+        float h = _height * MathF.Abs(scale.Y);
+        into.Add(Offset(new CapsuleShape(r, MathF.Max(h - 2f * r, 1e-4f)), _center * scale));
+    }
+}
+
+/// <summary>
+/// A static triangle mesh for level geometry: vertices in the object's frame and three indices per triangle.
+/// It never moves with a rigid body; degenerate triangles are dropped.
+/// </summary>
+public class MeshCollider : Collider
+{
+    Vector3[] _vertices = Array.Empty<Vector3>();
+    int[] _indices = Array.Empty<int>();
+
+    public IReadOnlyList<Vector3> Vertices => _vertices;
+    public IReadOnlyList<int> Indices => _indices;
+
+    /// <summary>Sets the mesh; a bad index list is refused with a message and the old mesh kept.</summary>
+    public void SetMesh(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (indices.Count % 3 != 0) throw new ArgumentException($"mesh collider needs three indices per triangle; got {indices.Count}", nameof(indices));
+        for (int i = 0; i < indices.Count; i++)
+            if (indices[i] < 0 || indices[i] >= vertices.Count)
+                throw new ArgumentException($"mesh collider index {indices[i]} at {i} is outside the {vertices.Count} vertices", nameof(indices));
+        foreach (var v in vertices)
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) throw new ArgumentException($"mesh collider vertex {v} is not finite", nameof(vertices));
+        _vertices = vertices.ToArray();
+        _indices = indices.ToArray();
+        ShapeChanged();
+    }
+
+    internal override bool CanBeDynamic => false;
+
+    internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale)
+    {
+        if (_indices.Length == 0) return;
+        var verts = new JVector[_vertices.Length];
+        for (int i = 0; i < verts.Length; i++) verts[i] = JConv.J(_vertices[i] * scale);
+        var mesh = new TriangleMesh(verts, _indices, true);
+        foreach (var t in TriangleShape.CreateAllShapes(mesh)) into.Add(t);
+    }
+}
+
+/// <summary>Conversions between System.Numerics and Jitter's math types.</summary>
+internal static class JConv
+{
+    public static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+    public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
+    public static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}

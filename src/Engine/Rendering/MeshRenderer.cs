@@ -1,0 +1,24 @@
+namespace Deadwave.Engine;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component, IRegistered
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+
+    /// <summary>Kept for the scenes that set it; shadows are not drawn.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Hidden without disabling the component (no hooks run on change).</summary>
+    public bool Visible { get; set; } = true;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    /// <summary>Set by the drawing side once it has reported a missing material.</summary>
+    internal bool MissingMaterialReported { get; set; }
+
+    protected internal override void OnActivate() => RenderWorld.Of(Engine).Renderers.Add(this);
+    protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Renderers.Remove(this);
+
+    protected internal override void OnCopied() => ((IRegistered)this).RegistryIndex = -1;
+}

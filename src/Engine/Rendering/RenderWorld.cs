@@ -1,0 +1,117 @@
+using System.Runtime.CompilerServices;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// What an engine has to draw: the live renderers, cameras, lights, emitters and overlays (registered while
+/// active and enabled), the scene-wide settings, the decal and tracer pools. The drawing side reads it; the
+/// description side keeps it up to date, so it also works headless.
+/// </summary>
+public sealed class RenderWorld
+{
+    static readonly ConditionalWeakTable<GameEngine, RenderWorld> s_worlds = new();
+
+    internal RenderWorld(GameEngine engine)
+    {
+        Engine = engine;
+        Decals = new DecalPool(engine);
+        Tracers = new TracerPool(engine);
+        engine.Scenes.Unloading += _ =>
+        {
+            Settings.Reset();
+            Decals.Clear();
+            Tracers.Clear();
+        };
+    }
+
+    /// <summary>The render world of an engine, made on first use.</summary>
+    public static RenderWorld Of(GameEngine engine) => s_worlds.GetValue(engine, static e => new RenderWorld(e));
+
+    public static RenderWorld Current => Of(GameEngine.Current);
+
+    public GameEngine Engine { get; }
+    public RenderSettings Settings { get; } = new();
+    public DecalPool Decals { get; }
+    public TracerPool Tracers { get; }
+
+    public Registry<MeshRenderer> Renderers { get; } = new();
+    public Registry<Camera> Cameras { get; } = new();
+    public Registry<Light> Lights { get; } = new();
+    public Registry<ParticleEmitter> Emitters { get; } = new();
+    public Registry<LineRenderer> Lines { get; } = new();
+    public Registry<OverlayRenderer> Overlays { get; } = new();
+
+    /// <summary>An unordered list with O(1) add and remove; each member keeps its own slot.</summary>
+    public sealed class Registry<T> where T : class, IRegistered
+    {
+        readonly List<T> _items = new();
+
+        public int Count => _items.Count;
+        public T this[int index] => _items[index];
+
+        internal void Add(T item)
+        {
+            if (item.RegistryIndex >= 0) return;
+            item.RegistryIndex = _items.Count;
+            _items.Add(item);
+        }
+
+        internal void Remove(T item)
+        {
+            int i = item.RegistryIndex;
+            if (i < 0) return;
+            int last = _items.Count - 1;
+            if (i != last)
+            {
+                _items[i] = _items[last];
+                _items[i].RegistryIndex = i;
+            }
+            _items.RemoveAt(last);
+            item.RegistryIndex = -1;
+        }
+    }
+}
+
+/// <summary>A member of a <see cref="RenderWorld.Registry{T}"/>.</summary>
+public interface IRegistered
+{
+    int RegistryIndex { get; set; }
+}
+
+/// <summary>Scene-wide look: sky, ambient light and fog. Every scene load starts from these defaults.</summary>
+public sealed class RenderSettings
+{
+    public Color AmbientColor { get; set; }
+    public Color SkyTopColor { get; set; }
+    public Color SkyHorizonColor { get; set; }
+    public bool FogEnabled { get; set; }
+    public Color FogColor { get; set; }
+    public float FogStart { get; set; }
+    public float FogEnd { get; set; }
+
+    public RenderSettings() => Reset();
+
+    public void Reset()
+    {
+        AmbientColor = new Color(0.35f, 0.37f, 0.42f);
+        SkyTopColor = new Color(0.32f, 0.45f, 0.66f);
+        SkyHorizonColor = new Color(0.72f, 0.76f, 0.80f);
+        FogEnabled = false;
+        FogColor = new Color(0.65f, 0.68f, 0.72f);
+        FogStart = 30f;
+        FogEnd = 120f;
+    }
+
+    /// <summary>Sets linear fog; the start must lie before the end.</summary>
+    public void SetFog(Color color, float start, float end)
+    {
+        if (!(start >= 0) || !(end > start)) throw new ArgumentOutOfRangeException(nameof(end), $"fog from {start} to {end}: the start must be 0 or more and before the end");
+        FogEnabled = true;
+        FogColor = color;
+        FogStart = start;
+        FogEnd = end;
+    }
+
+    /// <summary>The current engine's settings.</summary>
+    public static RenderSettings Current => RenderWorld.Current.Settings;
+}

@@ -1,0 +1,166 @@
+using System.Text;
+
+namespace Deadwave.Engine;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>One laid-out line: its text, its width in canvas units and its bytes for the native drawer.</summary>
+public sealed class TextLine
+{
+    internal TextLine(string text, float width)
+    {
+        Text = text;
+        Width = width;
+        int n = Encoding.UTF8.GetByteCount(text);
+        Utf8 = new byte[n + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, Utf8, 0);
+    }
+
+    public string Text { get; }
+    public float Width { get; }
+
+    /// <summary>UTF-8, zero-terminated.</summary>
+    public byte[] Utf8 { get; }
+}
+
+/// <summary>
+/// A text label. Text that does not fit its rectangle is wrapped (when <see cref="Wrap"/> is on) and what
+/// still does not fit is clipped, with one warning naming the object.
+/// </summary>
+public sealed class Text : Widget
+{
+    string _value = "";
+    List<TextLine> _lines = new();
+    string? _laidValue;
+    float _laidWidth = -1f, _laidFontSize = -1f;
+    bool _laidWrap, _laidBold;
+    ITextMeasurer? _laidMeasurer;
+    bool _warned;
+
+    public Text() => RaycastTarget = false;
+
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? "";
+    }
+
+    /// <summary>Canvas units: the height of one line of glyphs.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    public bool Wrap { get; set; } = true;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Line advance as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.2f;
+
+    /// <summary>Lines after the last layout.</summary>
+    public IReadOnlyList<TextLine> Lines => _lines;
+
+    /// <summary>True when the last layout had to cut text off.</summary>
+    public bool Clipped { get; private set; }
+
+    protected internal override void OnCopied()
+    {
+        base.OnCopied();
+        // The copy lays out its own lines.
+        _lines = new List<TextLine>();
+        _laidValue = null;
+        _warned = false;
+    }
+
+    /// <summary>Breaks the value into lines for a width in canvas units; only redone when something changed.</summary>
+    internal void LayoutLines(float width, float height, ITextMeasurer m)
+    {
+        if (ReferenceEquals(_laidValue, _value) && _laidWidth == width && _laidFontSize == FontSize && _laidWrap == Wrap && _laidBold == Bold && _laidMeasurer == m)
+            return;
+        _laidValue = _value;
+        _laidWidth = width;
+        _laidFontSize = FontSize;
+        _laidWrap = Wrap;
+        _laidBold = Bold;
+        _laidMeasurer = m;
+        _lines.Clear();
+        bool clipped = false;
+        float fs = FontSize;
+        int start = 0;
+        var s = _value;
+        while (start <= s.Length)
+        {
+            int nl = s.IndexOf('\n', start);
+            int end = nl < 0 ? s.Length : nl;
+            var para = s.AsSpan(start, end - start).TrimEnd('\r');
+            if (!Wrap)
+            {
+                float w = m.Measure(para, fs);
+                if (w > width + 0.5f) clipped = true;
+                _lines.Add(new TextLine(para.ToString(), w));
+            }
+            else WrapParagraph(para, width, fs, m, ref clipped);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+        float lineH = fs * LineSpacing;
+        float total = _lines.Count == 0 ? 0f : fs + (_lines.Count - 1) * lineH;
+        if (total > height + 0.5f) clipped = true;
+        Clipped = clipped;
+        if (clipped && !_warned && _value.Length > 0)
+        {
+            _warned = true;
+            Log.Warning($"text of '{PathForLog}' does not fit its {width:0}×{height:0} rectangle at font size {fs:0}: the rest is clipped");
+        }
+    }
+
+    void WrapParagraph(ReadOnlySpan<char> para, float width, float fs, ITextMeasurer m, ref bool clipped)
+    {
+        if (para.Length == 0) { _lines.Add(new TextLine("", 0f)); return; }
+        int lineStart = 0;
+        while (lineStart < para.Length)
+        {
+            // Longest run of whole words that fits; a word wider than the line is broken by letters.
+            int best = -1, i = lineStart;
+            while (i < para.Length)
+            {
+                int wordEnd = i;
+                while (wordEnd < para.Length && para[wordEnd] != ' ') wordEnd++;
+                if (m.Measure(para[lineStart..wordEnd], fs) <= width + 0.5f) { best = wordEnd; i = wordEnd + 1; }
+                else break;
+            }
+            if (best < 0)
+            {
+                int n = 1;
+                while (lineStart + n < para.Length && m.Measure(para.Slice(lineStart, n + 1), fs) <= width + 0.5f) n++;
+                if (m.Measure(para.Slice(lineStart, n), fs) > width + 0.5f) clipped = true;
+                best = lineStart + n;
+            }
+            var line = para[lineStart..best];
+            _lines.Add(new TextLine(line.ToString(), m.Measure(line, fs)));
+            lineStart = best;
+            while (lineStart < para.Length && para[lineStart] == ' ') lineStart++;
+        }
+    }
+}
+
+/// <summary>Measures text width in canvas units for a font size; the window host supplies the real font's.</summary>
+public interface ITextMeasurer
+{
+    float Measure(ReadOnlySpan<char> text, float fontSize);
+}
+
+/// <summary>Headless measure: the built-in font's average glyph width, so layout runs without a window.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public static readonly ApproximateTextMeasurer Instance = new();
+
+    public float Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        float w = 0f;
+        foreach (char c in text)
+            w += c is 'i' or 'l' or '.' or ',' or '\'' or '!' or ':' or ';' or '|' ? 0.3f : c == ' ' ? 0.4f : c is 'm' or 'w' or 'M' or 'W' ? 0.8f : 0.6f;
+        return w * fontSize;
+    }
+}

@@ -1,0 +1,111 @@
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Something drawn on a canvas. It lives on an object with a <see cref="UiRect"/> (added when missing) and
+/// is drawn in hierarchy order: later siblings over earlier ones, children over their parent.
+/// </summary>
+public abstract class Widget : Behaviour
+{
+    UiRect? _rect;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer can hit this widget; a hit widget with no control above it blocks what is under it.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The widget's rectangle (added on first use when the object has none).</summary>
+    public UiRect Rect
+    {
+        get
+        {
+            if (_rect != null && !_rect.IsDestroyed && _rect.SceneObject == SceneObject) return _rect;
+            _rect = SceneObject.Get<UiRect>() ?? SceneObject.Add<UiRect>();
+            return _rect;
+        }
+    }
+
+    /// <summary>Pixels, top-left origin, after the last layout.</summary>
+    public Rect ScreenRect => Rect.ScreenRect;
+
+    /// <summary>Tint set by a control that uses this widget as its look (button states).</summary>
+    public Color Tint { get; internal set; } = Color.White;
+
+    /// <summary>The colour it is drawn with: its colour times the control tint.</summary>
+    public Color DrawColor => Color * Tint;
+
+    /// <summary>Where drawing and hits are cut off (a scroll area's view); <see cref="HasClip"/> says whether there is one.</summary>
+    public Rect ClipRect { get; internal set; }
+    public bool HasClip { get; internal set; }
+
+    /// <summary>The canvas it was last laid out in.</summary>
+    public Canvas? Canvas { get; internal set; }
+
+    /// <summary>The rectangle that can be seen and hit: the screen rectangle cut by the clip.</summary>
+    public Rect VisibleRect => HasClip ? ScreenRect.Intersect(ClipRect) : ScreenRect;
+
+    /// <summary>Controls (buttons, toggles, sliders, inputs, scroll areas) take the pointer; plain graphics only block it.</summary>
+    internal virtual bool IsControl => false;
+
+    protected internal override void OnCreate() => _ = Rect;
+
+    protected internal override void OnCopied()
+    {
+        _rect = null;
+        Tint = Color.White;
+        Canvas = null;
+        HasClip = false;
+    }
+
+    internal string PathForLog => SceneObject?.Transform.Path ?? "(detached)";
+}
+
+/// <summary>Which look a control shows.</summary>
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+
+/// <summary>A widget the player operates: interactable or not, with a tinted look per state.</summary>
+public abstract class Selectable : Widget
+{
+    public bool Interactable { get; set; } = true;
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HighlightedColor { get; set; } = new(0.9f, 0.9f, 0.9f);
+    public Color PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
+    public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.5f);
+
+    /// <summary>The graphic that shows the state tint; by default an image on the same object, else this control itself.</summary>
+    public Widget? TargetGraphic { get; set; }
+
+    public SelectionState State { get; internal set; }
+
+    internal override bool IsControl => true;
+
+    /// <summary>Interactable and on an active, enabled object.</summary>
+    public bool IsUsable => Interactable && IsActiveAndEnabled;
+
+    internal Widget LookGraphic
+    {
+        get
+        {
+            if (TargetGraphic != null) return TargetGraphic;
+            var img = SceneObject.Get<Image>();
+            return img != null ? img : this;
+        }
+    }
+
+    internal Color StateTint => State switch
+    {
+        SelectionState.Highlighted => HighlightedColor,
+        SelectionState.Pressed => PressedColor,
+        SelectionState.Disabled => DisabledColor,
+        _ => NormalColor,
+    };
+
+    /// <summary>A pointer click (down and up on this control), or Enter/Space while focused.</summary>
+    internal virtual void Click(System.Numerics.Vector2 at) { }
+
+    internal virtual void PointerDown(System.Numerics.Vector2 at) { }
+    internal virtual void PointerDrag(System.Numerics.Vector2 at) { }
+    internal virtual void PointerUp() { }
+    internal virtual bool TakesTextFocus => false;
+    internal virtual void FocusLost() { }
+}

@@ -1,0 +1,31 @@
+using Deadwave.Engine;
+
+namespace Deadwave.Game;
+
+/// <summary>A gameplay scene's level groups: one root object per level of the chapter; the selected one is shown.</summary>
+public class Levels : Behaviour
+{
+    public static Levels? instance;
+    public SceneObject[] Leves = Array.Empty<SceneObject>();
+    public int gunNum;
+    public Slider? slider;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Shows the selected level's group.</summary>
+    public void Active()
+    {
+        int level = GameControlData.LevelSelected;
+        if (level < 0 || level >= Leves.Length || Leves[level] == null)
+        {
+            Log.Error($"scene requirement: Levels on '{SceneObject.Transform.Path}' has no group for level {level} (it has {Leves.Length})");
+            return;
+        }
+        Leves[level].SetActive(true);
+    }
+}

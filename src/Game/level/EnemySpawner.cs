@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Deadwave.Engine;
+
+namespace Deadwave.Game;
+
+/// <summary>
+/// Puts a gameplay scene's enemies into the world in waves. Each entry of the level's wave list is both the
+/// size of a wave and the kill count at which it counts as cleared: then the banner shows for 2.5 seconds
+/// and the next wave spawns.
+/// </summary>
+public class EnemySpawner : Behaviour
+{
+    public LevelData? _data;
+    public Template[] EnemyTemplates = Array.Empty<Template>();
+    public SceneObject? _spawnPoints;
+    public static EnemySpawner? Instance;
+    public SceneObject? _player;
+    public SceneObject? wavePopUp;
+    public Image? _waveBar;
+    public float waitTime;
+    public bool zombie = true;
+    public int waves;
+    public int waveNo;
+    public static int gunPickIndex;
+    public int posIndex;
+    public int wayIndex;
+    public static bool once = true;
+
+    /// <summary>
+    /// Soldier levels: wires a freshly spawned soldier (drop flags, aim target, patrol points), with its index in
+    /// the wave and the kill count. Installed by the soldier framework; soldier levels cannot run without it.
+    /// </summary>
+    public static Action<EnemySpawner, SceneObject, int, int>? SoldierSpawned;
+
+    protected override void OnStart()
+    {
+        Instance = this;
+        SceneChecks.Require(this, _data, nameof(_data));
+        SceneChecks.Require(this, EnemyTemplates, nameof(EnemyTemplates));
+        if (SceneChecks.Require(this, _spawnPoints, nameof(_spawnPoints)) && _spawnPoints!.Transform.ChildCount == 0)
+            Log.Error($"scene requirement: EnemySpawner on '{SceneObject.Transform.Path}' has a _spawnPoints object without spawn points");
+        SceneChecks.Require(this, wavePopUp, nameof(wavePopUp));
+        if (!zombie && SoldierSpawned == null)
+            Log.Error($"scene requirement: EnemySpawner on '{SceneObject.Transform.Path}' spawns soldiers, but no soldier framework is installed");
+        if (_data != null) waves = CurrentLevel.numberOfWaves.Length;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    LevelInfo CurrentLevel => _data!.Level(GameControlData.ChapterSelected, GameControlData.LevelSelected);
+
+    int SpawnPointCount => _spawnPoints?.Transform.ChildCount ?? 0;
+
+    public void StartSpawning() => SpawnEnemies(0);
+
+    public void SpawnEnemies(int waveno)
+    {
+        if (_data == null || EnemyTemplates.Length == 0 || SpawnPointCount == 0)
+        {
+            Log.Error($"EnemySpawner on '{SceneObject.Transform.Path}' cannot spawn wave {waveno}: it lacks its level table, templates or spawn points");
+            return;
+        }
+        // A threshold met after the last wave has spawned brings nothing more.
+        if (waveNo >= CurrentLevel.numberOfWaves.Length) return;
+        Log.Debug(CurrentLevel + " This is Wave Number " + waveno.ToString(CultureInfo.InvariantCulture));
+        for (int i = 0; i < CurrentLevel.numberOfWaves[waveNo]; i++)
+        {
+            Log.Debug($"Enemies Wave: This is {i} Checked {waveNo}");
+            if (posIndex == SpawnPointCount) posIndex = 0;
+            // The early levels of the fourth chapter's scene use only its first four spawn points.
+            if (Engine.Scenes.Active.BuildIndex == 4 && GameControlData.LevelSelected <= 3 && posIndex >= 4) posIndex = 0;
+            Log.Debug("i m Instantiating Prefebs");
+            // The last template of the list is never picked (a single one is).
+            var template = EnemyTemplates[Random.Range(0, EnemyTemplates.Length - 1)];
+            var spawnPoint = _spawnPoints!.Transform.GetChild(posIndex);
+            var enemy = template.Spawn(spawnPoint.Position, Quaternion.Identity);
+            posIndex++;
+            if (!zombie)
+            {
+                int k = GameController.Instance?._killedEnemies ?? 0;
+                SoldierSpawned?.Invoke(this, enemy, i, k);
+            }
+        }
+        waveNo++;
+    }
+
+    /// <summary>The next patrol point for a soldier: spawn points in turn, wrapping.</summary>
+    public Transform NextPatrolPoint()
+    {
+        if (wayIndex == SpawnPointCount) wayIndex = 0;
+        return _spawnPoints!.Transform.GetChild(wayIndex++);
+    }
+
+    public void GenerateWave()
+    {
+        if (_data == null || GameController.Instance == null) return;
+        var list = CurrentLevel.numberOfWaves;
+        int kills = GameController.Instance._killedEnemies;
+        for (int i = 0; i < waves && i < list.Length; i++)
+        {
+            if (list[i] != kills) continue;
+            Log.Info("Area Cleared !");
+            wavePopUp?.SetActive(true);
+            CallLater(nameof(WavePopUpActive), 2.5f);
+        }
+    }
+
+    public void WavePopUpActive()
+    {
+        wavePopUp?.SetActive(false);
+        SpawnEnemies(waveNo);
+    }
+
+    /// <summary>A countdown of <see cref="waitTime"/> that checks the waves when it runs out; nothing starts it.</summary>
+    public IEnumerator WavePopUp()
+    {
+        while (true)
+        {
+            waitTime -= 0.1f;
+            if (waitTime <= 0f)
+            {
+                GenerateWave();
+                yield break;
+            }
+            yield return Wait.Seconds(0.1f);
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Globalization;
+using Deadwave.Engine;
+
+namespace Deadwave.Game;
+
+/// <summary>
+/// The referee of a gameplay scene: takes the level's kill target from the level table, counts kills and
+/// head shots, runs the level clock, and four seconds after the last required kill hands the level or the
+/// whole chapter over to the cut scenes and result screens. It also applies the chapter rule.
+/// </summary>
+public class GameController : Behaviour
+{
+    public LevelData? levelData;
+    public static GameController? Instance;
+    public int _killedEnemies;
+    public Text? _killedText;
+    public Text? _killedText2;
+    public Action? _onAllDied;
+    public Text? _timerText;
+    public Text? _timerText2;
+    public int totalEnemies;
+    public int _headShotCount;
+    public string _timer = "";
+    public bool sniper;
+    public int _time;
+    public Action? _timeUp;
+    public string selectedLevelPrefs = "";
+    public string selectedChapterPrefs = "";
+    public static int selectedLevel;
+    public static int SelectedChapter;
+    public int checkMin;
+
+    protected override void OnCreate() => KitBindings.Install();
+
+    protected override void OnStart()
+    {
+        SceneChecks.Require(this, levelData, nameof(levelData));
+        SceneChecks.Require(this, _killedText, nameof(_killedText));
+        SceneChecks.Require(this, _timerText, nameof(_timerText));
+        if (levelData != null) totalEnemies = CurrentLevel.EnemiesToKill;
+        Instance = this;
+        if (_killedText != null) _killedText.Value = KillText;
+        if (_timerText != null) _timerText.Value = _time.ToString(CultureInfo.InvariantCulture);
+        if (SceneObject.FindComponent<EnemySpawner>() == null)
+            Log.Error($"scene requirement: the scene of GameController on '{SceneObject.Transform.Path}' has no EnemySpawner");
+        StartRoutine("Timer");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    LevelInfo CurrentLevel => levelData!.Level(GameControlData.ChapterSelected, GameControlData.LevelSelected);
+
+    string KillText => _killedEnemies.ToString(CultureInfo.InvariantCulture) + " \\ " + totalEnemies.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One enemy killed.</summary>
+    public void KillCount()
+    {
+        CountAndSchedule();
+        UpdateKills();
+        if (EnemySpawner.Instance != null) EnemySpawner.Instance.GenerateWave();
+        else Log.Error("a kill was counted but the scene has no EnemySpawner to check its waves");
+    }
+
+    /// <summary>A kill in a sniper level: counts and schedules the end, without displays or waves.</summary>
+    public void SniperKills() => CountAndSchedule();
+
+    void CountAndSchedule()
+    {
+        _killedEnemies++;
+        if (_killedEnemies != totalEnemies) return;
+        int levels = levelData?.LevelsIn(GameControlData.ChapterSelected) ?? 0;
+        if (GameControlData.LevelSelected == levels - 1) CallLater(nameof(ChapterDone), 4f);
+        else CallLater(nameof(LevelDone), 4f);
+    }
+
+    public void HeadShotKill() => _headShotCount++;
+
+    public void UpdateKills()
+    {
+        if (_killedText != null) _killedText.Value = KillText;
+        if (_killedText2 != null) _killedText2.Value = KillText;
+    }
+
+    public void LevelDone()
+    {
+        var handler = CutSceneHandler.Instance;
+        if (handler == null) Log.Error("the level is done but the scene has no CutSceneHandler to close it");
+        else if (sniper) handler.LevelCompleted();
+        else handler.PlayCompleteCutScene();
+        // The chapter rule: finishing a level while the chapter's open level is 4.
+        if (GameControlData.LevelUnlocked == 4)
+        {
+            GameControlData.ChapterUnlocked += 1;
+            if (GameControlData.ChapterUnlocked >= 3) GameControlData.ChapterUnlocked = 2;
+        }
+    }
+
+    public void ChapterDone()
+    {
+        var handler = CutSceneHandler.Instance;
+        if (handler == null) Log.Error("the chapter is done but the scene has no CutSceneHandler to close it");
+        else handler.PlayEndCutScene();
+    }
+
+    /// <summary>Answers the player kit's "Die" message when the controller sits on the player's object.</summary>
+    public void Die()
+    {
+        Log.Info("You Are Dead Try Again");
+        GamePlayUI.Instance?.LevelFailed(_killedEnemies, _headShotCount, _timer);
+    }
+
+    IEnumerator Timer()
+    {
+        while (true)
+        {
+            _time++;
+            if (_time % 60 == 0)
+            {
+                _time = 0;
+                checkMin++;
+            }
+            _timer = checkMin.ToString(CultureInfo.InvariantCulture) + " : " + _time.ToString(CultureInfo.InvariantCulture);
+            if (_timerText != null) _timerText.Value = _timer;
+            if (_timerText2 != null) _timerText2.Value = _timer;
+            yield return Wait.Seconds(1f);
+        }
+    }
+}

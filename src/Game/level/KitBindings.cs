@@ -1,0 +1,19 @@
+using Deadwave.Kits;
+
+namespace Deadwave.Game;
+
+/// <summary>Connects the kits' kill, head-shot and reward calls to the level controller and the game data.</summary>
+public static class KitBindings
+{
+    public static void Install()
+    {
+        KitHooks.KillCount = static () =>
+        {
+            if (GameController.Instance != null) GameController.Instance.KillCount();
+            else Deadwave.Engine.GameEngine.Current.Log.Error("an enemy died but the scene has no GameController to count it");
+        };
+        KitHooks.HeadShotKill = static () => GameController.Instance?.HeadShotKill();
+        KitHooks.HasLevelController = static () => GameController.Instance != null;
+        KitHooks.AddCash = static amount => GameControlData.Cash += amount;
+    }
+}

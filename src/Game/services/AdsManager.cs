@@ -1,0 +1,98 @@
+using Deadwave.Engine;
+using Deadwave.Kits;
+
+namespace Deadwave.Game;
+
+/// <summary>
+/// The bridge to the advertising network: initialises it once per run, preloads a banner and an interstitial,
+/// shows interstitials when the screens ask, and turns a fully watched rewarded video into a reward: cash in
+/// the menu, a revive in a gameplay scene. Its object survives scene loads; the first one made is the one used.
+/// </summary>
+public class AdsManager : Behaviour, IAdInitListener, IAdLoadListener, IAdShowListener
+{
+    public static AdsManager? s_Instance;
+    public BannerPosition _bannerPosition = BannerPosition.TopCenter;
+    public string m_GameID = "deadwave-desktop";
+    public string m_BannerAdUnitId = "bannerAds";
+    public string m_InterAdUnitId = "Android_Interstitial";
+    public string m_RewardedAdUnitId = "Android_Rewarded";
+    public bool m_TestMode;
+    public int Reward_CashValue = 100;
+
+    static AdNetwork Network => AdNetwork.Current;
+
+    protected override void OnCreate()
+    {
+        if (s_Instance == null) s_Instance = this;
+        Engine.Scenes.KeepAcrossLoads(SceneObject);
+        InitializeAds();
+    }
+
+    protected override void OnStart() => Network.SetBannerPosition(_bannerPosition);
+
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this) s_Instance = null;
+    }
+
+    public void InitializeAds()
+    {
+        if (!Network.IsInitialized && Network.IsSupported) Network.Initialize(m_GameID, m_TestMode, this);
+    }
+
+    public void OnInitializationComplete()
+    {
+        Log.Info("Ads initialization complete.");
+        LoadBanner();
+        LoadInterstitial();
+        // The first rewarded video must be loaded too, or the reward button could never show one.
+        LoadRewarded();
+    }
+
+    public void OnInitializationFailed(AdInitError error, string message) { }
+
+    public void LoadBanner() =>
+        Network.Load(m_BannerAdUnitId, _ => Log.Info("Banner loaded"), (_, _, message) => Log.Info("Banner Error: " + message));
+
+    public void ShowBannerAd() => Network.ShowBanner(m_BannerAdUnitId);
+
+    public void HideBannerAd() => Network.HideBanner();
+
+    public void LoadInterstitial() => Network.Load(m_InterAdUnitId, this);
+
+    public void ShowInterstitialAd() => Network.Show(m_InterAdUnitId, this);
+
+    public void LoadRewarded() => Network.Load(m_RewardedAdUnitId, this);
+
+    public void ShowRewardedAd() => Network.Show(m_RewardedAdUnitId, this);
+
+    public void OnShowComplete(string placementId, AdCompletion completion)
+    {
+        if (placementId == m_RewardedAdUnitId && completion == AdCompletion.Completed)
+        {
+            Video_Success();
+            LoadRewarded();
+        }
+        if (placementId == m_InterAdUnitId && completion == AdCompletion.Completed) LoadInterstitial();
+        if (placementId == m_InterAdUnitId && completion == AdCompletion.Skipped) LoadInterstitial();
+    }
+
+    public void Video_Success()
+    {
+        if (Engine.Scenes.Active.BuildIndex <= 0)
+        {
+            GameControlData.Cash += Reward_CashValue;
+            return;
+        }
+        if (SimplePlayerHealth.Instance != null) SimplePlayerHealth.Instance.health = 100f;
+        Time.Scale = 1f;
+        GamePlayUI.Instance?.OnRewardComplete();
+        Log.Info("Revive Done !");
+    }
+
+    public void OnShowStart(string placementId) { }
+    public void OnShowClick(string placementId) { }
+    public void OnShowFailure(string placementId, AdShowError error, string message) { }
+    public void OnAdLoaded(string placementId) { }
+    public void OnAdFailedToLoad(string placementId, AdLoadError error, string message) { }
+}

@@ -1,0 +1,213 @@
+using System.Runtime.CompilerServices;
+using Deadwave.Engine;
+
+namespace Deadwave.Kits;
+
+/// <summary>
+/// The advertising network client, as an offline stand-in: it is initialised once per run with a game id and
+/// a test flag, loads and shows banner, interstitial and rewarded placements, and shows an advertisement as a
+/// full-screen panel of its own with a countdown, a skip button where the placement allows it, and a close.
+/// Listener calls arrive on the game's thread, from the next frame on, as a real client delivers them.
+/// Headless runs complete an advertisement after its duration; the "ad" console command ends one otherwise.
+/// </summary>
+public sealed class AdNetwork
+{
+    static readonly ConditionalWeakTable<GameEngine, AdNetwork> s_networks = new();
+
+    readonly GameEngine _engine;
+    readonly Queue<Action> _pending = new();
+    readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AdPlacement> _placements = new(StringComparer.Ordinal);
+    AdNetworkDriver? _driver;
+
+    AdNetwork(GameEngine engine)
+    {
+        _engine = engine;
+        AddPlacement(new AdPlacement("bannerAds", AdKind.Banner, 0f, -1f));
+        AddPlacement(new AdPlacement("Android_Interstitial", AdKind.Interstitial, 5f, 2f));
+        AddPlacement(new AdPlacement("Android_Rewarded", AdKind.Rewarded, 15f, -1f));
+    }
+
+    /// <summary>The network client of the running engine.</summary>
+    public static AdNetwork Current => s_networks.GetValue(GameEngine.Current, static e => new AdNetwork(e));
+
+    public bool IsInitialized { get; private set; }
+    public bool IsInitializing { get; private set; }
+    public bool IsSupported => true;
+    public string? GameId { get; private set; }
+    public bool TestMode { get; private set; }
+
+    /// <summary>The advertisement on screen, or null.</summary>
+    public AdShowing? Showing { get; private set; }
+
+    public BannerPosition BannerPosition { get; private set; } = BannerPosition.TopCenter;
+    public bool BannerVisible { get; private set; }
+    public string? BannerPlacement { get; private set; }
+
+    /// <summary>Every show request this run, by placement id (tests and summaries read it).</summary>
+    public List<string> ShowRequests { get; } = new();
+
+    public IReadOnlyDictionary<string, AdPlacement> Placements => _placements;
+
+    public void AddPlacement(AdPlacement placement) => _placements[placement.Id] = placement;
+
+    public bool IsLoaded(string placementId) => _loaded.Contains(placementId);
+
+    public void Initialize(string gameId, bool testMode, IAdInitListener? listener)
+    {
+        if (IsInitialized || IsInitializing)
+        {
+            _engine.Log.Warning("ad network: already initialised; the second request is refused");
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(gameId))
+        {
+            Post(() => listener?.OnInitializationFailed(AdInitError.InvalidArgument, "the game id is empty"));
+            return;
+        }
+        IsInitializing = true;
+        GameId = gameId;
+        TestMode = testMode;
+        EnsureDriver();
+        Post(() =>
+        {
+            IsInitializing = false;
+            IsInitialized = true;
+            _engine.Log.Info($"ad network: initialised for game {gameId}{(testMode ? " (test mode)" : "")}");
+            listener?.OnInitializationComplete();
+        });
+    }
+
+    public void Load(string placementId, IAdLoadListener? listener) =>
+        Load(placementId, id => listener?.OnAdLoaded(id), (id, err, msg) => listener?.OnAdFailedToLoad(id, err, msg));
+
+    public void Load(string placementId, Action<string>? loaded, Action<string, AdLoadError, string>? failed)
+    {
+        Post(() =>
+        {
+            if (!IsInitialized) { failed?.Invoke(placementId, AdLoadError.NotInitialized, "the ad network is not initialised"); return; }
+            if (!_placements.ContainsKey(placementId)) { failed?.Invoke(placementId, AdLoadError.InvalidPlacement, $"no placement \"{placementId}\""); return; }
+            _loaded.Add(placementId);
+            loaded?.Invoke(placementId);
+        });
+    }
+
+    /// <summary>Shows a loaded interstitial or rewarded placement; one that is not ready fails quietly to the listener.</summary>
+    public void Show(string placementId, IAdShowListener? listener)
+    {
+        ShowRequests.Add(placementId);
+        AdShowError? error = null;
+        string message = "";
+        if (!IsInitialized) { error = AdShowError.NotInitialized; message = "the ad network is not initialised"; }
+        else if (!_placements.TryGetValue(placementId, out var p) || p.Kind == AdKind.Banner) { error = AdShowError.InvalidPlacement; message = $"\"{placementId}\" is not a full-screen placement"; }
+        else if (!_loaded.Contains(placementId)) { error = AdShowError.NotReady; message = $"\"{placementId}\" is not loaded"; }
+        else if (Showing != null) { error = AdShowError.AlreadyShowing; message = $"\"{Showing.Placement.Id}\" is showing"; }
+        if (error != null)
+        {
+            var e = error.Value;
+            Post(() => listener?.OnShowFailure(placementId, e, message));
+            return;
+        }
+        var placement = _placements[placementId];
+        // A shown advertisement is used up; the game loads the next one.
+        _loaded.Remove(placementId);
+        Showing = new AdShowing(placement, listener);
+        EnsureDriver();
+        _driver!.Open(Showing);
+        listener?.OnShowStart(placementId);
+    }
+
+    /// <summary>Ends the advertisement on screen as completed, skipped or failed; false when none shows.</summary>
+    public bool End(AdCompletion completion)
+    {
+        var s = Showing;
+        if (s == null) return false;
+        Showing = null;
+        _driver?.Close();
+        _engine.Log.Info($"ad network: \"{s.Placement.Id}\" {completion.ToString().ToLowerInvariant()}");
+        s.Listener?.OnShowComplete(s.Placement.Id, completion);
+        return true;
+    }
+
+    /// <summary>The skip button: only placements that allow it, and only once the skip point has passed.</summary>
+    public bool Skip()
+    {
+        var s = Showing;
+        if (s == null || !s.Placement.CanSkip || s.Elapsed < s.Placement.SkippableAfter) return false;
+        return End(AdCompletion.Skipped);
+    }
+
+    /// <summary>The close button: completes once the countdown has run out; earlier it does nothing.</summary>
+    public bool CloseButton()
+    {
+        var s = Showing;
+        if (s == null || s.Remaining > 0f) return false;
+        return End(AdCompletion.Completed);
+    }
+
+    public void SetBannerPosition(BannerPosition position) => BannerPosition = position;
+
+    public void ShowBanner(string placementId)
+    {
+        if (!_loaded.Contains(placementId)) return;
+        BannerPlacement = placementId;
+        BannerVisible = true;
+        _driver?.RefreshBanner();
+    }
+
+    public void HideBanner()
+    {
+        BannerVisible = false;
+        _driver?.RefreshBanner();
+    }
+
+    void Post(Action a)
+    {
+        EnsureDriver();
+        _pending.Enqueue(a);
+    }
+
+    void EnsureDriver()
+    {
+        if (_driver != null && !_driver.IsDestroyed) return;
+        var obj = new SceneObject("AdNetwork");
+        _driver = obj.Add<AdNetworkDriver>(d => d.Network = this);
+        _engine.Scenes.Survivors.Add(obj);
+    }
+
+    internal void DriverGone(AdNetworkDriver d)
+    {
+        if (_driver == d) _driver = null;
+    }
+
+    /// <summary>Frame work: deliver listener calls and run the countdown on real time.</summary>
+    internal void Pump(float realDelta)
+    {
+        int n = _pending.Count;
+        for (int i = 0; i < n; i++) _pending.Dequeue()();
+        var s = Showing;
+        if (s == null) return;
+        s.Elapsed += realDelta;
+        if (s.Remaining <= 0f && _engine.Headless) End(AdCompletion.Completed);
+    }
+}
+
+/// <summary>One advertisement on screen.</summary>
+public sealed class AdShowing
+{
+    internal AdShowing(AdPlacement placement, IAdShowListener? listener)
+    {
+        Placement = placement;
+        Listener = listener;
+    }
+
+    public AdPlacement Placement { get; }
+    internal IAdShowListener? Listener { get; }
+
+    /// <summary>Real seconds on screen (the game is usually frozen meanwhile).</summary>
+    public float Elapsed { get; internal set; }
+
+    public float Remaining => Math.Max(0f, Placement.Seconds - Elapsed);
+
+    public bool SkipAvailable => Placement.CanSkip && Elapsed >= Placement.SkippableAfter;
+}

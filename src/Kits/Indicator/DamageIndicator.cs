@@ -1,0 +1,91 @@
+using System.Numerics;
+using Deadwave.Engine;
+
+namespace Deadwave.Kits;
+
+/// <summary>
+/// The damage-direction indicator: one marker per shooter on a canvas, turned to point at where the shot
+/// came from as seen from the player, fading out over time.
+/// </summary>
+public sealed class DamageIndicator : Behaviour
+{
+    sealed class Marker
+    {
+        public SceneObject Obj = null!;
+        public Transform Target = null!;
+        public Image? Image;
+        public float Alpha;
+    }
+
+    readonly Dictionary<int, Marker> _markers = new();
+    readonly List<int> _gone = new();
+    Transform? _canvas;
+    SceneObject? _template;
+    Transform? _owner;
+
+    /// <summary>How much of a marker's opacity is lost per second.</summary>
+    public float decayFactor = 0.8f;
+
+    public int MarkerCount => _markers.Count;
+
+    public void Setup(Transform? canvas, SceneObject? template, float decay, Transform owner)
+    {
+        _canvas = canvas;
+        _template = template;
+        decayFactor = decay;
+        _owner = owner;
+    }
+
+    /// <summary>Shows (or refreshes) the marker of this key pointing at <paramref name="target"/>.</summary>
+    public void Draw(Transform target, int key)
+    {
+        if (_canvas == null || _template == null || _owner == null) return;
+        if (!_markers.TryGetValue(key, out var m) || m.Obj.IsDestroyed)
+        {
+            var obj = _template.Copy(parent: _canvas);
+            obj.SetActive(true);
+            m = new Marker { Obj = obj, Image = obj.GetInChildren<Image>() };
+            _markers[key] = m;
+        }
+        m.Target = target;
+        m.Alpha = 1f;
+        Aim(m);
+    }
+
+    /// <summary>The marker's turn on the screen: 0 when the shooter is straight ahead, clockwise to the right.</summary>
+    public static float AngleTo(Transform owner, Vector3 shooter)
+    {
+        var local = owner.InverseTransformPoint(shooter);
+        return MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
+    }
+
+    void Aim(Marker m)
+    {
+        if (m.Target.SceneObject.IsDestroyed || _owner == null) return;
+        float angle = AngleTo(_owner, m.Target.Position);
+        m.Obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * MathF.PI / 180f);
+        if (m.Image != null) { var c = m.Image.Color; m.Image.Color = new Color(c.R, c.G, c.B, m.Alpha); }
+    }
+
+    protected override void OnFrame()
+    {
+        if (_markers.Count == 0) return;
+        float dt = Time.Delta;
+        foreach (var (key, m) in _markers)
+        {
+            m.Alpha -= decayFactor * dt;
+            if (m.Alpha <= 0f || m.Obj.IsDestroyed)
+            {
+                _gone.Add(key);
+                continue;
+            }
+            Aim(m);
+        }
+        foreach (var key in _gone)
+        {
+            SceneObject.Destroy(_markers[key].Obj);
+            _markers.Remove(key);
+        }
+        _gone.Clear();
+    }
+}

@@ -1,0 +1,20 @@
+namespace Deadwave.Kits;
+
+/// <summary>
+/// The few places where the bought kits call back into the game. The kits sit below the game in the
+/// dependency order, so the game installs these once at start instead of the kits naming its classes.
+/// </summary>
+public static class KitHooks
+{
+    /// <summary>An enemy died: counts one kill on the level controller of the scene.</summary>
+    public static Action? KillCount;
+
+    /// <summary>A shot hit a collider tagged "Head": counts one head shot on the level controller.</summary>
+    public static Action? HeadShotKill;
+
+    /// <summary>True while the scene has a level controller (head shots are only counted then).</summary>
+    public static Func<bool>? HasLevelController;
+
+    /// <summary>Adds cash to the stored balance (the kill reward).</summary>
+    public static Action<int>? AddCash;
+}

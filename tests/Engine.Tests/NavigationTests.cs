@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Deadwave.Engine.Tests;
+
+public sealed class NavigationTests : IDisposable
+{
+    readonly GameEngine _e = new(new EngineSettings { EchoLog = false, ThrowOnHookError = true });
+
+    public void Dispose() => _e.Dispose();
+
+    SceneObject Box(string name, Vector3 centre, Vector3 size)
+    {
+        var o = new SceneObject(name) { Layer = Layers.World };
+        o.Transform.Position = centre;
+        o.Add<BoxCollider>(b => b.Size = size);
+        _e.Scenes.Active.Add(o);
+        return o;
+    }
+
+    /// <summary>A 20 x 20 m floor with a wall across the middle from x = -6 to 6 (open at both ends).</summary>
+    void WallLevel()
+    {
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box("Wall", new Vector3(0, 1, 0), new Vector3(12, 2, 0.3f));
+        _e.Navigation.Bake();
+    }
+
+    static bool SegmentCrossesWall(Vector3 a, Vector3 b)
+    {
+        // The wall occupies |x| <= 6 at z = 0 (plus the agent radius).
+        if (MathF.Sign(a.Z) == MathF.Sign(b.Z) || a.Z == b.Z) return false;
+        float t = a.Z / (a.Z - b.Z);
+        float x = a.X + (b.X - a.X) * t;
+        return MathF.Abs(x) < 6.3f;
+    }
+
+    [Fact]
+    public void A_path_goes_around_a_wall_with_few_corners()
+    {
+        WallLevel();
+        var path = _e.Navigation.CalculatePath(new Vector3(0, 0, -5), new Vector3(1, 0, 5));
+
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        var c = path.Corners;
+        Assert.InRange(c.Count, 3, 6);
+        Assert.Equal(new Vector3(0, 0, -5), c[0]);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 5), c[^1]) < 0.01f);
+        for (int i = 1; i < c.Count; i++) Assert.False(SegmentCrossesWall(c[i - 1], c[i]), $"segment {c[i - 1]} -> {c[i]} crosses the wall");
+        // Around one end of the wall: about 2 x sqrt(5^2 + 6.5^2) = 16.4 m; a grid walk would be longer.
+        Assert.InRange(path.Length, 15.5f, 18f);
+        // Straight across open floor: two corners.
+        Assert.Equal(2, _e.Navigation.CalculatePath(new Vector3(-8, 0, -5), new Vector3(8, 0, -3)).Corners.Count);
+    }
+
+    [Fact]
+    public void An_unreachable_goal_gives_a_partial_path_to_the_nearest_reachable_point()
+    {
+        Box("Near", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Box("Far", new Vector3(0, -0.5f, 14), new Vector3(10, 1, 10)); // a 4 m gap from z = 5 to 9
+        _e.Navigation.Bake();
+        Assert.Equal(2, _e.Navigation.RegionCount);
+
+        var path = _e.Navigation.CalculatePath(new Vector3(0, 0, 0), new Vector3(2, 0, 12));
+
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        var end = path.Corners[^1];
+        Assert.InRange(end.Z, 4.2f, 5.01f);
+        Assert.InRange(end.X, 1.5f, 2.5f);
+        // Off the area altogether: no path.
+        Assert.Equal(NavPathStatus.Invalid, _e.Navigation.CalculatePath(new Vector3(0, 0, 30), new Vector3(0, 0, 0)).Status);
+    }
+
+    [Fact]
+    public void Sample_and_on_area_see_walls_steps_and_clearance()
+    {
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box("Step", new Vector3(5, 0.15f, 0), new Vector3(3, 0.3f, 3));
+        Box("Pillar", new Vector3(-5, 1.5f, 0), new Vector3(1, 3, 1));
+        Box("Table", new Vector3(0, 1.0f, 5), new Vector3(3, 0.1f, 3)); // too low to walk under
+        _e.Navigation.Bake();
+
+        Assert.True(_e.Navigation.IsOnArea(new Vector3(2, 0, 0)));
+        Assert.True(_e.Navigation.IsOnArea(new Vector3(5, 0.3f, 0)));          // on the step
+        Assert.False(_e.Navigation.IsOnArea(new Vector3(-5, 0, 0)));           // under the pillar
+        Assert.False(_e.Navigation.IsOnArea(new Vector3(-5.3f, 0, 0)));        // closer than the agent radius
+        Assert.False(_e.Navigation.IsOnArea(new Vector3(0, 0, 5)));            // under the table
+        Assert.True(_e.Navigation.SamplePosition(new Vector3(-5, 0, 0), out var near, 2f));
+        Assert.InRange(MathF.Max(MathF.Abs(near.X + 5), MathF.Abs(near.Z)), 0.85f, 1.2f);
+        Assert.False(_e.Navigation.SamplePosition(new Vector3(0, 0, 40), out _, 2f));
+        // Step and floor are one region; a path climbs the step.
+        Assert.Equal(NavPathStatus.Complete, _e.Navigation.CalculatePath(new Vector3(0, 0, 0), new Vector3(5, 0.3f, 0)).Status);
+    }
+
+    NavAgent Agent(Vector3 at)
+    {
+        var o = new SceneObject("Agent");
+        o.Transform.Position = at;
+        var a = o.Add<NavAgent>(x => { x.Speed = 4f; x.Acceleration = 20f; x.AngularSpeed = 360f; });
+        _e.Scenes.Active.Add(o);
+        return a;
+    }
+
+    [Fact]
+    public void Setting_a_destination_leaves_the_path_pending_until_a_later_frame()
+    {
+        WallLevel();
+        var a = Agent(new Vector3(0, 0.5f, -5));
+        Assert.True(a.IsOnArea);
+        Assert.Equal(0f, a.Transform.Position.Y, 3); // snapped onto the floor
+
+        Assert.True(a.SetDestination(new Vector3(0, 0, 5)));
+        Assert.True(a.PathPending);
+        Assert.False(a.HasPath);
+        Assert.Equal(float.PositiveInfinity, a.RemainingDistance);
+
+        _e.Step();
+        Assert.False(a.PathPending);
+        Assert.True(a.HasPath);
+        Assert.Equal(NavPathStatus.Complete, a.PathStatus);
+        Assert.InRange(a.RemainingDistance, 15f, 18f);
+    }
+
+    [Fact]
+    public void An_agent_walks_around_the_wall_to_its_destination_and_stands_still_at_time_scale_0()
+    {
+        WallLevel();
+        var a = Agent(new Vector3(0, 0, -5));
+        a.SetDestination(new Vector3(0, 0, 5));
+        _e.Step();
+        _e.Step();
+        _e.Time.Scale = 0f;
+        var frozen = a.Transform.Position;
+        _e.StepSeconds(1f);
+        Assert.Equal(frozen, a.Transform.Position);
+        _e.Time.Scale = 1f;
+
+        float minAbsZAtWall = float.MaxValue;
+        for (int i = 0; i < 60 * 8 && a.HasPath; i++)
+        {
+            _e.Step();
+            var p = a.Transform.Position;
+            if (MathF.Abs(p.Z) < 0.5f) minAbsZAtWall = MathF.Min(minAbsZAtWall, 6f - MathF.Abs(p.X));
+        }
+
+        Assert.False(a.HasPath);
+        Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(0, 0, 5)) < 0.2f, $"ended at {a.Transform.Position}");
+        Assert.True(minAbsZAtWall < 0f, "the agent crossed the wall's line away from its ends");
+        Assert.True(a.Transform.Forward.Z > 0.3f || a.Transform.Forward.X != 0f);
+    }
+
+    [Fact]
+    public void Agents_keep_apart_and_a_disabled_agent_snaps_back_on_enable()
+    {
+        WallLevel();
+        var a = Agent(new Vector3(-3, 0, -5));
+        var b = Agent(new Vector3(3, 0, -5));
+        a.SetDestination(new Vector3(0, 0, -5));
+        b.SetDestination(new Vector3(0, 0, -5));
+        _e.StepSeconds(4f);
+        float gap = Vector3.Distance(a.Transform.Position, b.Transform.Position);
+        Assert.True(gap > 0.5f, $"agents overlap: {gap}");
+
+        a.Enabled = false;
+        a.Transform.Position = new Vector3(0, 1.5f, 0.8f); // beside the wall, in the air
+        Assert.False(a.IsOnArea);
+        a.Enabled = true;
+        Assert.True(a.IsOnArea);
+        Assert.Equal(0f, a.Transform.Position.Y, 3);
+        Assert.True(MathF.Abs(a.Transform.Position.Z) > 0.5f);
+    }
+}

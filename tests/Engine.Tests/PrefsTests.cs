@@ -1,0 +1,408 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Deadwave.Engine;
+using Deadwave.PrefsWriter;
+
+namespace Deadwave.Engine.Tests;
+
+public sealed class PrefsTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "deadwave-prefs-" + Guid.NewGuid().ToString("N"));
+    readonly Log _log = NewLog();
+
+    string FilePath => Path.Combine(_dir, "prefs.json");
+    string BackupPath => FilePath + ".bak";
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    static Log NewLog()
+    {
+        var log = new Log { EchoToConsole = false };
+        log.Capture();
+        return log;
+    }
+
+    Prefs Open(Log? log = null) => new(_dir, log ?? _log);
+
+    string[] CorruptFiles() =>
+        Directory.GetFiles(_dir, "prefs.json*.corrupt-*").Order(StringComparer.Ordinal).ToArray();
+
+    [Theory]
+    [InlineData(0x3DCCCCCD)] // 0.1
+    [InlineData(unchecked((int)0x80000000))] // -0
+    [InlineData(0x00000001)] // smallest subnormal
+    [InlineData(0x000B5A77)] // a subnormal with many digits
+    [InlineData(0x7F7FFFFF)] // largest finite
+    [InlineData(unchecked((int)0xFF7FFFFF))] // most negative finite
+    [InlineData(0x3EAAAAAB)] // 1/3
+    [InlineData(0x4B800001)] // 16777218, past the exact integer range
+    [InlineData(0x7F800000)] // +infinity
+    [InlineData(unchecked((int)0xFF800000))] // -infinity
+    [InlineData(0x7FC00000)] // NaN (any NaN reads back as NaN; its payload bits are not kept)
+    public void Float_survives_a_restart_bit_for_bit(int bits)
+    {
+        float value = BitConverter.Int32BitsToSingle(bits);
+        var prefs = Open();
+        prefs.SetFloat("Senstivity", value);
+        prefs.Flush();
+
+        float read = Open().GetFloat("Senstivity", 42f);
+        if (float.IsNaN(value)) Assert.True(float.IsNaN(read));
+        else Assert.Equal(bits, BitConverter.SingleToInt32Bits(read));
+    }
+
+    [Fact]
+    public void Every_type_and_awkward_key_survives_a_restart()
+    {
+        var strings = new Dictionary<string, string>
+        {
+            ["Sound"] = "True",
+            ["sound"] = "False", // keys are case-sensitive
+            ["PlayerName"] = "Zoë 🧟 \"quoted\" \\ back\nslash\ttab",
+            ["ключ"] = "значение",
+            ["日本語 key"] = "",
+            [""] = "empty key",
+            ["nul\0inside"] = "\0",
+        };
+        var prefs = Open();
+        foreach (var kv in strings) prefs.SetString(kv.Key, kv.Value);
+        prefs.SetInt("Cash", 150);
+        prefs.SetInt("min", int.MinValue);
+        prefs.SetInt("max", int.MaxValue);
+        prefs.Flush();
+
+        var reopened = Open();
+        foreach (var kv in strings) Assert.Equal(kv.Value, reopened.GetString(kv.Key, "missing"));
+        Assert.Equal(150, reopened.GetInt("Cash"));
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("max"));
+        Assert.Equal(prefs.Entries(), reopened.Entries());
+        Assert.Equal(0, _log.WarningCount + _log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_key_holds_one_type_and_other_getters_return_their_default()
+    {
+        var prefs = Open();
+        prefs.SetInt("k", 5);
+        Assert.Equal(2.5f, prefs.GetFloat("k", 2.5f));
+        Assert.Equal("d", prefs.GetString("k", "d"));
+
+        prefs.SetString("k", "5");
+        Assert.Equal(-1, prefs.GetInt("k", -1));
+        Assert.Equal("5", prefs.GetString("k"));
+        prefs.Flush();
+
+        var reopened = Open();
+        Assert.Equal(-1, reopened.GetInt("k", -1));
+        Assert.Equal(("k", "string", "5"), Assert.Single(reopened.Entries()));
+    }
+
+    [Fact]
+    public void Writes_wait_for_flush_and_unchanged_values_do_not_rewrite()
+    {
+        var prefs = Open();
+        prefs.SetInt("Cash", 100);
+        Assert.True(prefs.IsDirty);
+        Assert.False(File.Exists(FilePath));
+
+        prefs.Flush();
+        Assert.False(prefs.IsDirty);
+        Assert.True(File.Exists(FilePath));
+
+        // Storing the same value again is not a change: the file is not rewritten, so no backup appears.
+        prefs.SetInt("Cash", 100);
+        Assert.False(prefs.IsDirty);
+        prefs.Flush();
+        Assert.False(File.Exists(BackupPath));
+
+        string first = File.ReadAllText(FilePath);
+        prefs.SetInt("Cash", 250);
+        prefs.Flush();
+        Assert.Equal(first, File.ReadAllText(BackupPath));
+        Assert.Equal(250, Open().GetInt("Cash"));
+    }
+
+    [Fact]
+    public void Deleting_is_a_change_that_persists()
+    {
+        var prefs = Open();
+        prefs.SetInt("a", 1);
+        prefs.SetInt("b", 2);
+        prefs.Flush();
+
+        prefs.DeleteKey("missing");
+        Assert.False(prefs.IsDirty);
+        prefs.DeleteKey("a");
+        prefs.Flush();
+        Assert.False(Open().HasKey("a"));
+        Assert.True(Open().HasKey("b"));
+
+        prefs.DeleteAll();
+        prefs.Flush();
+        Assert.Empty(Open().Entries());
+    }
+
+    [Fact]
+    public void File_is_versioned_json_with_typed_entries_in_key_order()
+    {
+        var prefs = Open();
+        prefs.SetFloat("Senstivity", 3f);
+        prefs.SetString("Sound", "True");
+        prefs.SetInt("Cash", 150);
+        prefs.SetInt("Ammo", 7);
+        prefs.Flush();
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+        Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());
+        var values = doc.RootElement.GetProperty("values");
+        Assert.Equal(new[] { "Ammo", "Cash", "Senstivity", "Sound" }, values.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("int", values.GetProperty("Cash").GetProperty("type").GetString());
+        Assert.Equal(150, values.GetProperty("Cash").GetProperty("value").GetInt32());
+        Assert.Equal("float", values.GetProperty("Senstivity").GetProperty("type").GetString());
+        Assert.Equal(3f, values.GetProperty("Senstivity").GetProperty("value").GetSingle());
+        Assert.Equal("True", values.GetProperty("Sound").GetProperty("value").GetString());
+    }
+
+    public static TheoryData<string> BadFiles => new()
+    {
+        "",
+        "{\"version\":1,\"values\":{\"Cash\":{\"type\":\"int\",\"val", // cut off mid-write
+        "not json at all",
+        "[]",
+        "{\"values\":{}}",
+        "{\"version\":2,\"values\":{}}",
+        "{\"version\":1,\"values\":[]}",
+        "{\"version\":1,\"values\":{\"Cash\":{\"type\":\"int\",\"value\":1.5}}}",
+        "{\"version\":1,\"values\":{\"Cash\":{\"type\":\"int\",\"value\":\"150\"}}}",
+        "{\"version\":1,\"values\":{\"Cash\":{\"type\":\"bool\",\"value\":true}}}",
+        "{\"version\":1,\"values\":{\"Cash\":{\"type\":\"float\",\"value\":1e40}}}",
+        "{\"version\":1,\"values\":{\"Cash\":{\"type\":\"string\",\"value\":\"\\ud800\"}}}",
+        "{\"version\":1,\"values\":{\"Cash\":{\"type\":\"int\",\"value\":1},\"Cash\":{\"type\":\"int\",\"value\":2}}}",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void Unreadable_file_is_moved_aside_and_the_backup_is_used(string content)
+    {
+        var prefs = Open();
+        prefs.SetInt("Cash", 100);
+        prefs.Flush();
+        prefs.SetInt("Cash", 200);
+        prefs.Flush(); // prefs.json has 200, the backup 100
+        File.WriteAllText(FilePath, content);
+
+        var log = NewLog();
+        var reopened = Open(log);
+
+        Assert.Equal(100, reopened.GetInt("Cash"));
+        string aside = Assert.Single(CorruptFiles());
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.True(log.Contains(FilePath) && log.Contains(BackupPath) && log.Contains(aside), "the warning names the files");
+        Assert.Equal(1, log.WarningCount);
+
+        // The next frame writes a good prefs.json again.
+        reopened.Flush();
+        Assert.Equal(100, Open().GetInt("Cash"));
+    }
+
+    [Fact]
+    public void Unreadable_file_without_backup_starts_with_defaults_and_is_kept()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{ broken");
+
+        var prefs = Open();
+
+        Assert.Empty(prefs.Entries());
+        Assert.Equal(3f, prefs.GetFloat("Senstivity", 3f));
+        Assert.Equal("{ broken", File.ReadAllText(Assert.Single(CorruptFiles())));
+        Assert.Equal(1, _log.WarningCount);
+    }
+
+    [Fact]
+    public void Moved_aside_name_gets_a_counter_when_taken()
+    {
+        var now = new DateTime(2031, 4, 5, 6, 7, 8, DateTimeKind.Utc);
+        Directory.CreateDirectory(_dir);
+        string taken = FilePath + ".corrupt-20310405T060708Z";
+        File.WriteAllText(taken, "earlier");
+        File.WriteAllText(FilePath, "later");
+
+        _ = new Prefs(_dir, _log, () => now);
+
+        Assert.Equal("earlier", File.ReadAllText(taken));
+        Assert.Equal("later", File.ReadAllText(taken + "-2"));
+    }
+
+    [Fact]
+    public void Missing_file_is_a_silent_fresh_start()
+    {
+        var prefs = Open();
+        Assert.Empty(prefs.Entries());
+        Assert.False(prefs.IsDirty);
+        Assert.Empty(_log.Captured!);
+    }
+
+    [Theory]
+    [InlineData(".bak")]
+    [InlineData(".tmp")] // a write that stopped between writing its temp file and putting it in place
+    public void Missing_file_is_restored_from_a_complete_leftover(string suffix)
+    {
+        var prefs = Open();
+        prefs.SetInt("Cash", 300);
+        prefs.Flush();
+        File.Move(FilePath, FilePath + suffix);
+
+        var reopened = Open();
+
+        Assert.Equal(300, reopened.GetInt("Cash"));
+        Assert.True(_log.Contains(FilePath + suffix));
+        reopened.Flush();
+        Assert.True(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void A_partial_temp_file_loses_to_the_backup()
+    {
+        var prefs = Open();
+        prefs.SetInt("Cash", 1);
+        prefs.Flush();
+        prefs.SetInt("Cash", 2);
+        prefs.Flush();
+        File.Delete(FilePath);
+        File.WriteAllText(FilePath + ".tmp", "{\"version\":1,\"values\":{\"Cash\":{\"ty");
+
+        Assert.Equal(1, Open().GetInt("Cash"));
+    }
+
+    [Fact]
+    public void Write_failure_is_reported_once_keeps_values_and_retries()
+    {
+        // Running as root ignores file permissions, but nobody can create a directory under a regular file.
+        Directory.CreateDirectory(_dir);
+        string blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "a file, not a directory");
+        string dataDir = Path.Combine(blocker, "deadwave");
+        var prefs = new Prefs(dataDir, _log);
+        var raised = new List<string>();
+        prefs.WriteFailed += raised.Add;
+
+        prefs.SetInt("Cash", 50);
+        prefs.Flush();
+        prefs.SetInt("Cash", 60);
+        prefs.Flush();
+        prefs.Flush();
+
+        Assert.Single(raised);
+        Assert.Equal(1, _log.ErrorCount);
+        Assert.True(_log.Contains(Path.Combine(dataDir, "prefs.json")));
+        Assert.True(prefs.IsDirty);
+        Assert.Equal(60, prefs.GetInt("Cash"));
+
+        // Once the directory can be made, the next flush succeeds on its own.
+        File.Delete(blocker);
+        prefs.Flush();
+        Assert.False(prefs.IsDirty);
+        Assert.Equal(60, new Prefs(dataDir, NewLog()).GetInt("Cash"));
+
+        // After a success, a new failure is reported again.
+        Directory.Delete(dataDir, recursive: true);
+        Directory.Delete(blocker);
+        File.WriteAllText(blocker, "blocked again");
+        prefs.SetInt("Cash", 70);
+        prefs.Flush();
+        Assert.Equal(2, raised.Count);
+    }
+
+    [Fact]
+    public void Text_that_utf8_cannot_carry_is_refused()
+    {
+        var prefs = Open();
+        Assert.Throws<ArgumentException>(() => prefs.SetInt("bad\uD800key", 1));
+        Assert.Throws<ArgumentException>(() => prefs.SetString("k", "x\uDC00"));
+        Assert.False(prefs.IsDirty);
+    }
+
+    [Fact]
+    public void In_memory_store_never_touches_disk()
+    {
+        var prefs = new Prefs(null, _log);
+        prefs.SetInt("Cash", 5);
+        prefs.Flush();
+        Assert.False(prefs.IsDirty);
+        Assert.Null(prefs.FilePath);
+        Assert.Equal(5, prefs.GetInt("Cash"));
+    }
+
+    [Fact]
+    public void Killing_the_writer_at_random_moments_always_leaves_a_complete_set()
+    {
+        string writer = Path.Combine(AppContext.BaseDirectory, "Deadwave.PrefsWriter.dll");
+        Assert.True(File.Exists(writer), $"{writer} is missing: build Deadwave.slnx");
+        var random = new Random(20240611);
+        int lastGeneration = 0;
+
+        for (int round = 0; round < 12; round++)
+        {
+            int announced = RunWriterAndKill(writer, random.Next(0, 40));
+
+            var log = NewLog();
+            var prefs = Open(log);
+            int generation = prefs.GetInt(PrefsWriterSet.GenerationKey, -1);
+            Assert.True(generation >= announced && announced > lastGeneration,
+                $"round {round}: file holds generation {generation}, writer had reached {announced}, before {lastGeneration}");
+            for (int i = 0; i < PrefsWriterSet.IntKeys; i++)
+                Assert.Equal(generation * 7 + i, prefs.GetInt(PrefsWriterSet.IntKey(i), -1));
+            Assert.Equal(generation / 3f, prefs.GetFloat("ratio", -1f));
+            Assert.Equal("génération " + generation, prefs.GetString("name"));
+            Assert.Empty(CorruptFiles());
+            lastGeneration = generation;
+        }
+    }
+
+    // Starts the writer, waits until it has written at least once, lets it run a little and kills it outright.
+    // Returns the first generation it reported as written.
+    int RunWriterAndKill(string writer, int runMilliseconds)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(writer);
+        start.ArgumentList.Add(_dir);
+        using var process = Process.Start(start)!;
+        var errors = new StringBuilder();
+        process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        process.BeginErrorReadLine();
+        try
+        {
+            var line = process.StandardOutput.ReadLineAsync();
+            // A guard against a hung child, not a measurement.
+            if (!line.Wait(TimeSpan.FromMinutes(2))) throw new TimeoutException("the writer never reported a write");
+            string? text = line.Result;
+            Assert.True(text != null && text.StartsWith("ready ", StringComparison.Ordinal),
+                $"the writer stopped: {text} {errors}");
+            Thread.Sleep(runMilliseconds);
+            return int.Parse(text!["ready ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+    }
+
+    static string DotnetHost()
+    {
+        string? current = Environment.ProcessPath;
+        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+    }
+}

@@ -1,0 +1,66 @@
+using Deadwave.Engine;
+
+namespace Deadwave.Engine.Tests;
+
+public class SceneTests
+{
+    sealed class Marker : Behaviour { }
+
+    static GameEngine WithScenes()
+    {
+        var e = TestEngine.Create();
+        e.Scenes.Register("Menu", s => s.Create("MenuRoot").Add<Marker>());
+        e.Scenes.Register("Level", s => s.Create("LevelRoot").Add<Marker>());
+        return e;
+    }
+
+    [Fact]
+    public void Async_load_holds_at_point_nine_until_activation_is_allowed()
+    {
+        using var e = WithScenes();
+        e.Scenes.LoadImmediately(0);
+        var keeper = e.Scenes.Active.Create("Ads");
+        e.Scenes.KeepAcrossLoads(keeper);
+        var load = e.Scenes.LoadAsync("Level")!;
+        load.AllowActivation = false;
+        for (int i = 0; i < 60; i++) e.Step();
+        Assert.Equal(0.9f, load.Progress, 3);
+        Assert.False(load.IsDone);
+        Assert.Equal("Menu", e.Scenes.Active.Name);
+        load.AllowActivation = true;
+        e.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal("Level", e.Scenes.Active.Name);
+        Assert.Equal(1, e.Scenes.Active.BuildIndex);
+        Assert.Null(SceneObject.Find("MenuRoot"));
+        Assert.NotNull(SceneObject.Find("LevelRoot"));
+        Assert.NotNull(SceneObject.Find("Ads"));
+    }
+
+    [Theory]
+    [InlineData("Nowhere")]
+    [InlineData("7")]
+    public void Unknown_scene_is_one_error_and_nothing_changes(string target)
+    {
+        using var e = WithScenes();
+        e.Scenes.LoadImmediately(0);
+        Assert.False(e.Console.Execute("scene " + target));
+        e.Step();
+        Assert.Equal("Menu", e.Scenes.Active.Name);
+        Assert.Equal(1, e.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Script_waits_in_unscaled_seconds_while_frozen()
+    {
+        using var e = WithScenes();
+        e.Scenes.LoadImmediately(0);
+        e.Script.Enqueue("timescale 0; wait 2; scene Level; wait 0.5; quit");
+        int frames = 0;
+        while (!e.QuitRequested && frames < 1000) { e.Step(); frames++; }
+        Assert.True(e.QuitRequested);
+        Assert.Equal("Level", e.Scenes.Active.Name);
+        Assert.InRange(frames, 150, 152);
+        Assert.True(e.Time.GameTime < 0.02, "the game clock stood still while frozen");
+    }
+}

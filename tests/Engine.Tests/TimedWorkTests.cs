@@ -1,0 +1,135 @@
+using System.Collections;
+using Deadwave.Engine;
+
+namespace Deadwave.Engine.Tests;
+
+public class TimedWorkTests
+{
+    sealed class Clock : Behaviour
+    {
+        public int Ticks;
+        public int Real;
+        public int Calls;
+        public IEnumerator Timer()
+        {
+            while (true) { Ticks++; yield return Wait.Seconds(1f); }
+        }
+        public IEnumerator RealTimer()
+        {
+            while (true) { Real++; yield return Wait.RealSeconds(1f); }
+        }
+        void LevelDone() => Calls++;
+    }
+
+    [Theory]
+    [InlineData(1.0f, 10, 10, 1)]
+    [InlineData(0.5f, 10, 5, 1)]
+    [InlineData(0.0f, 10, 0, 0)]
+    public void Scaled_waits_follow_the_time_scale_and_real_waits_do_not(float scale, int seconds, int expectedTicksAfterFirst, int expectedCalls)
+    {
+        using var e = TestEngine.Create();
+        var c = e.Scenes.Active.Create("C").Add<Clock>();
+        e.Step();
+        e.Time.Scale = scale;
+        c.StartRoutine("Timer");
+        c.StartRoutine("RealTimer");
+        c.CallLater("LevelDone", 4f);
+        Assert.Equal(1, c.Ticks); // the first pass runs at once
+        e.StepSeconds(seconds + 0.001f);
+        Assert.Equal(1 + expectedTicksAfterFirst, c.Ticks);
+        Assert.Equal(1 + seconds, c.Real);
+        Assert.Equal(expectedCalls, c.Calls);
+    }
+
+    [Fact]
+    public void Stop_by_name_cancel_and_pending()
+    {
+        using var e = TestEngine.Create();
+        var c = e.Scenes.Active.Create("C").Add<Clock>();
+        e.Step();
+        c.StartRoutine("Timer");
+        c.StopRoutine("Timer");
+        c.CallLater("LevelDone", 1f);
+        Assert.True(c.IsCallPending("LevelDone"));
+        c.CancelCalls("LevelDone");
+        Assert.False(c.IsCallPending("LevelDone"));
+        e.StepSeconds(3);
+        Assert.Equal(1, c.Ticks);
+        Assert.Equal(0, c.Calls);
+    }
+
+    [Fact]
+    public void Routine_waits_for_another_routine()
+    {
+        using var e = TestEngine.Create();
+        var c = e.Scenes.Active.Create("C").Add<Clock>();
+        e.Step();
+        var order = new List<string>();
+        IEnumerator Inner() { order.Add("inner start"); yield return Wait.Seconds(0.5f); order.Add("inner end"); }
+        IEnumerator Outer() { order.Add("outer start"); yield return c.StartRoutine(Inner()); order.Add("outer end"); }
+        c.StartRoutine(Outer());
+        e.StepSeconds(1);
+        Assert.Equal(new[] { "outer start", "inner start", "inner end", "outer end" }, order);
+    }
+
+    [Fact]
+    public void Unknown_names_log_one_clear_error_and_change_nothing()
+    {
+        using var e = TestEngine.Create();
+        var c = e.Scenes.Active.Create("C").Add<Clock>();
+        e.Step();
+        Assert.Null(c.StartRoutine("Nope"));
+        c.CallLater("Missing", 1f);
+        Assert.True(e.Log.Contains("\"Nope\""));
+        Assert.True(e.Log.Contains("\"Missing\""));
+        e.StepSeconds(2);
+    }
+
+    sealed class Receiver : Behaviour
+    {
+        public List<string> Got = new();
+        void Die() => Got.Add("Die");
+        void HitCallback(float amount) => Got.Add("Hit " + amount);
+    }
+
+    [Fact]
+    public void Messages_reach_receivers_upwards_and_in_children()
+    {
+        using var e = TestEngine.Create();
+        var root = e.Scenes.Active.Create("Root");
+        var rr = root.Add<Receiver>();
+        var child = new SceneObject("Child", root.Transform);
+        var cr = child.Add<Receiver>();
+        Assert.True(child.SendUpwards("HitCallback", 5f));
+        Assert.True(root.Broadcast("Die"));
+        Assert.False(child.Send("Nothing"));
+        Assert.Equal(0, e.Log.ErrorCount);
+        Assert.False(child.Send("Nothing", null, MessageOptions.RequireReceiver));
+        Assert.True(e.Log.Contains("\"Nothing\""));
+        Assert.Equal(new[] { "Hit 5", "Die" }, rr.Got);
+        Assert.Equal(new[] { "Hit 5", "Die" }, cr.Got);
+    }
+
+    [Fact]
+    public void Random_int_ranges_exclude_the_top_and_float_ranges_stay_inside()
+    {
+        var r = new Rand(42);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++) seen.Add(r.Range(0, 3));
+        Assert.Equal(new HashSet<int> { 0, 1, 2 }, seen);
+        for (int i = 0; i < 2000; i++) { float f = r.Range(2f, 3f); Assert.InRange(f, 2f, 3f); }
+        Assert.Equal(5, r.Range(5, 5));
+        var a = new Rand(7); var b = new Rand(7);
+        for (int i = 0; i < 10; i++) Assert.Equal(a.NextUInt(), b.NextUInt());
+    }
+
+    [Fact]
+    public void Tiny_physics_step_is_bounded_per_frame()
+    {
+        using var e = TestEngine.Create();
+        e.Time.PhysicsStep = 0.0001f;
+        long before = e.Time.PhysicsStepCount;
+        e.Step();
+        Assert.Equal(e.Time.MaxPhysicsStepsPerFrame, (int)(e.Time.PhysicsStepCount - before));
+    }
+}

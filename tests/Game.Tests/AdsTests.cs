@@ -1,0 +1,88 @@
+using Deadwave.Engine;
+using Deadwave.Kits;
+
+namespace Deadwave.Game.Tests;
+
+public class AdsTests
+{
+    static AdsManager AddManager(GameEngine e)
+    {
+        AdsManager.s_Instance = null;
+        var m = e.Scenes.Active.Create("AdsManager").Add<AdsManager>();
+        e.StepSeconds(0.1f); // initialisation and the first loads arrive on later frames
+        return m;
+    }
+
+    [Fact]
+    public void ARewardedVideoInTheMenuPaysTheCashReward()
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }), start: false);
+        var ads = AddManager(t.E);
+        GameControlData.Cash = 40;
+        ads.ShowRewardedAd();
+        Assert.NotNull(AdNetwork.Current.Showing);
+        t.E.StepSeconds(AdNetwork.Current.Placements[ads.m_RewardedAdUnitId].Seconds + 0.1f);
+        Assert.Null(AdNetwork.Current.Showing);
+        Assert.Equal(140, GameControlData.Cash);
+        t.E.Step();
+        Assert.True(AdNetwork.Current.IsLoaded(ads.m_RewardedAdUnitId));
+    }
+
+    [Fact]
+    public void ARewardedVideoInALevelRestoresHealthAndUnfreezesWithoutAnOffer()
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }));
+        var ads = AddManager(t.E);
+        t.Health.health = 30f;
+        t.E.Time.Scale = 0f;
+        ads.ShowRewardedAd();
+        Assert.True(AdNetwork.Current.End(AdCompletion.Completed));
+        Assert.Equal(100f, t.Health.health);
+        Assert.Equal(1f, t.E.Time.Scale);
+        Assert.Equal(0, GameControlData.Cash);
+        Assert.True(t.E.Log.Contains("Revive Done !"));
+    }
+
+    [Theory]
+    [InlineData(AdCompletion.Completed, true)]
+    [InlineData(AdCompletion.Skipped, true)]
+    [InlineData(AdCompletion.Failed, false)]
+    public void AnInterstitialIsRequestedAgainAfterCompletedOrSkipped(AdCompletion how, bool reloaded)
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }), start: false);
+        var ads = AddManager(t.E);
+        ads.ShowInterstitialAd();
+        Assert.False(AdNetwork.Current.IsLoaded(ads.m_InterAdUnitId));
+        AdNetwork.Current.End(how);
+        t.E.Step();
+        Assert.Equal(reloaded, AdNetwork.Current.IsLoaded(ads.m_InterAdUnitId));
+    }
+
+    [Fact]
+    public void TheNetworkInitialisesOnceAndTheFirstManagerStays()
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }), start: false);
+        var first = AddManager(t.E);
+        t.E.Scenes.Active.Create("Second").Add<AdsManager>();
+        t.E.Step();
+        Assert.Same(first, AdsManager.s_Instance);
+        Assert.True(AdNetwork.Current.IsInitialized);
+        Assert.Same(t.E.Scenes.Survivors, first.SceneObject.Scene);
+    }
+
+    [Fact]
+    public void OnlySkippablePlacementsTakeTheSkipButtonAndOnlyAfterTheirSkipPoint()
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }), start: false);
+        var ads = AddManager(t.E);
+        ads.ShowRewardedAd();
+        Assert.False(AdNetwork.Current.Skip());
+        AdNetwork.Current.End(AdCompletion.Failed);
+        t.E.Step();
+        ads.ShowInterstitialAd();
+        Assert.False(AdNetwork.Current.Skip());
+        t.E.StepSeconds(AdNetwork.Current.Placements[ads.m_InterAdUnitId].SkippableAfter + 0.1f);
+        Assert.True(t.E.Ui.ClickPath("AdNetwork/Panel/Skip"));
+        Assert.Null(AdNetwork.Current.Showing);
+    }
+}

@@ -1,0 +1,97 @@
+using Deadwave.Engine;
+
+namespace Deadwave.Game.Tests;
+
+public class GameDataTests
+{
+    static GameEngine MenuEngine()
+    {
+        var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true });
+        e.Scenes.Register("Menu", TestLevel.MenuKeys);
+        e.Scenes.LoadImmediately(0);
+        e.Step();
+        return e;
+    }
+
+    [Fact]
+    public void FreshInstallReadsTheDefaults()
+    {
+        using var e = MenuEngine();
+        Assert.Equal((0, 0, 0, 0), (GameControlData.LevelSelected, GameControlData.ChapterSelected, GameControlData.LevelUnlocked, GameControlData.ChapterUnlocked));
+        Assert.Equal((1, 0, 0), (GameControlData.GunSelected, GameControlData.GunUnlocked, GameControlData.Cash));
+        Assert.True(GameControlData.SoundSetting);
+        Assert.True(GameControlData.MusicSetting);
+        Assert.False(GameControlData.AutoFireSetting);
+        Assert.False(GameControlData.InverSetting);
+        Assert.Equal(3f, GameControlData.SenstivitySetting);
+        Assert.Equal(0, e.Prefs.GetInt("RateUs"));
+    }
+
+    [Fact]
+    public void CompositeKeysFollowTheStoredSelection()
+    {
+        using var e = MenuEngine();
+        GameControlData.ChapterSelected = 2;
+        GameControlData.LevelUnlocked = 3;
+        GameControlData.ChapterSelected = 1;
+        Assert.Equal(0, GameControlData.LevelUnlocked);
+        GameControlData.LevelUnlocked = 1;
+        GameControlData.ChapterSelected = 2;
+        Assert.Equal(3, GameControlData.LevelUnlocked);
+        Assert.Equal(3, e.Prefs.GetInt("OpenChapter2"));
+        Assert.Equal(1, e.Prefs.GetInt("OpenChapter1"));
+
+        GameControlData.GunSelected = 4;
+        GameControlData.GunUnlocked = 1;
+        GameControlData.GunSelected = 2;
+        Assert.Equal(0, GameControlData.GunUnlocked);
+        Assert.Equal(1, e.Prefs.GetInt("OwnGun4"));
+    }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("TRUE", true)]
+    [InlineData("False", false)]
+    [InlineData("maybe", false)]
+    public void StoredBooleanTextsParseInAnyCase(string stored, bool expected)
+    {
+        using var e = MenuEngine();
+        e.Prefs.SetString("AutoFire", stored);
+        Assert.Equal(expected, GameControlData.AutoFireSetting);
+        GameControlData.AutoFireSetting = true;
+        Assert.Equal("True", e.Prefs.GetString("AutoFire"));
+    }
+
+    [Fact]
+    public void KeysNeedTheMenuScreens()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false });
+        LevelSelection.Instance = null;
+        var ex = Assert.Throws<InvalidOperationException>(() => GameControlData.LevelSelected);
+        Assert.Contains("menu", ex.Message);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 1 }, "kill target 0")]
+    [InlineData(-2, new[] { 1 }, "kill target -2")]
+    [InlineData(5, new int[0], "wave list is empty")]
+    [InlineData(5, new[] { 2, 7 }, "threshold 7")]
+    [InlineData(5, new[] { 0, 5 }, "threshold 0")]
+    [InlineData(5, new[] { 2, 2 }, "only 4 enemies")]
+    [InlineData(10, new[] { 5 }, "only 5 enemies")]
+    public void BadLevelsFailNamingChapterAndLevel(int kills, int[] waves, string why)
+    {
+        var table = TestLevel.Table(new[] { TestLevel.L(3, 3) }, new[] { TestLevel.L(3, 3), TestLevel.L(kills, waves) });
+        var ex = Assert.Throws<InvalidDataException>(table.Check);
+        Assert.Contains("chapter 1 level 1", ex.Message);
+        Assert.Contains(why, ex.Message);
+        Assert.DoesNotContain("chapter 0", ex.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { 5, 10 }, 10)]
+    [InlineData(new[] { 2, 5 }, 5)]
+    [InlineData(new[] { 10, 5 }, 10)]
+    public void ReachableWavesPass(int[] waves, int kills) =>
+        Assert.Empty(TestLevel.Table(new[] { TestLevel.L(kills, waves) }).Problems());
+}
