@@ -38,6 +38,8 @@ public static class GameContent
         var build = type?.GetMethod("Build", new[] { typeof(Scene) });
         if (build == null) { engine.Log.Debug("no sandbox scene in this build"); return; }
         engine.Scenes.Register("Sandbox", build.CreateDelegate<Action<Scene>>());
+        // Its console commands must exist before a --exec script is checked, not only once the scene is built.
+        type!.GetMethod("RegisterCommands", new[] { typeof(GameEngine) })?.Invoke(null, new object[] { engine });
     }
 
     /// <summary>Selects a chapter and level and loads the chapter's scene as the loading screen does.</summary>

@@ -22,43 +22,43 @@ public static class SandboxUi
         root.Add<UiRect>().Stretch();
         root.Add<PanelSwitch>();
 
-        var panel = Node("Panel", root, r => r.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(340, 560)));
+        var panel = Node("Panel", root, r => r.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(300, 420)));
         panel.Add<Image>(i => i.Color = PanelColor);
         root.Get<PanelSwitch>()!.Panel = panel;
 
-        Label(panel, "Title", "Widgets", 0, 34, bold: true);
+        Label(panel, "Title", "Widgets", 0, 28, bold: true);
 
-        var button = Node("ClickButton", panel, r => r.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(300, 50)));
+        var button = Node("ClickButton", panel, r => r.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(270, 44)));
         button.Add<Image>(i => i.Color = Accent);
         var label = Label(button, "Text", "Click me", 0, 24, stretch: true);
         int clicks = 0;
         button.Add<Button>(b => b.OnClick.AddListener(() => label.Value = $"Clicked {++clicks}"));
 
-        var toggle = Node("Toggle", panel, r => r.Place(new Vector2(0, 1), new Vector2(20, -130), new Vector2(300, 36)));
+        var toggle = Node("Toggle", panel, r => r.Place(new Vector2(0, 1), new Vector2(15, -102), new Vector2(270, 30)));
         toggle.Add<Toggle>(t => t.SetIsOnWithoutNotify(true));
-        var toggleLabel = Node("Label", toggle, r => r.Stretch(48, 0, 0, 0));
-        toggleLabel.Add<Text>(t => { t.Value = "Auto fire"; t.FontSize = 22; t.Alignment = TextAlignment.Left; });
+        var toggleLabel = Node("Label", toggle, r => r.Stretch(40, 0, 0, 0));
+        toggleLabel.Add<Text>(t => { t.Value = "Auto fire"; t.FontSize = 20; t.Alignment = TextAlignment.Left; });
 
-        var sliderText = Label(panel, "SliderValue", "Sensitivity 3", -190, 22);
-        var slider = Node("Slider", panel, r => r.Place(new Vector2(0.5f, 1), new Vector2(0, -236), new Vector2(300, 28)));
+        var sliderText = Label(panel, "SliderValue", "Sensitivity 3", -132, 20);
+        var slider = Node("Slider", panel, r => r.Place(new Vector2(0.5f, 1), new Vector2(0, -168), new Vector2(270, 24)));
         slider.Add<Slider>(s =>
         {
             s.MinValue = 1; s.MaxValue = 10; s.WholeNumbers = true; s.SetValueWithoutNotify(3);
             s.OnValueChanged.AddListener(v => sliderText.Value = $"Sensitivity {v:0}");
         });
 
-        var input = Node("NameField", panel, r => r.Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(300, 40)));
+        var input = Node("NameField", panel, r => r.Place(new Vector2(0.5f, 1), new Vector2(0, -204), new Vector2(270, 36)));
         input.Add<Image>(i => i.Color = new Color(0.92f, 0.92f, 0.9f));
         input.Add<TextInput>(t => { t.Placeholder = "Player name"; t.CharacterLimit = 16; t.FontSize = 22; t.Color = Color.Clear; });
 
-        var ring = Node("ReviveRing", panel, r => r.Place(new Vector2(0, 1), new Vector2(20, -330), new Vector2(90, 90)));
+        var ring = Node("ReviveRing", panel, r => r.Place(new Vector2(0, 1), new Vector2(15, -250), new Vector2(60, 60)));
         ring.Add<Image>(i => { i.Color = Accent; i.FillMethod = FillMethod.Radial360; i.FillAmount = 0.7f; });
-        var bar = Node("HealthBar", panel, r => r.Place(new Vector2(0, 1), new Vector2(130, -350), new Vector2(190, 24)));
+        var bar = Node("HealthBar", panel, r => r.Place(new Vector2(0, 1), new Vector2(95, -268), new Vector2(190, 22)));
         bar.Add<Image>(i => i.Color = new Color(0.2f, 0.2f, 0.2f));
         var fill = Node("Fill", bar, r => r.Stretch());
         fill.Add<Image>(i => { i.Color = new Color(0.2f, 0.8f, 0.3f); i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0.6f; });
 
-        var view = Node("List", panel, r => r.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(300, 110)));
+        var view = Node("List", panel, r => r.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(270, 90)));
         var content = Node("Content", view, r => r.Stretch());
         content.Add<LayoutGroup>(g => { g.Spacing = new Vector2(0, 6); g.Padding = new Vector4(6, 6, 6, 6); });
         view.Add<ScrollArea>(s => s.Content = content.Transform);
@@ -84,7 +84,7 @@ public static class SandboxUi
         var o = Node(name, parent, r =>
         {
             if (stretch) r.Stretch();
-            else r.Place(new Vector2(0.5f, 1), new Vector2(0, y - 10), new Vector2(300, size * 1.4f));
+            else r.Place(new Vector2(0.5f, 1), new Vector2(0, y - 8), new Vector2(270, size * 1.4f));
         });
         return o.Add<Text>(t => { t.Value = value; t.FontSize = size; t.Bold = bold; });
     }

@@ -1,0 +1,71 @@
+using RL = Raylib_cs;
+
+namespace Deadwave.Window.Tests;
+
+/// <summary>Widgets in a real window: a scripted click shows in the next picture.</summary>
+public class UiWindowTests : IDisposable
+{
+    // The sandbox panel's button at 1280×720: 270×44 canvas units, 48 below the top of a 300×420 panel
+    // that sits 12 in from the right edge, centred vertically.
+    const int ButtonX0 = 983, ButtonX1 = 1253, ButtonY0 = 198, ButtonY1 = 242;
+
+    string Output = "";
+    readonly string _dir = Directory.CreateTempSubdirectory("deadwave-ui-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    static unsafe byte[] Pixels(string path, out int w, out int h)
+    {
+        var img = RL.Raylib.LoadImage(path);
+        Assert.True(img.Width > 0, $"{path} could not be read");
+        RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
+        w = img.Width;
+        h = img.Height;
+        var bytes = new byte[w * h * 4];
+        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+        RL.Raylib.UnloadImage(img);
+        return bytes;
+    }
+
+    string Shot(string name, string script)
+    {
+        var path = Path.Combine(_dir, name);
+        var r = AppProcess.Run(TimeSpan.FromSeconds(120), "--exec", script, "--seconds", "3", "--size", "1280x720", "--screenshot", path, "--data-dir", _dir);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var errors = (r.Stderr + "\n" + r.Stdout).Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Output = r.Stdout + r.Stderr;
+        return path;
+    }
+
+    [WindowFact]
+    public void A_scripted_click_on_the_sandbox_button_changes_its_label_on_screen()
+    {
+        var before = Pixels(Shot("before.png", "scene Sandbox; wait 2"), out int w, out int h);
+        var after = Pixels(Shot("after.png", "scene Sandbox; wait 1; click SandboxUi/Panel/ClickButton; wait 1"), out int w2, out int h2);
+        Assert.Contains("clicked 'SandboxUi/Panel/ClickButton'", Output);
+        Assert.Equal((1280, 720), (w, h));
+        Assert.Equal((w, h), (w2, h2));
+
+        int redBefore = 0, redAfter = 0, changed = 0, changedOutside = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                bool inButton = x >= ButtonX0 && x < ButtonX1 && y >= ButtonY0 && y < ButtonY1;
+                int d = Math.Abs(before[i] - after[i]) + Math.Abs(before[i + 1] - after[i + 1]) + Math.Abs(before[i + 2] - after[i + 2]);
+                if (inButton)
+                {
+                    if (before[i] > 150 && before[i + 1] < 90) redBefore++;
+                    if (after[i] > 150 && after[i + 1] < 90) redAfter++;
+                    if (d > 60) changed++;
+                }
+                else if (d > 60 && x >= ButtonX0 - 20 && y < ButtonY1 + 200) changedOutside++;
+            }
+        int area = (ButtonX1 - ButtonX0) * (ButtonY1 - ButtonY0);
+        // The button is there in both pictures, and its label (only) has changed.
+        Assert.True(redBefore > area / 2 && redAfter > area / 2, $"button face: {redBefore} and {redAfter} red pixels of {area}");
+        Assert.True(changed > 150, $"only {changed} pixels of the button changed: the label did not change");
+        Assert.True(changedOutside < changed / 4, $"{changedOutside} pixels changed elsewhere on the panel");
+    }
+}
