@@ -1,7 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Deadwave.Engine;
+
 namespace Deadwave.Bench;
 
-// Placeholder until this benchmark lands.
+/// <summary>
+/// Paths of about 100 m across a baked 200 x 200 m level with scattered obstacles (goal: at most 1 ms each), and
+/// the per-frame cost and allocation of 40 agents following their paths. "navigation walls" adds eight 120 m walls
+/// that force long detours (a harder case than the goal's).
+/// </summary>
 public static class NavigationBench
 {
-    public static void Run(string[] args) => Console.WriteLine("navigation benchmark: not written yet");
+    static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    public static void Run(string[] args)
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false });
+        var scene = e.Scenes.Active;
+        var rand = new Random(11);
+        var floor = new SceneObject("Floor") { Layer = Layers.World };
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.Add<BoxCollider>(b => b.Size = new Vector3(200, 1, 200));
+        scene.Add(floor);
+        int obstacles = 0;
+        for (int i = 0; i < 500; i++)
+        {
+            var p = new Vector3(rand.NextSingle() * 190 - 95, 0, rand.NextSingle() * 190 - 95);
+            var o = new SceneObject("Obstacle" + i) { Layer = Layers.World };
+            var size = new Vector3(1 + rand.NextSingle() * 5, 1 + rand.NextSingle() * 2, 1 + rand.NextSingle() * 5);
+            o.Transform.Position = p + new Vector3(0, size.Y / 2, 0);
+            o.Transform.EulerAngles = new Vector3(0, rand.NextSingle() * 90, 0);
+            o.Add<BoxCollider>(b => b.Size = size);
+            scene.Add(o);
+            obstacles++;
+        }
+        // Long walls that force detours.
+        for (int i = 0; i < (args.Contains("walls") ? 8 : 0); i++)
+        {
+            var o = new SceneObject("Wall" + i) { Layer = Layers.World };
+            o.Transform.Position = new Vector3(-70 + i * 20, 1.5f, (i % 2 == 0 ? -30 : 30));
+            o.Add<BoxCollider>(b => b.Size = new Vector3(1, 3, 120));
+            scene.Add(o);
+        }
+        var sw = Stopwatch.StartNew();
+        int cells = e.Navigation.Bake(new NavBakeSettings());
+        Console.WriteLine($"bake: 200 x 200 m, {obstacles} obstacles{(args.Contains("walls") ? " and 8 walls" : "")}, {cells} walkable cells in {e.Navigation.RegionCount} regions, {F(sw.Elapsed.TotalMilliseconds)} ms");
+
+        var nav = e.Navigation;
+        var path = new NavPath();
+        var pairs = new List<(Vector3, Vector3)>();
+        while (pairs.Count < 200)
+        {
+            var a = new Vector3(rand.NextSingle() * 180 - 90, 0, rand.NextSingle() * 180 - 90);
+            float ang = rand.NextSingle() * MathF.Tau;
+            var b = a + new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang)) * 100f;
+            if (MathF.Abs(b.X) > 95 || MathF.Abs(b.Z) > 95) continue;
+            if (!nav.SamplePosition(a, out a, 3f) || !nav.SamplePosition(b, out b, 3f)) continue;
+            pairs.Add((a, b));
+        }
+        foreach (var (a, b) in pairs) nav.CalculatePath(a, b, path); // warm up
+        var times = new List<double>();
+        int complete = 0;
+        double length = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var (a, b) in pairs)
+        {
+            sw.Restart();
+            nav.CalculatePath(a, b, path);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            if (path.Status == NavPathStatus.Complete) { complete++; length += path.Length; }
+        }
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+        times.Sort();
+        Console.WriteLine($"paths of 100 m (straight-line), {pairs.Count} of them, {complete} complete, mean walked length {F(length / Math.Max(1, complete))} m");
+        Console.WriteLine($"path time: median {F(times[times.Count / 2])} ms, 95th percentile {F(times[(int)(times.Count * 0.95)])} ms, max {F(times[^1])} ms (goal at most 1 ms)");
+        Console.WriteLine($"path allocation: {alloc / pairs.Count} bytes per path into a reused path");
+
+        // 40 agents walking back and forth across the level.
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 40; i++)
+        {
+            var (a, b) = pairs[i];
+            var o = new SceneObject("Agent" + i);
+            o.Transform.Position = a;
+            var agent = o.Add<NavAgent>(x => { x.Speed = 4f; x.Acceleration = 20f; });
+            scene.Add(o);
+            agent.SetDestination(b);
+            agents.Add(agent);
+        }
+        e.Step();
+        e.Step();
+        var frame = new List<double>();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 600; f++)
+        {
+            sw.Restart();
+            e.Step();
+            frame.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        long frameAlloc = GC.GetAllocatedBytesForCurrentThread() - before;
+        frame.Sort();
+        int moving = agents.Count(a => a.HasPath);
+        Console.WriteLine($"40 agents on their paths: frame median {F(frame[frame.Count / 2])} ms, max {F(frame[^1])} ms; {moving} still walking after 10 s");
+        Console.WriteLine($"agent frames allocation: {frameAlloc / frame.Count} bytes per frame");
+    }
 }

@@ -23,6 +23,8 @@ public sealed class RaylibInputDevice : IInputDevice
 
     bool _locked;
     bool _visible = true;
+    // Locking warps the cursor to the middle; the jump is not the player's movement.
+    int _skipDelta = 2;
 
     static (Key, RKey)[] BuildKeys()
     {
@@ -57,7 +59,9 @@ public sealed class RaylibInputDevice : IInputDevice
         into.PointerButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         into.PointerButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
         into.PointerPosition = RL.GetMousePosition();
-        into.PointerDelta = RL.GetMouseDelta();
+        var delta = RL.GetMouseDelta();
+        if (_skipDelta > 0) { _skipDelta--; delta = default; }
+        into.PointerDelta = delta;
         into.ScrollDelta = RL.GetMouseWheelMove();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) into.AddTyped(c);
 
@@ -80,6 +84,7 @@ public sealed class RaylibInputDevice : IInputDevice
         get => _locked;
         set
         {
+            if (_locked != value) _skipDelta = 2;
             _locked = value;
             if (!RL.IsWindowReady()) return;
             if (value) RL.DisableCursor();

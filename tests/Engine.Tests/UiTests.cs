@@ -283,7 +283,6 @@ public sealed class UiTests
     {
         using var e = NewEngine();
         var (obj, button, clicks) = NewButton(NewCanvas(e), "B", Vector2.Zero, new Vector2(100, 100));
-        var ev = new UiEvent();
         var ran = new List<int>();
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(() => ran.Add(1));
@@ -358,5 +357,28 @@ public sealed class UiTests
         Assert.Equal(140f, sa.ScrollOffset.Y); // kept inside the content: 240 − 100
         Assert.True(e.Ui.ClickPath("Canvas/View/Content/Item4"));
         Assert.Equal(new[] { "Item4" }, clicks);
+    }
+
+    [Fact]
+    public void World_canvases_sit_at_their_object_facing_the_camera_and_vanish_behind_it()
+    {
+        using var e = NewEngine();
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.Add<Camera>();
+        e.Scenes.Active.Add(camObj);
+        var bar = new SceneObject("HealthBar");
+        bar.Transform.Position = new Vector3(0, 0, 10);
+        bar.Add<Canvas>(c => { c.Mode = CanvasMode.World; c.ReferenceSize = new Vector2(100, 10); c.WorldSize = new Vector2(1, 0.1f); });
+        e.Scenes.Active.Add(bar);
+        var fill = Child(bar, "Fill", r => r.Stretch()).Add<Image>(i => i.FillMethod = FillMethod.Horizontal);
+        e.Step();
+
+        float pxPerMetre = 720f / (2f * 10f * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f));
+        AssertRect(new Rect(640 - pxPerMetre / 2, 360 - pxPerMetre * 0.05f, pxPerMetre, pxPerMetre * 0.1f), fill.ScreenRect);
+        Assert.Contains(fill, e.Ui.DrawList);
+
+        bar.Transform.Position = new Vector3(0, 0, -10);
+        e.Step();
+        Assert.DoesNotContain(fill, e.Ui.DrawList);
     }
 }

@@ -8,6 +8,7 @@ public class UiWindowTests : IDisposable
     // The sandbox panel's button at 1280×720: 270×44 canvas units, 48 below the top of a 300×420 panel
     // that sits 12 in from the right edge, centred vertically.
     const int ButtonX0 = 983, ButtonX1 = 1253, ButtonY0 = 198, ButtonY1 = 242;
+    const int PanelX0 = 970, PanelX1 = 1266, PanelY0 = 152, PanelY1 = 568;
 
     string Output = "";
     readonly string _dir = Directory.CreateTempSubdirectory("deadwave-ui-").FullName;
@@ -60,7 +61,7 @@ public class UiWindowTests : IDisposable
                     if (after[i] > 150 && after[i + 1] < 90) redAfter++;
                     if (d > 60) changed++;
                 }
-                else if (d > 60 && x >= ButtonX0 - 20 && y < ButtonY1 + 200) changedOutside++;
+                else if (d > 60 && x >= PanelX0 && x < PanelX1 && y >= PanelY0 && y < PanelY1) changedOutside++;
             }
         int area = (ButtonX1 - ButtonX0) * (ButtonY1 - ButtonY0);
         // The button is there in both pictures, and its label (only) has changed.

@@ -12,7 +12,7 @@ public static class SandboxUi
 {
     public const string ButtonPath = "SandboxUi/Panel/ClickButton";
 
-    static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.85f);
+    static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f); // opaque: the view behind must not show through
     static readonly Color Accent = new(0.8f, 0.2f, 0.15f);
 
     public static SceneObject Build(Scene scene)

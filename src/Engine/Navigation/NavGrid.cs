@@ -459,12 +459,16 @@ internal sealed class NavGrid
         _gen = 0;
     }
 
+    // Weighted A*: the octile estimate counts 1.5 times, which cuts the cells searched around obstacles by an order
+    // of magnitude for paths a few per cent longer before smoothing (never more than 1.5 times the shortest).
+    const float HeuristicWeight = 1.5f;
+
     float Heuristic(int s, int gx, int gz)
     {
         int c = _col[s];
         int dx = Math.Abs(c % W - gx), dz = Math.Abs(c / W - gz);
         int mn = Math.Min(dx, dz), mx = Math.Max(dx, dz);
-        return (mx - mn + mn * 1.41421356f) * Cell * 1.001f;
+        return (mx - mn + mn * 1.41421356f) * Cell * HeuristicWeight;
     }
 
     bool Search(int start, int goal)

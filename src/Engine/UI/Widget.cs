@@ -4,11 +4,18 @@ namespace Deadwave.Engine;
 /// Something drawn on a canvas. It lives on an object with a <see cref="UiRect"/> (added when missing) and
 /// is drawn in hierarchy order: later siblings over earlier ones, children over their parent.
 /// </summary>
-public abstract class Widget : Behaviour
+public abstract class Widget : Behaviour, IFadeable
 {
     UiRect? _rect;
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colour's alpha, so tweens can fade any widget.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
+    }
 
     /// <summary>Whether the pointer can hit this widget; a hit widget with no control above it blocks what is under it.</summary>
     public bool RaycastTarget { get; set; } = true;
