@@ -55,7 +55,8 @@ public static class CutScenes
             .AddLookAtKey(ChapterEndSeconds, new Vector3(0f, 18f, -18f), new Vector3(0f, 0f, 4f));
 
         var handlerObj = scene.Create("CutSceneHandler");
-        handlerObj.Add<CutSceneDirector>(d => d.Asset = opening);
+        var director = handlerObj.Add<CutSceneDirector>(d => d.Asset = opening);
+        skipButton.Transform.Parent!.SceneObject.Add<SkipButtonFollower>(f => { f.Director = director; f.Button = skipButton; });
         handlerObj.Add<CutSceneHandler>(h =>
         {
             h._cutscenesObjects = new[] { openingCam, flares };

@@ -31,15 +31,12 @@ public static class GameContent
         engine.SummaryFigures.Add(AddFigures);
     }
 
-    /// <summary>The physics sandbox scene, when this build has it.</summary>
+    /// <summary>The engine sandbox: physics, navigation, drawing and every widget kind in one arena.</summary>
     static void RegisterSandbox(GameEngine engine)
     {
-        var type = typeof(GameContent).Assembly.GetType("Deadwave.Content.SandboxScene");
-        var build = type?.GetMethod("Build", new[] { typeof(Scene) });
-        if (build == null) { engine.Log.Debug("no sandbox scene in this build"); return; }
-        engine.Scenes.Register("Sandbox", build.CreateDelegate<Action<Scene>>());
+        engine.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         // Its console commands must exist before a --exec script is checked, not only once the scene is built.
-        type!.GetMethod("RegisterCommands", new[] { typeof(GameEngine) })?.Invoke(null, new object[] { engine });
+        SandboxScene.RegisterCommands(engine);
     }
 
     /// <summary>Selects a chapter and level and loads the chapter's scene as the loading screen does.</summary>

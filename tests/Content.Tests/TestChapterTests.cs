@@ -44,9 +44,11 @@ public sealed class TestChapterTests : IDisposable
             Assert.Equal("cutscene", Panel(e));
             Assert.Empty(NpcDamage.Living());
 
+            Assert.True(e.Scenes.FindByPath("CutSceneCanvas/SkipButton")!.ActiveSelf);
             Run(e, "skip");
             e.Step();
             Assert.Equal("playing", Panel(e));
+            Assert.False(e.Scenes.FindByPath("CutSceneCanvas/SkipButton")!.ActiveSelf, "the skip button left over play");
             Assert.Equal(LevelTable.Data.Level(0, 0).numberOfWaves[0], NpcDamage.Living().Count);
 
             // Kill through the waves, one at a time, waiting for each wave to come in.

@@ -105,10 +105,16 @@ public class LifecycleTests
         var root = e.Scenes.Active.Create("Root");
         var child = new SceneObject("Muzzle", root.Transform);
         var holder = root.Add<RefHolder>(h => { h.Muzzle = child.Transform; h.Outside = root; });
+        var rec = root.Add<Recorder>();
+        e.Step();
         var outside = e.Scenes.Active.Create("Outside");
         holder.Outside = outside;
         var copy = root.Copy(new System.Numerics.Vector3(5, 0, 0));
         var ch = copy.Get<RefHolder>()!;
+        var copiedRecorder = copy.Get<Recorder>()!;
+        Assert.NotSame(rec, copiedRecorder);
+        e.Step();
+        Assert.Contains("frame", copiedRecorder.Events); // a copy takes the frame hooks like any new object
         Assert.NotSame(holder, ch);
         Assert.Same(copy.Transform.Find("Muzzle"), ch.Muzzle);
         Assert.Same(outside, ch.Outside);

@@ -71,6 +71,7 @@ public abstract class Component
         c._started = false;
         c._startQueued = false;
         c._isActive = false;
+        c._hookMask = -1;
         return c;
     }
 
