@@ -48,6 +48,7 @@ public sealed unsafe class Overlay
         if (RL.IsKeyPressed(KeyboardKey.F3)) ShowFps = !ShowFps;
         if (RL.IsKeyPressed(KeyboardKey.Grave)) SetOpen(!ConsoleOpen);
         else if (ConsoleOpen) Edit();
+        if (_engine.Notice != null && _engine.Time.RealTime < _engine.NoticeUntil) DrawNotice(_engine.Notice, w, h);
         if (ConsoleOpen) DrawConsole(w, h);
         if (ShowFps) DrawFps(w);
         Rlgl.DrawRenderBatchActive();
@@ -134,6 +135,14 @@ public sealed unsafe class Overlay
             };
             DrawString(l.Text, 8, inputY - (i + 1) * lineH, col);
         }
+    }
+
+    static void DrawNotice(string text, int w, int h)
+    {
+        var size = RL.MeasureTextEx(RL.GetFontDefault(), text, FontPx, FontPx / 10f);
+        int x = (int)((w - size.X) / 2), y = h - FontPx * 4;
+        RL.DrawRectangle(x - 12, y - 8, (int)size.X + 24, FontPx + 16, new Raylib_cs.Color(150, 20, 20, 230));
+        DrawString(text, x, y, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     static void DrawString(string s, int x, int y, Raylib_cs.Color c) =>

@@ -57,6 +57,7 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Prefs = new Prefs(Settings.DataDirectory, Log);
         Input = new Input(new NullInputDevice(), Log);
+        Prefs.WriteFailed += message => ShowNotice("Progress could not be saved: " + message, 10f);
         Physics = AddSystem(new PhysicsWorld(this));
         Navigation = AddSystem(new NavigationSystem(this));
         Animation = AddSystem(new AnimationSystem(this));
@@ -101,6 +102,18 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Window size in pixels (the reference size in headless runs); the window host keeps it current.</summary>
     public (int Width, int Height) ScreenSize { get; set; } = (1280, 720);
+
+    /// <summary>A message every player must see (a failed save), drawn over the game until <see cref="NoticeUntil"/>.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Real time at which the notice goes away.</summary>
+    public double NoticeUntil { get; private set; }
+
+    public void ShowNotice(string text, float seconds)
+    {
+        Notice = text;
+        NoticeUntil = Time.RealTime + seconds;
+    }
 
     /// <summary>Starts the built-in bot for --autoplay; the game sets it.</summary>
     public Action<GameEngine>? Autoplay { get; set; }
