@@ -17,7 +17,6 @@ public sealed class DelayedCalls
 
     readonly GameEngine _engine;
     readonly List<Entry> _entries = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
 
     internal DelayedCalls(GameEngine engine) => _engine = engine;
 
@@ -25,27 +24,13 @@ public sealed class DelayedCalls
 
     public void Schedule(Behaviour owner, string method, float delay, float repeat)
     {
-        var mi = Find(owner.GetType(), method);
+        var mi = MethodLookup.Find(owner.GetType(), method, MethodLookup.Kind.NoArguments);
         if (mi == null)
         {
             _engine.Log.Error($"no method \"{method}\" on {owner.GetType().Name} of '{owner.SceneObject.Name}' for a delayed call");
             return;
         }
         _entries.Add(new Entry { Owner = owner, Method = method, Info = mi, Due = _engine.Time.GameTime + Math.Max(0f, delay), Repeat = repeat });
-    }
-
-    static MethodInfo? Find(Type t, string name)
-    {
-        lock (s_methods)
-        {
-            if (s_methods.TryGetValue((t, name), out var mi)) return mi;
-            mi = null;
-            for (var type = t; type != null && mi == null; type = type.BaseType)
-                foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (m.Name == name && m.GetParameters().Length == 0) { mi = m; break; }
-            s_methods[(t, name)] = mi;
-            return mi;
-        }
     }
 
     public void Cancel(Behaviour owner, string? method)

@@ -5,22 +5,7 @@ namespace Deadwave.Engine;
 /// <summary>Delivers messages by method name to the components of an object.</summary>
 internal static class Messages
 {
-    static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
     [ThreadStatic] static object?[]? s_oneArg;
-
-    static MethodInfo? Find(Type t, string name)
-    {
-        lock (s_methods)
-        {
-            if (s_methods.TryGetValue((t, name), out var mi)) return mi;
-            mi = null;
-            for (var type = t; type != null && mi == null; type = type.BaseType)
-                foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (m.Name == name && m.GetParameters().Length <= 1) { mi = m; break; }
-            s_methods[(t, name)] = mi;
-            return mi;
-        }
-    }
 
     public static bool Deliver(SceneObject obj, string method, object? arg)
     {
@@ -31,7 +16,7 @@ internal static class Messages
         {
             var c = comps[i];
             if (c._destroyed) continue;
-            var mi = Find(c.GetType(), method);
+            var mi = MethodLookup.Find(c.GetType(), method, MethodLookup.Kind.Message);
             if (mi == null) continue;
             var ps = mi.GetParameters();
             if (ps.Length == 1 && arg != null && !ps[0].ParameterType.IsInstanceOfType(arg))

@@ -83,7 +83,6 @@ public sealed class RoutineScheduler
     readonly GameEngine _engine;
     readonly List<Routine> _routines = new();
     readonly Stack<Routine> _free = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
 
     internal RoutineScheduler(GameEngine engine) => _engine = engine;
 
@@ -105,7 +104,7 @@ public sealed class RoutineScheduler
 
     public Routine? StartByName(Behaviour owner, string method, object? arg)
     {
-        var mi = FindMethod(owner.GetType(), method);
+        var mi = MethodLookup.Find(owner.GetType(), method, MethodLookup.Kind.Routine);
         if (mi == null)
         {
             _engine.Log.Error($"no routine method \"{method}\" on {owner.GetType().Name} of '{owner.SceneObject.Name}'");
@@ -127,20 +126,6 @@ public sealed class RoutineScheduler
             return null;
         }
         return Start(owner, body, method);
-    }
-
-    static MethodInfo? FindMethod(Type t, string name)
-    {
-        lock (s_methods)
-        {
-            if (s_methods.TryGetValue((t, name), out var mi)) return mi;
-            mi = null;
-            for (var type = t; type != null && mi == null; type = type.BaseType)
-                foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (m.Name == name && m.GetParameters().Length <= 1 && typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) { mi = m; break; }
-            s_methods[(t, name)] = mi;
-            return mi;
-        }
     }
 
     public void StopByName(Behaviour owner, string name)

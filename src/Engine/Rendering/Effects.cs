@@ -2,109 +2,64 @@ using System.Numerics;
 
 namespace Deadwave.Engine;
 
+/// <summary>A short-lived effect with a birth and an end on scaled game time.</summary>
+public interface ITimedEffect
+{
+    double BornAt { get; }
+    double ExpiresAt { get; }
+}
+
 /// <summary>A bullet hole or splat: a square card on a surface that fades out at the end of its life.</summary>
-public struct Decal
+public struct Decal : ITimedEffect
 {
     public Vector3 Position;
     public Vector3 Normal;
     public float Size;
     public Color Color;
     public float Rotation;
-    public double BornAt;
-    public double ExpiresAt;
-}
-
-/// <summary>A bounded ring of decals; the oldest gives way when it is full. Lives on scaled game time.</summary>
-public sealed class DecalPool
-{
-    public const int Capacity = 256;
-
-    readonly GameEngine _engine;
-    readonly Decal[] _items = new Decal[Capacity];
-    int _next;
-    int _count;
-
-    internal DecalPool(GameEngine engine) => _engine = engine;
-
-    public void Add(Vector3 point, Vector3 normal, float size, Color color, float lifetime = 30f)
-    {
-        if (!(size > 0)) throw new ArgumentOutOfRangeException(nameof(size), $"decal size {size} must be above 0");
-        if (normal.LengthSquared() < 1e-12f) normal = Vector3.UnitY;
-        double now = _engine.Time.GameTime;
-        ref var d = ref _items[_next];
-        d.Position = point;
-        d.Normal = Vector3.Normalize(normal);
-        d.Size = size;
-        d.Color = color;
-        d.Rotation = (_next * 137.5f) % 360f;
-        d.BornAt = now;
-        d.ExpiresAt = now + lifetime;
-        _next = (_next + 1) % Capacity;
-        _count = Math.Min(Capacity, _count + 1);
-    }
-
-    /// <summary>Every slot ever filled; read those with <see cref="IsAlive"/>.</summary>
-    public ReadOnlySpan<Decal> Items => _items.AsSpan(0, _count);
-
-    public bool IsAlive(in Decal d) => d.ExpiresAt > _engine.Time.GameTime;
-
-    /// <summary>1 while fresh, fading to 0 over the last second.</summary>
-    public float FadeOf(in Decal d) => (float)Math.Clamp(d.ExpiresAt - _engine.Time.GameTime, 0.0, 1.0);
-
-    public int AliveCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _count; i++) if (IsAlive(_items[i])) n++;
-            return n;
-        }
-    }
-
-    public void Clear() { _count = 0; _next = 0; }
+    public double BornAt { get; set; }
+    public double ExpiresAt { get; set; }
 }
 
 /// <summary>A bullet's streak from muzzle to hit, fading over its seconds.</summary>
-public struct Tracer
+public struct Tracer : ITimedEffect
 {
     public Vector3 From;
     public Vector3 To;
     public Color Color;
     public float Width;
-    public double BornAt;
-    public double ExpiresAt;
+    public double BornAt { get; set; }
+    public double ExpiresAt { get; set; }
 }
 
-public sealed class TracerPool
+/// <summary>A bounded ring of timed effects; the oldest gives way when it is full. Lives on scaled game time.</summary>
+public abstract class TimedRing<T> where T : struct, ITimedEffect
 {
-    public const int Capacity = 128;
-
-    readonly GameEngine _engine;
-    readonly Tracer[] _items = new Tracer[Capacity];
+    readonly T[] _items;
     int _next;
     int _count;
 
-    internal TracerPool(GameEngine engine) => _engine = engine;
-
-    public void Add(Vector3 from, Vector3 to, Color color, float seconds = 0.08f, float width = 0.025f)
+    protected TimedRing(GameEngine engine, int capacity)
     {
-        if (!(seconds > 0)) throw new ArgumentOutOfRangeException(nameof(seconds), $"tracer time {seconds} must be above 0");
-        double now = _engine.Time.GameTime;
-        _items[_next] = new Tracer { From = from, To = to, Color = color, Width = width, BornAt = now, ExpiresAt = now + seconds };
-        _next = (_next + 1) % Capacity;
-        _count = Math.Min(Capacity, _count + 1);
+        Engine = engine;
+        _items = new T[capacity];
     }
 
-    public ReadOnlySpan<Tracer> Items => _items.AsSpan(0, _count);
+    protected GameEngine Engine { get; }
 
-    public bool IsAlive(in Tracer t) => t.ExpiresAt > _engine.Time.GameTime;
+    protected double Now => Engine.Time.GameTime;
 
-    /// <summary>1 at birth to 0 at the end.</summary>
-    public float FadeOf(in Tracer t)
+    protected void Put(in T item)
     {
-        double span = t.ExpiresAt - t.BornAt;
-        return span <= 0 ? 0f : (float)Math.Clamp((t.ExpiresAt - _engine.Time.GameTime) / span, 0.0, 1.0);
+        _items[_next] = item;
+        _next = (_next + 1) % _items.Length;
+        _count = Math.Min(_items.Length, _count + 1);
     }
+
+    /// <summary>Every slot ever filled; read those with <see cref="IsAlive"/>.</summary>
+    public ReadOnlySpan<T> Items => _items.AsSpan(0, _count);
+
+    public bool IsAlive(in T item) => item.ExpiresAt > Now;
 
     public int AliveCount
     {
@@ -117,6 +72,48 @@ public sealed class TracerPool
     }
 
     public void Clear() { _count = 0; _next = 0; }
+}
+
+public sealed class DecalPool : TimedRing<Decal>
+{
+    public const int Capacity = 256;
+    int _serial;
+
+    internal DecalPool(GameEngine engine) : base(engine, Capacity) { }
+
+    public void Add(Vector3 point, Vector3 normal, float size, Color color, float lifetime = 30f)
+    {
+        if (!(size > 0)) throw new ArgumentOutOfRangeException(nameof(size), $"decal size {size} must be above 0");
+        if (normal.LengthSquared() < 1e-12f) normal = Vector3.UnitY;
+        double now = Now;
+        // Each hole turns a little from the last so repeated hits don't look stamped.
+        float rotation = (_serial++ % Capacity * 137.5f) % 360f;
+        Put(new Decal { Position = point, Normal = Vector3.Normalize(normal), Size = size, Color = color, Rotation = rotation, BornAt = now, ExpiresAt = now + lifetime });
+    }
+
+    /// <summary>1 while fresh, fading to 0 over the last second.</summary>
+    public float FadeOf(in Decal d) => (float)Math.Clamp(d.ExpiresAt - Now, 0.0, 1.0);
+}
+
+public sealed class TracerPool : TimedRing<Tracer>
+{
+    public const int Capacity = 128;
+
+    internal TracerPool(GameEngine engine) : base(engine, Capacity) { }
+
+    public void Add(Vector3 from, Vector3 to, Color color, float seconds = 0.08f, float width = 0.025f)
+    {
+        if (!(seconds > 0)) throw new ArgumentOutOfRangeException(nameof(seconds), $"tracer time {seconds} must be above 0");
+        double now = Now;
+        Put(new Tracer { From = from, To = to, Color = color, Width = width, BornAt = now, ExpiresAt = now + seconds });
+    }
+
+    /// <summary>1 at birth to 0 at the end.</summary>
+    public float FadeOf(in Tracer t)
+    {
+        double span = t.ExpiresAt - t.BornAt;
+        return span <= 0 ? 0f : (float)Math.Clamp((t.ExpiresAt - Now) / span, 0.0, 1.0);
+    }
 }
 
 /// <summary>Bullet holes in the current engine's world.</summary>

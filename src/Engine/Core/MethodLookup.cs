@@ -1,0 +1,37 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Deadwave.Engine;
+
+/// <summary>Finds a component's own method by name for routines, delayed calls and messages, cached per type.</summary>
+internal static class MethodLookup
+{
+    public enum Kind { Routine, NoArguments, Message }
+
+    static readonly Dictionary<(Type, string, Kind), MethodInfo?> s_cache = new();
+
+    public static MethodInfo? Find(Type type, string name, Kind kind)
+    {
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue((type, name, kind), out var found)) return found;
+            found = null;
+            for (var t = type; t != null && found == null; t = t.BaseType)
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (m.Name == name && Accepts(m, kind)) { found = m; break; }
+            s_cache[(type, name, kind)] = found;
+            return found;
+        }
+    }
+
+    static bool Accepts(MethodInfo m, Kind kind)
+    {
+        int n = m.GetParameters().Length;
+        return kind switch
+        {
+            Kind.Routine => n <= 1 && typeof(IEnumerator).IsAssignableFrom(m.ReturnType),
+            Kind.NoArguments => n == 0,
+            _ => n <= 1,
+        };
+    }
+}
