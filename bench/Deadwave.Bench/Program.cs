@@ -9,6 +9,7 @@ public static class Program
         ("physics", "engine ray casts vs bare Jitter2, a 200-body step", PhysicsBench.Run),
         ("navigation", "a 100 m path on a 200 x 200 m baked level", NavigationBench.Run),
         ("draw", "the sandbox drawn at 1280x720 vs a bare Raylib loop (needs a display)", DrawBench.Run),
+        ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
     };
 
     public static int Main(string[] args)
@@ -18,7 +19,7 @@ public static class Program
         bool any = false;
         foreach (var b in s_benches)
         {
-            if (name != b.Name && !(name == "all" && b.Name != "draw")) continue;
+            if (name != b.Name && !(name == "all" && b.Name is not ("draw" or "startup"))) continue;
             any = true;
             Console.WriteLine($"== {b.Name}: {b.What}");
             b.Run(rest);
