@@ -49,6 +49,8 @@ public static class Program
         }
         using (engine)
         {
+            // A headless run records the addresses it would open (the summary and tests read them) but opens nothing.
+            if (options.Headless) engine.UrlOpener = _ => { };
             try
             {
                 GameContent.Register(engine);

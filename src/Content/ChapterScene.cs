@@ -116,7 +116,12 @@ public static class ChapterScene
         var rate = UiBuild.Panel("RateUsPanel", ui);
         UiBuild.Label("Title", rate, "ENJOYING DEADWAVE?", new Vector2(0f, 150f), new Vector2(900f, 90f), 56f, bold: true);
         UiBuild.Button("Rate", rate, "RATE US", new Vector2(0f, 20f), new Vector2(320f, 80f), () => GamePlayUI.Instance?.OnRateUs(0));
-        UiBuild.Button("Feedback", rate, "NOT GOOD", new Vector2(0f, -80f), new Vector2(320f, 80f), () => GamePlayUI.Instance?.rateUsFailed());
+        // Answering, then going on to the result, as the not-now button does: alone it would leave the game frozen behind no panel.
+        UiBuild.Button("Feedback", rate, "NOT GOOD", new Vector2(0f, -80f), new Vector2(320f, 80f), () =>
+        {
+            GamePlayUI.Instance?.rateUsFailed();
+            GamePlayUI.Instance?.OnNotNow();
+        });
         UiBuild.Button("NotNow", rate, "NOT NOW", new Vector2(0f, -180f), new Vector2(320f, 80f), () => GamePlayUI.Instance?.OnNotNow());
 
         var revive = UiBuild.Panel("RevivePanel", ui);

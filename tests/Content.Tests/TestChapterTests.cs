@@ -51,14 +51,7 @@ public sealed class TestChapterTests : IDisposable
             Assert.False(e.Scenes.FindByPath("CutSceneCanvas/SkipButton")!.ActiveSelf, "the skip button left over play");
             Assert.Equal(LevelTable.Data.Level(0, 0).numberOfWaves[0], NpcDamage.Living().Count);
 
-            // Kill through the waves, one at a time, waiting for each wave to come in.
-            for (int guard = 0; GameController.Instance!._killedEnemies < target && guard < 100; guard++)
-            {
-                if (NpcDamage.Living().Count == 0) { e.StepSeconds(0.5f); continue; }
-                Run(e, guard % 2 == 0 ? "kill 1 head" : "kill 1");
-                e.StepSeconds(0.1f);
-            }
-            Assert.Equal(target, GameController.Instance._killedEnemies);
+            KillThroughTheWaves(e, target);
             e.StepSeconds(4.1f);
             Assert.Equal("cutscene", Panel(e));
             Assert.True(SceneObject.Find("Actor")!.Get<Animator>()!.IsInState("Dance1"));
@@ -90,6 +83,41 @@ public sealed class TestChapterTests : IDisposable
         using var again = StartInMenu();
         Assert.Equal(100 + 50 * target, again.Prefs.GetInt("Cash"));
         Assert.Equal(1, again.Prefs.GetInt(MenuScene.UnlockedChapterKey + "0"));
+    }
+
+    /// <summary>Kills one enemy at a time (every other one by a head shot), waiting for each wave to come in.</summary>
+    static void KillThroughTheWaves(GameEngine e, int target)
+    {
+        for (int guard = 0; GameController.Instance!._killedEnemies < target && guard < 100; guard++)
+        {
+            if (NpcDamage.Living().Count == 0) { e.StepSeconds(0.5f); continue; }
+            Run(e, guard % 2 == 0 ? "kill 1 head" : "kill 1");
+            e.StepSeconds(0.1f);
+        }
+        Assert.Equal(target, GameController.Instance._killedEnemies);
+    }
+
+    [Theory]
+    [InlineData("Rate")]
+    [InlineData("Feedback")]
+    [InlineData("NotNow")]
+    public void EveryAnswerToTheRatingPromptLeadsToTheCompletePanel(string button)
+    {
+        int target = LevelTable.Data.Level(0, 1).EnemiesToKill;
+        using var e = StartInMenu();
+        Run(e, "level 0 1");
+        e.StepSeconds(0.5f);
+        KillThroughTheWaves(e, target);
+        e.StepSeconds(4.1f);
+        Run(e, "skip");
+        e.Step();
+        Assert.Equal("rating", Panel(e));
+        Run(e, "click GameplayCanvas/RateUsPanel/" + button);
+        e.Step();
+        Assert.Equal("complete", Panel(e));
+        Assert.Equal(0f, e.Time.Scale);
+        Assert.Equal(100 + 50 * target, GameControlData.Cash);
+        Assert.Equal(button == "NotNow" ? 0 : 1, e.Prefs.GetInt(GameControlData.RateUsKey));
     }
 
     [Theory]

@@ -44,6 +44,25 @@ public class AdsTests
     }
 
     [Theory]
+    [InlineData(AdCompletion.Completed, false)]
+    [InlineData(AdCompletion.Failed, true)]
+    public void TheReviveCountdownHoldsWhileARewardedVideoPlaysAndEndsWithItsReward(AdCompletion how, bool fails)
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }));
+        var ads = AddManager(t.E);
+        t.Health.TakeDamage(default, default, 0f, 97f, null, null);
+        ads.ShowRewardedAd();
+        t.E.StepSeconds(10f);
+        Assert.True(t.Screens.revivePanel!.ActiveSelf);
+        Assert.True(t.Screens._reviveFill!.FillAmount > 0.95f, "the countdown ran under the video");
+        if (how != AdCompletion.Completed) AdNetwork.Current.End(how);
+        t.E.StepSeconds(25f); // a completed video ends at 15 s; a countdown left running would lapse 14.3 s later
+        Assert.Equal(fails, t.Screens.FailPanel!.ActiveSelf);
+        Assert.False(t.Screens.revivePanel.ActiveSelf);
+        Assert.Equal(fails ? 0f : 1f, t.E.Time.Scale);
+    }
+
+    [Theory]
     [InlineData(AdCompletion.Completed, true)]
     [InlineData(AdCompletion.Skipped, true)]
     [InlineData(AdCompletion.Failed, false)]

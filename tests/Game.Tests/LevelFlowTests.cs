@@ -90,6 +90,17 @@ public class LevelFlowTests
         Assert.Equal(15, t.Spawned);
     }
 
+    [Fact]
+    public void EqualThresholdsEachBringAWaveAtTheSameKill()
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(6, 2, 2, 2), TestLevel.L(6, 2, 2, 2) }), new() { Level = 0 });
+        t.Spawner.StartSpawning();
+        t.Kill(2);
+        t.E.StepSeconds(2.6f);
+        Assert.Equal(6, t.Spawned); // the third match finds no wave left
+        Assert.Equal(3, t.Spawner.waveNo);
+    }
+
     [Theory]
     [InlineData(2, 3, 6, new[] { 0, 1, 2, 3, 4, 5, 0, 1 })]
     [InlineData(4, 3, 6, new[] { 0, 1, 2, 3, 0, 1, 2, 3 })]
@@ -150,6 +161,26 @@ public class LevelFlowTests
         t.E.StepSeconds(0.4f);
         Assert.False(t.Screens.revivePanel.ActiveSelf);
         Assert.True(t.Screens.FailPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("yes", false)]
+    [InlineData("no", true)]
+    [InlineData("lapse", true)]
+    public void AHitToZeroOrBelowStillOffersTheReviveAndTheLevelFailsAtMostOnce(string answer, bool fails)
+    {
+        using var t = new TestLevel(SixLevels(), new() { Level = 2 });
+        t.Health.TakeDamage(default, default, 0f, 120f, null, null);
+        t.E.StepSeconds(1f);
+        Assert.True(t.Screens.revivePanel!.ActiveSelf);
+        Assert.False(t.Screens.FailPanel!.ActiveSelf);
+        if (answer == "yes") t.Screens.OnReviveYes();
+        if (answer == "no") t.Screens.OnReviveNo();
+        t.E.StepSeconds(16f);
+        Assert.False(t.Screens.revivePanel.ActiveSelf);
+        Assert.Equal(fails, t.Screens.FailPanel.ActiveSelf);
+        Assert.Equal(fails ? 1 : 0, t.E.Log.Captured!.Count(l => l.Text == "Game Over"));
+        Assert.Equal(fails ? 0f : 1f, t.E.Time.Scale);
     }
 
     [Theory]

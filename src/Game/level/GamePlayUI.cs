@@ -56,7 +56,8 @@ public class GamePlayUI : Behaviour
 
     protected override void OnFrame()
     {
-        if (watchedPlayer == null || watchedPlayer.hitPoints > 0f || !once) return;
+        // While the revive offer counts down, health at 0 is what the offer is about: it decides the outcome.
+        if (watchedPlayer == null || watchedPlayer.hitPoints > 0f || !once || ReviveOffered) return;
         var soldierHealth = watchedPlayer.SceneObject.Get<SimplePlayerHealth>();
         if (soldierHealth != null) soldierHealth.Enabled = false;
         var gc = GameController.Instance;
@@ -68,6 +69,8 @@ public class GamePlayUI : Behaviour
 
     public void LevelFailed(int totalKills, int headShots, string timer)
     {
+        // Failed is final for the scene, whichever road led here: the hit-point watch must not fail it again.
+        once = false;
         Log.Info("Game Over");
         Time.Scale = 0f;
         if (_timerF != null) _timerF.Value = timer;
@@ -164,15 +167,28 @@ public class GamePlayUI : Behaviour
         ControlsPanel?.SetActive(false);
         // Every further hit below 5 opens the offer again: one countdown at a time, or it would run twice as fast.
         StopRoutine("ReviveTimer");
-        StartRoutine(ReviveTimer(), "ReviveTimer");
+        _reviveCountdown = StartRoutine(ReviveTimer(), "ReviveTimer");
         revivePanel?.SetActive(true);
     }
+
+    Routine? _reviveCountdown;
+
+    /// <summary>True while the revive offer is counting down.</summary>
+    public bool ReviveOffered => stopTime && _reviveCountdown is { IsDone: false };
 
     IEnumerator ReviveTimer()
     {
         bool first = true;
         while (true)
         {
+            // A rewarded video watched for the revive covers the offer: the countdown holds until it ends,
+            // or a video longer than the offer would fail the level while it plays.
+            if (!first && AdNetwork.Current.Showing != null)
+            {
+                if (!stopTime) yield break;
+                yield return Wait.RealSeconds(0.1f);
+                continue;
+            }
             if (!first)
             {
                 _reviveTimer -= 0.07f;
@@ -199,6 +215,9 @@ public class GamePlayUI : Behaviour
     {
         revivePanel?.SetActive(false);
         ControlsPanel?.SetActive(true);
+        // The player is back in play: a countdown left running would fail the level later.
+        stopTime = false;
+        StopRoutine("ReviveTimer");
     }
 
     public void OnReviveNo()

@@ -45,8 +45,6 @@ public class AdsManager : Behaviour, IAdInitListener, IAdLoadListener, IAdShowLi
         Log.Info("Ads initialization complete.");
         LoadBanner();
         LoadInterstitial();
-        // The first rewarded video must be loaded too, or the reward button could never show one.
-        LoadRewarded();
     }
 
     public void OnInitializationFailed(AdInitError error, string message) { }

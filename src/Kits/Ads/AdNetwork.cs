@@ -73,6 +73,9 @@ public sealed class AdNetwork
         {
             IsInitializing = false;
             IsInitialized = true;
+            // The network keeps the first rewarded video ready by itself; the game loads each one after that.
+            foreach (var p in _placements.Values)
+                if (p.Kind == AdKind.Rewarded) _loaded.Add(p.Id);
             _engine.Log.Info($"ad network: initialised for game {gameId}{(testMode ? " (test mode)" : "")}");
             listener?.OnInitializationComplete();
         });
