@@ -381,4 +381,15 @@ public sealed class UiTests
         e.Step();
         Assert.DoesNotContain(fill, e.Ui.DrawList);
     }
+
+    [Fact]
+    public void A_widget_outside_every_canvas_warns_once_naming_it()
+    {
+        using var e = NewEngine();
+        var o = new SceneObject("Stray");
+        o.Add<Text>(t => t.Value = "lost");
+        e.Scenes.Active.Add(o);
+        e.Step(); e.Step();
+        Assert.Single(e.Log.Captured!, l => l.Level == LogLevel.Warning && l.Text.Contains("'Stray'"));
+    }
 }

@@ -55,6 +55,13 @@ public abstract class Widget : Behaviour, IFadeable
 
     protected internal override void OnCreate() => _ = Rect;
 
+    protected internal override void OnStart()
+    {
+        // A widget outside every canvas is never laid out or drawn; say so once instead of leaving it invisible.
+        if (SceneObject.GetInParent<Canvas>() == null)
+            Log.Warning($"widget {GetType().Name} on '{PathForLog}' has no canvas above it and is not drawn");
+    }
+
     protected internal override void OnCopied()
     {
         _rect = null;
