@@ -7,7 +7,7 @@ namespace Deadwave.Bench;
 
 /// <summary>
 /// Paths of about 100 m across a baked 200 x 200 m level with scattered obstacles (goal: at most 1 ms each), and
-/// the per-frame cost and allocation of 40 agents following their paths. "navigation walls" adds eight 120 m walls
+/// the per-frame cost and allocation of 40 agents following their paths and chasing a moving point. "navigation walls" adds eight 120 m walls
 /// that force long detours (a harder case than the goal's).
 /// </summary>
 public static class NavigationBench
@@ -43,9 +43,12 @@ public static class NavigationBench
             o.Add<BoxCollider>(b => b.Size = new Vector3(1, 3, 120));
             scene.Add(o);
         }
+        long heapBefore = GC.GetTotalMemory(true);
         var sw = Stopwatch.StartNew();
         int cells = e.Navigation.Bake(new NavBakeSettings());
-        Console.WriteLine($"bake: 200 x 200 m, {obstacles} obstacles{(args.Contains("walls") ? " and 8 walls" : "")}, {cells} walkable cells in {e.Navigation.RegionCount} regions, {F(sw.Elapsed.TotalMilliseconds)} ms");
+        double bakeMs = sw.Elapsed.TotalMilliseconds;
+        long heapAfter = GC.GetTotalMemory(true);
+        Console.WriteLine($"bake: 200 x 200 m, {obstacles} obstacles{(args.Contains("walls") ? " and 8 walls" : "")}, {cells} walkable cells in {e.Navigation.RegionCount} regions, {F(bakeMs)} ms, {F((heapAfter - heapBefore) / 1048576.0)} MB kept");
 
         var nav = e.Navigation;
         var path = new NavPath();
@@ -60,24 +63,59 @@ public static class NavigationBench
             pairs.Add((a, b));
         }
         foreach (var (a, b) in pairs) nav.CalculatePath(a, b, path); // warm up
-        var times = new List<double>();
-        int complete = 0;
+        var times = new List<double>(pairs.Count);
+        var firstTimes = new List<double>(pairs.Count);
+        var lengths = new List<float>(pairs.Count);
+        int complete = 0, partial = 0;
         double length = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var (a, b) in pairs)
         {
-            sw.Restart();
-            nav.CalculatePath(a, b, path);
-            times.Add(sw.Elapsed.TotalMilliseconds);
+            // Best of three, so that another process taking the core for a moment does not count as the path's cost.
+            double best = double.MaxValue;
+            for (int r = 0; r < 3; r++)
+            {
+                sw.Restart();
+                nav.CalculatePath(a, b, path);
+                double ms = sw.Elapsed.TotalMilliseconds;
+                if (r == 0) firstTimes.Add(ms);
+                best = Math.Min(best, ms);
+            }
+            times.Add(best);
+            lengths.Add(path.Length);
             if (path.Status == NavPathStatus.Complete) { complete++; length += path.Length; }
+            else if (path.Status == NavPathStatus.Partial) partial++;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
-        times.Sort();
-        Console.WriteLine($"paths of 100 m (straight-line), {pairs.Count} of them, {complete} complete, mean walked length {F(length / Math.Max(1, complete))} m");
-        Console.WriteLine($"path time: median {F(times[times.Count / 2])} ms, 95th percentile {F(times[(int)(times.Count * 0.95)])} ms, max {F(times[^1])} ms (goal at most 1 ms)");
-        Console.WriteLine($"path allocation: {alloc / pairs.Count} bytes per path into a reused path");
+        var sorted = times.OrderBy(t => t).ToList();
+        var first = firstTimes.OrderBy(t => t).ToList();
+        Console.WriteLine($"paths of 100 m (straight-line), {pairs.Count} of them, {complete} complete, {partial} partial, mean walked length {F(length / Math.Max(1, complete))} m");
+        Console.WriteLine($"path time, best of three: median {F(sorted[sorted.Count / 2])} ms, 95th percentile {F(sorted[(int)(sorted.Count * 0.95)])} ms, max {F(sorted[^1])} ms (goal at most 1 ms)");
+        Console.WriteLine($"path time, first try:     median {F(first[first.Count / 2])} ms, 95th percentile {F(first[(int)(first.Count * 0.95)])} ms, max {F(first[^1])} ms");
+        Console.WriteLine($"path allocation: {alloc / (3 * pairs.Count)} bytes per path into a reused path");
 
-        // 40 agents walking back and forth across the level.
+        // The same paths from the exact whole-grid search, for their lengths.
+        nav.ExactSearch = true;
+        double worst = 0, sum = 0, worstMetres = 0;
+        double exactTime = 0;
+        int compared = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            sw.Restart();
+            nav.CalculatePath(pairs[i].Item1, pairs[i].Item2, path);
+            exactTime += sw.Elapsed.TotalMilliseconds;
+            float exact = path.Length;
+            if (exact <= 0f) continue;
+            double ratio = lengths[i] / exact;
+            worst = Math.Max(worst, ratio);
+            worstMetres = Math.Max(worstMetres, lengths[i] - exact);
+            sum += ratio;
+            compared++;
+        }
+        nav.ExactSearch = false;
+        Console.WriteLine($"against the exact search ({F(exactTime / pairs.Count)} ms a path): mean {F((sum / Math.Max(1, compared) - 1) * 100)} % longer, worst {F((worst - 1) * 100)} % ({F(worstMetres)} m at most)");
+
+        // 40 agents walking across the level.
         var agents = new List<NavAgent>();
         for (int i = 0; i < 40; i++)
         {
@@ -89,9 +127,9 @@ public static class NavigationBench
             agent.SetDestination(b);
             agents.Add(agent);
         }
-        e.Step();
-        e.Step();
-        var frame = new List<double>();
+        // Two seconds of warm-up: the physics world settles in its first second.
+        for (int f = 0; f < 120; f++) e.Step();
+        var frame = new List<double>(600);
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 600; f++)
         {
@@ -104,5 +142,21 @@ public static class NavigationBench
         int moving = agents.Count(a => a.HasPath);
         Console.WriteLine($"40 agents on their paths: frame median {F(frame[frame.Count / 2])} ms, max {F(frame[^1])} ms; {moving} still walking after 10 s");
         Console.WriteLine($"agent frames allocation: {frameAlloc / frame.Count} bytes per frame");
+
+        // Chasing: every frame four of the agents ask for a new path toward a moving point.
+        frame.Clear();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 600; f++)
+        {
+            var target = new Vector3(MathF.Cos(f * 0.01f) * 60f, 0f, MathF.Sin(f * 0.01f) * 60f);
+            for (int k = 0; k < 4; k++) agents[(f * 4 + k) % agents.Count].SetDestination(target);
+            sw.Restart();
+            e.Step();
+            frame.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        frameAlloc = GC.GetAllocatedBytesForCurrentThread() - before;
+        frame.Sort();
+        Console.WriteLine($"40 agents chasing (4 new paths a frame): frame median {F(frame[frame.Count / 2])} ms, 95th percentile {F(frame[(int)(frame.Count * 0.95)])} ms, max {F(frame[^1])} ms");
+        Console.WriteLine($"chasing frames allocation: {frameAlloc / frame.Count} bytes per frame");
     }
 }

@@ -168,4 +168,86 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(0f, a.Transform.Position.Y, 3);
         Assert.True(MathF.Abs(a.Transform.Position.Z) > 0.5f);
     }
+
+    /// <summary>A 64 x 64 m floor with scattered boxes (some tall enough to stand on) and two long walls.</summary>
+    void ClutteredLevel(int seed)
+    {
+        var rand = new Random(seed);
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(64, 1, 64));
+        for (int i = 0; i < 45; i++)
+        {
+            var size = new Vector3(1 + rand.NextSingle() * 4, 0.5f + rand.NextSingle() * 2, 1 + rand.NextSingle() * 4);
+            var o = Box("Block" + i, new Vector3(rand.NextSingle() * 60 - 30, size.Y / 2, rand.NextSingle() * 60 - 30), size);
+            o.Transform.EulerAngles = new Vector3(0, rand.NextSingle() * 90, 0);
+        }
+        Box("WallA", new Vector3(-10, 1.5f, -8), new Vector3(1, 3, 44));
+        Box("WallB", new Vector3(12, 1.5f, 8), new Vector3(1, 3, 44));
+        _e.Navigation.Bake();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Paths_over_the_cluster_graph_stay_near_the_exact_shortest_and_walkable(int seed)
+    {
+        ClutteredLevel(seed);
+        var nav = _e.Navigation;
+        var grid = nav.Grid!;
+        Assert.True(grid.NodeCount > 0);
+        var rand = new Random(seed + 100);
+        var fast = new NavPath();
+        var exact = new NavPath();
+        int compared = 0, partial = 0;
+        float excess = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            var a = new Vector3(rand.NextSingle() * 62 - 31, 0, rand.NextSingle() * 62 - 31);
+            var b = new Vector3(rand.NextSingle() * 62 - 31, rand.NextSingle() * 2, rand.NextSingle() * 62 - 31);
+            if (!nav.SamplePosition(a, out a, 3f)) continue;
+            nav.ExactSearch = false;
+            bool found = nav.CalculatePath(a, b, fast);
+            nav.ExactSearch = true;
+            Assert.Equal(nav.CalculatePath(a, b, exact), found);
+            if (!found) continue;
+            Assert.Equal(exact.Status, fast.Status);
+            Assert.Equal(exact.Corners[^1], fast.Corners[^1]);
+            if (fast.Status == NavPathStatus.Partial) partial++;
+            // Near-shortest: a few per cent over the exact search on the whole, never far off it.
+            Assert.True(fast.Length <= exact.Length * 1.1f + 0.5f, $"{a} -> {b}: {fast.Length} m against {exact.Length} m");
+            excess += exact.Length > 0f ? fast.Length / exact.Length - 1f : 0f;
+            // Every leg is walkable in a straight line.
+            var c = fast.Corners;
+            for (int k = 1; k < c.Count; k++)
+            {
+                int from = grid.SpanAt(c[k - 1], 0.5f, 0.5f), to = grid.SpanAt(c[k], 0.5f, 0.5f);
+                Assert.True(from >= 0 && to >= 0, $"corner off the area in {a} -> {b}");
+                Assert.Equal(to, grid.Walk(from, c[k - 1], c[k], out float t));
+                Assert.Equal(1f, t);
+            }
+            compared++;
+        }
+        Assert.True(compared >= 30, $"only {compared} paths compared");
+        Assert.True(excess / compared < 0.02f, $"paths are {excess / compared:P1} longer than the exact ones on average");
+        Assert.True(partial > 0, "no goal fell outside the start's region (on a block top)");
+        Assert.Equal(0, grid.Fallbacks);
+    }
+
+    [Fact]
+    public void The_nearest_point_of_a_region_to_a_far_goal_matches_a_scan_of_every_cell()
+    {
+        ClutteredLevel(4);
+        var grid = _e.Navigation.Grid!;
+        var rand = new Random(9);
+        Assert.True(grid.RegionCount > 2);
+        for (int i = 0; i < 60; i++)
+        {
+            var p = new Vector3(rand.NextSingle() * 90 - 45, rand.NextSingle() * 3, rand.NextSingle() * 90 - 45);
+            int region = rand.Next(grid.RegionCount);
+            int fast = grid.NearestInRegion(p, region, out var q);
+            int scan = grid.Nearest(p, 1000f, region, out var r);
+            Assert.Equal(scan >= 0, fast >= 0);
+            Assert.Equal(Vector3.Distance(p, r), Vector3.Distance(p, q), 3);
+        }
+    }
 }

@@ -10,12 +10,14 @@ namespace Deadwave.Engine;
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
+    // Most paths have fewer corners; room for them up front keeps re-pathing from allocating.
+    const int CornerCapacity = 32;
     float _speed = 3.5f;
     float _acceleration = 8f;
     float _angularSpeed = 120f;
     float _stopping;
     float _radius = 0.4f;
-    List<Vector3> _corners = new();
+    List<Vector3> _corners = new(CornerCapacity);
     int _corner;
     int _span = -1;
     bool _onArea;
@@ -133,7 +135,7 @@ public sealed class NavAgent : Behaviour
 
     protected internal override void OnCopied()
     {
-        _corners = new List<Vector3>();
+        _corners = new List<Vector3>(CornerCapacity);
         _corner = 0;
         _span = -1;
         _onArea = false;

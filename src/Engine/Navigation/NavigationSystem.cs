@@ -22,7 +22,7 @@ public sealed class NavArea : Component
 public sealed class NavigationSystem : EngineSystem
 {
     readonly List<NavAgent> _agents = new();
-    readonly NavPath _scratch = new();
+    readonly NavPath _scratch = NewScratch();
     NavGrid? _grid;
     NavBakeSettings _settings = new();
 
@@ -37,6 +37,12 @@ public sealed class NavigationSystem : EngineSystem
     public int RegionCount => _grid?.RegionCount ?? 0;
 
     public NavBakeSettings Settings => _settings;
+
+    /// <summary>
+    /// Search every cell for the exact shortest way instead of the cluster graph: far slower; a reference for
+    /// checking path lengths.
+    /// </summary>
+    public bool ExactSearch { get; set; }
 
     public IReadOnlyList<NavAgent> Agents => _agents;
 
@@ -144,11 +150,11 @@ public sealed class NavigationSystem : EngineSystem
         if (goal < 0)
         {
             // Unreachable goal: head for the reachable point nearest to it.
-            goal = _grid.Nearest(to, float.MaxValue, region, out b);
+            goal = _grid.NearestInRegion(to, region, out b);
             if (goal < 0) return false;
             status = NavPathStatus.Partial;
         }
-        if (!_grid.FindPath(start, a, goal, b, path.Corners)) { path.Clear(); return false; }
+        if (!_grid.FindPath(start, a, goal, b, path.Corners, ExactSearch)) { path.Clear(); return false; }
         path.Status = status;
         return true;
     }
@@ -171,6 +177,13 @@ public sealed class NavigationSystem : EngineSystem
     internal void Unregister(NavAgent a) => _agents.Remove(a);
 
     internal NavPath Scratch => _scratch;
+
+    static NavPath NewScratch()
+    {
+        var p = new NavPath();
+        p.Corners.Capacity = 256;
+        return p;
+    }
 
     protected internal override void Advance(float dt, float realDt)
     {
