@@ -50,6 +50,10 @@ public sealed class NavigationTests : IDisposable
         Assert.InRange(path.Length, 15.5f, 18f);
         // Straight across open floor: two corners.
         Assert.Equal(2, _e.Navigation.CalculatePath(new Vector3(-8, 0, -5), new Vector3(8, 0, -3)).Corners.Count);
+        // Start and goal in one cell: a straight step, not a crash.
+        var tiny = _e.Navigation.CalculatePath(new Vector3(3, 0, -5), new Vector3(3.05f, 0, -5.05f));
+        Assert.Equal(NavPathStatus.Complete, tiny.Status);
+        Assert.Equal(2, tiny.Corners.Count);
     }
 
     [Fact]

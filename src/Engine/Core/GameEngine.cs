@@ -167,6 +167,18 @@ public sealed class GameEngine : IDisposable
         if (at != null) Log.Debug("  " + at);
     }
 
+    readonly HashSet<string> _systemErrors = new();
+
+    /// <summary>A failing service is logged once per distinct fault and the game goes on, rather than closing on the player.</summary>
+    void ReportSystemError(EngineSystem sys, Exception e)
+    {
+        var key = sys.GetType().Name + ": " + e.GetType().Name + ": " + e.Message;
+        if (!_systemErrors.Add(key)) return;
+        Log.Error($"{key} (further repeats are not logged)");
+        var at = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim();
+        if (at != null) Log.Debug("  " + at);
+    }
+
     internal void OnSceneUnloaded()
     {
         foreach (var sys in _systems) sys.SceneUnloaded();
@@ -203,7 +215,11 @@ public sealed class GameEngine : IDisposable
             t.Delta = step;
             t.InPhysicsStep = true;
             Lifecycle.RunPhysicsStep();
-            foreach (var sys in _systems) sys.PhysicsStep(step);
+            foreach (var sys in _systems)
+            {
+                try { sys.PhysicsStep(step); }
+                catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
+            }
             Routines.RunPhysicsStep();
             t.InPhysicsStep = false;
             t.PhysicsStepCount++;
@@ -216,14 +232,22 @@ public sealed class GameEngine : IDisposable
         Routines.RunFrame();
         DelayedCalls.Run();
         // 6. agents and animators, then late frame
-        foreach (var sys in _systems) sys.Advance(scaled, real);
+        foreach (var sys in _systems)
+        {
+            try { sys.Advance(scaled, real); }
+            catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
+        }
         Lifecycle.RunLateFrame();
     }
 
     /// <summary>7. The GUI pass; the window host calls it after drawing the scene, the headless host right away.</summary>
     public void GuiPass()
     {
-        foreach (var sys in _systems) sys.GuiPass();
+        foreach (var sys in _systems)
+        {
+            try { sys.GuiPass(); }
+            catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
+        }
         Lifecycle.RunGui();
     }
 

@@ -1110,6 +1110,13 @@ internal sealed class NavGrid
 
     void Smooth(Vector3 a, Vector3 b, List<Vector3> corners)
     {
+        if (_raw.Count <= 1)
+        {
+            // Start and goal share a cell: walk straight there.
+            corners.Add(a);
+            corners.Add(b);
+            return;
+        }
         // Only where the raw path turns can a corner be needed.
         _turns.Clear();
         for (int i = 1; i < _raw.Count - 1; i++)
@@ -1125,6 +1132,7 @@ internal sealed class NavGrid
         while (true)
         {
             while (t < _turns.Count && _turns[t] <= anchor) t++;
+            if (t == _turns.Count) break; // the anchor is the last cell
             // The farthest turn in sight: gallop out until one is hidden, then halve back. Each corner sees the next,
             // which is all a path needs; the gallop keeps long open stretches from being walked turn by turn.
             int lo = -1, hi = t, step = 1;
