@@ -23,14 +23,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     RL.Shader _lit;
     RL.Shader _composite;
-    RL.Material _material;
     RL.Texture2D _white;
     RL.Texture2D _spot;
     int _locEmission, _locMatParams, _locSunDir, _locSunColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange;
     int _locPointPos, _locPointColor, _locPointCount;
+    int _locMvp, _locModel, _locNormal, _locDiffuse, _locTexture0;
+    // Where raylib's mesh upload puts the vertex colour attribute.
+    const int RlColorAttribute = 3;
     int _locTexel, _locDof, _locClip, _locPost, _locTint, _locDepthTex;
 
-    sealed class GpuMesh { public RL.Mesh Mesh; public int LastUsed; }
+    sealed class GpuMesh { public RL.Mesh Mesh; public int Serial; public int LastUsed; }
     sealed class GpuTexture { public RL.Texture2D Texture; public int Version; public int LastUsed; }
     sealed class Offscreen { public uint Fbo; public RL.Texture2D Color; public uint Depth; public int Width, Height; public int LastUsed; }
 
@@ -42,8 +44,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<Mesh> _evictMeshes = new();
     readonly List<Texture> _evictTextures = new();
     readonly List<Camera> _evictCameras = new();
-    MeshRenderer?[] _transparent = new MeshRenderer?[64];
-    float[] _transparentKeys = new float[64];
+    DrawItem[] _opaqueItems = new DrawItem[256];
+    long[] _opaqueKeys = new long[256];
+    DrawItem[] _transparentItems = new DrawItem[32];
+    float[] _transparentKeys = new float[32];
+    int _meshSerial;
+    bool _noVertexArraysReported;
     readonly Vector4[] _planes = new Vector4[6];
     readonly Vector4[] _pointPos = new Vector4[Light.MaxPointLights];
     readonly Vector4[] _pointColor = new Vector4[Light.MaxPointLights];
@@ -85,14 +91,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locPointPos = R.GetShaderLocation(_lit, "pointPos");
         _locPointColor = R.GetShaderLocation(_lit, "pointColor");
         _locPointCount = R.GetShaderLocation(_lit, "pointCount");
+        _locMvp = R.GetShaderLocation(_lit, "mvp");
+        _locModel = R.GetShaderLocation(_lit, "matModel");
+        _locNormal = R.GetShaderLocation(_lit, "matNormal");
+        _locDiffuse = R.GetShaderLocation(_lit, "colDiffuse");
+        _locTexture0 = R.GetShaderLocation(_lit, "texture0");
         _locTexel = R.GetShaderLocation(_composite, "texel");
         _locDof = R.GetShaderLocation(_composite, "dof");
         _locClip = R.GetShaderLocation(_composite, "clipPlanes");
         _locPost = R.GetShaderLocation(_composite, "post");
         _locTint = R.GetShaderLocation(_composite, "tint");
         _locDepthTex = R.GetShaderLocation(_composite, "depthTex");
-        _material = R.LoadMaterialDefault();
-        _material.Shader = _lit;
         _white = new RL.Texture2D { Id = Gl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         _spot = UploadTexture(Texture.RadialSpot(32)).Texture;
     }
@@ -205,6 +214,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Gl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Gl.EnableDepthTest();
         Gl.EnableDepthMask();
+        Record?.Passes.Add(new RecordedPass(cam, view, proj, cam.Transform.Position, cam.ClearMode, Record.Draws.Count));
         DrawMeshes(cam, viewProj);
         DrawDecals();
         DrawParticles(cam);
@@ -265,7 +275,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void SetFrameUniforms(Camera cam)
+    void SetFrameUniforms(Camera cam, Vector3 camPos)
     {
         var s = _world.Settings;
         var sun = Light.Sun;
@@ -276,14 +286,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         }
         var ambient = new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B);
-        var camPos = cam.Transform.Position;
-        SetVec3(_lit, _locSunDir, sunDir);
-        SetVec3(_lit, _locSunColor, sunColor);
-        SetVec3(_lit, _locAmbient, ambient);
-        SetVec3(_lit, _locCamPos, camPos);
-        SetVec4(_lit, _locFogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.FogEnabled ? 1f : 0f));
+        var fogColor = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.FogEnabled ? 1f : 0f);
         var fogRange = new Vector2(s.FogStart, s.FogEnd);
-        R.SetShaderValue(_lit, _locFogRange, &fogRange, RL.ShaderUniformDataType.Vec2);
+        Gl.SetUniform(_locSunDir, &sunDir, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(_locSunColor, &sunColor, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(_locAmbient, &ambient, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(_locCamPos, &camPos, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(_locFogColor, &fogColor, (int)RL.ShaderUniformDataType.Vec4, 1);
+        Gl.SetUniform(_locFogRange, &fogRange, (int)RL.ShaderUniformDataType.Vec2, 1);
 
         // The nearest point lights to the camera.
         int n = 0;
@@ -304,56 +314,91 @@ public sealed unsafe class SceneRenderer : IDisposable
             _pointColor[at] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f);
             if (n < Light.MaxPointLights) n++;
         }
-        fixed (Vector4* pp = _pointPos) R.SetShaderValueV(_lit, _locPointPos, pp, RL.ShaderUniformDataType.Vec4, Light.MaxPointLights);
-        fixed (Vector4* pc = _pointColor) R.SetShaderValueV(_lit, _locPointColor, pc, RL.ShaderUniformDataType.Vec4, Light.MaxPointLights);
-        R.SetShaderValue(_lit, _locPointCount, &n, RL.ShaderUniformDataType.Int);
+        fixed (Vector4* pp = _pointPos) Gl.SetUniform(_locPointPos, pp, (int)RL.ShaderUniformDataType.Vec4, Light.MaxPointLights);
+        fixed (Vector4* pc = _pointColor) Gl.SetUniform(_locPointColor, pc, (int)RL.ShaderUniformDataType.Vec4, Light.MaxPointLights);
+        Gl.SetUniform(_locPointCount, &n, (int)RL.ShaderUniformDataType.Int, 1);
+    }
+
+    /// <summary>A mesh that passed the layer and frustum tests this pass.</summary>
+    struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Material Material;
+        public GpuMesh Gpu;
+        public Matrix4x4 World;
+        public int SceneOrder;
     }
 
     void DrawMeshes(Camera cam, in Matrix4x4 viewProj)
     {
-        SetFrameUniforms(cam);
         CameraMath.FrustumPlanes(viewProj, _planes);
         var camPos = cam.Transform.Position;
         var list = _world.Renderers;
-        int transparent = 0;
-        Gl.EnableBackfaceCulling();
-        // The projection mirrors handedness, so outward-wound faces reach GL clockwise: cull GL's "front".
-        Gl.SetCullFace(CullFront);
+        int opaque = 0, transparent = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             var mesh = r.Mesh;
             if (!r.Visible || mesh == null || !cam.DrawsLayer(r.SceneObject.Layer)) continue;
+            // Looked up before culling, so a mesh out of view for a while stays on the GPU for its renderer.
+            var gpu = MeshFor(mesh);
             var world = r.Transform.LocalToWorld;
             if (!InFrustum(mesh, world)) continue;
-            var mat = r.Material;
-            if (mat != null && mat.Transparent)
+            var mat = r.Material ?? Missing(r);
+            if (mat.Transparent)
             {
-                if (transparent == _transparent.Length)
-                {
-                    Array.Resize(ref _transparent, transparent * 2);
-                    Array.Resize(ref _transparentKeys, transparent * 2);
-                }
-                _transparent[transparent] = r;
+                Grow(ref _transparentItems, ref _transparentKeys, transparent);
                 _transparentKeys[transparent] = -Vector3.DistanceSquared(world.Translation, camPos);
-                transparent++;
-                continue;
+                ref var t = ref _transparentItems[transparent++];
+                t.Renderer = r; t.Material = mat; t.Gpu = gpu; t.World = world; t.SceneOrder = i;
             }
-            DrawOne(r, mesh, mat, world);
+            else
+            {
+                Grow(ref _opaqueItems, ref _opaqueKeys, opaque);
+                // Grouped by material, then mesh, so state changes only between groups; the index keeps ties stable.
+                _opaqueKeys[opaque] = ((long)mat.Id << 32) | ((long)(gpu.Serial & 0xFFF) << 20) | (uint)(opaque & 0xFFFFF);
+                ref var o = ref _opaqueItems[opaque++];
+                o.Renderer = r; o.Material = mat; o.Gpu = gpu; o.World = world; o.SceneOrder = i;
+            }
+        }
+        if (opaque == 0 && transparent == 0) return;
+
+        Gl.DrawRenderBatchActive();
+        BeginLitPass(cam, camPos);
+        if (opaque > 0)
+        {
+            Array.Sort(_opaqueKeys, _opaqueItems, 0, opaque);
+            for (int i = 0; i < opaque; i++) DrawItemLit(ref _opaqueItems[i], viewProj);
         }
         if (transparent > 0)
         {
             // Far to near, without writing depth, so nearer glass does not hide farther glass.
-            Array.Sort(_transparentKeys, _transparent, 0, transparent);
+            Array.Sort(_transparentKeys, _transparentItems, 0, transparent);
             Gl.DisableDepthMask();
-            for (int i = 0; i < transparent; i++)
-            {
-                var r = _transparent[i]!;
-                DrawOne(r, r.Mesh!, r.Material, r.Transform.LocalToWorld);
-                _transparent[i] = null;
-            }
+            for (int i = 0; i < transparent; i++) DrawItemLit(ref _transparentItems[i], viewProj);
             Gl.EnableDepthMask();
         }
+        EndLitPass();
+        // Let go of the renderers so a destroyed object is not held until the slot is reused.
+        Array.Clear(_opaqueItems, 0, opaque);
+        Array.Clear(_transparentItems, 0, transparent);
+    }
+
+    static void Grow<TKey>(ref DrawItem[] items, ref TKey[] keys, int count)
+    {
+        if (count < items.Length) return;
+        Array.Resize(ref items, items.Length * 2);
+        Array.Resize(ref keys, items.Length);
+    }
+
+    Material Missing(MeshRenderer r)
+    {
+        if (!r.MissingMaterialReported)
+        {
+            r.MissingMaterialReported = true;
+            _engine.Log.Error($"renderer on '{r.SceneObject.Transform.Path}' has no material; drawn in magenta");
+        }
+        return MissingMaterial;
     }
 
     bool InFrustum(Mesh mesh, in Matrix4x4 world)
@@ -366,29 +411,88 @@ public sealed unsafe class SceneRenderer : IDisposable
         return CameraMath.SphereVisible(_planes, centre, mesh.BoundsRadius * scale);
     }
 
-    void DrawOne(MeshRenderer r, Mesh mesh, Material? mat, in Matrix4x4 world)
+    // The lit pass talks to rlgl directly: the shader is bound once, per-material values are set when the
+    // material changes, and each draw sets only its three matrices. (DrawMesh re-binds and re-sets all of it.)
+    Material? _boundMaterial;
+    uint _boundTexture;
+    bool _cullingOn;
+
+    void BeginLitPass(Camera cam, Vector3 camPos)
     {
-        if (mat == null)
+        Gl.EnableShader(_lit.Id);
+        SetFrameUniforms(cam, camPos);
+        int unit = 0;
+        Gl.SetUniform(_locTexture0, &unit, (int)RL.ShaderUniformDataType.Int, 1);
+        // Meshes without vertex colours read the attribute's constant value: keep it white.
+        var white = Vector4.One;
+        Gl.SetVertexAttributeDefault(RlColorAttribute, &white, (int)RL.ShaderAttributeDataType.Vec4, 4);
+        Gl.ActiveTextureSlot(0);
+        _boundMaterial = null;
+        _boundTexture = uint.MaxValue;
+        Gl.EnableBackfaceCulling();
+        _cullingOn = true;
+        // The projection mirrors handedness, so outward-wound faces reach GL clockwise: cull GL's "front".
+        Gl.SetCullFace(CullFront);
+    }
+
+    void DrawItemLit(ref DrawItem item, in Matrix4x4 viewProj)
+    {
+        var mat = item.Material;
+        if (!ReferenceEquals(mat, _boundMaterial))
         {
-            if (!r.MissingMaterialReported)
+            _boundMaterial = mat;
+            uint tex = _white.Id;
+            if (mat.RenderTexture != null) tex = TargetFor(mat.RenderTexture).Color.Id;
+            else if (mat.Texture != null) tex = TextureFor(mat.Texture).Id;
+            if (tex != _boundTexture)
             {
-                r.MissingMaterialReported = true;
-                _engine.Log.Error($"renderer on '{r.SceneObject.Transform.Path}' has no material; drawn in magenta");
+                Gl.EnableTexture(tex);
+                _boundTexture = tex;
             }
-            mat = MissingMaterial;
+            // Through bytes, as the colour of a material map would be.
+            var (r, g, b, a) = mat.Color.ToBytes();
+            var diffuse = new Vector4(r / 255f, g / 255f, b / 255f, a / 255f);
+            var emission = new Vector4(mat.Emission.R, mat.Emission.G, mat.Emission.B, 0f);
+            var prm = new Vector4(mat.Unlit ? 1f : 0f, mat.Tiling.X, mat.Tiling.Y, mat.IgnoreFog ? 1f : 0f);
+            Gl.SetUniform(_locDiffuse, &diffuse, (int)RL.ShaderUniformDataType.Vec4, 1);
+            Gl.SetUniform(_locEmission, &emission, (int)RL.ShaderUniformDataType.Vec4, 1);
+            Gl.SetUniform(_locMatParams, &prm, (int)RL.ShaderUniformDataType.Vec4, 1);
+            bool cull = !mat.DoubleSided;
+            if (cull != _cullingOn)
+            {
+                if (cull) Gl.EnableBackfaceCulling(); else Gl.DisableBackfaceCulling();
+                _cullingOn = cull;
+            }
         }
-        var gpu = MeshFor(mesh);
-        var tex = _white;
-        if (mat.RenderTexture != null) tex = TargetFor(mat.RenderTexture).Color;
-        else if (mat.Texture != null) tex = TextureFor(mat.Texture);
-        _material.Maps[0].Texture = tex;
-        _material.Maps[0].Color = ToRl(mat.Color);
-        SetVec4(_lit, _locEmission, new Vector4(mat.Emission.R, mat.Emission.G, mat.Emission.B, 0f));
-        SetVec4(_lit, _locMatParams, new Vector4(mat.Unlit ? 1f : 0f, mat.Tiling.X, mat.Tiling.Y, mat.IgnoreFog ? 1f : 0f));
-        if (mat.DoubleSided) Gl.DisableBackfaceCulling();
-        R.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(world));
-        if (mat.DoubleSided) Gl.EnableBackfaceCulling();
+        ref readonly var world = ref item.World;
+        // GL reads these column-major: the transposes of the engine's row-vector matrices; the normal
+        // matrix (inverse transpose of the model matrix) is therefore the plain inverse.
+        Gl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(world * viewProj));
+        Gl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(world));
+        if (!Matrix4x4.Invert(world, out var inverse)) inverse = Matrix4x4.Identity;
+        Gl.SetUniformMatrix(_locNormal, inverse);
+        var mesh = item.Gpu.Mesh;
+        if (!Gl.EnableVertexArray(mesh.VaoId))
+        {
+            if (!_noVertexArraysReported)
+            {
+                _noVertexArraysReported = true;
+                _engine.Log.Error("this GL context has no vertex array objects; scene meshes are not drawn");
+            }
+            return;
+        }
+        Gl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         DrawCalls++;
+        Record?.Draws.Add(new RecordedDraw(mesh, world, mat, _boundTexture, item.SceneOrder));
+    }
+
+    void EndLitPass()
+    {
+        Gl.DisableVertexArray();
+        Gl.DisableTexture();
+        Gl.DisableShader();
+        Gl.EnableBackfaceCulling();
+        _boundMaterial = null;
     }
 
     static readonly Material MissingMaterial = new(new Color(1f, 0f, 1f), null, "Missing") { Unlit = true };
@@ -587,7 +691,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh { Mesh = Upload(mesh) };
+            gpu = new GpuMesh { Mesh = Upload(mesh), Serial = ++_meshSerial };
             _meshes[mesh] = gpu;
         }
         gpu.LastUsed = _frame;
@@ -739,18 +843,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     static void SetVec3(RL.Shader s, int loc, Vector3 v) => R.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec3);
     static void SetVec4(RL.Shader s, int loc, Vector4 v) => R.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec4);
 
-    /// <summary>The GPU meshes and world matrices the last frame would draw through <paramref name="cam"/> (benchmarks compare against a bare loop).</summary>
-    internal void SnapshotDraws(Camera cam, List<(RL.Mesh Mesh, Matrix4x4 World, Color Color)> into)
-    {
-        EnsureReady();
-        var list = _world.Renderers;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            if (!r.Visible || r.Mesh == null || !cam.DrawsLayer(r.SceneObject.Layer)) continue;
-            into.Add((MeshFor(r.Mesh).Mesh, r.Transform.LocalToWorld, r.Material?.Color ?? Color.White));
-        }
-    }
+    /// <summary>When set, every mesh draw of the following frames is written here (benchmarks replay them in a bare loop).</summary>
+    internal DrawRecord? Record { get; set; }
 
     public void Dispose()
     {
@@ -763,8 +857,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _targets.Values) Unload(b);
         _meshes.Clear(); _textures.Clear(); _cameraBuffers.Clear(); _targets.Clear();
         R.UnloadTexture(_spot);
-        R.MemFree(_material.Maps);
         R.UnloadShader(_lit);
         R.UnloadShader(_composite);
     }
+}
+
+/// <summary>One camera's mesh pass as the renderer drew it.</summary>
+internal readonly record struct RecordedPass(Camera Camera, Matrix4x4 View, Matrix4x4 Projection, Vector3 Position, CameraClearMode Clear, int First);
+
+/// <summary>
+/// One mesh draw as the renderer issued it: GPU mesh, world matrix (row-vector), material, bound texture, and the
+/// renderer's place in the scene's list (the order a loop over the scene would meet it in).
+/// </summary>
+internal readonly record struct RecordedDraw(RL.Mesh Mesh, Matrix4x4 World, Material Material, uint TextureId, int SceneOrder);
+
+/// <summary>The mesh passes and draws of recorded frames, in drawing order.</summary>
+internal sealed class DrawRecord
+{
+    public readonly List<RecordedPass> Passes = new();
+    public readonly List<RecordedDraw> Draws = new();
+    public void Clear() { Passes.Clear(); Draws.Clear(); }
 }
