@@ -75,6 +75,6 @@ public sealed class CashDisplay : Behaviour
         int cash = GameControlData.Cash;
         if (cash == _shown) return;
         _shown = cash;
-        target.Value = cash.ToString(CultureInfo.InvariantCulture);
+        target.Value = cash.ToString(CultureInfo.InvariantCulture) + "$";
     }
 }

@@ -93,10 +93,6 @@ public sealed class Lifecycle
     void RefreshTree(SceneObject obj, bool parentActive)
     {
         bool active = parentActive && obj.ActiveSelf;
-        if (active && !obj._createdHooksRun)
-        {
-            obj._createdHooksRun = true;
-        }
         foreach (var c in obj.Components.ToArray()) Apply(c, active);
         if (!obj.IsLive && obj.Scene == null) return;
         foreach (var child in obj.Transform.Children.ToArray()) RefreshTree(child.SceneObject, active);

@@ -16,7 +16,6 @@ public sealed class SceneObject
     readonly List<Component> _components = new();
     bool _activeSelf = true;
     int _layer;
-    internal bool _createdHooksRun;
     internal bool _destroyed;
     internal bool _destroyQueued;
 
