@@ -173,6 +173,24 @@ public sealed class DirectorTests : IDisposable
     }
 
     [Fact]
+    public void A_cue_that_skips_the_scene_ends_its_frame_and_still_stops_its_own_sound()
+    {
+        var calls = new List<string>();
+        var asset = new CutSceneAsset("Intro", 4f);
+        var events = asset.AddEvents();
+        var sound = asset.AddSound();
+        CutSceneDirector? d = null;
+        // Both cues and the late event fall inside one frame.
+        sound.Add(0.500f, () => { calls.Add("music"); d!.Stop(); }, () => calls.Add("music off"));
+        events.Add(0.505f, () => calls.Add("late"));
+        d = Director(asset);
+        d.Play();
+        _e.StepSeconds(2f);
+        Assert.Equal(new[] { "music", "music off" }, calls);
+        Assert.False(d.IsPlaying);
+    }
+
+    [Fact]
     public void Playing_without_an_asset_is_one_clear_error()
     {
         var obj = new SceneObject("Director");

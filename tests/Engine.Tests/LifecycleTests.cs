@@ -121,6 +121,62 @@ public class LifecycleTests
         Assert.Equal(5f, copy.Transform.Position.X, 4);
     }
 
+    sealed class Hider : Behaviour
+    {
+        public bool InActivate;
+        protected internal override void OnCreate() { if (!InActivate) SceneObject.SetActive(false); }
+        protected internal override void OnActivate() { if (InActivate) SceneObject.SetActive(false); }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hook_that_hides_its_own_object_leaves_its_siblings_and_children_inactive(bool inActivate)
+    {
+        using var e = TestEngine.Create();
+        var panel = new SceneObject("Panel");
+        panel.Add<Hider>(h => h.InActivate = inActivate);
+        var sibling = panel.Add<Recorder>();
+        var child = new SceneObject("Button", panel.Transform).Add<Recorder>();
+        e.Scenes.Active.Add(panel);
+        e.Step();
+        Assert.False(panel.ActiveSelf);
+        Assert.Empty(sibling.Events);
+        Assert.Empty(child.Events);
+        Assert.False(child.IsActiveAndEnabled);
+    }
+
+    sealed class PoseProbe : Behaviour
+    {
+        public System.Numerics.Vector3 AtCreate;
+        public float DeltaAtStart = -1f;
+        protected internal override void OnCreate() => AtCreate = Transform.Position;
+        protected internal override void OnStart() => DeltaAtStart = Time.Delta;
+    }
+
+    [Fact]
+    public void A_copy_under_a_parent_is_in_place_before_its_hooks_run()
+    {
+        using var e = TestEngine.Create();
+        var source = e.Scenes.Active.Create("Marker");
+        source.Add<PoseProbe>();
+        var canvas = e.Scenes.Active.Create("Canvas");
+        canvas.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
+        var copy = source.Copy(new System.Numerics.Vector3(1, 2, 3), null, canvas.Transform);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.Get<PoseProbe>()!.AtCreate);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.Transform.Position);
+    }
+
+    [Fact]
+    public void Start_sees_the_delta_of_its_own_frame()
+    {
+        using var e = TestEngine.Create();
+        e.Time.Scale = 0.5f;
+        var probe = e.Scenes.Active.Create("P").Add<PoseProbe>();
+        e.Step();
+        Assert.Equal(0.5f / 60f, probe.DeltaAtStart, 6);
+    }
+
     sealed class RefHolder : Behaviour
     {
         public Transform? Muzzle;

@@ -336,6 +336,24 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_body_added_to_or_taken_from_a_collider_inside_a_trigger_does_not_make_it_leave()
+    {
+        var zone = Box("Zone", Vector3.Zero, new Vector3(4), trigger: true);
+        var log = zone.Add<EventLog>();
+        var crate = Box("Crate", Vector3.Zero, new Vector3(0.5f));
+        _e.Step();
+        var body = crate.Add<RigidBody>(r => r.IsKinematic = true);
+        _e.Step();
+        Component.Destroy(body);
+        _e.Step();
+        _e.Step();
+        Assert.Equal(new[] { "enter Crate" }, log.Events);
+        crate.Transform.Position = new Vector3(10, 0, 0);
+        _e.Step();
+        Assert.Equal(new[] { "enter Crate", "exit Crate" }, log.Events);
+    }
+
+    [Fact]
     public void Triggers_do_not_push_bodies()
     {
         Floor();

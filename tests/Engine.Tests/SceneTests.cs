@@ -37,6 +37,38 @@ public class SceneTests
         Assert.NotNull(SceneObject.Find("Ads"));
     }
 
+    sealed class FrameCounter : Behaviour
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Theory]
+    [InlineData("kept while its scene is built")]
+    [InlineData("kept while detached")]
+    [InlineData("parented under a survivor while its scene is built")]
+    public void An_object_that_joins_the_survivors_runs_its_hooks(string how)
+    {
+        using var e = WithScenes();
+        e.Scenes.LoadImmediately(0);
+        var keeper = e.Scenes.Active.Create("Keeper");
+        e.Scenes.KeepAcrossLoads(keeper);
+        FrameCounter? counter = null;
+        e.Scenes.Register("Shop", s =>
+        {
+            var o = how == "kept while detached" ? new SceneObject("Ads") : s.Create("Ads");
+            counter = o.Add<FrameCounter>();
+            if (how.StartsWith("parented", StringComparison.Ordinal)) o.Transform.SetParent(keeper.Transform);
+            else e.Scenes.KeepAcrossLoads(o);
+        });
+        e.Scenes.LoadImmediately("Shop");
+        e.Step();
+        e.Scenes.LoadImmediately("Level");
+        e.Step();
+        Assert.Equal(2, counter!.Frames);
+        Assert.NotNull(SceneObject.Find("Ads"));
+    }
+
     [Theory]
     [InlineData("Nowhere")]
     [InlineData("7")]
@@ -62,5 +94,14 @@ public class SceneTests
         Assert.Equal("Level", e.Scenes.Active.Name);
         Assert.InRange(frames, 150, 152);
         Assert.True(e.Time.GameTime < 0.02, "the game clock stood still while frozen");
+    }
+
+    [Fact]
+    public void A_command_that_throws_is_one_error_line()
+    {
+        using var e = WithScenes();
+        e.Console.Register("boom", "boom", "throws", _ => throw new InvalidOperationException("inner fault"));
+        Assert.False(e.Console.Execute("boom"));
+        Assert.True(e.Log.Contains("inner fault"));
     }
 }

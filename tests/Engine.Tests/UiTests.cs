@@ -360,6 +360,22 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void Scroll_content_is_laid_out_when_the_view_also_has_a_layout_group()
+    {
+        using var e = NewEngine();
+        var canvas = NewCanvas(e);
+        var view = Child(canvas, "View", r => r.Place(Vector2.Zero, new Vector2(200, 100)));
+        view.Add<LayoutGroup>();
+        var content = Child(view, "Content", r => r.Stretch());
+        view.Add<ScrollArea>(s => s.Content = content.Transform);
+        var (item, _, clicks) = NewButton(content, "Item", Vector2.Zero, new Vector2(100, 40));
+        e.Step();
+        Assert.Contains(item.Get<Button>()!, e.Ui.DrawList);
+        Assert.True(e.Ui.ClickPath("Canvas/View/Content/Item"));
+        Assert.Equal(new[] { "Item" }, clicks);
+    }
+
+    [Fact]
     public void World_canvases_sit_at_their_object_facing_the_camera_and_vanish_behind_it()
     {
         using var e = NewEngine();

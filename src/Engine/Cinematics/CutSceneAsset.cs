@@ -247,6 +247,7 @@ public abstract class CueTrack : CutSceneTrack
     sealed class Playback(CueTrack track, CutSceneDirector director) : TrackPlayback
     {
         readonly List<Action> _toStop = new();
+        bool _ended;
 
         public override void Evaluate(float from, float to)
         {
@@ -255,12 +256,20 @@ public abstract class CueTrack : CutSceneTrack
                 if (time <= from) continue;
                 if (time > to) break;
                 director.RunGuarded(run, "cut scene cue");
+                if (_ended)
+                {
+                    // The cue stopped or restarted the director: the stop has already run for the others, so
+                    // this one's runs now, and the later cues of this frame belong to a play that is over.
+                    if (stop != null) director.RunGuarded(stop, "cut scene cue stop");
+                    return;
+                }
                 if (stop != null) _toStop.Add(stop);
             }
         }
 
         public override void End(bool holdCamera)
         {
+            _ended = true;
             foreach (var s in _toStop) director.RunGuarded(s, "cut scene cue stop");
             _toStop.Clear();
         }

@@ -43,6 +43,12 @@ public sealed class ConsoleCommands
             _log.Error($"{cmd.Name}: {e.Message} (usage: {cmd.Usage})");
             return false;
         }
+        catch (Exception e)
+        {
+            // A command that fails inside must not close the game under the player's console.
+            _log.Error($"{cmd.Name} failed: {e.GetType().Name}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Splits on spaces; double quotes keep a word with spaces together.</summary>

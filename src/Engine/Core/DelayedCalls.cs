@@ -46,8 +46,6 @@ public sealed class DelayedCalls
         return false;
     }
 
-    internal void Clear() => _entries.Clear();
-
     internal void Run()
     {
         double now = _engine.Time.GameTime;

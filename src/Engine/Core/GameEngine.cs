@@ -201,6 +201,8 @@ public sealed class GameEngine : IDisposable
         t.SceneTime += scaled;
         _smoothDelta += (scaled - _smoothDelta) * 0.1f;
         t.SmoothDelta = _smoothDelta;
+        // Console scripts, scene builds and starts already read this frame's delta.
+        t.Delta = scaled;
         Script.Run();
         // 3. pending scene and starts
         Scenes.ApplyPending();

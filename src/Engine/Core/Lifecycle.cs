@@ -84,18 +84,14 @@ public sealed class Lifecycle
     }
 
     /// <summary>Brings every component below <paramref name="obj"/> in line with its active state.</summary>
-    internal void RefreshHierarchy(SceneObject obj)
-    {
-        bool active = obj.ActiveInHierarchy && obj.IsLive;
-        RefreshTree(obj, active);
-    }
+    internal void RefreshHierarchy(SceneObject obj) => RefreshTree(obj);
 
-    void RefreshTree(SceneObject obj, bool parentActive)
+    void RefreshTree(SceneObject obj)
     {
-        bool active = parentActive && obj.ActiveSelf;
-        foreach (var c in obj.Components.ToArray()) Apply(c, active);
+        // Read the state afresh for every component: an earlier hook may have deactivated this object or an ancestor.
+        foreach (var c in obj.Components.ToArray()) Apply(c, obj.ActiveInHierarchy && obj.IsLive);
         if (!obj.IsLive && obj.Scene == null) return;
-        foreach (var child in obj.Transform.Children.ToArray()) RefreshTree(child.SceneObject, active);
+        foreach (var child in obj.Transform.Children.ToArray()) RefreshTree(child.SceneObject);
     }
 
     internal void RefreshComponent(Component c)
@@ -211,8 +207,9 @@ public sealed class Lifecycle
         double now = _engine.Time.GameTime;
         for (int i = _destroyLater.Count - 1; i >= 0; i--)
         {
-            if (_destroyLater[i].At > now) continue;
             var o = _destroyLater[i].Obj;
+            // An object already gone (its scene unloaded) is not held until its delay runs out.
+            if (_destroyLater[i].At > now && !o._destroyed) continue;
             _destroyLater.RemoveAt(i);
             QueueDestroy(o, 0f);
         }
@@ -282,11 +279,5 @@ public sealed class Lifecycle
     {
         int i = list.IndexOf(c);
         if (i >= 0) { list[i] = null; _listsHaveHoles = true; }
-    }
-
-    internal void Clear()
-    {
-        _frame.Clear(); _physics.Clear(); _late.Clear(); _gui.Clear();
-        _pendingStart.Clear(); _destroyNow.Clear(); _destroyLater.Clear(); _destroyComponents.Clear();
     }
 }

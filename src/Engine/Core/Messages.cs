@@ -18,20 +18,20 @@ internal static class Messages
             if (c._destroyed) continue;
             var mi = MethodLookup.Find(c.GetType(), method, MethodLookup.Kind.Message);
             if (mi == null) continue;
-            var ps = mi.GetParameters();
-            if (ps.Length == 1 && arg != null && !ps[0].ParameterType.IsInstanceOfType(arg))
+            var pt = MethodLookup.ParameterOf(mi);
+            if (pt != null && arg != null && !pt.IsInstanceOfType(arg))
             {
-                GameEngine.Current.Log.Error($"message \"{method}\" to '{obj.Name}': {c.GetType().Name} takes {ps[0].ParameterType.Name}, not {arg.GetType().Name}");
+                GameEngine.Current.Log.Error($"message \"{method}\" to '{obj.Name}': {c.GetType().Name} takes {pt.Name}, not {arg.GetType().Name}");
                 continue;
             }
             received = true;
             try
             {
-                if (ps.Length == 0) mi.Invoke(c, null);
+                if (pt == null) mi.Invoke(c, null);
                 else
                 {
                     var args = s_oneArg ??= new object?[1];
-                    args[0] = arg ?? (ps[0].ParameterType.IsValueType ? Activator.CreateInstance(ps[0].ParameterType) : null);
+                    args[0] = arg ?? (pt.IsValueType ? Activator.CreateInstance(pt) : null);
                     mi.Invoke(c, args);
                     args[0] = null;
                 }

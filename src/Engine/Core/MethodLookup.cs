@@ -24,6 +24,21 @@ internal static class MethodLookup
         }
     }
 
+    static readonly Dictionary<MethodInfo, Type?> s_parameters = new();
+
+    /// <summary>The type of the method's one parameter, or null when it takes none (GetParameters copies on every call).</summary>
+    public static Type? ParameterOf(MethodInfo m)
+    {
+        lock (s_parameters)
+        {
+            if (s_parameters.TryGetValue(m, out var t)) return t;
+            var ps = m.GetParameters();
+            t = ps.Length == 0 ? null : ps[0].ParameterType;
+            s_parameters[m] = t;
+            return t;
+        }
+    }
+
     static bool Accepts(MethodInfo m, Kind kind)
     {
         int n = m.GetParameters().Length;

@@ -20,15 +20,22 @@ internal static class ObjectCopier
             if (pair.Value is Component c) Remap(c, map);
         foreach (var pair in map)
             if (pair.Value is Component c) c.OnCopied();
-        root.Transform.LocalPosition = source.Transform.LocalPosition;
-        root.Transform.LocalRotation = source.Transform.LocalRotation;
         root.Transform.LocalScale = source.Transform.LocalScale;
-        if (parent != null) root.Transform.SetParent(parent, keepWorld: false);
-        if (position.HasValue) root.Transform.Position = position.Value;
-        else if (parent == null) root.Transform.Position = source.Transform.Position;
-        if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
-        else if (parent == null) root.Transform.Rotation = source.Transform.Rotation;
-        if (parent == null) GameEngine.Current.Scenes.Active.Add(root);
+        if (parent != null)
+        {
+            // The pose is final before parenting: joining a live parent runs the copy's hooks at once.
+            root.Transform.LocalPosition = position.HasValue ? parent.InverseTransformPoint(position.Value) : source.Transform.LocalPosition;
+            root.Transform.LocalRotation = rotation.HasValue
+                ? Quaternion.Concatenate(rotation.Value, Quaternion.Inverse(parent.Rotation))
+                : source.Transform.LocalRotation;
+            root.Transform.SetParent(parent, keepWorld: false);
+        }
+        else
+        {
+            root.Transform.Position = position ?? source.Transform.Position;
+            root.Transform.Rotation = rotation ?? source.Transform.Rotation;
+            GameEngine.Current.Scenes.Active.Add(root);
+        }
         return root;
     }
 

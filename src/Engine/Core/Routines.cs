@@ -82,7 +82,6 @@ public sealed class RoutineScheduler
 {
     readonly GameEngine _engine;
     readonly List<Routine> _routines = new();
-    readonly Stack<Routine> _free = new();
 
     internal RoutineScheduler(GameEngine engine) => _engine = engine;
 
@@ -113,7 +112,7 @@ public sealed class RoutineScheduler
         object? result;
         try
         {
-            result = mi.GetParameters().Length == 0 ? mi.Invoke(owner, null) : mi.Invoke(owner, new[] { arg });
+            result = MethodLookup.ParameterOf(mi) == null ? mi.Invoke(owner, null) : mi.Invoke(owner, new[] { arg });
         }
         catch (TargetInvocationException e)
         {
@@ -138,12 +137,6 @@ public sealed class RoutineScheduler
     {
         foreach (var r in _routines)
             if (r.Owner == owner) r.Running = false;
-    }
-
-    internal void StopEverything()
-    {
-        foreach (var r in _routines) r.Running = false;
-        _routines.Clear();
     }
 
     /// <summary>Runs one step of the routine and reads what it waits for next.</summary>

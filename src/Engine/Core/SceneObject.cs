@@ -242,10 +242,11 @@ public sealed class SceneObject
         var parentScene = Transform.Parent?.SceneObject.Scene;
         if (Transform.Parent != null && parentScene != Scene)
         {
-            bool wasDetached = Scene == null;
+            // Detached, or from a scene still being built: under a live parent its hooks start now.
+            bool wasLive = IsLive;
             Scene?.RemoveRoot(this);
             SetSceneRecursive(parentScene);
-            if (wasDetached && IsLive) { GameEngine.Current.Lifecycle.GoLive(this); return; }
+            if (!wasLive && IsLive) { GameEngine.Current.Lifecycle.GoLive(this); return; }
         }
         else if (Transform.Parent == null && Scene != null)
         {

@@ -248,9 +248,18 @@ public sealed class PhysicsWorld : EngineSystem
         try { RemoveCollider(c); }
         finally { _rebuilding = false; }
         AddCollider(c);
-        if (!c._inWorld) return;
-        // A collider that is no longer a trigger and meets no trigger drops its pairs at the next pass.
-        foreach (var (key, p) in _kept) _pairs[key] = p;
+        RestoreKept();
+    }
+
+    // Pairs held over a rebuild go back where both sides are in the world again; the others end with a leave event.
+    // A collider that is no longer a trigger and meets no trigger drops its pairs at the next pass.
+    void RestoreKept()
+    {
+        foreach (var (key, p) in _kept)
+        {
+            if (p.Trigger._inWorld && p.Other._inWorld) _pairs[key] = p;
+            else _triggerEvents.Add(new TriggerEvent(p.Trigger, p.Other, false));
+        }
         _kept.Clear();
     }
 
@@ -273,7 +282,7 @@ public sealed class PhysicsWorld : EngineSystem
         foreach (var comp in rb.SceneObject.Components)
         {
             if (comp is not Collider c || c is CharacterMover || !c.CanBeDynamic || c.IsDestroyed) continue;
-            if (c._inWorld) { RemoveCollider(c); AddCollider(c); }
+            if (c._inWorld) Rebuild(c);
         }
         rb.ApplyMass();
         rb._onMoved ??= () => BodyMoved(rb);
@@ -285,17 +294,25 @@ public sealed class PhysicsWorld : EngineSystem
         if (rb._body == null) return;
         if (rb._onMoved != null) rb.Transform.Changed -= rb._onMoved;
         var colliders = rb._colliders.ToArray();
-        foreach (var c in colliders) RemoveCollider(c);
+        // Colliders that stay (only the body goes away) become static and keep the trigger pairs they are in.
+        var stays = new bool[colliders.Length];
+        for (int i = 0; i < colliders.Length; i++)
+        {
+            var c = colliders[i];
+            stays[i] = !c.IsDestroyed && c.Enabled && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.SceneObject.IsLive;
+            _rebuilding = stays[i];
+            try { RemoveCollider(c); }
+            finally { _rebuilding = false; }
+        }
         if (rb._body.IsValid) _world.Remove(rb._body);
         rb._body = null;
         rb._colliders.Clear();
         SwapRemove(_bodies, rb, ref rb._worldIndex, static (x, i) => x._worldIndex = i);
         rb._movedQueued = false;
         _movedBodies.Remove(rb);
-        // Colliders that stay (only the body went away) become static.
-        foreach (var c in colliders)
-            if (!c.IsDestroyed && c.Enabled && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.SceneObject.IsLive)
-                AddCollider(c);
+        for (int i = 0; i < colliders.Length; i++)
+            if (stays[i]) AddCollider(colliders[i]);
+        RestoreKept();
     }
 
     // ---------------------------------------------------------------- following transforms

@@ -128,9 +128,12 @@ public sealed class SceneManager
     {
         var root = obj.Transform.Root.SceneObject;
         if (root.Scene == _survivors) return;
+        bool wasLive = root.IsLive;
         root.Scene?.RemoveRoot(root);
         root.SetSceneRecursive(_survivors);
         _survivors.AddRootEntry(root);
+        // A detached object, or one of a scene still being built, would otherwise never see its hooks run.
+        if (!wasLive && root.IsLive) _engine.Lifecycle.GoLive(root);
     }
 
     /// <summary>Frame phase: a pending or finished background load takes over.</summary>
@@ -186,6 +189,33 @@ public sealed class SceneManager
 
     IEnumerable<SceneObject> Everything() => Active.AllObjects().Concat(_survivors.AllObjects());
 
+    readonly Stack<SceneObject> _walk = new();
+
+    // Behaviours look objects up every frame: walk the active objects of the active scene, then of the survivors,
+    // depth first, without allocating, skipping an inactive object's whole subtree. Returns the first match.
+    SceneObject? FirstActive<TState>(TState state, Func<SceneObject, TState, bool> match)
+    {
+        var found = FirstActiveIn(Active, state, match) ?? FirstActiveIn(_survivors, state, match);
+        _walk.Clear();
+        return found;
+    }
+
+    SceneObject? FirstActiveIn<TState>(Scene scene, TState state, Func<SceneObject, TState, bool> match)
+    {
+        _walk.Clear();
+        var roots = scene.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--) _walk.Push(roots[i]);
+        while (_walk.Count > 0)
+        {
+            var o = _walk.Pop();
+            if (!o.ActiveSelf) continue;
+            if (!o.IsDestroyed && match(o, state)) return o;
+            var ch = o.Transform.Children;
+            for (int i = ch.Count - 1; i >= 0; i--) _walk.Push(ch[i].SceneObject);
+        }
+        return null;
+    }
+
     /// <summary>First active object with that name; a path "A/B" walks children.</summary>
     public SceneObject? Find(string name)
     {
@@ -200,8 +230,7 @@ public sealed class SceneManager
                 }
             return null;
         }
-        foreach (var o in Everything()) if (o.Name == name && o.ActiveInHierarchy && !o.IsDestroyed) return o;
-        return null;
+        return FirstActive(name, static (o, n) => o.Name == n);
     }
 
     /// <summary>Finds by path including inactive objects (console clicks, content checks).</summary>
@@ -218,35 +247,22 @@ public sealed class SceneManager
         return null;
     }
 
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var o in Everything()) if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed) return o;
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => FirstActive(tag, static (o, t) => o.Tag == t);
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in Everything()) if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed) list.Add(o);
+        FirstActive((list, tag), static (o, s) => { if (o.Tag == s.tag) s.list.Add(o); return false; });
         return list;
     }
 
-    public T? FindComponent<T>() where T : class
-    {
-        foreach (var o in Everything())
-        {
-            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            var c = o.Get<T>();
-            if (c != null) return c;
-        }
-        return null;
-    }
+    public T? FindComponent<T>() where T : class => FirstActive(0, static (o, _) => o.Get<T>() != null)?.Get<T>();
 
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in Everything())
-            if ((includeInactive || o.ActiveInHierarchy) && !o.IsDestroyed) o.GetAll(list);
+        if (!includeInactive) FirstActive(list, static (o, l) => { o.GetAll(l); return false; });
+        else foreach (var o in Everything()) if (!o.IsDestroyed) o.GetAll(list);
         return list;
     }
 

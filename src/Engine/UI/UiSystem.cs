@@ -230,14 +230,15 @@ public sealed class UiSystem : EngineSystem
             var ct = children[i];
             var co = ct.SceneObject;
             if (!co.ActiveSelf || co.IsDestroyed) continue;
-            if (group != null) continue; // placed above
-            var ls = ct.LocalScale;
-            var childScale = scale * new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y));
+            // The scroll content comes first: a group on the view places the view's other children only.
             if (scroll != null && scroll.Content == ct)
             {
                 LayoutContent(scroll, co, rect, scale, canvas, childClip, childHasClip);
                 continue;
             }
+            if (group != null) continue; // placed above
+            var ls = ct.LocalScale;
+            var childScale = scale * new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y));
             var cr = co.Get<UiRect>();
             var r = cr != null ? cr.Resolve(rect, scale, ct.LocalPosition, ls) : rect;
             LayoutObject(co, r, childScale, canvas, childClip, childHasClip);
