@@ -46,6 +46,13 @@ public sealed unsafe class Overlay
     public void Render(int w, int h)
     {
         if (RL.IsKeyPressed(KeyboardKey.F3)) ShowFps = !ShowFps;
+        if (_gameDevice != null && !ConsoleOpen && !RL.IsKeyDown(KeyboardKey.Escape) && !RL.IsKeyDown(KeyboardKey.Grave))
+        {
+            // Hand input back only once the key that closed the console is up, so the game never sees it pressed.
+            _engine.Input.Device = _gameDevice;
+            _gameDevice = null;
+            _engine.Ui.InputSuspended = false;
+        }
         if (RL.IsKeyPressed(KeyboardKey.Grave)) SetOpen(!ConsoleOpen);
         else if (ConsoleOpen) Edit();
         if (_engine.Notice != null && _engine.Time.RealTime < _engine.NoticeUntil) DrawNotice(_engine.Notice, w, h);
@@ -61,7 +68,7 @@ public sealed unsafe class Overlay
         var input = _engine.Input;
         if (open)
         {
-            _gameDevice = input.Device;
+            _gameDevice ??= input.Device;
             input.Device = new NullInputDevice { PointerLocked = false, PointerVisible = true };
             // Free the system cursor while typing; the game's lock comes back with its device.
             if (_gameDevice.PointerLocked) RL.EnableCursor();
@@ -70,12 +77,7 @@ public sealed unsafe class Overlay
             _typed.Clear();
             _historyAt = -1;
         }
-        else
-        {
-            if (_gameDevice != null) input.Device = _gameDevice;
-            _gameDevice = null;
-            _engine.Ui.InputSuspended = false;
-        }
+        // Closing: the game's device comes back in Render once the closing key is released.
     }
 
     void Edit()
