@@ -133,4 +133,17 @@ public sealed class AudioTests
         Assert.Empty(e.Audio.Voices);
         Assert.Equal(new[] { "start A", "stop 0", "start A", "start B", "stop 2", "stop 1" }, backend.Calls.Where(c => !c.StartsWith("paused")));
     }
+
+    [Fact]
+    public void When_the_newest_listener_goes_the_one_before_it_hears_again()
+    {
+        using var e = NewEngine();
+        var first = e.Scenes.Active.Create("Eye").Add<AudioListener>();
+        var second = e.Scenes.Active.Create("BulletCam").Add<AudioListener>();
+        Assert.Same(second, e.Audio.Listener);
+        second.SceneObject.SetActive(false);
+        Assert.Same(first, e.Audio.Listener);
+        first.SceneObject.SetActive(false);
+        Assert.Null(e.Audio.Listener);
+    }
 }

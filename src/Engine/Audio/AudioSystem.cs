@@ -111,11 +111,20 @@ public sealed class AudioSystem : EngineSystem
 
     public IReadOnlyList<Voice> Voices => _voices;
 
-    internal void SetListener(AudioListener l) => _listener = l;
+    // Every active listener, newest last: the newest hears, and when it goes the one before it takes over.
+    readonly List<AudioListener> _listeners = new();
+
+    internal void SetListener(AudioListener l)
+    {
+        _listeners.Remove(l);
+        _listeners.Add(l);
+        _listener = l;
+    }
 
     internal void ClearListener(AudioListener l)
     {
-        if (_listener == l) _listener = null;
+        _listeners.Remove(l);
+        if (_listener == l) _listener = _listeners.Count > 0 ? _listeners[^1] : null;
     }
 
     internal void StartVoice(AudioSource src, AudioClip clip, float volumeScale, bool main)
