@@ -104,4 +104,17 @@ public class SceneTests
         Assert.False(e.Console.Execute("boom"));
         Assert.True(e.Log.Contains("inner fault"));
     }
+
+    [Fact]
+    public void A_direct_load_wins_over_a_background_load_under_way()
+    {
+        using var e = WithScenes();
+        e.Scenes.LoadImmediately(0);
+        var load = e.Scenes.LoadAsync("Level")!;
+        e.Step();
+        e.Scenes.Load("Menu");
+        for (int i = 0; i < 30; i++) e.Step();
+        Assert.Equal("Menu", e.Scenes.Active.Name);
+        Assert.False(load.IsDone);
+    }
 }

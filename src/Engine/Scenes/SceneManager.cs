@@ -87,6 +87,7 @@ public sealed class SceneManager
     {
         if (index < 0 || index >= _build.Count) { _engine.Log.Error($"no scene at build index {index} (the build list has {_build.Count})"); return false; }
         _pendingIndex = index;
+        _async = null; // the latest request wins: a background load still under way is dropped
         return true;
     }
 
