@@ -169,6 +169,25 @@ public sealed class GameEngine : IDisposable
 
     readonly HashSet<string> _systemErrors = new();
 
+    enum SystemPhase { PhysicsStep, Advance, GuiPass }
+
+    void RunSystems(SystemPhase phase, float dt, float realDt)
+    {
+        foreach (var sys in _systems)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.PhysicsStep: sys.PhysicsStep(dt); break;
+                    case SystemPhase.Advance: sys.Advance(dt, realDt); break;
+                    default: sys.GuiPass(); break;
+                }
+            }
+            catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
+        }
+    }
+
     /// <summary>A failing service is logged once per distinct fault and the game goes on, rather than closing on the player.</summary>
     void ReportSystemError(EngineSystem sys, Exception e)
     {
@@ -217,11 +236,7 @@ public sealed class GameEngine : IDisposable
             t.Delta = step;
             t.InPhysicsStep = true;
             Lifecycle.RunPhysicsStep();
-            foreach (var sys in _systems)
-            {
-                try { sys.PhysicsStep(step); }
-                catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
-            }
+            RunSystems(SystemPhase.PhysicsStep, step, 0f);
             Routines.RunPhysicsStep();
             t.InPhysicsStep = false;
             t.PhysicsStepCount++;
@@ -234,22 +249,14 @@ public sealed class GameEngine : IDisposable
         Routines.RunFrame();
         DelayedCalls.Run();
         // 6. agents and animators, then late frame
-        foreach (var sys in _systems)
-        {
-            try { sys.Advance(scaled, real); }
-            catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
-        }
+        RunSystems(SystemPhase.Advance, scaled, real);
         Lifecycle.RunLateFrame();
     }
 
     /// <summary>7. The GUI pass; the window host calls it after drawing the scene, the headless host right away.</summary>
     public void GuiPass()
     {
-        foreach (var sys in _systems)
-        {
-            try { sys.GuiPass(); }
-            catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
-        }
+        RunSystems(SystemPhase.GuiPass, 0f, 0f);
         Lifecycle.RunGui();
     }
 
