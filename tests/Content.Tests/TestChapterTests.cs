@@ -15,8 +15,6 @@ public sealed class TestChapterTests : IDisposable
 
     GameEngine StartInMenu()
     {
-        AdsManager.s_Instance = null;
-        MenuHandler.BackFromGamePlay = false;
         var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 7 });
         e.Log.Capture();
         e.UrlOpener = _ => { };

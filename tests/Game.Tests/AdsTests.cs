@@ -7,7 +7,6 @@ public class AdsTests
 {
     static AdsManager AddManager(GameEngine e)
     {
-        AdsManager.s_Instance = null;
         var m = e.Scenes.Active.Create("AdsManager").Add<AdsManager>();
         e.StepSeconds(0.1f); // initialisation and the first loads arrive on later frames
         return m;

@@ -63,12 +63,35 @@ public class GameDataTests
     }
 
     [Fact]
-    public void KeysNeedTheMenuScreens()
+    public void KeysHaveTheStandardNamesBeforeTheMenuAndKeepTheMenusAfterIt()
     {
-        using var e = new GameEngine(new EngineSettings { EchoLog = false });
-        LevelSelection.Instance = null;
-        var ex = Assert.Throws<InvalidOperationException>(() => GameControlData.LevelSelected);
-        Assert.Contains("menu", ex.Message);
+        using (var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true }))
+        {
+            GameControlData.ChapterSelected = 2;
+            GameControlData.LevelUnlocked = 3;
+            Assert.Equal((2, 3), (e.Prefs.GetInt("SelectedChapter"), e.Prefs.GetInt("UnlockedChapter2")));
+        }
+        using var m = MenuEngine();
+        m.Scenes.Register("Empty", _ => { });
+        m.Scenes.LoadImmediately(1);
+        m.Step();
+        Assert.Null(LevelSelection.Instance);
+        GameControlData.ChapterSelected = 1;
+        Assert.Equal(1, m.Prefs.GetInt("SelChapter"));
+    }
+
+    [Fact]
+    public void TwoEnginesNeverShareRegistriesOrMirrors()
+    {
+        using var a = MenuEngine();
+        var first = LevelSelection.Instance;
+        GameControlData.Cash = 70;
+        using var b = new GameEngine(new EngineSettings { EchoLog = false });
+        Assert.Null(LevelSelection.Instance);
+        Assert.Equal(0, GameControlData.gameCash);
+        a.Step();
+        Assert.Same(first, LevelSelection.Instance);
+        Assert.Equal(70, GameControlData.gameCash);
     }
 
     [Theory]

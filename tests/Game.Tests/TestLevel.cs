@@ -48,9 +48,6 @@ internal sealed class TestLevel : IDisposable
         E.Log.Capture();
         E.UrlOpener = _ => { };
         KitBindings.Install();
-        EnemySpawner.gunPickIndex = 0;
-        EnemySpawner.once = true;
-        MenuHandler.BackFromGamePlay = false;
 
         E.Scenes.Register("Menu", MenuKeys);
         for (int i = 1; i <= Math.Max(o.BuildIndex, 1); i++)

@@ -86,6 +86,9 @@ public sealed class GameEngine : IDisposable
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
 
+    /// <summary>Per-engine class-wide entries; reach them through <see cref="EngineRegistry"/>.</summary>
+    internal Dictionary<Type, object> Registry { get; } = new();
+
     public bool Headless => Settings.Headless;
 
     public bool QuitRequested { get; private set; }

@@ -6,23 +6,34 @@ namespace Deadwave.Game;
 /// <summary>
 /// The one facade over the preference store for progress, cash, guns and settings. Every getter reads the
 /// store afresh and every setter writes it at once; the fields are write-through mirrors of the last value.
-/// Five key names are settings of the menu's two selection screens, so the menu must have started once.
+/// Five key names are settings of the menu's two selection screens (<see cref="Keys"/>).
 /// </summary>
 public static class GameControlData
 {
-    public static int selectedLevel;
-    public static int selectedChapter;
-    public static int selectedGun;
-    public static int activeGun;
-    public static int unlockedLevel;
-    public static int unlockedChapter;
-    public static int unlockedGun;
-    public static int gameCash;
-    public static bool sound;
-    public static bool music;
-    public static bool autofire;
-    public static bool invertcontrol;
-    public static float senstivity;
+    // Write-through mirrors of the last value read or written; they live in the running engine like the store.
+    public static int selectedLevel { get => M.selectedLevel; set => M.selectedLevel = value; }
+    public static int selectedChapter { get => M.selectedChapter; set => M.selectedChapter = value; }
+    public static int selectedGun { get => M.selectedGun; set => M.selectedGun = value; }
+    public static int activeGun { get => M.activeGun; set => M.activeGun = value; }
+    public static int unlockedLevel { get => M.unlockedLevel; set => M.unlockedLevel = value; }
+    public static int unlockedChapter { get => M.unlockedChapter; set => M.unlockedChapter = value; }
+    public static int unlockedGun { get => M.unlockedGun; set => M.unlockedGun = value; }
+    public static int gameCash { get => M.gameCash; set => M.gameCash = value; }
+    public static bool sound { get => M.sound; set => M.sound = value; }
+    public static bool music { get => M.music; set => M.music = value; }
+    public static bool autofire { get => M.autofire; set => M.autofire = value; }
+    public static bool invertcontrol { get => M.invertcontrol; set => M.invertcontrol = value; }
+    public static float senstivity { get => M.senstivity; set => M.senstivity = value; }
+
+    sealed class Mirror
+    {
+        public int selectedLevel, selectedChapter, selectedGun, activeGun, unlockedLevel, unlockedChapter, unlockedGun, gameCash;
+        public bool sound, music, autofire, invertcontrol;
+        public float senstivity;
+        public readonly HashSet<(string, string)> badTextsReported = new();
+    }
+
+    static Mirror M => EngineRegistry.GetOrCreate<Mirror>();
 
     public const string CashKey = "Cash";
     public const string SoundKey = "Sound";
@@ -34,27 +45,37 @@ public static class GameControlData
 
     static Prefs Store => GameEngine.Current.Prefs;
 
-    static LevelSelection Levels => LevelSelection.Instance
-        ?? throw new InvalidOperationException("the chapter and level keys are settings of the menu's level selection screen, which has not started in this run (every run starts in the menu)");
-
-    static GunSelection Guns => GunSelection.Instance
-        ?? throw new InvalidOperationException("the gun keys are settings of the menu's gun selection screen, which has not started in this run (every run starts in the menu)");
+    /// <summary>
+    /// The key names of selections and unlocks. The menu's selection screens carry them as settings; until one
+    /// has started (tests, a script's first frame) the game's standard names hold, and they stay known after
+    /// the menu scene is gone.
+    /// </summary>
+    public static GameKeys Keys
+    {
+        get
+        {
+            var k = EngineRegistry.GetOrCreate<GameKeys>();
+            LevelSelection.Instance?.RememberKeys(k);
+            GunSelection.Instance?.RememberKeys(k);
+            return k;
+        }
+    }
 
     public static int LevelSelected
     {
-        get => selectedLevel = Store.GetInt(Levels.selectedLevelPrefs, 0);
+        get => selectedLevel = Store.GetInt(Keys.SelectedLevel, 0);
         set
         {
             selectedLevel = value;
-            Store.SetInt(Levels.selectedLevelPrefs, value);
+            Store.SetInt(Keys.SelectedLevel, value);
             GameEngine.Current.Log.Debug(value.ToString(CultureInfo.InvariantCulture));
         }
     }
 
     public static int ChapterSelected
     {
-        get => selectedChapter = Store.GetInt(Levels.selectedchapterPrefs, 0);
-        set { selectedChapter = value; Store.SetInt(Levels.selectedchapterPrefs, value); }
+        get => selectedChapter = Store.GetInt(Keys.SelectedChapter, 0);
+        set { selectedChapter = value; Store.SetInt(Keys.SelectedChapter, value); }
     }
 
     /// <summary>The highest open level of the chapter stored as selected at this moment.</summary>
@@ -66,14 +87,14 @@ public static class GameControlData
 
     public static int ChapterUnlocked
     {
-        get => unlockedChapter = Store.GetInt(Levels._unlockedChapPrefs, 0);
-        set { unlockedChapter = value; Store.SetInt(Levels._unlockedChapPrefs, value); }
+        get => unlockedChapter = Store.GetInt(Keys.UnlockedChapter, 0);
+        set { unlockedChapter = value; Store.SetInt(Keys.UnlockedChapter, value); }
     }
 
     public static int GunSelected
     {
-        get => selectedGun = Store.GetInt(Guns.SelectedGunPrefs, 1);
-        set { selectedGun = value; Store.SetInt(Guns.SelectedGunPrefs, value); }
+        get => selectedGun = Store.GetInt(Keys.SelectedGun, 1);
+        set { selectedGun = value; Store.SetInt(Keys.SelectedGun, value); }
     }
 
     /// <summary>1 when the gun stored as selected at this moment is owned.</summary>
@@ -126,22 +147,34 @@ public static class GameControlData
         set { senstivity = value; Store.SetFloat(SenstivityKey, value); }
     }
 
-    static string LevelUnlockedKey => Levels._unlockedChapPrefs + ChapterSelected.ToString(CultureInfo.InvariantCulture);
+    static string LevelUnlockedKey => Keys.UnlockedChapter + ChapterSelected.ToString(CultureInfo.InvariantCulture);
 
-    static string GunUnlockedKey => Guns.UnlockedGunPrefs + GunSelected.ToString(CultureInfo.InvariantCulture);
-
-    static readonly HashSet<(string, string)> s_badTextsReported = new();
+    static string GunUnlockedKey => Keys.UnlockedGun + GunSelected.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"True"/"False" in any letter case; anything else reads as the default, with one warning per value.</summary>
     static bool ReadBool(string key, bool defaultValue)
     {
         var text = Store.GetString(key, defaultValue ? "true" : "false");
         if (bool.TryParse(text.Trim(), out bool v)) return v;
-        lock (s_badTextsReported)
-            if (s_badTextsReported.Add((key, text)))
-                GameEngine.Current.Log.Warning($"preference \"{key}\" holds \"{text}\", which is not True or False; reading it as {defaultValue}");
+        if (M.badTextsReported.Add((key, text)))
+            GameEngine.Current.Log.Warning($"preference \"{key}\" holds \"{text}\", which is not True or False; reading it as {defaultValue}");
         return defaultValue;
     }
 
     static void WriteBool(string key, bool value) => Store.SetString(key, value ? "True" : "False");
+}
+
+/// <summary>The preference key names of selections and unlocks, with the game's standard names until a menu screen sets its own.</summary>
+public sealed class GameKeys
+{
+    public string SelectedLevel = "SelectedLevel";
+    public string SelectedChapter = "SelectedChapter";
+    public string UnlockedChapter = "UnlockedChapter";
+    public string SelectedGun = "SelectedGun";
+    public string UnlockedGun = "UnlockedGun";
+
+    internal static void Take(ref string key, string setting)
+    {
+        if (!string.IsNullOrEmpty(setting)) key = setting;
+    }
 }

@@ -4,12 +4,12 @@ namespace Deadwave.Game;
 
 /// <summary>
 /// The gun screen of the menu. It carries the names of the preference keys of the selected gun and of
-/// gun ownership; the game data reads them through <see cref="Instance"/>, which stays set after the menu
-/// scene is gone. Browsing and buying are built with the menu.
+/// gun ownership; the game data takes them over (<see cref="GameControlData.Keys"/>) and keeps them after the
+/// menu scene is gone. Browsing and buying are built with the menu.
 /// </summary>
 public partial class GunSelection : Behaviour
 {
-    public static GunSelection? Instance;
+    public static GunSelection? Instance { get => EngineRegistry.Get<GunSelection>(); set => EngineRegistry.Set(value); }
 
     public string SelectedGunPrefs = "";
     public string UnlockedGunPrefs = "";
@@ -21,4 +21,13 @@ public partial class GunSelection : Behaviour
     {
         Instance = this;
     }
+
+    /// <summary>Hands this screen's key names to the game data, which keeps them after the menu is gone.</summary>
+    public void RememberKeys(GameKeys keys)
+    {
+        GameKeys.Take(ref keys.SelectedGun, SelectedGunPrefs);
+        GameKeys.Take(ref keys.UnlockedGun, UnlockedGunPrefs);
+    }
+
+    protected override void OnDestroy() => RememberKeys(GameControlData.Keys);
 }

@@ -4,12 +4,12 @@ namespace Deadwave.Game;
 
 /// <summary>
 /// The map screen of the menu. It carries the names of the preference keys of the selected and unlocked
-/// chapters and levels; the game data reads them through <see cref="Instance"/>, which stays set after the
-/// menu scene is gone. The screen's buttons are built with the menu.
+/// chapters and levels; the game data takes them over (<see cref="GameControlData.Keys"/>) and keeps them after
+/// the menu scene is gone. The screen's buttons are built with the menu.
 /// </summary>
 public partial class LevelSelection : Behaviour
 {
-    public static LevelSelection? Instance;
+    public static LevelSelection? Instance { get => EngineRegistry.Get<LevelSelection>(); set => EngineRegistry.Set(value); }
 
     public string selectedLevelPrefs = "";
     public string _unlockedLevelPrefs = "";
@@ -24,4 +24,14 @@ public partial class LevelSelection : Behaviour
     {
         Instance = this;
     }
+
+    /// <summary>Hands this screen's key names to the game data, which keeps them after the menu is gone.</summary>
+    public void RememberKeys(GameKeys keys)
+    {
+        GameKeys.Take(ref keys.SelectedLevel, selectedLevelPrefs);
+        GameKeys.Take(ref keys.SelectedChapter, selectedchapterPrefs);
+        GameKeys.Take(ref keys.UnlockedChapter, _unlockedChapPrefs);
+    }
+
+    protected override void OnDestroy() => RememberKeys(GameControlData.Keys);
 }

@@ -5,7 +5,7 @@ namespace Deadwave.Game;
 /// <summary>A gameplay scene's level groups: one root object per level of the chapter; the selected one is shown.</summary>
 public class Levels : Behaviour
 {
-    public static Levels? instance;
+    public static Levels? instance { get => EngineRegistry.Get<Levels>(); set => EngineRegistry.Set(value); }
     public SceneObject[] Leves = Array.Empty<SceneObject>();
     public int gunNum;
     public Slider? slider;

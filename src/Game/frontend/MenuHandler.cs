@@ -9,5 +9,7 @@ namespace Deadwave.Game;
 public partial class MenuHandler : Behaviour
 {
     /// <summary>Set by the home and next buttons of a level; survives the scene change.</summary>
-    public static bool BackFromGamePlay;
+    public static bool BackFromGamePlay { get => EngineRegistry.GetOrCreate<Shared>().backFromGamePlay; set => EngineRegistry.GetOrCreate<Shared>().backFromGamePlay = value; }
+
+    sealed class Shared { public bool backFromGamePlay; }
 }

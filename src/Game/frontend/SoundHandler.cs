@@ -8,7 +8,7 @@ namespace Deadwave.Game;
 /// </summary>
 public class SoundHandler : Behaviour
 {
-    public static SoundHandler? Instance;
+    public static SoundHandler? Instance { get => EngineRegistry.Get<SoundHandler>(); set => EngineRegistry.Set(value); }
     public AudioClip? _positiveBTnClick;
     public AudioClip? _negativeBtnClick;
     public AudioClip? _levelBtnClick;

@@ -10,7 +10,7 @@ namespace Deadwave.Game;
 /// </summary>
 public class CutSceneHandler : Behaviour
 {
-    public static CutSceneHandler? Instance;
+    public static CutSceneHandler? Instance { get => EngineRegistry.Get<CutSceneHandler>(); set => EngineRegistry.Set(value); }
     public CutSceneDirector? director;
     public SceneObject[] _cutscenesObjects = Array.Empty<SceneObject>();
     public CutSceneAsset? _startCutSceneAsset;

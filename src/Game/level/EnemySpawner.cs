@@ -15,7 +15,7 @@ public class EnemySpawner : Behaviour
     public LevelData? _data;
     public Template[] EnemyTemplates = Array.Empty<Template>();
     public SceneObject? _spawnPoints;
-    public static EnemySpawner? Instance;
+    public static EnemySpawner? Instance { get => EngineRegistry.Get<EnemySpawner>(); set => EngineRegistry.Set(value); }
     public SceneObject? _player;
     public SceneObject? wavePopUp;
     public Image? _waveBar;
@@ -23,10 +23,13 @@ public class EnemySpawner : Behaviour
     public bool zombie = true;
     public int waves;
     public int waveNo;
-    public static int gunPickIndex;
+    public static int gunPickIndex { get => S.gunPickIndex; set => S.gunPickIndex = value; }
     public int posIndex;
     public int wayIndex;
-    public static bool once = true;
+    public static bool once { get => S.once; set => S.once = value; }
+
+    sealed class Shared { public int gunPickIndex; public bool once = true; }
+    static Shared S => EngineRegistry.GetOrCreate<Shared>();
 
     /// <summary>
     /// Soldier levels: wires a freshly spawned soldier (drop flags, aim target, patrol points), with its index in

@@ -12,7 +12,7 @@ namespace Deadwave.Game;
 public class GameController : Behaviour
 {
     public LevelData? levelData;
-    public static GameController? Instance;
+    public static GameController? Instance { get => EngineRegistry.Get<GameController>(); set => EngineRegistry.Set(value); }
     public int _killedEnemies;
     public Text? _killedText;
     public Text? _killedText2;
@@ -27,8 +27,11 @@ public class GameController : Behaviour
     public Action? _timeUp;
     public string selectedLevelPrefs = "";
     public string selectedChapterPrefs = "";
-    public static int selectedLevel;
-    public static int SelectedChapter;
+    public static int selectedLevel { get => S.selectedLevel; set => S.selectedLevel = value; }
+    public static int SelectedChapter { get => S.selectedChapter; set => S.selectedChapter = value; }
+
+    sealed class Shared { public int selectedLevel, selectedChapter; }
+    static Shared S => EngineRegistry.GetOrCreate<Shared>();
     public int checkMin;
 
     protected override void OnCreate() => KitBindings.Install();

@@ -12,7 +12,7 @@ namespace Deadwave.Game;
 /// </summary>
 public class GamePlayUI : Behaviour
 {
-    public static GamePlayUI? Instance;
+    public static GamePlayUI? Instance { get => EngineRegistry.Get<GamePlayUI>(); set => EngineRegistry.Set(value); }
     public SceneObject? ControlsPanel;
     public string _menuSceneName = "Menu";
     public PlayerController? watchedPlayer;

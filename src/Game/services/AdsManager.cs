@@ -10,7 +10,7 @@ namespace Deadwave.Game;
 /// </summary>
 public class AdsManager : Behaviour, IAdInitListener, IAdLoadListener, IAdShowListener
 {
-    public static AdsManager? s_Instance;
+    public static AdsManager? s_Instance { get => EngineRegistry.Get<AdsManager>(); set => EngineRegistry.Set(value); }
     public BannerPosition _bannerPosition = BannerPosition.TopCenter;
     public string m_GameID = "deadwave-desktop";
     public string m_BannerAdUnitId = "bannerAds";

@@ -11,7 +11,7 @@ namespace Deadwave.Game;
 /// </summary>
 public class SimplePlayerHealth : HealthManager
 {
-    public static SimplePlayerHealth? Instance;
+    public static SimplePlayerHealth? Instance { get => EngineRegistry.Get<SimplePlayerHealth>(); set => EngineRegistry.Set(value); }
     public float health = 100f;
     public Transform? canvas;
     public SceneObject? hurtTemplate;
