@@ -1,3 +1,4 @@
+using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Kits;
@@ -17,10 +18,29 @@ public class NpcDamage : Behaviour
 
     public bool IsDead => hitPoints <= 0f;
 
-    /// <summary>Applies a hit; a hit on an NPC already at 0 or less is ignored.</summary>
-    public void ApplyDamage(float damage)
+    /// <summary>Who hurt this NPC last (the transform of the attacker, or null), and when, in scaled game time.</summary>
+    public Transform? lastAttacker;
+    public Vector3 lastAttackerPosition;
+    public float lastHitTime = -1f;
+    public bool lastHitByPlayer;
+    public bool lastHitWasExplosion;
+
+    /// <summary>Applies a hit with no known attacker (console kills, scripted damage).</summary>
+    public void ApplyDamage(float damage) => ApplyDamage(damage, Vector3.Zero, Transform.Position, null, false, false);
+
+    /// <summary>
+    /// The damage routine every weapon, blast and blow goes through; a hit on an NPC already at 0 or less is
+    /// ignored. <paramref name="attackDir"/> is the direction the hit travels (zero when unknown).
+    /// </summary>
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion)
     {
         if (hitPoints <= 0f) return;
+        lastAttacker = attacker;
+        lastAttackerPosition = attackerPosition;
+        lastHitTime = (float)Time.GameTime;
+        lastHitByPlayer = playerHit;
+        lastHitWasExplosion = explosion;
+        OnHit(damage, attackDir);
         hitPoints -= damage;
         if (hitPoints > 0f) return;
         if (KitHooks.KillCount == null) Log.Error($"'{Name}' died but no game is listening for kills");
@@ -29,6 +49,12 @@ public class NpcDamage : Behaviour
         KitHooks.AddCash?.Invoke(KillReward);
         Die();
     }
+
+    /// <summary>Called on every hit before the hit points drop: behaviours turn on the attacker, bleed, flinch.</summary>
+    protected virtual void OnHit(float damage, Vector3 attackDir) => Hit?.Invoke(this, damage);
+
+    /// <summary>Raised on every hit the NPC takes while alive, with the damage before it is applied.</summary>
+    public event Action<NpcDamage, float>? Hit;
 
     /// <summary>Lets the NPC fall: subclasses and listeners may play something first; the body leaves later.</summary>
     protected virtual void Die() => SceneObject.Destroy(SceneObject, 2f);

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Deadwave.Engine;
+
+namespace Deadwave.Kits;
+
+/// <summary>
+/// A body part of an NPC: sits on the object of one collider and forwards hits to the NPC damage routine of
+/// the NPC above it, scaled by the part's multiplier. A collider tagged "Head" is the head.
+/// </summary>
+public class HitZone : Behaviour
+{
+    public const string HeadTag = "Head";
+
+    public float damageMultiplier = 1f;
+
+    NpcDamage? _owner;
+
+    /// <summary>The NPC damage routine this part belongs to (the nearest one in its parents).</summary>
+    public NpcDamage? Owner => _owner ??= SceneObject.GetInParent<NpcDamage>();
+
+    public bool IsHead => SceneObject.Tag == HeadTag;
+
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion)
+    {
+        var owner = Owner;
+        if (owner == null)
+        {
+            Log.Error($"hit zone '{SceneObject.Transform.Path}' has no NPC damage routine above it");
+            return;
+        }
+        owner.ApplyDamage(damage * damageMultiplier, attackDir, attackerPosition, attacker, playerHit, explosion);
+    }
+}
