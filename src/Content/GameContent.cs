@@ -14,6 +14,7 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
+        GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
         KitBindings.Install();
 
         engine.Scenes.Register("Menu", MenuScene.Build);
