@@ -9,6 +9,13 @@ namespace Deadwave.Kits;
 /// </summary>
 public class PlayerController : Behaviour
 {
+    /// <summary>Grenades and health kits bought in the menu's store, handed to the player of the next level; memory only.</summary>
+    public static int GernadeAmountAmmo { get => Kits.GernadeAmountAmmo; set => Kits.GernadeAmountAmmo = value; }
+    public static int HealthKits { get => Kits.HealthKits; set => Kits.HealthKits = value; }
+
+    sealed class BoughtKits { public int GernadeAmountAmmo, HealthKits; }
+    static BoughtKits Kits => EngineRegistry.GetOrCreate<BoughtKits>();
+
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
 
