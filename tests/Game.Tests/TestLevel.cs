@@ -48,6 +48,7 @@ internal sealed class TestLevel : IDisposable
         E.Log.Capture();
         E.UrlOpener = _ => { };
         KitBindings.Install();
+        Layers.Register(E.Physics.Layers);
 
         E.Scenes.Register("Menu", MenuKeys);
         for (int i = 1; i <= Math.Max(o.BuildIndex, 1); i++)
