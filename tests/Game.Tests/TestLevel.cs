@@ -49,6 +49,7 @@ internal sealed class TestLevel : IDisposable
         E.UrlOpener = _ => { };
         KitBindings.Install();
         Layers.Register(E.Physics.Layers);
+        DefaultBindings.Install(E);
 
         E.Scenes.Register("Menu", MenuKeys);
         for (int i = 1; i <= Math.Max(o.BuildIndex, 1); i++)
