@@ -89,7 +89,11 @@ public static class ChapterScene
 
         var levelsObj = scene.Create("Levels");
         var groups = new SceneObject[levels];
-        for (int l = 0; l < levels; l++) groups[l] = LevelGroup(levelsObj, l);
+        for (int l = 0; l < levels; l++)
+        {
+            groups[l] = LevelGroup(levelsObj, l);
+            ChapterFurnishing.Furnish(groups[l], chapter, l, mode);
+        }
         levelsObj.Add<Levels>(x => x.Leves = groups);
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
 
@@ -142,6 +146,7 @@ public static class ChapterScene
         markerTemplate.SetActive(false);
 
         playerObj.Add<PlayerController>();
+        Placement.PlaceBlastSupport(playerObj, scene);
         playerObj.Add<SimplePlayerHealth>(h =>
         {
             h.canvas = markers.Transform;
@@ -224,6 +229,8 @@ public static class ChapterScene
         var env = scene.Create("Environment");
         var ground = new SceneObject("Ground", env.Transform);
         ground.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(40f, 40f, 1, uvPerUnit: true); r.Material = ArtMaterials.Ground; });
+        ground.Layer = Layers.World;
+        ground.Add<BoxCollider>(c => { c.Size = new Vector3(40f, 1f, 40f); c.Center = new Vector3(0f, -0.5f, 0f); });
         var wall = Mesh.Box(new Vector3(40f, 3f, 0.5f));
         for (int i = 0; i < 4; i++)
         {
@@ -232,6 +239,8 @@ public static class ChapterScene
             w.Transform.Position = new Vector3(MathF.Sin(a) * 20f, 1.5f, MathF.Cos(a) * 20f);
             w.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
             w.Add<MeshRenderer>(r => { r.Mesh = wall; r.Material = ArtMaterials.Concrete; });
+            w.Layer = Layers.World;
+            w.Add<BoxCollider>(c => c.Size = new Vector3(40f, 3f, 0.5f));
         }
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
@@ -249,6 +258,9 @@ public static class ChapterScene
             var c = new SceneObject("Crate" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform);
             c.Transform.Position = new Vector3(rnd.Next(-14, 15), 0.6f, rnd.Next(-6, 16));
             c.Add<MeshRenderer>(r => { r.Mesh = crate; r.Material = ArtMaterials.Wood; });
+            // Cover: it stops shots and shelters what stands behind it from a blast.
+            c.Layer = Layers.World;
+            c.Add<BoxCollider>(b => b.Size = new Vector3(1.2f));
         }
         g.SetActive(false);
         return g;

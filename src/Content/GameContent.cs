@@ -29,8 +29,10 @@ public static class GameContent
         RegisterSandbox(engine);
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
+        WorldTemplates.Register(engine);
 
         RegisterCommands(engine, table);
+        WorldCommands.Register(engine);
         engine.SummaryFigures.Add(AddFigures);
     }
 

@@ -63,7 +63,7 @@ public static class Placement
     /// </summary>
     public static OceanDeath PlaceWater(SceneObject parent, Vector3 centre, Vector2 size)
     {
-        var root = new SceneObject("Water", parent.Transform);
+        var root = new SceneObject("Ocean", parent.Transform);
         root.Transform.Position = centre;
         root.Add<BoxCollider>(c =>
         {
