@@ -269,8 +269,10 @@ public static class ChapterScene
     /// <summary>The training dummy: a post with a head on a base, standing in for a zombie.</summary>
     public static SceneObject BuildDummy()
     {
-        var root = new SceneObject("Dummy") { Tag = "Enemy" };
+        var root = new SceneObject("Dummy") { Tag = "Enemy", Layer = Layers.Npc };
         root.Add<TrainingDummy>(d => d.hitPoints = 100f);
+        // A body for shots and blasts to find.
+        root.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         var body = new SceneObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         body.Add<MeshRenderer>(r => { r.Mesh = Mesh.Capsule(0.3f, 1.4f); r.Material = ArtMaterials.Camo; });

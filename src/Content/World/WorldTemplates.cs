@@ -58,29 +58,7 @@ public static class WorldTemplates
         var root = new SceneObject("Explosion") { Layer = Layers.IgnoreRaycast };
         root.Add<ExplosionEffect>();
 
-        var fire = new SceneObject("Fireball", root.Transform);
-        fire.Add<ParticleEmitter>(p =>
-        {
-            p.Kind = ParticleKind.Explosion;
-            p.Burst = 60;
-            p.StartSize = 1.1f;
-            p.EndSize = 3.2f;
-            p.StartSpeed = 6f;
-            p.StartLifetime = 0.8f;
-        });
-        var core = new SceneObject("Core", root.Transform);
-        core.Add<ParticleEmitter>(p =>
-        {
-            p.Kind = ParticleKind.Explosion;
-            p.Capacity = 12;
-            p.Burst = 10;
-            p.StartSize = 2.4f;
-            p.EndSize = 0.6f;
-            p.StartSpeed = 1f;
-            p.StartLifetime = 0.25f;
-            p.StartColor = new Color(1f, 0.97f, 0.8f);
-            p.EndColor = new Color(1f, 0.6f, 0.2f, 0f);
-        });
+        // Smoke first: blended puffs draw in order, so the fire covers the smoke until it burns out.
         var smoke = new SceneObject("Smoke", root.Transform);
         smoke.Transform.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f); // rises
         smoke.Add<ParticleEmitter>(p =>
@@ -99,6 +77,35 @@ public static class WorldTemplates
             p.StartColor = new Color(0.16f, 0.15f, 0.14f, 0.75f);
             p.EndColor = new Color(0.35f, 0.34f, 0.33f, 0f);
         });
+        // The fireball is blended, not added: sixty added orange puffs pile up to a flat white dome.
+        var fire = new SceneObject("Fireball", root.Transform);
+        fire.Add<ParticleEmitter>(p =>
+        {
+            p.Kind = ParticleKind.Explosion;
+            p.Additive = false;
+            p.Capacity = 48;
+            p.Burst = 40;
+            p.StartSize = 1.0f;
+            p.EndSize = 3.0f;
+            p.StartSpeed = 5.5f;
+            p.StartLifetime = 0.9f;
+            p.StartColor = new Color(1f, 0.58f, 0.14f, 0.95f);
+            p.EndColor = new Color(0.32f, 0.1f, 0.04f, 0f);
+        });
+        // A short added glow at the heart keeps the middle hot without whitening the rest.
+        var core = new SceneObject("Core", root.Transform);
+        core.Add<ParticleEmitter>(p =>
+        {
+            p.Kind = ParticleKind.Explosion;
+            p.Capacity = 8;
+            p.Burst = 6;
+            p.StartSize = 2.2f;
+            p.EndSize = 1.0f;
+            p.StartSpeed = 0.8f;
+            p.StartLifetime = 0.3f;
+            p.StartColor = new Color(1f, 0.82f, 0.45f, 0.55f);
+            p.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+        });
         var debris = new SceneObject("Debris", root.Transform);
         debris.Transform.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f); // thrown upwards and out
         debris.Add<ParticleEmitter>(p =>
@@ -109,8 +116,8 @@ public static class WorldTemplates
             p.Spread = 110f;
             p.StartSpeed = 10f;
             p.StartLifetime = 1.6f;
-            p.StartSize = 0.14f;
-            p.EndSize = 0.1f;
+            p.StartSize = 0.2f;
+            p.EndSize = 0.14f;
             p.Gravity = 1.4f;
             p.Drag = 0.3f;
             p.StartColor = new Color(0.16f, 0.12f, 0.09f);
