@@ -33,6 +33,8 @@ public class ExplosiveObject2 : Behaviour, IDamageable
     // One damage message reused for every target: receivers read it during the call and keep nothing.
     readonly HealthManager.DamageInfo _info = new(Vector3.Zero, Vector3.Zero, 100f, 0f, null, null);
     bool _missingEffectsLogged;
+    readonly List<Collider> _colliders = new();
+    readonly List<MeshRenderer> _renderers = new();
 
     protected override void OnStart()
     {
@@ -93,7 +95,11 @@ public class ExplosiveObject2 : Behaviour, IDamageable
         finally { Blast.Return(s); }
 
         if (objectPoolIndex == 0)
-            foreach (var c in SceneObject.GetAll<Collider>()) c.Enabled = false;
+        {
+            _colliders.Clear();
+            SceneObject.GetAll(_colliders);
+            foreach (var c in _colliders) c.Enabled = false;
+        }
         StartRoutine(DetectDestroyed(), nameof(DetectDestroyed));
     }
 
@@ -163,7 +169,8 @@ public class ExplosiveObject2 : Behaviour, IDamageable
     void SetRenderers(bool on)
     {
         // The prop's own mesh and its trim (hoops, valves) go together.
-        var renderers = SceneObject.GetAllInChildren<MeshRenderer>(includeInactive: true);
-        foreach (var r in renderers) r.Enabled = on;
+        _renderers.Clear();
+        SceneObject.CollectInChildren(_renderers, includeInactive: true);
+        foreach (var r in _renderers) r.Enabled = on;
     }
 }

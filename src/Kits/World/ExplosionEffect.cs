@@ -21,6 +21,8 @@ public sealed class ExplosionEffect : Behaviour
     /// <summary>The pool slot it came from; 0 when it was spawned on its own.</summary>
     public int poolIndex;
 
+    static readonly int GroundMask = Layers.Mask(Layers.World, Layers.Default);
+
     ParticleEmitter[] _emitters = Array.Empty<ParticleEmitter>();
     Light? _flash;
     float _age;
@@ -47,7 +49,7 @@ public sealed class ExplosionEffect : Behaviour
         }
         if (_flash != null) { _flash.Intensity = flashIntensity; _flash.Enabled = true; }
         var at = Transform.Position;
-        if (Physics.Raycast(at + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var ground, 4f, Layers.Mask(Layers.World, Layers.Default)))
+        if (Physics.Raycast(at + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var ground, 4f, GroundMask))
             Decals.Add(ground.Point + ground.Normal * 0.02f, ground.Normal, scorchSize, scorchColor, scorchSeconds);
         CameraShake.Shake(at, shakeRadius, shakeStrength);
     }
@@ -88,6 +90,9 @@ public sealed class BlastEffects : Behaviour
         var player = SceneObject.FindWithTag("Player");
         var own = player?.GetInChildren<BlastEffects>(includeInactive: true);
         if (own != null) return own;
+        // An active one is found without building a list; a switched-off one (a player waiting for play) only then.
+        var active = SceneObject.FindComponent<BlastEffects>();
+        if (active != null) return active;
         var all = GameEngine.Current.Scenes.FindComponents<BlastEffects>(includeInactive: true);
         return all.Count > 0 ? all[0] : null;
     }
