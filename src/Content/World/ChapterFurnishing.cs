@@ -30,33 +30,70 @@ public static class ChapterFurnishing
         new(7f, 0f, 6f), new(-7.5f, 0f, 7f), new(6.5f, 0f, 9f), new(-8f, 0f, 5f), new(8f, 0f, 8f),
     };
 
-    /// <summary>Puts one level's world objects into its group.</summary>
+    /// <summary>How far (centre to centre, along x and z) a placed object keeps from the level's own props.</summary>
+    public const float Clearance = 1.2f;
+
+    /// <summary>Puts one level's world objects into its group, clear of the props already standing in it.</summary>
     public static void Furnish(SceneObject group, int chapter, int level, ChapterMode mode)
     {
         if (mode == ChapterMode.Sniper) return;
+        var taken = new List<Vector3>();
+        foreach (var c in group.Transform.Children) taken.Add(c.Position);
+        Vector3 Free(Vector3 wanted)
+        {
+            var p = Clear(wanted, taken);
+            taken.Add(p);
+            return p;
+        }
+
         int row = level % s_barrelPairs.Length;
-        var pair = s_barrelPairs[row];
-        Placement.PlaceBarrel(group, pair[0], yaw: 20f * level);
-        Placement.PlaceBarrel(group, pair[1], yaw: -35f * level);
-        // A second barrel beside the first turns one shot into a bigger blast where the crowd is thickest.
-        Placement.PlaceBarrel(group, pair[0] + new Vector3(0.75f, 0f, 0.35f), yaw: 50f);
-        Placement.PlaceGasTank(group, s_gasTanks[row]);
+        var a = Free(s_barrelPairs[row][0]);
+        var b = Free(s_barrelPairs[row][1]);
+        Placement.PlaceBarrel(group, a, yaw: 20f * level);
+        Placement.PlaceBarrel(group, b, yaw: -35f * level);
+        // A second barrel beside the first turns one shot into a bigger blast where the crowd is thickest;
+        // it stands close to its twin on purpose, so only the level's props are kept clear of.
+        var twin = a + new Vector3(0.75f, 0f, 0.35f);
+        if (IsClear(twin, taken.GetRange(0, taken.Count - 2))) Placement.PlaceBarrel(group, twin, yaw: 50f);
+        else Placement.PlaceBarrel(group, Free(a - new Vector3(0.75f, 0f, 0.35f)), yaw: 50f);
+        Placement.PlaceGasTank(group, Free(s_gasTanks[row]));
         // From the second level on, fuel cans link the pair, so one shot can set off both.
         if (level >= 1)
         {
-            var step = (pair[1] - pair[0]) / 3f;
-            Placement.PlaceFuelCan(group, pair[0] + step, yaw: 15f);
-            Placement.PlaceFuelCan(group, pair[0] + 2f * step, yaw: -25f);
+            var step = (b - a) / 3f;
+            Placement.PlaceFuelCan(group, a + step, yaw: 15f);
+            Placement.PlaceFuelCan(group, a + 2f * step, yaw: -25f);
         }
 
         if (mode == ChapterMode.Zombies)
         {
             float side = level % 2 == 0 ? 1f : -1f;
-            Placement.PlaceHealthPickup(group, new Vector3(6f * side, 0f, -5f), PickUpType.Health);
-            Placement.PlaceHealthPickup(group, new Vector3(-5f * side, 0f, -3f), PickUpType.Gernade);
+            Placement.PlaceHealthPickup(group, Free(new Vector3(6f * side, 0f, -5f)), PickUpType.Health);
+            Placement.PlaceHealthPickup(group, Free(new Vector3(-5f * side, 0f, -3f)), PickUpType.Gernade);
         }
 
         if (chapter == WaterChapter)
             Placement.PlaceWater(group, new Vector3(13f, 0f, -13f), new Vector2(8f, 6f));
+    }
+
+    static bool IsClear(Vector3 p, List<Vector3> taken)
+    {
+        foreach (var t in taken)
+            if (MathF.Abs(t.X - p.X) < Clearance && MathF.Abs(t.Z - p.Z) < Clearance) return false;
+        return true;
+    }
+
+    /// <summary>The wanted spot, or the nearest free one on rings around it, half a metre apart.</summary>
+    static Vector3 Clear(Vector3 wanted, List<Vector3> taken)
+    {
+        if (IsClear(wanted, taken)) return wanted;
+        for (int ring = 1; ring <= 12; ring++)
+            for (int k = 0; k < 8; k++)
+            {
+                float angle = k * MathF.PI / 4f;
+                var p = wanted + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (0.5f * ring);
+                if (IsClear(p, taken)) return p;
+            }
+        throw new InvalidOperationException($"no free ground within 6 m of {wanted} for a world object");
     }
 }
