@@ -188,20 +188,7 @@ internal static class NavBaker
         internal readonly int[] _link;
         internal readonly int[] _region;
         internal readonly int RegionCount;
-        // The grid is cut into square clusters. Where walkable cells pair up across a cluster border, each run of such
-        // pairs gets entrances at both ends and at most EntranceSpacing cells apart between them; the entrances are the
-        // nodes of a small graph whose edges are the exact shortest ways between entrances inside one cluster (found
-        // when baking) and the single steps across borders. A path is searched on that graph (A* with the larger of
-        // the straight-line and the landmark estimates) and then refined cluster by cluster on the grid, so its cost
-        // depends on how many clusters it crosses, not on how much floor lies around it or how far a wall sends it.
-        // Reachability comes from the regions first, so an unreachable goal never floods anything.
-        //
-        // Bound: the graph search is exact (to the 0.1 % tie-break) over the ways that cross cluster borders at
-        // entrances. Moving any crossing of the shortest grid way to the nearest entrance of its run costs at most
-        // EntranceSpacing cells there and back, so before smoothing a path is at most EntranceSpacing * cell size
-        // (2 m at 0.25 m cells) longer than the shortest grid path per border it crosses. Smoothing takes nearly all of
-        // that out: on the navigation benchmark's 200 m levels the smoothed paths are on average within 0.1 % of the
-        // exact whole-grid search and at worst 3.5 % (4 m) longer.
+        // The cluster graph and why paths over it stay near the shortest: see NavGraph.
         const int ClusterSize = NavGraph.ClusterSize;
         const int EntranceSpacing = NavGraph.EntranceSpacing;
 
