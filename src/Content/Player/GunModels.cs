@@ -32,7 +32,8 @@ public static class GunModels
         _ => new Vector3(0, 0.06f, 0.74f),
     };
 
-    static (Mesh Body, Mesh Trim) Meshes(GunModel m)
+    /// <summary>The body and trim meshes of a model (shared by every copy).</summary>
+    public static (Mesh Body, Mesh Trim) Meshes(GunModel m)
     {
         lock (s_body)
         {
@@ -98,6 +99,40 @@ public static class GunModels
         }
         Arm("Right", new Vector3(0.0f, -0.05f, 0.0f), Vector3.Normalize(new Vector3(0.25f, -0.45f, -1f)));
         Arm("Left", pistolGrip ? new Vector3(-0.02f, -0.07f, 0.02f) : new Vector3(-0.01f, 0.0f, 0.26f), Vector3.Normalize(new Vector3(-0.55f, -0.45f, -1f)));
+        return o;
+    }
+
+    static Mesh? s_blade, s_handle;
+
+    /// <summary>The knife's grip and blade meshes.</summary>
+    public static (Mesh Grip, Mesh Blade) KnifeMeshes()
+    {
+        s_handle ??= Mesh.Combine(Box(0.028f, 0.034f, 0.11f, 0, 0, 0), Box(0.05f, 0.012f, 0.014f, 0, 0.0f, 0.06f));
+        s_blade ??= Mesh.Combine(Box(0.006f, 0.032f, 0.17f, 0, 0.004f, 0.15f), Box(0.005f, 0.016f, 0.04f, 0, 0.0f, 0.245f, 20));
+        return (s_handle, s_blade);
+    }
+
+    /// <summary>The knife: a dark grip and a long steel blade along +Z.</summary>
+    public static SceneObject Knife(string name)
+    {
+        KnifeMeshes();
+        var o = new SceneObject(name);
+        var grip = new SceneObject("Grip", o.Transform);
+        grip.Add<MeshRenderer>(r => { r.Mesh = s_handle; r.Material = ArtMaterials.DarkMetal; r.CastShadows = false; });
+        var blade = new SceneObject("Blade", o.Transform);
+        blade.Add<MeshRenderer>(r => { r.Mesh = s_blade; r.Material = ArtMaterials.Metal; r.CastShadows = false; });
+        return o;
+    }
+
+    static Mesh? s_grenade;
+
+    /// <summary>A hand grenade's look (its child, so the burst can hide it).</summary>
+    public static SceneObject Grenade()
+    {
+        s_grenade ??= Mesh.Combine(new Mesh.Part(Mesh.Sphere(0.045f, 10), Matrix4x4.CreateScale(1f, 1.25f, 1f)), Box(0.02f, 0.03f, 0.02f, 0, 0.06f, 0));
+        var o = new SceneObject("Grenade");
+        var look = new SceneObject("Look", o.Transform);
+        look.Add<MeshRenderer>(r => { r.Mesh = s_grenade; r.Material = ArtMaterials.Helmet; });
         return o;
     }
 

@@ -134,5 +134,27 @@ public class PlayerController : Behaviour
         Engine.Physics.Raycast(origin, forward, out hit, useRayLength, Layers.DefaultRaycast & ~(1 << Layers.Player));
 }
 
+/// <summary>The run's shot figures, across levels (the exit summary reads them after the level has gone).</summary>
+public sealed class ShotTally
+{
+    public int shots, hits, killingHits;
+
+    public static ShotTally Current => EngineRegistry.GetOrCreate<ShotTally>();
+
+    /// <summary>Counts one shot and what it did on the player and the run.</summary>
+    public static void Count(PlayerController? player, HitKind kind, bool fired)
+    {
+        var t = Current;
+        if (fired) { t.shots++; if (player != null) player.shots++; }
+        if (kind == HitKind.None) return;
+        t.hits++;
+        if (kind == HitKind.Kill) t.killingHits++;
+        if (player == null) return;
+        player.hits++;
+        if (kind == HitKind.Kill) player.killingHits++;
+        player.ShowHitMarker(kind);
+    }
+}
+
 /// <summary>What a shot did, strongest last: the hit marker shows the strongest of a frame.</summary>
 public enum HitKind { None, Hit, Kill, HeadShot }

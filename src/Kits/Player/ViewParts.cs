@@ -153,6 +153,8 @@ public class WorldRecenter : Behaviour
 public class ThirdPersonBody : Behaviour
 {
     public SceneObject? body;
+    /// <summary>The first-person gun and arms (their camera), hidden while the body is seen.</summary>
+    public SceneObject? firstPersonView;
     public float switchTime = -10f;
     public bool visible;
 
@@ -160,6 +162,7 @@ public class ThirdPersonBody : Behaviour
     {
         visible = show;
         body?.SetActive(show);
+        firstPersonView?.SetActive(!show);
     }
 
     protected override void OnStart() => Show(false);

@@ -263,17 +263,29 @@ public class Weapon : Behaviour
         if (fireSound != null) audioSource?.PlayOneShot(fireSound, silent ? 0.3f : 1f);
         if (shellPort != null && pool != null)
             pool.EjectShell(ShellPortInWorld(), aimOrigin.Rotation, (right * 1.8f + up * 1.4f + fwd * 0.2f) * (0.8f + 0.4f * rand.Value));
-        if (_controller != null)
+        ShotTally.Count(_controller, strongest, fired: true);
+        if (_controller != null) _controller.bulletInFlightUntil = now + 0.05f;
+        return strongest;
+    }
+
+    /// <summary>
+    /// The ray-fire component's melee hit: <see cref="pellets"/> rays of <see cref="range"/> from the view within
+    /// <see cref="spread"/> degrees (the knife's inaccuracy), each delivering <see cref="damage"/> and <see cref="force"/>.
+    /// </summary>
+    public HitKind MeleeHit()
+    {
+        if (aimOrigin == null) return HitKind.None;
+        var origin = aimOrigin.Position;
+        var strongest = HitKind.None;
+        for (int p = 0; p < Math.Max(1, pellets); p++)
         {
-            _controller.shots++;
-            if (strongest != HitKind.None)
-            {
-                _controller.hits++;
-                if (strongest == HitKind.Kill) _controller.killingHits++;
-                _controller.ShowHitMarker(strongest);
-            }
-            _controller.bulletInFlightUntil = now + 0.05f;
+            var dir = WeaponHits.Scatter(aimOrigin.Forward, aimOrigin.Right, aimOrigin.Up, spread, Random);
+            if (!Engine.Physics.Raycast(origin, dir, out var hit, range, WeaponHits.ShotMask)) continue;
+            var kind = WeaponHits.Deliver(hit, dir, damage, force, _controller?.Transform, _info, _controller);
+            if (kind > strongest) strongest = kind;
+            ObjectPool.Instance?.PlayImpact(ObjectPool.KindFor(hit.SceneObject.Tag, kind != HitKind.None), hit.Point, hit.Normal);
         }
+        ShotTally.Count(_controller, strongest, fired: false);
         return strongest;
     }
 

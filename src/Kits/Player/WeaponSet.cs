@@ -183,6 +183,8 @@ public class WeaponSet : Behaviour
         if (currentSlot != KnifeSlot && currentSlot > 0) LastGunSlot = currentSlot;
         // Guns throw off-hand; the knife throws through its own routine.
         if (i.grenadeHeld && CurrentWeapon is { melee: false }) TryThrowGrenade();
+        // The off-hand strike of a gun.
+        if (i.meleePressed && CurrentWeapon is { melee: false }) SceneObject.Send("melee");
     }
 
     bool _scrollSpent;
