@@ -193,8 +193,7 @@ public static class ChapterScene
     }
 
     /// <summary>True until the player has won a level: the control hints show then.</summary>
-    static bool FirstLevelOfPlayer() =>
-        LevelSelection.Instance != null && GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
+    static bool FirstLevelOfPlayer() => GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
 
     static SceneObject ControlPad(string name, SceneObject parent, Vector2 anchor, Vector2 position)
     {

@@ -104,7 +104,7 @@ public static class PlayerRig
         var obj = new SceneObject("Gun" + slot.ToString(CultureInfo.InvariantCulture), parent.Transform);
         var model = GunModels.Build(g.Model, "Model");
         model.Transform.SetParent(obj.Transform, keepWorld: false);
-        model.Transform.LocalScale = new Vector3(0.8f);
+        model.Transform.LocalScale = new Vector3(0.9f);
         bool pistol = g.Model == GunModel.Pistol;
         var arms = GunModels.Arms("Arms", pistol);
         arms.Transform.SetParent(obj.Transform, keepWorld: false);
@@ -118,7 +118,7 @@ public static class PlayerRig
             GunModel.Marksman => GunClass.Sniper,
             _ => GunClass.Rifle,
         };
-        float sightHeight = GunModels.MuzzleOf(g.Model).Y * 0.8f + 0.012f;
+        float sightHeight = GunModels.MuzzleOf(g.Model).Y * 0.9f + 0.02f;
         obj.Add<Weapon>(w =>
         {
             w.gunName = g.Name;
@@ -149,8 +149,8 @@ public static class PlayerRig
             w.reloadSound = Sounds.Reload;
             w.emptySound = Sounds.EmptyClick;
             w.drawSound = Sounds.Reload;
-            w.hipPosition = pistol ? new Vector3(0.1f, -0.1f, 0.2f) : new Vector3(0.1f, -0.11f, 0.14f);
-            w.aimPosition = new Vector3(0f, -sightHeight, pistol ? 0.17f : 0.1f);
+            w.hipPosition = pistol ? new Vector3(0.15f, -0.17f, 0.36f) : new Vector3(0.16f, -0.17f, 0.3f);
+            w.aimPosition = new Vector3(0f, -sightHeight, pistol ? 0.3f : 0.22f);
             w.hipEuler = new Vector3(0f, -2f, 0f);
         });
         obj.SetActive(false);
@@ -269,7 +269,7 @@ public static class PlayerRig
             blips[i].SceneObject.SetActive(false);
         }
 
-        var hints = UiBuild.Label("Hints", hudObj, "", new Vector2(0f, 0.5f), new Vector2(190f, 40f), new Vector2(340f, 360f), 20f);
+        var hints = UiBuild.Label("Hints", hudObj, "", new Vector2(0f, 1f), new Vector2(420f, -250f), new Vector2(330f, 330f), 19f);
         hints.Alignment = TextAlignment.Left;
 
         var guns = GunTable.Guns;

@@ -190,7 +190,13 @@ public class PlayerHud : Behaviour
     static string? SourceName(InputSource s) => s.Kind switch
     {
         InputSourceKind.Key => KeyName(s.Positive),
-        InputSourceKind.KeyPair => s.Negative == Key.S && s.Positive == Key.W ? "WASD" : s.Negative == Key.A && s.Positive == Key.D ? null : KeyName(s.Negative) + "/" + KeyName(s.Positive),
+        InputSourceKind.KeyPair => (s.Negative, s.Positive) switch
+        {
+            (Key.S, Key.W) => "WASD",
+            (Key.Down, Key.Up) => "Arrows",
+            (Key.A, Key.D) or (Key.Left, Key.Right) => null, // said by the forward pair already
+            _ => KeyName(s.Negative) + "/" + KeyName(s.Positive),
+        },
         InputSourceKind.PointerButton => s.PointerButton switch { 0 => "Left mouse", 1 => "Right mouse", _ => "Middle mouse" },
         InputSourceKind.PointerX or InputSourceKind.PointerY => "Mouse",
         _ => null,
