@@ -49,8 +49,8 @@ public static class Program
         }
         using (engine)
         {
-            // A headless run records the addresses it would open (the summary and tests read them) but opens nothing.
-            if (options.Headless) engine.UrlOpener = _ => { };
+            // A headless run logs the addresses it would open but opens nothing.
+            if (options.Headless) engine.Host.UrlOpener = _ => { };
             try
             {
                 GameContent.Register(engine);
@@ -71,8 +71,8 @@ public static class Program
             }
             if (options.Autoplay)
             {
-                if (engine.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
-                else engine.Autoplay(engine);
+                if (engine.Host.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
+                else engine.Host.Autoplay(engine);
             }
             engine.Scenes.LoadImmediately(0);
             foreach (var script in options.Exec) engine.Script.Enqueue(script);

@@ -57,6 +57,7 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Prefs = new Prefs(Settings.DataDirectory, Log);
         Input = new Input(new NullInputDevice(), Log);
+        Host = new HostSettings(Log);
         Prefs.WriteFailed += message => ShowNotice("Progress could not be saved: " + message, 10f);
         Physics = AddSystem(new PhysicsWorld(this));
         Navigation = AddSystem(new NavigationSystem(this));
@@ -97,11 +98,8 @@ public sealed class GameEngine : IDisposable
     /// <summary>Extra figures for the exit summary line; the game adds its own.</summary>
     public List<Action<Dictionary<string, object?>>> SummaryFigures { get; } = new();
 
-    /// <summary>Opens an http(s) address with the system's opener. Replaced in tests and headless runs.</summary>
-    public Action<Uri> UrlOpener { get; set; } = DefaultOpenUrl;
-
-    /// <summary>Every address opened this run, newest last.</summary>
-    public List<string> OpenedUrls { get; } = new();
+    /// <summary>The game's identifier, window title, bot and address opener.</summary>
+    public HostSettings Host { get; }
 
     /// <summary>Window size in pixels (the reference size in headless runs); the window host keeps it current.</summary>
     public (int Width, int Height) ScreenSize { get; set; } = (1280, 720);
@@ -118,12 +116,6 @@ public sealed class GameEngine : IDisposable
         NoticeUntil = Time.RealTime + seconds;
     }
 
-    /// <summary>Starts the built-in bot for --autoplay; the game sets it.</summary>
-    public Action<GameEngine>? Autoplay { get; set; }
-
-    /// <summary>The application identifier, used to form the store page address.</summary>
-    public string ApplicationId { get; set; } = "com.deadwave.game";
-
     /// <summary>Seconds of wall time since the engine started.</summary>
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
@@ -137,29 +129,6 @@ public sealed class GameEngine : IDisposable
     {
         QuitRequested = true;
         ExitCode = exitCode;
-    }
-
-    /// <summary>Opens an address; only absolute http and https addresses are passed on.</summary>
-    public bool OpenUrl(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            Log.Error($"refused to open \"{url}\": only http and https addresses are opened");
-            return false;
-        }
-        OpenedUrls.Add(uri.AbsoluteUri);
-        Log.Info($"opening {uri.AbsoluteUri}");
-        try { UrlOpener(uri); }
-        catch (Exception e) { Log.Warning($"could not open {uri.AbsoluteUri}: {e.Message}"); }
-        return true;
-    }
-
-    static void DefaultOpenUrl(Uri uri)
-    {
-        // The address goes to the opener as one argument; no shell sees it.
-        var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-        psi.ArgumentList.Add(uri.AbsoluteUri);
-        using var p = Process.Start(psi);
     }
 
     internal void ReportHookError(Component c, string hook, Exception e)

@@ -156,7 +156,10 @@ public class GamePlayUI : Behaviour
         LevelComplete(gc?._killedEnemies ?? 0, gc?._headShotCount ?? 0, gc?._timer ?? "");
     }
 
-    void OpenStorePage() => Engine.OpenUrl(StorePage.Address(Engine));
+    void OpenStorePage()
+    {
+        if (StorePage.Address(Engine) is { } address) Engine.Host.OpenUrl(address);
+    }
 
     public void Revive()
     {
@@ -261,7 +264,7 @@ public class GamePlayUI : Behaviour
         Engine.Scenes.Load(_menuSceneName);
     }
 
-    public void Promotion(string url) => Engine.OpenUrl(url);
+    public void Promotion(string url) => Engine.Host.OpenUrl(url);
 
     /// <summary>What the screens show, for the exit summary and scripts.</summary>
     public string PanelShowing
