@@ -17,6 +17,8 @@ public static class GameContent
         GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
         KitBindings.Install();
         StorePage.Register(engine);
+        Layers.Register(engine.Physics.Layers);
+        DefaultBindings.Install(engine);
 
         engine.Scenes.Register("Menu", MenuScene.Build);
         for (int c = 0; c < ChapterCount; c++)

@@ -51,6 +51,8 @@ internal sealed class TestLevel : IDisposable
         E.Host.UrlOpener = Opened.Add;
         KitBindings.Install();
         StorePage.Register(E);
+        Layers.Register(E.Physics.Layers);
+        DefaultBindings.Install(E);
 
         E.Scenes.Register("Menu", MenuKeys);
         for (int i = 1; i <= Math.Max(o.BuildIndex, 1); i++)
