@@ -102,7 +102,7 @@ public class GamePlayUI : Behaviour
     public void LevelComplete(int totalKills, int headShots, string timer)
     {
         Time.Scale = 0f;
-        GameControlData.Cash += 100;
+        GameControlData.AddCash(100);
         if (_timerC != null) _timerC.Value = timer;
         if (_totalKillsC != null) _totalKillsC.Value = N(totalKills);
         if (_headshotsC != null) _headshotsC.Value = N(headShots);
