@@ -16,6 +16,9 @@ public sealed class EngineSettings
 
     public bool EchoLog { get; init; } = true;
 
+    /// <summary>Tests: keep log lines in memory from the first one, including what the start itself reports.</summary>
+    public bool CaptureLog { get; init; }
+
     /// <summary>Tests: a hook that throws fails the test instead of being logged.</summary>
     public bool ThrowOnHookError { get; init; }
 
@@ -33,6 +36,7 @@ public sealed class GameEngine : IDisposable
     [ThreadStatic] static GameEngine? s_current;
 
     readonly Stopwatch _wall = Stopwatch.StartNew();
+    readonly DirectoryLock? _dataLock;
     readonly List<EngineSystem> _systems = new();
     float _smoothDelta = 1f / 60f;
 
@@ -44,8 +48,12 @@ public sealed class GameEngine : IDisposable
         Settings = settings ?? new EngineSettings();
         s_current = this;
         Log = new Log { EchoToConsole = Settings.EchoLog };
+        if (Settings.CaptureLog) Log.Capture();
+        bool shared = false;
+        if (Settings.DataDirectory != null) _dataLock = DirectoryLock.TryTake(Settings.DataDirectory, out shared);
         var logDir = Settings.LogDirectory ?? Settings.DataDirectory;
-        if (logDir != null) Log.OpenFile(logDir);
+        // The instance that owns the directory keeps the log file; a second one must not rotate it away.
+        if (logDir != null && !shared) Log.OpenFile(logDir);
         Time = new Time();
         Random = new Rand(Settings.Seed);
         Lifecycle = new Lifecycle(this);
@@ -56,9 +64,16 @@ public sealed class GameEngine : IDisposable
         Templates = new TemplateLibrary(Log);
         Scenes = new SceneManager(this);
         Prefs = new Prefs(Settings.DataDirectory, Log);
+        if (shared)
+        {
+            string dir = Path.GetFullPath(Settings.DataDirectory!);
+            Prefs.StopSaving($"another instance is using {dir}");
+            Log.Warning($"data directory {dir} is in use by another running instance: this run saves nothing there (close the other one, or pass another --data-dir)");
+        }
         Input = new Input(new NullInputDevice(), Log);
         Host = new HostSettings(Log);
         Prefs.WriteFailed += message => ShowNotice("Progress could not be saved: " + message, 10f);
+        if (Prefs.NotSavingReason != null) ShowNotice("Progress is not saved in this run: " + Prefs.NotSavingReason, float.PositiveInfinity);
         Physics = AddSystem(new PhysicsWorld(this));
         Navigation = AddSystem(new NavigationSystem(this));
         Animation = AddSystem(new AnimationSystem(this));
@@ -285,6 +300,7 @@ public sealed class GameEngine : IDisposable
         }
         finally
         {
+            _dataLock?.Dispose();
             Log.Dispose();
             if (s_current == this) s_current = null;
         }
