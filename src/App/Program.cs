@@ -20,6 +20,12 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        var outputs = options.CheckOutputs();
+        if (outputs != null)
+        {
+            Console.Error.WriteLine("deadwave: " + outputs);
+            return 2;
+        }
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
@@ -62,10 +68,10 @@ public static class Program
             }
             foreach (var script in options.Exec)
             {
-                var unknown = engine.Script.FirstUnknownCommand(script);
-                if (unknown != null)
+                var problem = engine.Script.Check(script);
+                if (problem != null)
                 {
-                    Console.Error.WriteLine($"deadwave: --exec: unknown console command \"{unknown}\"");
+                    Console.Error.WriteLine($"deadwave: --exec: {problem}");
                     return 2;
                 }
             }

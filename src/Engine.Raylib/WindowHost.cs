@@ -82,7 +82,7 @@ public sealed class WindowHost : IHost
             stats?.EndFrame();
             if (last) break;
         }
-        if (stats != null && options.Bench != null) stats.Write(options.Bench, engine);
+        if (stats != null && options.Bench != null && !stats.Write(options.Bench, engine) && engine.ExitCode == 0) return 1;
         return engine.ExitCode;
     }
 
