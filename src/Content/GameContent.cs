@@ -44,7 +44,7 @@ public static class GameContent
             last.Remove("cash");
             EngineRegistry.GetOrCreate<LastLevelFigures>().Figures = last;
         };
-        engine.Autoplay ??= AutoplayBot.Install;
+        engine.Host.Autoplay ??= AutoplayBot.Install;
     }
 
     /// <summary>The engine sandbox: physics, navigation, drawing and every widget kind in one arena.</summary>
