@@ -63,15 +63,6 @@ internal sealed class BlastYard : IDisposable
     public void Dispose() => E.Dispose();
 }
 
-/// <summary>Stands in for the player kit's weapon set: counts what pickups hand over.</summary>
-internal sealed class PickupLedger : Behaviour, IPickupReceiver
-{
-    public int grenades;
-    public readonly List<int> weapons = new();
-    public void AddGrenades(int count) => grenades += count;
-    public bool PickUpWeapon(int slot) { weapons.Add(slot); return true; }
-}
-
 public class ExplosiveTests
 {
     [Theory]
@@ -238,7 +229,7 @@ public class ExplosiveTests
 
 public class PickupAndHazardTests
 {
-    static (TestLevel T, PickupLedger Kit, SceneObject Body) Level()
+    static (TestLevel T, WeaponSet Kit, SceneObject Body) Level()
     {
         var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(10, 10) }));
         var body = t.Player.SceneObject;
@@ -246,7 +237,15 @@ public class PickupAndHazardTests
         body.Layer = Layers.Player;
         body.Transform.Position = new Vector3(0f, 0f, -30f);
         body.Add<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; });
-        var kit = body.Add<PickupLedger>();
+        // Two guns, the second not carried yet: a gun pickup gives it.
+        var weapons = new SceneObject("Weapons", body.Transform);
+        var guns = new SceneObject?[2];
+        for (int i = 0; i < 2; i++)
+        {
+            guns[i] = new SceneObject("Gun" + (i + 1), weapons.Transform);
+            guns[i]!.Add<Weapon>();
+        }
+        var kit = weapons.Add<WeaponSet>(w => { w.weapons = guns; w.carried = new[] { true, false }; w.grenadeCount = 0; });
         t.E.Step();
         return (t, kit, body);
     }
@@ -315,10 +314,12 @@ public class PickupAndHazardTests
         t.Health.TakeDamage(default, default, 0f, 60f, null, null);
         Place(t, type);
         Touch(t, body);
+        int reserve = kit.weapons[1]!.Get<Weapon>()!.reserve;
         Touch(t, body);
         Assert.Equal(type == PickUpType.Health ? 65f : 40f, t.Health.health, 3);
-        Assert.Equal(type == PickUpType.Gernade ? 1 : 0, kit.grenades);
-        Assert.Equal(type == PickUpType.Gun ? new[] { 2 } : Array.Empty<int>(), kit.weapons);
+        Assert.Equal(type == PickUpType.Gernade ? 1 : 0, kit.grenadeCount);
+        Assert.Equal(type == PickUpType.Gun, kit.Has(2));
+        Assert.Equal(reserve, kit.weapons[1]!.Get<Weapon>()!.reserve); // a second gun pickup would add a magazine
     }
 
     [Theory]

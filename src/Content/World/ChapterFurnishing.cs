@@ -49,20 +49,21 @@ public static class ChapterFurnishing
         int row = level % s_barrelPairs.Length;
         var a = Free(s_barrelPairs[row][0]);
         var b = Free(s_barrelPairs[row][1]);
-        Placement.PlaceBarrel(group, a, yaw: 20f * level);
-        Placement.PlaceBarrel(group, b, yaw: -35f * level);
+        Placement.PlaceBarrel(group, a, yaw: 20f * level).SceneObject.Name = "ExplosiveBarrel1";
+        Placement.PlaceBarrel(group, b, yaw: -35f * level).SceneObject.Name = "ExplosiveBarrel2";
         // A second barrel beside the first turns one shot into a bigger blast where the crowd is thickest;
         // it stands close to its twin on purpose, so only the level's props are kept clear of.
         var twin = a + new Vector3(0.75f, 0f, 0.35f);
-        if (IsClear(twin, taken.GetRange(0, taken.Count - 2))) Placement.PlaceBarrel(group, twin, yaw: 50f);
-        else Placement.PlaceBarrel(group, Free(a - new Vector3(0.75f, 0f, 0.35f)), yaw: 50f);
+        if (!IsClear(twin, taken.GetRange(0, taken.Count - 2))) twin = Free(a - new Vector3(0.75f, 0f, 0.35f));
+        // Each has its own name, so a script or the console can aim at one by its path.
+        Placement.PlaceBarrel(group, twin, yaw: 50f).SceneObject.Name = "ExplosiveBarrel3";
         Placement.PlaceGasTank(group, Free(s_gasTanks[row]));
         // From the second level on, fuel cans link the pair, so one shot can set off both.
         if (level >= 1)
         {
             var step = (b - a) / 3f;
-            Placement.PlaceFuelCan(group, a + step, yaw: 15f);
-            Placement.PlaceFuelCan(group, a + 2f * step, yaw: -25f);
+            Placement.PlaceFuelCan(group, a + step, yaw: 15f).SceneObject.Name = "FuelCan1";
+            Placement.PlaceFuelCan(group, a + 2f * step, yaw: -25f).SceneObject.Name = "FuelCan2";
         }
 
         if (mode == ChapterMode.Zombies)

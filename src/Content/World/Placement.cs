@@ -11,13 +11,18 @@ namespace Deadwave.Content;
 /// </summary>
 public static class Placement
 {
-    /// <summary>The blast effects and the object pool a scene's explosives and grenades draw on; once per scene.</summary>
+    /// <summary>
+    /// The blast effects and the object pool a scene's explosives and grenades draw on, once per scene; the
+    /// player's grenades burst as the game's grenade blast.
+    /// </summary>
     public static void PlaceBlastSupport(SceneObject player, Scene scene)
     {
-        if (scene.Roots.Any(r => r.Get<ObjectPool>() != null) == false)
+        if (!scene.AllObjects().Any(o => o.Get<ObjectPool>() != null))
             scene.Create("ObjectPool").Add<ObjectPool>();
         if (player.Get<BlastEffects>() == null)
             player.Add<BlastEffects>(b => b.explosionTemplate = WorldTemplates.Get(WorldTemplates.ExplosionPath));
+        foreach (var thrower in player.GetAllInChildren<GrenadeThrower>(includeInactive: true))
+            thrower.blastTemplate ??= WorldTemplates.Get(WorldTemplates.GrenadeBlastPath);
     }
 
     static SceneObject At(string path, Transform parent, Vector3 ground, float lift, float yaw)

@@ -55,17 +55,16 @@ public class HealthPickup : Behaviour
         if (pickUpType == PickUpType.Gernade)
         {
             PlaySound(1);
-            var receiver = Receiver(player);
-            receiver?.AddGrenades(1);
+            var set = Weapons(player);
+            if (set != null) set.grenadeCount++;
             Log.Debug("Healing Done" + player.hitPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Take();
         }
         if (pickUpType == PickUpType.Gun && notpick)
         {
             PlaySound(2);
-            var receiver = Receiver(player);
-            if (receiver != null && !receiver.PickUpWeapon(_weaponPickIndex))
-                Log.Error($"pickup '{Transform.Path}' gives weapon slot {_weaponPickIndex}, which the player's weapon set does not have");
+            // The weapon set names a slot it does not have in its own error.
+            Weapons(player)?.PickUp(_weaponPickIndex);
             Take();
             notpick = false;
         }
@@ -82,11 +81,11 @@ public class HealthPickup : Behaviour
         SceneObject.Destroy(SceneObject, 1.5f);
     }
 
-    IPickupReceiver? Receiver(PlayerController player)
+    WeaponSet? Weapons(PlayerController player)
     {
-        var r = player.SceneObject.GetInChildren<IPickupReceiver>(includeInactive: true);
-        if (r == null) Log.Error($"pickup '{Transform.Path}': the player '{player.Transform.Path}' has no weapon set to take a {pickUpType}");
-        return r;
+        var set = player.weaponObj?.Get<WeaponSet>() ?? player.SceneObject.GetInChildren<WeaponSet>(includeInactive: true);
+        if (set == null) Log.Error($"pickup '{Transform.Path}': the player '{player.Transform.Path}' has no weapon set to take a {pickUpType}");
+        return set;
     }
 
     void PlaySound(int index)
