@@ -385,4 +385,21 @@ public class PickupAndHazardTests
         Assert.Equal(panel, t.Screens.PanelShowing);
         Assert.Equal((health, hitPoints), (t.Health.health, t.Player.hitPoints));
     }
+
+    [Theory]
+    [InlineData(50f, 75f, true)]
+    [InlineData(100f, 100f, false)]
+    public void Using_a_pickup_heals_by_its_amount_below_full_health_and_then_removes_it(float before, float after, bool gone)
+    {
+        var (t, _, body) = Level();
+        using var _t = t;
+        t.Health.health = before;
+        t.E.Step();
+        var pickup = Place(t, PickUpType.Health);
+        pickup.PickUpItem(body);
+        t.E.Step();
+        Assert.Equal(after, t.Player.hitPoints, 3);
+        Assert.Equal(after, t.Health.health, 3);
+        Assert.Equal(gone, pickup.SceneObject.IsDestroyed);
+    }
 }
