@@ -7,8 +7,8 @@ namespace Deadwave.Engine.Raylib;
 /// <summary>The desktop window: runs the frame loop with real time, draws the scene, the widgets and the overlay.</summary>
 public sealed class WindowHost : IHost
 {
-    public const string NoDisplayMessage =
-        "deadwave: no display to open a window on; run with --headless, or under a virtual display: xvfb-run -a deadwave";
+    public static string NoDisplayMessage(string program) =>
+        $"{program}: no display to open a window on; run with --headless, or under a virtual display: xvfb-run -a {program}";
 
     /// <summary>True when a window can plausibly open here.</summary>
     public static bool DisplayAvailable()
@@ -22,7 +22,7 @@ public sealed class WindowHost : IHost
     {
         if (!DisplayAvailable())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(NoDisplayMessage(engine.Settings.ProgramName));
             return 1;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -32,7 +32,7 @@ public sealed class WindowHost : IHost
         RL.InitWindow(options.Width, options.Height, engine.Host.WindowTitle);
         if (!RL.IsWindowReady())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(NoDisplayMessage(engine.Settings.ProgramName));
             return 1;
         }
         try
