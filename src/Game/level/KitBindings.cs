@@ -15,5 +15,6 @@ public static class KitBindings
         KitHooks.HeadShotKill = static () => GameController.Instance?.HeadShotKill();
         KitHooks.HasLevelController = static () => GameController.Instance != null;
         KitHooks.AddCash = static amount => GameControlData.AddCash(amount);
+        PlayerBindings.Install();
     }
 }
