@@ -467,6 +467,24 @@ public sealed class PrefsHostileFileTests : IDisposable
     }
 
     [Fact]
+    public void A_save_past_the_size_limit_is_refused_so_the_next_start_can_still_read_the_file()
+    {
+        var prefs = new Prefs(_dir, _log);
+        prefs.SetInt("Cash", 7);
+        prefs.Flush();
+        var raised = new List<string>();
+        prefs.WriteFailed += raised.Add;
+        prefs.SetString("PlayerName", new string('x', Prefs.MaxFileBytes));
+        prefs.Flush();
+
+        Assert.Single(raised);
+        Assert.True(prefs.IsDirty);
+        var reopened = new Prefs(_dir, _log);
+        Assert.Equal(7, reopened.GetInt("Cash"));
+        Assert.False(reopened.HasKey("PlayerName"));
+    }
+
+    [Fact]
     public void A_value_of_the_wrong_type_reads_as_the_default_with_one_warning_naming_the_key()
     {
         File.WriteAllText(FilePath, "{\"version\":1,\"values\":{\"Cash\":{\"type\":\"string\",\"value\":\"5000\"}}}");
