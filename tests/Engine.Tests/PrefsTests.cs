@@ -407,12 +407,12 @@ public sealed class PrefsTests : IDisposable
     }
 }
 
-public sealed class PrefsHostileFileTests : IDisposable
+public sealed class PrefsForeignFileTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("deadwave-hostile-").FullName;
+    readonly string _dir = Directory.CreateTempSubdirectory("deadwave-foreign-").FullName;
     readonly Log _log = new() { EchoToConsole = false };
 
-    public PrefsHostileFileTests() => _log.Capture();
+    public PrefsForeignFileTests() => _log.Capture();
 
     string FilePath => Path.Combine(_dir, "prefs.json");
 
