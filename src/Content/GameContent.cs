@@ -33,8 +33,10 @@ public static class GameContent
         RegisterSandbox(engine);
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
+        WorldTemplates.Register(engine);
 
         RegisterCommands(engine, table);
+        WorldCommands.Register(engine);
         PlayerCommands.Register(engine);
         engine.SummaryFigures.Add(AddFigures);
         engine.SummaryFigures.Add(PlayerCommands.AddFigures);
