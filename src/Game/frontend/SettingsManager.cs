@@ -1,0 +1,70 @@
+using Deadwave.Engine;
+
+namespace Deadwave.Game;
+
+/// <summary>
+/// The settings panel, in the menu and over a level's pause panel: shows the five stored settings on their
+/// widgets, stores each change at once and hands it to the live gameplay components that use it.
+/// </summary>
+public class SettingsManager : Behaviour
+{
+    public Toggle? _soundToggle, _musicToggle, _invertToggle, _autofireToggle;
+    public Slider? _senstivitySlider;
+
+    protected override void OnStart()
+    {
+        Need(_autofireToggle, nameof(_autofireToggle)).SetIsOnWithoutNotify(GameControlData.AutoFireSetting);
+        Need(_soundToggle, nameof(_soundToggle)).SetIsOnWithoutNotify(GameControlData.SoundSetting);
+        Need(_musicToggle, nameof(_musicToggle)).SetIsOnWithoutNotify(GameControlData.MusicSetting);
+        Need(_invertToggle, nameof(_invertToggle)).SetIsOnWithoutNotify(GameControlData.InverSetting);
+        var slider = Need(_senstivitySlider, nameof(_senstivitySlider));
+        slider.SetValueWithoutNotify(GameControlData.SenstivitySetting);
+        LiveSettings.Current.LookSensitivity?.Invoke(slider.Value);
+        GamePlayUI.Instance?.InvertControls(GameControlData.InverSetting);
+    }
+
+    public void SoundSwitch() => GameControlData.SoundSetting = Need(_soundToggle, nameof(_soundToggle)).IsOn;
+
+    public void MusicSwitch() => GameControlData.MusicSetting = Need(_musicToggle, nameof(_musicToggle)).IsOn;
+
+    public void AutoFireSwitch()
+    {
+        GameControlData.AutoFireSetting = Need(_autofireToggle, nameof(_autofireToggle)).IsOn;
+        LiveSettings.Current.AutoFire?.Invoke(GameControlData.AutoFireSetting);
+    }
+
+    public void InverControlSwitch()
+    {
+        GameControlData.InverSetting = Need(_invertToggle, nameof(_invertToggle)).IsOn;
+        GamePlayUI.Instance?.InvertControls(GameControlData.InverSetting);
+    }
+
+    public void SenstivityChange()
+    {
+        float v = Need(_senstivitySlider, nameof(_senstivitySlider)).Value;
+        GameControlData.SenstivitySetting = v;
+        LiveSettings.Current.LookSensitivity?.Invoke(v);
+    }
+
+    /// <summary>The store page, for a review.</summary>
+    public void RateUs() => Engine.OpenUrl(StorePage.Address(Engine) + "&hl=en");
+
+    T Need<T>(T? value, string field) where T : class =>
+        value ?? throw new InvalidOperationException($"scene requirement: SettingsManager on '{SceneObject.Transform.Path}' has no {field}");
+}
+
+/// <summary>
+/// Where a changed setting reaches the live gameplay components: the auto-fire component and the player kit's
+/// mouse look set these while they are in the scene (and clear them when they go), so the settings screen
+/// works the same with or without them.
+/// </summary>
+public sealed class LiveSettings
+{
+    /// <summary>Sets the auto-fire component's switch.</summary>
+    public Action<bool>? AutoFire;
+
+    /// <summary>Sets the mouse look's sensitivity.</summary>
+    public Action<float>? LookSensitivity;
+
+    public static LiveSettings Current => EngineRegistry.GetOrCreate<LiveSettings>();
+}
