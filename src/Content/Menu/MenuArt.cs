@@ -10,6 +10,7 @@ internal static class MenuArt
     public static readonly Color AccentBright = new(1f, 0.55f, 0.12f);
     public static readonly Color Dark = new(0.05f, 0.06f, 0.07f, 0.92f);
     public static readonly Color Card = new(0.10f, 0.11f, 0.13f, 0.94f);
+    public static readonly Color CardSolid = new(0.16f, 0.17f, 0.20f);
     public static readonly Color Muted = new(0.62f, 0.64f, 0.66f);
     public static readonly Color Gold = new(1f, 0.80f, 0.22f);
 

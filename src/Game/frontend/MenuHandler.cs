@@ -53,8 +53,17 @@ public partial class MenuHandler : Behaviour
     protected override void OnStart()
     {
         _currentState = MenuStates.Menu;
+        // A chapter that failed to build brings the menu back: the map again, with the loading screen naming the error.
+        var failed = Engine.Scenes.TakeFailedLoad();
+        if (failed?.Error != null) BackFromGamePlay = true;
         if (BackFromGamePlay) SelectMap();
         ApplyStateLook();
+        if (failed?.Error != null)
+        {
+            var screen = Need(_loadingScreen, nameof(_loadingScreen));
+            var loading = screen.Get<LoadingHandler>() ?? throw new InvalidOperationException($"scene requirement: the loading screen '{screen.Transform.Path}' has no LoadingHandler");
+            loading.ShowFailure(failed.Error);
+        }
     }
 
     protected override void OnFrame()
