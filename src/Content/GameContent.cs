@@ -31,6 +31,8 @@ public static class GameContent
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
 
         RegisterCommands(engine, table);
+        // The bot's menu walk; the fighting half adds itself beside it.
+        engine.Autoplay += e => MenuBot.Attach(e);
         engine.SummaryFigures.Add(AddFigures);
     }
 

@@ -84,7 +84,7 @@ public static class MenuScene
         BuildLiveMenu(live, handler);
         canvas.Add<LiveMenuFollower>(f => { f.handler = handler; f.liveMenu = live; });
 
-        var promo = MenuWidgets.Card("Promotion", main, new Vector2(1f, 0f), new Vector2(-170f, 150f), new Vector2(300f, 150f));
+        var promo = MenuWidgets.Card("Promotion", main, new Vector2(1f, 0f), new Vector2(-40f, 120f), new Vector2(300f, 150f));
         UiBuild.Label("Text", promo, "NEW: SNIPER OPS", new Vector2(0f, 30f), new Vector2(280f, 40f), 24f, bold: true);
         MenuWidgets.Button("Promo", promo, "SEE MORE", new Vector2(0f, -30f), new Vector2(200f, 50f), () => handler.Promotion(PromotionLink));
         handler.promotion = promo;
@@ -191,8 +191,8 @@ public static class MenuScene
         var floor = new SceneObject("Floor", stand.Transform);
         floor.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(12f, 12f, 1, uvPerUnit: true); r.Material = ArtMaterials.FloorTiles; });
         var plinth = new SceneObject("Plinth", stand.Transform);
-        plinth.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
-        plinth.Add<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder(0.7f, 0.8f, 24); r.Material = ArtMaterials.DarkMetal; });
+        plinth.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        plinth.Add<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder(0.35f, 0.7f, 24); r.Material = ArtMaterials.DarkMetal; });
         var light = new SceneObject("StandLight", stand.Transform);
         light.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.9f, 0f);
         light.Add<Light>(l => l.Intensity = 1.2f);
@@ -219,8 +219,8 @@ public static class MenuScene
 
         var cam = scene.Create("UiCamera");
         // Framed so the gun sits right of the screen's middle, clear of the spec card on the left.
-        cam.Transform.Position = StandAt + new Vector3(-0.55f, 1.35f, -2.4f);
-        cam.Transform.LookAt(StandAt + new Vector3(-0.55f, 1.1f, 0f));
+        cam.Transform.Position = StandAt + new Vector3(-0.62f, 1.3f, -2.7f);
+        cam.Transform.LookAt(StandAt + new Vector3(-0.62f, 1.1f, 0f));
         cam.Add<Camera>(c => { c.FieldOfView = 42f; c.ClearMode = CameraClearMode.SolidColor; c.BackgroundColor = new Color(0.07f, 0.07f, 0.09f); });
         cam.SetActive(false);
         return (cam, models);
@@ -230,16 +230,18 @@ public static class MenuScene
 
     static void BuildLiveMenu(SceneObject live, MenuHandler handler)
     {
-        var title = UiBuild.Label("Title", live, "DEADWAVE", new Vector2(0f, 1f), new Vector2(330f, -130f), new Vector2(600f, 110f), 92f, bold: true);
+        var title = UiBuild.Label("Title", live, "DEADWAVE", new Vector2(0f, 1f), new Vector2(60f, -50f), new Vector2(600f, 110f), 92f, bold: true);
         title.Color = MenuArt.AccentBright;
-        var sub = UiBuild.Label("Subtitle", live, "SURVIVE THE HORDE", new Vector2(0f, 1f), new Vector2(330f, -200f), new Vector2(600f, 40f), 26f);
+        title.Alignment = TextAlignment.Left;
+        var sub = UiBuild.Label("Subtitle", live, "SURVIVE THE HORDE", new Vector2(0f, 1f), new Vector2(66f, -160f), new Vector2(600f, 40f), 26f);
         sub.Color = MenuArt.Muted;
-        var column = MenuWidgets.Node("Buttons", live, new Vector2(0f, 0.5f), new Vector2(200f, -90f), new Vector2(320f, 420f));
-        float y = 170f;
+        sub.Alignment = TextAlignment.Left;
+        var column = MenuWidgets.Node("Buttons", live, new Vector2(0f, 0.5f), new Vector2(60f, -80f), new Vector2(320f, 460f));
+        float y = 230f;
         void Add(string name, string label, Action click, bool big = false)
         {
             float h = big ? 84f : 58f;
-            MenuWidgets.Button(name, column, label, new Vector2(0f, y), new Vector2(big ? 320f : 280f, h), click, big ? null : MenuArt.CardSolid);
+            MenuWidgets.Button(name, column, label, new Vector2(big ? 0f : -20f, y - h / 2f), new Vector2(big ? 320f : 280f, h), click, big ? null : MenuArt.CardSolid);
             y -= h + 12f;
         }
         Add("Play", "PLAY", () => { SoundHandler.Instance?.OnClickPlay(); handler.Play(); }, big: true);
@@ -249,7 +251,7 @@ public static class MenuScene
         Add("Profile", "PROFILE", () => handler.SceneObject.Get<ProfileOpener>()?.Open());
         Add("Exit", "EXIT", handler.OnClickExit);
 
-        var bottom = MenuWidgets.Node("Extras", live, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(720f, 60f));
+        var bottom = MenuWidgets.Node("Extras", live, new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(720f, 60f));
         MenuWidgets.Button("FreeCash", bottom, "FREE CASH (VIDEO)", new Vector2(-230f, 0f), new Vector2(260f, 54f), handler.RewardedAdCaller, MenuArt.CardSolid);
         MenuWidgets.Button("MoreGames", bottom, "MORE GAMES", new Vector2(20f, 0f), new Vector2(210f, 54f), handler.OnClickMoreGames, MenuArt.CardSolid);
         var rate = MenuWidgets.Button("RateUs", bottom, "RATE US", new Vector2(240f, 0f), new Vector2(200f, 54f), () => { }, MenuArt.CardSolid);
@@ -260,13 +262,13 @@ public static class MenuScene
     static void BuildTopBar(SceneObject main, MenuHandler handler)
     {
         var bar = UiBuild.Node("TopBar", main);
-        var cash = MenuWidgets.Card("CashBox", bar, new Vector2(1f, 1f), new Vector2(-150f, -40f), new Vector2(260f, 56f));
+        var cash = MenuWidgets.Card("CashBox", bar, new Vector2(1f, 1f), new Vector2(-30f, -20f), new Vector2(260f, 56f));
         MenuWidgets.Icon("Coin", cash, MenuArt.Coin, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(40f, 40f));
-        var text = UiBuild.Label("Cash", cash, "0", new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(180f, 48f), 32f, bold: true);
+        var text = UiBuild.Label("Cash", cash, "0", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(180f, 48f), 32f, bold: true);
         text.Alignment = TextAlignment.Right;
         handler._cashText = text;
 
-        var badge = MenuWidgets.Card("ProfileBadge", bar, new Vector2(1f, 1f), new Vector2(-450f, -40f), new Vector2(300f, 56f));
+        var badge = MenuWidgets.Card("ProfileBadge", bar, new Vector2(1f, 1f), new Vector2(-310f, -20f), new Vector2(300f, 56f));
         badge.Add<Button>(b => b.OnClick.AddListener(() => { SoundHandler.Instance?.OnButtonClickPositive(); handler.SceneObject.Get<ProfileOpener>()?.Open(); }));
         Badge(badge, new Vector2(0f, 0.5f), new Vector2(30f, 0f));
     }
@@ -275,7 +277,7 @@ public static class MenuScene
     internal static void Badge(SceneObject parent, Vector2 anchor, Vector2 at)
     {
         var avatar = MenuWidgets.Icon("Avatar", parent, MenuArt.Avatars[0], anchor, at, new Vector2(46f, 46f));
-        var name = UiBuild.Label("Name", parent, "", anchor, at + new Vector2(140f, 0f), new Vector2(220f, 44f), 26f);
+        var name = UiBuild.Label("Name", parent, "", anchor, at + new Vector2(60f, 0f), new Vector2(200f, 44f), 26f);
         name.Alignment = TextAlignment.Left;
         parent.Add<PlayerAvatarSelector>(p => { p._myAvatar = avatar; p._name = name; p.Avatars = MenuArt.Avatars; });
     }
@@ -294,21 +296,21 @@ public static class MenuScene
     static SceneObject BuildGunScreen(SceneObject main, MenuHandler handler, SceneObject[] models, SceneObject notEnough)
     {
         var screen = UiBuild.Node("GunSelection", main);
-        var card = MenuWidgets.Card("Specs", screen, new Vector2(0f, 0.5f), new Vector2(250f, -10f), new Vector2(440f, 540f));
-        var name = UiBuild.Label("Name", card, "", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(400f, 56f), 40f, bold: true);
+        var card = MenuWidgets.Card("Specs", screen, new Vector2(0f, 0.5f), new Vector2(40f, 20f), new Vector2(440f, 500f));
+        var name = UiBuild.Label("Name", card, "", new Vector2(0.5f, 1f), new Vector2(0f, -25f), new Vector2(400f, 56f), 40f, bold: true);
         name.SceneObject.Add<Tween>(t => { t.Kind = TweenKind.ScalePop; t.Duration = 0.25f; t.PlayOnActivate = false; });
-        var desc = UiBuild.Label("Description", card, "", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(400f, 80f), 20f);
+        var desc = UiBuild.Label("Description", card, "", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(400f, 80f), 20f);
         desc.SceneObject.Add<DescriptionFade>(f => f.text = desc);
         var bars = new Image[6];
-        string[] labels = { "MAGAZINE", "DAMAGE", "DANGER", "FIRE RATE", "ACCURACY", "AIM ACCURACY" };
+        string[] labels = { "MAGAZINE", "DAMAGE", "DANGER", "FIRE RATE", "ACCURACY", "AIMED" };
         string[] names = { "Magazine", "Damage", "Danger", "FireRate", "Accuracy", "AimAccuracy" };
-        for (int i = 0; i < 6; i++) bars[i] = MenuWidgets.Bar(names[i], card, labels[i], -200f - i * 48f);
+        for (int i = 0; i < 6; i++) bars[i] = MenuWidgets.Bar(names[i], card, labels[i], -190f - i * 52f);
 
-        var priceBox = MenuWidgets.Node("PriceBox", screen, Mid, new Vector2(235f, -190f), new Vector2(300f, 50f));
+        var priceBox = MenuWidgets.Node("PriceBox", screen, Mid, new Vector2(235f, -170f), new Vector2(300f, 50f));
         MenuWidgets.Icon("Coin", priceBox, MenuArt.Coin, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(36f, 36f));
         var price = UiBuild.Label("Price", priceBox, "0", new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(160f, 46f), 34f, bold: true);
         price.Alignment = TextAlignment.Left;
-        var owned = UiBuild.Label("Owned", screen, "OWNED", Mid, new Vector2(235f, -245f), new Vector2(300f, 40f), 24f, bold: true);
+        var owned = UiBuild.Label("Owned", screen, "OWNED", Mid, new Vector2(235f, -225f), new Vector2(300f, 40f), 24f, bold: true);
         owned.Color = MenuArt.Gold;
 
         var gs = screen.Add<GunSelection>(g =>
@@ -331,16 +333,17 @@ public static class MenuScene
                 };
             }
         });
-        var buy = MenuWidgets.Button("Buy", screen, "BUY", Mid, new Vector2(235f, -255f), new Vector2(220f, 64f), gs.BuyWeapon);
+        var buy = MenuWidgets.Button("Buy", screen, "BUY", Mid, new Vector2(235f, -225f), new Vector2(220f, 64f), gs.BuyWeapon);
         gs._buyButton = buy;
         owned.SceneObject.Add<OwnedLabel>(o => { o.screen = gs; o.label = owned; });
         MenuWidgets.Button("Previous", screen, "<", Mid, new Vector2(-60f, 10f), new Vector2(80f, 110f), gs.PreviousGun, MenuArt.CardSolid);
         MenuWidgets.Button("Next", screen, ">", Mid, new Vector2(540f, 10f), new Vector2(80f, 110f), gs.NextGun, MenuArt.CardSolid);
 
-        var head = UiBuild.Label("Heading", screen, "CHOOSE YOUR GUN", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(600f, 56f), 40f, bold: true);
+        var head = UiBuild.Label("Heading", screen, "CHOOSE YOUR GUN", new Vector2(0f, 1f), new Vector2(40f, -24f), new Vector2(560f, 56f), 40f, bold: true);
         head.Color = MenuArt.AccentBright;
-        MenuWidgets.Button("Home", screen, "BACK", new Vector2(0f, 0f), new Vector2(120f, 50f), new Vector2(200f, 64f), handler.OnClickHome, MenuArt.CardSolid, negative: true);
-        MenuWidgets.Button("Play", screen, "CONTINUE", new Vector2(1f, 0f), new Vector2(-150f, 50f), new Vector2(260f, 70f), () => { SoundHandler.Instance?.OnClickPlay(); handler.Play(); });
+        head.Alignment = TextAlignment.Left;
+        MenuWidgets.Button("Home", screen, "BACK", new Vector2(0f, 0f), new Vector2(40f, 30f), new Vector2(200f, 64f), handler.OnClickHome, MenuArt.CardSolid, negative: true);
+        MenuWidgets.Button("Play", screen, "CONTINUE", new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(260f, 70f), () => { SoundHandler.Instance?.OnClickPlay(); handler.Play(); });
         screen.SetActive(false);
         return screen;
     }
@@ -348,8 +351,9 @@ public static class MenuScene
     static SceneObject BuildMapScreen(SceneObject main, MenuHandler handler)
     {
         var screen = UiBuild.Panel("MapSelection", main, active: false, color: new Color(0.05f, 0.06f, 0.07f, 0.97f));
-        var head = UiBuild.Label("Heading", screen, "SELECT MISSION", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(600f, 56f), 40f, bold: true);
+        var head = UiBuild.Label("Heading", screen, "SELECT MISSION", new Vector2(0f, 1f), new Vector2(40f, -24f), new Vector2(560f, 56f), 40f, bold: true);
         head.Color = MenuArt.AccentBright;
+        head.Alignment = TextAlignment.Left;
 
         var table = LevelTable.Data;
         var chapters = MenuWidgets.Node("Chapters", screen, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1150f, 100f));
@@ -375,7 +379,7 @@ public static class MenuScene
             buttons[c] = b;
         }
 
-        var view = MenuWidgets.Node("Levels", screen, Mid, new Vector2(0f, -70f), new Vector2(1000f, 330f));
+        var view = MenuWidgets.Node("Levels", screen, Mid, new Vector2(0f, -50f), new Vector2(1000f, 300f));
         view.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.25f));
         var content = new SceneObject("Content", view.Transform);
         content.Add<UiRect>().Stretch();
@@ -385,11 +389,11 @@ public static class MenuScene
         var template = new SceneObject("LevelButton", screen.Transform);
         template.Add<UiRect>().Place(Vector2.Zero, new Vector2(104f, 104f));
         template.Add<Image>(i => i.Sprite = MenuArt.OpenLevel);
-        template.Add<Button>(b => b.OnClick.AddListener(() => SoundHandler.Instance?.OnClickLevel()));
+        template.Add<Button>();
         template.Add<LevelButtonHandler>();
         template.Add<Tween>(t => { t.Kind = TweenKind.ScalePop; t.Duration = 0.3f; t.PlayOnActivate = false; });
-        UiBuild.Label("Text", template, "1", Vector2.Zero, new Vector2(100f, 60f), 44f, bold: true);
-        MenuWidgets.Icon("Lock", template, MenuArt.Lock, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(30f, 30f));
+        UiBuild.Label("Text", template, "1", new Vector2(0f, 10f), new Vector2(100f, 60f), 44f, bold: true);
+        MenuWidgets.Icon("Lock", template, MenuArt.Lock, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(26f, 26f));
         MenuWidgets.Icon("Star", template, MenuArt.Star, new Vector2(1f, 1f), new Vector2(-18f, -18f), new Vector2(30f, 30f));
         template.SetActive(false);
 
@@ -401,10 +405,10 @@ public static class MenuScene
         ls._normalButton = MenuArt.OpenLevel;
         ls.selectedBtn = MenuArt.CurrentLevel;
 
-        var info = UiBuild.Label("Info", screen, "", new Vector2(0.5f, 0f), new Vector2(0f, 135f), new Vector2(800f, 40f), 26f, bold: true);
+        var info = UiBuild.Label("Info", screen, "", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(800f, 40f), 26f, bold: true);
         screen.Add<MapInfo>(m => m.text = info);
-        MenuWidgets.Button("Home", screen, "BACK", new Vector2(0f, 0f), new Vector2(120f, 50f), new Vector2(200f, 64f), handler.SelectGun, MenuArt.CardSolid, negative: true);
-        MenuWidgets.Button("Play", screen, "PLAY", new Vector2(1f, 0f), new Vector2(-150f, 50f), new Vector2(260f, 70f), () => { SoundHandler.Instance?.OnClickPlay(); handler.Play(); });
+        MenuWidgets.Button("Home", screen, "BACK", new Vector2(0f, 0f), new Vector2(40f, 30f), new Vector2(200f, 64f), handler.SelectGun, MenuArt.CardSolid, negative: true);
+        MenuWidgets.Button("Play", screen, "PLAY", new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(260f, 70f), () => { SoundHandler.Instance?.OnClickPlay(); handler.Play(); });
         return screen;
     }
 
@@ -417,7 +421,7 @@ public static class MenuScene
         screen.Add<MapInfo>(m => m.text = chapter);
         var barObj = MenuWidgets.Node("Bar", screen, new Vector2(0f, -80f), new Vector2(900f, 30f));
         barObj.Add<Image>(i => i.Color = new Color(0.18f, 0.18f, 0.2f));
-        var bar = barObj.Add<Slider>(s => { s.MinValue = 0f; s.MaxValue = 1f; s.ShowHandle = false; s.Interactable = false; s.FillColor = MenuArt.Accent; s.SetValueWithoutNotify(0f); });
+        var bar = barObj.Add<Slider>(s => { s.MinValue = 0f; s.MaxValue = 1f; s.ShowHandle = false; s.Interactable = false; s.FillColor = MenuArt.Accent; s.Color = new Color(0.18f, 0.18f, 0.2f); s.SetValueWithoutNotify(0f); });
         var percent = UiBuild.Label("Percent", screen, "0%", new Vector2(0f, -135f), new Vector2(300f, 50f), 34f, bold: true);
         var tip = UiBuild.Label("Tip", screen, "Aim for the head: head shots end a zombie at once.", new Vector2(0f, -230f), new Vector2(900f, 40f), 22f);
         tip.Color = MenuArt.Muted;
@@ -479,9 +483,9 @@ public static class MenuScene
         var row = MenuWidgets.Card("PlayerRow", card, new Vector2(0f, -140f), new Vector2(700f, 64f));
         var rankText = UiBuild.Label("Rank", row, "-", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(60f, 50f), 28f, bold: true);
         var avatar = MenuWidgets.Icon("Avatar", row, MenuArt.Avatars[0], new Vector2(0f, 0.5f), new Vector2(105f, 0f), new Vector2(48f, 48f));
-        var nameText = UiBuild.Label("Name", row, "", new Vector2(0f, 0.5f), new Vector2(290f, 0f), new Vector2(300f, 50f), 28f);
+        var nameText = UiBuild.Label("Name", row, "", new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(300f, 50f), 28f);
         nameText.Alignment = TextAlignment.Left;
-        var score = UiBuild.Label("Score", row, "0", new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(160f, 50f), 28f, bold: true);
+        var score = UiBuild.Label("Score", row, "0", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(160f, 50f), 28f, bold: true);
         row.Add<PlayerDataKills>(p => { p.rankText = rankText; p.nameText = nameText; p.scoreText = score; p.avatar = avatar; });
         row.Add<PlayerAvatarSelector>(p => { p._myAvatar = avatar; p.Avatars = MenuArt.Avatars; });
         rank.playerProfileData = row.Get<PlayerDataKills>();

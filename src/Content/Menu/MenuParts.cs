@@ -194,13 +194,13 @@ public sealed class ProfileOpener : Behaviour
 
 /// <summary>
 /// The settings card, in the menu and over a level's pause panel. <paramref name="close"/> is what its close
-/// button does there.
+/// button does there; without one it just hides the card.
 /// </summary>
 public static class SettingsPanel
 {
     public const float MinSensitivity = 0.5f, MaxSensitivity = 10f;
 
-    public static SceneObject Build(SceneObject parent, Action close)
+    public static SceneObject Build(SceneObject parent, Action? close = null)
     {
         var (panel, card) = MenuWidgets.Overlay("SettingPanel", parent, "SETTINGS", new Vector2(560f, 500f));
         SettingsManager? m = null;
@@ -218,7 +218,7 @@ public static class SettingsPanel
             s._senstivitySlider = sens;
         });
         var rate = MenuWidgets.Button("RateUs", card, "RATE US", new Vector2(0.5f, 0f), new Vector2(-120f, 45f), new Vector2(200f, 56f), () => m.RateUs(), MenuArt.CardSolid);
-        MenuWidgets.Button("Close", card, "CLOSE", new Vector2(0.5f, 0f), new Vector2(120f, 45f), new Vector2(200f, 56f), close, negative: true);
+        MenuWidgets.Button("Close", card, "CLOSE", new Vector2(0.5f, 0f), new Vector2(120f, 45f), new Vector2(200f, 56f), close ?? (() => panel.SetActive(false)), negative: true);
         return panel;
     }
 }

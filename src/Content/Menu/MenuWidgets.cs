@@ -38,7 +38,7 @@ internal static class MenuWidgets
         var card = Card("Card", panel, Vector2.Zero, cardSize);
         // The card pops in when its panel opens.
         card.Add<Tween>(t => { t.Kind = TweenKind.ScalePop; t.Duration = 0.3f; t.PlayOnActivate = false; });
-        var head = UiBuild.Label("Title", card, title, new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(cardSize.X - 40f, 56f), 40f, bold: true);
+        var head = UiBuild.Label("Title", card, title, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(cardSize.X - 40f, 56f), 40f, bold: true);
         head.Color = MenuArt.AccentBright;
         return (panel, card);
     }
@@ -63,7 +63,7 @@ internal static class MenuWidgets
     public static Toggle ToggleRow(string name, SceneObject parent, string label, float y, Action changed)
     {
         var row = Node(name, parent, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(440f, 44f));
-        var text = UiBuild.Label("Label", row, label, new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(300f, 40f), 26f);
+        var text = UiBuild.Label("Label", row, label, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(330f, 40f), 26f);
         text.Alignment = TextAlignment.Left;
         var boxObj = Node("Box", row, new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(40f, 40f));
         boxObj.Add<Image>(i => i.Color = new Color(0.85f, 0.86f, 0.88f));
@@ -77,11 +77,11 @@ internal static class MenuWidgets
     public static Slider SliderRow(string name, SceneObject parent, string label, float y, float min, float max, Action changed)
     {
         var row = Node(name + "Row", parent, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(440f, 44f));
-        var text = UiBuild.Label("Label", row, label, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(180f, 40f), 26f);
+        var text = UiBuild.Label("Label", row, label, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(180f, 40f), 26f);
         text.Alignment = TextAlignment.Left;
-        var sliderObj = Node(name, row, new Vector2(1f, 0.5f), new Vector2(-125f, 0f), new Vector2(240f, 24f));
+        var sliderObj = Node(name, row, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(230f, 24f));
         sliderObj.Add<Image>(i => i.Color = new Color(0.25f, 0.26f, 0.29f));
-        var slider = sliderObj.Add<Slider>(s => { s.MinValue = min; s.MaxValue = max; s.FillColor = MenuArt.Accent; });
+        var slider = sliderObj.Add<Slider>(s => { s.MinValue = min; s.MaxValue = max; s.FillColor = MenuArt.Accent; s.Color = new Color(0.25f, 0.26f, 0.29f); });
         slider.OnValueChanged.AddListener(_ => changed());
         return slider;
     }
@@ -90,10 +90,10 @@ internal static class MenuWidgets
     public static Image Bar(string name, SceneObject parent, string label, float y)
     {
         var row = Node(name, parent, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(400f, 34f));
-        var text = UiBuild.Label("Label", row, label, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(140f, 30f), 20f);
+        var text = UiBuild.Label("Label", row, label, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(150f, 30f), 20f);
         text.Alignment = TextAlignment.Left;
         text.Color = MenuArt.Muted;
-        var track = Node("Track", row, new Vector2(1f, 0.5f), new Vector2(-130f, 0f), new Vector2(260f, 16f));
+        var track = Node("Track", row, new Vector2(1f, 0.5f), new Vector2(0f, 0f), new Vector2(240f, 16f));
         track.Add<Image>(i => { i.Color = new Color(0.22f, 0.23f, 0.26f); i.RaycastTarget = false; });
         var fill = new SceneObject("Fill", track.Transform);
         fill.Add<UiRect>().Stretch();

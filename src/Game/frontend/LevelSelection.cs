@@ -146,8 +146,9 @@ public partial class LevelSelection : Behaviour
             }
             if (i == u)
             {
-                face.Sprite = selectedBtn;
+                // Selected first: selecting resets the face of the button at the stored level, which may be this one.
                 click.OnClick.Invoke();
+                face.Sprite = selectedBtn;
             }
         }
     }
@@ -203,6 +204,10 @@ public class LevelButtonHandler : Behaviour
         var screen = LevelSelection.Instance ?? throw new InvalidOperationException("a level button was clicked with no map screen in the scene");
         screen.ResetButton();
         GameControlData.LevelSelected = int.Parse(SceneObject.Name, NumberStyles.None, CultureInfo.InvariantCulture) - 1;
+        Log.Debug(GameControlData.selectedLevel.ToString(CultureInfo.InvariantCulture));
+        // The chosen level wears the selected face, so the player sees what Play will start.
+        var face = SceneObject.Get<Image>();
+        if (face != null && screen.selectedBtn != null) face.Sprite = screen.selectedBtn;
         SoundHandler.Instance?.OnClickLevel();
     }
 }
