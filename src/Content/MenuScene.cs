@@ -41,6 +41,9 @@ public static class MenuScene
         keys.Add<LevelSelection>(KeyNames);
         keys.Add<GunSelection>(KeyNames);
 
+        // Kits bought in earlier runs come back with the first menu.
+        KitStock.Ensure(GameEngine.Current);
+
         var ads = scene.Create("AdsManager");
         ads.Add<AdsManager>();
         var services = scene.Create("Services");

@@ -4,7 +4,7 @@ using Deadwave.Engine;
 namespace Deadwave.Content;
 
 /// <summary>The menu's pictures, painted in code once: button faces, icons and the avatars.</summary>
-internal static class MenuArt
+public static class MenuArt
 {
     public static readonly Color Accent = new(0.86f, 0.20f, 0.12f);
     public static readonly Color AccentBright = new(1f, 0.55f, 0.12f);
