@@ -351,3 +351,75 @@ public sealed class MenuTests : IDisposable
         Assert.Equal("https", _opened[0].Scheme);
     }
 }
+
+/// <summary>A menu whose first chapter cannot be built, and a second that can.</summary>
+public sealed class MenuLoadFailureTests
+{
+    [Fact]
+    public void AChapterThatFailsToBuildIsOneErrorOnScreenAndTheMenuStaysUsable()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, Seed = 3 });
+        e.Log.Capture();
+        e.Scenes.Register("Menu", MenuScene.Build);
+        e.Scenes.Register("Chapter0", _ => throw new InvalidOperationException("the arena has no floor"));
+        e.Scenes.Register("Chapter1", s => s.Create("Arena"));
+        e.Scenes.LoadImmediately(0);
+        e.StepSeconds(0.2f);
+        void Click(string path) { Assert.True(e.Console.Execute("click " + path)); e.StepSeconds(0.1f); }
+        Click("ConsentCanvas/ConsentPanel/Card/Accept");
+        Click("MenuCanvas/MainMenu/LiveMenu/Buttons/Play");
+        Click("MenuCanvas/MainMenu/GunSelection/Play");
+        Click("MenuCanvas/MainMenu/MapSelection/Play");
+        e.StepSeconds(3f);
+
+        Assert.Equal("Menu", e.Scenes.Active.Name);
+        var error = e.Scenes.FindByPath("MenuCanvas/MainMenu/LoadingScreen/Error")!;
+        Assert.True(error.ActiveInHierarchy);
+        Assert.Contains("the arena has no floor", error.Get<Text>()!.Value);
+        Assert.Equal(2, e.Log.ErrorCount); // the engine's line and the screen's
+        Click("MenuCanvas/MainMenu/LoadingScreen/Back");
+        Assert.Equal(MenuStates.MapSelection, SceneObject.Find("MenuHandler")!.Get<MenuHandler>()!.State);
+
+        // The second chapter is the scene at build index 2, and it loads.
+        Click("MenuCanvas/MainMenu/MapSelection/Chapters/Chapter2");
+        Click("MenuCanvas/MainMenu/MapSelection/Play");
+        e.StepSeconds(3f);
+        Assert.Equal("Chapter1", e.Scenes.Active.Name);
+    }
+}
+
+public sealed class MenuBotTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "deadwave-bot-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheBotWalksAFreshMenuIntoTheFirstLevelAndGoesOnToTheNextOneAfterAWin()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 1 });
+        e.Log.Capture();
+        e.UrlOpener = _ => { };
+        GameContent.Register(e);
+        e.Autoplay!(e);
+        e.Scenes.LoadImmediately(0);
+        for (int i = 0; i < 40 && (e.Scenes.Active.Name != "Chapter0" || GamePlayUI.Instance?.PanelShowing != "playing"); i++) e.StepSeconds(0.5f);
+        Assert.Equal("Chapter0", e.Scenes.Active.Name);
+        Assert.Equal("playing", GamePlayUI.Instance!.PanelShowing);
+        Assert.Equal(1, e.Prefs.GetInt("accept"));
+
+        // The fighting is not this half's: the kills come from the console.
+        for (int i = 0; i < 60 && GameController.Instance != null && GameController.Instance._killedEnemies < GameController.Instance.totalEnemies; i++)
+        {
+            e.Console.Execute("kill 99");
+            e.StepSeconds(0.5f);
+        }
+        for (int i = 0; i < 80 && !(e.Scenes.Active.Name == "Chapter0" && GameControlData.LevelSelected == 1 && GamePlayUI.Instance?.PanelShowing == "playing"); i++) e.StepSeconds(0.5f);
+        Assert.Equal(1, GameControlData.LevelUnlocked);
+        Assert.Equal(1, GameControlData.LevelSelected);
+        Assert.Equal("playing", GamePlayUI.Instance!.PanelShowing);
+    }
+}
