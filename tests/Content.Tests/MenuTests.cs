@@ -29,7 +29,7 @@ public sealed class MenuTests : IDisposable
         }
         var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 3 });
         e.Log.Capture();
-        e.UrlOpener = _opened.Add;
+        e.Host.UrlOpener = _opened.Add;
         GameContent.Register(e);
         e.Scenes.LoadImmediately(0);
         e.StepSeconds(0.2f);
@@ -402,16 +402,16 @@ public sealed class MenuBotTests : IDisposable
     {
         using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 1 });
         e.Log.Capture();
-        e.UrlOpener = _ => { };
+        e.Host.UrlOpener = _ => { };
         GameContent.Register(e);
-        e.Autoplay!(e);
+        e.Host.Autoplay!(e);
         e.Scenes.LoadImmediately(0);
         for (int i = 0; i < 40 && (e.Scenes.Active.Name != "Chapter0" || GamePlayUI.Instance?.PanelShowing != "playing"); i++) e.StepSeconds(0.5f);
         Assert.Equal("Chapter0", e.Scenes.Active.Name);
         Assert.Equal("playing", GamePlayUI.Instance!.PanelShowing);
         Assert.Equal(1, e.Prefs.GetInt("accept"));
 
-        // The fighting is not this half's: the kills come from the console.
+        // Kills from the console speed the fight up; the result panel is the fighting half's to pass.
         for (int i = 0; i < 60 && GameController.Instance != null && GameController.Instance._killedEnemies < GameController.Instance.totalEnemies; i++)
         {
             e.Console.Execute("kill 99");

@@ -165,7 +165,7 @@ public partial class LevelSelection : Behaviour
 
     public void Level() => Log.Debug("Level No " + SceneObject.Name);
 
-    public void CrossPromotion(string Url) => Engine.OpenUrl(Url);
+    public void CrossPromotion(string Url) => Engine.Host.OpenUrl(Url);
 
     /// <summary>The level button that shows the selected face, or null (tests and the bot read it).</summary>
     public SceneObject? SelectedButton

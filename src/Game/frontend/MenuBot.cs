@@ -6,9 +6,9 @@ namespace Deadwave.Game;
 
 /// <summary>
 /// The menu-walking half of the built-in player: from the consent panel through the gun and map screens into
-/// the next open level, and on a level's result panels on to the next one. It reads what is on screen and
-/// acts only by clicking visible controls, at a player's pace drawn from the seeded random source.
-/// Fighting is the other half's job.
+/// the next open level, each time the game comes back to the menu. It reads what is on screen and acts only by
+/// clicking visible controls, at a player's pace drawn from the seeded random source. Fighting and the
+/// result panels are the other half's job.
 /// </summary>
 public sealed class MenuBot : Behaviour
 {
@@ -47,7 +47,8 @@ public sealed class MenuBot : Behaviour
         var ad = AdNetwork.Current.Showing;
         if (ad != null)
             return ad.SkipAvailable && TryClick("AdNetwork/Panel/Skip") ? "skip the advertisement" : null;
-        return Engine.Scenes.Active.BuildIndex == 0 ? InMenu() : InLevel();
+        // In a level the fighting half plays and takes the result panels.
+        return Engine.Scenes.Active.BuildIndex == 0 ? InMenu() : null;
     }
 
     string? InMenu()
@@ -150,21 +151,6 @@ public sealed class MenuBot : Behaviour
         for (int i = children.Count - 1; i >= 0; i--)
             if (children[i].SceneObject.Get<Button>()?.Interactable == true) return children[i].SceneObject;
         return null;
-    }
-
-    /// <summary>In a level: skip the cut scenes, and on each panel take the way on.</summary>
-    string? InLevel()
-    {
-        if (Shown("CutSceneCanvas/SkipButton")) return Click("CutSceneCanvas/SkipButton");
-        return GamePlayUI.Instance?.PanelShowing switch
-        {
-            "complete" => Click("GameplayCanvas/CompletePanel/Next"),
-            "failed" => Click("GameplayCanvas/FailPanel/Restart"),
-            "rating" => Click("GameplayCanvas/RateUsPanel/NotNow"),
-            "revive" => Click("GameplayCanvas/RevivePanel/Yes"),
-            "paused" => Click("GameplayCanvas/PausePanel/Resume"),
-            _ => null,
-        };
     }
 
     GunSelection? GunScreen() => Find("MenuCanvas/MainMenu/GunSelection")?.Get<GunSelection>();

@@ -179,9 +179,9 @@ public partial class MenuHandler : Behaviour
 
     public void OnYesExit() => Engine.Quit();
 
-    public void OnClickMoreGames() => Engine.OpenUrl(MoreGamesLink);
-    public void OpenLink(string link) => Engine.OpenUrl(link);
-    public void Promotion(string url) => Engine.OpenUrl(url);
+    public void OnClickMoreGames() => Engine.Host.OpenUrl(MoreGamesLink);
+    public void OpenLink(string link) => Engine.Host.OpenUrl(link);
+    public void Promotion(string url) => Engine.Host.OpenUrl(url);
 
     public void RewardedAdCaller() => Need(AdsManager.s_Instance, "ads manager").ShowRewardedAd();
 

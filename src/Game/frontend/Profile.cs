@@ -32,7 +32,7 @@ public class PrivacyPolicy : Behaviour
         _menuPanel?.SetActive(true);
     }
 
-    public void PrivacyPolicySite() => Engine.OpenUrl(_privacyLink);
+    public void PrivacyPolicySite() => Engine.Host.OpenUrl(_privacyLink);
 }
 
 /// <summary>The profile editor: pick an avatar picture and type a name.</summary>
@@ -116,5 +116,8 @@ public class PlayerAvatarSelector : Behaviour
 /// <summary>Opens the game's store page for a review.</summary>
 public class InAppReviews : Behaviour
 {
-    public void RateUs() => Engine.OpenUrl(StorePage.Address(Engine));
+    public void RateUs()
+    {
+        if (StorePage.Address(Engine) is { } address) Engine.Host.OpenUrl(address);
+    }
 }

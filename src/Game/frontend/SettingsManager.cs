@@ -47,7 +47,10 @@ public class SettingsManager : Behaviour
     }
 
     /// <summary>The store page, for a review.</summary>
-    public void RateUs() => Engine.OpenUrl(StorePage.Address(Engine) + "&hl=en");
+    public void RateUs()
+    {
+        if (StorePage.Address(Engine) is { } address) Engine.Host.OpenUrl(address + "&hl=en");
+    }
 
     T Need<T>(T? value, string field) where T : class =>
         value ?? throw new InvalidOperationException($"scene requirement: SettingsManager on '{SceneObject.Transform.Path}' has no {field}");
