@@ -208,13 +208,16 @@ public static class MenuScene
         for (int i = 0; i < guns.Count; i++)
         {
             var holder = new SceneObject("Gun" + (i + 1).ToString(CultureInfo.InvariantCulture), turn.Transform);
-            var model = StoreGunPreview.Build(guns[i].Model, "Model");
+            // The same models the player holds in play.
+            var model = GunModels.Build(guns[i].Model, "Model");
             model.Transform.SetParent(holder.Transform, keepWorld: false);
-            float length = StoreGunPreview.Length(guns[i].Model);
-            float size = guns[i].Model == GunModel.Pistol ? 0.55f : 1.05f;
-            model.Transform.LocalScale = new Vector3(size / length);
+            var (body, trim) = GunModels.Meshes(guns[i].Model);
+            var min = Vector3.Min(body.BoundsMin, trim.BoundsMin);
+            var max = Vector3.Max(body.BoundsMax, trim.BoundsMax);
+            float scale = (guns[i].Model == GunModel.Pistol ? 0.6f : 1.2f) / MathF.Max(0.05f, max.Z - min.Z);
+            model.Transform.LocalScale = new Vector3(scale);
             // Turn about the middle of the gun, not its grip.
-            model.Transform.LocalPosition = new Vector3(0f, 0f, -length * 0.35f * size / length);
+            model.Transform.LocalPosition = -new Vector3(0f, (min.Y + max.Y) * 0.5f, (min.Z + max.Z) * 0.5f) * scale;
             holder.Add<Tween>(t => { t.Kind = TweenKind.ScalePop; t.Duration = 0.35f; t.PlayOnActivate = false; });
             holder.SetActive(i == 0);
             models[i] = holder;

@@ -304,6 +304,26 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void SettingsOverThePausePanelReachThePlayerAtOnce()
+    {
+        using var e = Start();
+        Assert.True(e.Console.Execute("level 0 0"));
+        e.StepSeconds(0.5f);
+        Assert.True(e.Console.Execute("skip"));
+        e.StepSeconds(0.2f);
+        Click(e, "ControlsCanvas/Controls/Pause");
+        e.StepSeconds(6f); // pausing shows an interstitial
+        Click(e, "GameplayCanvas/PausePanel/Settings");
+        const string card = "GameplayCanvas/SettingPanel/Card/";
+        e.Scenes.FindByPath(card + "SensitivityRow/Sensitivity")!.Get<Slider>()!.Value = 7f;
+        Click(e, card + "AutoFire/Box");
+        Assert.Equal(7f, PlayerKit.Find()!.Look.sensitivity);
+        Assert.Equal(7f, GameControlData.SenstivitySetting);
+        Assert.True(AutoFiring.Instance!._autofire);
+        Assert.True(GameControlData.AutoFireSetting);
+    }
+
+    [Fact]
     public void TheProfileStoresANameAndAvatarThatEveryBadgeShows()
     {
         using var e = Start(p => p.SetInt(StartSelection.IconKey, 99));

@@ -1,4 +1,5 @@
 using Deadwave.Engine;
+using Deadwave.Kits;
 
 namespace Deadwave.Game;
 
@@ -19,7 +20,8 @@ public class SettingsManager : Behaviour
         Need(_invertToggle, nameof(_invertToggle)).SetIsOnWithoutNotify(GameControlData.InverSetting);
         var slider = Need(_senstivitySlider, nameof(_senstivitySlider));
         slider.SetValueWithoutNotify(GameControlData.SenstivitySetting);
-        LiveSettings.Current.LookSensitivity?.Invoke(slider.Value);
+        var look = MouseLookInScene();
+        if (look != null) look.sensitivity = slider.Value;
         GamePlayUI.Instance?.InvertControls(GameControlData.InverSetting);
     }
 
@@ -30,7 +32,8 @@ public class SettingsManager : Behaviour
     public void AutoFireSwitch()
     {
         GameControlData.AutoFireSetting = Need(_autofireToggle, nameof(_autofireToggle)).IsOn;
-        LiveSettings.Current.AutoFire?.Invoke(GameControlData.AutoFireSetting);
+        var auto = AutoFiring.Instance;
+        if (auto != null) auto._autofire = GameControlData.AutoFireSetting;
     }
 
     public void InverControlSwitch()
@@ -43,7 +46,8 @@ public class SettingsManager : Behaviour
     {
         float v = Need(_senstivitySlider, nameof(_senstivitySlider)).Value;
         GameControlData.SenstivitySetting = v;
-        LiveSettings.Current.LookSensitivity?.Invoke(v);
+        var look = MouseLookInScene();
+        if (look != null) look.sensitivity = v;
     }
 
     /// <summary>The store page, for a review.</summary>
@@ -52,22 +56,9 @@ public class SettingsManager : Behaviour
         if (StorePage.Address(Engine) is { } address) Engine.Host.OpenUrl(address + "&hl=en");
     }
 
+    /// <summary>The player kit's mouse look, when a gameplay scene has one.</summary>
+    static MouseLook? MouseLookInScene() => PlayerKit.Find()?.Look;
+
     T Need<T>(T? value, string field) where T : class =>
         value ?? throw new InvalidOperationException($"scene requirement: SettingsManager on '{SceneObject.Transform.Path}' has no {field}");
-}
-
-/// <summary>
-/// Where a changed setting reaches the live gameplay components: the auto-fire component and the player kit's
-/// mouse look set these while they are in the scene (and clear them when they go), so the settings screen
-/// works the same with or without them.
-/// </summary>
-public sealed class LiveSettings
-{
-    /// <summary>Sets the auto-fire component's switch.</summary>
-    public Action<bool>? AutoFire;
-
-    /// <summary>Sets the mouse look's sensitivity.</summary>
-    public Action<float>? LookSensitivity;
-
-    public static LiveSettings Current => EngineRegistry.GetOrCreate<LiveSettings>();
 }
