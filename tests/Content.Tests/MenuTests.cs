@@ -151,12 +151,13 @@ public sealed class MenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "current locked locked locked locked", 0)]
-    [InlineData(2, "star star current locked locked", 2)]
-    [InlineData(5, "star star star star star", 1)] // a played chapter: nothing auto-selected, the stored choice stays
-    public void LevelButtonsShowStarsTheCurrentLevelAndLocks(int unlocked, string looks, int selected)
+    [InlineData(0, 1, "current locked locked locked locked", 0)]
+    [InlineData(2, 1, "star star current locked locked", 2)]
+    [InlineData(5, 1, "star star star star star", 1)] // a played chapter: nothing auto-selected, the stored choice stays
+    [InlineData(5, 9, "star star star star star", 4)] // unless that choice is no level of the chapter
+    public void LevelButtonsShowStarsTheCurrentLevelAndLocks(int unlocked, int stored, string looks, int selected)
     {
-        using var e = Start(p => { p.SetInt(MenuScene.UnlockedChapterKey + "0", unlocked); p.SetInt(MenuScene.SelectedLevelKey, 1); });
+        using var e = Start(p => { p.SetInt(MenuScene.UnlockedChapterKey + "0", unlocked); p.SetInt(MenuScene.SelectedLevelKey, stored); });
         Click(e, Main + "LiveMenu/Buttons/Play");
         Click(e, Gun + "Play");
         var found = LevelButtons(e).Select(b =>

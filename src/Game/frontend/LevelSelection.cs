@@ -101,6 +101,22 @@ public partial class LevelSelection : Behaviour
             else if (i <= unlocked) click.Interactable = true;
         }
         CreateButtons(chapterNo);
+        KeepSelectionOpen(chapterNo);
+    }
+
+    /// <summary>
+    /// A stored level this chapter has no open button for (a played-out chapter keeps the old choice, which an
+    /// edited file may have put anywhere) falls back to the highest open level, with a warning.
+    /// </summary>
+    void KeepSelectionOpen(int chapterNo)
+    {
+        int count = _levelsInChapter[chapterNo];
+        if (count <= 0) return;
+        int open = Math.Clamp(GameControlData.LevelUnlocked, 0, count - 1);
+        int selected = GameControlData.LevelSelected;
+        if (selected >= 0 && selected <= open) return;
+        Log.Warning($"the stored level {selected.ToString(CultureInfo.InvariantCulture)} is not open in chapter {chapterNo.ToString(CultureInfo.InvariantCulture)}; level {open.ToString(CultureInfo.InvariantCulture)} is selected instead");
+        GameControlData.LevelSelected = open;
     }
 
     /// <summary>Builds one button per level of the chapter: locked past the open level, starred before it, current at it.</summary>
