@@ -224,7 +224,7 @@ public static class MenuScene
         }
 
         var cam = scene.Create("UiCamera");
-        // Framed so the gun sits right of the screen's middle, clear of the spec card on the left.
+        // Framed so the gun sits right of the screen's middle, clear of the figures card on the left.
         cam.Transform.Position = StandAt + new Vector3(-0.62f, 1.3f, -2.7f);
         cam.Transform.LookAt(StandAt + new Vector3(-0.62f, 1.1f, 0f));
         cam.Add<Camera>(c => { c.FieldOfView = 42f; c.ClearMode = CameraClearMode.SolidColor; c.BackgroundColor = new Color(0.07f, 0.07f, 0.09f); });
@@ -462,7 +462,7 @@ public static class MenuScene
         });
         void Kit(string name, string title, string what, int index, float x, Func<int> owned)
         {
-            var k = MenuWidgets.Card(name, card, new Vector2(x, -10f), new Vector2(320f, 280f));
+            var k = MenuWidgets.Card(name, card, new Vector2(x, 20f), new Vector2(320f, 270f));
             UiBuild.Label("Title", k, title, new Vector2(0f, 95f), new Vector2(300f, 44f), 30f, bold: true);
             UiBuild.Label("What", k, what, new Vector2(0f, 50f), new Vector2(300f, 36f), 20f).Color = MenuArt.Muted;
             var have = UiBuild.Label("Owned", k, "", new Vector2(0f, 10f), new Vector2(300f, 36f), 22f);

@@ -207,7 +207,7 @@ public static class SettingsPanel
         var sound = MenuWidgets.ToggleRow("Sound", card, "SOUND", -110f, () => m?.SoundSwitch());
         var music = MenuWidgets.ToggleRow("Music", card, "MUSIC", -165f, () => m?.MusicSwitch());
         var auto = MenuWidgets.ToggleRow("AutoFire", card, "AUTO FIRE", -220f, () => m?.AutoFireSwitch());
-        var invert = MenuWidgets.ToggleRow("Invert", card, "LEFT-HANDED CONTROLS", -275f, () => m?.InverControlSwitch());
+        var invert = MenuWidgets.ToggleRow("Invert", card, "LEFT-HANDED", -275f, () => m?.InverControlSwitch());
         var sens = MenuWidgets.SliderRow("Sensitivity", card, "LOOK SPEED", -330f, MinSensitivity, MaxSensitivity, () => m?.SenstivityChange());
         m = panel.Add<SettingsManager>(s =>
         {
