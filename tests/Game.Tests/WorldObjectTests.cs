@@ -203,6 +203,20 @@ public class ExplosiveTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void Grenade_blast_with_one_clip_plays_it_and_with_none_stays_silent(int clips, int played)
+    {
+        using var y = new BlastYard();
+        var g = y.S.Create("Grenade");
+        g.Add<AudioSource>();
+        g.Add<explosionForce>(e => e.explodeSounds = Enumerable.Range(0, clips).Select(i => new AudioClip("Boom" + i, 8000, new float[80])).ToArray());
+        int before = y.E.Audio.PlayedCount;
+        y.E.Step();
+        Assert.Equal(played, y.E.Audio.PlayedCount - before);
+    }
+
     [Fact]
     public void Grenade_blast_damages_each_character_once_shoves_bodies_and_goes_after_its_wait()
     {
