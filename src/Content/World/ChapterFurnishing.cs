@@ -6,9 +6,9 @@ namespace Deadwave.Content;
 
 /// <summary>
 /// The world objects of each chapter's levels, laid out from the level's own start point and the arena's spawn
-/// points, so any arena gets them where the fight happens: a barrel pair (one with a twin) ten metres out on
-/// the enemies' way to the player, out of the player's own blast, a gas tank further out to one side, fuel
-/// cans linking the pair from the second level on, pickups beside the start in zombie chapters, and in one
+/// points, so any arena gets them where the fight happens: a barrel pair ten metres out on the enemies' way to
+/// the player, out of the player's own blast, the first with a twin and a fuel can between them, a gas tank
+/// further out to one side, fuel cans linking the pair from the second level on, pickups beside the start in zombie chapters, and in one
 /// chapter a pool of deep water off to the side. Every spot keeps clear of what already stands there (walls,
 /// cover, props, characters) and of the arena's edge. Soldier chapters get no lying pickups: their soldiers
 /// drop them.
@@ -62,12 +62,15 @@ public static class ChapterFurnishing
         var b = Free(start + d * (BarrelDistance + 1f - shift) + side * (3.5f * s), 0.3f);
         Placement.PlaceBarrel(group, a, yaw: 20f * level).SceneObject.Name = "ExplosiveBarrel1";
         Placement.PlaceBarrel(group, b, yaw: -35f * level).SceneObject.Name = "ExplosiveBarrel2";
-        // The twin stands close beside the first on purpose: one shot, a bigger blast where the crowd is thickest.
-        var twinWanted = a + side * (0.75f * s) + d * 0.35f;
-        var twin = IsClear(twinWanted, 0.3f, taken.GetRange(0, taken.Count - 2), edge) ? twinWanted : Clear(twinWanted, 0.3f, taken, edge);
+        // A twin stands a step from the first barrel with a fuel can between them: a neighbour's blast only
+        // pushes a barrel, the can is what sets the twin off, so one shot gives a bigger blast where the crowd is.
+        var twinWanted = a + side * (1.5f * s) + d * 0.4f;
+        var twin = Clear(twinWanted, 0.3f, taken, edge);
         taken.Add(Box(twin, 0.3f));
-        // Each has its own name, so a script or the console can aim at one by its path.
         Placement.PlaceBarrel(group, twin, yaw: 50f).SceneObject.Name = "ExplosiveBarrel3";
+        var fuse = Vector3.Lerp(a, twin, 0.5f);
+        if (IsClear(fuse, 0.2f, taken.Where(f => f != Box(a, 0.3f) && f != Box(twin, 0.3f)).ToList(), edge))
+            Placement.PlaceFuelCan(group, fuse, yaw: 70f).SceneObject.Name = "FuelCan0";
         Placement.PlaceGasTank(group, Free(start + d * (BarrelDistance + 5f) + side * (7f * s), 0.25f)).SceneObject.Name = "GasTank1";
 
         // From the second level on, fuel cans link the pair, so one shot can set off both; a can whose spot is
