@@ -374,6 +374,23 @@ public class PickupAndHazardTests
         Assert.Equal("revive", t.Screens.PanelShowing);
     }
 
+    [Fact]
+    public void A_blast_hurts_the_player_once_by_its_fall_off()
+    {
+        var (t, _, body) = Level();
+        using var _t = t;
+        t.E.Scenes.Active.Create("Effects").Add<BlastEffects>(b => b.explosionTemplate = new Template("Explosion", WorldTemplates.BuildExplosion));
+        var barrel = t.E.Scenes.Active.Create("Barrel");
+        barrel.Transform.Position = body.Transform.Position + new Vector3(3.5f, 0f, 0f);
+        barrel.Add<SphereCollider>(c => c.Radius = 0.3f);
+        var x = barrel.Add<ExplosiveObject2>(e => e.blastMask = WorldTemplates.BlastMask);
+        t.E.Step();
+        x.ApplyDamage(100f);
+        t.E.StepSeconds(0.5f);
+        Assert.Equal(100f - 200f * (1f - 3.5f / 7f), t.Health.health, 2);
+        Assert.Equal(t.Health.health, t.Player.hitPoints, 2);
+    }
+
     [Theory]
     [InlineData("revive")]
     [InlineData("complete")]
