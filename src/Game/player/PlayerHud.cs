@@ -95,15 +95,16 @@ public class PlayerHud : Behaviour
             if (hitMarker.ActiveSelf != marker) hitMarker.SetActive(marker);
             if (marker)
             {
-                var c = player.hitMarkerKind switch { HitKind.HeadShot => HeadColor, HitKind.Kill => KillColor, _ => HitColor };
-                float grow = player.hitMarkerKind >= HitKind.Kill ? 1.35f : 1f;
+                var kind = player.hitMarkerKind;
+                var c = kind.Head() ? HeadColor : kind == HitKind.Kill ? KillColor : HitColor;
+                float grow = kind.Killed() ? 1.35f : 1f;
                 hitMarker.Transform.LocalScale = new Vector3(grow * (1f + since), grow * (1f + since), 1f);
                 foreach (var b in hitMarkerBars) b.Color = c.WithAlpha(1f - since / 0.22f);
             }
         }
         if (callout != null)
         {
-            bool show = player.hitMarkerKind == HitKind.HeadShot && since < 1.1f;
+            bool show = player.hitMarkerKind.Head() && since < 1.1f;
             if (callout.SceneObject.ActiveSelf != show) callout.SceneObject.SetActive(show);
             if (show) callout.Color = HeadColor.WithAlpha(MathUtil.Clamp01(1.1f - since) * 1.5f);
         }

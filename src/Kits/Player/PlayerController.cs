@@ -148,13 +148,20 @@ public sealed class ShotTally
         if (fired) { t.shots++; if (player != null) player.shots++; }
         if (kind == HitKind.None) return;
         t.hits++;
-        if (kind == HitKind.Kill) t.killingHits++;
+        if (kind.Killed()) t.killingHits++;
         if (player == null) return;
         player.hits++;
-        if (kind == HitKind.Kill) player.killingHits++;
+        if (kind.Killed()) player.killingHits++;
         player.ShowHitMarker(kind);
     }
 }
 
 /// <summary>What a shot did, strongest last: the hit marker shows the strongest of a frame.</summary>
-public enum HitKind { None, Hit, Kill, HeadShot }
+public enum HitKind { None, Hit, Kill, HeadShot, HeadShotKill }
+
+public static class HitKinds
+{
+    public static bool Killed(this HitKind k) => k is HitKind.Kill or HitKind.HeadShotKill;
+
+    public static bool Head(this HitKind k) => k is HitKind.HeadShot or HitKind.HeadShotKill;
+}

@@ -134,7 +134,7 @@ public class Weapon : Behaviour
         if (reloading && now >= _reloadDone) FinishReload();
         if ((_input?.reloadPressed ?? false) && !reloading && ammo < magazine && reserve > 0 && Ready) StartReload();
 
-        bool wantShot = trigger && (automatic || !_triggerBefore);
+        bool wantShot = trigger && (automatic || !_triggerBefore || (_input?.autoFireHeld ?? false));
         if (trigger && Ready && !sprinting && !reloading && !(_set?.offhandThrowActive ?? false) && now >= _nextShot)
         {
             if (ammo > 0)

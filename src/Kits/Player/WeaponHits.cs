@@ -68,10 +68,12 @@ public static class WeaponHits
         if (hit.RigidBody is { IsKinematic: false } body && force > 0f)
             body.AddForce(shotDir * (force * 0.02f), ForceMode.Impulse);
 
-        if (npc == null && health == null) return HitKind.None;
+        // A body already down is no longer an enemy: hitting it counts as no hit.
+        if (npc == null && health == null || !wasAlive) return HitKind.None;
         bool deadNow = npc != null ? npc.IsDead : health!.dead;
-        if (head) return HitKind.HeadShot;
-        return wasAlive && deadNow ? HitKind.Kill : HitKind.Hit;
+        bool killed = wasAlive && deadNow;
+        if (head) return killed ? HitKind.HeadShotKill : HitKind.HeadShot;
+        return killed ? HitKind.Kill : HitKind.Hit;
     }
 
     /// <summary>A direction inside a cone of <paramref name="spreadDegrees"/> around <paramref name="forward"/>.</summary>

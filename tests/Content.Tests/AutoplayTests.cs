@@ -1,0 +1,43 @@
+using Deadwave.Engine;
+using Deadwave.Game;
+using Deadwave.Kits;
+
+namespace Deadwave.Content.Tests;
+
+public sealed class AutoplayTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "deadwave-bot-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_bot_wins_the_first_level_with_real_shots()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 1 });
+        e.Log.Capture();
+        e.UrlOpener = _ => { };
+        GameContent.Register(e);
+        e.Autoplay!(e);
+        e.Scenes.LoadImmediately(0);
+        e.StepSeconds(0.2f);
+        Assert.True(e.Console.Execute("level 0 0"));
+        int target = LevelTable.Data.Level(0, 0).EnemiesToKill;
+
+        int kills = 0;
+        for (int i = 0; i < 240 * 60 && e.Scenes.Active.Name != "Menu" || i < 60; i++)
+        {
+            e.Step();
+            if (GameController.Instance != null) kills = GameController.Instance._killedEnemies;
+        }
+        Assert.Equal("Menu", e.Scenes.Active.Name); // it pressed Next on the complete panel
+        Assert.True(kills >= target, $"the bot killed {kills} of {target}");
+        var tally = ShotTally.Current;
+        Assert.Equal(kills, tally.killingHits);
+        Assert.True(tally.shots >= tally.hits && tally.hits >= kills);
+        Assert.True(GameControlData.LevelUnlocked >= 1);
+        Assert.DoesNotContain(e.Log.Captured!, l => l.Text.StartsWith("> kill", StringComparison.Ordinal) || l.Text.StartsWith("killed ", StringComparison.Ordinal));
+    }
+}
