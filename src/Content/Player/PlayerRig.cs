@@ -266,7 +266,6 @@ public static class PlayerRig
         for (int i = 0; i < blips.Length; i++)
         {
             blips[i] = Bar("Blip" + i.ToString(CultureInfo.InvariantCulture), radarObj, Vector2.Zero, new Vector2(8f, 8f), new Color(1f, 0.2f, 0.15f));
-            blips[i].SceneObject.SetActive(false);
         }
 
         var hints = UiBuild.Label("Hints", hudObj, "", new Vector2(0f, 1f), new Vector2(420f, -250f), new Vector2(330f, 330f), 19f);

@@ -240,9 +240,8 @@ public class Weapon : Behaviour
         var muzzlePoint = muzzle != null ? MuzzleInWorld() : origin + fwd * 0.5f;
         for (int p = 0; p < pellets; p++)
         {
-            var dir = WeaponHits.Scatter(fwd, right, up, currentSpread, rand);
             Vector3 end;
-            if (Engine.Physics.Raycast(origin, dir, out var hit, range, WeaponHits.ShotMask))
+            if (WeaponHits.Hitscan(Engine.Physics, origin, fwd, right, up, currentSpread, range, rand, out var hit, out var dir))
             {
                 end = hit.Point;
                 var kind = WeaponHits.Deliver(hit, dir, damage, force, _controller?.Transform, _info, _controller);

@@ -76,6 +76,14 @@ public static class WeaponHits
         return killed ? HitKind.Kill : HitKind.Hit;
     }
 
+    /// <summary>One bullet or pellet: a direction within the spread and a ray cast along it against what shots meet.</summary>
+    public static bool Hitscan(PhysicsWorld physics, Vector3 origin, Vector3 forward, Vector3 right, Vector3 up, float spreadDegrees,
+        float range, Rand rand, out RayHit hit, out Vector3 direction)
+    {
+        direction = Scatter(forward, right, up, spreadDegrees, rand);
+        return physics.Raycast(origin, direction, out hit, range, ShotMask);
+    }
+
     /// <summary>A direction inside a cone of <paramref name="spreadDegrees"/> around <paramref name="forward"/>.</summary>
     public static Vector3 Scatter(Vector3 forward, Vector3 right, Vector3 up, float spreadDegrees, Rand rand)
     {
