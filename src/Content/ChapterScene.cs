@@ -50,8 +50,9 @@ public static class ChapterScene
         UiBuild.Button("Pause", controls, "II", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(80f, 80f), () => GamePlayUI.Instance?.LevelPause());
         var right = UiBuild.Node("Right", controls);
         var left = UiBuild.Node("Left", controls);
-        var rightHand = new[] { ControlPad("Fire", right, new Vector2(1f, 0f), new Vector2(-40f, 40f)), ControlPad("Move", right, new Vector2(0f, 0f), new Vector2(40f, 40f)) };
-        var leftHand = new[] { ControlPad("Fire", left, new Vector2(0f, 0f), new Vector2(40f, 40f)), ControlPad("Move", left, new Vector2(1f, 0f), new Vector2(-40f, 40f)) };
+        var rightHand = PlayerRig.TouchLayout(right, rightHanded: true);
+        var leftHand = PlayerRig.TouchLayout(left, rightHanded: false);
+        controls.Add<TouchControls>();
 
         var gcObj = scene.Create("GameController");
         gcObj.Add<GameController>(g =>
@@ -194,16 +195,6 @@ public static class ChapterScene
 
     /// <summary>True until the player has won a level: the control hints show then.</summary>
     static bool FirstLevelOfPlayer() => GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
-
-    static SceneObject ControlPad(string name, SceneObject parent, Vector2 anchor, Vector2 position)
-    {
-        // The touch pads take their input with the weapon kit; here they show the layout.
-        var o = new SceneObject(name, parent.Transform);
-        o.Add<UiRect>().Place(anchor, position, new Vector2(150f, 150f));
-        o.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
-        UiBuild.Label("Text", o, name.ToUpperInvariant(), Vector2.Zero, new Vector2(140f, 40f), 26f, bold: true);
-        return o;
-    }
 
     static (Text Timer, Text Kills, Text Heads, Text Cash) ResultRows(SceneObject panel)
     {

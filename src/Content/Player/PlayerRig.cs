@@ -306,6 +306,40 @@ public static class PlayerRig
         });
     }
 
+    /// <summary>
+    /// The on-screen controls of one hand's layout: the joystick on one side, the fire button, look pad and small
+    /// buttons on the other (<paramref name="rightHanded"/>: fire on the right). Returned in the same order for
+    /// both hands, so the layout switch can swap them one for one.
+    /// </summary>
+    public static SceneObject[] TouchLayout(SceneObject parent, bool rightHanded)
+    {
+        float side = rightHanded ? 1f : -1f;
+        var fireAnchor = new Vector2(rightHanded ? 1f : 0f, 0f);
+        var moveAnchor = new Vector2(rightHanded ? 0f : 1f, 0f);
+        SceneObject Pad(string name, Vector2 anchor, Vector2 pos, Vector2 size, TouchPadKind kind, string control, string label, float alpha = 0.18f)
+        {
+            var o = new SceneObject(name, parent.Transform);
+            o.Add<UiRect>().Place(anchor, pos, size);
+            o.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, alpha); i.RaycastTarget = false; i.Sprite = kind == TouchPadKind.Joystick ? RadarDisc : null; });
+            if (label.Length > 0) UiBuild.Label("Text", o, label, Vector2.Zero, new Vector2(size.X - 10f, 40f), MathF.Min(26f, size.Y * 0.3f), bold: true);
+            o.Add<TouchPad>(t => { t.kind = kind; t.control = control; });
+            return o;
+        }
+        var look = Pad("Look", new Vector2(rightHanded ? 1f : 0f, 0.5f), new Vector2(-side * 260f, 40f), new Vector2(420f, 380f), TouchPadKind.LookPad, "", "", 0.05f);
+        var fire = Pad("Fire", fireAnchor, new Vector2(-side * 40f, 40f), new Vector2(150f, 150f), TouchPadKind.Button, "Fire", "FIRE");
+        var move = Pad("Move", moveAnchor, new Vector2(side * 40f, 40f), new Vector2(190f, 190f), TouchPadKind.Joystick, "", "MOVE");
+        var thumbObj = new SceneObject("Thumb", move.Transform);
+        var thumb = thumbObj.Add<UiRect>();
+        thumb.Place(Vector2.Zero, new Vector2(70f, 70f));
+        thumbObj.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.35f); i.RaycastTarget = false; i.Sprite = RadarDisc; });
+        move.Get<TouchPad>()!.thumb = thumb;
+        var aim = Pad("Aim", fireAnchor, new Vector2(-side * 210f, 60f), new Vector2(100f, 100f), TouchPadKind.Button, "Aim", "AIM");
+        var jump = Pad("Jump", fireAnchor, new Vector2(-side * 60f, 210f), new Vector2(100f, 100f), TouchPadKind.Button, "Jump", "JUMP");
+        var reload = Pad("Reload", fireAnchor, new Vector2(-side * 330f, 40f), new Vector2(100f, 80f), TouchPadKind.Button, "Reload", "RELOAD");
+        var grenade = Pad("Grenade", fireAnchor, new Vector2(-side * 200f, 190f), new Vector2(100f, 80f), TouchPadKind.Button, "ThrowGrenade", "NADE");
+        return new[] { fire, move, look, aim, jump, reload, grenade };
+    }
+
     static readonly Lazy<Sprite> s_radarDisc = new(() =>
     {
         var t = Texture.RadialSpot(64, 0.92f);
