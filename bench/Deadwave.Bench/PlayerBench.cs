@@ -25,7 +25,7 @@ public static class PlayerBench
         try
         {
             using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = dir, Seed = 1 });
-            e.UrlOpener = _ => { };
+            e.Host.UrlOpener = _ => { };
             GameContent.Register(e);
             e.Scenes.LoadImmediately(0);
             e.StepSeconds(0.2f);

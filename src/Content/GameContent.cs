@@ -11,11 +11,15 @@ public static class GameContent
 {
     public const int ChapterCount = 5;
 
+    /// <summary>The command's name: the usage line, the data and log folders and the log file carry it.</summary>
+    public const string ProgramName = "deadwave";
+
     public static void Register(GameEngine engine)
     {
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
         GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
         KitBindings.Install();
+        StorePage.Register(engine);
         Layers.Register(engine.Physics.Layers);
         DefaultBindings.Install(engine);
 
@@ -29,8 +33,10 @@ public static class GameContent
         RegisterSandbox(engine);
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
+        WorldTemplates.Register(engine);
 
         RegisterCommands(engine, table);
+        WorldCommands.Register(engine);
         PlayerCommands.Register(engine);
         engine.SummaryFigures.Add(AddFigures);
         engine.SummaryFigures.Add(PlayerCommands.AddFigures);
@@ -43,7 +49,7 @@ public static class GameContent
             last.Remove("cash");
             EngineRegistry.GetOrCreate<LastLevelFigures>().Figures = last;
         };
-        engine.Autoplay ??= AutoplayBot.Install;
+        engine.Host.Autoplay ??= AutoplayBot.Install;
     }
 
     /// <summary>The engine sandbox: physics, navigation, drawing and every widget kind in one arena.</summary>

@@ -18,24 +18,28 @@ public sealed class AutoplayTests : IDisposable
     {
         using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 1 });
         e.Log.Capture();
-        e.UrlOpener = _ => { };
+        e.Host.UrlOpener = _ => { };
         GameContent.Register(e);
-        e.Autoplay!(e);
+        e.Host.Autoplay!(e);
         e.Scenes.LoadImmediately(0);
         e.StepSeconds(0.2f);
         Assert.True(e.Console.Execute("level 0 0"));
         int target = LevelTable.Data.Level(0, 0).EnemiesToKill;
 
         int kills = 0;
+        var seen = new HashSet<NpcDamage>();
         for (int i = 0; i < 240 * 60 && e.Scenes.Active.Name != "Menu" || i < 60; i++)
         {
             e.Step();
             if (GameController.Instance != null) kills = GameController.Instance._killedEnemies;
+            foreach (var n in e.Scenes.FindComponents<NpcDamage>()) seen.Add(n);
         }
+        // A shot barrel may take enemies with it: those kills come from its blast, not from a hit.
+        int blastKills = seen.Count(n => n.IsDead && n.lastHitWasExplosion);
         Assert.Equal("Menu", e.Scenes.Active.Name); // it pressed Next on the complete panel
         Assert.True(kills >= target, $"the bot killed {kills} of {target}");
         var tally = ShotTally.Current;
-        Assert.Equal(kills, tally.killingHits);
+        Assert.Equal(kills, tally.killingHits + blastKills);
         Assert.True(tally.shots >= tally.hits && tally.hits >= kills);
         Assert.True(GameControlData.LevelUnlocked >= 1);
         Assert.DoesNotContain(e.Log.Captured!, l => l.Text.StartsWith("> kill", StringComparison.Ordinal) || l.Text.StartsWith("killed ", StringComparison.Ordinal));
