@@ -268,7 +268,8 @@ public static class PlayerRig
             blips[i] = Bar("Blip" + i.ToString(CultureInfo.InvariantCulture), radarObj, Vector2.Zero, new Vector2(8f, 8f), new Color(1f, 0.2f, 0.15f));
         }
 
-        var hints = UiBuild.Label("Hints", hudObj, "", new Vector2(0f, 1f), new Vector2(420f, -250f), new Vector2(330f, 330f), 19f);
+        // Below the radar, where the joystick sits when the on-screen controls are on (they start off).
+        var hints = UiBuild.Label("Hints", hudObj, "", new Vector2(0f, 1f), new Vector2(40f, -395f), new Vector2(340f, 300f), 18f);
         hints.Alignment = TextAlignment.Left;
 
         var guns = GunTable.Guns;

@@ -116,8 +116,16 @@ public class PlayerController : Behaviour
         _bulletTimeLeft = 0.25f;
     }
 
+    InputState? _input;
+
     protected override void OnFrame()
     {
+        _input ??= Get<InputState>();
+        if (_input != null && Time.Delta > 0f)
+        {
+            _input.Refresh();
+            if (_input.healPressed) UseHealthKit();
+        }
         if (_bulletTimeLeft <= 0f) return;
         _bulletTimeLeft -= Time.RealDelta;
         if (_bulletTimeLeft <= 0f && Time.Scale > 0f && Time.Scale < 1f) Time.Scale = 1f;
