@@ -227,4 +227,38 @@ public class PlayerKitTests
         Assert.Equal(9, set.currentSlot);
         Assert.Equal(1, GameControlData.GunSelected);
     }
+
+    [Fact]
+    public void Picking_up_a_gun_carries_and_draws_it_and_one_already_held_gives_its_rounds()
+    {
+        using var p = new PlayerScene();
+        var set = p.Rig.Weapons;
+        set.carried[1] = false;
+        GameControlData.GunSelected = 2;
+        GameControlData.GunUnlocked = 1;
+        Assert.True(set.PickUp(2));
+        p.E.StepSeconds(1f);
+        Assert.Equal(2, set.currentSlot);
+        var gun = set.CurrentWeapon!;
+        int reserve = gun.reserve;
+        Assert.True(set.PickUp(2));
+        Assert.Equal(reserve + gun.magazine, gun.reserve);
+        Assert.False(set.PickUp(7)); // an empty slot
+    }
+
+    [Fact]
+    public void In_third_person_the_gun_still_fires_and_switches()
+    {
+        using var p = new PlayerScene();
+        p.E.Input.Script.Hold("View", 0f);
+        p.E.StepSeconds(1f);
+        Assert.True(p.Kit.Camera.thirdPersonActive);
+        int before = p.Gun.ammo;
+        p.E.Input.Script.Hold("Fire", 0f);
+        p.E.StepSeconds(0.3f);
+        Assert.Equal(before - 1, p.Gun.ammo);
+        p.E.Input.Script.Hold("Knife", 0f);
+        p.E.StepSeconds(1f);
+        Assert.Equal(9, p.Rig.Weapons.currentSlot);
+    }
 }

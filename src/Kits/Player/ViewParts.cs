@@ -153,7 +153,7 @@ public class WorldRecenter : Behaviour
 public class ThirdPersonBody : Behaviour
 {
     public SceneObject? body;
-    /// <summary>The first-person gun and arms (their camera), hidden while the body is seen.</summary>
+    /// <summary>The first-person gun and arms' camera object, which stops drawing while the body is seen.</summary>
     public SceneObject? firstPersonView;
     public float switchTime = -10f;
     public bool visible;
@@ -162,7 +162,9 @@ public class ThirdPersonBody : Behaviour
     {
         visible = show;
         body?.SetActive(show);
-        firstPersonView?.SetActive(!show);
+        // The gun keeps working behind the body: only its camera stops drawing it.
+        var cam = firstPersonView?.Get<Camera>();
+        if (cam != null) cam.Enabled = !show;
     }
 
     protected override void OnStart() => Show(false);
