@@ -186,6 +186,7 @@ public static class PlayerRig
             k.myAudioSource = parent.Get<AudioSource>();
             k.fireAudioSource = parent.Get<AudioSource>();
             k.weaponcamera = obj.GetInParent<Camera>();
+            k.weaponnormalFOV = 50f; // the guns share the weapon camera: keep its view
         });
         obj.SetActive(false);
         return obj;
