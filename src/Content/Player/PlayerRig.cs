@@ -40,7 +40,22 @@ public static class PlayerRig
         // Third-person body: seen only from behind.
         var body = Characters.Survivor("Body");
         body.Transform.SetParent(playerObj.Transform, keepWorld: false);
-        var tpBody = playerObj.Add<ThirdPersonBody>(t => t.body = body);
+        // It holds its gun out in the right hand, a copy of each model in the hand, the current one shown.
+        var rightArm = FindDeep(body.Transform, Characters.RightArm);
+        if (rightArm != null) rightArm.LocalEulerAngles = new Vector3(-80f, 0f, 0f);
+        var hand = rightArm != null ? FindDeep(rightArm, Characters.RightForeArm) : null;
+        var held = new SceneObject?[Math.Max(KnifeSlot, GunTable.Guns.Count)];
+        if (hand != null)
+            for (int i = 0; i < GunTable.Guns.Count; i++)
+            {
+                var m = GunModels.Build(GunTable.Guns[i].Model, "Held" + (i + 1).ToString(CultureInfo.InvariantCulture));
+                m.Transform.SetParent(hand, keepWorld: false);
+                m.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.02f);
+                m.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+                m.SetActive(false);
+                held[i] = m;
+            }
+        var tpBody = playerObj.Add<ThirdPersonBody>(t => { t.body = body; t.heldGuns = held; });
 
         var pivot = new SceneObject("CameraPivot", playerObj.Transform);
         pivot.Transform.LocalPosition = new Vector3(0f, 1.62f, 0f);
@@ -190,6 +205,17 @@ public static class PlayerRig
         });
         obj.SetActive(false);
         return obj;
+    }
+
+    static Transform? FindDeep(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.SceneObject.Name == name) return c;
+            var f = FindDeep(c, name);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     static void SetLayer(SceneObject o, int layer)

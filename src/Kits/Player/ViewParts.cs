@@ -157,6 +157,21 @@ public class ThirdPersonBody : Behaviour
     public SceneObject? firstPersonView;
     public float switchTime = -10f;
     public bool visible;
+    /// <summary>The guns the body holds, by slot - 1 (the current weapon's shows).</summary>
+    public SceneObject?[] heldGuns = Array.Empty<SceneObject?>();
+
+    WeaponSet? _set;
+    int _shownSlot = -1;
+
+    protected override void OnLateFrame()
+    {
+        if (!visible) return;
+        _set ??= SceneObject.GetInChildren<WeaponSet>(true);
+        int slot = _set?.currentSlot ?? 0;
+        if (slot == _shownSlot) return;
+        _shownSlot = slot;
+        for (int i = 0; i < heldGuns.Length; i++) heldGuns[i]?.SetActive(i == slot - 1);
+    }
 
     public void Show(bool show)
     {

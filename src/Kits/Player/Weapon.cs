@@ -130,6 +130,8 @@ public class Weapon : Behaviour
         bool sprinting = _walker?.sprinting ?? false;
         bool aiming = (_input?.aimHeld ?? false) && !reloading && !sprinting && Ready && !(_set?.offhandThrowActive ?? false);
         if (_controller != null) _controller.zoomed = aiming;
+        // The look slows with the narrower view while this gun aims.
+        if (_look != null) _look.zoomSensitivity = zoomSensitivity;
 
         if (reloading && now >= _reloadDone) FinishReload();
         if ((_input?.reloadPressed ?? false) && !reloading && ammo < magazine && reserve > 0 && Ready) StartReload();
