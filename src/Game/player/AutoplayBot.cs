@@ -9,7 +9,7 @@ namespace Deadwave.Game;
 /// enemies in front of the camera, the HUD's figures) and acts only through the named controls and the pointer:
 /// in a level it waits out the opening cut scene for a moment and then skips it, turns to the nearest living
 /// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; on a
-/// result panel it presses Next (or Home). Its choices draw from the engine's seeded random source.
+/// result panel it presses Next (or Home), and it closes an advertisement that covers the screen. Its choices draw from the engine's seeded random source.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -52,6 +52,13 @@ public sealed class AutoplayBot : Behaviour
             // The pointer went there last frame; now the button goes down.
             Script.ClickPointer(0);
             _pendingClick = null;
+            return;
+        }
+        // An advertisement over the screen: a player closes it once it lets them.
+        var close = Engine.Scenes.FindByPath("AdNetwork/Panel/Close");
+        if (close != null && close.ActiveInHierarchy)
+        {
+            Click(close.Transform.Parent!.SceneObject, "Close", now);
             return;
         }
         var ui = GamePlayUI.Instance;
