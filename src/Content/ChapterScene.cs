@@ -104,6 +104,8 @@ public static class ChapterScene
         UiBuild.Button("Resume", pause, "RESUME", new Vector2(0f, 40f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Resume());
         UiBuild.Button("Restart", pause, "RESTART", new Vector2(0f, -60f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Restart());
         UiBuild.Button("Home", pause, "HOME", new Vector2(0f, -160f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Home());
+        var settings = SettingsPanel.Build(ui);
+        UiBuild.Button("Settings", pause, "SETTINGS", new Vector2(0f, -260f), new Vector2(300f, 80f), () => settings.SetActive(true));
 
         var complete = UiBuild.Panel("CompletePanel", ui);
         UiBuild.Label("Title", complete, "LEVEL COMPLETE", new Vector2(0f, 230f), new Vector2(800f, 90f), 64f, bold: true);

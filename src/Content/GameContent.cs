@@ -50,6 +50,8 @@ public static class GameContent
             EngineRegistry.GetOrCreate<LastLevelFigures>().Figures = last;
         };
         engine.Host.Autoplay ??= AutoplayBot.Install;
+        // The bot's menu walk, beside the fighting half.
+        engine.Host.Autoplay += e => MenuBot.Attach(e);
     }
 
     /// <summary>The engine sandbox: physics, navigation, drawing and every widget kind in one arena.</summary>

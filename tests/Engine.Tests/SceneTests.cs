@@ -142,4 +142,24 @@ public class SceneTests
         Assert.False(e.Log.Contains("Ocean"));
         Assert.False(e.Console.Execute("objects"));
     }
+
+    [Fact]
+    public void A_background_load_that_fails_to_build_brings_back_the_scene_that_asked_and_names_the_error()
+    {
+        using var e = WithScenes();
+        e.Scenes.Register("Broken", s => { s.Create("Half"); throw new InvalidOperationException("no spawn points"); });
+        e.Scenes.LoadImmediately(0);
+        e.Log.Capture();
+        var load = e.Scenes.LoadAsync("Broken")!;
+        for (int i = 0; i < 30 && !load.IsDone; i++) e.Step();
+        Assert.True(load.IsDone);
+        Assert.Contains("no spawn points", load.Error);
+        Assert.Equal("Menu", e.Scenes.Active.Name);
+        Assert.NotNull(SceneObject.Find("MenuRoot"));
+        Assert.Null(SceneObject.Find("Half"));
+        Assert.Same(load, e.Scenes.TakeFailedLoad());
+        Assert.Null(e.Scenes.TakeFailedLoad());
+        Assert.Equal(1, e.Log.ErrorCount);
+        e.Step();
+    }
 }

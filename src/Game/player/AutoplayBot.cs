@@ -9,7 +9,8 @@ namespace Deadwave.Game;
 /// enemies in front of the camera, the HUD's figures) and acts only through the named controls and the pointer:
 /// in a level it waits out the opening cut scene for a moment and then skips it, turns to the nearest living
 /// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; on a
-/// result panel it presses Next (or Home), and it closes an advertisement that covers the screen. Its choices draw from the engine's seeded random source.
+/// result panel it goes on (Next, Restart, Not now). The menu and advertisements are <see cref="MenuBot"/>'s.
+/// Its choices draw from the engine's seeded random source.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -54,13 +55,8 @@ public sealed class AutoplayBot : Behaviour
             _pendingClick = null;
             return;
         }
-        // An advertisement over the screen: a player closes it once it lets them.
-        var close = Engine.Scenes.FindByPath("AdNetwork/Panel/Close");
-        if (close != null && close.ActiveInHierarchy)
-        {
-            Click(close.Transform.Parent!.SceneObject, "Close", now);
-            return;
-        }
+        // Advertisements and the menu are the menu-walking half's.
+        if (AdNetwork.Current.Showing != null) return;
         var ui = GamePlayUI.Instance;
         if (ui == null) return; // the menu is walked by a later bot
         string panel = ui.PanelShowing;
@@ -68,7 +64,7 @@ public sealed class AutoplayBot : Behaviour
         switch (panel)
         {
             case "complete": Click(ui.CompletePanel, "Next", now); return;
-            case "failed": Click(ui.FailPanel, "Home", now); return;
+            case "failed": Click(ui.FailPanel, "Restart", now); return;
             case "rating": Click(ui.RateUsPanel, "NotNow", now); return;
             case "revive": Click(ui.revivePanel, "Yes", now); return;
             case "paused": Click(ui.PausePanel, "Resume", now); return;
