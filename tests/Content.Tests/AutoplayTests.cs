@@ -44,4 +44,37 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(GameControlData.LevelUnlocked >= 1);
         Assert.DoesNotContain(e.Log.Captured!, l => l.Text.StartsWith("> kill", StringComparison.Ordinal) || l.Text.StartsWith("killed ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_player_commands_act_through_the_controls_and_the_summary_reports_the_player()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 4 });
+        e.Log.Capture();
+        e.Host.UrlOpener = _ => { };
+        GameContent.Register(e);
+        e.Scenes.LoadImmediately(0);
+        e.StepSeconds(0.2f);
+        Assert.True(e.Console.Execute("level 0 0"));
+        e.StepSeconds(0.5f);
+        Assert.True(e.Console.Execute("skip"));
+        e.StepSeconds(1f);
+
+        var d = e.Summary();
+        Assert.Equal((100f, 1, "12/96", "first"), ((float)d["health"]!, (int)d["weapon"]!, (string)d["ammo"]!, (string)d["view"]!));
+
+        var dummy = NpcDamage.Living()[0];
+        Assert.True(e.Console.Execute("aim " + dummy.Transform.Path + " body"));
+        e.Step();
+        var kit = PlayerKit.Find()!;
+        var (yaw, pitch) = kit.AngleTo(PlayerCommands.AimPoint(dummy.SceneObject, false));
+        Assert.True(MathF.Abs(yaw) < 1f && MathF.Abs(pitch) < 1f, $"still {yaw}, {pitch} degrees off");
+
+        Assert.True(e.Console.Execute("weapon 9"));
+        Assert.True(e.Console.Execute("view third"));
+        e.StepSeconds(1.5f);
+        d = e.Summary();
+        Assert.Equal((9, "-", "third"), ((int)d["weapon"]!, (string)d["ammo"]!, (string)d["view"]!));
+        Assert.False(e.Console.Execute("weapon 7")); // an empty slot is refused, naming it
+        Assert.False(e.Console.Execute("view sideways"));
+    }
 }
