@@ -261,4 +261,37 @@ public class PlayerKitTests
         p.E.StepSeconds(1f);
         Assert.Equal(9, p.Rig.Weapons.currentSlot);
     }
+
+    sealed class Usable : Behaviour
+    {
+        public SceneObject? UsedBy;
+
+        public void PickUpItem(SceneObject user) => UsedBy = user;
+    }
+
+    [Fact]
+    public void Use_hands_the_player_to_what_the_use_ray_meets_within_reach()
+    {
+        using var p = new PlayerScene();
+        Usable Put(float z)
+        {
+            var o = p.S.Create("Crate" + z);
+            o.Transform.Position = new Vector3(0f, 1.6f, z);
+            o.Add<BoxCollider>(b => b.Size = new Vector3(0.5f));
+            return o.Add<Usable>();
+        }
+        var near = Put(1.5f);
+        p.E.Step();
+        p.AimAt(near.Transform.Position);
+        p.E.Input.Script.Hold("Use", 0f);
+        p.E.StepSeconds(0.1f);
+        Assert.Same(p.Rig.Player, near.UsedBy);
+
+        near.SceneObject.SetActive(false);
+        var far = Put(4f); // beyond the use ray's reach
+        p.E.Step();
+        p.E.Input.Script.Hold("Use", 0f);
+        p.E.StepSeconds(0.1f);
+        Assert.Null(far.UsedBy);
+    }
 }

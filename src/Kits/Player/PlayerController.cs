@@ -125,6 +125,7 @@ public class PlayerController : Behaviour
         {
             _input.Refresh();
             if (_input.healPressed) UseHealthKit();
+            if (_input.usePressed) Use();
         }
         if (_bulletTimeLeft <= 0f) return;
         _bulletTimeLeft -= Time.RealDelta;
@@ -135,6 +136,21 @@ public class PlayerController : Behaviour
     {
         if (_bulletTimeLeft > 0f && GameEngine.HasCurrent && Time.Scale > 0f && Time.Scale < 1f) Time.Scale = 1f;
         _bulletTimeLeft = 0f;
+    }
+
+    MouseLook? _view;
+
+    /// <summary>
+    /// The "Use" action: the use ray from the view; what it meets is used. A pickup answers "PickUpItem" with the
+    /// player as the user, and the game hears of every use (friendly NPCs take orders that way).
+    /// </summary>
+    public void Use()
+    {
+        _view ??= SceneObject.GetInChildren<MouseLook>();
+        var view = _view != null ? _view.Transform : Transform;
+        if (!UseRay(view.Position, view.Forward, out var hit)) return;
+        hit.SceneObject.SendUpwards("PickUpItem", SceneObject);
+        PlayerHooks.Used?.Invoke(this, hit);
     }
 
     /// <summary>Casts the use ray from a view; returns what it met.</summary>
