@@ -37,6 +37,11 @@ public class PlayerKitTests
         p.AimAt(p.Kit.View.Position + new Vector3(0f, 10f, 1f));
         p.E.Step();
         Assert.True(auto.AutoFire, "looking at the sky changed the decision");
+
+        // Switched off, it lets go of the trigger rather than firing on by itself.
+        auto._autofire = false;
+        p.E.StepSeconds(0.1f);
+        Assert.False(p.Kit.Input.fireHeld);
     }
 
     [Fact]

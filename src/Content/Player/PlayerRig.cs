@@ -110,8 +110,27 @@ public static class PlayerRig
 
         var hud = BuildHud(hudParent, controller, set, firstLevel, out var crosshair);
         var autoFire = scene.Create("AutoFiring");
-        autoFire.Add<AutoFiring>(a => { a._mainCamera = eye; a.TagToCompare = "Enemy"; });
+        var afToggle = AutoFireToggle(hud.SceneObject);
+        autoFire.Add<AutoFiring>(a => { a._mainCamera = eye; a.TagToCompare = "Enemy"; a.AFToggle = afToggle; });
         return new Parts(playerObj, mainCam, set, hud, crosshair);
+    }
+
+    /// <summary>The in-game auto-fire switch, beside the pause button (worked with a free pointer: on-screen controls or pause).</summary>
+    static Toggle AutoFireToggle(SceneObject hud)
+    {
+        var row = new SceneObject("AutoFire", hud.Transform);
+        row.Add<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-130f, -30f), new Vector2(170f, 50f));
+        var label = UiBuild.Label("Label", row, "AUTO FIRE", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(120f, 24f), 18f);
+        label.Alignment = TextAlignment.Left;
+        var box = new SceneObject("Box", row.Transform);
+        box.Add<UiRect>().Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(40f, 40f));
+        box.Add<Image>(i => i.Color = new Color(0.85f, 0.86f, 0.88f, 0.8f));
+        var check = new SceneObject("Check", box.Transform);
+        check.Add<UiRect>().Place(Vector2.Zero, new Vector2(26f, 26f));
+        var mark = check.Add<Image>(i => { i.Color = new Color(0.85f, 0.2f, 0.15f); i.RaycastTarget = false; });
+        var toggle = box.Add<Toggle>(t => t.Checkmark = mark);
+        toggle.OnValueChanged.AddListener(_ => AutoFiring.Instance?.AutoFireToggle());
+        return toggle;
     }
 
     static SceneObject Gun(SceneObject parent, GunEntry g, int slot, SceneObject eye, Camera mainCam)
