@@ -19,6 +19,14 @@ public class PlayerController : Behaviour
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
 
+    /// <summary>True while a sniper bullet of this player is in the air.</summary>
+    public bool bulletInFlight;
+
+    /// <summary>Real time of the player's last hit on an enemy (the hit marker shows for a moment after it).</summary>
+    public double hitTime = double.NegativeInfinity;
+
+    public void UpdateHitTime() => hitTime = Time.RealTime;
+
     bool _dieSent;
 
     /// <summary>The kit's damage routine (zombie strikes, falls, hazards).</summary>
