@@ -25,13 +25,17 @@ public static class GameContent
             int chapter = c;
             engine.Scenes.Register(ChapterScene.SceneName(chapter), scene => ChapterScene.Build(scene, chapter));
         }
-        engine.Scenes.Register("SniperView", SniperViewPlaceholder.Build);
+        engine.Scenes.Register(CameraMoveController.SceneName, SniperScene.BuildView);
+        SniperScene.RegisterTemplates(engine);
         RegisterSandbox(engine);
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
 
         RegisterCommands(engine, table);
         engine.SummaryFigures.Add(AddFigures);
+        engine.SummaryFigures.Add(SniperFigures.Add);
+        // The bot's rifle hands join whatever bot the build has.
+        engine.Autoplay = (Action<GameEngine>?)Delegate.Combine(engine.Autoplay, (Action<GameEngine>)SniperBot.Install);
     }
 
     /// <summary>The engine sandbox: physics, navigation, drawing and every widget kind in one arena.</summary>

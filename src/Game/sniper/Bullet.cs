@@ -15,6 +15,7 @@ public class Bullet : Behaviour
 {
     public const float Damage = 400f;
     public const string BloodPath = "Blood/Blood";
+    public const string DebrisPath = "Sniper/Debris";
 
     public int speed = 1000;
     public SceneObject? Camera1, Camera2;
@@ -111,7 +112,8 @@ public class Bullet : Behaviour
         }
         else if (zone == null && !other.IsTrigger && other.Layer == Layers.World && !KillCamShowing)
         {
-            // Scenery stops a bullet: no flight on through walls and hills.
+            // Scenery stops a bullet: no flight on through walls and hills. It knocks a few chips off.
+            Chips();
             Destroy_();
         }
     }
@@ -157,6 +159,19 @@ public class Bullet : Behaviour
             }
             yield return Wait.Seconds(Random.Range(0f, 0.00009f));
         }
+    }
+
+    void Chips()
+    {
+        var template = Engine.Templates.Load(DebrisPath);
+        if (template == null)
+        {
+            Log.Error($"scene requirement: no template \"{DebrisPath}\" for the chips a bullet knocks off");
+            return;
+        }
+        // The chips fly back towards the shooter's side of the surface.
+        var back = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
+        for (int i = 0; i < 3; i++) template.Spawn(Transform.Position + Transform.Forward * 0.3f, Quaternion.Concatenate(back, Transform.Rotation));
     }
 
     /// <summary>Ends the shot: normal time and physics step back, the player's flag cleared, the bullet removed.</summary>

@@ -46,8 +46,12 @@ public class CameraMoveController : Behaviour
     float _savedStep, _savedMaxFrame;
     readonly Queue<SceneObject> _dropped = new();
 
+    /// <summary>The rifle of the scene, switched off or not (the summary reads it after a level's end).</summary>
+    public static CameraMoveController? Current { get => EngineRegistry.Get<CameraMoveController>(); private set => EngineRegistry.Set(value); }
+
     protected override void OnStart()
     {
+        Current = this;
         Engine.Input.PointerLocked = true;
         Engine.Input.PointerVisible = false;
         var cam = Camera.Main;
@@ -82,6 +86,7 @@ public class CameraMoveController : Behaviour
 
     protected override void OnDestroy()
     {
+        if (Current == this) Current = null;
         if (_savedStep <= 0f) return;
         Engine.Input.PointerLocked = false;
         Engine.Input.PointerVisible = true;
@@ -100,6 +105,22 @@ public class CameraMoveController : Behaviour
     protected override void OnFrame()
     {
         var input = Engine.Input;
+
+        // A frozen game shows a panel (pause, result): the pointer goes back to its buttons and the rifle rests.
+        bool frozen = Time.Scale == 0f;
+        if (frozen == input.PointerLocked)
+        {
+            input.PointerLocked = !frozen;
+            input.PointerVisible = frozen;
+        }
+        if (frozen) return;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            // A level pauses; the free range goes back to the menu.
+            if (GamePlayUI.Instance != null) GamePlayUI.Instance.LevelPause();
+            else Engine.Scenes.Load(0);
+            return;
+        }
 
         // 1. The rifle holds its pose while Left Shift is down.
         if (gun_anim != null)
