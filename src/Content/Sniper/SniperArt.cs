@@ -28,7 +28,8 @@ internal static class SniperArt
 
     public static readonly Color FogColor = new(0.62f, 0.66f, 0.70f);
 
-    static readonly Lazy<Texture> s_scope = new(() => ScopeTexture(512));
+    // Drawn over a 16:9 view, so the lens is round on the usual screens.
+    static readonly Lazy<Texture> s_scope = new(() => ScopeTexture(768, 432));
     static readonly Lazy<Texture> s_killCam = new(() => KillCamTexture(128));
 
     /// <summary>The scope's view: black outside a round lens with a thin reticle and mil dots.</summary>
@@ -37,15 +38,16 @@ internal static class SniperArt
     /// <summary>A red vignette for the kill camera.</summary>
     public static Texture KillCamVignette => s_killCam.Value;
 
-    static Texture ScopeTexture(int size)
+    static Texture ScopeTexture(int width, int height)
     {
-        var t = new Texture(size, size, null, "ScopeMask") { Repeat = false };
-        float c = (size - 1) / 2f, r = size * 0.48f;
+        var t = new Texture(width, height, null, "ScopeMask") { Repeat = false };
+        int size = height;
+        float cx = (width - 1) / 2f, cy = (height - 1) / 2f, r = size * 0.48f;
         var black = new Color(0f, 0f, 0f, 1f);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
             {
-                float dx = x - c, dy = y - c;
+                float dx = x - cx, dy = y - cy;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 Color px;
                 if (d > r) px = black;
@@ -54,16 +56,16 @@ internal static class SniperArt
                     // Darkening towards the rim, as a real lens does.
                     float edge = MathUtil.Clamp01((d - r * 0.82f) / (r * 0.18f));
                     px = new Color(0f, 0f, 0f, edge * edge * 0.85f);
-                    bool cross = (MathF.Abs(dx) < 1.1f || MathF.Abs(dy) < 1.1f) && d > size * 0.012f;
-                    bool thick = (MathF.Abs(dx) < 3f || MathF.Abs(dy) < 3f) && d > r * 0.55f;
+                    bool cross = (MathF.Abs(dx) < 0.8f || MathF.Abs(dy) < 0.8f) && d > size * 0.012f;
+                    bool thick = (MathF.Abs(dx) < 2.5f || MathF.Abs(dy) < 2.5f) && d > r * 0.55f;
                     if (cross || thick) px = new Color(0.02f, 0.02f, 0.02f, 1f);
                     for (int m = 1; m <= 4; m++)
                     {
                         float mil = m * size * 0.045f;
-                        if ((MathF.Abs(dx) < 3f && MathF.Abs(MathF.Abs(dy) - mil) < 2.5f) || (MathF.Abs(dy) < 3f && MathF.Abs(MathF.Abs(dx) - mil) < 2.5f))
+                        if ((MathF.Abs(dx) < 2.5f && MathF.Abs(MathF.Abs(dy) - mil) < 1.5f) || (MathF.Abs(dy) < 2.5f && MathF.Abs(MathF.Abs(dx) - mil) < 1.5f))
                             px = new Color(0.02f, 0.02f, 0.02f, 1f);
                     }
-                    if (d < 2.2f) px = new Color(0.9f, 0.1f, 0.05f, 1f);
+                    if (d < 1.8f) px = new Color(0.9f, 0.1f, 0.05f, 1f);
                 }
                 t.SetPixel(x, y, px);
             }
@@ -81,7 +83,7 @@ internal static class SniperArt
                 float dx = (x - c) / c, dy = (y - c) / c;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 float a = MathUtil.Clamp01((d - 0.45f) / 0.75f);
-                t.SetPixel(x, y, new Color(0.55f, 0.02f, 0.02f, a * 0.85f + 0.08f));
+                t.SetPixel(x, y, new Color(0.55f, 0.02f, 0.02f, a * 0.6f + 0.05f));
             }
         t.MarkChanged();
         return t;

@@ -280,8 +280,9 @@ public static class SniperScene
         clip.Name = CameraMoveController.ClipName;
         clip.Get<MeshRenderer>()!.Visible = true;
         var enable = new SceneObject("BulletsPointEnable", camera) { Layer = SniperLayers.Rig };
-        enable.Transform.LocalPosition = new Vector3(0.23f, -0.42f, 0.44f);
-        enable.Add<BoxCollider>(b => { b.Size = new Vector3(0.3f, 0.06f, 0.3f); b.IsTrigger = true; });
+        // Just below the hip loading point, on the hand's way up and clear of its way back down.
+        enable.Transform.LocalPosition = HipPosition + new Vector3(0f, -0.195f, 0.05f);
+        enable.Add<BoxCollider>(b => { b.Size = new Vector3(0.1f, 0.06f, 0.12f); b.IsTrigger = true; });
 
         var rifleController = new AnimatorController("Rifle").AddBool("point").AddBool("play");
         rifleController.AddState("Hip", new Pose("Hip", 2f).MoveWave("RifleBody", new Vector3(0f, 0.004f, 0f)));
@@ -370,14 +371,15 @@ public static class SniperScene
             p.Burst = 24;
             p.StartSpeed = 0.6f;
             p.StartLifetime = 1.2f;
-            p.StartSize = 0.05f;
-            p.EndSize = 0.5f;
+            p.StartSize = 0.02f;
+            p.EndSize = 0.25f;
             p.StartColor = new Color(0.85f, 0.85f, 0.85f, 0.5f);
             p.EndColor = new Color(0.85f, 0.85f, 0.85f, 0f);
             p.Spread = 60f;
         });
 
-        var chase = BulletCamera(root, "Camera2", new Vector3(0.035f, 0.03f, 0.32f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), ViewportRect.Full, 10f, enabled: false, PostEffectKind.Vignette);
+        // The chase camera rides far enough back that at the hips it shows the body the round goes into.
+        var chase = BulletCamera(root, "Camera2", new Vector3(0.1f, 0.16f, 1.25f), Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)), ViewportRect.Full, 10f, enabled: false, PostEffectKind.Vignette);
         var side = BulletCamera(root, "Camera1", new Vector3(0.45f, 0.05f, -0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f + 0.35f), new ViewportRect(0.70f, 0.05f, 0.27f, 0.27f), 11f, enabled: true, PostEffectKind.Desaturate);
         root.Add<Bullet>(b =>
         {

@@ -26,7 +26,7 @@ public class Bullet : Behaviour
     public ParticleEmitter[] particles = Array.Empty<ParticleEmitter>();
 
     /// <summary>A shot that has not reached a "hips" this many unscaled seconds after its last contact ends.</summary>
-    public float missSeconds = 3f;
+    public float missSeconds = 2f;
 
     /// <summary>A shot ends once it has flown this far.</summary>
     public float maxRange = 600f;
@@ -77,8 +77,8 @@ public class Bullet : Behaviour
         Transform.Position -= Transform.Forward * step;
         _flown += step;
         // Slow motion never outlives the shot: a bullet that misses every "hips" ends on its own. A frozen game
-        // (a result or pause screen) does not count down.
-        if (Time.Scale > 0f) _sinceContact += Time.RealDelta;
+        // (a result or pause screen) does not count down, nor does the kill camera, which ends on its own call.
+        if (Time.Scale > 0f && !KillCamShowing) _sinceContact += Time.RealDelta;
         if (!_ended && (_sinceContact >= missSeconds || _flown >= maxRange)) Destroy_();
     }
 

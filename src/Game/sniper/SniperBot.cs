@@ -26,7 +26,7 @@ public sealed class SniperBot : Behaviour
     }
 
     const float Gain = 0.5f;
-    const float ScopeSettle = 0.8f;
+    const float ScopeSettle = 1.4f;
 
     NpcDamage? _target;
     Transform? _hips;
@@ -85,9 +85,11 @@ public sealed class SniperBot : Behaviour
         }
 
         var hips = _hips.Position;
-        if (_haveLast && Time.Delta > 0f) _velocity = Vector3.Lerp(_velocity, (hips - _lastHips) / Time.Delta, 0.2f);
+        // Lead by how the body walks, not by how the hips bob in its stride.
+        var body = _target.Transform.Position;
+        if (_haveLast && Time.Delta > 0f) _velocity = Vector3.Lerp(_velocity, (body - _lastHips) / Time.Delta, 0.2f);
         else if (!_haveLast) _velocity = Vector3.Zero;
-        _lastHips = hips;
+        _lastHips = body;
         _haveLast = true;
 
         float dist = Vector3.Distance(eye, hips);
