@@ -15,6 +15,7 @@ public sealed class SniperTests : IDisposable
     readonly GameEngine E;
     readonly CameraMoveController Rifle;
     readonly PlayerController Player;
+    readonly float _engineStep, _engineFrame;
 
     public SniperTests()
     {
@@ -34,6 +35,9 @@ public sealed class SniperTests : IDisposable
             player.Add<PlayerController>();
             SniperScene.BuildRig(s, player);
         });
+        E.Scenes.Register("Elsewhere", s => s.Create("Nothing"));
+        _engineStep = E.Time.PhysicsStep;
+        _engineFrame = E.Time.MaxFrameStep;
         E.Scenes.LoadImmediately(0);
         E.StepSeconds(0.2f);
         Rifle = SceneObject.FindComponent<CameraMoveController>()!;
@@ -145,6 +149,20 @@ public sealed class SniperTests : IDisposable
         Assert.True(E.Log.Contains(part), $"no hit on {part} in the log");
         Assert.True(blood, "the hit sprayed no blood");
         Assert.Equal(1f, E.Time.Scale);
+    }
+
+    [Fact]
+    public void LeavingTheSceneMidShotLeavesNoSlowMotionBehind()
+    {
+        TargetAt(25f, new Vector3(0f, Characters.HipHeight, 0f));
+        Fire();
+        for (int i = 0; i < 600 && Bullet.Current?.KillCamShowing != true; i++) E.Step();
+        Assert.Equal(0.01f, E.Time.Scale);
+        E.Scenes.LoadImmediately("Elsewhere");
+        E.Step();
+        Assert.Equal(1f, E.Time.Scale);
+        Assert.Equal(_engineStep, E.Time.PhysicsStep);
+        Assert.Equal(_engineFrame, E.Time.MaxFrameStep);
     }
 
     [Fact]

@@ -187,8 +187,13 @@ public class Bullet : Behaviour
         _ended = true;
         KillCamShowing = false;
         Time.Scale = 1f;
-        Time.PhysicsStep = 0.03f * Time.Scale;
-        Time.MaxFrameStep = 0.03f;
+        // The rifle's clock, while the rifle is there: once it has gone (the scene is being left) it has handed
+        // the engine's own steps back, and those must stay.
+        if (CameraMoveController.Current != null)
+        {
+            Time.PhysicsStep = 0.03f * Time.Scale;
+            Time.MaxFrameStep = 0.03f;
+        }
         if (_player != null) _player.bulletInFlight = false;
     }
 
