@@ -258,9 +258,9 @@ public static class SniperScene
         bolt.Add<MeshRenderer>(r =>
         {
             r.Mesh = Mesh.Combine(
-                new Mesh.Part(Mesh.Cylinder(0.011f, 0.09f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.03f, 0f, 0f)),
-                Mesh.Part.At(Mesh.Sphere(0.017f, 8), new Vector3(0.075f, 0f, 0f)));
-            r.Material = SniperArt.Brass;
+                new Mesh.Part(Mesh.Cylinder(0.007f, 0.06f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.02f, 0f, 0f)),
+                Mesh.Part.At(Mesh.Sphere(0.012f, 8), new Vector3(0.052f, 0f, 0f)));
+            r.Material = SniperArt.RifleMetal;
         });
         var tubeController = new AnimatorController("RechargeTube").AddBool("play");
         tubeController.AddState("Rest", 1f);
