@@ -25,7 +25,7 @@ public sealed class SniperTests : IDisposable
         Layers.Register(E.Physics.Layers);
         DefaultBindings.Install(E);
         SniperScene.RegisterTemplates(E);
-        E.Scenes.Register("Range", s =>
+        E.Scenes.Register(CameraMoveController.SceneName, s =>
         {
             var env = s.Create("Environment");
             var floor = new SceneObject("Floor", env.Transform) { Layer = Layers.World };
@@ -163,6 +163,36 @@ public sealed class SniperTests : IDisposable
         Assert.Equal(1f, E.Time.Scale);
         Assert.Equal(_engineStep, E.Time.PhysicsStep);
         Assert.Equal(_engineFrame, E.Time.MaxFrameStep);
+    }
+
+    [Fact]
+    public void HoldingQRestartsTheViewOnceNotOnEveryFrameItIsHeld()
+    {
+        E.Input.Script.PressKey(Key.Q, 1f);
+        E.Step();
+        E.Step();
+        var restarted = CameraMoveController.Current;
+        Assert.NotSame(Rifle, restarted);
+        E.StepSeconds(0.8f);
+        Assert.Same(restarted, CameraMoveController.Current);
+    }
+
+    [Fact]
+    public void TheViewWaitsForThePointerThenStopsLookingUpOrDownShortOf70Degrees()
+    {
+        var start = Rifle.Transform.Rotation;
+        E.Input.Script.Hold("Vertical", 0.5f, 1f);
+        E.StepSeconds(0.5f);
+        Assert.Equal(start, Rifle.Transform.Rotation);
+        Assert.True(Rifle.Transform.Position.Z > 1f, "walking did not work before the first pointer movement");
+
+        // Pointer up looks up (a negative angle about x), pointer down looks down; both stop short of 70.
+        E.Input.Script.SetAxis("Mouse Y", 3f);
+        E.StepSeconds(1f);
+        Assert.InRange(Rifle.yaw, -70f, -60f);
+        E.Input.Script.SetAxis("Mouse Y", -3f);
+        E.StepSeconds(2f);
+        Assert.InRange(Rifle.yaw, 60f, 70f);
     }
 
     [Fact]
