@@ -190,6 +190,7 @@ public static class SniperScene
         SniperLayers.Apply();
         player.Layer = Layers.Player;
         player.Add<CharacterMover>(m => { m.Height = 1.8f; m.Radius = 0.35f; });
+        player.Add<AudioSource>(a => a.Volume = 0.9f);
 
         var camObj = new SceneObject("Main Camera", player.Transform) { Tag = Camera.MainCameraTag };
         camObj.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
@@ -215,6 +216,9 @@ public static class SniperScene
             c.RechargeTube = tube;
             c.bulletsFake = shoulder.Transform.Find("FakeClip")?.SceneObject;
             c.bulletsPoint = rif.Transform.Find("BulletsPoint")?.SceneObject;
+            c.shotSound = Sounds.Shot(GunClass.Sniper);
+            c.boltSound = Sounds.Reload;
+            c.dropSound = Sounds.EmptyClick;
         });
         camObj.Add<ScopeView>(s => { s.rifle = controller; s.lens = lens; s.rifleModel = rif; });
     }

@@ -38,6 +38,11 @@ public class CameraMoveController : Behaviour
     /// <summary>Bullets fired since the scene started.</summary>
     public int bulletsFired;
 
+    /// <summary>The shot, the bolt and the dropped clip, played on this object's audio source when there is one.</summary>
+    public AudioClip? shotSound, boltSound, dropSound;
+
+    AudioSource? _audio;
+
     Animator? _shoulder, _tube;
     CharacterMover? _mover;
     Template? _bullet;
@@ -71,6 +76,7 @@ public class CameraMoveController : Behaviour
         var player = SceneObject.Find("Player");
         _mover = player?.Get<CharacterMover>();
         if (_mover == null) Log.Error($"scene requirement: CameraMoveController on '{SceneObject.Transform.Path}' finds no object \"Player\" with a character mover");
+        _audio = SceneObject.Get<AudioSource>();
         _bullet = Engine.Templates.Load(BulletTemplatePath);
         if (_bullet == null) Log.Error($"scene requirement: no template \"{BulletTemplatePath}\" for CameraMoveController on '{SceneObject.Transform.Path}' to fire");
 
@@ -174,6 +180,7 @@ public class CameraMoveController : Behaviour
         var b = _bullet.Spawn(spawner.Transform.Position, spawner.Transform.Rotation);
         b.Name = BulletName;
         bulletsFired++;
+        _audio?.PlayOneShot(shotSound);
     }
 
     void ToggleScope()
@@ -215,6 +222,7 @@ public class CameraMoveController : Behaviour
         var body = clip.Get<RigidBody>();
         if (body != null) body.IsKinematic = false;
         _shoulder?.SetBool("bullets", true);
+        _audio?.PlayOneShot(dropSound);
         CallLater(nameof(DisbleRechargeBullets), 0.1f);
         _dropped.Enqueue(clip);
         CallLater(nameof(DestroyBullets), 3f);
@@ -240,6 +248,7 @@ public class CameraMoveController : Behaviour
         gun_anim?.SetBool("play", true);
         _tube?.SetBool("play", true);
         _shoulder?.SetBool("play", true);
+        _audio?.PlayOneShot(boltSound);
         CallLater(nameof(DisbleRechargeTube), 0.1f);
     }
 
