@@ -35,6 +35,7 @@ public class Bullet : Behaviour
     bool _ended;
     float _sinceContact;
     float _flown;
+    NpcDamage? _counted;
 
     /// <summary>True from the hit on a "hips" until the bullet is removed.</summary>
     public bool KillCamShowing { get; private set; }
@@ -92,7 +93,15 @@ public class Bullet : Behaviour
             CreateBlood();
             Log.Info(obj.Name);
             var attacker = Camera.Main?.Transform.Position ?? Transform.Position;
+            var owner = zone.Owner;
+            bool wasAlive = owner != null && !owner.IsDead;
             zone.ApplyDamage(Damage, Vector3.Zero, attacker, Transform, true, false);
+            // The run's tally counts a shot's hit once per body it goes into.
+            if (owner != null && owner != _counted && wasAlive)
+            {
+                _counted = owner;
+                ShotTally.Count(_player, owner.IsDead ? HitKind.Kill : HitKind.Hit, false);
+            }
             _player?.UpdateHitTime();
             speed = 30;
         }

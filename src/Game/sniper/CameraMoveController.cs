@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadwave.Engine;
+using Deadwave.Kits;
 
 namespace Deadwave.Game;
 
@@ -180,6 +181,7 @@ public class CameraMoveController : Behaviour
         var b = _bullet.Spawn(spawner.Transform.Position, spawner.Transform.Rotation);
         b.Name = BulletName;
         bulletsFired++;
+        ShotTally.Count(SceneObject.Get<PlayerController>(), HitKind.None, true);
         _audio?.PlayOneShot(shotSound);
     }
 
