@@ -42,6 +42,7 @@ public static class GameContent
             if (GameController.Instance == null) return;
             var last = new Dictionary<string, object?>();
             AddFigures(last);
+            SniperFigures.AddLasting(last);
             last.Remove("cash");
             EngineRegistry.GetOrCreate<LastLevelFigures>().Figures = last;
         };

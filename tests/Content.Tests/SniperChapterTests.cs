@@ -25,11 +25,11 @@ public sealed class SniperChapterTests : IDisposable
         var line = output.ToString().Split('\n').Single(l => l.StartsWith("summary: ", StringComparison.Ordinal));
         var s = JsonDocument.Parse(line["summary: ".Length..]).RootElement;
 
-        Assert.Equal("Chapter4", s.GetProperty("scene").GetString());
+        // Won, and on past the complete panel (its buttons take the pointer back from the rifle).
+        Assert.Equal("Menu", s.GetProperty("scene").GetString());
         Assert.Equal("complete", s.GetProperty("panel").GetString());
         Assert.Equal(3, s.GetProperty("kills").GetInt32());
         Assert.InRange(s.GetProperty("bullets").GetInt32(), 3, 30);
-        Assert.False(s.GetProperty("killcam").GetBoolean());
         // Three zombie kills and the won level: 3 × 50 + 100.
         Assert.Equal(250, s.GetProperty("cash").GetInt32());
 

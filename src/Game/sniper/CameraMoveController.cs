@@ -91,6 +91,21 @@ public class CameraMoveController : Behaviour
         _restartArmed = !Engine.Input.GetKey(Key.Q);
     }
 
+    // A level's end switches the player off behind its result panel: the pointer goes back to the panel's
+    // buttons, and comes back to the rifle with the player.
+    protected override void OnDeactivate()
+    {
+        Engine.Input.PointerLocked = false;
+        Engine.Input.PointerVisible = true;
+    }
+
+    protected override void OnActivate()
+    {
+        if (_savedStep <= 0f) return; // not started yet: the start locks it
+        Engine.Input.PointerLocked = true;
+        Engine.Input.PointerVisible = false;
+    }
+
     protected override void OnDestroy()
     {
         if (Current == this) Current = null;

@@ -15,4 +15,11 @@ public static class SniperFigures
         // The free range keeps its own count; a sniper level's count is the level controller's.
         if (GameController.Instance == null && SniperRange.Instance != null) d["kills"] = SniperRange.Instance.kills;
     }
+
+    /// <summary>The figures that still mean something once the scene has gone: the bullets fired in it.</summary>
+    public static void AddLasting(Dictionary<string, object?> d)
+    {
+        var rifle = CameraMoveController.Current;
+        if (rifle != null) d["bullets"] = rifle.bulletsFired;
+    }
 }
