@@ -30,7 +30,7 @@ public static class SniperBench
         int rounds = ArgOr(args, 1, 15);
         if (!WindowHost.DisplayAvailable())
         {
-            Console.WriteLine("sniper: " + WindowHost.NoDisplayMessage);
+            Console.WriteLine("sniper: " + WindowHost.NoDisplayMessage(GameContent.ProgramName));
             return;
         }
         using var engine = new GameEngine(new EngineSettings { EchoLog = false, Headless = false, Seed = 1 });

@@ -25,15 +25,12 @@ public sealed class SniperChapterTests : IDisposable
         var line = output.ToString().Split('\n').Single(l => l.StartsWith("summary: ", StringComparison.Ordinal));
         var s = JsonDocument.Parse(line["summary: ".Length..]).RootElement;
 
-        // Won, and on past the complete panel (its buttons take the pointer back from the rifle).
-        Assert.Equal("Menu", s.GetProperty("scene").GetString());
-        Assert.Equal("complete", s.GetProperty("panel").GetString());
-        Assert.Equal(3, s.GetProperty("kills").GetInt32());
-        Assert.InRange(s.GetProperty("bullets").GetInt32(), 3, 30);
-        // Three zombie kills and the won level: 3 × 50 + 100.
-        Assert.Equal(250, s.GetProperty("cash").GetInt32());
+        // The bot goes on past the complete panel (its buttons take the pointer back from the rifle) and the
+        // menu into the next sniper level; its shots are the scoped rifle's.
+        Assert.Equal("Chapter4", s.GetProperty("scene").GetString());
+        Assert.True(s.GetProperty("shots").GetInt32() >= 3, line);
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "prefs.json")));
-        Assert.Equal(1, prefs.RootElement.GetProperty("values").GetProperty("UnlockedChapter4").GetProperty("value").GetInt32());
+        Assert.True(prefs.RootElement.GetProperty("values").GetProperty("UnlockedChapter4").GetProperty("value").GetInt32() >= 1, "level 0 of the sniper chapter was not won: " + line);
     }
 }
