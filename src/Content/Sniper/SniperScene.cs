@@ -373,18 +373,19 @@ public static class SniperScene
         {
             p.Kind = ParticleKind.Smoke;
             p.Burst = 24;
-            p.StartSpeed = 0.6f;
-            p.StartLifetime = 1.2f;
-            p.StartSize = 0.02f;
-            p.EndSize = 0.25f;
-            p.StartColor = new Color(0.85f, 0.85f, 0.85f, 0.5f);
+            // A thin puff: the chase camera starts right behind the muzzle and must see through it.
+            p.StartSpeed = 0.5f;
+            p.StartLifetime = 0.6f;
+            p.StartSize = 0.015f;
+            p.EndSize = 0.1f;
+            p.StartColor = new Color(0.85f, 0.85f, 0.85f, 0.35f);
             p.EndColor = new Color(0.85f, 0.85f, 0.85f, 0f);
             p.Spread = 60f;
         });
 
         // The chase camera rides far enough back that at the hips it shows the body the round goes into.
         var chase = BulletCamera(root, "Camera2", new Vector3(0.1f, 0.16f, 1.25f), Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)), ViewportRect.Full, 10f, enabled: false, PostEffectKind.Vignette);
-        var side = BulletCamera(root, "Camera1", new Vector3(0.45f, 0.05f, -0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f + 0.35f), new ViewportRect(0.70f, 0.05f, 0.27f, 0.27f), 11f, enabled: true, PostEffectKind.Desaturate);
+        var side = BulletCamera(root, "Camera1", new Vector3(0.45f, 0.05f, -0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f + 0.35f), new ViewportRect(0.70f, 0.13f, 0.27f, 0.27f), 11f, enabled: true, PostEffectKind.Desaturate);
         root.Add<Bullet>(b =>
         {
             b.Camera1 = side;
