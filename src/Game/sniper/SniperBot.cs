@@ -30,8 +30,9 @@ public sealed class SniperBot : Behaviour
 
     NpcDamage? _target;
     Transform? _hips;
-    Vector3 _lastHips;
+    Vector3 _lastBody;
     Vector3 _velocity;
+    Vector3 _tremble;
     bool _haveLast;
     double _scopedAt = -1;
     double _nextClick;
@@ -87,14 +88,14 @@ public sealed class SniperBot : Behaviour
         var hips = _hips.Position;
         // Lead by how the body walks, not by how the hips bob in its stride.
         var body = _target.Transform.Position;
-        if (_haveLast && Time.Delta > 0f) _velocity = Vector3.Lerp(_velocity, (body - _lastHips) / Time.Delta, 0.2f);
+        if (_haveLast && Time.Delta > 0f) _velocity = Vector3.Lerp(_velocity, (body - _lastBody) / Time.Delta, 0.2f);
         else if (!_haveLast) _velocity = Vector3.Zero;
-        _lastHips = body;
+        _lastBody = body;
         _haveLast = true;
 
         float dist = Vector3.Distance(eye, hips);
         // The bullet leaves slowly for half a second, then covers 100 m a second.
-        var aim = hips + _velocity * (0.5f + dist / 100f);
+        var aim = hips + _tremble + _velocity * (0.5f + dist / 100f);
         var d = Vector3.Normalize(aim - eye);
         var f = cam.Transform.Forward;
         float dy = WrapDeg(Deg(MathF.Atan2(d.X, d.Z)) - Deg(MathF.Atan2(f.X, f.Z)));
@@ -136,6 +137,8 @@ public sealed class SniperBot : Behaviour
             float score = angle * 100f + dist * 0.1f;
             if (score < best) { best = score; _target = t; _hips = hips; }
         }
+        // A seeded hand tremble: a hold a few centimetres off the middle of the hips, new for each target.
+        if (_target != null) _tremble = Random.InsideUnitSphere * 0.05f;
     }
 
     /// <summary>Nothing but the target itself lies between the eye and its hips.</summary>
