@@ -14,7 +14,8 @@ namespace Deadwave.Bench;
 /// A slow-motion sniper shot drawn at 1280×720: the sniper view scoped in with its blur, a bullet held in flight
 /// inside a target's proximity volume (time scale 0.1) with its chase camera, its corner camera and their grades
 /// on, against the same scene in the same frames with the bullet's cameras, grades and the blur switched off
-/// (only the scope's own camera draws). Blocks of the two alternate over several rounds in one window; the
+/// (only the scope's own camera draws), and a third block with the shot's cameras but no blur, to show what the
+/// blur costs. Blocks of the three alternate over several rounds in one window; the
 /// reported ratio is the median of the rounds'. Both sides run the whole game frame (update, physics,
 /// animation, GUI pass, drawing). Also the bytes allocated per frame by the whole frame on each side.
 /// Needs a display: run under xvfb-run. Arguments: [frames per block, default 60] [rounds, default 15].
@@ -56,7 +57,9 @@ public static class SniperBench
 
             var onAll = new List<double>();
             var offAll = new List<double>();
+            var sharpAll = new List<double>();
             var ratios = new List<double>();
+            var sharpRatios = new List<double>();
             var block = new List<double>();
             long onBytes = 0, offBytes = 0;
             for (int round = 0; round < rounds; round++)
@@ -83,13 +86,29 @@ public static class SniperBench
                     offBytes += bytes;
                 }
                 offAll.AddRange(block);
-                ratios.Add(onMedian / Percentile(block, 0.5));
+                double offMedian = Percentile(block, 0.5);
+                ratios.Add(onMedian / offMedian);
+
+                // The shot's cameras without the blur, to show what the blur itself costs.
+                Effects(bullet, dof, true);
+                dof.Enabled = false;
+                block.Clear();
+                for (int i = 0; i < frames + Settle; i++)
+                {
+                    Frame(engine, renderer, out double ms, out _);
+                    if (i >= Settle) block.Add(ms);
+                }
+                sharpAll.AddRange(block);
+                sharpRatios.Add(Percentile(block, 0.5) / offMedian);
             }
             Console.WriteLine($"sniper: {Width}x{Height}, {rounds} rounds of {frames} frames with the shot's cameras and blur, then {frames} without; time scale {engine.Time.Scale}");
             Print("shot  ", onAll);
             Print("plain ", offAll);
+            Print("sharp ", sharpAll);
             ratios.Sort();
+            sharpRatios.Sort();
             Console.WriteLine($"sniper: shot/plain ratio median of rounds {Percentile(ratios, 0.5):0.00} (rounds {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))})");
+            Console.WriteLine($"sniper: the shot's cameras without the blur / plain: median of rounds {Percentile(sharpRatios, 0.5):0.00}");
             Console.WriteLine($"sniper: allocated per whole frame: shot {(double)onBytes / onAll.Count:0.0} B, plain {(double)offBytes / offAll.Count:0.0} B (goal 0)");
         }
         finally
