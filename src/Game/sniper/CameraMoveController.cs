@@ -159,7 +159,9 @@ public class CameraMoveController : Behaviour
         else if (_restartArmed && !_restarting)
         {
             _restarting = true;
-            Engine.Scenes.Load(SceneName);
+            // A sniper level restarts itself; the free range is the sniper view.
+            if (GamePlayUI.Instance != null) GamePlayUI.Instance.Restart();
+            else Engine.Scenes.Load(SceneName);
         }
 
         // 4. Drop the clip.
