@@ -28,7 +28,8 @@ public static class ChapterScene
         bool sniper = mode == ChapterMode.Sniper;
         int levels = table.LevelsIn(chapter);
 
-        BuildEnvironment(scene);
+        if (sniper) SniperScene.BuildArena(scene);
+        else BuildEnvironment(scene);
 
         // The player, switched off by the cut-scene handler until play begins.
         var playerObj = scene.Create("Player");
@@ -37,7 +38,7 @@ public static class ChapterScene
         for (int l = 0; l < levels; l++)
         {
             var p = new SceneObject("Start" + (l + 1).ToString(CultureInfo.InvariantCulture), startPoints.Transform);
-            p.Transform.Position = new Vector3(-2f + l, 0f, -9f);
+            p.Transform.Position = sniper ? SniperScene.StartPosition(l) : new Vector3(-2f + l, 0f, -9f);
         }
 
         // Level controller and wave spawner start before the screens and the cut-scene handler that use them.
@@ -70,13 +71,14 @@ public static class ChapterScene
 
         var spawnerObj = scene.Create("EnemySpawner");
         var spawnPoints = new SceneObject("SpawnPoints", spawnerObj.Transform);
-        for (int i = 0; i < SpawnPointCount; i++)
+        if (sniper) SniperScene.PlaceSpawnPoints(spawnPoints);
+        else for (int i = 0; i < SpawnPointCount; i++)
         {
             float a = i * MathF.Tau / SpawnPointCount;
             var p = new SceneObject("Point" + (i + 1).ToString(CultureInfo.InvariantCulture), spawnPoints.Transform);
             p.Transform.Position = new Vector3(MathF.Sin(a) * 9f, 0f, 4f + MathF.Cos(a) * 6f);
         }
-        var dummy = GameEngine.Current.Templates.Load(DummyTemplatePath) ?? new Template(DummyTemplatePath, BuildDummy);
+        var dummy = GameEngine.Current.Templates.Load(sniper ? SniperScene.TargetTemplatePath : DummyTemplatePath) ?? new Template(DummyTemplatePath, BuildDummy);
         spawnerObj.Add<EnemySpawner>(s =>
         {
             s._data = table;
@@ -150,8 +152,17 @@ public static class ChapterScene
 
         // The start point first, so the kit starts where the level puts the player.
         playerObj.Add<PlayerPosition>(p => p._position = startPoints.Transform.Children.ToArray());
-        PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
-        Placement.PlaceBlastSupport(playerObj, scene);
+        if (sniper)
+        {
+            // Sniper levels are played with the scoped rifle, which reads the mouse and keyboard itself.
+            playerObj.Add<PlayerController>();
+            SniperScene.BuildRig(scene, playerObj);
+        }
+        else
+        {
+            PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
+            Placement.PlaceBlastSupport(playerObj, scene);
+        }
         playerObj.Add<SimplePlayerHealth>(h =>
         {
             h.canvas = markers.Transform;

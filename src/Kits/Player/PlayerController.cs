@@ -20,6 +20,9 @@ public class PlayerController : Behaviour
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
 
+    /// <summary>True while a sniper bullet of this player is in the air.</summary>
+    public bool bulletInFlight;
+
     /// <summary>How much a health kit heals.</summary>
     public float healthKitAmount = 50f;
 
@@ -106,6 +109,9 @@ public class PlayerController : Behaviour
         if (now - hitMarkerTime > 0.05f || kind > hitMarkerKind) hitMarkerKind = kind;
         hitMarkerTime = now;
     }
+
+    /// <summary>A sniper bullet hit an enemy: the hit marker shows.</summary>
+    public void UpdateHitTime() => ShowHitMarker(HitKind.Hit);
 
     /// <summary>Slows time briefly on a head shot: <paramref name="scale"/> is the time scale held for a moment.</summary>
     public void StartBulletTime(float scale)
