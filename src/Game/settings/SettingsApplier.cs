@@ -14,6 +14,7 @@ public sealed class SettingsApplier : Behaviour
     public static void Install(GameEngine engine)
     {
         SettingsCommands.Register(engine);
+        Rebinding.ApplyStored(engine);
         KitHooks.NpcToughness = static () => GameSettings.DifficultyScales.Health;
         engine.Scenes.Loaded += scene => scene.Create("Settings").Add<SettingsApplier>();
     }

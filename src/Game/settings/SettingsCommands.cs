@@ -8,6 +8,7 @@ public static class SettingsCommands
     public static void Register(GameEngine e)
     {
         var con = e.Console;
+        RegisterBindings(e);
         con.Register("set", "set NAME VALUE", "changes a setting, stores it and applies it at once (\"vars\" lists them)", a =>
         {
             if (a.Length != 2) throw new ConsoleError("expects a setting's name and a value");
@@ -29,6 +30,31 @@ public static class SettingsCommands
             foreach (var s in GameSettings.All)
                 if (section == null || s.Section.Equals(section, StringComparison.OrdinalIgnoreCase))
                     e.Log.Info(Describe(s));
+        });
+    }
+
+    static void RegisterBindings(GameEngine e)
+    {
+        e.Console.Register("bind", "bind ACTION KEY [swap]", "binds a key or mouse button (\"mouse 1\" is the left) to an action; one bound elsewhere swaps only with \"swap\"", a =>
+        {
+            if (a.Length < 2) throw new ConsoleError("expects an action and a key");
+            var action = Rebinding.Find(a[0]) ?? throw new ConsoleError($"no action is named \"{a[0]}\" (\"binds\" lists them)");
+            bool swap = a[^1].Equals("swap", StringComparison.OrdinalIgnoreCase) && a.Length > 2;
+            var name = string.Join(' ', a[1..(swap ? ^1 : ^0)]);
+            Press p;
+            if (name.StartsWith("mouse", StringComparison.OrdinalIgnoreCase) && int.TryParse(name[5..].Trim(), out int mb) && mb is >= 1 and <= 5)
+                p = Press.Mouse(mb - 1);
+            else if (KeyNames.TryParse(name, out var k)) p = Press.Of(k);
+            else throw new ConsoleError($"\"{name}\" is not a key or mouse button");
+            var r = Rebinding.Bind(e, action, p, swap);
+            if (r.Outcome is BindOutcome.Bound or BindOutcome.Unchanged) e.Log.Info(r.Message);
+            else if (r.Outcome == BindOutcome.Conflict) throw new ConsoleError(r.Message + "; add \"swap\" to swap them");
+            else throw new ConsoleError(r.Message);
+        });
+        e.Console.Register("binds", "binds", "lists every rebindable action with its key", _ =>
+        {
+            foreach (var a in Rebinding.Actions)
+                e.Log.Info($"{a.Id} = {Rebinding.Current(e.Input.Bindings, a)?.Label ?? "(none)"}  (key \"{Rebinding.KeyPrefix + a.Id}\")");
         });
     }
 
