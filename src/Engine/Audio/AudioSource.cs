@@ -16,6 +16,9 @@ public enum RollOff
 /// (blend 1) fade with distance from the listener and pan to its side. Voices run on real time, so interface
 /// and result sounds are heard while the game is frozen; pausing the audio system pauses them all.
 /// </summary>
+/// <summary>The player's volume groups: music has its own, everything else is an effect.</summary>
+public enum AudioGroup { Effects, Music }
+
 public sealed class AudioSource : Behaviour
 {
     float _volume = 1f, _pitch = 1f, _blend;
@@ -43,6 +46,9 @@ public sealed class AudioSource : Behaviour
     public RollOff RollOff { get; set; } = RollOff.Linear;
 
     public bool Mute { get; set; }
+
+    /// <summary>Which of the player's volumes scales this source.</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
 
     /// <summary>Kept for scenes that set it; pitch does not shift with speed.</summary>
     public float DopplerLevel { get; set; } = 1f;
