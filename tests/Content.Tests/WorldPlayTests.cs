@@ -147,4 +147,24 @@ public sealed class WorldPlayTests : IDisposable
         e.StepSeconds(0.5f);
         Assert.All(living, n => Assert.True(n.IsDead));
     }
+
+    [Fact]
+    public void Using_a_health_pack_within_reach_takes_it_up_and_heals_by_its_amount()
+    {
+        using var e = InPlay();
+        Run(e, "hurt 40");
+        var pack = SceneObject.Find("Levels/Level2/HealthPickup")!;
+        var player = SceneObject.FindWithTag("Player")!;
+        // Stand just out of the pack's trigger, then look at it and use it.
+        var away = Vector3.Normalize((player.Transform.Position - pack.Transform.Position) with { Y = 0f });
+        player.Transform.Position = (pack.Transform.Position + away * 1.7f) with { Y = player.Transform.Position.Y };
+        e.StepSeconds(0.2f);
+        Run(e, "aim Levels/Level2/HealthPickup");
+        e.StepSeconds(0.3f);
+        Assert.Equal(60f, SimplePlayerHealth.Instance!.health, 3);
+        Run(e, "press Use 0.05");
+        e.StepSeconds(0.2f);
+        Assert.True(pack.IsDestroyed, "the use ray did not take the pack up");
+        Assert.Equal(85f, SimplePlayerHealth.Instance!.health, 3);
+    }
 }

@@ -242,9 +242,11 @@ public static class WorldTemplates
 
     public static SceneObject BuildPickup(PickUpType type, int weaponSlot)
     {
+        // Shots pass through it; the use ray takes it up by its tag.
         var root = new SceneObject(type switch { PickUpType.Health => "HealthPickup", PickUpType.Gernade => "GrenadePickup", _ => "GunPickup" })
         {
             Layer = Layers.IgnoreRaycast,
+            Tag = PlayerController.UsableTag,
         };
         root.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1f, 1.6f, 1f); });
         root.Add<AudioSource>(a => { a.SpatialBlend = 0f; });
