@@ -11,6 +11,9 @@ public static class GameContent
 {
     public const int ChapterCount = 5;
 
+    /// <summary>The command's name: the usage line, the data and log folders and the log file carry it.</summary>
+    public const string ProgramName = "deadwave";
+
     public static void Register(GameEngine engine)
     {
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
@@ -30,8 +33,10 @@ public static class GameContent
         RegisterSandbox(engine);
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
+        WorldTemplates.Register(engine);
 
         RegisterCommands(engine, table);
+        WorldCommands.Register(engine);
         PlayerCommands.Register(engine);
         engine.SummaryFigures.Add(AddFigures);
         engine.SummaryFigures.Add(PlayerCommands.AddFigures);

@@ -119,6 +119,31 @@ public class SceneTests
     }
 
     [Fact]
+    public void Objects_command_lists_matches_with_place_state_and_components_and_names_no_text_when_none()
+    {
+        using var e = WithScenes();
+        e.Scenes.LoadImmediately(0);
+        var barrel = e.Scenes.Active.Create("ExplosiveBarrel");
+        barrel.Transform.Position = new System.Numerics.Vector3(1f, 0.5f, -2f);
+        barrel.Add<Marker>().Enabled = false;
+        var hidden = new SceneObject("BarrelInside", barrel.Transform);
+        hidden.SetActive(false);
+        e.Scenes.Active.Create("Crate");
+        e.Step();
+
+        Assert.True(e.Console.Execute("objects barrel"));
+        Assert.True(e.Log.Contains("  ExplosiveBarrel at (1, 0.5, -2) active [Marker (off)]"));
+        Assert.True(e.Log.Contains("  ExplosiveBarrel/BarrelInside at (1, 0.5, -2) inactive []"));
+        Assert.True(e.Log.Contains("objects: 2 match"));
+        Assert.False(e.Log.Contains("Crate"));
+
+        Assert.True(e.Console.Execute("objects Ocean"));
+        Assert.True(e.Log.Contains("objects: no scene object matches"));
+        Assert.False(e.Log.Contains("Ocean"));
+        Assert.False(e.Console.Execute("objects"));
+    }
+
+    [Fact]
     public void A_background_load_that_fails_to_build_brings_back_the_scene_that_asked_and_names_the_error()
     {
         using var e = WithScenes();
