@@ -120,6 +120,18 @@ public static class MenuScene
         BuildConsent(scene, main);
     }
 
+    /// <summary>In the menu, the summary names the screen showing: consent, menu, guns, map or loading.</summary>
+    internal static void AddFigures(Dictionary<string, object?> d)
+    {
+        var scenes = GameEngine.Current.Scenes;
+        if (scenes.Active.BuildIndex != 0) return;
+        var handler = scenes.FindByPath("MenuHandler")?.Get<MenuHandler>();
+        if (handler == null) return;
+        d["menu"] = scenes.FindByPath("ConsentCanvas/ConsentPanel") is { ActiveInHierarchy: true } ? "consent"
+            : handler._loadingScreen is { ActiveInHierarchy: true } ? "loading"
+            : handler.State switch { MenuStates.GunSelection => "guns", MenuStates.MapSelection => "map", _ => "menu" };
+    }
+
     static void KeyNames(LevelSelection s)
     {
         s.selectedLevelPrefs = SelectedLevelKey;

@@ -78,10 +78,12 @@ public sealed class MenuTests : IDisposable
         Click(e, Gun + "Play");
         Assert.Equal(MenuStates.MapSelection, Handler(e).State);
         Assert.Equal(0, Interstitials()); // a new player's first walk shows none
+        Assert.Equal("map", e.Summary()["menu"]);
         Assert.Equal("1", Text(e, Map + "Levels/Content/1/Text"));
 
         Click(e, Map + "Play");
         Assert.True(Shown(e, Main + "LoadingScreen"));
+        Assert.Equal("loading", e.Summary()["menu"]);
         Assert.False(e.Console.Execute("click " + Map + "Play"), "the map's Play stays pressable under the loading screen");
         int errors = e.Log.ErrorCount;
         int highest = 0;
