@@ -399,7 +399,7 @@ public sealed class MenuLoadFailureTests
         var error = e.Scenes.FindByPath("MenuCanvas/MainMenu/LoadingScreen/Error")!;
         Assert.True(error.ActiveInHierarchy);
         Assert.Contains("the arena has no floor", error.Get<Text>()!.Value);
-        Assert.Equal(2, e.Log.ErrorCount); // the engine's line and the screen's
+        Assert.Equal(1, e.Log.ErrorCount);
         Click("MenuCanvas/MainMenu/LoadingScreen/Back");
         Assert.Equal(MenuStates.MapSelection, SceneObject.Find("MenuHandler")!.Get<MenuHandler>()!.State);
 
