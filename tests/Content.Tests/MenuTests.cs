@@ -344,7 +344,9 @@ public sealed class MenuTests : IDisposable
         Click(e, Main + "Overlays/ProfilePanel/Card/Close");
         Click(e, Main + "LiveMenu/Buttons/Ranking");
         Assert.True(Shown(e, Main + "Overlays/RankingPanel/Card/Loading"));
-        e.StepSeconds(3.6f);
+        e.StepSeconds(1.8f);
+        Assert.True(Shown(e, Main + "Overlays/RankingPanel/Card/Loading"));
+        e.StepSeconds(1.8f);
         Assert.False(Shown(e, Main + "Overlays/RankingPanel/Card/Loading"));
         Assert.Equal("Rook", Text(e, Main + "Overlays/RankingPanel/Card/PlayerRow/Name"));
     }
