@@ -54,7 +54,9 @@ public static class MenuScene
         sound.Add<AudioSource>();
         sound.Add<AudioListener>();
         var music = new SceneObject("Music", sound.Transform);
-        var musicSource = music.Add<AudioSource>(a => { a.Clip = Sounds.MenuMusic; a.Loop = true; a.PlayOnActivate = true; a.Volume = 1f; });
+        // Started with the first frame, once the host has opened (or failed to open) the sound device.
+        var musicSource = music.Add<AudioSource>(a => { a.Clip = Sounds.MenuMusic; a.Loop = true; a.Volume = 1f; });
+        music.Add<PlayOnStart>(p => p.source = musicSource);
         sound.Add<SoundHandler>(s =>
         {
             s._positiveBTnClick = Sounds.UiClick;

@@ -67,6 +67,8 @@ public sealed class AudioSystem : EngineSystem
         get => _backend;
         set
         {
+            // A host that hands over its output (or its lack of one) has reported the device itself.
+            _warnedSilent = true;
             if (_backend == value) return;
             if (_backend != null) foreach (var v in _voices) if (v.Handle >= 0) { _backend.Stop(v.Handle); v.Handle = -1; }
             _backend = value;
