@@ -41,6 +41,7 @@ public static class GameContent
         PlayerCommands.Register(engine);
         SettingsApplier.Install(engine);
         engine.SummaryFigures.Add(AddFigures);
+        engine.SummaryFigures.Add(MenuScene.AddFigures);
         engine.SummaryFigures.Add(PlayerCommands.AddFigures);
         // A run that ends after its level has gone (back in the menu) still reports how that level went.
         engine.Scenes.Unloading += _ =>
