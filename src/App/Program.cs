@@ -20,6 +20,12 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        var outputs = options.CheckOutputs();
+        if (outputs != null)
+        {
+            Console.Error.WriteLine("deadwave: " + outputs);
+            return 2;
+        }
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
@@ -49,8 +55,8 @@ public static class Program
         }
         using (engine)
         {
-            // A headless run records the addresses it would open (the summary and tests read them) but opens nothing.
-            if (options.Headless) engine.UrlOpener = _ => { };
+            // A headless run logs the addresses it would open but opens nothing.
+            if (options.Headless) engine.Host.UrlOpener = _ => { };
             try
             {
                 GameContent.Register(engine);
@@ -62,17 +68,17 @@ public static class Program
             }
             foreach (var script in options.Exec)
             {
-                var unknown = engine.Script.FirstUnknownCommand(script);
-                if (unknown != null)
+                var problem = engine.Script.Check(script);
+                if (problem != null)
                 {
-                    Console.Error.WriteLine($"deadwave: --exec: unknown console command \"{unknown}\"");
+                    Console.Error.WriteLine($"deadwave: --exec: {problem}");
                     return 2;
                 }
             }
             if (options.Autoplay)
             {
-                if (engine.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
-                else engine.Autoplay(engine);
+                if (engine.Host.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
+                else engine.Host.Autoplay(engine);
             }
             engine.Scenes.LoadImmediately(0);
             foreach (var script in options.Exec) engine.Script.Enqueue(script);

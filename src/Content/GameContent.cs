@@ -16,6 +16,7 @@ public static class GameContent
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
         GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
         KitBindings.Install();
+        StorePage.Register(engine);
         Layers.Register(engine.Physics.Layers);
         DefaultBindings.Install(engine);
 
@@ -31,7 +32,19 @@ public static class GameContent
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
 
         RegisterCommands(engine, table);
+        PlayerCommands.Register(engine);
         engine.SummaryFigures.Add(AddFigures);
+        engine.SummaryFigures.Add(PlayerCommands.AddFigures);
+        // A run that ends after its level has gone (back in the menu) still reports how that level went.
+        engine.Scenes.Unloading += _ =>
+        {
+            if (GameController.Instance == null) return;
+            var last = new Dictionary<string, object?>();
+            AddFigures(last);
+            last.Remove("cash");
+            EngineRegistry.GetOrCreate<LastLevelFigures>().Figures = last;
+        };
+        engine.Host.Autoplay ??= AutoplayBot.Install;
     }
 
     /// <summary>The engine sandbox: physics, navigation, drawing and every widget kind in one arena.</summary>
@@ -126,7 +139,12 @@ public static class GameContent
     {
         d["cash"] = GameControlData.Cash;
         var gc = GameController.Instance;
-        if (gc == null) return;
+        if (gc == null)
+        {
+            var last = EngineRegistry.Get<LastLevelFigures>()?.Figures;
+            if (last != null) foreach (var (k, v) in last) d.TryAdd(k, v);
+            return;
+        }
         d["kills"] = gc._killedEnemies;
         d["target"] = gc.totalEnemies;
         d["headshots"] = gc._headShotCount;
@@ -138,4 +156,10 @@ public static class GameContent
         }
         d["panel"] = GamePlayUI.Instance?.PanelShowing ?? "playing";
     }
+}
+
+/// <summary>The figures of the last level played, kept when its scene goes.</summary>
+public sealed class LastLevelFigures
+{
+    public Dictionary<string, object?>? Figures;
 }

@@ -29,7 +29,7 @@ public sealed class WindowHost : IHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.FpsCap == null) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, "Deadwave");
+        RL.InitWindow(options.Width, options.Height, engine.Host.WindowTitle);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -82,7 +82,7 @@ public sealed class WindowHost : IHost
             stats?.EndFrame();
             if (last) break;
         }
-        if (stats != null && options.Bench != null) stats.Write(options.Bench, engine);
+        if (stats != null && options.Bench != null && !stats.Write(options.Bench, engine) && engine.ExitCode == 0) return 1;
         return engine.ExitCode;
     }
 

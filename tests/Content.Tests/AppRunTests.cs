@@ -60,6 +60,8 @@ public class AppRunTests : IDisposable
     [InlineData("--frames", "x")]
     [InlineData("--size", "0x0")]
     [InlineData("--seed", "-")]
+    [InlineData("--headless", "--frames", "5", "--bench", "/tmp")]
+    [InlineData("--headless", "--frames", "5", "--bench", "/dev/null/bench.json")]
     public void Bad_options_exit_with_code_2(params string[] args)
     {
         var err = Console.Error;
@@ -70,14 +72,17 @@ public class AppRunTests : IDisposable
         Assert.Single(captured.ToString().TrimEnd().Split('\n'));
     }
 
-    [Fact]
-    public void Unknown_exec_command_is_refused_before_the_run()
+    [Theory]
+    [InlineData("wait 1; frobnicate", "frobnicate")]
+    [InlineData("log \"unbalanced; quit", "unbalanced quote")]
+    public void A_bad_exec_script_is_refused_before_the_run(string script, string named)
     {
         var err = Console.Error;
         var captured = new StringWriter();
         Console.SetError(captured);
-        try { Assert.Equal(2, Program.Main(new[] { "--headless", "--data-dir", _dir, "--exec", "wait 1; frobnicate" })); }
+        try { Assert.Equal(2, Program.Main(new[] { "--headless", "--data-dir", _dir, "--exec", script })); }
         finally { Console.SetError(err); }
-        Assert.Contains("frobnicate", captured.ToString());
+        Assert.Contains(named, captured.ToString());
+        Assert.Single(captured.ToString().TrimEnd().Split('\n'));
     }
 }

@@ -17,7 +17,7 @@ public sealed class TestChapterTests : IDisposable
     {
         var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 7 });
         e.Log.Capture();
-        e.UrlOpener = _ => { };
+        e.Host.UrlOpener = _ => { };
         GameContent.Register(e);
         e.Scenes.LoadImmediately(0);
         e.StepSeconds(0.2f);

@@ -117,6 +117,40 @@ public sealed class Options
         return error;
     }
 
+    /// <summary>
+    /// Checks before the run that the files it ends by writing (--bench, --screenshot) can be written: a directory
+    /// or an unreachable path is one line now rather than a failure after the whole run.
+    /// </summary>
+    public string? CheckOutputs()
+    {
+        foreach (var (option, path) in new[] { ("--bench", Bench), ("--screenshot", Screenshot) })
+        {
+            if (path == null) continue;
+            var problem = CheckWritable(path);
+            if (problem != null) return $"option {option}: cannot write \"{path}\": {problem}";
+        }
+        return null;
+    }
+
+    static string? CheckWritable(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        if (Directory.Exists(full) || path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar)) return "it is a directory; give a file name";
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            // The run writes it at the end; an empty file left by this check would look like a result.
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
     static bool TryInt(string? v, int min, out int n) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min;
 

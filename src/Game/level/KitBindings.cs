@@ -14,6 +14,7 @@ public static class KitBindings
         };
         KitHooks.HeadShotKill = static () => GameController.Instance?.HeadShotKill();
         KitHooks.HasLevelController = static () => GameController.Instance != null;
-        KitHooks.AddCash = static amount => GameControlData.Cash += amount;
+        KitHooks.AddCash = static amount => GameControlData.AddCash(amount);
+        PlayerBindings.Install();
     }
 }
