@@ -91,6 +91,7 @@ public static class ChapterScene
         var groups = new SceneObject[levels];
         for (int l = 0; l < levels; l++) groups[l] = LevelGroup(levelsObj, l);
         levelsObj.Add<Levels>(x => x.Leves = groups);
+        if (mode == ChapterMode.Soldiers) SoldierChapter.Furnish(scene, spawnerObj.Get<EnemySpawner>()!, spawnPoints, startPoints, groups);
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
 
         // Panels over the game.

@@ -41,7 +41,8 @@ public sealed class AttackAction : SoldierAction
 
     public bool CanShoot(StateController controller)
     {
-        if (!controller.aiming) return false;
+        // Nothing to fire while the magazine is being changed.
+        if (!controller.aiming || controller.reloading) return false;
         var anim = controller.soldierAnimation;
         float gap = anim?.currentAimAngleGap ?? 0f;
         var muzzle = controller.MuzzleTransform.Position;

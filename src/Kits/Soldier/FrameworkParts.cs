@@ -122,6 +122,9 @@ public sealed class HoldCoverAction : SoldierAction
     public override void OnEnableAction(StateController controller)
     {
         var cs = controller.classStats;
+        // Down with the gun: a soldier aiming over its cover is not hiding behind it.
+        controller.soldierAnimation?.SetPendingAim(false);
+        controller.focusSight = false;
         controller.variables.coverTime = GameEngine.Current.Random.Range(cs.minCoverTime, cs.maxCoverTime);
     }
 

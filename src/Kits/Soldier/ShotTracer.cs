@@ -37,3 +37,11 @@ public sealed class ShotTracer : Behaviour
         Transform.Position = p + d / left * step;
     }
 }
+
+/// <summary>Removes its object a while after it appears (bullet holes, sparks).</summary>
+public sealed class TimedRemoval : Behaviour
+{
+    public float after = 5f;
+
+    protected override void OnStart() => SceneObject.Destroy(SceneObject, after);
+}

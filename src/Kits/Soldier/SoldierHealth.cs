@@ -178,6 +178,8 @@ public sealed class JumpBehaviour : Behaviour
     RigidBody? _body;
     Animator? _anim;
     bool _airborne;
+    bool _groundedOnce;
+    SoldierHealth? _health;
 
     protected override void OnCreate()
     {
@@ -185,17 +187,20 @@ public sealed class JumpBehaviour : Behaviour
         _nav = SceneObject.Get<NavAgent>();
         _body = SceneObject.Get<RigidBody>();
         _anim = SceneObject.Get<Animator>();
+        _health = SceneObject.Get<SoldierHealth>();
     }
 
     public bool Airborne => _airborne;
 
     protected override void OnFrame()
     {
-        if (SceneObject.Get<SoldierHealth>() is { dead: true }) return;
+        if (_health is { dead: true }) return;
         var at = (_jumpCheck ?? Transform).Position;
         if (Engine.Physics.CheckSphere(at, _radius, _jumpMask))
         {
-            Log.Debug("Is Grounded");
+            // Said once on landing, not every frame a squad stands: the log stays readable and costs nothing per frame.
+            if (_airborne || !_groundedOnce) Log.Debug("Is Grounded");
+            _groundedOnce = true;
             _anim?.SetBool("Jump", false);
             if (_controller != null) _controller.Enabled = true;
             if (_airborne)
