@@ -20,7 +20,7 @@ public static class SoldierGraphs
 
     public static StateGraph Rifleman() => Build("Rifleman", assault: false, new ClassStats
     {
-        shotErrorRate = 0.035f, shotRateFactor = 1f, bulletDamage = 4f, maxBullets = 20, maximumBurst = 6,
+        shotErrorRate = 0.03f, shotRateFactor = 1f, bulletDamage = 5f, maxBullets = 20, maximumBurst = 6,
         viewRadius = 45f, nearRadius = 4f, perceptionRadius = 20f, changeCoverChance = 10,
         minCoverTime = 1.5f, maxCoverTime = 3f, blindEngageTime = 4f, health = 100f,
     }, new GeneralStats { patrolSpeed = 1.5f, chaseSpeed = 3f, evadeSpeed = 4f });

@@ -89,7 +89,7 @@ public static class SoldierTemplates
             band.Add<MeshRenderer>(r => { r.Mesh = s_band3.Value; r.Material = s_band; });
         }
 
-        root.Add<CapsuleCollider>(c => { c.Radius = 0.32f; c.Height = 1.75f; c.Center = new Vector3(0f, 0.88f, 0f); });
+        var capsule = root.Add<CapsuleCollider>(c => { c.Radius = 0.32f; c.Height = 1.75f; c.Center = new Vector3(0f, 0.875f, 0f); });
         root.Add<RigidBody>(b => { b.IsKinematic = true; b.Mass = 80f; });
         var head = root.Transform.Find(Characters.Head)!.SceneObject;
         head.Tag = HitZone.HeadTag;
@@ -129,6 +129,7 @@ public static class SoldierTemplates
             s.gunMuzzle = muzzle;
             s.muzzleFlash = flash;
             s.voice = voice;
+            s.body = capsule;
             s.spine = root.Transform.Find(Characters.Spine);
             s.reloadTime = SoldierRig.Controller.Base.AllStates.First(x => x.Name == SoldierRig.Reload).Length;
         });

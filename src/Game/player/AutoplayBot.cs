@@ -41,6 +41,7 @@ public sealed class AutoplayBot : Behaviour
     float _wanderTurn;
     float _nextWander;
     readonly List<NpcDamage> _living = new();
+    readonly SoldierBot _soldiers = new();
 
     ScriptedInput Script => Engine.Input.Script;
 
@@ -94,6 +95,7 @@ public sealed class AutoplayBot : Behaviour
         if (kit == null || !kit.Controller.IsActiveAndEnabled || kit.Controller.hitPoints <= 0f) return;
         float now = (float)Time.GameTime;
         if (Time.Delta <= 0f) return;
+        if (_soldiers.Fight(kit, now)) return;
 
         if (_target == null || _target.IsDead || _target.IsDestroyed || !Visible(kit, _target, out _)) PickTarget(kit, now);
         var weapons = kit.Weapons;

@@ -19,7 +19,7 @@ public sealed class CoverPoint : Component
 
 /// <summary>
 /// The scene's cover lookup. It knows every cover spot and every soldier, and answers a soldier's question
-/// "where should I take cover?": the best spot that hides it from its target, not too near nor beyond its shot
+/// "where should I take cover?": the best spot that hides it crouched and lets it fire standing, not too near nor beyond its shot
 /// range, and not held by another soldier, scored by how far the soldier must run and how far the spot is from
 /// the target. At scene start it checks the soldiers' state graphs and the spots (one inside a wall is an error
 /// naming it). Asking allocates nothing.
@@ -34,6 +34,8 @@ public sealed class CoverLookup : Behaviour
     public int obstacleMask = Layers.Mask(Layers.World, Layers.Default);
     /// <summary>How high a crouched soldier's head is at a spot.</summary>
     public float crouchHeight = 1f;
+    /// <summary>How high a standing soldier's eyes are: a spot must let it see the target over the cover.</summary>
+    public float standHeight = 1.6f;
     /// <summary>A spot hides only when the blocking surface is this close to it (the cover itself, not a far wall).</summary>
     public float coverReach = 2.5f;
     /// <summary>Weight of the spot's distance to the target against the run to it.</summary>
@@ -115,6 +117,16 @@ public sealed class CoverLookup : Behaviour
         return hit.Distance <= coverReach;
     }
 
+    /// <summary>Whether a soldier standing up at the spot has a clear line to the target: cover to fire over, not a wall to hide behind.</summary>
+    public bool ShootsOver(Vector3 spot, Vector3 target)
+    {
+        var eye = spot + new Vector3(0f, standHeight, 0f);
+        var d = target - eye;
+        float dist = d.Length();
+        if (dist < 1e-3f) return true;
+        return !Engine.Physics.Raycast(eye, d / dist, out _, dist - 0.3f, obstacleMask);
+    }
+
     /// <summary>
     /// The best cover for the soldier against its personal target: (cover hash, spot), or (0, no-cover) when
     /// no spot hides it.
@@ -140,7 +152,7 @@ public sealed class CoverLookup : Behaviour
             float score = run + targetDistanceWeight * toTarget;
             if (score >= best) continue;
             if (TakenByOther(soldier, spot, near)) continue;
-            if (!Hides(spot, target)) continue;
+            if (!Hides(spot, target) || !ShootsOver(spot, target)) continue;
             best = score;
             bestHash = p.CoverHash;
             bestSpot = spot;

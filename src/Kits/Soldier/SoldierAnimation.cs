@@ -26,6 +26,9 @@ public sealed class SoldierAnimation : Behaviour
     public float angularSpeed;
     /// <summary>0 lowered, 1 fully raised.</summary>
     public float aimWeight;
+    /// <summary>The body's collider and its heights standing and crouched.</summary>
+    public CapsuleCollider? body;
+    public float standHeight = 1.75f, crouchHeight = 1.15f;
 
     bool _pendingAim;
     float _reloadElapsed;
@@ -70,7 +73,16 @@ public sealed class SoldierAnimation : Behaviour
             // Down behind cover while the gun is lowered and the soldier is at its spot.
             bool atCover = c.HasCover && Vector3.DistanceSquared(Transform.Position, c.CoverSpot) < 0.36f && speed < 0.2f;
             bool crouch = atCover && !_pendingAim && aimWeight <= 0f;
-            if (animator.GetBool("Crouch") != crouch) animator.SetBool("Crouch", crouch);
+            if (animator.GetBool("Crouch") != crouch)
+            {
+                animator.SetBool("Crouch", crouch);
+                // The body's collider ducks with it, so shots over the cover pass over a crouched soldier.
+                if (body != null)
+                {
+                    body.Height = crouch ? crouchHeight : standHeight;
+                    body.Center = new Vector3(0f, body.Height / 2f, 0f);
+                }
+            }
         }
 
         // Reload completion: the motion takes reloadTime, then the magazine is full again.

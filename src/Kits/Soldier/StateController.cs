@@ -82,7 +82,20 @@ public sealed class StateController : Behaviour
     public float AngularSpeed => _angularSpeed;
 
     /// <summary>The point on the aim target that the soldier looks and shoots at.</summary>
-    public Vector3 TargetPoint => aimTarget != null ? aimTarget.Position + new Vector3(0f, targetHeight, 0f) : personalTarget;
+    public Vector3 TargetPoint
+    {
+        get
+        {
+            if (aimTarget == null) return personalTarget;
+            if (_targetMoverOf != aimTarget) { _targetMoverOf = aimTarget; _targetMover = aimTarget.SceneObject.Get<CharacterMover>(); }
+            // A crouching target is aimed at lower, so ducking in the open does not make the player shot-proof.
+            float h = _targetMover != null ? MathF.Min(targetHeight, _targetMover.Height * 0.72f) : targetHeight;
+            return aimTarget.Position + new Vector3(0f, h, 0f);
+        }
+    }
+
+    Transform? _targetMoverOf;
+    CharacterMover? _targetMover;
 
     /// <summary>Where the soldier's eyes are now (lower while crouched in cover).</summary>
     public Vector3 EyePosition
