@@ -9,26 +9,26 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = Options.Parse(args, out var error);
+        var options = Options.Parse(args, out var error, GameContent.ProgramName);
         if (error != null)
         {
-            Console.Error.WriteLine("deadwave: " + error);
+            Console.Error.WriteLine($"{GameContent.ProgramName}: {error}");
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(Options.Usage);
+            Console.WriteLine(options.Usage);
             return 0;
         }
         var outputs = options.CheckOutputs();
         if (outputs != null)
         {
-            Console.Error.WriteLine("deadwave: " + outputs);
+            Console.Error.WriteLine($"{GameContent.ProgramName}: {outputs}");
             return 2;
         }
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage(GameContent.ProgramName));
             return 1;
         }
         return Run(options);
@@ -43,6 +43,7 @@ public static class Program
             engine = new GameEngine(new EngineSettings
             {
                 Seed = options.Seed,
+                ProgramName = GameContent.ProgramName,
                 DataDirectory = options.ResolveDataDir(),
                 LogDirectory = options.ResolveLogDir(),
                 Headless = options.Headless,

@@ -89,7 +89,11 @@ public static class ChapterScene
 
         var levelsObj = scene.Create("Levels");
         var groups = new SceneObject[levels];
-        for (int l = 0; l < levels; l++) groups[l] = LevelGroup(levelsObj, l);
+        for (int l = 0; l < levels; l++)
+        {
+            groups[l] = LevelGroup(levelsObj, l);
+            ChapterFurnishing.Furnish(groups[l], chapter, l, mode);
+        }
         levelsObj.Add<Levels>(x => x.Leves = groups);
         if (mode == ChapterMode.Soldiers) SoldierChapter.Furnish(scene, spawnerObj.Get<EnemySpawner>()!, spawnPoints, startPoints, groups);
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
@@ -100,6 +104,8 @@ public static class ChapterScene
         UiBuild.Button("Resume", pause, "RESUME", new Vector2(0f, 40f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Resume());
         UiBuild.Button("Restart", pause, "RESTART", new Vector2(0f, -60f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Restart());
         UiBuild.Button("Home", pause, "HOME", new Vector2(0f, -160f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Home());
+        var settings = SettingsPanel.Build(ui);
+        UiBuild.Button("Settings", pause, "SETTINGS", new Vector2(0f, -260f), new Vector2(300f, 80f), () => settings.SetActive(true));
 
         var complete = UiBuild.Panel("CompletePanel", ui);
         UiBuild.Label("Title", complete, "LEVEL COMPLETE", new Vector2(0f, 230f), new Vector2(800f, 90f), 64f, bold: true);
@@ -145,6 +151,7 @@ public static class ChapterScene
         // The start point first, so the kit starts where the level puts the player.
         playerObj.Add<PlayerPosition>(p => p._position = startPoints.Transform.Children.ToArray());
         PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
+        Placement.PlaceBlastSupport(playerObj, scene);
         playerObj.Add<SimplePlayerHealth>(h =>
         {
             h.canvas = markers.Transform;
@@ -253,6 +260,8 @@ public static class ChapterScene
             var c = new SceneObject("Crate" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform);
             c.Transform.Position = new Vector3(rnd.Next(-14, 15), 0.6f, rnd.Next(-6, 16));
             c.Add<MeshRenderer>(r => { r.Mesh = crate; r.Material = ArtMaterials.Wood; });
+            // Cover: it stops shots and shelters what stands behind it from a blast.
+            c.Layer = Layers.World;
             c.Tag = "Wood";
             c.Add<BoxCollider>(b => b.Size = new Vector3(1.2f));
         }
@@ -263,8 +272,10 @@ public static class ChapterScene
     /// <summary>The training dummy: a post with a head on a base, standing in for a zombie.</summary>
     public static SceneObject BuildDummy()
     {
-        var root = new SceneObject("Dummy") { Tag = "Enemy" };
+        var root = new SceneObject("Dummy") { Tag = "Enemy", Layer = Layers.Npc };
         root.Add<TrainingDummy>(d => d.hitPoints = 100f);
+        // A body for shots and blasts to find.
+        root.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         var body = new SceneObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         body.Add<MeshRenderer>(r => { r.Mesh = Mesh.Capsule(0.3f, 1.4f); r.Material = ArtMaterials.Camo; });

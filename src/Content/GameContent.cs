@@ -11,6 +11,9 @@ public static class GameContent
 {
     public const int ChapterCount = 5;
 
+    /// <summary>The command's name: the usage line, the data and log folders and the log file carry it.</summary>
+    public const string ProgramName = "deadwave";
+
     public static void Register(GameEngine engine)
     {
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
@@ -30,11 +33,13 @@ public static class GameContent
         RegisterSandbox(engine);
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
+        WorldTemplates.Register(engine);
         SoldierTemplates.Register(engine.Templates);
         SoldierBindings.Install();
         SoldierCommands.Register(engine);
 
         RegisterCommands(engine, table);
+        WorldCommands.Register(engine);
         PlayerCommands.Register(engine);
         engine.SummaryFigures.Add(AddFigures);
         engine.SummaryFigures.Add(PlayerCommands.AddFigures);
@@ -49,6 +54,8 @@ public static class GameContent
             EngineRegistry.GetOrCreate<LastLevelFigures>().Figures = last;
         };
         engine.Host.Autoplay ??= AutoplayBot.Install;
+        // The bot's menu walk, beside the fighting half.
+        engine.Host.Autoplay += e => MenuBot.Attach(e);
     }
 
     /// <summary>The engine sandbox: physics, navigation, drawing and every widget kind in one arena.</summary>

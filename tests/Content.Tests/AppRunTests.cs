@@ -55,6 +55,19 @@ public class AppRunTests : IDisposable
         Assert.Equal("{ not json", File.ReadAllText(Directory.GetFiles(_dir, "prefs.json.corrupt-*")[0]));
     }
 
+    [Fact]
+    public void A_run_on_a_data_directory_another_instance_holds_plays_on_and_saves_nothing()
+    {
+        using var other = Deadwave.Engine.DirectoryLock.TryTake(_dir, out bool held);
+        Assert.NotNull(other);
+        Assert.False(held);
+        var (code, summary) = RunHeadless("--headless", "--data-dir", _dir, "--exec", "level 0 0; wait 3; skip; wait 1; kill 2; wait 4; kill 3; wait 5; quit");
+        Assert.Equal(0, code);
+        Assert.True(summary.GetProperty("cash").GetInt32() > 0, "the level was won and paid in memory");
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(_dir, "deadwave.log")));
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "x")]

@@ -73,7 +73,9 @@ public sealed class TestChapterTests : IDisposable
             Run(e, "click GameplayCanvas/CompletePanel/Home");
             e.Step();
             Assert.Equal("Menu", e.Scenes.Active.Name);
-            Assert.True(MenuHandler.BackFromGamePlay);
+            // Back from a level, the menu opens on the map and has used the flag up.
+            Assert.Equal(MenuStates.MapSelection, SceneObject.Find("MenuHandler")!.Get<MenuHandler>()!.State);
+            Assert.False(MenuHandler.BackFromGamePlay);
             Assert.Equal(1f, e.Time.Scale);
             Assert.Equal(1, e.Log.ErrorCount);
         }

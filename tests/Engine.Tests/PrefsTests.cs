@@ -407,12 +407,12 @@ public sealed class PrefsTests : IDisposable
     }
 }
 
-public sealed class PrefsHostileFileTests : IDisposable
+public sealed class PrefsForeignFileTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("deadwave-hostile-").FullName;
+    readonly string _dir = Directory.CreateTempSubdirectory("deadwave-foreign-").FullName;
     readonly Log _log = new() { EchoToConsole = false };
 
-    public PrefsHostileFileTests() => _log.Capture();
+    public PrefsForeignFileTests() => _log.Capture();
 
     string FilePath => Path.Combine(_dir, "prefs.json");
 
@@ -464,6 +464,24 @@ public sealed class PrefsHostileFileTests : IDisposable
         Assert.Equal(sizeBefore, new FileInfo(FilePath).Length);
         if (kind == Kind.LinkToEndlessDevice) Assert.Equal("/dev/zero", new FileInfo(FilePath).LinkTarget);
         Assert.Equal(5, prefs.GetInt("Cash"));
+    }
+
+    [Fact]
+    public void A_save_past_the_size_limit_is_refused_so_the_next_start_can_still_read_the_file()
+    {
+        var prefs = new Prefs(_dir, _log);
+        prefs.SetInt("Cash", 7);
+        prefs.Flush();
+        var raised = new List<string>();
+        prefs.WriteFailed += raised.Add;
+        prefs.SetString("PlayerName", new string('x', Prefs.MaxFileBytes));
+        prefs.Flush();
+
+        Assert.Single(raised);
+        Assert.True(prefs.IsDirty);
+        var reopened = new Prefs(_dir, _log);
+        Assert.Equal(7, reopened.GetInt("Cash"));
+        Assert.False(reopened.HasKey("PlayerName"));
     }
 
     [Fact]

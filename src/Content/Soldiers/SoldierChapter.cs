@@ -107,13 +107,41 @@ public static class SoldierChapter
         var starts = startPoints.Transform;
         for (int i = 0; i < starts.ChildCount; i++) starts.GetChild(i).Position = Starts[i % Starts.Length];
 
-        // The levels' loose crates belong to the open yard; this one has its own cover.
+        // The levels' loose crates belong to the open yard; this one has its own cover. Their other objects
+        // (explosives) stay, moved clear of the yard's pieces.
         foreach (var g in levelGroups)
-            foreach (var child in g.Transform.Children) child.SceneObject.SetActive(false);
+            foreach (var child in g.Transform.Children)
+            {
+                if (child.SceneObject.Name.StartsWith("Crate", StringComparison.Ordinal)) child.SceneObject.SetActive(false);
+                else child.Position = ClearOfPieces(child.Position);
+            }
 
         // The spawner never picks its list's last entry: riflemen twice as often as assaulters.
         spawner.EnemyTemplates = new[] { SoldierTemplates.Rifleman, SoldierTemplates.Assaulter, SoldierTemplates.Rifleman, SoldierTemplates.Rifleman };
         spawner.zombie = false;
+    }
+
+    /// <summary>The nearest point outside every piece (with a margin), pushed out along the shorter way.</summary>
+    public static Vector3 ClearOfPieces(Vector3 at)
+    {
+        // Beyond the ring of cover spots around each piece, so nothing stands where a soldier crouches.
+        const float Margin = 1.4f;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool moved = false;
+            foreach (var q in Pieces)
+            {
+                if (q.Bottom.Y > at.Y + 0.5f) continue;
+                float hx = q.Size.X / 2f + Margin, hz = q.Size.Z / 2f + Margin;
+                float dx = at.X - q.Bottom.X, dz = at.Z - q.Bottom.Z;
+                if (MathF.Abs(dx) >= hx || MathF.Abs(dz) >= hz) continue;
+                if (hx - MathF.Abs(dx) < hz - MathF.Abs(dz)) at.X = q.Bottom.X + (dx < 0f ? -hx : hx);
+                else at.Z = q.Bottom.Z + (dz < 0f ? -hz : hz);
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return at;
     }
 
     static readonly Dictionary<(float, float, float), Mesh> s_boxes = new();

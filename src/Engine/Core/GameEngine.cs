@@ -11,6 +11,9 @@ public sealed class EngineSettings
     /// <summary>Where preferences and the log live; null keeps preferences in memory and writes no log file.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>The command's name, naming its log file and used in messages; the game sets its own.</summary>
+    public string ProgramName { get; init; } = "game";
+
     /// <summary>Where the log file goes; defaults to <see cref="DataDirectory"/>.</summary>
     public string? LogDirectory { get; init; }
 
@@ -53,7 +56,7 @@ public sealed class GameEngine : IDisposable
         if (Settings.DataDirectory != null) _dataLock = DirectoryLock.TryTake(Settings.DataDirectory, out shared);
         var logDir = Settings.LogDirectory ?? Settings.DataDirectory;
         // The instance that owns the directory keeps the log file; a second one must not rotate it away.
-        if (logDir != null && !shared) Log.OpenFile(logDir);
+        if (logDir != null && !shared) Log.OpenFile(logDir, Settings.ProgramName + ".log");
         Time = new Time();
         Random = new Rand(Settings.Seed);
         Lifecycle = new Lifecycle(this);

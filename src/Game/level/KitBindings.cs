@@ -15,6 +15,7 @@ public static class KitBindings
         KitHooks.HeadShotKill = static () => GameController.Instance?.HeadShotKill();
         KitHooks.HasLevelController = static () => GameController.Instance != null;
         KitHooks.AddCash = static amount => GameControlData.AddCash(amount);
+        KitHooks.PlayerOutOfPlay = static () => GamePlayUI.Instance?.PanelShowing is "complete" or "failed" or "revive" or "rating" or "paused";
         PlayerBindings.Install();
     }
 }

@@ -20,6 +20,11 @@ public class GrenadeThrower : Behaviour
     /// <summary>Builds the grenade's look; the content sets it.</summary>
     public Func<SceneObject>? grenadeBuilder;
     public AudioClip? explosionSound, pinSound;
+    /// <summary>
+    /// The scene's grenade blast: when set, a bursting grenade places it where it bursts and the blast brings
+    /// its own sound, look, push and damage; without it the thrower's own burst below does the work.
+    /// </summary>
+    public Template? blastTemplate;
 
     ThrownGrenade[] _pool = Array.Empty<ThrownGrenade>();
     int _next;
@@ -139,6 +144,11 @@ public sealed class ThrownGrenade : Behaviour
             _burst = true;
             _hideAt = (float)Time.GameTime + 1.5f;
             SetLook(false);
+            if (owner?.blastTemplate != null)
+            {
+                owner.blastTemplate.Spawn(Transform.Position);
+                return;
+            }
             Get<ParticleEmitter>()?.Play();
             if (owner?.explosionSound != null) Get<AudioSource>()?.PlayOneShot(owner.explosionSound);
             owner?.Burst(Transform.Position);

@@ -6,8 +6,8 @@ namespace Deadwave.Kits;
 /// <summary>
 /// The weapons' hit routine: what a bullet, pellet or blade does to what it meets. Zombies take it through
 /// their hit zone or NPC damage routine; soldiers and anything else with a health get the "HitCallback"
-/// damage message. A collider tagged "Head" takes 500, counts one head shot and is retagged "Flesh", so one
-/// head yields one head shot.
+/// damage message; explosives and breakable props get the plain damage report. A collider tagged "Head"
+/// takes 500, counts one head shot and is retagged "Flesh", so one head yields one head shot.
 /// </summary>
 public static class WeaponHits
 {
@@ -65,6 +65,8 @@ public static class WeaponHits
             info.origin = null;
             obj.SendUpwards("HitCallback", info);
         }
+        // Explosives and breakable props take the plain damage report (a barrel shot to pieces goes off).
+        if (npc == null && health == null) obj.GetInParent<IDamageable>()?.ApplyDamage(damage);
         if (hit.RigidBody is { IsKinematic: false } body && force > 0f)
             body.AddForce(shotDir * (force * 0.02f), ForceMode.Impulse);
 

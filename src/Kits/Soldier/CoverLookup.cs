@@ -44,6 +44,7 @@ public sealed class CoverLookup : Behaviour
     readonly List<CoverPoint> _points = new();
     readonly List<StateController> _soldiers = new();
     bool _checked;
+    readonly List<Collider> _overlap = new();
 
     public IReadOnlyList<CoverPoint> Points => _points;
     public IReadOnlyList<StateController> Soldiers => _soldiers;
@@ -71,9 +72,10 @@ public sealed class CoverLookup : Behaviour
         foreach (var p in SceneObject.FindComponents<CoverPoint>())
         {
             // A spot in solid matter can never be reached nor hide anyone.
-            if (Engine.Physics.CheckSphere(p.Spot + new Vector3(0f, 0.6f, 0f), 0.2f, obstacleMask))
+            _overlap.Clear();
+            if (Engine.Physics.OverlapSphere(p.Spot + new Vector3(0f, 0.6f, 0f), 0.2f, _overlap, obstacleMask) > 0)
             {
-                Log.Error($"scene requirement: cover point '{p.Transform.Path}' at {p.Spot} is inside a wall");
+                Log.Error($"scene requirement: cover point '{p.Transform.Path}' at {p.Spot} is inside a wall ('{_overlap[0].Transform.Path}')");
                 continue;
             }
             _points.Add(p);
