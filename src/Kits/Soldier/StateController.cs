@@ -120,6 +120,10 @@ public sealed class StateController : Behaviour
 
     protected override void OnStart()
     {
+        // Parts added after the controller are found here.
+        nav ??= SceneObject.Get<NavAgent>();
+        soldierAnimation ??= SceneObject.Get<SoldierAnimation>();
+        health ??= SceneObject.Get<SoldierHealth>();
         if (graph == null)
         {
             Log.Error($"soldier '{Transform.Path}' has no state graph");
@@ -227,10 +231,11 @@ public sealed class StateController : Behaviour
     {
         float dt = Time.Delta;
         _angularSpeed = 0f;
-        if (nav != null) nav.AngularSpeed = focusSight || _strafing ? 0f : 360f;
+        bool turn = focusSight || _strafing || _faceOnSpot;
+        if (nav != null) nav.AngularSpeed = turn ? 0f : 360f;
         if (dt <= 0f || (health != null && health.dead)) return;
-        if (!(focusSight || _strafing)) return;
-        var to = personalTarget - Transform.Position;
+        if (!turn) return;
+        var to = (_faceOnSpot && !focusSight && !_strafing ? _facePoint : personalTarget) - Transform.Position;
         to.Y = 0f;
         if (to.LengthSquared() < 1e-6f) return;
         var want = MathUtil.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
@@ -241,15 +246,49 @@ public sealed class StateController : Behaviour
         _angularSpeed = step / dt;
     }
 
-    /// <summary>Sets the agent's destination and speed at once (no-op without an agent).</summary>
+    /// <summary>
+    /// Sets the agent's destination and speed. Speed 0 means "turn on the spot to face it": no path is searched,
+    /// the body turns toward the point until it faces it.
+    /// </summary>
     public void MoveTo(Vector3 destination, float speed)
     {
+        if (speed <= 0f)
+        {
+            _faceOnSpot = true;
+            _facePoint = destination;
+            if (nav == null) return;
+            nav.Speed = 0f;
+            if (nav.HasPath || nav.PathPending) nav.ResetPath();
+            return;
+        }
+        _faceOnSpot = false;
         if (nav == null) return;
         nav.Speed = speed;
+        SetDestination(destination);
+    }
+
+    /// <summary>Sets the destination at the agent's present speed.</summary>
+    public void MoveTo(Vector3 destination)
+    {
+        if (nav != null && nav.Speed <= 0f) { MoveTo(destination, 0f); return; }
+        _faceOnSpot = false;
+        SetDestination(destination);
+    }
+
+    void SetDestination(Vector3 destination)
+    {
+        if (nav == null) return;
+        // Where it already stands or already heads: no new search (a state may ask every frame).
+        if (Vector3.DistanceSquared(destination, Transform.Position) < 0.0025f) { nav.ResetPath(); return; }
+        if ((nav.HasPath || nav.PathPending) && Vector3.DistanceSquared(destination, nav.Destination) < 0.01f) return;
         nav.SetDestination(destination);
     }
 
-    public void MoveTo(Vector3 destination) => nav?.SetDestination(destination);
+    bool _faceOnSpot;
+    Vector3 _facePoint;
+
+    /// <summary>True while the soldier stands turning to face a point instead of walking.</summary>
+    public bool FacingOnSpot => _faceOnSpot;
 
     /// <summary>Shows the muzzle flash; it hides again 0.1 s later.</summary>
     public void ShowMuzzleFlash()
