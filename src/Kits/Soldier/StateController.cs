@@ -171,6 +171,11 @@ public sealed class StateController : Behaviour
 
     protected override void OnFrame()
     {
+        if (_flashLeft > 0f)
+        {
+            _flashLeft -= Time.Delta;
+            if (_flashLeft <= 0f) HideMuzzleFlash();
+        }
         var state = currentState;
         if (state == null || (health != null && health.dead)) return;
         Sense();
@@ -296,9 +301,11 @@ public sealed class StateController : Behaviour
         var flash = soldierAnimation?.muzzleFlash;
         if (flash == null) return;
         flash.SetActive(true);
-        CancelCalls(nameof(HideMuzzleFlash));
-        CallLater(nameof(HideMuzzleFlash), 0.1f);
+        // Hidden by the controller's own clock: a squad firing schedules nothing.
+        _flashLeft = 0.1f;
     }
+
+    float _flashLeft;
 
     /// <summary>Plays a sound from the gun (the rig's voice, spatial).</summary>
     public void PlayAtMuzzle(AudioClip? clip, float volume)
