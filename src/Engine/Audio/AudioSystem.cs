@@ -61,6 +61,9 @@ public sealed class AudioSystem : EngineSystem
 
     internal AudioSystem(GameEngine engine) : base(engine) { }
 
+    /// <summary>Set by a host that has already told the player it found no sound device, so silence is not reported twice.</summary>
+    public bool SilenceReported { get => _warnedSilent; set => _warnedSilent = value; }
+
     /// <summary>The native output; null plays silently.</summary>
     public IAudioBackend? Backend
     {
@@ -146,7 +149,7 @@ public sealed class AudioSystem : EngineSystem
         else if (!_warnedSilent)
         {
             _warnedSilent = true;
-            // The window host has already warned when it found no device; headless runs are silent by design.
+            // Headless runs are silent by design; a window host that found no device has said so already.
             Engine.Log.Info("no audio output: sounds are kept track of but not heard");
         }
         if (_played.Count >= PlayedKeep) _played.RemoveRange(0, PlayedKeep / 2);
