@@ -143,4 +143,22 @@ public class SoldierLevelTests
         new AttackAction().CastShot(c);
         Assert.Equal(93f, lvl.Health.health);
     }
+
+    [Fact]
+    public void A_revived_player_is_no_longer_dead_to_the_soldiers()
+    {
+        using var lvl = Level();
+        var dead = new TargetDeadDecision();
+        var o = lvl.E.Scenes.Active.Create("Shooter");
+        var graph = Standing();
+        var c = o.Add<StateController>(x => { x.graph = graph; x.aimTarget = lvl.Player.Transform; });
+        lvl.E.Step();
+        lvl.Health.TakeDamage(Vector3.Zero, Vector3.UnitZ, 0f, 120f, null, o);
+        lvl.E.Step();
+        Assert.True(dead.Decide(c));
+        Assert.Equal("revive", lvl.Screens.PanelShowing);
+        lvl.Screens.OnReviveYes();
+        lvl.E.Step();
+        Assert.False(dead.Decide(c), "after the revive the soldiers would ignore the player for the rest of the level");
+    }
 }
