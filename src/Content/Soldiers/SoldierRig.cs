@@ -27,7 +27,7 @@ public static class SoldierRig
     static Pose BuildAim() => new Pose(Aim, 1f)
         .RotateWave(HumanoidRig.RightArm, new Vector3(1f, 0.8f, 0), RightAimArm)
         .RotateWave(HumanoidRig.LeftArm, new Vector3(1f, 0.8f, 0), LeftAimArm)
-        .Rotate(HumanoidRig.RightForeArm, (0f, X(-40f)))
+        .Rotate(HumanoidRig.RightForeArm, (0f, X(-8f)))
         .Rotate(HumanoidRig.LeftForeArm, (0f, X(-10f)))
         .RotateWave(HumanoidRig.Spine, X(0.8f), X(4f))
         .Rotate(HumanoidRig.Head, (0f, X(5f)))
@@ -41,11 +41,20 @@ public static class SoldierRig
         .RotateWave(HumanoidRig.RightShin, X(-12f), X(20f), 0.25f)
         .Rotate(HumanoidRig.RightArm, (0f, RightAimArm))
         .Rotate(HumanoidRig.LeftArm, (0f, LeftAimArm))
-        .Rotate(HumanoidRig.RightForeArm, (0f, X(-40f)))
+        .Rotate(HumanoidRig.RightForeArm, (0f, X(-8f)))
         .Rotate(HumanoidRig.LeftForeArm, (0f, X(-10f)))
         .Rotate(HumanoidRig.Spine, (0f, X(8f)))
         .Rotate(HumanoidRig.Head, (0f, X(3f)))
         .MoveWave(HumanoidRig.Hips, new Vector3(0, 0.025f, 0), new Vector3(0, -0.06f, 0), 0.25f, cycles: 2);
+
+    /// <summary>0.3 s, once: the rifle kicks up at the shoulder and settles, the rifle level with the arm.</summary>
+    static Pose BuildShoot() => new Pose(Shoot, 0.3f)
+        .Rotate(HumanoidRig.RightArm, (0f, RightAimArm), (0.05f, RightAimArm + X(-8f)), (0.3f, RightAimArm))
+        .Rotate(HumanoidRig.LeftArm, (0f, LeftAimArm), (0.05f, LeftAimArm + X(-8f)), (0.3f, LeftAimArm))
+        .Rotate(HumanoidRig.RightForeArm, (0f, X(-8f)))
+        .Rotate(HumanoidRig.LeftForeArm, (0f, X(-10f)))
+        .Rotate(HumanoidRig.Spine, (0f, X(4f)), (0.05f, X(-3f)), (0.3f, X(4f)))
+        .Rotate(HumanoidRig.Head, (0f, X(5f)));
 
     /// <summary>0.4 s, once: the head and chest snap back from a hit.</summary>
     static Pose BuildHit() => new Pose(Hit, 0.4f)
@@ -73,7 +82,7 @@ public static class SoldierRig
         c.AddState(Run, HumanoidClips.BuildRun());
         c.AddState(Aim, BuildAim());
         c.AddState(AimWalk, BuildAimWalk());
-        c.AddState(Shoot, HumanoidClips.BuildShoot(), loop: false);
+        c.AddState(Shoot, BuildShoot(), loop: false);
         c.AddState(Crouch, HumanoidClips.BuildCrouch());
         c.AddState(Reload, HumanoidClips.BuildReload(), loop: false);
         c.AddState(Hit, BuildHit(), loop: false);
