@@ -14,7 +14,8 @@ namespace Deadwave.Bench;
 /// bursts and reload. Measured per frame, once the fight is under way: the whole frame, the same frame with
 /// the soldiers' state controllers switched off (bodies, animators and agents still running), and their
 /// difference, which is what the state machines, cover lookups and ray casts cost; and the bytes allocated.
-/// Tracers, bullet holes and sparks are left out (spawning objects is the templates' cost, not the squad's).
+/// Tracers, bullet holes and sparks are left out (spawning objects is the templates' cost, not the squad's), and
+/// so are the shot sounds unless "--sound" is given.
 /// </summary>
 public static class SquadBench
 {
@@ -22,21 +23,22 @@ public static class SquadBench
 
     public static void Run(string[] args)
     {
-        var withAi = Measure(thinking: true, out long bytes, out int allocFrames, out int shots, out int inCover);
-        var without = Measure(thinking: false, out _, out _, out _, out _);
+        var withAi = Measure(args, thinking: true, out long bytes, out int allocFrames, out int shots, out int inCover);
+        var without = Measure(args, thinking: false, out long idleBytes, out int idleAllocFrames, out _, out _);
         string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
         Console.WriteLine($"{Soldiers} soldiers against one player, {Frames} frames measured after {WarmFrames} warm-up frames (1/60 s each)");
         Console.WriteLine($"frame with the soldiers thinking: median {F(Median(withAi))} ms, p95 {F(P95(withAi))} ms");
         Console.WriteLine($"frame with their state controllers off: median {F(Median(without))} ms, p95 {F(P95(without))} ms");
         Console.WriteLine($"state machines, cover lookups and ray casts: median {F(Median(withAi) - Median(without))} ms a frame (goal 0.5)");
         Console.WriteLine($"bytes allocated per frame with the soldiers thinking: mean {F(bytes / (double)Frames)}, frames allocating {allocFrames} of {Frames} (goal 0)");
+        Console.WriteLine($"bytes allocated per frame with their state controllers off: mean {F(idleBytes / (double)Frames)}, frames allocating {idleAllocFrames} of {Frames}");
         Console.WriteLine($"during the measured frames: {shots} shots fired, {inCover} soldiers holding cover at the end");
     }
 
     static double Median(List<double> v) => v[v.Count / 2];
     static double P95(List<double> v) => v[(int)(v.Count * 0.95)];
 
-    static List<double> Measure(bool thinking, out long bytes, out int allocFrames, out int shots, out int inCover)
+    static List<double> Measure(string[] args, bool thinking, out long bytes, out int allocFrames, out int shots, out int inCover)
     {
         using var e = new GameEngine(new EngineSettings { EchoLog = false, Seed = 11 });
         Layers.Register(e.Physics.Layers);
@@ -88,9 +90,9 @@ public static class SquadBench
             g.classStats.shot = null;
             g.classStats.bulletHole = null;
             g.classStats.sparks = null;
-            if (Environment.GetEnvironmentVariable("SQUAD_NOSOUND") == "1") { g.classStats.shotSound = null; g.classStats.reloadSound = null; }
+            // Silent: each sound played writes the engine's played-sound log (a path text), which is not the squad's cost.
+            if (!args.Contains("--sound")) { g.classStats.shotSound = null; g.classStats.reloadSound = null; }
         }
-        if (Environment.GetEnvironmentVariable("SQUAD_NOHIT") == "1") foreach (var g in graphs.All) g.generalStats.shotMask = Layers.Mask(Layers.World);
         for (int i = 0; i < WarmFrames; i++) e.Step();
 
         var ms = new List<double>(Frames);
