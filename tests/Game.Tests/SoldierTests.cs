@@ -266,7 +266,7 @@ public class SoldierTests
         q.E.Step();
         Assert.Equal("Stand", c.currentState!.name);
         Assert.Equal("Fight", lost.currentState!.name);
-        Assert.Contains("Assign a health manager toLonely", q.Errors);
+        Assert.Single(q.Errors, e => e == "Assign a health manager toLonely");
     }
 
     [Fact]

@@ -46,7 +46,10 @@ public sealed class TargetDeadDecision : SoldierDecision
         var health = controller.aimTarget?.Root.SceneObject.Get<HealthManager>();
         if (health == null)
         {
-            GameEngine.Current.Log.Error("Assign a health manager to" + controller.SceneObject.Name);
+            // Once per soldier: the same fault every frame would bury the log.
+            if (!controller.variables.reportedNoTargetHealth)
+                GameEngine.Current.Log.Error("Assign a health manager to" + controller.SceneObject.Name);
+            controller.variables.reportedNoTargetHealth = true;
             return false;
         }
         return health.dead;

@@ -207,6 +207,8 @@ public sealed class SoldierVariables
     public int waitRounds;
     public bool advanceCoverDecision;
     public int patrolIndex;
+    /// <summary>The aim target's missing health has been reported for this soldier.</summary>
+    public bool reportedNoTargetHealth;
     /// <summary>The focused move of this soldier: where it was heading and whether it has turned to the target yet.</summary>
     public FocusMoveProgress focusMove;
 }
