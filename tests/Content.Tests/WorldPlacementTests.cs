@@ -40,6 +40,8 @@ public sealed class WorldPlacementTests : IDisposable
         for (int level = 0; level < LevelTable.Data.LevelsIn(chapter); level++)
         {
             using var e = InLevel(chapter, level);
+            // The arena's own checks (cover points in walls, spawn points in props) see the world objects too.
+            Assert.DoesNotContain(e.Log.Captured!, l => l.Level == LogLevel.Error);
             var group = SceneObject.Find("Levels/Level" + (level + 1))!;
             var things = group.GetAllInChildren<Behaviour>().Where(b => b is ExplosiveObject2 or ExplosiveObject or HealthPickup or OceanDeath).ToList();
             Assert.True(things.Count(b => b is ExplosiveObject2) >= 3, $"{group.Transform.Path} has too few explosives");

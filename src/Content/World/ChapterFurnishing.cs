@@ -104,9 +104,17 @@ public static class ChapterFurnishing
 
     static Footprint Box(Vector3 p, float r) => new(p.X - r, p.Z - r, p.X + r, p.Z + r);
 
-    /// <summary>The ground footprints of the solid colliders under <paramref name="root"/> that reach down to standing height.</summary>
+    /// <summary>Room kept around a soldier's cover point, where a soldier will crouch.</summary>
+    const float CoverPointRoom = 0.5f;
+
+    /// <summary>
+    /// The ground footprints of the solid colliders under <paramref name="root"/> that reach down to standing
+    /// height, and the soldiers' cover points, which must stay free to crouch at.
+    /// </summary>
     static void Collect(SceneObject root, List<Footprint> into)
     {
+        foreach (var p in root.GetAllInChildren<Kits.CoverPoint>(includeInactive: true))
+            into.Add(Box(p.Transform.Position, CoverPointRoom));
         foreach (var c in root.GetAllInChildren<Collider>(includeInactive: true))
         {
             if (c.IsTrigger) continue;
