@@ -9,7 +9,8 @@ namespace Deadwave.Game;
 /// enemies in front of the camera, the HUD's figures) and acts only through the named controls and the pointer:
 /// in a level it waits out the opening cut scene for a moment and then skips it, turns to the nearest living
 /// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; on a
-/// result panel it presses Next (or Home). Its choices draw from the engine's seeded random source.
+/// result panel it goes on (Next, Restart, Not now). The menu and advertisements are <see cref="MenuBot"/>'s.
+/// Its choices draw from the engine's seeded random source.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -31,7 +32,8 @@ public sealed class AutoplayBot : Behaviour
     public float cutSceneWait = 1.5f;
 
     PlayerKit? _kit;
-    NpcDamage? _target;
+    /// <summary>The enemy aimed at: a zombie's NPC damage routine or a soldier's health.</summary>
+    Component? _target;
     bool _aimHead;
     float _targetSince;
     bool _fireBefore;
@@ -41,6 +43,7 @@ public sealed class AutoplayBot : Behaviour
     float _wanderTurn;
     float _nextWander;
     readonly List<NpcDamage> _living = new();
+    readonly List<HealthManager> _healths = new();
     readonly SoldierBot _soldiers = new();
 
     ScriptedInput Script => Engine.Input.Script;
@@ -55,6 +58,8 @@ public sealed class AutoplayBot : Behaviour
             _pendingClick = null;
             return;
         }
+        // Advertisements and the menu are the menu-walking half's.
+        if (AdNetwork.Current.Showing != null) return;
         var ui = GamePlayUI.Instance;
         if (ui == null) return; // the menu is walked by a later bot
         string panel = ui.PanelShowing;
@@ -62,7 +67,7 @@ public sealed class AutoplayBot : Behaviour
         switch (panel)
         {
             case "complete": Click(ui.CompletePanel, "Next", now); return;
-            case "failed": Click(ui.FailPanel, "Home", now); return;
+            case "failed": Click(ui.FailPanel, "Restart", now); return;
             case "rating": Click(ui.RateUsPanel, "NotNow", now); return;
             case "revive": Click(ui.revivePanel, "Yes", now); return;
             case "paused": Click(ui.PausePanel, "Resume", now); return;
@@ -97,7 +102,7 @@ public sealed class AutoplayBot : Behaviour
         if (Time.Delta <= 0f) return;
         if (_soldiers.Fight(kit, now)) return;
 
-        if (_target == null || _target.IsDead || _target.IsDestroyed || !Visible(kit, _target, out _)) PickTarget(kit, now);
+        if (_target == null || !Alive(_target) || !Visible(kit, _target, out _)) PickTarget(kit, now);
         var weapons = kit.Weapons;
         var w = weapons.CurrentWeapon;
 
@@ -154,14 +159,19 @@ public sealed class AutoplayBot : Behaviour
     {
         _living.Clear();
         _living.AddRange(NpcDamage.Living());
-        NpcDamage? best = null, bestHidden = null;
+        Engine.Scenes.FindComponents(_healths);
+        Component? best = null, bestHidden = null;
         float bestDist = float.MaxValue, bestHiddenDist = float.MaxValue;
-        foreach (var n in _living)
+        void Consider(Component n)
         {
+            if (!Alive(n)) return;
             float d = Vector3.Distance(n.Transform.Position, kit.Controller.Transform.Position);
             if (Visible(kit, n, out _)) { if (d < bestDist) { bestDist = d; best = n; } }
             else if (d < bestHiddenDist) { bestHiddenDist = d; bestHidden = n; }
         }
+        foreach (var n in _living) Consider(n);
+        // Soldiers carry a health of their own; the player's own soldier-fire health is not an enemy.
+        foreach (var h in _healths) if (h.GetInParent<PlayerController>() == null && h.GetInParent<NpcDamage>() == null) Consider(h);
         var pick = best ?? bestHidden;
         if (pick != _target)
         {
@@ -171,8 +181,15 @@ public sealed class AutoplayBot : Behaviour
         }
     }
 
+    static bool Alive(Component c) => !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy && c switch
+    {
+        NpcDamage n => !n.IsDead,
+        HealthManager h => !h.dead,
+        _ => false,
+    };
+
     /// <summary>Whether the view's ray to the enemy meets the enemy first.</summary>
-    static bool Visible(PlayerKit kit, NpcDamage npc, out float distance)
+    static bool Visible(PlayerKit kit, Component npc, out float distance)
     {
         var from = kit.View.Position;
         var to = PlayerCommands.AimPoint(npc.SceneObject, false);
@@ -180,7 +197,8 @@ public sealed class AutoplayBot : Behaviour
         distance = d.Length();
         if (distance < 1e-3f) return true;
         if (!GameEngine.Current.Physics.Raycast(from, d / distance, out var hit, distance + 0.5f, WeaponHits.ShotMask)) return false;
-        var owner = hit.SceneObject.GetInParent<HitZone>()?.Owner ?? hit.SceneObject.GetInParent<NpcDamage>();
+        Component? owner = hit.SceneObject.GetInParent<HitZone>()?.Owner ?? hit.SceneObject.GetInParent<NpcDamage>();
+        owner ??= hit.SceneObject.GetInParent<HealthManager>();
         return owner == npc;
     }
 

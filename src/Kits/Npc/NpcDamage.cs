@@ -18,6 +18,13 @@ public class NpcDamage : Behaviour
 
     public bool IsDead => hitPoints <= 0f;
 
+    // The player's difficulty makes NPCs tougher or frailer than tuned; taken once, when the NPC comes into play.
+    protected override void OnStart()
+    {
+        float toughness = KitHooks.NpcToughness?.Invoke() ?? 1f;
+        if (toughness > 0f && float.IsFinite(toughness)) hitPoints *= toughness;
+    }
+
     /// <summary>Who hurt this NPC last (the transform of the attacker, or null), and when, in scaled game time.</summary>
     public Transform? lastAttacker;
     public Vector3 lastAttackerPosition;

@@ -38,10 +38,3 @@ public sealed class ShotTracer : Behaviour
     }
 }
 
-/// <summary>Removes its object a while after it appears (bullet holes, sparks).</summary>
-public sealed class TimedRemoval : Behaviour
-{
-    public float after = 5f;
-
-    protected override void OnStart() => SceneObject.Destroy(SceneObject, after);
-}
