@@ -176,7 +176,7 @@ public class SoldierTests
     }
 
     [Fact]
-    public void Two_soldiers_never_take_the_same_cover_and_a_third_finds_none()
+    public void Two_soldiers_never_take_the_same_cover_and_a_third_finds_none_in_the_open_or_behind_a_blind_wall()
     {
         using var q = new Squad();
         q.Wall(new Vector3(0f, 0.55f, 0f), new Vector3(6f, 1.1f, 0.6f));
@@ -186,6 +186,10 @@ public class SoldierTests
             p.Transform.Position = new Vector3(x, 0f, 1.05f);
             p.Add<CoverPoint>();
         }
+        // In the open, and behind a wall too tall to fire over: neither is cover against the target.
+        q.S.Create("Open").Add<CoverPoint>().Transform.Position = new Vector3(8f, 0f, 4f);
+        q.Wall(new Vector3(-8f, 1.5f, 0f), new Vector3(3f, 3f, 0.6f));
+        q.S.Create("Blind").Add<CoverPoint>().Transform.Position = new Vector3(-8f, 0f, 1.05f);
         q.S.Create("Cover").Add<CoverLookup>();
         var graph = Graph("Wait", State("Wait", new SoldierAction[] { new SpotFocusAction() }), State("Find", new SoldierAction[] { new FindCoverAction() }));
         graph.classStats.nearRadius = 2f;
