@@ -177,7 +177,7 @@ public static class SoldierTemplates
     {
         var o = new SceneObject("BulletHole") { Layer = Layers.IgnoreRaycast };
         o.Add<MeshRenderer>(r => { r.Mesh = s_holeMesh.Value; r.Material = s_hole; });
-        o.Add<TimedRemoval>(t => t.seconds = 8f);
+        o.Add<TimedRemoval>(t => t.after = 8f);
         return o;
     }
 
@@ -185,7 +185,7 @@ public static class SoldierTemplates
     {
         var o = new SceneObject("Sparks") { Layer = Layers.IgnoreRaycast };
         o.Add<ParticleEmitter>(p => { p.Kind = ParticleKind.Sparks; p.PlayOnStart = true; });
-        o.Add<TimedRemoval>(t => t.seconds = 1f);
+        o.Add<TimedRemoval>(t => t.after = 1f);
         return o;
     }
 }

@@ -37,4 +37,3 @@ public sealed class ShotTracer : Behaviour
         Transform.Position = p + d / left * step;
     }
 }
-
