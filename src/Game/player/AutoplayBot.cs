@@ -45,9 +45,9 @@ public sealed class AutoplayBot : Behaviour
     float _nextWander;
     readonly List<NpcDamage> _living = new();
     readonly List<HealthManager> _healths = new();
-    readonly SoldierBot _soldiers = new();
     ExplosiveObject2? _barrel;
     float _nextBarrelLook;
+    readonly SoldierBot _soldiers = new();
 
     ScriptedInput Script => Engine.Input.Script;
 
