@@ -205,6 +205,24 @@ public class SoldierTests
         Assert.False(soldiers[2].HasCover, "the third soldier took a spot already held");
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]   // the nearest spot straight ahead
+    [InlineData(0.6f, 6f)] // a flanker takes the one off to the side
+    public void A_flanker_prefers_cover_off_to_the_targets_side(float flankWeight, float chosenX)
+    {
+        using var q = new Squad();
+        q.Wall(new Vector3(0f, 0.55f, 0f), new Vector3(16f, 1.1f, 0.6f));
+        foreach (var x in new[] { 0f, 6f })
+            q.S.Create("Spot").Add<CoverPoint>().Transform.Position = new Vector3(x, 0f, 1.05f);
+        q.S.Create("Cover").Add<CoverLookup>();
+        var graph = Graph("Wait", State("Wait", new SoldierAction[] { new HoldCoverAction() }));
+        graph.classStats.flankWeight = flankWeight;
+        var c = q.Soldier(graph, new Vector3(0f, 0f, 6f));
+        q.E.Step();
+        c.personalTarget = new Vector3(0f, 1.3f, -15f);
+        Assert.Equal(chosenX, CoverLookup.Instance!.GetBestCoverSpot(c).Spot.X);
+    }
+
     [Fact]
     public void A_found_cover_is_kept_unless_the_new_spot_is_strictly_closer_to_the_target()
     {
