@@ -126,7 +126,7 @@ public sealed class CoverLookup : Behaviour
         var d = target - eye;
         float dist = d.Length();
         if (dist < 1e-3f) return true;
-        return !Engine.Physics.Raycast(eye, d / dist, out _, dist - 0.3f, obstacleMask);
+        return !Engine.Physics.Raycast(eye, d / dist, out _, MathF.Max(0f, dist - 0.3f), obstacleMask);
     }
 
     /// <summary>
