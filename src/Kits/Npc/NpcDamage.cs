@@ -4,14 +4,28 @@ using Deadwave.Engine;
 namespace Deadwave.Kits;
 
 /// <summary>
-/// The player kit's NPC damage routine. A kill is reported once: the level controller's kill count first,
-/// then the NPC's own death event, then the 50 cash reward, and then the NPC dies.
+/// The player kit's NPC damage routine. Every hit first tells the NPC's behaviour who hurt it; a kill is then
+/// reported once: the level controller's kill count, the NPC's own death event, a brief slow motion by chance
+/// (player kills only), the death particles and the 50 cash reward, and then the NPC dies: it falls (its
+/// animator's "Dying" state when it has one), stops moving, leaves sight and shots, and is removed later.
 /// </summary>
 public class NpcDamage : Behaviour
 {
     public const int KillReward = 50;
 
     public float hitPoints = 100f;
+    /// <summary>Hit points at the start of the NPC's life (taken from <see cref="hitPoints"/> when left at 0).</summary>
+    public float initialHitPoints;
+    /// <summary>Chance (0..1) that a kill by the player runs the slow-motion effect.</summary>
+    public float slowMotionChance;
+    /// <summary>Spawn template of the blood burst shown on hits (null: none).</summary>
+    public Template? bloodTemplate;
+    /// <summary>Spawn template of the particle effect shown at death (null: none).</summary>
+    public Template? deathParticles;
+    /// <summary>Seconds the body lies before it is removed.</summary>
+    public float removeDelay = 3f;
+    /// <summary>A player's melee hit on an NPC that has the player behind it deals this many times its damage.</summary>
+    public float backstabMultiplier = 32f;
 
     /// <summary>The NPC's own death event, raised after the kill has been counted.</summary>
     public event Action<NpcDamage>? Died;
@@ -25,6 +39,11 @@ public class NpcDamage : Behaviour
     public bool lastHitByPlayer;
     public bool lastHitWasExplosion;
 
+    protected override void OnCreate()
+    {
+        if (initialHitPoints <= 0f) initialHitPoints = hitPoints;
+    }
+
     /// <summary>Applies a hit with no known attacker (console kills, scripted damage).</summary>
     public void ApplyDamage(float damage) => ApplyDamage(damage, Vector3.Zero, Transform.Position, null, false, false);
 
@@ -32,22 +51,72 @@ public class NpcDamage : Behaviour
     /// The damage routine every weapon, blast and blow goes through; a hit on an NPC already at 0 or less is
     /// ignored. <paramref name="attackDir"/> is the direction the hit travels (zero when unknown).
     /// </summary>
-    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion)
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion) =>
+        ApplyDamage(damage, attackDir, attackerPosition, attacker, playerHit, explosion, melee: false);
+
+    /// <summary>As above; a player's <paramref name="melee"/> hit from behind deals <see cref="backstabMultiplier"/> times the damage.</summary>
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion, bool melee)
     {
         if (hitPoints <= 0f) return;
+        if (!float.IsFinite(damage))
+        {
+            Log.Error($"'{Transform.Path}' was dealt a damage of {damage}; the hit is ignored");
+            return;
+        }
+        var mind = SceneObject.Get<NpcMind>();
+        if (mind != null)
+        {
+            TurnOnAttacker(mind, attacker, playerHit, explosion);
+            if (melee && playerHit && mind.playerIsBehind) damage *= backstabMultiplier;
+            mind.attackedTime = (float)Time.GameTime;
+        }
         lastAttacker = attacker;
         lastAttackerPosition = attackerPosition;
         lastHitTime = (float)Time.GameTime;
         lastHitByPlayer = playerHit;
         lastHitWasExplosion = explosion;
         OnHit(damage, attackDir);
+        Bleed(attackDir);
         hitPoints -= damage;
         if (hitPoints > 0f) return;
         if (KitHooks.KillCount == null) Log.Error($"'{Name}' died but no game is listening for kills");
         KitHooks.KillCount?.Invoke();
         Died?.Invoke(this);
+        if (playerHit && slowMotionChance > 0f && Random.Value < slowMotionChance) NpcRegistry.Find()?.SlowMotion();
+        if (deathParticles != null) SceneObject.Destroy(deathParticles.Spawn(Transform.Position + Vector3.UnitY, Quaternion.Identity), EffectSeconds);
         KitHooks.AddCash?.Invoke(KillReward);
         Die();
+    }
+
+    /// <summary>
+    /// A hurt NPC below 65 % of its health turns once on whoever hurt it (not on a blast, and a hunter keeps its
+    /// prey): the player, unless it ignores friendly fire, or another NPC of a different faction.
+    /// </summary>
+    void TurnOnAttacker(NpcMind mind, Transform? attacker, bool playerHit, bool explosion)
+    {
+        if (mind.damaged || mind.huntPlayer || hitPoints >= 0.65f * initialHitPoints || attacker == null || explosion) return;
+        if (playerHit)
+        {
+            if (mind.ignoreFriendlyFire) return;
+            if (mind.playerTransform != null) mind.TargetPlayer();
+            else mind.target = attacker;
+            mind.playerAttacked = true;
+            mind.damaged = true;
+            return;
+        }
+        var other = attacker.SceneObject.GetInParent<NpcMind>();
+        if (other == null || other == mind || other.factionNum == mind.factionNum) return;
+        mind.TargetNpc(other);
+        mind.damaged = true;
+    }
+
+    void Bleed(Vector3 attackDir)
+    {
+        if (bloodTemplate == null) return;
+        var at = Transform.Position + Vector3.UnitY * 1.3f;
+        // Blood sprays out of the far side, along the hit.
+        var back = attackDir.LengthSquared() > 1e-6f ? -Vector3.Normalize(attackDir) : Transform.Forward;
+        SceneObject.Destroy(bloodTemplate.Spawn(at, MathUtil.LookRotation(-back, Vector3.UnitY)), EffectSeconds);
     }
 
     /// <summary>Called on every hit before the hit points drop: behaviours turn on the attacker, bleed, flinch.</summary>
@@ -56,8 +125,31 @@ public class NpcDamage : Behaviour
     /// <summary>Raised on every hit the NPC takes while alive, with the damage before it is applied.</summary>
     public event Action<NpcDamage, float>? Hit;
 
-    /// <summary>Lets the NPC fall: subclasses and listeners may play something first; the body leaves later.</summary>
-    protected virtual void Die() => SceneObject.Destroy(SceneObject, 2f);
+    /// <summary>
+    /// Lets the NPC fall: its behaviour and agent stop, its colliders leave sight and shots, its animator plays
+    /// "Dying" when it has that state, and the body leaves after <see cref="removeDelay"/> seconds.
+    /// </summary>
+    protected virtual void Die()
+    {
+        var mind = SceneObject.Get<NpcMind>();
+        if (mind != null)
+        {
+            mind.StopAllRoutines();
+            mind.Enabled = false;
+        }
+        var agent = SceneObject.Get<NavAgent>();
+        if (agent != null) agent.Enabled = false;
+        foreach (var c in SceneObject.GetAllInChildren<Collider>()) c.Enabled = false;
+        var anim = SceneObject.GetInChildren<Animator>();
+        if (anim?.Controller != null && anim.Controller.Base.AllStates.Any(static s => s.Name == DyingState))
+            anim.CrossFade(DyingState, 0.1f);
+        SceneObject.Destroy(SceneObject, removeDelay);
+    }
+
+    public const string DyingState = "Dying";
+
+    /// <summary>How long a blood or death effect stays before it is removed.</summary>
+    public const float EffectSeconds = 2f;
 
     /// <summary>Every living NPC of the active scene, in scene order.</summary>
     public static List<NpcDamage> Living()
