@@ -79,7 +79,7 @@ public partial class AI
     }
 
     /// <summary>On arrival: a spawn point in the player's view or too close to the player is traded for a hidden one.</summary>
-    void AppearOutOfSight()
+    public void AppearOutOfSight()
     {
         if (playerTransform == null || !PlayerCanSeeOrTouch(Transform.Position)) return;
         MoveToHiddenSpawnPoint(playerTransform.Position, requireReach: false);
@@ -126,5 +126,35 @@ public partial class AI
             if (agent.Warp(at)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Leaves the fight without a kill: the NPC stops, sinks into the ground over a second and a half and is
+    /// removed (the boss's arrival sends the others away like this).
+    /// </summary>
+    public void Burrow()
+    {
+        if (damageComponent != null && (damageComponent.IsDead || damageComponent.IsWithdrawn)) return;
+        StopAllRoutines();
+        huntPlayer = false;
+        target = null;
+        TargetAIComponent = null;
+        stepInterval = -1f;
+        if (agent != null) agent.Enabled = false;
+        SetAnimState(0);
+        damageComponent?.Withdraw(BurrowSeconds + 0.1f);
+        StartRoutine(Sink(), nameof(Sink));
+    }
+
+    const float BurrowSeconds = 1.5f;
+
+    System.Collections.IEnumerator Sink()
+    {
+        var from = Transform.Position;
+        for (float t = 0f; t < BurrowSeconds; t += Time.Delta)
+        {
+            Transform.Position = from - Vector3.UnitY * (2.2f * t / BurrowSeconds);
+            yield return Wait.NextFrame;
+        }
     }
 }

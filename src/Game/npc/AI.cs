@@ -150,6 +150,13 @@ public partial class AI : NpcMind
         attackRangeAmt = attackRange;
 
         SetAnimState(0);
+        // A hunter coming in with a wave must not pop up before the player's eyes: it trades its spawn point
+        // for a hidden one before it is ever drawn.
+        if (huntPlayer && SceneObject.Get<NavAgent>() is { IsOnArea: true } a)
+        {
+            agent = a;
+            AppearOutOfSight();
+        }
         if (!spawned)
         {
             StopAllRoutines();

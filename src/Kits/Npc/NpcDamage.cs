@@ -22,6 +22,10 @@ public class NpcDamage : Behaviour
     public Template? bloodTemplate;
     /// <summary>Spawn template of the particle effect shown at death (null: none).</summary>
     public Template? deathParticles;
+    /// <summary>The NPC's own blood emitter, sprayed along each hit (kept on the body, so a hit creates nothing).</summary>
+    public ParticleEmitter? bloodEffect;
+    /// <summary>The NPC's own burst of gore at death.</summary>
+    public ParticleEmitter? deathEffect;
     /// <summary>Seconds the body lies before it is removed.</summary>
     public float removeDelay = 3f;
     /// <summary>A player's melee hit on an NPC that has the player behind it deals this many times its damage.</summary>
@@ -31,6 +35,9 @@ public class NpcDamage : Behaviour
     public event Action<NpcDamage>? Died;
 
     public bool IsDead => hitPoints <= 0f;
+
+    /// <summary>True once the NPC has been taken out of play without a kill (it no longer takes hits).</summary>
+    public bool IsWithdrawn { get; private set; }
 
     /// <summary>Who hurt this NPC last (the transform of the attacker, or null), and when, in scaled game time.</summary>
     public Transform? lastAttacker;
@@ -57,7 +64,7 @@ public class NpcDamage : Behaviour
     /// <summary>As above; a player's <paramref name="melee"/> hit from behind deals <see cref="backstabMultiplier"/> times the damage.</summary>
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion, bool melee)
     {
-        if (hitPoints <= 0f) return;
+        if (hitPoints <= 0f || IsWithdrawn) return;
         if (!float.IsFinite(damage))
         {
             Log.Error($"'{Transform.Path}' was dealt a damage of {damage}; the hit is ignored");
@@ -83,6 +90,7 @@ public class NpcDamage : Behaviour
         KitHooks.KillCount?.Invoke();
         Died?.Invoke(this);
         if (playerHit && slowMotionChance > 0f && Random.Value < slowMotionChance) NpcRegistry.Find()?.SlowMotion();
+        deathEffect?.Emit(deathEffect.Capacity);
         if (deathParticles != null) SceneObject.Destroy(deathParticles.Spawn(Transform.Position + Vector3.UnitY, Quaternion.Identity), EffectSeconds);
         KitHooks.AddCash?.Invoke(KillReward);
         Die();
@@ -112,11 +120,17 @@ public class NpcDamage : Behaviour
 
     void Bleed(Vector3 attackDir)
     {
-        if (bloodTemplate == null) return;
-        var at = Transform.Position + Vector3.UnitY * 1.3f;
+        if (bloodEffect == null && bloodTemplate == null) return;
         // Blood sprays out of the far side, along the hit.
-        var back = attackDir.LengthSquared() > 1e-6f ? -Vector3.Normalize(attackDir) : Transform.Forward;
-        SceneObject.Destroy(bloodTemplate.Spawn(at, MathUtil.LookRotation(-back, Vector3.UnitY)), EffectSeconds);
+        var along = attackDir.LengthSquared() > 1e-6f ? Vector3.Normalize(attackDir) : -Transform.Forward;
+        var spray = MathUtil.LookRotation(along, MathF.Abs(along.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY);
+        if (bloodEffect != null)
+        {
+            bloodEffect.Transform.Rotation = spray;
+            bloodEffect.Emit(14);
+        }
+        if (bloodTemplate != null)
+            SceneObject.Destroy(bloodTemplate.Spawn(Transform.Position + Vector3.UnitY * 1.3f, spray), EffectSeconds);
     }
 
     /// <summary>Called on every hit before the hit points drop: behaviours turn on the attacker, bleed, flinch.</summary>
@@ -148,6 +162,18 @@ public class NpcDamage : Behaviour
 
     public const string DyingState = "Dying";
 
+    /// <summary>
+    /// Takes the NPC out of play without a kill (no count, no reward): it stops taking hits, its colliders
+    /// leave sight and shots, and the object is removed after <paramref name="seconds"/>.
+    /// </summary>
+    public void Withdraw(float seconds)
+    {
+        if (IsDead || IsWithdrawn) return;
+        IsWithdrawn = true;
+        foreach (var c in SceneObject.GetAllInChildren<Collider>()) c.Enabled = false;
+        SceneObject.Destroy(SceneObject, seconds);
+    }
+
     /// <summary>How long a blood or death effect stays before it is removed.</summary>
     public const float EffectSeconds = 2f;
 
@@ -155,7 +181,7 @@ public class NpcDamage : Behaviour
     public static List<NpcDamage> Living()
     {
         var all = SceneObject.FindComponents<NpcDamage>();
-        all.RemoveAll(static n => n.IsDead || n.SceneObject.IsDestroyed);
+        all.RemoveAll(static n => n.IsDead || n.IsWithdrawn || n.SceneObject.IsDestroyed);
         return all;
     }
 }

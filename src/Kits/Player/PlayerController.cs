@@ -21,11 +21,18 @@ public class PlayerController : Behaviour
 
     bool _dieSent;
 
+    /// <summary>Raised after every hit the damage routine takes, with the damage and what dealt it (null when unknown).</summary>
+    public event Action<float, SceneObject?>? Damaged;
+
     /// <summary>The kit's damage routine (zombie strikes, falls, hazards).</summary>
-    public void ApplyDamage(float damage)
+    public void ApplyDamage(float damage) => ApplyDamage(damage, null);
+
+    /// <summary>As above, naming what dealt the hit (a zombie's blow), so the damage marker can point at it.</summary>
+    public void ApplyDamage(float damage, SceneObject? source)
     {
         if (hitPoints <= 0f) return;
         hitPoints -= damage;
+        Damaged?.Invoke(damage, source);
         if (hitPoints < 1f && !_dieSent)
         {
             // One "Die" per death: further hits on a dead player must not fail the level again.
