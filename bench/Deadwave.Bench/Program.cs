@@ -8,6 +8,7 @@ public static class Program
         ("frame", "10,000 behaviours with frame hooks and 1,000 routines", FrameBench.Run),
         ("physics", "engine ray casts vs bare Jitter2, a 200-body step", PhysicsBench.Run),
         ("navigation", "a 100 m path on a 200 x 200 m baked level", NavigationBench.Run),
+        ("horde", "10, 40 and 100 zombies chasing the player in chapter 0: frame time and allocation", HordeBench.Run),
         ("draw", "the sandbox drawn at 1280x720 vs a bare Raylib loop (needs a display)", DrawBench.Run),
         ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
     };

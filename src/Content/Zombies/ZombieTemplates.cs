@@ -108,7 +108,9 @@ public static class ZombieTemplates
         root.Layer = Layers.Npc;
         root.Transform.LocalScale = new Vector3(kind.Scale);
 
-        root.Add<CapsuleCollider>(c => { c.Radius = 0.32f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        // The body's capsule stops short of the floor and of the head's sphere: a moving collider that touches
+        // no other costs the physics far less to move every frame, and a horde moves dozens.
+        root.Add<CapsuleCollider>(c => { c.Radius = 0.32f; c.Height = 1.4f; c.Center = new Vector3(0f, 0.82f, 0f); });
         root.Add<HitZone>(z => z.damageMultiplier = 1f);
         var head = root.Transform.Find(Characters.Head)!.SceneObject;
         head.Tag = HitZone.HeadTag;

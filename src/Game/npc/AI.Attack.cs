@@ -81,11 +81,7 @@ public partial class AI
                 }
                 else
                 {
-                    if (!turning)
-                    {
-                        StopRoutine(nameof(RotateTowards));
-                        StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
-                    }
+                    if (!turning) StartTurn(lastVisibleTargetPosition, 20f, 2f, true);
                     speedAmt = 0f;
                     SetSpeed(0f);
                     if (agent != null) agent.Speed = 0f;
@@ -96,7 +92,12 @@ public partial class AI
                 {
                     if (attackFinished)
                     {
-                        yield return StartRoutine(Shoot(), nameof(Shoot));
+                        BeginStrike();
+                        yield return Wait.Seconds(delayShootTime);
+                        yield return Wait.Seconds(Blow());
+                        EndStrike();
+                        yield return IdlePause();
+                        continue;
                     }
                     else
                     {
@@ -139,41 +140,112 @@ public partial class AI
     /// <summary>One strike: wind-up, the blow, recovery.</summary>
     public IEnumerator Shoot()
     {
+        BeginStrike();
+        yield return Wait.Seconds(delayShootTime);
+        yield return Wait.Seconds(Blow());
+        EndStrike();
+    }
+
+    // The strike in three steps, so the attack routine can run it in its own body: a horde strikes all the
+    // time, and a fresh routine per strike would be garbage every few frames.
+    void BeginStrike()
+    {
         attackFinished = false;
         speedAmt = 0f;
         SetSpeed(0f);
         StopAgent();
         SetAnimState(3);
         if (AnimatorComponent?.Controller != null) AnimatorComponent.SetTrigger(AttackTrigger);
-        yield return Wait.Seconds(delayShootTime);
+    }
+
+    /// <summary>The blow itself; returns the recovery to wait before the strike ends.</summary>
+    float Blow()
+    {
         if (attackComponent != null) attackComponent.Attack(target, lastVisibleTargetPosition);
         if (cancelAttackTaunt) vocalFx?.Stop();
         attackTime = Now + 2f;
-        yield return Wait.Seconds(delayShootTime + Random.Range(shotDuration, shotDuration + 0.75f));
+        return delayShootTime + Random.Range(shotDuration, shotDuration + 0.75f);
+    }
+
+    void EndStrike()
+    {
         attackFinished = true;
         SetAnimState(0);
     }
 
+    /// <summary>Turns the NPC on the spot towards a point for up to <paramref name="turnTimer"/> seconds, as a routine.</summary>
     public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {
-        float start = Now;
+        StartTurn(position, rotationSpeed, turnTimer, attacking);
+        while (_turnActive) yield return Wait.NextFrame;
+    }
+
+    // The turn itself runs in the frame hook: every zombie in reach turns again every couple of seconds, and
+    // a routine started for each would leave garbage behind it.
+    bool _turnActive;
+    float _turnStart, _turnTimer, _turnSpeed;
+    Vector3 _turnPosition;
+    bool _turnAttacking;
+
+    /// <summary>Stops any turn under way and starts a new one.</summary>
+    public void StartTurn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        StopTurn();
+        _turnStart = Now;
+        _turnPosition = position;
+        _turnSpeed = rotationSpeed;
+        _turnTimer = turnTimer;
+        _turnAttacking = attacking;
+        _turnActive = true;
         SetSpeed(0f);
         StopAgent();
-        while (Now < start + turnTimer && !cancelRotate)
+        TurnStep();
+    }
+
+    /// <summary>Ends a turn under way (as stopping the routine would).</summary>
+    public void StopTurn()
+    {
+        if (!_turnActive) return;
+        _turnActive = false;
+        turning = false;
+        cancelRotate = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_turnActive && _turnStepFrame != Time.FrameCount) TurnStep();
+    }
+
+    int _turnStepFrame = -1;
+
+    void TurnStep()
+    {
+        _turnStepFrame = Time.FrameCount;
+        if (!(Now < _turnStart + _turnTimer) || cancelRotate)
         {
-            turning = true;
-            if (pursueTarget && LeanPoint != null) lastVisibleTargetPosition = LeanPoint.Position;
-            else if (attacking && target != null && (TargetIsPlayer || (TargetAIComponent != null && TargetAIComponent.Enabled)))
-                lastVisibleTargetPosition = TargetPoint;
-            else lastVisibleTargetPosition = position;
-            float dx = lastVisibleTargetPosition.X - Transform.Position.X, dz = lastVisibleTargetPosition.Z - Transform.Position.Z;
-            if (dx == 0f || dz == 0f) break;
-            var want = MathUtil.LookRotation(new Vector3(dx, 0f, dz), Vector3.UnitY);
-            var q = Quaternion.Slerp(Transform.Rotation, want, MathUtil.Clamp01(rotationSpeed * Time.Delta));
-            var e = MathUtil.ToEuler(q);
-            Transform.Rotation = MathUtil.FromEuler(0f, e.Y, 0f);
-            yield return Wait.NextFrame;
+            EndTurn();
+            return;
         }
+        turning = true;
+        if (pursueTarget && LeanPoint != null) lastVisibleTargetPosition = LeanPoint.Position;
+        else if (_turnAttacking && target != null && (TargetIsPlayer || (TargetAIComponent != null && TargetAIComponent.Enabled)))
+            lastVisibleTargetPosition = TargetPoint;
+        else lastVisibleTargetPosition = _turnPosition;
+        float dx = lastVisibleTargetPosition.X - Transform.Position.X, dz = lastVisibleTargetPosition.Z - Transform.Position.Z;
+        if (dx == 0f || dz == 0f)
+        {
+            EndTurn();
+            return;
+        }
+        var want = MathUtil.LookRotation(new Vector3(dx, 0f, dz), Vector3.UnitY);
+        var q = Quaternion.Slerp(Transform.Rotation, want, MathUtil.Clamp01(_turnSpeed * Time.Delta));
+        var e = MathUtil.ToEuler(q);
+        Transform.Rotation = MathUtil.FromEuler(0f, e.Y, 0f);
+    }
+
+    void EndTurn()
+    {
+        _turnActive = false;
         turning = false;
         cancelRotate = false;
     }

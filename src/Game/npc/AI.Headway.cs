@@ -136,6 +136,7 @@ public partial class AI
     {
         if (damageComponent != null && (damageComponent.IsDead || damageComponent.IsWithdrawn)) return;
         StopAllRoutines();
+        StopTurn();
         huntPlayer = false;
         target = null;
         TargetAIComponent = null;

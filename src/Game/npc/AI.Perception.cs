@@ -8,6 +8,9 @@ namespace Deadwave.Game;
 // NPCs fighting nearby, and a 6 s search time-out that every sighting or sound pushes ahead.
 public partial class AI
 {
+    // One delegate for every sort: sorting with a comparer object makes a new delegate per call.
+    static readonly Comparison<RayHit> s_nearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+
     Transform? LeanPoint => playerSenses?.leanPoint;
 
     bool TargetIsPlayer => target != null && target == playerTransform;
@@ -88,7 +91,7 @@ public partial class AI
         hits.Clear();
         if (targetDirection != Vector3.Zero) Engine.Physics.RaycastAll(eye, targetDirection, hits, targetDistance, searchMask);
         // Nearest first: the query lists hits in no order, and a wall in front of the target must not be skipped.
-        if (hits.Count > 1) hits.Sort(NearestFirst.Instance);
+        if (hits.Count > 1) hits.Sort(s_nearestFirst);
         sightBlocked = false;
 
         if (!huntPlayer && now > timeout && attackedTime + 6f < now && TargetIsPlayer && !heardPlayer && !(playerSenses?.sprinting ?? false))
@@ -154,8 +157,4 @@ public partial class AI
     }
 }
 
-sealed class NearestFirst : IComparer<RayHit>
-{
-    public static readonly NearestFirst Instance = new();
-    public int Compare(RayHit a, RayHit b) => a.Distance.CompareTo(b.Distance);
-}
+

@@ -160,9 +160,12 @@ public partial class AI : NpcMind
         if (!spawned)
         {
             StopAllRoutines();
+            StopTurn();
             StartRoutine(SpawnNPC(), nameof(SpawnNPC));
         }
     }
+
+    protected override void OnDeactivate() => StopTurn();
 
     static void SetUpVoice(AudioSource a, float volume)
     {
@@ -266,6 +269,7 @@ public partial class AI : NpcMind
         walkOnPatrol = false;
         standWatch = false;
         StopAllRoutines();
+        StopTurn();
         StartRoutine(SpawnNPC(), nameof(SpawnNPC));
     }
 
@@ -348,11 +352,7 @@ public partial class AI : NpcMind
         factionNum = factionChange;
     }
 
-    public override void TurnTowards(Vector3 position, float rotationSpeed, float turnTimer)
-    {
-        StopRoutine(nameof(RotateTowards));
-        StartRoutine(RotateTowards(position, rotationSpeed, turnTimer, false), nameof(RotateTowards));
-    }
+    public override void TurnTowards(Vector3 position, float rotationSpeed, float turnTimer) => StartTurn(position, rotationSpeed, turnTimer, false);
 
     /// <summary>The player's "use" on a friendly NPC: follow or stay, and the joke after many quick uses.</summary>
     public void CommandNPC()
@@ -362,11 +362,7 @@ public partial class AI : NpcMind
             orderedMove = false;
             cancelRotate = false;
             commandedTime = Now;
-            if (attackFinished && !turning && playerTransform != null)
-            {
-                StopRoutine(nameof(RotateTowards));
-                StartRoutine(RotateTowards(playerTransform.Position, 10f, 2f, false), nameof(RotateTowards));
-            }
+            if (attackFinished && !turning && playerTransform != null) StartTurn(playerTransform.Position, 10f, 2f, false);
             if (followPlayer)
             {
                 if ((stayFx1 != null || stayFx2 != null) && VoiceFree) Voice(Random.Value > 0.5f ? stayFx1 : stayFx2, vocalVol);
