@@ -8,6 +8,13 @@ namespace Deadwave.Game;
 // The engagement: alert and taunts, the chase, turning to face the target when close, and the strike.
 public partial class AI
 {
+    Routine? _engagement;
+
+    /// <summary>True while the attack routine runs: the NPC has a target it has seen or heard and has not given up.</summary>
+    public bool InEngagement => _engagement is { IsDone: false };
+
+    Routine Engage() => _engagement = StartRoutine(AttackTarget(), nameof(AttackTarget));
+
     public IEnumerator AttackTarget()
     {
         while (true)

@@ -112,7 +112,7 @@ public partial class AI
 
     bool MoveToHiddenSpawnPoint(Vector3 goal, bool requireReach)
     {
-        var points = EnemySpawner.Instance?._spawnPoints;
+        var points = reappearPoints ?? EnemySpawner.Instance?._spawnPoints;
         if (points == null || agent == null) return false;
         _hidden.Clear();
         foreach (var sp in points.Transform.Children)

@@ -55,7 +55,7 @@ public partial class AI
         while (true)
         {
             if (!IdlePrologue()) yield break;
-            if (LookForTarget()) yield return StartRoutine(AttackTarget(), nameof(AttackTarget));
+            if (LookForTarget()) yield return Engage();
             if (attackTime < Now)
             {
                 if (!followPlayer || orderedMove)
@@ -131,7 +131,7 @@ public partial class AI
             }
 
             if (!IdlePrologue()) yield break;
-            if (LookForTarget()) yield return StartRoutine(AttackTarget(), nameof(AttackTarget));
+            if (LookForTarget()) yield return Engage();
             else if (attackTime < Now)
             {
                 if (orderedMove == followPlayer)

@@ -109,6 +109,8 @@ public partial class AI : NpcMind
     public float stuckSeconds = 3f;
     /// <summary>Closer than this to the player, or in the player's view, a spawn point is not used to appear at.</summary>
     public float minSpawnDistance = 8f;
+    /// <summary>Where a stuck or freshly spawned NPC may reappear (its children); the wave spawner's spawn points when unset.</summary>
+    public SceneObject? reappearPoints;
     /// <summary>Times this NPC was moved to a spawn point because it could not reach its target.</summary>
     public int relocations;
 
@@ -239,7 +241,7 @@ public partial class AI : NpcMind
             if (playerTransform != null)
                 lastVisibleTargetPosition = playerTransform.Position + playerTransform.Up * targetEyeHeight;
             StopRoutine(nameof(AttackTarget));
-            StartRoutine(AttackTarget(), nameof(AttackTarget));
+            Engage();
             speedAmt = runSpeed;
             if (playerTransform != null) TravelToPoint(playerTransform.Position);
         }
