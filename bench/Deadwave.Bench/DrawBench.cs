@@ -32,7 +32,7 @@ public static class DrawBench
         int rounds = ArgOr(args, 1, 20);
         if (!WindowHost.DisplayAvailable())
         {
-            Console.WriteLine("draw: " + WindowHost.NoDisplayMessage);
+            Console.WriteLine("draw: " + WindowHost.NoDisplayMessage(GameContent.ProgramName));
             return;
         }
         using var engine = new GameEngine(new EngineSettings { EchoLog = false, Headless = false, Seed = 1 });

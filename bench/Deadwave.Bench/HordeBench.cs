@@ -93,7 +93,7 @@ public static class HordeBench
     {
         if (!WindowHost.DisplayAvailable())
         {
-            Console.WriteLine("horde draw: skipped, " + WindowHost.NoDisplayMessage);
+            Console.WriteLine("horde draw: skipped, " + WindowHost.NoDisplayMessage("horde"));
             return;
         }
         var dir = Path.Combine(Path.GetTempPath(), "deadwave-horde-" + Guid.NewGuid().ToString("N"));
@@ -118,7 +118,7 @@ public static class HordeBench
     public static GameEngine Start(int n, string dataDir, bool headless = true)
     {
         var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = dataDir, Seed = 3, Headless = headless });
-        e.UrlOpener = _ => { };
+        e.Host.UrlOpener = _ => { };
         GameContent.Register(e);
         e.Scenes.LoadImmediately(0);
         e.StepSeconds(0.3f);

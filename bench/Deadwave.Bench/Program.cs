@@ -9,6 +9,7 @@ public static class Program
         ("physics", "engine ray casts vs bare Jitter2, a 200-body step", PhysicsBench.Run),
         ("navigation", "a 100 m path on a 200 x 200 m baked level", NavigationBench.Run),
         ("horde", "10, 40 and 100 zombies chasing the player in chapter 0: frame time and allocation", HordeBench.Run),
+        ("blast", "ten barrels chained in a crowd of 40 zombies: frame time and allocation", BlastBench.Run),
         ("draw", "the sandbox drawn at 1280x720 vs a bare Raylib loop (needs a display)", DrawBench.Run),
         ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
     };

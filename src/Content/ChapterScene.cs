@@ -111,7 +111,10 @@ public static class ChapterScene
         var levelsObj = scene.Create("Levels");
         var groups = new SceneObject[levels];
         for (int l = 0; l < levels; l++)
+        {
             groups[l] = arena != null && l < arena.Levels.Length ? ArenaLevelGroup(levelsObj, arena, l, l == levels - 1, banner) : LevelGroup(levelsObj, l);
+            ChapterFurnishing.Furnish(groups[l], chapter, l, mode);
+        }
         levelsObj.Add<Levels>(x => x.Leves = groups);
         if (arena != null)
         {
@@ -127,6 +130,8 @@ public static class ChapterScene
         UiBuild.Button("Resume", pause, "RESUME", new Vector2(0f, 40f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Resume());
         UiBuild.Button("Restart", pause, "RESTART", new Vector2(0f, -60f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Restart());
         UiBuild.Button("Home", pause, "HOME", new Vector2(0f, -160f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Home());
+        var settings = SettingsPanel.Build(ui);
+        UiBuild.Button("Settings", pause, "SETTINGS", new Vector2(0f, -260f), new Vector2(300f, 80f), () => settings.SetActive(true));
 
         var complete = UiBuild.Panel("CompletePanel", ui);
         UiBuild.Label("Title", complete, "LEVEL COMPLETE", new Vector2(0f, 230f), new Vector2(800f, 90f), 64f, bold: true);
@@ -169,7 +174,10 @@ public static class ChapterScene
         markerTemplate.Add<Image>(i => { i.Color = new Color(1f, 0.1f, 0.1f, 1f); i.RaycastTarget = false; });
         markerTemplate.SetActive(false);
 
-        playerObj.Add<PlayerController>();
+        // The start point first, so the kit starts where the level puts the player.
+        playerObj.Add<PlayerPosition>(p => p._position = startPoints.Transform.Children.ToArray());
+        PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
+        Placement.PlaceBlastSupport(playerObj, scene);
         playerObj.Add<PlayerSenses>();
         playerObj.Add<SimplePlayerHealth>(h =>
         {
@@ -177,12 +185,6 @@ public static class ChapterScene
             h.hurtTemplate = markerTemplate;
             h.hurtEffect = hurtFlash.Get<Image>();
         });
-        playerObj.Add<PlayerPosition>(p => p._position = startPoints.Transform.Children.ToArray());
-        var eye = new SceneObject("Camera", playerObj.Transform);
-        eye.Tag = Camera.MainCameraTag;
-        eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
-        eye.Add<Camera>(c => c.FieldOfView = 60f);
-        eye.Add<AudioListener>();
 
         var sound = scene.Create("SoundHandler");
         sound.Add<AudioSource>();
@@ -303,6 +305,9 @@ public static class ChapterScene
         return g;
     }
 
+    /// <summary>True until the player has won a level: the control hints show then.</summary>
+    static bool FirstLevelOfPlayer() => GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
+
     static SceneObject ControlPad(string name, SceneObject parent, Vector2 anchor, Vector2 position)
     {
         // The touch pads take their input with the weapon kit; here they show the layout.
@@ -331,6 +336,8 @@ public static class ChapterScene
         var env = scene.Create("Environment");
         var ground = new SceneObject("Ground", env.Transform);
         ground.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(40f, 40f, 1, uvPerUnit: true); r.Material = ArtMaterials.Ground; });
+        ground.Layer = Layers.World;
+        ground.Add<BoxCollider>(b => { b.Size = new Vector3(40f, 0.2f, 40f); b.Center = new Vector3(0f, -0.1f, 0f); });
         var wall = Mesh.Box(new Vector3(40f, 3f, 0.5f));
         for (int i = 0; i < 4; i++)
         {
@@ -339,6 +346,8 @@ public static class ChapterScene
             w.Transform.Position = new Vector3(MathF.Sin(a) * 20f, 1.5f, MathF.Cos(a) * 20f);
             w.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
             w.Add<MeshRenderer>(r => { r.Mesh = wall; r.Material = ArtMaterials.Concrete; });
+            w.Layer = Layers.World;
+            w.Add<BoxCollider>(b => b.Size = new Vector3(40f, 3f, 0.5f));
         }
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
@@ -356,6 +365,10 @@ public static class ChapterScene
             var c = new SceneObject("Crate" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform);
             c.Transform.Position = new Vector3(rnd.Next(-14, 15), 0.6f, rnd.Next(-6, 16));
             c.Add<MeshRenderer>(r => { r.Mesh = crate; r.Material = ArtMaterials.Wood; });
+            // Cover: it stops shots and shelters what stands behind it from a blast.
+            c.Layer = Layers.World;
+            c.Tag = "Wood";
+            c.Add<BoxCollider>(b => b.Size = new Vector3(1.2f));
         }
         g.SetActive(false);
         return g;
@@ -364,14 +377,24 @@ public static class ChapterScene
     /// <summary>The training dummy: a post with a head on a base, standing in for a zombie.</summary>
     public static SceneObject BuildDummy()
     {
-        var root = new SceneObject("Dummy") { Tag = "Enemy" };
+        var root = new SceneObject("Dummy") { Tag = "Enemy", Layer = Layers.Npc };
         root.Add<TrainingDummy>(d => d.hitPoints = 100f);
+        // A body for shots and blasts to find.
+        root.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         var body = new SceneObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         body.Add<MeshRenderer>(r => { r.Mesh = Mesh.Capsule(0.3f, 1.4f); r.Material = ArtMaterials.Camo; });
+        // Shots meet the body and head as hit zones of the dummy's damage routine.
+        body.Tag = "Enemy";
+        body.Layer = Layers.Npc;
+        body.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.4f; });
+        body.Add<HitZone>();
         var head = new SceneObject("Head", root.Transform) { Tag = "Head" };
         head.Transform.LocalPosition = new Vector3(0f, 1.85f, 0f);
         head.Add<MeshRenderer>(r => { r.Mesh = Mesh.Sphere(0.22f); r.Material = ArtMaterials.Hazard; });
+        head.Layer = Layers.Npc;
+        head.Add<SphereCollider>(c => c.Radius = 0.22f);
+        head.Add<HitZone>(z => z.damageMultiplier = 2f);
         return root;
     }
 }

@@ -11,11 +11,15 @@ public static class GameContent
 {
     public const int ChapterCount = 5;
 
+    /// <summary>The command's name: the usage line, the data and log folders and the log file carry it.</summary>
+    public const string ProgramName = "deadwave";
+
     public static void Register(GameEngine engine)
     {
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
         GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
         KitBindings.Install();
+        StorePage.Register(engine);
         Layers.Register(engine.Physics.Layers);
         DefaultBindings.Install(engine);
 
@@ -30,9 +34,25 @@ public static class GameContent
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
         ZombieTemplates.Register(engine.Templates);
+        WorldTemplates.Register(engine);
 
         RegisterCommands(engine, table);
+        WorldCommands.Register(engine);
+        PlayerCommands.Register(engine);
         engine.SummaryFigures.Add(AddFigures);
+        engine.SummaryFigures.Add(PlayerCommands.AddFigures);
+        // A run that ends after its level has gone (back in the menu) still reports how that level went.
+        engine.Scenes.Unloading += _ =>
+        {
+            if (GameController.Instance == null) return;
+            var last = new Dictionary<string, object?>();
+            AddFigures(last);
+            last.Remove("cash");
+            EngineRegistry.GetOrCreate<LastLevelFigures>().Figures = last;
+        };
+        engine.Host.Autoplay ??= AutoplayBot.Install;
+        // The bot's menu walk, beside the fighting half.
+        engine.Host.Autoplay += e => MenuBot.Attach(e);
     }
 
     /// <summary>The engine sandbox: physics, navigation, drawing and every widget kind in one arena.</summary>
@@ -146,7 +166,12 @@ public static class GameContent
     {
         d["cash"] = GameControlData.Cash;
         var gc = GameController.Instance;
-        if (gc == null) return;
+        if (gc == null)
+        {
+            var last = EngineRegistry.Get<LastLevelFigures>()?.Figures;
+            if (last != null) foreach (var (k, v) in last) d.TryAdd(k, v);
+            return;
+        }
         d["kills"] = gc._killedEnemies;
         d["target"] = gc.totalEnemies;
         d["headshots"] = gc._headShotCount;
@@ -160,4 +185,10 @@ public static class GameContent
         d["enemies"] = NpcDamage.Living().Count;
         if (SimplePlayerHealth.Instance is { } health) d["damageTaken"] = MathF.Round(health.damageTaken, 1);
     }
+}
+
+/// <summary>The figures of the last level played, kept when its scene goes.</summary>
+public sealed class LastLevelFigures
+{
+    public Dictionary<string, object?>? Figures;
 }

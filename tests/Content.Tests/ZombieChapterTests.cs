@@ -18,7 +18,7 @@ public sealed class ZombieChapterTests : IDisposable
     {
         var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 5 });
         e.Log.Capture();
-        e.UrlOpener = _ => { };
+        e.Host.UrlOpener = _ => { };
         GameContent.Register(e);
         e.Scenes.LoadImmediately(0);
         e.StepSeconds(0.2f);

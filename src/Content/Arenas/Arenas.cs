@@ -53,7 +53,7 @@ public static class Arenas
             {
                 Start = new Vector3(6f, 0f, -12f), Mix = new[] { (W, 2), (R, 1) },
                 Patrols = new[] { new Patrol(new[] { new Vector3(-10f, 0f, 8f), new Vector3(-10f, 0f, 18f), new Vector3(4f, 0f, 18f) }, 2) },
-                Cover = new[] { (new Vector3(2f, 0f, -4f), new Vector3(3f, 1.1f, 1.2f)) },
+                Cover = new[] { (new Vector3(1f, 0f, -8f), new Vector3(3f, 1.1f, 1.2f)) },
             },
             new ArenaLevel
             {
@@ -68,7 +68,7 @@ public static class Arenas
                 {
                     new Patrol(new[] { new Vector3(-16f, 0f, -6f), new Vector3(-16f, 0f, 16f), new Vector3(16f, 0f, 16f), new Vector3(16f, 0f, -6f) }, 3),
                 },
-                Cover = new[] { (new Vector3(-4f, 0f, 0f), new Vector3(1.2f, 1.1f, 3f)), (new Vector3(5f, 0f, 2f), new Vector3(1.2f, 1.1f, 3f)) },
+                Cover = new[] { (new Vector3(-9f, 0f, -2f), new Vector3(1.2f, 1.1f, 3f)), (new Vector3(9.5f, 0f, 1f), new Vector3(1.2f, 1.1f, 3f)) },
             },
         },
         Shots = new CutSceneShots
@@ -92,13 +92,13 @@ public static class Arenas
             Arena.Solid(root, "HouseRoof", new Vector3(18f, 4f, 6f), new Vector3(8f, 0.5f, 10f), s_roof);
             // Hay bales, a tractor and a water trough to fight around.
             var hay = new Vector3(1.4f, 1f, 1f);
-            Arena.Solid(root, "Hay1", new Vector3(-6f, 0f, 4f), hay, s_hay, 15f);
-            Arena.Solid(root, "Hay2", new Vector3(-4.4f, 0f, 4.6f), hay, s_hay, -10f);
-            Arena.Solid(root, "Hay3", new Vector3(-5.2f, 1f, 4.2f), hay, s_hay, 5f);
+            Arena.Solid(root, "Hay1", new Vector3(-12f, 0f, 2f), hay, s_hay, 15f);
+            Arena.Solid(root, "Hay2", new Vector3(-10.4f, 0f, 2.6f), hay, s_hay, -10f);
+            Arena.Solid(root, "Hay3", new Vector3(-11.2f, 1f, 2.2f), hay, s_hay, 5f);
             Arena.Solid(root, "Hay4", new Vector3(7f, 0f, 12f), hay, s_hay, 40f);
             Arena.Solid(root, "Hay5", new Vector3(-12f, 0f, -8f), hay, s_hay, 70f);
-            Arena.Solid(root, "TractorBody", new Vector3(6f, 0f, -2f), new Vector3(1.8f, 1.4f, 3.2f), s_tractor, 25f);
-            Arena.Solid(root, "TractorCab", new Vector3(5.8f, 1.4f, -2.4f), new Vector3(1.4f, 1.2f, 1.4f), ArtMaterials.DarkMetal, 25f);
+            Arena.Solid(root, "TractorBody", new Vector3(11f, 0f, -4f), new Vector3(1.8f, 1.4f, 3.2f), s_tractor, 25f);
+            Arena.Solid(root, "TractorCab", new Vector3(10.8f, 1.4f, -4.4f), new Vector3(1.4f, 1.2f, 1.4f), ArtMaterials.DarkMetal, 25f);
             Arena.Solid(root, "Trough", new Vector3(-2f, 0f, 12f), new Vector3(3f, 0.7f, 0.9f), ArtMaterials.Metal);
             Arena.Solid(root, "WoodPile", new Vector3(12f, 0f, -14f), new Vector3(2.5f, 0.9f, 1.2f), ArtMaterials.Wood, -20f);
             for (int i = 0; i < 4; i++)
@@ -179,18 +179,19 @@ public static class Arenas
                 {
                     if (col == 3 || col == 4) continue;
                     float x = -17.5f + col * 5f, z = -8f + row * 4.6f;
+                    if (!Arena.ClearOfFurnishing(new Vector3(x, 0f, z), 1.8f)) continue;
                     float tilt = ((row * 7 + col * 3) % 5 - 2) * 4f;
                     Arena.Solid(root, Arena.N("Grave", n++), new Vector3(x, 0f, z), new Vector3(0.8f, 1.1f + (col % 3) * 0.2f, 0.22f), s_grave, tilt, tile: false);
                 }
             // Iron railings around a family plot, west; a mausoleum, east.
             Arena.Solid(root, "RailNorth", new Vector3(-18f, 0f, -12f), new Vector3(8f, 1.2f, 0.1f), s_iron, 0f, false);
             Arena.Solid(root, "RailEast", new Vector3(-14f, 0f, -15f), new Vector3(0.1f, 1.2f, 6f), s_iron, 0f, false);
-            Arena.Solid(root, "Mausoleum", new Vector3(17f, 0f, -14f), new Vector3(5f, 3.2f, 4f), s_stone);
+            Arena.Solid(root, "Mausoleum", new Vector3(-18f, 0f, 15f), new Vector3(5f, 3.2f, 4f), s_stone);
             var rand = new Rand(23);
-            for (int i = 0; i < 9; i++)
+            var deadTrees = new[] { new Vector3(-21f, 0f, -16f), new Vector3(-20f, 0f, 6f), new Vector3(21f, 0f, 9f), new Vector3(20f, 0f, 19f), new Vector3(-9f, 0f, 20f), new Vector3(9f, 0f, 21f), new Vector3(-22f, 0f, -2f), new Vector3(22f, 0f, -4f), new Vector3(4f, 0f, -20f) };
+            for (int i = 0; i < deadTrees.Length; i++)
             {
-                var at = new Vector3(rand.Range(-22f, 22f), 0f, rand.Range(-20f, 20f));
-                if (MathF.Abs(at.X) < 5f) at.X += 10f * MathF.Sign(at.X + 0.01f);
+                var at = deadTrees[i];
                 Arena.Prop(root, Props.Tree(Arena.N("DeadTree", i), rand.Range(4f, 6f)), at, rand.Range(0f, 360f), new Vector3(0.5f, 3f, 0.5f));
             }
             for (int i = 0; i < 16; i++)
@@ -246,7 +247,7 @@ public static class Arenas
                 Start = new Vector3(0f, 0f, -14f), Mix = new[] { (W, 1), (R, 3), (B, 2) },
                 Patrols = new[] { new Patrol(new[] { new Vector3(-10f, 0f, 6f), new Vector3(10f, 0f, 6f) }, 3) },
                 Watchers = new[] { new Vector3(-22f, 0f, 20f), new Vector3(22f, 0f, 20f) },
-                Cover = new[] { (new Vector3(-3f, 0f, -6f), new Vector3(2.4f, 1.2f, 1.2f)), (new Vector3(4f, 0f, -4f), new Vector3(2.4f, 1.2f, 1.2f)) },
+                Cover = new[] { (new Vector3(-3f, 0f, -8f), new Vector3(2.4f, 1.2f, 1.2f)), (new Vector3(3f, 0f, -8.5f), new Vector3(2.4f, 1.2f, 1.2f)) },
             },
         },
         Shots = new CutSceneShots
@@ -268,7 +269,7 @@ public static class Arenas
             var spots = new (float X, float Z, float Yaw, bool Stack)[]
             {
                 (-18f, 18f, 0f, true), (-14.5f, 18f, 0f, false), (14.5f, 18f, 0f, true), (18f, 18f, 0f, false),
-                (-20f, 6f, 90f, false), (20f, 6f, 90f, true), (-8f, 10f, 90f, false), (8f, 10f, 90f, false),
+                (-20f, 6f, 90f, false), (20f, 6f, 90f, true), (-8f, 11f, 90f, false), (9f, 14f, 90f, false),
                 (-20f, -8f, 0f, true), (20f, -10f, 0f, false), (-10f, -4f, 0f, false), (10f, -2f, 0f, true),
                 (-4f, 20f, 90f, false), (24f, -20f, 90f, false), (-24f, -20f, 90f, true),
             };
@@ -282,8 +283,8 @@ public static class Arenas
             for (int i = 0; i < 6; i++)
                 Arena.Solid(root, Arena.N("Pillar", i), new Vector3(-15f + i * 6f, 0f, 27f), new Vector3(0.8f, 4f, 0.8f), ArtMaterials.Concrete);
             for (int i = 0; i < 6; i++)
-                Arena.Prop(root, Props.Barrel(Arena.N("Barrel", i)), new Vector3(2f + (i % 3) * 0.7f, 0f, 4f + (i / 3) * 0.7f), i * 25f, new Vector3(0.6f, 0.9f, 0.6f));
-            Arena.Solid(root, "Forklift", new Vector3(-4f, 0f, 2f), new Vector3(1.2f, 1.8f, 2.2f), ArtMaterials.Hazard, 30f);
+                Arena.Prop(root, Props.Barrel(Arena.N("Barrel", i)), new Vector3(14f + (i % 3) * 0.7f, 0f, -16f + (i / 3) * 0.7f), i * 25f, new Vector3(0.6f, 0.9f, 0.6f));
+            Arena.Solid(root, "Forklift", new Vector3(-15f, 0f, -14f), new Vector3(1.2f, 1.8f, 2.2f), ArtMaterials.Hazard, 30f);
             Arena.Prop(root, Props.Ground(150f, "Lot"), new Vector3(0f, -0.03f, 0f), 0f);
             Arena.Lamp(root, "YardLampWest", new Vector3(-14f, 6f, -14f), new Color(1f, 0.82f, 0.45f), 18f, 1.2f);
             Arena.Lamp(root, "YardLampEast", new Vector3(14f, 6f, 12f), new Color(1f, 0.82f, 0.45f), 18f, 1.2f);

@@ -25,7 +25,7 @@ public sealed class HeadlessHost : IHost
             engine.Step(FrameLength);
             stats?.EndFrame();
         }
-        if (stats != null && options.Bench != null) stats.Write(options.Bench, engine);
+        if (stats != null && options.Bench != null && !stats.Write(options.Bench, engine) && engine.ExitCode == 0) return 1;
         return engine.ExitCode;
     }
 

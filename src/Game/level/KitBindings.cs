@@ -14,6 +14,8 @@ public static class KitBindings
         };
         KitHooks.HeadShotKill = static () => GameController.Instance?.HeadShotKill();
         KitHooks.HasLevelController = static () => GameController.Instance != null;
-        KitHooks.AddCash = static amount => GameControlData.Cash += amount;
+        KitHooks.AddCash = static amount => GameControlData.AddCash(amount);
+        KitHooks.PlayerOutOfPlay = static () => GamePlayUI.Instance?.PanelShowing is "complete" or "failed" or "revive" or "rating" or "paused";
+        PlayerBindings.Install();
     }
 }

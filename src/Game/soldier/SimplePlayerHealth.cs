@@ -86,7 +86,12 @@ public class SimplePlayerHealth : HealthManager
     protected override void OnFrame()
     {
         if (playerController != null && !float.IsNaN(_mirror) && playerController.hitPoints > _mirror)
-            health = Math.Min(playerController.maximumHitPoints, health + (playerController.hitPoints - _mirror)); // a heal by the kit
+        {
+            // A heal by the kit (a health kit): added, less what this health already gained the same way (a
+            // pickup that tops up both).
+            float extra = (playerController.hitPoints - _mirror) - Math.Max(0f, health - _mirror);
+            if (extra > 0f) health = Math.Min(playerController.maximumHitPoints, health + extra);
+        }
         Mirror();
         if (hurting) hurtEffect?.SceneObject.SetActive(false);
     }

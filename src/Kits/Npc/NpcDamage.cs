@@ -54,6 +54,9 @@ public class NpcDamage : Behaviour
     /// <summary>Applies a hit with no known attacker (console kills, scripted damage).</summary>
     public void ApplyDamage(float damage) => ApplyDamage(damage, Vector3.Zero, Transform.Position, null, false, false);
 
+    /// <summary>Receiver of the "Damage" message that grenade blasts send up what they hit.</summary>
+    public void Damage(float damage) => ApplyDamage(damage, Vector3.Zero, Transform.Position, null, false, true);
+
     /// <summary>
     /// The damage routine every weapon, blast and blow goes through; a hit on an NPC already at 0 or less is
     /// ignored. <paramref name="attackDir"/> is the direction the hit travels (zero when unknown).
