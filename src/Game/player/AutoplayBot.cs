@@ -29,6 +29,10 @@ public sealed class AutoplayBot : Behaviour
     public float fireCone = 1.2f;
     /// <summary>Seconds a cut scene plays before the bot presses Skip.</summary>
     public float cutSceneWait = 1.5f;
+    /// <summary>An enemy this close is dealt with first, whatever the bot was aiming at.</summary>
+    public float closeIn = 4f;
+    /// <summary>Closer than this the bot backs away while it fires (zombies strike at arm's length).</summary>
+    public float backOff = 3.5f;
 
     PlayerKit? _kit;
     NpcDamage? _target;
@@ -40,6 +44,10 @@ public sealed class AutoplayBot : Behaviour
     float _cutSceneSince = -1f;
     float _wanderTurn;
     float _nextWander;
+    float _nextCloseCheck;
+    float _strafe = 1f;
+    float _nextStrafe;
+    float _lastHitPoints = float.NaN;
     readonly List<NpcDamage> _living = new();
 
     ScriptedInput Script => Engine.Input.Script;
@@ -95,7 +103,12 @@ public sealed class AutoplayBot : Behaviour
         float now = (float)Time.GameTime;
         if (Time.Delta <= 0f) return;
 
+        // Hurt since the last frame (the health figure dropped) or something close: face the nearest first.
+        float hp = kit.Controller.hitPoints;
+        bool hurt = hp < _lastHitPoints;
+        _lastHitPoints = hp;
         if (_target == null || _target.IsDead || _target.IsDestroyed || !Visible(kit, _target, out _)) PickTarget(kit, now);
+        else if (hurt || now > _nextCloseCheck) TurnToCloseEnemy(kit, now);
         var weapons = kit.Weapons;
         var w = weapons.CurrentWeapon;
 
@@ -131,6 +144,7 @@ public sealed class AutoplayBot : Behaviour
         }
         bool knife = w?.melee == true;
         if (knife || dist > (w?.range ?? 50f) * 0.9f) Script.Hold("Vertical", 0f, dist > (knife ? 1.4f : 4f) ? 1f : 0f);
+        else if (dist < backOff) BackOff(now);
         if (err < cone && now > _targetSince + 0.1f && weapons.Ready && !(w?.reloading ?? true))
         {
             // Semi-automatic guns need the trigger let go between shots.
@@ -145,6 +159,39 @@ public sealed class AutoplayBot : Behaviour
     }
 
     void Press(string control) => Script.Hold(control, 0f);
+
+    /// <summary>Switches to the nearest enemy when it is close and not the one aimed at (one striking from the side).</summary>
+    void TurnToCloseEnemy(PlayerKit kit, float now)
+    {
+        _nextCloseCheck = now + 0.25f;
+        var me = kit.Controller.Transform.Position;
+        float current = _target != null ? Vector3.Distance(_target.Transform.Position, me) : float.MaxValue;
+        NpcDamage? nearest = null;
+        float best = closeIn;
+        _living.Clear();
+        _living.AddRange(NpcDamage.Living());
+        foreach (var n in _living)
+        {
+            float d = Vector3.Distance(n.Transform.Position, me);
+            if (d < best) { best = d; nearest = n; }
+        }
+        if (nearest == null || nearest == _target || best > current - 0.5f) return;
+        _target = nearest;
+        _targetSince = now;
+        _aimHead = false; // up close the body is the surer hit
+    }
+
+    /// <summary>Steps back from a zombie at arm's length, sliding to one side so a wall behind does not pin it.</summary>
+    void BackOff(float now)
+    {
+        if (now > _nextStrafe)
+        {
+            _nextStrafe = now + 1.2f + Random.Value;
+            _strafe = Random.Value < 0.5f ? -1f : 1f;
+        }
+        Script.Hold("Vertical", 0f, -1f);
+        Script.Hold("Horizontal", 0f, _strafe * 0.6f);
+    }
 
     void ReleaseFire() => _fireBefore = false;
 
