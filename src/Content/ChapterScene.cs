@@ -170,8 +170,11 @@ public static class ChapterScene
         hurtFlash.Get<Image>()!.RaycastTarget = false;
         var markers = UiBuild.Node("HurtMarkers", ui);
         var markerTemplate = new SceneObject("HurtMarker", markers.Transform);
-        markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(40f, 300f));
-        markerTemplate.Add<Image>(i => { i.Color = new Color(1f, 0.1f, 0.1f, 1f); i.RaycastTarget = false; });
+        markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(10f, 10f));
+        // The marker turns about the screen's centre; its bar sits out on a ring, clear of the crosshair.
+        var bar = new SceneObject("Bar", markerTemplate.Transform);
+        bar.Add<UiRect>().Place(new Vector2(0f, 230f), new Vector2(90f, 22f));
+        bar.Add<Image>(i => { i.Color = new Color(1f, 0.1f, 0.1f, 1f); i.RaycastTarget = false; });
         markerTemplate.SetActive(false);
 
         // The start point first, so the kit starts where the level puts the player.

@@ -136,7 +136,7 @@ public sealed class NpcAttack : Behaviour
         var player = hitObject.GetInParent<PlayerController>();
         if (player != null)
         {
-            player.ApplyDamage(dealt);
+            player.ApplyDamage(dealt, SceneObject);
             return true;
         }
         var zone = hitObject.Get<HitZone>();

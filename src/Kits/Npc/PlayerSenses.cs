@@ -4,11 +4,39 @@ namespace Deadwave.Kits;
 
 /// <summary>
 /// What NPCs can sense of the player besides where the player stands: the last shot and whether the gun is
-/// silent, posture, lean and the last time a held object was dropped. The player kit's movement and weapons
-/// write it; NPC perception only reads it.
+/// silent, posture, lean and the last time a held object was dropped. Each frame it reads them off the player
+/// kit's body walker and current weapon on the same object; NPC perception only reads it.
 /// </summary>
 public sealed class PlayerSenses : Behaviour
 {
+    BodyWalker? _walker;
+    PlayerController? _controller;
+    WeaponSet? _weapons;
+    bool _wasShooting;
+
+    protected override void OnStart()
+    {
+        _walker = SceneObject.Get<BodyWalker>();
+        _controller = SceneObject.Get<PlayerController>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_walker != null)
+        {
+            crouching = _walker.crouched;
+            prone = _walker.prone;
+            sprinting = _walker.sprinting;
+            leanAmount = _walker.leanAmt;
+        }
+        _weapons ??= _controller?.weaponObj?.GetInChildren<WeaponSet>();
+        var w = _weapons?.CurrentWeapon;
+        bool shooting = w != null && w.shooting;
+        // The moment the trigger starts a burst is when it is heard; a blade makes no report.
+        if (shooting && !_wasShooting) Shot(w!.silent || w.melee);
+        _wasShooting = shooting;
+    }
+
     /// <summary>Game time at which the current weapon last started shooting.</summary>
     public float lastShotTime = -100f;
     public bool silentWeapon;
