@@ -43,7 +43,7 @@ public static class HordeBench
                     continue;
                 }
                 var times = new List<double>(frames);
-                long bytes = 0, maxBytes = 0;
+                long bytes = 0, maxBytes = 0, steadyBytes = 0;
                 int chasing = 0;
                 var sw = new Stopwatch();
                 using var probe = alloc ? new AllocProbe() : null;
@@ -57,6 +57,7 @@ public static class HordeBench
                     sw.Stop();
                     long b = GC.GetAllocatedBytesForCurrentThread() - before;
                     bytes += b;
+                    if (i >= frames / 2) steadyBytes += b;
                     maxBytes = Math.Max(maxBytes, b);
                     times.Add(sw.Elapsed.TotalMilliseconds);
                 }
@@ -78,7 +79,7 @@ public static class HordeBench
                 double p50 = times[times.Count / 2], p95 = times[(int)(times.Count * 0.95)], p99 = times[(int)(times.Count * 0.99)];
                 per10 ??= p50;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"horde {n,3}: frame ms p50 {p50:0.000}  p95 {p95:0.000}  p99 {p99:0.000}  quietest fifth's p50 {blocks.Min():0.000}  ({p50 / per10.Value:0.0}x the 10-zombie frame); {chasing} chasing; allocated mean {(double)bytes / frames:0.0} B/frame, max {maxBytes} B"));
+                    $"horde {n,3}: frame ms p50 {p50:0.000}  p95 {p95:0.000}  p99 {p99:0.000}  quietest fifth's p50 {blocks.Min():0.000}  ({p50 / per10.Value:0.0}x the 10-zombie frame); {chasing} chasing; allocated mean {(double)bytes / frames:0.0} B/frame ({(double)steadyBytes / (frames - frames / 2):0.0} over the second half), max {maxBytes} B"));
                 if (n == 40) Console.WriteLine($"horde: goal for 40 zombies: within 0.5 ms a frame -> {(p50 <= 0.5 ? "met" : "not met")} at p50");
             }
             finally

@@ -168,8 +168,7 @@ public sealed class AutoplayBot : Behaviour
         float current = _target != null ? Vector3.Distance(_target.Transform.Position, me) : float.MaxValue;
         NpcDamage? nearest = null;
         float best = closeIn;
-        _living.Clear();
-        _living.AddRange(NpcDamage.Living());
+        NpcDamage.Living(_living);
         foreach (var n in _living)
         {
             float d = Vector3.Distance(n.Transform.Position, me);
@@ -197,8 +196,7 @@ public sealed class AutoplayBot : Behaviour
 
     void PickTarget(PlayerKit kit, float now)
     {
-        _living.Clear();
-        _living.AddRange(NpcDamage.Living());
+        NpcDamage.Living(_living);
         NpcDamage? best = null, bestHidden = null;
         float bestDist = float.MaxValue, bestHiddenDist = float.MaxValue;
         foreach (var n in _living)

@@ -226,7 +226,6 @@ public static class NpcRegistryView
 {
     public static void Living(List<NpcDamage> into)
     {
-        into.Clear();
-        into.AddRange(NpcDamage.Living());
+        NpcDamage.Living(into);
     }
 }
