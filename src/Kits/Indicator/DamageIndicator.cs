@@ -22,6 +22,7 @@ public sealed class DamageIndicator : Behaviour
 
     readonly Dictionary<int, Marker> _markers = new();
     readonly List<int> _gone = new();
+    readonly Stack<Marker> _spare = new();
     Transform? _canvas;
     SceneObject? _template;
     Transform? _owner;
@@ -44,6 +45,18 @@ public sealed class DamageIndicator : Behaviour
     {
         if (_canvas == null || _template == null || _owner == null) return;
         if (!_markers.TryGetValue(key, out var m) || m.Obj.IsDestroyed)
+        {
+            // A faded marker is kept and used again: a crowd of zombies lands hits every second.
+            while (_spare.Count > 0)
+            {
+                var reuse = _spare.Pop();
+                if (reuse.Obj.IsDestroyed) continue;
+                reuse.Obj.SetActive(true);
+                _markers[key] = m = reuse;
+                break;
+            }
+        }
+        if (m == null || m.Obj.IsDestroyed)
         {
             var obj = _template.Copy(parent: _canvas);
             obj.SetActive(true);
@@ -100,8 +113,11 @@ public sealed class DamageIndicator : Behaviour
         }
         foreach (var key in _gone)
         {
-            SceneObject.Destroy(_markers[key].Obj);
+            var m = _markers[key];
             _markers.Remove(key);
+            if (m.Obj.IsDestroyed) continue;
+            m.Obj.SetActive(false);
+            _spare.Push(m);
         }
         _gone.Clear();
     }
