@@ -81,6 +81,9 @@ public static class Program
                 if (engine.Host.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
                 else engine.Host.Autoplay(engine);
             }
+            // A window run reports the sound device's state once it has probed it; the first scene's sounds start
+            // before that and must not claim silence first.
+            if (!options.Headless) engine.Audio.SilenceReported = true;
             engine.Scenes.LoadImmediately(0);
             foreach (var script in options.Exec) engine.Script.Enqueue(script);
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost();

@@ -38,6 +38,7 @@ public static class ChapterScene
             Arena.WalkableArea(scene, arena.HalfSize);
             scene.Create(NpcRegistry.ObjectName).Add<NpcRegistry>();
         }
+        else if (sniper) SniperScene.BuildArena(scene);
         else BuildEnvironment(scene);
 
         // The player, switched off by the cut-scene handler until play begins.
@@ -52,7 +53,7 @@ public static class ChapterScene
                 p.Transform.Position = arena.Levels[l].Start;
                 p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, arena.Levels[l].StartYaw * MathUtil.Deg2Rad);
             }
-            else p.Transform.Position = new Vector3(-2f + l, 0f, -9f);
+            else p.Transform.Position = sniper ? SniperScene.StartPosition(l) : new Vector3(-2f + l, 0f, -9f);
         }
 
         // Level controller and wave spawner start before the screens and the cut-scene handler that use them.
@@ -65,8 +66,9 @@ public static class ChapterScene
         UiBuild.Button("Pause", controls, "II", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(80f, 80f), () => GamePlayUI.Instance?.LevelPause());
         var right = UiBuild.Node("Right", controls);
         var left = UiBuild.Node("Left", controls);
-        var rightHand = new[] { ControlPad("Fire", right, new Vector2(1f, 0f), new Vector2(-40f, 40f)), ControlPad("Move", right, new Vector2(0f, 0f), new Vector2(40f, 40f)) };
-        var leftHand = new[] { ControlPad("Fire", left, new Vector2(0f, 0f), new Vector2(40f, 40f)), ControlPad("Move", left, new Vector2(1f, 0f), new Vector2(-40f, 40f)) };
+        var rightHand = PlayerRig.TouchLayout(right, rightHanded: true);
+        var leftHand = PlayerRig.TouchLayout(left, rightHanded: false);
+        controls.Add<TouchControls>();
 
         var gcObj = scene.Create("GameController");
         gcObj.Add<GameController>(g =>
@@ -85,7 +87,8 @@ public static class ChapterScene
         var spawnerObj = scene.Create("EnemySpawner");
         var spawnPoints = new SceneObject("SpawnPoints", spawnerObj.Transform);
         int pointCount = arena?.SpawnPoints.Length ?? SpawnPointCount;
-        for (int i = 0; i < pointCount; i++)
+        if (sniper) SniperScene.PlaceSpawnPoints(spawnPoints);
+        else for (int i = 0; i < pointCount; i++)
         {
             var p = new SceneObject("Point" + (i + 1).ToString(CultureInfo.InvariantCulture), spawnPoints.Transform);
             if (arena != null) p.Transform.Position = arena.SpawnPoints[i];
@@ -96,7 +99,8 @@ public static class ChapterScene
             }
         }
         var templates = Engine.Templates;
-        var dummy = templates.Contains(DummyTemplatePath) ? templates.Load(DummyTemplatePath)! : new Template(DummyTemplatePath, BuildDummy);
+        string enemyPath = sniper ? SniperScene.TargetTemplatePath : DummyTemplatePath;
+        var dummy = templates.Contains(enemyPath) ? templates.Load(enemyPath)! : new Template(DummyTemplatePath, BuildDummy);
         spawnerObj.Add<EnemySpawner>(s =>
         {
             s._data = table;
@@ -179,9 +183,18 @@ public static class ChapterScene
 
         // The start point first, so the kit starts where the level puts the player.
         playerObj.Add<PlayerPosition>(p => p._position = startPoints.Transform.Children.ToArray());
-        PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
-        Placement.PlaceBlastSupport(playerObj, scene);
-        playerObj.Add<PlayerSenses>();
+        if (sniper)
+        {
+            // Sniper levels are played with the scoped rifle, which reads the mouse and keyboard itself.
+            playerObj.Add<PlayerController>();
+            SniperScene.BuildRig(scene, playerObj);
+        }
+        else
+        {
+            PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
+            Placement.PlaceBlastSupport(playerObj, scene);
+            playerObj.Add<PlayerSenses>();
+        }
         playerObj.Add<SimplePlayerHealth>(h =>
         {
             h.canvas = markers.Transform;
@@ -310,16 +323,6 @@ public static class ChapterScene
 
     /// <summary>True until the player has won a level: the control hints show then.</summary>
     static bool FirstLevelOfPlayer() => GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
-
-    static SceneObject ControlPad(string name, SceneObject parent, Vector2 anchor, Vector2 position)
-    {
-        // The touch pads take their input with the weapon kit; here they show the layout.
-        var o = new SceneObject(name, parent.Transform);
-        o.Add<UiRect>().Place(anchor, position, new Vector2(150f, 150f));
-        o.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
-        UiBuild.Label("Text", o, name.ToUpperInvariant(), Vector2.Zero, new Vector2(140f, 40f), 26f, bold: true);
-        return o;
-    }
 
     static (Text Timer, Text Kills, Text Heads, Text Cash) ResultRows(SceneObject panel)
     {

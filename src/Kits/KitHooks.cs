@@ -23,4 +23,7 @@ public static class KitHooks
     /// a blast landing in that frame must not hurt or kill them behind the panel.
     /// </summary>
     public static Func<bool>? PlayerOutOfPlay;
+
+    /// <summary>How many times the tuned hit points an NPC takes to kill (the player's difficulty); 1 when unset.</summary>
+    public static Func<float>? NpcToughness;
 }

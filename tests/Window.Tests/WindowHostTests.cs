@@ -27,11 +27,11 @@ public class WindowHostTests : IDisposable
         var shot = Path.Combine(_dir, "full.png");
         // A display of its own, larger than the default window and of a known size.
         var r = AppProcess.RunUnder(new[] { "xvfb-run", "-a", "-s", "-screen 0 1600x900x24" }, TimeSpan.FromSeconds(90), null,
-            "--fullscreen", "--frames", "60", "--screenshot", shot, "--data-dir", _dir, "--exec", "wait 0.5; ui MenuCanvas/Play");
+            "--fullscreen", "--frames", "60", "--screenshot", shot, "--data-dir", _dir, "--exec", "wait 0.5; ui ConsentCanvas");
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Equal((1600, 900), AppProcess.PngSize(shot));
-        // The interface is laid out for the display too: the menu's Play button sits at its middle.
-        var m = System.Text.RegularExpressions.Regex.Match(r.Stderr + r.Stdout, @"MenuCanvas/Play Button \(([\d.]+), [\d.]+, ([\d.]+)×");
+        // The interface is laid out for the display too: the first-run consent card sits at its middle.
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stderr + r.Stdout, @"ConsentCanvas/ConsentPanel/Card Image \(([\d.]+), [\d.]+, ([\d.]+)×");
         Assert.True(m.Success, r.Stderr);
         double x = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         double w = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);

@@ -18,6 +18,9 @@ public sealed class HostSettings
     /// <summary>The window's title; the game registers its name.</summary>
     public string WindowTitle { get; set; } = "";
 
+    /// <summary>The player's display wishes (frame counter, frame cap, vertical sync) for the window host.</summary>
+    public DisplayPreferences Display { get; } = new();
+
     /// <summary>Starts the game's bot for --autoplay; null when the game has none.</summary>
     public Action<GameEngine>? Autoplay { get; set; }
 

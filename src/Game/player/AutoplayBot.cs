@@ -9,7 +9,8 @@ namespace Deadwave.Game;
 /// enemies in front of the camera, the HUD's figures) and acts only through the named controls and the pointer:
 /// in a level it waits out the opening cut scene for a moment and then skips it, turns to the nearest living
 /// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; on a
-/// result panel it presses Next (or Home). Its choices draw from the engine's seeded random source.
+/// result panel it goes on (Next, Restart, Not now). The menu and advertisements are <see cref="MenuBot"/>'s.
+/// Its choices draw from the engine's seeded random source.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -35,7 +36,8 @@ public sealed class AutoplayBot : Behaviour
     public float backOff = 3.5f;
 
     PlayerKit? _kit;
-    NpcDamage? _target;
+    /// <summary>The enemy aimed at: a zombie's NPC damage routine or a soldier's health.</summary>
+    Component? _target;
     bool _aimHead;
     float _targetSince;
     bool _fireBefore;
@@ -49,6 +51,7 @@ public sealed class AutoplayBot : Behaviour
     float _nextStrafe;
     float _lastHitPoints = float.NaN;
     readonly List<NpcDamage> _living = new();
+    readonly List<HealthManager> _healths = new();
 
     ScriptedInput Script => Engine.Input.Script;
 
@@ -62,6 +65,8 @@ public sealed class AutoplayBot : Behaviour
             _pendingClick = null;
             return;
         }
+        // Advertisements and the menu are the menu-walking half's.
+        if (AdNetwork.Current.Showing != null) return;
         var ui = GamePlayUI.Instance;
         if (ui == null) return; // the menu is walked by a later bot
         string panel = ui.PanelShowing;
@@ -69,7 +74,7 @@ public sealed class AutoplayBot : Behaviour
         switch (panel)
         {
             case "complete": Click(ui.CompletePanel, "Next", now); return;
-            case "failed": Click(ui.FailPanel, "Home", now); return;
+            case "failed": Click(ui.FailPanel, "Restart", now); return;
             case "rating": Click(ui.RateUsPanel, "NotNow", now); return;
             case "revive": Click(ui.revivePanel, "Yes", now); return;
             case "paused": Click(ui.PausePanel, "Resume", now); return;
@@ -107,7 +112,7 @@ public sealed class AutoplayBot : Behaviour
         float hp = kit.Controller.hitPoints;
         bool hurt = hp < _lastHitPoints;
         _lastHitPoints = hp;
-        if (_target == null || _target.IsDead || _target.IsDestroyed || !Visible(kit, _target, out _)) PickTarget(kit, now);
+        if (_target == null || !Alive(_target) || !Visible(kit, _target, out _)) PickTarget(kit, now);
         else if (hurt || now > _nextCloseCheck) TurnToCloseEnemy(kit, now);
         var weapons = kit.Weapons;
         var w = weapons.CurrentWeapon;
@@ -197,14 +202,19 @@ public sealed class AutoplayBot : Behaviour
     void PickTarget(PlayerKit kit, float now)
     {
         NpcDamage.Living(_living);
-        NpcDamage? best = null, bestHidden = null;
+        Engine.Scenes.FindComponents(_healths);
+        Component? best = null, bestHidden = null;
         float bestDist = float.MaxValue, bestHiddenDist = float.MaxValue;
-        foreach (var n in _living)
+        void Consider(Component n)
         {
+            if (!Alive(n)) return;
             float d = Vector3.Distance(n.Transform.Position, kit.Controller.Transform.Position);
             if (Visible(kit, n, out _)) { if (d < bestDist) { bestDist = d; best = n; } }
             else if (d < bestHiddenDist) { bestHiddenDist = d; bestHidden = n; }
         }
+        foreach (var n in _living) Consider(n);
+        // Soldiers carry a health of their own; the player's own soldier-fire health is not an enemy.
+        foreach (var h in _healths) if (h.GetInParent<PlayerController>() == null && h.GetInParent<NpcDamage>() == null) Consider(h);
         var pick = best ?? bestHidden;
         if (pick != _target)
         {
@@ -214,8 +224,15 @@ public sealed class AutoplayBot : Behaviour
         }
     }
 
+    static bool Alive(Component c) => !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy && c switch
+    {
+        NpcDamage n => !n.IsDead,
+        HealthManager h => !h.dead,
+        _ => false,
+    };
+
     /// <summary>Whether the view's ray to the enemy meets the enemy first.</summary>
-    static bool Visible(PlayerKit kit, NpcDamage npc, out float distance)
+    static bool Visible(PlayerKit kit, Component npc, out float distance)
     {
         var from = kit.View.Position;
         var to = PlayerCommands.AimPoint(npc.SceneObject, false);
@@ -223,7 +240,8 @@ public sealed class AutoplayBot : Behaviour
         distance = d.Length();
         if (distance < 1e-3f) return true;
         if (!GameEngine.Current.Physics.Raycast(from, d / distance, out var hit, distance + 0.5f, WeaponHits.ShotMask)) return false;
-        var owner = hit.SceneObject.GetInParent<HitZone>()?.Owner ?? hit.SceneObject.GetInParent<NpcDamage>();
+        Component? owner = hit.SceneObject.GetInParent<HitZone>()?.Owner ?? hit.SceneObject.GetInParent<NpcDamage>();
+        owner ??= hit.SceneObject.GetInParent<HealthManager>();
         return owner == npc;
     }
 

@@ -39,6 +39,17 @@ public class NpcDamage : Behaviour
     /// <summary>True once the NPC has been taken out of play without a kill (it no longer takes hits).</summary>
     public bool IsWithdrawn { get; private set; }
 
+    // The player's difficulty makes NPCs tougher or frailer than tuned; taken once, when the NPC comes into play.
+    protected override void OnStart()
+    {
+        float toughness = KitHooks.NpcToughness?.Invoke() ?? 1f;
+        if (toughness > 0f && float.IsFinite(toughness))
+        {
+            hitPoints *= toughness;
+            initialHitPoints *= toughness; // the two-thirds rule reads the toughened health
+        }
+    }
+
     /// <summary>Who hurt this NPC last (the transform of the attacker, or null), and when, in scaled game time.</summary>
     public Transform? lastAttacker;
     public Vector3 lastAttackerPosition;

@@ -15,6 +15,10 @@ public class MouseLook : Behaviour
     public bool invert;
     public float minimumPitch = -85f, maximumPitch = 85f;
 
+    /// <summary>The player's own scales of the look: sideways, up and down, and while aiming; and a vertical flip of its own.</summary>
+    public float scaleX = 1f, scaleY = 1f, aimScale = 1f;
+    public bool invertY;
+
     /// <summary>Look scale while aiming (the current weapon's zoom sensitivity).</summary>
     public float zoomSensitivity = 1f;
 
@@ -71,9 +75,9 @@ public class MouseLook : Behaviour
     {
         if (Time.Delta <= 0f) return;
         _input?.Refresh();
-        float scale = sensitivity * (_controller != null && _controller.zoomed ? zoomSensitivity : 1f);
-        float dx = (_input?.lookX ?? 0f) * scale;
-        float dy = (_input?.lookY ?? 0f) * scale * (invert ? -1f : 1f);
+        float scale = sensitivity * (_controller != null && _controller.zoomed ? zoomSensitivity * aimScale : 1f);
+        float dx = (_input?.lookX ?? 0f) * scale * scaleX;
+        float dy = (_input?.lookY ?? 0f) * scale * scaleY * (invert || invertY ? -1f : 1f);
         horizontalDelta = dx;
         lookYDelta = dy;
         if (dx != 0f || dy != 0f) lastMovedTime = (float)Time.GameTime;
