@@ -42,28 +42,30 @@ public static class Arenas
         Floor = s_dirt,
         SpawnPoints = new[]
         {
-            new Vector3(-24f, 0f, 24f), new Vector3(24f, 0f, 24f), new Vector3(0f, 0f, 26f), new Vector3(-25f, 0f, 2f),
-            new Vector3(25f, 0f, 4f), new Vector3(-22f, 0f, -20f), new Vector3(23f, 0f, -22f), new Vector3(10f, 0f, 25f),
+            // The first two are behind the barn and the farmhouse as seen from the start: the first wave comes out
+            // from cover ahead.
+            new Vector3(-18f, 0f, 22f), new Vector3(22f, 0f, 14f), new Vector3(0f, 0f, 26f), new Vector3(-25f, 0f, 2f),
+            new Vector3(25f, 0f, -4f), new Vector3(-22f, 0f, -20f), new Vector3(23f, 0f, -22f), new Vector3(-24f, 0f, 24f),
         },
         Levels = new[]
         {
-            new ArenaLevel { Start = new Vector3(0f, 0f, -14f), Mix = new[] { (W, 1) } },
-            new ArenaLevel { Start = new Vector3(-4f, 0f, -16f), Mix = new[] { (W, 3), (R, 1) }, Watchers = new[] { new Vector3(12f, 0f, 10f) } },
+            new ArenaLevel { Start = new Vector3(0f, 0f, -9f), Mix = new[] { (W, 1) } },
+            new ArenaLevel { Start = new Vector3(-3f, 0f, -10f), Mix = new[] { (W, 3), (R, 1) }, Watchers = new[] { new Vector3(12f, 0f, 10f) } },
             new ArenaLevel
             {
-                Start = new Vector3(6f, 0f, -12f), Mix = new[] { (W, 2), (R, 1) },
+                Start = new Vector3(4f, 0f, -9f), Mix = new[] { (W, 2), (R, 1) },
                 Patrols = new[] { new Patrol(new[] { new Vector3(-10f, 0f, 8f), new Vector3(-10f, 0f, 18f), new Vector3(4f, 0f, 18f) }, 2) },
-                Cover = new[] { (new Vector3(1f, 0f, -8f), new Vector3(3f, 1.1f, 1.2f)) },
+                Cover = new[] { (new Vector3(1f, 0f, -6f), new Vector3(3f, 1.1f, 1.2f)) },
             },
             new ArenaLevel
             {
-                Start = new Vector3(0f, 0f, -18f), Mix = new[] { (W, 2), (R, 2), (B, 1) },
+                Start = new Vector3(0f, 0f, -11f), Mix = new[] { (W, 2), (R, 2), (B, 1) },
                 Patrols = new[] { new Patrol(new[] { new Vector3(14f, 0f, -6f), new Vector3(14f, 0f, 14f) }, 2) },
                 Watchers = new[] { new Vector3(-14f, 0f, 12f) },
             },
             new ArenaLevel
             {
-                Start = new Vector3(-2f, 0f, -10f), Mix = new[] { (W, 2), (R, 2), (B, 1) },
+                Start = new Vector3(-2f, 0f, -8f), Mix = new[] { (W, 2), (R, 2), (B, 1) },
                 Patrols = new[]
                 {
                     new Patrol(new[] { new Vector3(-16f, 0f, -6f), new Vector3(-16f, 0f, 16f), new Vector3(16f, 0f, 16f), new Vector3(16f, 0f, -6f) }, 3),
@@ -134,21 +136,21 @@ public static class Arenas
         },
         Levels = new[]
         {
-            new ArenaLevel { Start = new Vector3(0f, 0f, -14f), Mix = new[] { (W, 3), (R, 1) } },
+            new ArenaLevel { Start = new Vector3(0f, 0f, -11f), Mix = new[] { (W, 3), (R, 1) } },
             new ArenaLevel
             {
-                Start = new Vector3(-6f, 0f, -16f), Mix = new[] { (W, 2), (R, 1) },
+                Start = new Vector3(-3f, 0f, -12f), Mix = new[] { (W, 2), (R, 1) },
                 Patrols = new[] { new Patrol(new[] { new Vector3(-12f, 0f, 0f), new Vector3(12f, 0f, 0f) }, 2) },
             },
-            new ArenaLevel { Start = new Vector3(8f, 0f, -15f), Mix = new[] { (W, 2), (R, 2), (B, 1) }, Watchers = new[] { new Vector3(0f, 0f, 10f), new Vector3(-3f, 0f, 11f) } },
+            new ArenaLevel { Start = new Vector3(3f, 0f, -12f), Mix = new[] { (W, 2), (R, 2), (B, 1) }, Watchers = new[] { new Vector3(0f, 0f, 10f), new Vector3(-3f, 0f, 11f) } },
             new ArenaLevel
             {
-                Start = new Vector3(0f, 0f, -18f), Mix = new[] { (W, 1), (R, 2), (B, 1) },
+                Start = new Vector3(0f, 0f, -13f), Mix = new[] { (W, 1), (R, 2), (B, 1) },
                 Patrols = new[] { new Patrol(new[] { new Vector3(-16f, 0f, -10f), new Vector3(-16f, 0f, 14f), new Vector3(16f, 0f, 14f) }, 2, Once: true) },
             },
             new ArenaLevel
             {
-                Start = new Vector3(0f, 0f, -12f), Mix = new[] { (W, 1), (R, 2), (B, 2) },
+                Start = new Vector3(0f, 0f, -10f), Mix = new[] { (W, 1), (R, 2), (B, 2) },
                 Patrols = new[] { new Patrol(new[] { new Vector3(-14f, 0f, 4f), new Vector3(0f, 0f, 16f), new Vector3(14f, 0f, 4f) }, 3) },
                 Watchers = new[] { new Vector3(-18f, 0f, 18f), new Vector3(18f, 0f, 18f) },
             },
@@ -230,24 +232,24 @@ public static class Arenas
         },
         Levels = new[]
         {
-            new ArenaLevel { Start = new Vector3(0f, 0f, -16f), Mix = new[] { (W, 2), (R, 1) } },
-            new ArenaLevel { Start = new Vector3(-8f, 0f, -18f), Mix = new[] { (W, 2), (R, 2) }, Watchers = new[] { new Vector3(-12f, 0f, 14f) } },
+            new ArenaLevel { Start = new Vector3(0f, 0f, -10f), Mix = new[] { (W, 2), (R, 1) } },
+            new ArenaLevel { Start = new Vector3(-3f, 0f, -11f), Mix = new[] { (W, 2), (R, 2) }, Watchers = new[] { new Vector3(-12f, 0f, 14f) } },
             new ArenaLevel
             {
-                Start = new Vector3(8f, 0f, -18f), Mix = new[] { (W, 1), (R, 2), (B, 1) },
+                Start = new Vector3(3f, 0f, -11f), Mix = new[] { (W, 1), (R, 2), (B, 1) },
                 Patrols = new[] { new Patrol(new[] { new Vector3(-18f, 0f, 0f), new Vector3(18f, 0f, 0f) }, 2) },
             },
             new ArenaLevel
             {
-                Start = new Vector3(0f, 0f, -20f), Mix = new[] { (W, 1), (R, 2), (B, 2) },
+                Start = new Vector3(0f, 0f, -12f), Mix = new[] { (W, 1), (R, 2), (B, 2) },
                 Patrols = new[] { new Patrol(new[] { new Vector3(-20f, 0f, -12f), new Vector3(-20f, 0f, 12f), new Vector3(20f, 0f, 12f), new Vector3(20f, 0f, -12f) }, 3) },
             },
             new ArenaLevel
             {
-                Start = new Vector3(0f, 0f, -14f), Mix = new[] { (W, 1), (R, 3), (B, 2) },
+                Start = new Vector3(0f, 0f, -10f), Mix = new[] { (W, 1), (R, 3), (B, 2) },
                 Patrols = new[] { new Patrol(new[] { new Vector3(-10f, 0f, 6f), new Vector3(10f, 0f, 6f) }, 3) },
                 Watchers = new[] { new Vector3(-22f, 0f, 20f), new Vector3(22f, 0f, 20f) },
-                Cover = new[] { (new Vector3(-3f, 0f, -8f), new Vector3(2.4f, 1.2f, 1.2f)), (new Vector3(3f, 0f, -8.5f), new Vector3(2.4f, 1.2f, 1.2f)) },
+                Cover = new[] { (new Vector3(-3.5f, 0f, -6f), new Vector3(2.4f, 1.2f, 1.2f)), (new Vector3(3.5f, 0f, -6.5f), new Vector3(2.4f, 1.2f, 1.2f)) },
             },
         },
         Shots = new CutSceneShots
