@@ -269,7 +269,6 @@ public static class NpcRegistryView
 
     public static void Living(List<NpcDamage> into)
     {
-        GameEngine.Current.Scenes.FindComponents(into);
-        into.RemoveAll(static n => n.IsDead || n.SceneObject.IsDestroyed);
+        NpcDamage.Living(into);
     }
 }
