@@ -80,7 +80,7 @@ public sealed class WorldPlacementTests : IDisposable
         for (int i = 0; i < barrels.Count; i++)
         {
             var moved = Vector3.Distance(start[i], barrels[i].Transform.Position);
-            Assert.True(moved < 0.1f, $"{barrels[i].Transform.Path} moved {moved:0.00} m while left alone");
+            Assert.True(moved < 0.1f, $"{barrels[i].Transform.Path} moved {moved:0.00} m while left alone, from {start[i]} to {barrels[i].Transform.Position}; NPCs at " + string.Join(" ", NpcDamage.Living().Select(n => n.Transform.Position)));
             Assert.True(Vector3.Dot(barrels[i].Transform.Up, Vector3.UnitY) > 0.98f, $"{barrels[i].Transform.Path} fell over");
         }
 
