@@ -183,4 +183,17 @@ public sealed class WorldPlayTests : IDisposable
         Assert.True(pack.IsDestroyed, "the use ray did not take the pack up");
         Assert.Equal(85f, SimplePlayerHealth.Instance!.health, 3);
     }
+
+    [Fact]
+    public void The_bot_fetches_a_health_pack_in_view_when_hurt()
+    {
+        using var e = InPlay();
+        Run(e, "hurt 50");
+        e.Step();
+        var pack = SceneObject.Find("Levels/Level2/HealthPickup")!.Get<HealthPickup>()!;
+        e.Scenes.Active.Create("Autoplay").Add<AutoplayBot>();
+        for (int i = 0; i < 60 * 8 && !pack.taken; i++) e.Step();
+        Assert.True(pack.taken, "the bot never took the pack");
+        Assert.True(SimplePlayerHealth.Instance!.health >= 74.9f, $"health {SimplePlayerHealth.Instance.health}");
+    }
 }
