@@ -8,6 +8,8 @@ namespace Deadwave.Content;
 /// limbs as child objects whose origins sit at the joints, so an animator can turn them:
 /// Hips → Spine → Head; Spine → LeftArm → LeftForeArm, Spine → RightArm → RightForeArm;
 /// Hips → LeftLeg → LeftShin, Hips → RightLeg → RightShin. Left is −X.
+/// The root carries a <see cref="SkinnedRenderer"/>, so the whole body (with whatever is attached to its parts,
+/// such as a helmet or a rifle) is one draw while every part keeps its own renderer, transform and name.
 /// </summary>
 public static class Characters
 {
@@ -100,6 +102,7 @@ public static class Characters
             var shin = Part(left ? LeftShin : RightShin, leg.Transform, s_shin.Value, look.Pants, new Vector3(0, -0.45f, 0));
             Part(left ? "LeftFoot" : "RightFoot", shin.Transform, s_foot.Value, look.Shoes, new Vector3(0, -0.43f, 0.05f));
         }
+        root.Add<SkinnedRenderer>();
         return root;
     }
 

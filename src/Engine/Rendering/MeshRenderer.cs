@@ -17,8 +17,15 @@ public sealed class MeshRenderer : Component, IRegistered
     /// <summary>Set by the drawing side once it has reported a missing material.</summary>
     internal bool MissingMaterialReported { get; set; }
 
+    /// <summary>The skinned renderer that draws this part with its character, or null when it draws on its own.</summary>
+    public SkinnedRenderer? DrawnBy { get; internal set; }
+
     protected internal override void OnActivate() => RenderWorld.Of(Engine).Renderers.Add(this);
     protected internal override void OnDeactivate() => RenderWorld.Of(Engine).Renderers.Remove(this);
 
-    protected internal override void OnCopied() => ((IRegistered)this).RegistryIndex = -1;
+    protected internal override void OnCopied()
+    {
+        ((IRegistered)this).RegistryIndex = -1;
+        DrawnBy = null;
+    }
 }
