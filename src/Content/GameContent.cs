@@ -16,6 +16,8 @@ public static class GameContent
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
         GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
         KitBindings.Install();
+        Layers.Register(engine.Physics.Layers);
+        DefaultBindings.Install(engine);
 
         engine.Scenes.Register("Menu", MenuScene.Build);
         for (int c = 0; c < ChapterCount; c++)

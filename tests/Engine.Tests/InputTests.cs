@@ -35,7 +35,7 @@ public sealed class InputTests
     public InputTests()
     {
         _log.Capture();
-        _input = new Input(_device, _log);
+        _input = new Input(_device, _log) { Bindings = DefaultBindings.Create() };
     }
 
     [Theory]
@@ -217,8 +217,8 @@ public sealed class InputTests
     {
         _device.State.PointerDelta = new Vector2(10f, -20f);
         _input.BeginFrame(Frame);
-        Assert.Equal(10f * InputBindings.PointerScale, _input.GetAxis("Mouse X"));
-        Assert.Equal(20f * InputBindings.PointerScale, _input.GetAxis("Mouse Y"));
+        Assert.Equal(10f * DefaultBindings.PointerScale, _input.GetAxis("Mouse X"));
+        Assert.Equal(20f * DefaultBindings.PointerScale, _input.GetAxis("Mouse Y"));
 
         _device.State.PointerDelta = Vector2.Zero;
         _input.BeginFrame(Frame);

@@ -364,4 +364,31 @@ public sealed class PhysicsTests : IDisposable
         Assert.InRange(crate.Transform.Position.Y, 0.2f, 0.3f);
         Assert.Contains("enter Crate", log.Events);
     }
+
+    // ---- layer table ----
+
+    [Fact]
+    public void The_layer_table_names_each_layer_once_and_keeps_characters_out_of_the_level()
+    {
+        var t = _e.Physics.Layers;
+        Layers.Register(t);
+        Layers.Register(t); // the same names again change nothing
+        Assert.Equal("NPC", t.NameOf(Layers.Npc));
+        Assert.Equal(Layers.World, t.ByName("world"));
+        Assert.Equal("7", t.NameOf(7));
+        Assert.Equal(-1, t.ByName("Walls"));
+        Assert.Equal((1 << Layers.World) | (1 << Layers.Player), t.MaskOf("World", "Player"));
+        Assert.Contains("\"Walls\"", Assert.Throws<ArgumentException>(() => t.MaskOf("Walls")).Message);
+        Assert.Contains("already layer 10", Assert.Throws<ArgumentException>(() => t.Register(5, "World")).Message);
+        Assert.Contains("already named \"World\"", Assert.Throws<ArgumentException>(() => t.Register(Layers.World, "Walls")).Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Register(32, "Past"));
+
+        // A standing character's box is no obstacle to the walkable area; the same box on a plain layer is.
+        Floor();
+        Box("Standing", new Vector3(0, 1, 0), new Vector3(1, 2, 1), Layers.Npc);
+        Box("Crate", new Vector3(6, 1, 0), new Vector3(1, 2, 1), 5);
+        _e.Navigation.Bake(bounds: new Aabb(new Vector3(-10, -1, -10), new Vector3(10, 3, 10)));
+        Assert.True(_e.Navigation.IsOnArea(Vector3.Zero));
+        Assert.False(_e.Navigation.IsOnArea(new Vector3(6, 0, 0)));
+    }
 }

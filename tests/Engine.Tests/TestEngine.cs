@@ -9,6 +9,8 @@ public static class TestEngine
     {
         var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = throwOnHookError, Seed = seed });
         e.Log.Capture();
+        Layers.Register(e.Physics.Layers);
+        DefaultBindings.Install(e);
         return e;
     }
 }

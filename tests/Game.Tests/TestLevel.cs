@@ -48,6 +48,8 @@ internal sealed class TestLevel : IDisposable
         E.Log.Capture();
         E.UrlOpener = _ => { };
         KitBindings.Install();
+        Layers.Register(E.Physics.Layers);
+        DefaultBindings.Install(E);
 
         E.Scenes.Register("Menu", MenuKeys);
         for (int i = 1; i <= Math.Max(o.BuildIndex, 1); i++)

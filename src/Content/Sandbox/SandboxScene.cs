@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Deadwave.Engine;
+using Deadwave.Kits;
 
 namespace Deadwave.Content;
 

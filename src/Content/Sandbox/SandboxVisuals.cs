@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadwave.Engine;
+using Deadwave.Kits;
 
 namespace Deadwave.Content;
 

@@ -37,7 +37,8 @@ public sealed class Input
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _device = device;
-        _bindings = InputBindings.CreateDefault();
+        // Empty until the game installs its controls.
+        _bindings = new InputBindings();
         Script = new ScriptedInput(this);
         ApplyPointerMode();
     }

@@ -13,8 +13,11 @@ public sealed class NavBakeSettings
     public float MaxStep { get; set; } = 0.4f;
     /// <summary>Steepest walkable surface in degrees.</summary>
     public float MaxSlope { get; set; } = 45f;
-    /// <summary>Layers whose static colliders make up the level; characters' layers are left out by default.</summary>
-    public int LayerMask { get; set; } = Layers.All & ~Layers.Mask(Layers.Player, Layers.Npc, Layers.Ragdoll);
+    /// <summary>
+    /// Layers whose static colliders make up the level. Layers the layer table marks as characters' are left out
+    /// whatever this says.
+    /// </summary>
+    public int LayerMask { get; set; } = PhysicsLayers.All;
 
     /// <summary>A bad setting is refused with a message naming it.</summary>
     public void Validate()

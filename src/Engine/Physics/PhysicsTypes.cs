@@ -2,62 +2,6 @@ using System.Numerics;
 
 namespace Deadwave.Engine;
 
-/// <summary>
-/// The named physics layers (an object's <see cref="SceneObject.Layer"/>) and layer-mask helpers.
-/// A mask has one bit per layer: bit n set means layer n takes part.
-/// </summary>
-public static class Layers
-{
-    /// <summary>Props, crates and level pieces with no other role.</summary>
-    public const int Default = 0;
-    /// <summary>Things ray casts with the default mask pass through (helpers, decoration).</summary>
-    public const int IgnoreRaycast = 2;
-    /// <summary>Level geometry that blocks sight and shots: walls, floors, cover.</summary>
-    public const int World = 10;
-    /// <summary>The player's capsule and lean collider.</summary>
-    public const int Player = 11;
-    /// <summary>Enemy and friendly characters' bodies.</summary>
-    public const int Npc = 13;
-    /// <summary>Body parts of characters (hit zones, ragdoll bones) that shots and sight rays meet.</summary>
-    public const int Ragdoll = 20;
-
-    /// <summary>Every layer.</summary>
-    public const int All = ~0;
-
-    /// <summary>What a ray cast meets when its caller names no layers: every layer but <see cref="IgnoreRaycast"/>.</summary>
-    public const int DefaultRaycast = ~(1 << IgnoreRaycast);
-
-    static readonly Dictionary<int, string> s_names = new()
-    {
-        [Default] = "Default", [IgnoreRaycast] = "IgnoreRaycast", [World] = "World",
-        [Player] = "Player", [Npc] = "NPC", [Ragdoll] = "Ragdoll",
-    };
-
-    /// <summary>The mask of the given layers.</summary>
-    public static int Mask(params int[] layers)
-    {
-        int m = 0;
-        foreach (var l in layers)
-        {
-            if (l < 0 || l > 31) throw new ArgumentOutOfRangeException(nameof(layers), $"layer {l} is outside 0–31");
-            m |= 1 << l;
-        }
-        return m;
-    }
-
-    public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
-
-    /// <summary>The layer's name, or its number when it has none.</summary>
-    public static string NameOf(int layer) => s_names.TryGetValue(layer, out var n) ? n : layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>The layer of that name (case-insensitive), or -1.</summary>
-    public static int ByName(string name)
-    {
-        foreach (var (k, v) in s_names) if (string.Equals(v, name, StringComparison.OrdinalIgnoreCase)) return k;
-        return -1;
-    }
-}
-
 /// <summary>Whether a query meets trigger volumes.</summary>
 public enum QueryTriggers { Ignore, Collide }
 
@@ -166,6 +110,6 @@ public static class Physics
     /// <summary>Two colliders stop (or resume) touching and triggering each other.</summary>
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => GameEngine.Current.Physics.IgnoreCollision(a, b, ignore);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int mask = Layers.All, QueryTriggers triggers = QueryTriggers.Ignore) =>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int mask = PhysicsLayers.All, QueryTriggers triggers = QueryTriggers.Ignore) =>
         GameEngine.Current.Physics.Raycast(origin, direction, out hit, maxDistance, mask, triggers);
 }

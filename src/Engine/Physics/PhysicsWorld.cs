@@ -62,6 +62,9 @@ public sealed class PhysicsWorld : EngineSystem
         _sweepPre = AcceptProxy;
     }
 
+    /// <summary>The game's layer names; which layers hold characters.</summary>
+    public LayerTable Layers { get; } = new();
+
     /// <summary>The Jitter world, for the engine's own tools and benchmarks.</summary>
     internal World JitterWorld => _world;
 
@@ -669,7 +672,7 @@ public sealed class PhysicsWorld : EngineSystem
     }
 
     /// <summary>The nearest collider along the ray, within <paramref name="maxDistance"/> (a zero direction meets nothing).</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int mask = Layers.All, QueryTriggers triggers = QueryTriggers.Ignore)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int mask = PhysicsLayers.All, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         CheckPoint(origin, "ray origin");
         CheckDistance(maxDistance);
@@ -694,7 +697,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// Every collider the ray meets within <paramref name="maxDistance"/>, added to <paramref name="into"/> (which is
     /// not cleared). The order of the hits is not guaranteed; a triangle mesh may report several hits.
     /// </summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> into, float maxDistance = float.PositiveInfinity, int mask = Layers.All, QueryTriggers triggers = QueryTriggers.Ignore)
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> into, float maxDistance = float.PositiveInfinity, int mask = PhysicsLayers.All, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         ArgumentNullException.ThrowIfNull(into);
         CheckPoint(origin, "ray origin");
@@ -724,7 +727,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/>: the first collider it meets.
     /// A sphere that starts inside a collider hits it at distance 0 with a zero normal.
     /// </summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int mask = Layers.All, QueryTriggers triggers = QueryTriggers.Ignore)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int mask = PhysicsLayers.All, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         CheckPoint(origin, "sphere cast origin");
         CheckDistance(maxDistance);
@@ -749,14 +752,14 @@ public sealed class PhysicsWorld : EngineSystem
     /// <paramref name="into"/> (not cleared). A collider whose surface is exactly at the radius counts (touching is
     /// overlapping, within 0.1 mm).
     /// </summary>
-    public int OverlapSphere(Vector3 centre, float radius, List<Collider> into, int mask = Layers.All, QueryTriggers triggers = QueryTriggers.Ignore)
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> into, int mask = PhysicsLayers.All, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         ArgumentNullException.ThrowIfNull(into);
         return Overlap(centre, radius, into, mask, triggers, firstOnly: false);
     }
 
     /// <summary>Whether any collider is within <paramref name="radius"/> of <paramref name="centre"/> (touching counts).</summary>
-    public bool CheckSphere(Vector3 centre, float radius, int mask = Layers.All, QueryTriggers triggers = QueryTriggers.Ignore) =>
+    public bool CheckSphere(Vector3 centre, float radius, int mask = PhysicsLayers.All, QueryTriggers triggers = QueryTriggers.Ignore) =>
         Overlap(centre, radius, null, mask, triggers, firstOnly: true) > 0;
 
     int Overlap(Vector3 centre, float radius, List<Collider>? into, int mask, QueryTriggers triggers, bool firstOnly)
@@ -803,7 +806,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal bool SweepCapsule(float radius, float halfLength, Vector3 centre, Vector3 dir, float maxDistance, Collider self, out float distance, out Vector3 normal, out Collider? other, out Vector3 point)
     {
-        BeginQuery(Layers.All, QueryTriggers.Ignore, self);
+        BeginQuery(PhysicsLayers.All, QueryTriggers.Ignore, self);
         _moverSelf = self;
         var q = JQuaternion.Identity;
         bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, q, JConv.J(centre), JConv.J(dir), maxDistance, _moverPre ??= MoverAccept, null,
@@ -821,7 +824,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The surface normal straight below <paramref name="from"/> within <paramref name="depth"/>, as the mover sees it.</summary>
     internal bool ProbeDown(Vector3 from, float depth, Collider self, out Vector3 normal)
     {
-        BeginQuery(Layers.All, QueryTriggers.Ignore, self);
+        BeginQuery(PhysicsLayers.All, QueryTriggers.Ignore, self);
         _moverSelf = self;
         bool found = _world.DynamicTree.RayCast(JConv.J(from), -JVector.UnitY, depth, _moverRayPre ??= MoverAccept, null, out _, out var n, out _);
         _moverSelf = null;
@@ -895,9 +898,9 @@ public sealed class PhysicsWorld : EngineSystem
     // ---------------------------------------------------------------- level-geometry queries (navigation baking)
 
     /// <summary>Static level geometry: colliders without a body, not triggers, not characters, on the mask.</summary>
-    internal static bool IsLevelGeometry(Collider c, int mask) =>
+    internal bool IsLevelGeometry(Collider c, int mask) =>
         c._inWorld && c._attached == null && !c.IsTrigger && c is not CharacterMover &&
-        (mask & (1 << c.SceneObject.Layer)) != 0 && c.SceneObject.GetInParent<NavAgent>() == null;
+        (mask & ~Layers.CharacterMask & (1 << c.SceneObject.Layer)) != 0 && c.SceneObject.GetInParent<NavAgent>() == null;
 
     /// <summary>Every level-geometry collider in the world.</summary>
     internal void GetLevelGeometry(int mask, List<Collider> into)

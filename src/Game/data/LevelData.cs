@@ -1,4 +1,5 @@
 using System.Globalization;
+using Deadwave.Engine;
 
 namespace Deadwave.Game;
 
@@ -26,6 +27,8 @@ public sealed class Chapters
 }
 
 /// <summary>The level table: one entry per chapter, each with one entry per level, numbered from 0.</summary>
+/// <remarks>One table for the whole game: components that are copied keep pointing at it.</remarks>
+[SharedWhenCopied]
 public sealed class LevelData
 {
     public Chapters[] _chapters = Array.Empty<Chapters>();

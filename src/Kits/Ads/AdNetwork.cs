@@ -10,6 +10,7 @@ namespace Deadwave.Kits;
 /// Listener calls arrive on the game's thread, from the next frame on, as a real client delivers them.
 /// Headless runs complete an advertisement after its duration; the "ad" console command ends one otherwise.
 /// </summary>
+[SharedWhenCopied]
 public sealed class AdNetwork
 {
     static readonly ConditionalWeakTable<GameEngine, AdNetwork> s_networks = new();
