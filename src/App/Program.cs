@@ -74,7 +74,11 @@ public static class Program
                 if (engine.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
                 else engine.Autoplay(engine);
             }
+            // Compile the game's code in the background once the menu shows, and let the first scene change wait
+            // for it if the player is quicker: the first seconds of play then stay smooth.
+            var warmup = CodeWarmup.Start(() => engine.Time.FrameCount >= 1, CodeWarmup.Reachable(typeof(Program).Assembly, "Deadwave.", "Jitter2").ToArray());
             engine.Scenes.LoadImmediately(0);
+            engine.Scenes.Unloading += _ => warmup.Finish();
             foreach (var script in options.Exec) engine.Script.Enqueue(script);
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
             int code = host.Run(engine, options);

@@ -57,7 +57,7 @@ public sealed class WindowHost : IHost
         using var scene = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);
         var overlay = new Overlay(engine);
-        var stats = options.Bench != null ? new FrameStats() : null;
+        var stats = options.Bench != null ? new FrameStats(engine) : null;
         bool firstFrame = true;
         while (!RL.WindowShouldClose())
         {
@@ -79,7 +79,8 @@ public sealed class WindowHost : IHost
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(engine, Path.Combine(engine.Settings.DataDirectory ?? ".", $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
             engine.EndFrame();
-            stats?.EndFrame();
+            // The frame that ends the run is shutdown, not play.
+            if (!last && !engine.QuitRequested) stats?.EndFrame();
             if (last) break;
         }
         if (stats != null && options.Bench != null) stats.Write(options.Bench, engine);

@@ -7,15 +7,15 @@ namespace Deadwave.Engine;
 /// <summary>
 /// Frame-time and allocation figures of a run, written by --bench. Memory stays the same however long the run:
 /// frame times go into a fixed histogram (buckets 1 % wide, so a percentile is within 1 % of the exact one),
-/// allocations into a running sum, count and maximum, and the first seconds after warm-up are kept frame by
-/// frame to show start-up hitches.
+/// allocations into a running sum, count and maximum. The first seconds after the latest scene load are kept
+/// frame by frame (the load frame itself left out), to show hitches while code and pools warm up.
 /// </summary>
 public sealed class FrameStats
 {
     // Buckets grow by 1 % from 1 µs: 1,400 of them reach past 1,000 s.
     const double MinMs = 0.001, Growth = 1.01;
     const int Buckets = 1400;
-    /// <summary>Frames after warm-up kept one by one (five seconds at 60 frames a second).</summary>
+    /// <summary>Frames after a scene load kept one by one (five seconds at 60 frames a second).</summary>
     public const int EarlyFrames = 300;
 
     static readonly double s_logGrowth = Math.Log(Growth);
@@ -28,10 +28,24 @@ public sealed class FrameStats
     double _msTotal, _msMax, _msMin = double.MaxValue;
     long _startAlloc;
     long _startTicks;
-    int _seen;
+    int _seen, _earlyCount;
+    bool _loadFrame;
 
-    /// <summary>Frames before this are warm-up and not counted.</summary>
-    public int WarmupFrames { get; set; } = 60;
+    public FrameStats() { }
+
+    /// <summary>Figures that restart their first-seconds window at each scene load of <paramref name="engine"/>.</summary>
+    public FrameStats(GameEngine engine) => engine.Scenes.Loaded += _ =>
+    {
+        _earlyCount = 0;
+        _loadFrame = true;
+    };
+
+    /// <summary>
+    /// Frames before this are warm-up and not counted: five seconds, in which start-up work still runs (the
+    /// advertising network's first callbacks, the log's first lines, code compiled on first use). Those
+    /// seconds are reported on their own, frame by frame, in the first-frames figures.
+    /// </summary>
+    public int WarmupFrames { get; set; } = EarlyFrames;
 
     public void BeginFrame()
     {
@@ -43,14 +57,16 @@ public sealed class FrameStats
     {
         long ticks = Stopwatch.GetTimestamp() - _startTicks;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startAlloc;
+        double ms = ticks * 1000.0 / Stopwatch.Frequency;
+        if (_loadFrame) _loadFrame = false;
+        else if (_earlyCount < EarlyFrames) _early[_earlyCount++] = ms;
         if (_seen++ < WarmupFrames) return;
-        Add(ticks * 1000.0 / Stopwatch.Frequency, bytes);
+        Add(ms, bytes);
     }
 
     /// <summary>Counts one frame of <paramref name="ms"/> milliseconds that allocated <paramref name="bytes"/>.</summary>
     public void Add(double ms, long bytes)
     {
-        if (_frames < EarlyFrames) _early[_frames] = ms;
         _frames++;
         _histogram[BucketOf(ms)]++;
         _msTotal += ms;
@@ -101,13 +117,21 @@ public sealed class FrameStats
         return _allocMax;
     }
 
-    /// <summary>The longest of the first <see cref="EarlyFrames"/> counted frames.</summary>
+    /// <summary>The longest of the first <see cref="EarlyFrames"/> frames after the latest scene load.</summary>
     public double EarlyMax()
     {
-        int n = (int)Math.Min(_frames, EarlyFrames);
         double max = 0;
-        for (int i = 0; i < n; i++) max = Math.Max(max, _early[i]);
+        for (int i = 0; i < _earlyCount; i++) max = Math.Max(max, _early[i]);
         return max;
+    }
+
+    /// <summary>Frames of the first seconds after the latest scene load longer than twice the run's median.</summary>
+    public int EarlyHitches()
+    {
+        double limit = 2 * Percentile(50);
+        int n = 0;
+        for (int i = 0; i < _earlyCount; i++) if (_early[i] > limit) n++;
+        return n;
     }
 
     public Dictionary<string, object?> Figures(GameEngine engine)
@@ -127,9 +151,10 @@ public sealed class FrameStats
             },
             ["firstFrames"] = new Dictionary<string, double>
             {
-                ["count"] = Math.Min(_frames, EarlyFrames),
+                ["count"] = _earlyCount,
                 ["maxMs"] = Math.Round(EarlyMax(), 4),
                 ["maxOverMedian"] = p50 > 0 ? Math.Round(EarlyMax() / p50, 3) : 0,
+                ["overTwiceMedian"] = EarlyHitches(),
             },
             ["allocatedBytesPerFrame"] = new Dictionary<string, double>
             {

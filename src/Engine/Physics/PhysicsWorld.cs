@@ -60,6 +60,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal PhysicsWorld(GameEngine engine) : base(engine)
     {
         _world = new World { AllowDeactivation = true };
+        JitterBodies.Warm(_world);
         _world.BroadPhaseFilter = new LayerFilter(this);
         _rayPre = AcceptProxy;
         _sweepPre = AcceptProxy;
@@ -167,7 +168,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (!c.CanBeDynamic && c.SceneObject.Get<RigidBody>() is { } ignored && ignored.IsActiveAndEnabled)
                 Engine.Log.Warning($"{c.GetType().Name} on '{c.Transform.Path}' stays static: triangle meshes cannot move with a rigid body");
-            var body = JitterBodies.Create(_world);
+            var body = JitterBodies.Create(_world, forStatic: c is not CharacterMover);
             body.Tag = c;
             body.MotionType = c is CharacterMover ? MotionType.Kinematic : MotionType.Static;
             c._ownBody = body;
