@@ -607,7 +607,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Gl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         DrawCalls++;
         SkinDraws++;
-        Record?.Skins.Add(new RecordedSkin(Record.Draws.Count, mesh, _bones.AsSpan(item.BoneStart, n).ToArray(), MaterialsOf(sr), UnitIds(sr)));
+        Record?.Skins.Add(new RecordedSkin(Record.Passes.Count - 1, Record.Draws.Count, mesh, _bones.AsSpan(item.BoneStart, n).ToArray(), MaterialsOf(sr), UnitIds(sr)));
     }
 
     static Material[] MaterialsOf(SkinnedRenderer sr)
@@ -1150,7 +1150,7 @@ internal readonly record struct RecordedDraw(RL.Mesh Mesh, Matrix4x4 World, Mate
 /// One character drawn in one call: drawn before the plain draw numbered <paramref name="Before"/>, its GPU
 /// mesh, bone matrices (GL layout), part materials, the texture ids on units 0.. and each part's unit.
 /// </summary>
-internal readonly record struct RecordedSkin(int Before, RL.Mesh Mesh, Matrix4x4[] Bones, Material[] Materials, (uint[] Ids, byte[] Units) Textures);
+internal readonly record struct RecordedSkin(int Pass, int Before, RL.Mesh Mesh, Matrix4x4[] Bones, Material[] Materials, (uint[] Ids, byte[] Units) Textures);
 
 /// <summary>The mesh passes and draws of recorded frames, in drawing order.</summary>
 internal sealed class DrawRecord

@@ -26,15 +26,15 @@ public sealed class WindowHost : IHost
             return 1;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (options.FpsCap == null) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, "Deadwave");
+        bool aa = GraphicsInfo.OpenWindow(options.Width, options.Height, "Deadwave", options.AntiAliasing, flags, out var renderer);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        engine.Log.Info($"graphics: {renderer ?? "unknown renderer"}, anti-aliasing {(aa ? "on (4x)" : "off")}");
         try
         {
             return Loop(engine, options);
