@@ -168,10 +168,10 @@ public static class DrawBench
 
         public double MedianTotal => Stats.Median(_total);
 
-        public void Print(string name, bool includesUpdate)
+        public void Print(string name, bool includesUpdate, string bench = "draw: ")
         {
             var update = includesUpdate ? $", update {Stats.Median(_update):0.00}" : "";
-            Console.WriteLine($"draw: {name} frame ms p50 {Stats.Median(_total):0.00} (p95 {Stats.Percentile(_total, 0.95):0.00}): CPU hand-over {Stats.Median(_handOver):0.00}{update}, swap and raster {Stats.Median(_swap):0.00}");
+            Console.WriteLine($"{bench}{name} frame ms p50 {Stats.Median(_total):0.00} (p95 {Stats.Percentile(_total, 0.95):0.00}): CPU hand-over {Stats.Median(_handOver):0.00}{update}, swap and raster {Stats.Median(_swap):0.00}");
         }
     }
 

@@ -5,10 +5,10 @@ public static class Program
 {
     static readonly (string Name, string What, Action<string[]> Run)[] s_benches =
     {
-        ("frame", "10,000 behaviours with frame hooks and 1,000 routines", FrameBench.Run),
+        ("frame", "10,000 behaviours with frame hooks and 1,000 routines; 40 vs 120 walking characters drawn (needs a display)", FrameBench.Run),
         ("physics", "engine ray casts vs bare Jitter2, a 200-body step", PhysicsBench.Run),
         ("navigation", "a 100 m path on a 200 x 200 m baked level", NavigationBench.Run),
-        ("draw", "the sandbox drawn at 1280x720 vs a bare Raylib loop (needs a display)", DrawBench.Run),
+        ("draw", "the sandbox's whole game frame at 1280x720 vs a lean Raylib loop drawing the same meshes (needs a display)", DrawBench.Run),
         ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
     };
 

@@ -263,7 +263,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Gl.EnableDepthTest();
         Gl.EnableDepthMask();
         Record?.Passes.Add(new RecordedPass(cam, view, proj, cam.Transform.Position, cam.ClearMode, Record.Draws.Count));
-        DrawMeshes(cam, viewProj);
+        DrawMeshes(cam, viewProj, vh);
         DrawDecals();
         DrawParticles(cam);
         DrawLines(cam);
@@ -438,7 +438,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int SceneOrder;
     }
 
-    void DrawMeshes(Camera cam, in Matrix4x4 viewProj)
+    void DrawMeshes(Camera cam, in Matrix4x4 viewProj, int viewportHeight)
     {
         CameraMath.FrustumPlanes(viewProj, _planes);
         var camPos = cam.Transform.Position;
@@ -472,7 +472,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 o.Renderer = r; o.Material = mat; o.Gpu = gpu; o.World = world; o.Centre = centre; o.Radius = radius; o.SceneOrder = i;
             }
         }
-        int skinned = CollectSkins(cam);
+        int skinned = CollectSkins(cam, viewportHeight);
         if (opaque == 0 && transparent == 0 && skinned == 0) return;
 
         Gl.DrawRenderBatchActive();
@@ -512,10 +512,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The characters in view this pass, their bones worked out; returns how many.</summary>
-    int CollectSkins(Camera cam)
+    int CollectSkins(Camera cam, int viewportHeight)
     {
         var skins = _world.Skins;
         int count = 0, bones = 0, mask = cam.CullingMask;
+        var eye = cam.Transform.Position;
+        // Pixels on screen per metre at one metre away: a sphere's screen height is about this × diameter / distance.
+        float pixelsPerMetre = viewportHeight / (2f * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
         for (int s = 0; s < skins.Count; s++)
         {
             var sr = skins[s];
@@ -546,6 +549,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!any) continue;
             var mid = (min + max) * 0.5f;
             float radius = (max - min).Length() * 0.5f;
+            if (sr.FarSkin != null && 2f * radius * pixelsPerMetre < sr.FarBelowPixels * MathF.Max(Vector3.Distance(eye, mid), 0.01f)) skin = sr.FarSkin;
             var gpu = SkinMeshFor(skin);
             if (!CameraMath.SphereVisible(_planes, mid, radius)) continue;
             if (count == _skinItems.Length)

@@ -6,6 +6,12 @@ public sealed class MeshRenderer : Component, IRegistered
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// A coarser mesh of the same shape for when the part is small on screen. Only a character's skinned draw
+    /// uses it (see <see cref="SkinnedRenderer.FarBelowPixels"/>); null keeps <see cref="Mesh"/> at every size.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
     /// <summary>Kept for the scenes that set it; shadows are not drawn.</summary>
     public bool CastShadows { get; set; } = true;
 

@@ -23,12 +23,22 @@ public sealed class SkinnedRenderer : Component, IRegistered
 
     MeshRenderer[] _members = [];
     Mesh[] _meshes = [];
+    Mesh?[] _farMeshes = [];
     byte[] _memberUnit = [];
     readonly Texture?[] _units = new Texture?[MaxTextures];
     bool _baked;
 
     /// <summary>The combined geometry, shared by every character built from the same parts.</summary>
     public SkinnedMesh? Skin { get; private set; }
+
+    /// <summary>The parts' far meshes combined (null when no part has one); drawn when the character is small on screen.</summary>
+    public SkinnedMesh? FarSkin { get; private set; }
+
+    /// <summary>
+    /// Below this height on screen, in pixels, the character is drawn with its parts' far meshes: a crowd far
+    /// off costs a fraction of its vertices and looks the same at that size.
+    /// </summary>
+    public float FarBelowPixels { get; set; } = 140f;
 
     /// <summary>The parts drawn by this renderer, in bone order.</summary>
     public ReadOnlySpan<MeshRenderer> Members => _members;
@@ -54,10 +64,12 @@ public sealed class SkinnedRenderer : Component, IRegistered
         ((IRegistered)this).RegistryIndex = -1;
         _members = [];
         _meshes = [];
+        _farMeshes = [];
         _memberUnit = [];
         Array.Clear(_units);
         UnitCount = 0;
         Skin = null;
+        FarSkin = null;
         _baked = false;
     }
 
@@ -85,7 +97,7 @@ public sealed class SkinnedRenderer : Component, IRegistered
         for (int i = 0; i < _members.Length; i++)
         {
             var m = _members[i];
-            if (m.IsDestroyed || !ReferenceEquals(m.Mesh, _meshes[i]) || !ReferenceEquals(m.DrawnBy, this)) return false;
+            if (m.IsDestroyed || !ReferenceEquals(m.Mesh, _meshes[i]) || !ReferenceEquals(m.FarMesh, _farMeshes[i]) || !ReferenceEquals(m.DrawnBy, this)) return false;
             var mat = m.Material;
             if (mat == null || !Shareable(mat) || !ReferenceEquals(mat.Texture, _units[_memberUnit[i]])) return false;
         }
@@ -124,13 +136,23 @@ public sealed class SkinnedRenderer : Component, IRegistered
         }
         _members = members.ToArray();
         _meshes = new Mesh[_members.Length];
+        _farMeshes = new Mesh?[_members.Length];
+        var far = new Mesh[_members.Length];
+        bool anyFar = false;
+        int farVertices = 0;
         for (int i = 0; i < _members.Length; i++)
         {
             _meshes[i] = _members[i].Mesh!;
+            _farMeshes[i] = _members[i].FarMesh;
+            far[i] = _farMeshes[i] ?? _meshes[i];
+            anyFar |= _farMeshes[i] != null;
+            farVertices += far[i].VertexCount;
             _members[i].DrawnBy = this;
         }
         _memberUnit = units.ToArray();
-        Skin = _members.Length == 0 ? null : RenderWorld.Of(Engine).SkinFor(_meshes);
+        var world = RenderWorld.Of(Engine);
+        Skin = _members.Length == 0 ? null : world.SkinFor(_meshes);
+        FarSkin = _members.Length == 0 || !anyFar || farVertices > Mesh.MaxVertices ? null : world.SkinFor(far);
         _baked = true;
     }
 
