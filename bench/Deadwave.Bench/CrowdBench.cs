@@ -9,13 +9,13 @@ namespace Deadwave.Bench;
 
 /// <summary>
 /// The sandbox level with its walkers, drawn as the window host draws a frame (update, scene, widgets, overlay),
-/// with 40 walkers against 120, side by side in one window: blocks alternate over several rounds and each
-/// figure is the median of the rounds'. The 40 are also drawn part by part, as characters were drawn before
+/// with 40 walkers against 120, side by side in one window: the sides take turns frame by frame over several
+/// rounds, and the ratio is the median of the rounds' ratios of medians. The 40 are also drawn part by part, as characters were drawn before
 /// they became one draw each. The view is from a corner of the arena, so nearly every walker is in it.
 /// </summary>
 public static class CrowdBench
 {
-    const int Frames = 40, Settle = 8;
+    const int Frames = 40, Settle = 3;
 
     public static void Run(string[] args)
     {
@@ -32,13 +32,19 @@ public static class CrowdBench
         {
             var sides = new[] { new Side(40, skinned: true), new Side(120, skinned: true), new Side(40, skinned: false) };
             foreach (var s in sides) s.Warm();
+            // The sides take turns frame by frame, so all of them meet the same load on a busy machine.
             for (int round = 0; round < rounds; round++)
-                foreach (var s in sides) s.Block();
-            Console.WriteLine($"frame: crowd level at {DrawBench.Width}x{DrawBench.Height}, {renderer ?? "unknown renderer"}, anti-aliasing {(msaa ? "on (4x)" : "off")}, {rounds} rounds of {Frames} frames per side");
+            {
+                foreach (var s in sides) s.BeginRound();
+                for (int i = 0; i < Frames + Settle; i++)
+                    foreach (var s in sides) s.Frame(counted: i >= Settle);
+                foreach (var s in sides) s.EndRound();
+            }
+            Console.WriteLine($"frame: crowd level at {DrawBench.Width}x{DrawBench.Height}, {renderer ?? "unknown renderer"}, anti-aliasing {(msaa ? "on (4x)" : "off")}, {rounds} rounds of {Frames} frames per side, taking turns");
             foreach (var s in sides) s.Print();
             var ratios = sides[1].Medians.Zip(sides[0].Medians, (a, b) => a / b).OrderBy(r => r).ToList();
             Console.WriteLine($"frame: 120 / 40 characters whole-frame ratio median of rounds {Stats.Median(ratios):0.00} (spread {ratios[0]:0.00}-{ratios[^1]:0.00}; goal at most 1.30)");
-            Console.WriteLine($"frame: the 40 characters take {sides[0].CharacterDraws:0} draw calls (goal at most 50) of the frame's {sides[0].DrawCalls:0}; part by part they took {sides[2].DrawCalls - (sides[0].DrawCalls - sides[0].CharacterDraws):0}");
+            Console.WriteLine($"frame: the 40 walkers and the player's arms take {sides[0].CharacterDraws:0} draw calls (goal at most 50) of the frame's {sides[0].DrawCalls:0}; part by part they took {sides[2].DrawCalls - (sides[0].DrawCalls - sides[0].CharacterDraws):0}");
             foreach (var s in sides) s.Dispose();
         }
         finally
@@ -82,21 +88,22 @@ public static class CrowdBench
             for (int i = 0; i < 90; i++) _frame.Run();
         }
 
-        public void Block()
+        readonly List<double> _round = new();
+
+        public void BeginRound() => _round.Clear();
+
+        public void Frame(bool counted)
         {
-            var block = new List<double>();
-            for (int i = 0; i < Frames + Settle; i++)
-            {
-                var t = _frame.Run();
-                if (i < Settle) continue;
-                block.Add(t.Total);
-                _times.Add(t);
-                _draws += _frame.Scene.DrawCalls;
-                _characterDraws += _frame.Scene.SkinDraws;
-                _frames++;
-            }
-            Medians.Add(Stats.Median(block));
+            var t = _frame.Run();
+            if (!counted) return;
+            _round.Add(t.Total);
+            _times.Add(t);
+            _draws += _frame.Scene.DrawCalls;
+            _characterDraws += _frame.Scene.SkinDraws;
+            _frames++;
         }
+
+        public void EndRound() => Medians.Add(Stats.Median(_round));
 
         public void Print()
         {

@@ -16,16 +16,16 @@ namespace Deadwave.Bench;
 /// way a careful programmer would: its own copy of the shaders bound once per pass, the engine's material
 /// order, uniforms only when the material changes, three matrices per draw, characters through the same
 /// bone shader, the same sky, the same depth-of-field pass and the weapon pass over a cleared depth. The lean
-/// loop replays what the engine drew just before, so the ratio is what the engine adds. Blocks of engine and
-/// lean frames alternate over several rounds in one window; the ratio is the median of the rounds'.
+/// loop replays what the engine drew just before, so the ratio is what the engine adds. Engine and lean frames
+/// take turns in one window over several rounds; the ratio is the median of the rounds' ratios of medians.
 /// Each side's time is split into the CPU's hand-over (everything before EndDrawing) and swap and raster.
 /// Needs a display: run under xvfb-run. Arguments: [frames per block, default 60] [rounds, default 20] [aa=auto|on|off].
 /// </summary>
 public static class DrawBench
 {
     public const int Width = 1280, Height = 720;
-    // The first frames of a block still carry the other loop's queued GPU work.
-    const int Settle = 10;
+    // The first frames of a round still carry the last round's recording.
+    const int Settle = 3;
 
     public static void Run(string[] args)
     {
@@ -69,14 +69,18 @@ public static class DrawBench
             var block = new List<double>();
             long allocated = 0, engineDraws = 0, leanDraws = 0, skinDraws = 0;
             int engineFrames = 0, leanFrames = 0;
+            var leanBlock = new List<double>();
             for (int round = 0; round < rounds; round++)
             {
                 frame.Record(record, null);
                 lean.Load(record, RenderWorld.Of(engine));
                 block.Clear();
+                leanBlock.Clear();
+                // Engine and lean frames take turns, so both meet the same load on a busy machine.
                 for (int i = 0; i < frames + Settle; i++)
                 {
                     var t = frame.Run();
+                    var l = lean.Frame(null);
                     if (i < Settle) continue;
                     block.Add(t.Total);
                     engineTimes.Add(t);
@@ -84,24 +88,16 @@ public static class DrawBench
                     engineDraws += frame.Scene.DrawCalls;
                     skinDraws += frame.Scene.SkinDraws;
                     engineFrames++;
-                }
-                double engineMedian = Stats.Median(block);
-
-                block.Clear();
-                for (int i = 0; i < frames + Settle; i++)
-                {
-                    var t = lean.Frame(null);
-                    if (i < Settle) continue;
-                    block.Add(t.Total);
-                    leanTimes.Add(t);
+                    leanBlock.Add(l.Total);
+                    leanTimes.Add(l);
                     leanDraws += lean.DrawCount;
                     leanFrames++;
                 }
-                ratios.Add(engineMedian / Stats.Median(block));
+                ratios.Add(Stats.Median(block) / Stats.Median(leanBlock));
             }
 
             Console.WriteLine($"draw: scene {SandboxScene.Name}, {Width}x{Height}, {renderer ?? "unknown renderer"}, anti-aliasing {(msaa ? "on (4x)" : "off")} ({aa.ToString().ToLowerInvariant()})");
-            Console.WriteLine($"draw: {rounds} rounds of {frames} engine then {frames} lean frames; the gun firing, depth of field on");
+            Console.WriteLine($"draw: {rounds} rounds of {frames} engine and {frames} lean frames taking turns; the gun firing, depth of field on");
             Console.WriteLine($"draw: mesh draw calls per frame: engine {(double)engineDraws / engineFrames:0.0} ({(double)skinDraws / engineFrames:0.0} of them characters in one call each), lean {(double)leanDraws / leanFrames:0.0}");
             engineTimes.Print("engine", includesUpdate: true);
             leanTimes.Print("lean  ", includesUpdate: false);

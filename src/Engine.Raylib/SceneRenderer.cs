@@ -158,6 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         SkinDraws = 0;
+        FarSkinDraws = 0;
         LightsUploaded = 0;
         CamerasDrawn = 0;
         Gl.DrawRenderBatchActive();
@@ -424,6 +425,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int BoneStart;
         public Vector3 Centre;
         public float Radius;
+        public bool Far;
     }
 
     /// <summary>A mesh that passed the layer and frustum tests this pass.</summary>
@@ -549,7 +551,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!any) continue;
             var mid = (min + max) * 0.5f;
             float radius = (max - min).Length() * 0.5f;
-            if (sr.FarSkin != null && 2f * radius * pixelsPerMetre < sr.FarBelowPixels * MathF.Max(Vector3.Distance(eye, mid), 0.01f)) skin = sr.FarSkin;
+            bool far = sr.FarSkin != null && 2f * radius * pixelsPerMetre < sr.FarBelowPixels * MathF.Max(Vector3.Distance(eye, mid), 0.01f);
+            if (far) skin = sr.FarSkin!;
             var gpu = SkinMeshFor(skin);
             if (!CameraMath.SphereVisible(_planes, mid, radius)) continue;
             if (count == _skinItems.Length)
@@ -561,7 +564,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var first = members[0].Material;
             _skinKeys[count] = ((long)(gpu.Serial & 0xFFFF) << 40) | ((long)((first?.Id ?? 0) & 0xFFFFF) << 20) | (uint)(count & 0xFFFFF);
             ref var item = ref _skinItems[count++];
-            item.Renderer = sr; item.Gpu = gpu; item.BoneStart = bones; item.Centre = mid; item.Radius = radius;
+            item.Renderer = sr; item.Gpu = gpu; item.BoneStart = bones; item.Centre = mid; item.Radius = radius; item.Far = far;
             bones += members.Length;
         }
         return count;
@@ -611,6 +614,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Gl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         DrawCalls++;
         SkinDraws++;
+        if (item.Far) FarSkinDraws++;
         Record?.Skins.Add(new RecordedSkin(Record.Passes.Count - 1, Record.Draws.Count, mesh, _bones.AsSpan(item.BoneStart, n).ToArray(), MaterialsOf(sr), UnitIds(sr)));
     }
 
@@ -632,6 +636,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Characters drawn in one call each in the last frame, over all cameras.</summary>
     public int SkinDraws { get; private set; }
+
+    /// <summary>Of those, the ones small enough on screen to be drawn with their far meshes.</summary>
+    public int FarSkinDraws { get; private set; }
 
     void ReportNoVertexArrays()
     {

@@ -44,6 +44,12 @@ public class CharacterDrawTests
         // Uneven scale on one part bends its normals; a hidden part must vanish in both.
         bodies[0].Transform.Find(Characters.Head)!.LocalScale = new Vector3(1.3f, 0.8f, 1f);
         bodies[2].Transform.Find(Characters.LeftForeArm)!.SceneObject.Get<MeshRenderer>()!.Visible = false;
+        // A rag-doll's physics may take a limb out of the hierarchy of a body already drawn: the limb stays in its
+        // body's draw where it is.
+        foreach (var b in bodies) b.Get<SkinnedRenderer>()!.Refresh();
+        var loose = bodies[1].Transform.Find(Characters.RightArm)!;
+        loose.SetParent(null, keepWorld: true);
+        loose.Position += new Vector3(0.1f, -0.2f, 0);
         e.Step();
 
         R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -82,6 +88,39 @@ public class CharacterDrawTests
         Assert.True(covered > W * H / 20, $"only {covered} pixels drawn: the characters are not in view");
         // Edges may fall on the other side of a pixel centre by rounding; the surfaces themselves must agree.
         Assert.True(differ <= covered / 200, $"{differ} of {covered} drawn pixels differ by more than 3 levels (largest {worst})");
+    }
+
+    [WindowFact]
+    public void A_character_small_on_screen_is_drawn_with_its_far_meshes_and_a_near_one_with_its_own()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, Headless = false });
+        var scene = e.Scenes.Active;
+        var cam = scene.Create("Camera");
+        cam.Add<Camera>(c => { c.FieldOfView = 60f; c.Far = 200f; });
+        var near = Characters.Zombie("Near");
+        var far = Characters.Zombie("Far");
+        scene.Add(near);
+        scene.Add(far);
+        near.Transform.Position = new Vector3(0, -1f, 4f);
+        // 1.9 m tall 40 m off at 60° and 320 lines is about 26 pixels.
+        far.Transform.Position = new Vector3(2f, -1f, 40f);
+        e.Step();
+        R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        R.InitWindow(W, H, "character distance test");
+        try
+        {
+            using var renderer = new SceneRenderer(e);
+            Capture(renderer);
+            Assert.Equal(2, renderer.SkinDraws);
+            Assert.Equal(1, renderer.FarSkinDraws);
+            far.Get<SkinnedRenderer>()!.FarBelowPixels = 0f;
+            Capture(renderer);
+            Assert.Equal(0, renderer.FarSkinDraws);
+        }
+        finally
+        {
+            R.CloseWindow();
+        }
     }
 
     static unsafe byte[] Capture(SceneRenderer renderer)

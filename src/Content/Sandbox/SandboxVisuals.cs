@@ -167,6 +167,10 @@ public static class SandboxVisuals
         rifle.Transform.LocalEulerAngles = new Vector3(0, -3f, 0);
         rifle.Transform.LocalScale = new Vector3(0.55f);
         SetLayer(rifle, WeaponLayer);
+        // The player's hands on the grip and the fore-grip, drawn by the weapon camera like the rifle.
+        var arms = Characters.FirstPersonArms(new Vector3(0.14f, -0.15f, 0.17f), new Vector3(0.12f, -0.12f, 0.36f));
+        arms.Transform.SetParent(weaponCam.Transform, keepWorld: false);
+        SetLayer(arms, WeaponLayer);
         var muzzle = rifle.Transform.Find("Muzzle")!.SceneObject;
         muzzle.Add<ParticleEmitter>(p => p.Kind = ParticleKind.MuzzleFlash);
         muzzle.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Range = 6f; l.Intensity = 0f; });
