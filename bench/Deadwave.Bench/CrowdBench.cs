@@ -22,7 +22,7 @@ public static class CrowdBench
         int rounds = DrawBench.ArgOr(args, 1, 8);
         if (!WindowHost.DisplayAvailable())
         {
-            Console.WriteLine("frame: crowd level skipped: " + WindowHost.NoDisplayMessage);
+            Console.WriteLine("frame: crowd level skipped: " + WindowHost.NoDisplayMessage(GameContent.ProgramName));
             return;
         }
         var aa = DrawBench.AaArg(args);

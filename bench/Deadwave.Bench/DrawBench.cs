@@ -34,7 +34,7 @@ public static class DrawBench
         var aa = AaArg(args);
         if (!WindowHost.DisplayAvailable())
         {
-            Console.WriteLine("draw: " + WindowHost.NoDisplayMessage);
+            Console.WriteLine("draw: " + WindowHost.NoDisplayMessage(GameContent.ProgramName));
             return;
         }
         using var engine = new GameEngine(new EngineSettings { EchoLog = false, Headless = false, Seed = 1 });
@@ -58,7 +58,7 @@ public static class DrawBench
             var (differ, maxDiff) = Compare(engineImage, leanImage);
 
             // Now as in play: the gun fires all the time and the view is blurred by distance.
-            var cam = engine.Scenes.FindByPath("Player/Main Camera") ?? throw new InvalidOperationException("the sandbox has no Player/Main Camera");
+            var cam = engine.Scenes.FindByPath("Player/CameraPivot/Main Camera") ?? throw new InvalidOperationException("the sandbox has no Player/CameraPivot/Main Camera");
             cam.Get<DepthOfField>()!.Enabled = true;
             engine.Input.Press("Fire1", 1e6f);
             for (int i = 0; i < 60; i++) frame.Run();

@@ -94,6 +94,40 @@ public static class NavigationBench
         Console.WriteLine($"path time, first try:     median {F(first[first.Count / 2])} ms, 95th percentile {F(first[(int)(first.Count * 0.95)])} ms, max {F(first[^1])} ms");
         Console.WriteLine($"path allocation: {alloc / (3 * pairs.Count)} bytes per path into a reused path");
 
+        // The same paths on two threads, each with its own query on the one baked area: they share nothing but
+        // the read-only graph, so the pair should do close to twice the work of one in the same time.
+        {
+            var queries = new[] { nav.CreateQuery(), nav.CreateQuery() };
+            foreach (var q in queries) foreach (var (a, b) in pairs) q.CalculatePath(a, b, path); // warm up each one's memory
+            const int Rounds = 5;
+            double Run(int threads)
+            {
+                var runs = new Thread[threads];
+                using var go = new Barrier(threads + 1);
+                for (int t = 0; t < threads; t++)
+                {
+                    var q = queries[t];
+                    runs[t] = new Thread(() =>
+                    {
+                        var mine = new NavPath();
+                        go.SignalAndWait();
+                        for (int r = 0; r < Rounds; r++) foreach (var (a, b) in pairs) q.CalculatePath(a, b, mine);
+                    });
+                    runs[t].Start();
+                }
+                go.SignalAndWait();
+                var clock = Stopwatch.StartNew();
+                foreach (var th in runs) th.Join();
+                return clock.Elapsed.TotalMilliseconds;
+            }
+            var one = new List<double>();
+            var two = new List<double>();
+            for (int trial = 0; trial < 5; trial++) { one.Add(Run(1)); two.Add(Run(2)); }
+            one.Sort(); two.Sort();
+            double perPathOne = one[2] / (Rounds * pairs.Count), perPathTwo = two[2] / (2 * Rounds * pairs.Count);
+            Console.WriteLine($"two queries on two threads: {F(perPathTwo)} ms a path against {F(perPathOne)} ms on one thread (median of 5 runs; one run {F(one[0])}-{F(one[^1])} ms, two {F(two[0])}-{F(two[^1])} ms); {F(perPathOne / perPathTwo)}x the paths a second");
+        }
+
         // The same paths from the exact whole-grid search, for their lengths.
         nav.ExactSearch = true;
         double worst = 0, sum = 0, worstMetres = 0;

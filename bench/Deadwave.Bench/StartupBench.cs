@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Deadwave.Content;
 using Deadwave.Engine.Raylib;
 
 namespace Deadwave.Bench;
@@ -10,7 +11,7 @@ public static class StartupBench
     {
         if (!WindowHost.DisplayAvailable())
         {
-            Console.WriteLine("startup: " + WindowHost.NoDisplayMessage);
+            Console.WriteLine("startup: " + WindowHost.NoDisplayMessage(GameContent.ProgramName));
             return;
         }
         var dll = Path.Combine(AppContext.BaseDirectory, "deadwave.dll");

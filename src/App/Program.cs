@@ -9,20 +9,26 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = Options.Parse(args, out var error);
+        var options = Options.Parse(args, out var error, GameContent.ProgramName);
         if (error != null)
         {
-            Console.Error.WriteLine("deadwave: " + error);
+            Console.Error.WriteLine($"{GameContent.ProgramName}: {error}");
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(Options.Usage);
+            Console.WriteLine(options.Usage);
             return 0;
+        }
+        var outputs = options.CheckOutputs();
+        if (outputs != null)
+        {
+            Console.Error.WriteLine($"{GameContent.ProgramName}: {outputs}");
+            return 2;
         }
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage(GameContent.ProgramName));
             return 1;
         }
         return Run(options);
@@ -37,6 +43,7 @@ public static class Program
             engine = new GameEngine(new EngineSettings
             {
                 Seed = options.Seed,
+                ProgramName = GameContent.ProgramName,
                 DataDirectory = options.ResolveDataDir(),
                 LogDirectory = options.ResolveLogDir(),
                 Headless = options.Headless,
@@ -49,8 +56,8 @@ public static class Program
         }
         using (engine)
         {
-            // A headless run records the addresses it would open (the summary and tests read them) but opens nothing.
-            if (options.Headless) engine.UrlOpener = _ => { };
+            // A headless run logs the addresses it would open but opens nothing.
+            if (options.Headless) engine.Host.UrlOpener = _ => { };
             try
             {
                 GameContent.Register(engine);
@@ -62,21 +69,24 @@ public static class Program
             }
             foreach (var script in options.Exec)
             {
-                var unknown = engine.Script.FirstUnknownCommand(script);
-                if (unknown != null)
+                var problem = engine.Script.Check(script);
+                if (problem != null)
                 {
-                    Console.Error.WriteLine($"deadwave: --exec: unknown console command \"{unknown}\"");
+                    Console.Error.WriteLine($"deadwave: --exec: {problem}");
                     return 2;
                 }
             }
             if (options.Autoplay)
             {
-                if (engine.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
-                else engine.Autoplay(engine);
+                if (engine.Host.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
+                else engine.Host.Autoplay(engine);
             }
             // Compile the game's code in the background once the menu shows, and let the first scene change wait
             // for it if the player is quicker: the first seconds of play then stay smooth.
             var warmup = CodeWarmup.Start(() => engine.Time.FrameCount >= 1, CodeWarmup.Reachable(typeof(Program).Assembly, "Deadwave.", "Jitter2").ToArray());
+            // A window run reports the sound device's state once it has probed it; the first scene's sounds start
+            // before that and must not claim silence first.
+            if (!options.Headless) engine.Audio.SilenceReported = true;
             engine.Scenes.LoadImmediately(0);
             engine.Scenes.Unloading += _ => warmup.Finish();
             foreach (var script in options.Exec) engine.Script.Enqueue(script);

@@ -16,6 +16,8 @@ public static class ChapterScene
 {
     public const string DummyTemplatePath = "Enemies/Dummy";
     public const int SpawnPointCount = 6;
+    /// <summary>Half the width of the plain yard, its walls at the edge.</summary>
+    public const float YardHalfSize = 20f;
 
     public static string SceneName(int chapter) => "Chapter" + chapter.ToString(CultureInfo.InvariantCulture);
 
@@ -28,7 +30,8 @@ public static class ChapterScene
         bool sniper = mode == ChapterMode.Sniper;
         int levels = table.LevelsIn(chapter);
 
-        BuildEnvironment(scene);
+        if (sniper) SniperScene.BuildArena(scene);
+        else BuildEnvironment(scene);
 
         // The player, switched off by the cut-scene handler until play begins.
         var playerObj = scene.Create("Player");
@@ -37,7 +40,7 @@ public static class ChapterScene
         for (int l = 0; l < levels; l++)
         {
             var p = new SceneObject("Start" + (l + 1).ToString(CultureInfo.InvariantCulture), startPoints.Transform);
-            p.Transform.Position = new Vector3(-2f + l, 0f, -9f);
+            p.Transform.Position = sniper ? SniperScene.StartPosition(l) : new Vector3(-2f + l, 0f, -9f);
         }
 
         // Level controller and wave spawner start before the screens and the cut-scene handler that use them.
@@ -50,8 +53,9 @@ public static class ChapterScene
         UiBuild.Button("Pause", controls, "II", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(80f, 80f), () => GamePlayUI.Instance?.LevelPause());
         var right = UiBuild.Node("Right", controls);
         var left = UiBuild.Node("Left", controls);
-        var rightHand = new[] { ControlPad("Fire", right, new Vector2(1f, 0f), new Vector2(-40f, 40f)), ControlPad("Move", right, new Vector2(0f, 0f), new Vector2(40f, 40f)) };
-        var leftHand = new[] { ControlPad("Fire", left, new Vector2(0f, 0f), new Vector2(40f, 40f)), ControlPad("Move", left, new Vector2(1f, 0f), new Vector2(-40f, 40f)) };
+        var rightHand = PlayerRig.TouchLayout(right, rightHanded: true);
+        var leftHand = PlayerRig.TouchLayout(left, rightHanded: false);
+        controls.Add<TouchControls>();
 
         var gcObj = scene.Create("GameController");
         gcObj.Add<GameController>(g =>
@@ -69,13 +73,14 @@ public static class ChapterScene
 
         var spawnerObj = scene.Create("EnemySpawner");
         var spawnPoints = new SceneObject("SpawnPoints", spawnerObj.Transform);
-        for (int i = 0; i < SpawnPointCount; i++)
+        if (sniper) SniperScene.PlaceSpawnPoints(spawnPoints);
+        else for (int i = 0; i < SpawnPointCount; i++)
         {
             float a = i * MathF.Tau / SpawnPointCount;
             var p = new SceneObject("Point" + (i + 1).ToString(CultureInfo.InvariantCulture), spawnPoints.Transform);
             p.Transform.Position = new Vector3(MathF.Sin(a) * 9f, 0f, 4f + MathF.Cos(a) * 6f);
         }
-        var dummy = GameEngine.Current.Templates.Load(DummyTemplatePath) ?? new Template(DummyTemplatePath, BuildDummy);
+        var dummy = GameEngine.Current.Templates.Load(sniper ? SniperScene.TargetTemplatePath : DummyTemplatePath) ?? new Template(DummyTemplatePath, BuildDummy);
         spawnerObj.Add<EnemySpawner>(s =>
         {
             s._data = table;
@@ -89,8 +94,16 @@ public static class ChapterScene
 
         var levelsObj = scene.Create("Levels");
         var groups = new SceneObject[levels];
-        for (int l = 0; l < levels; l++) groups[l] = LevelGroup(levelsObj, l);
+        var spawnSpots = spawnPoints.Transform.Children.Select(c => c.Position).ToArray();
+        var arenaSolids = scene.Roots.ToArray();
+        for (int l = 0; l < levels; l++)
+        {
+            groups[l] = LevelGroup(levelsObj, l);
+            ChapterFurnishing.Furnish(groups[l], chapter, l, mode, startPoints.Transform.GetChild(l).Position, spawnSpots,
+                YardHalfSize, arenaSolids.Append(groups[l]));
+        }
         levelsObj.Add<Levels>(x => x.Leves = groups);
+        if (mode == ChapterMode.Soldiers) SoldierChapter.Furnish(scene, spawnerObj.Get<EnemySpawner>()!, spawnPoints, startPoints, groups);
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
 
         // Panels over the game.
@@ -99,6 +112,8 @@ public static class ChapterScene
         UiBuild.Button("Resume", pause, "RESUME", new Vector2(0f, 40f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Resume());
         UiBuild.Button("Restart", pause, "RESTART", new Vector2(0f, -60f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Restart());
         UiBuild.Button("Home", pause, "HOME", new Vector2(0f, -160f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Home());
+        var settings = SettingsPanel.Build(ui);
+        UiBuild.Button("Settings", pause, "SETTINGS", new Vector2(0f, -260f), new Vector2(300f, 80f), () => settings.SetActive(true));
 
         var complete = UiBuild.Panel("CompletePanel", ui);
         UiBuild.Label("Title", complete, "LEVEL COMPLETE", new Vector2(0f, 230f), new Vector2(800f, 90f), 64f, bold: true);
@@ -141,19 +156,25 @@ public static class ChapterScene
         markerTemplate.Add<Image>(i => { i.Color = new Color(1f, 0.1f, 0.1f, 1f); i.RaycastTarget = false; });
         markerTemplate.SetActive(false);
 
-        playerObj.Add<PlayerController>();
+        // The start point first, so the kit starts where the level puts the player.
+        playerObj.Add<PlayerPosition>(p => p._position = startPoints.Transform.Children.ToArray());
+        if (sniper)
+        {
+            // Sniper levels are played with the scoped rifle, which reads the mouse and keyboard itself.
+            playerObj.Add<PlayerController>();
+            SniperScene.BuildRig(scene, playerObj);
+        }
+        else
+        {
+            PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
+            Placement.PlaceBlastSupport(playerObj, scene);
+        }
         playerObj.Add<SimplePlayerHealth>(h =>
         {
             h.canvas = markers.Transform;
             h.hurtTemplate = markerTemplate;
             h.hurtEffect = hurtFlash.Get<Image>();
         });
-        playerObj.Add<PlayerPosition>(p => p._position = startPoints.Transform.Children.ToArray());
-        var eye = new SceneObject("Camera", playerObj.Transform);
-        eye.Tag = Camera.MainCameraTag;
-        eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
-        eye.Add<Camera>(c => c.FieldOfView = 60f);
-        eye.Add<AudioListener>();
 
         var sound = scene.Create("SoundHandler");
         sound.Add<AudioSource>();
@@ -196,15 +217,8 @@ public static class ChapterScene
         CutScenes.Build(scene, sniper, hudCanvas, playerObj, skip);
     }
 
-    static SceneObject ControlPad(string name, SceneObject parent, Vector2 anchor, Vector2 position)
-    {
-        // The touch pads take their input with the weapon kit; here they show the layout.
-        var o = new SceneObject(name, parent.Transform);
-        o.Add<UiRect>().Place(anchor, position, new Vector2(150f, 150f));
-        o.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
-        UiBuild.Label("Text", o, name.ToUpperInvariant(), Vector2.Zero, new Vector2(140f, 40f), 26f, bold: true);
-        return o;
-    }
+    /// <summary>True until the player has won a level: the control hints show then.</summary>
+    static bool FirstLevelOfPlayer() => GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
 
     static (Text Timer, Text Kills, Text Heads, Text Cash) ResultRows(SceneObject panel)
     {
@@ -224,6 +238,8 @@ public static class ChapterScene
         var env = scene.Create("Environment");
         var ground = new SceneObject("Ground", env.Transform);
         ground.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(40f, 40f, 1, uvPerUnit: true); r.Material = ArtMaterials.Ground; });
+        ground.Layer = Layers.World;
+        ground.Add<BoxCollider>(b => { b.Size = new Vector3(40f, 0.2f, 40f); b.Center = new Vector3(0f, -0.1f, 0f); });
         var wall = Mesh.Box(new Vector3(40f, 3f, 0.5f));
         for (int i = 0; i < 4; i++)
         {
@@ -232,6 +248,8 @@ public static class ChapterScene
             w.Transform.Position = new Vector3(MathF.Sin(a) * 20f, 1.5f, MathF.Cos(a) * 20f);
             w.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
             w.Add<MeshRenderer>(r => { r.Mesh = wall; r.Material = ArtMaterials.Concrete; });
+            w.Layer = Layers.World;
+            w.Add<BoxCollider>(b => b.Size = new Vector3(40f, 3f, 0.5f));
         }
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
@@ -249,6 +267,10 @@ public static class ChapterScene
             var c = new SceneObject("Crate" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform);
             c.Transform.Position = new Vector3(rnd.Next(-14, 15), 0.6f, rnd.Next(-6, 16));
             c.Add<MeshRenderer>(r => { r.Mesh = crate; r.Material = ArtMaterials.Wood; });
+            // Cover: it stops shots and shelters what stands behind it from a blast.
+            c.Layer = Layers.World;
+            c.Tag = "Wood";
+            c.Add<BoxCollider>(b => b.Size = new Vector3(1.2f));
         }
         g.SetActive(false);
         return g;
@@ -257,14 +279,24 @@ public static class ChapterScene
     /// <summary>The training dummy: a post with a head on a base, standing in for a zombie.</summary>
     public static SceneObject BuildDummy()
     {
-        var root = new SceneObject("Dummy") { Tag = "Enemy" };
+        var root = new SceneObject("Dummy") { Tag = "Enemy", Layer = Layers.Npc };
         root.Add<TrainingDummy>(d => d.hitPoints = 100f);
+        // A body for shots and blasts to find.
+        root.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         var body = new SceneObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         body.Add<MeshRenderer>(r => { r.Mesh = Mesh.Capsule(0.3f, 1.4f); r.Material = ArtMaterials.Camo; });
+        // Shots meet the body and head as hit zones of the dummy's damage routine.
+        body.Tag = "Enemy";
+        body.Layer = Layers.Npc;
+        body.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.4f; });
+        body.Add<HitZone>();
         var head = new SceneObject("Head", root.Transform) { Tag = "Head" };
         head.Transform.LocalPosition = new Vector3(0f, 1.85f, 0f);
         head.Add<MeshRenderer>(r => { r.Mesh = Mesh.Sphere(0.22f); r.Material = ArtMaterials.Hazard; });
+        head.Layer = Layers.Npc;
+        head.Add<SphereCollider>(c => c.Radius = 0.22f);
+        head.Add<HitZone>(z => z.damageMultiplier = 2f);
         return root;
     }
 }

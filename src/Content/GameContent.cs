@@ -11,11 +11,15 @@ public static class GameContent
 {
     public const int ChapterCount = 5;
 
+    /// <summary>The command's name: the usage line, the data and log folders and the log file carry it.</summary>
+    public const string ProgramName = "deadwave";
+
     public static void Register(GameEngine engine)
     {
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
         GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
         KitBindings.Install();
+        StorePage.Register(engine);
         Layers.Register(engine.Physics.Layers);
         DefaultBindings.Install(engine);
 
@@ -25,13 +29,40 @@ public static class GameContent
             int chapter = c;
             engine.Scenes.Register(ChapterScene.SceneName(chapter), scene => ChapterScene.Build(scene, chapter));
         }
-        engine.Scenes.Register("SniperView", SniperViewPlaceholder.Build);
+        engine.Scenes.Register(CameraMoveController.SceneName, SniperScene.BuildView);
+        SniperScene.RegisterTemplates(engine);
         RegisterSandbox(engine);
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
+        WorldTemplates.Register(engine);
+        SoldierTemplates.Register(engine.Templates);
+        SoldierBindings.Install();
+        SoldierCommands.Register(engine);
 
         RegisterCommands(engine, table);
+        WorldCommands.Register(engine);
+        PlayerCommands.Register(engine);
+        SettingsApplier.Install(engine);
         engine.SummaryFigures.Add(AddFigures);
+        engine.SummaryFigures.Add(MenuScene.AddFigures);
+        engine.SummaryFigures.Add(PlayerCommands.AddFigures);
+        engine.SummaryFigures.Add(SoldierCommands.AddFigures);
+        // A run that ends after its level has gone (back in the menu) still reports how that level went.
+        engine.Scenes.Unloading += _ =>
+        {
+            if (GameController.Instance == null) return;
+            var last = new Dictionary<string, object?>();
+            AddFigures(last);
+            SniperFigures.AddLasting(last);
+            last.Remove("cash");
+            EngineRegistry.GetOrCreate<LastLevelFigures>().Figures = last;
+        };
+        engine.Host.Autoplay ??= AutoplayBot.Install;
+        // The bot's menu walk, beside the fighting half.
+        engine.Host.Autoplay += e => MenuBot.Attach(e);
+        engine.SummaryFigures.Add(SniperFigures.Add);
+        // The bot's rifle hands join the bot: they play the scenes that have the scoped rifle.
+        engine.Host.Autoplay = (Action<GameEngine>?)Delegate.Combine(engine.Host.Autoplay, (Action<GameEngine>)SniperBot.Install);
     }
 
     /// <summary>The engine sandbox: physics, navigation, drawing and every widget kind in one arena.</summary>
@@ -79,6 +110,7 @@ public static class GameContent
                 npc.ApplyDamage(head ? Math.Max(500f, npc.hitPoints) : npc.hitPoints);
                 killed++;
             }
+            killed += SoldierCommands.Kill(n - killed, head);
             e.Log.Info($"killed {killed} of {n}");
         });
         con.Register("hurt", "hurt N", "soldier-fire damage of N to the player", a =>
@@ -126,7 +158,12 @@ public static class GameContent
     {
         d["cash"] = GameControlData.Cash;
         var gc = GameController.Instance;
-        if (gc == null) return;
+        if (gc == null)
+        {
+            var last = EngineRegistry.Get<LastLevelFigures>()?.Figures;
+            if (last != null) foreach (var (k, v) in last) d.TryAdd(k, v);
+            return;
+        }
         d["kills"] = gc._killedEnemies;
         d["target"] = gc.totalEnemies;
         d["headshots"] = gc._headShotCount;
@@ -138,4 +175,10 @@ public static class GameContent
         }
         d["panel"] = GamePlayUI.Instance?.PanelShowing ?? "playing";
     }
+}
+
+/// <summary>The figures of the last level played, kept when its scene goes.</summary>
+public sealed class LastLevelFigures
+{
+    public Dictionary<string, object?>? Figures;
 }

@@ -141,10 +141,17 @@ public sealed unsafe class Overlay
 
     static void DrawNotice(string text, int w, int h)
     {
-        var size = RL.MeasureTextEx(RL.GetFontDefault(), text, FontPx, FontPx / 10f);
-        int x = (int)((w - size.X) / 2), y = h - FontPx * 4;
-        RL.DrawRectangle(x - 12, y - 8, (int)size.X + 24, FontPx + 16, new Raylib_cs.Color(150, 20, 20, 230));
-        DrawString(text, x, y, new Raylib_cs.Color(255, 255, 255, 255));
+        // A long notice (a deep data path) in a small window gets smaller type rather than running off the edges.
+        float px = FontPx;
+        var size = RL.MeasureTextEx(RL.GetFontDefault(), text, px, px / 10f);
+        if (size.X > w - 32 && size.X > 0)
+        {
+            px = MathF.Max(8f, px * (w - 32) / size.X);
+            size = RL.MeasureTextEx(RL.GetFontDefault(), text, px, px / 10f);
+        }
+        int x = (int)((w - size.X) / 2), y = h - (int)(px * 4);
+        RL.DrawRectangle(x - 12, y - 8, (int)size.X + 24, (int)px + 16, new Raylib_cs.Color(150, 20, 20, 230));
+        RL.DrawTextEx(RL.GetFontDefault(), text, new Vector2(x, y), px, px / 10f, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     static void DrawString(string s, int x, int y, Raylib_cs.Color c) =>

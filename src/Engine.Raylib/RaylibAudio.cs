@@ -31,7 +31,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         try
         {
-            RL.InitAudioDevice();
+            // The probe's own reports (the sound library's warnings, the system audio stack's errors) would bury
+            // the one line below; the device's state says all the player needs.
+            using (NativeNoise.MuteStandardError())
+            {
+                RL.SetTraceLogLevel(TraceLogLevel.None);
+                try { RL.InitAudioDevice(); }
+                finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+            }
             if (!RL.IsAudioDeviceReady())
             {
                 log.Warning("no audio device: the game runs silent");

@@ -7,8 +7,8 @@ namespace Deadwave.Engine.Raylib;
 /// <summary>The desktop window: runs the frame loop with real time, draws the scene, the widgets and the overlay.</summary>
 public sealed class WindowHost : IHost
 {
-    public const string NoDisplayMessage =
-        "deadwave: no display to open a window on; run with --headless, or under a virtual display: xvfb-run -a deadwave";
+    public static string NoDisplayMessage(string program) =>
+        $"{program}: no display to open a window on; run with --headless, or under a virtual display: xvfb-run -a {program}";
 
     /// <summary>True when a window can plausibly open here.</summary>
     public static bool DisplayAvailable()
@@ -22,16 +22,16 @@ public sealed class WindowHost : IHost
     {
         if (!DisplayAvailable())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(NoDisplayMessage(engine.Settings.ProgramName));
             return 1;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.FpsCap == null) flags |= ConfigFlags.VSyncHint;
-        bool aa = GraphicsInfo.OpenWindow(options.Width, options.Height, "Deadwave", options.AntiAliasing, flags, out var renderer);
+        bool aa = GraphicsInfo.OpenWindow(options.Width, options.Height, engine.Host.WindowTitle, options.AntiAliasing, flags, out var renderer);
         if (!RL.IsWindowReady())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(NoDisplayMessage(engine.Settings.ProgramName));
             return 1;
         }
         engine.Log.Info($"graphics: {renderer ?? "unknown renderer"}, anti-aliasing {(aa ? "on (4x)" : "off")}");
@@ -49,7 +49,7 @@ public sealed class WindowHost : IHost
     {
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause
         if (options.FpsCap is int cap) RL.SetTargetFPS(cap);
-        if (options.Fullscreen) RL.ToggleFullscreen();
+        if (options.Fullscreen) SetFullscreen(true);
         var device = new RaylibInputDevice();
         engine.Input.Device = device;
         using var audio = RaylibAudio.TryOpen(engine.Log);
@@ -64,7 +64,7 @@ public sealed class WindowHost : IHost
             stats?.BeginFrame();
             float dt = firstFrame ? 1f / 60f : RL.GetFrameTime();
             firstFrame = false;
-            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleFullscreen();
+            if (RL.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!RL.IsWindowFullscreen());
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             engine.ScreenSize = (w, h);
             engine.Frame(dt);
@@ -83,8 +83,31 @@ public sealed class WindowHost : IHost
             if (!last && !engine.QuitRequested) stats?.EndFrame();
             if (last) break;
         }
-        if (stats != null && options.Bench != null) stats.Write(options.Bench, engine);
+        if (stats != null && options.Bench != null && !stats.Write(options.Bench, engine) && engine.ExitCode == 0) return 1;
         return engine.ExitCode;
+    }
+
+    (int Width, int Height) _windowedSize;
+
+    // Switching alone keeps the window's size: the picture would fill a corner of a larger display and the
+    // interface would be laid out for the window. The window takes the display's size first, and gets its
+    // own back when it leaves fullscreen.
+    void SetFullscreen(bool on)
+    {
+        if (on == RL.IsWindowFullscreen()) return;
+        if (on)
+        {
+            _windowedSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
+            int monitor = RL.GetCurrentMonitor();
+            int w = RL.GetMonitorWidth(monitor), h = RL.GetMonitorHeight(monitor);
+            if (w > 0 && h > 0) RL.SetWindowSize(w, h);
+            RL.ToggleFullscreen();
+        }
+        else
+        {
+            RL.ToggleFullscreen();
+            RL.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+        }
     }
 
     static void SaveScreenshot(GameEngine engine, string path)

@@ -17,4 +17,13 @@ public static class KitHooks
 
     /// <summary>Adds cash to the stored balance (the kill reward).</summary>
     public static Action<int>? AddCash;
+
+    /// <summary>
+    /// True while a result panel, the revive offer or the pause panel is up: the player is out of play then, and
+    /// a blast landing in that frame must not hurt or kill them behind the panel.
+    /// </summary>
+    public static Func<bool>? PlayerOutOfPlay;
+
+    /// <summary>How many times the tuned hit points an NPC takes to kill (the player's difficulty); 1 when unset.</summary>
+    public static Func<float>? NpcToughness;
 }

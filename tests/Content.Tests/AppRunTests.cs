@@ -55,11 +55,26 @@ public class AppRunTests : IDisposable
         Assert.Equal("{ not json", File.ReadAllText(Directory.GetFiles(_dir, "prefs.json.corrupt-*")[0]));
     }
 
+    [Fact]
+    public void A_run_on_a_data_directory_another_instance_holds_plays_on_and_saves_nothing()
+    {
+        using var other = Deadwave.Engine.DirectoryLock.TryTake(_dir, out bool held);
+        Assert.NotNull(other);
+        Assert.False(held);
+        var (code, summary) = RunHeadless("--headless", "--data-dir", _dir, "--exec", "level 0 0; wait 3; skip; wait 1; kill 2; wait 4; kill 3; wait 5; quit");
+        Assert.Equal(0, code);
+        Assert.True(summary.GetProperty("cash").GetInt32() > 0, "the level was won and paid in memory");
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(_dir, "deadwave.log")));
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "x")]
     [InlineData("--size", "0x0")]
     [InlineData("--seed", "-")]
+    [InlineData("--headless", "--frames", "5", "--bench", "/tmp")]
+    [InlineData("--headless", "--frames", "5", "--bench", "/dev/null/bench.json")]
     public void Bad_options_exit_with_code_2(params string[] args)
     {
         var err = Console.Error;
@@ -70,14 +85,17 @@ public class AppRunTests : IDisposable
         Assert.Single(captured.ToString().TrimEnd().Split('\n'));
     }
 
-    [Fact]
-    public void Unknown_exec_command_is_refused_before_the_run()
+    [Theory]
+    [InlineData("wait 1; frobnicate", "frobnicate")]
+    [InlineData("log \"unbalanced; quit", "unbalanced quote")]
+    public void A_bad_exec_script_is_refused_before_the_run(string script, string named)
     {
         var err = Console.Error;
         var captured = new StringWriter();
         Console.SetError(captured);
-        try { Assert.Equal(2, Program.Main(new[] { "--headless", "--data-dir", _dir, "--exec", "wait 1; frobnicate" })); }
+        try { Assert.Equal(2, Program.Main(new[] { "--headless", "--data-dir", _dir, "--exec", script })); }
         finally { Console.SetError(err); }
-        Assert.Contains("frobnicate", captured.ToString());
+        Assert.Contains(named, captured.ToString());
+        Assert.Single(captured.ToString().TrimEnd().Split('\n'));
     }
 }

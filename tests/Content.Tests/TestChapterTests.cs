@@ -17,7 +17,7 @@ public sealed class TestChapterTests : IDisposable
     {
         var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 7 });
         e.Log.Capture();
-        e.UrlOpener = _ => { };
+        e.Host.UrlOpener = _ => { };
         GameContent.Register(e);
         e.Scenes.LoadImmediately(0);
         e.StepSeconds(0.2f);
@@ -73,7 +73,9 @@ public sealed class TestChapterTests : IDisposable
             Run(e, "click GameplayCanvas/CompletePanel/Home");
             e.Step();
             Assert.Equal("Menu", e.Scenes.Active.Name);
-            Assert.True(MenuHandler.BackFromGamePlay);
+            // Back from a level, the menu opens on the map and has used the flag up.
+            Assert.Equal(MenuStates.MapSelection, SceneObject.Find("MenuHandler")!.Get<MenuHandler>()!.State);
+            Assert.False(MenuHandler.BackFromGamePlay);
             Assert.Equal(1f, e.Time.Scale);
             Assert.Equal(1, e.Log.ErrorCount);
         }

@@ -234,7 +234,7 @@ public sealed class NavigationTests : IDisposable
         Assert.True(compared >= 30, $"only {compared} paths compared");
         Assert.True(excess / compared < 0.02f, $"paths are {excess / compared:P1} longer than the exact ones on average");
         Assert.True(partial > 0, "no goal fell outside the start's region (on a block top)");
-        Assert.Equal(0, grid.Fallbacks);
+        Assert.Equal(0, nav.Query!.Fallbacks);
     }
 
     [Fact]
@@ -253,5 +253,62 @@ public sealed class NavigationTests : IDisposable
             Assert.Equal(scan >= 0, fast >= 0);
             Assert.Equal(Vector3.Distance(p, r), Vector3.Distance(p, q), 3);
         }
+    }
+
+    [Fact]
+    public void Two_queries_searching_at_once_find_the_paths_found_one_after_another()
+    {
+        ClutteredLevel(5);
+        var nav = _e.Navigation;
+        var rand = new Random(21);
+        var ends = new (Vector3 From, Vector3 To)[150];
+        for (int i = 0; i < ends.Length; i++)
+            ends[i] = (new Vector3(rand.NextSingle() * 62 - 31, 0, rand.NextSingle() * 62 - 31),
+                       new Vector3(rand.NextSingle() * 62 - 31, 0, rand.NextSingle() * 62 - 31));
+        static string Describe(NavPath p) => p.Status + ":" + string.Join(";", p.Corners);
+        var alone = new string[ends.Length];
+        var path = new NavPath();
+        for (int i = 0; i < ends.Length; i++) { nav.CalculatePath(ends[i].From, ends[i].To, path); alone[i] = Describe(path); }
+        Assert.Contains(alone, d => d.StartsWith("Complete", StringComparison.Ordinal) && d.Split(';').Length > 3);
+
+        // Each thread walks the list from its own end, several times over, so the two are mid-search together.
+        var seen = new string[2][];
+        var failed = new Exception?[2];
+        using var start = new Barrier(2);
+        var threads = new Thread[2];
+        for (int t = 0; t < 2; t++)
+        {
+            int who = t;
+            var query = nav.CreateQuery();
+            seen[who] = new string[ends.Length];
+            threads[t] = new Thread(() =>
+            {
+                var mine = new NavPath();
+                start.SignalAndWait();
+                try
+                {
+                    for (int round = 0; round < 4; round++)
+                        for (int k = 0; k < ends.Length; k++)
+                        {
+                            int i = who == 0 ? k : ends.Length - 1 - k;
+                            query.CalculatePath(ends[i].From, ends[i].To, mine);
+                            var d = Describe(mine);
+                            if (round > 0 && seen[who][i] != d) seen[who][i] = "changed between rounds";
+                            else seen[who][i] = d;
+                        }
+                }
+                // Shared search memory shows as wrong paths or as an index thrown out of range mid-search.
+                catch (Exception ex) { failed[who] = ex; }
+            });
+            threads[t].Start();
+        }
+        foreach (var th in threads) th.Join();
+        Assert.Null(failed[0]);
+        Assert.Null(failed[1]);
+        Assert.NotSame(nav.CreateQuery(), nav.CreateQuery());
+        Assert.Equal(alone, seen[0]);
+        Assert.Equal(alone, seen[1]);
+        using var bare = new GameEngine(new EngineSettings { EchoLog = false });
+        Assert.Throws<InvalidOperationException>(() => bare.Navigation.CreateQuery());
     }
 }

@@ -34,4 +34,41 @@ public class OptionsTests
         Assert.Equal(-5, o.Seed);
         Assert.Equal(1.5, o.Seconds);
     }
+
+    [Theory]
+    [InlineData("--bench", "dir")]
+    [InlineData("--bench", "under-a-file")]
+    [InlineData("--screenshot", "dir")]
+    public void An_output_that_cannot_be_written_is_refused_before_the_run(string option, string kind)
+    {
+        var dir = Directory.CreateTempSubdirectory("deadwave-out-").FullName;
+        try
+        {
+            var blocker = Path.Combine(dir, "file");
+            File.WriteAllText(blocker, "");
+            string path = kind == "dir" ? dir : Path.Combine(blocker, "bench.json");
+            var o = Options.Parse(new[] { option, path }, out var error);
+            Assert.Null(error);
+            var problem = o.CheckOutputs();
+            Assert.NotNull(problem);
+            Assert.DoesNotContain('\n', problem);
+            Assert.Contains(option, problem);
+            Assert.Contains(path, problem);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_writable_output_passes_the_check_and_leaves_no_file_behind()
+    {
+        var dir = Directory.CreateTempSubdirectory("deadwave-out-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "new", "bench.json");
+            var o = Options.Parse(new[] { "--bench", path }, out _);
+            Assert.Null(o.CheckOutputs());
+            Assert.False(File.Exists(path));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }

@@ -406,3 +406,127 @@ public sealed class PrefsTests : IDisposable
         return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
     }
 }
+
+public sealed class PrefsForeignFileTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("deadwave-foreign-").FullName;
+    readonly Log _log = new() { EchoToConsole = false };
+
+    public PrefsForeignFileTests() => _log.Capture();
+
+    string FilePath => Path.Combine(_dir, "prefs.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public enum Kind { NamedPipe, LinkToEndlessDevice, OversizedFile }
+
+    void Make(Kind kind)
+    {
+        switch (kind)
+        {
+            case Kind.NamedPipe:
+                using (var p = Process.Start("mkfifo", new[] { FilePath })) p.WaitForExit();
+                break;
+            case Kind.LinkToEndlessDevice:
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            case Kind.OversizedFile:
+                // Valid JSON, padded past the limit: size alone decides.
+                File.WriteAllText(FilePath, "{\"version\":1,\"values\":{}}" + new string(' ', Prefs.MaxFileBytes));
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Kind.NamedPipe)]
+    [InlineData(Kind.LinkToEndlessDevice)]
+    [InlineData(Kind.OversizedFile)]
+    public async Task A_file_that_is_not_a_plain_bounded_file_is_left_alone_and_never_written_over(Kind kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Make(kind);
+        long sizeBefore = new FileInfo(FilePath).Length;
+
+        // A guard against a start that never returns, not a measurement.
+        var open = Task.Run(() => new Prefs(_dir, _log));
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(30))) == open, "opening the store never returned");
+        var prefs = await open;
+
+        Assert.Empty(prefs.Entries());
+        Assert.Equal(1, _log.WarningCount);
+        Assert.True(_log.Contains(FilePath), "the warning names the file");
+        Assert.NotNull(prefs.NotSavingReason);
+
+        prefs.SetInt("Cash", 5);
+        prefs.Flush();
+        Assert.Equal(0, _log.ErrorCount);
+        Assert.Equal(new[] { FilePath }, Directory.GetFiles(_dir));
+        Assert.Equal(sizeBefore, new FileInfo(FilePath).Length);
+        if (kind == Kind.LinkToEndlessDevice) Assert.Equal("/dev/zero", new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(5, prefs.GetInt("Cash"));
+    }
+
+    [Fact]
+    public void A_save_past_the_size_limit_is_refused_so_the_next_start_can_still_read_the_file()
+    {
+        var prefs = new Prefs(_dir, _log);
+        prefs.SetInt("Cash", 7);
+        prefs.Flush();
+        var raised = new List<string>();
+        prefs.WriteFailed += raised.Add;
+        prefs.SetString("PlayerName", new string('x', Prefs.MaxFileBytes));
+        prefs.Flush();
+
+        Assert.Single(raised);
+        Assert.True(prefs.IsDirty);
+        var reopened = new Prefs(_dir, _log);
+        Assert.Equal(7, reopened.GetInt("Cash"));
+        Assert.False(reopened.HasKey("PlayerName"));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_reads_as_the_default_with_one_warning_naming_the_key()
+    {
+        File.WriteAllText(FilePath, "{\"version\":1,\"values\":{\"Cash\":{\"type\":\"string\",\"value\":\"5000\"}}}");
+        var prefs = new Prefs(_dir, _log);
+
+        Assert.Equal(0, prefs.GetInt("Cash"));
+        Assert.Equal(0, prefs.GetInt("Cash"));
+        Assert.Equal(1, _log.WarningCount);
+        Assert.True(_log.Contains("\"Cash\""), "the warning names the key");
+        // The stored value is kept as it is.
+        Assert.Equal("5000", prefs.GetString("Cash"));
+        Assert.False(prefs.IsDirty);
+    }
+
+    [Fact]
+    public void A_second_engine_on_a_locked_data_directory_says_so_once_and_saves_nothing()
+    {
+        using (var first = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir }))
+        {
+            first.Prefs.SetInt("Cash", 900);
+            first.Step();
+
+            using (var second = new GameEngine(new EngineSettings { EchoLog = false, CaptureLog = true, DataDirectory = _dir }))
+            {
+                Assert.Equal(900, second.Prefs.GetInt("Cash"));
+                second.Prefs.SetInt("Cash", 450);
+                second.Step();
+
+                var warning = Assert.Single(second.Log.Captured!, l => l.Level == LogLevel.Warning);
+                Assert.Contains(_dir, warning.Text);
+                Assert.Contains("in use", warning.Text);
+                Assert.NotNull(second.Notice);
+                Assert.Contains(_dir, second.Notice);
+            }
+            first.Prefs.SetInt("Kills", 3);
+            first.Step();
+        }
+        using var third = new GameEngine(new EngineSettings { EchoLog = false, CaptureLog = true, DataDirectory = _dir });
+        Assert.Equal(900, third.Prefs.GetInt("Cash"));
+        Assert.Equal(3, third.Prefs.GetInt("Kills"));
+        // The lock went with the first engine.
+        Assert.Null(third.Prefs.NotSavingReason);
+        Assert.Equal(0, third.Log.WarningCount);
+    }
+}

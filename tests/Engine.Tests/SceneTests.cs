@@ -117,4 +117,49 @@ public class SceneTests
         Assert.Equal("Menu", e.Scenes.Active.Name);
         Assert.False(load.IsDone);
     }
+
+    [Fact]
+    public void Objects_command_lists_matches_with_place_state_and_components_and_names_no_text_when_none()
+    {
+        using var e = WithScenes();
+        e.Scenes.LoadImmediately(0);
+        var barrel = e.Scenes.Active.Create("ExplosiveBarrel");
+        barrel.Transform.Position = new System.Numerics.Vector3(1f, 0.5f, -2f);
+        barrel.Add<Marker>().Enabled = false;
+        var hidden = new SceneObject("BarrelInside", barrel.Transform);
+        hidden.SetActive(false);
+        e.Scenes.Active.Create("Crate");
+        e.Step();
+
+        Assert.True(e.Console.Execute("objects barrel"));
+        Assert.True(e.Log.Contains("  ExplosiveBarrel at (1, 0.5, -2) active [Marker (off)]"));
+        Assert.True(e.Log.Contains("  ExplosiveBarrel/BarrelInside at (1, 0.5, -2) inactive []"));
+        Assert.True(e.Log.Contains("objects: 2 match"));
+        Assert.False(e.Log.Contains("Crate"));
+
+        Assert.True(e.Console.Execute("objects Ocean"));
+        Assert.True(e.Log.Contains("objects: no scene object matches"));
+        Assert.False(e.Log.Contains("Ocean"));
+        Assert.False(e.Console.Execute("objects"));
+    }
+
+    [Fact]
+    public void A_background_load_that_fails_to_build_brings_back_the_scene_that_asked_and_names_the_error()
+    {
+        using var e = WithScenes();
+        e.Scenes.Register("Broken", s => { s.Create("Half"); throw new InvalidOperationException("no spawn points"); });
+        e.Scenes.LoadImmediately(0);
+        e.Log.Capture();
+        var load = e.Scenes.LoadAsync("Broken")!;
+        for (int i = 0; i < 30 && !load.IsDone; i++) e.Step();
+        Assert.True(load.IsDone);
+        Assert.Contains("no spawn points", load.Error);
+        Assert.Equal("Menu", e.Scenes.Active.Name);
+        Assert.NotNull(SceneObject.Find("MenuRoot"));
+        Assert.Null(SceneObject.Find("Half"));
+        Assert.Same(load, e.Scenes.TakeFailedLoad());
+        Assert.Null(e.Scenes.TakeFailedLoad());
+        Assert.Equal(1, e.Log.ErrorCount);
+        e.Step();
+    }
 }

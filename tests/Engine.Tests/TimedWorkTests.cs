@@ -80,9 +80,12 @@ public class TimedWorkTests
         e.Step();
         Assert.Null(c.StartRoutine("Nope"));
         c.CallLater("Missing", 1f);
-        Assert.True(e.Log.Contains("\"Nope\""));
-        Assert.True(e.Log.Contains("\"Missing\""));
+        // Also when the call falls due: still one line per name.
         e.StepSeconds(2);
+        var errors = e.Log.Captured!.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Single(errors, t => t.Contains("\"Nope\""));
+        Assert.Single(errors, t => t.Contains("\"Missing\""));
     }
 
     sealed class Receiver : Behaviour
@@ -110,6 +113,34 @@ public class TimedWorkTests
         Assert.Equal(new[] { "Hit 5", "Die" }, cr.Got);
     }
 
+    sealed class Picky : Behaviour
+    {
+        public int Hits;
+        void Hurt(float amount) => Hits++;
+        void Nudge(ref int amount) => amount++;
+    }
+
+    [Theory]
+    [InlineData("Hurt", "five")]
+    [InlineData("Hurt", 5)]
+    [InlineData("Nudge", 1)]
+    public void A_message_with_the_wrong_argument_type_is_one_error_line_and_nothing_runs(string method, object arg)
+    {
+        // The engine is told to throw on hook errors: nothing may escape all the same.
+        using var e = TestEngine.Create();
+        var target = e.Scenes.Active.Create("Target");
+        var picky = target.Add<Picky>();
+        var sibling = target.Add<Receiver>();
+        e.Step();
+        Assert.False(target.Send(method, arg, MessageOptions.RequireReceiver));
+        Assert.False(target.Broadcast(method, arg, MessageOptions.RequireReceiver));
+        var errors = e.Log.Captured!.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, t => Assert.Contains($"Picky.{method} takes", t));
+        Assert.Equal(0, picky.Hits);
+        Assert.Empty(sibling.Got);
+    }
+
     [Fact]
     public void Random_int_ranges_exclude_the_top_and_float_ranges_stay_inside()
     {
@@ -131,5 +162,9 @@ public class TimedWorkTests
         long before = e.Time.PhysicsStepCount;
         e.Step();
         Assert.Equal(e.Time.MaxPhysicsStepsPerFrame, (int)(e.Time.PhysicsStepCount - before));
+        // The time a capped frame could not step is dropped, not caught up on later: a short frame takes only its own steps.
+        before = e.Time.PhysicsStepCount;
+        e.Step(0.00025f);
+        Assert.Equal(2, (int)(e.Time.PhysicsStepCount - before));
     }
 }

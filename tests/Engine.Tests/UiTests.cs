@@ -53,7 +53,10 @@ public sealed class UiTests
     [Theory]
     [InlineData(1280, 720, 1f)]
     [InlineData(2560, 1440, 2f)]
-    [InlineData(1920, 720, 1.2247449f)] // width and height matched half and half: sqrt(1.5 × 1)
+    [InlineData(1920, 720, 1f)] // wider than the reference: the height decides
+    [InlineData(640, 360, 0.5f)]
+    [InlineData(1920, 200, 0.2777778f)] // short and wide: the reference's height still fits
+    [InlineData(1280, 1024, 1f)] // taller: the width decides
     public void Anchored_rectangles_follow_the_screen_size(int w, int h, float scale)
     {
         using var e = NewEngine();

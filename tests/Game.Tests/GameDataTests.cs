@@ -1,4 +1,5 @@
 using Deadwave.Engine;
+using Deadwave.Kits;
 
 namespace Deadwave.Game.Tests;
 
@@ -117,4 +118,41 @@ public class GameDataTests
     [InlineData(new[] { 10, 5 }, 10)]
     public void ReachableWavesPass(int[] waves, int kills) =>
         Assert.Empty(TestLevel.Table(new[] { TestLevel.L(kills, waves) }).Problems());
+}
+
+public class CashLimitTests
+{
+    public enum Earning { LevelWon, Kill, RewardedVideo }
+
+    [Theory]
+    [InlineData(Earning.LevelWon)]
+    [InlineData(Earning.Kill)]
+    [InlineData(Earning.RewardedVideo)]
+    public void Earnings_near_the_top_stop_there_and_what_is_saved_never_wraps(Earning how)
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(3, 3) }), new() { Cash = int.MaxValue - 10, WithCutScenes = true });
+        switch (how)
+        {
+            case Earning.LevelWon: t.Screens.LevelComplete(3, 0, "0 : 10"); break;
+            case Earning.Kill: t.E.StepSeconds(3.1f); t.Kill(1); break;
+            case Earning.RewardedVideo:
+                t.E.Scenes.LoadImmediately(0);
+                t.E.Step();
+                var ads = t.E.Scenes.Active.Create("AdsManager").Add<AdsManager>();
+                t.E.StepSeconds(0.1f);
+                ads.ShowRewardedAd();
+                Assert.True(AdNetwork.Current.End(AdCompletion.Completed));
+                break;
+        }
+        t.E.Step();
+        Assert.Equal(int.MaxValue, GameControlData.Cash);
+        Assert.Equal(int.MaxValue, t.E.Prefs.GetInt(GameControlData.CashKey));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(100, -30, 70)]
+    public void Adding_cash_saturates_at_both_ends(int start, int add, int expected) =>
+        Assert.Equal(expected, GameControlData.SaturatingAdd(start, add));
 }

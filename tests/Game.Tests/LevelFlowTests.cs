@@ -216,7 +216,7 @@ public class LevelFlowTests
         t.Screens.OnRateUs(1);
         Assert.True(t.Screens.RateUsPanel!.ActiveSelf);
         Assert.False(t.Screens.CompletePanel!.ActiveSelf);
-        Assert.Single(t.E.OpenedUrls);
+        Assert.Equal(StorePage.Prefix + StorePage.ApplicationId, Assert.Single(t.Opened).AbsoluteUri);
         t.Screens.OnRateUs(0);
         Assert.False(t.Screens.RateUsPanel.ActiveSelf);
         Assert.True(t.Screens.CompletePanel.ActiveSelf);

@@ -12,6 +12,8 @@ namespace Deadwave.Game.Tests;
 internal sealed class TestLevel : IDisposable
 {
     public readonly GameEngine E;
+    /// <summary>Addresses the game asked the host to open.</summary>
+    public readonly List<Uri> Opened = new();
     public GameController Controller = null!;
     public EnemySpawner Spawner = null!;
     public GamePlayUI Screens = null!;
@@ -46,8 +48,9 @@ internal sealed class TestLevel : IDisposable
         var o = options ?? new Options();
         E = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true });
         E.Log.Capture();
-        E.UrlOpener = _ => { };
+        E.Host.UrlOpener = Opened.Add;
         KitBindings.Install();
+        StorePage.Register(E);
         Layers.Register(E.Physics.Layers);
         DefaultBindings.Install(E);
 

@@ -7,13 +7,35 @@ public class WindowHostTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [WindowFact]
-    public void Window_run_writes_a_screenshot_of_the_window_size()
+    public void Window_run_writes_a_screenshot_of_the_window_size_and_at_most_one_line_about_sound()
     {
         var shot = Path.Combine(_dir, "shot.png");
         var r = AppProcess.Run(TimeSpan.FromSeconds(90), "--frames", "120", "--screenshot", shot, "--data-dir", _dir);
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Contains("summary: ", r.Stdout);
         Assert.Equal((1280, 720), AppProcess.PngSize(shot));
+        // Without a sound device the game's own warning is the only line about it; with one there is none.
+        var aboutSound = (r.Stdout + "\n" + r.Stderr).Split('\n')
+            .Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
+        Assert.True(aboutSound.Count <= 1, string.Join("\n", aboutSound));
+    }
+
+    [Fact]
+    public void Fullscreen_draws_and_lays_out_at_the_size_of_a_larger_display()
+    {
+        if (!AppProcess.HasXvfbRun()) return;
+        var shot = Path.Combine(_dir, "full.png");
+        // A display of its own, larger than the default window and of a known size.
+        var r = AppProcess.RunUnder(new[] { "xvfb-run", "-a", "-s", "-screen 0 1600x900x24" }, TimeSpan.FromSeconds(90), null,
+            "--fullscreen", "--frames", "60", "--screenshot", shot, "--data-dir", _dir, "--exec", "wait 0.5; ui ConsentCanvas");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal((1600, 900), AppProcess.PngSize(shot));
+        // The interface is laid out for the display too: the first-run consent card sits at its middle.
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stderr + r.Stdout, @"ConsentCanvas/ConsentPanel/Card Image \(([\d.]+), [\d.]+, ([\d.]+)×");
+        Assert.True(m.Success, r.Stderr);
+        double x = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double w = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(800, x + w / 2, 1);
     }
 
     [Fact]

@@ -121,34 +121,6 @@ public static class Characters
         return root;
     }
 
-    /// <summary>
-    /// The player's own arms for a first-person view: two forearms with hands, reaching from below the view to
-    /// <paramref name="rightHand"/> and <paramref name="leftHand"/> (in the space of the object they are put
-    /// under, usually the weapon camera). One skinned draw, like every body.
-    /// </summary>
-    public static SceneObject FirstPersonArms(Vector3 rightHand, Vector3 leftHand, Material? sleeve = null, Material? skin = null, string name = "Arms")
-    {
-        var root = new SceneObject(name);
-        sleeve ??= ArtMaterials.Jacket;
-        skin ??= ArtMaterials.Skin;
-        foreach (var (hand, side) in new[] { (rightHand, 1f), (leftHand, -1f) })
-        {
-            // The elbow sits low, back and out from the hand, out of sight at the bottom of the view; the left
-            // arm reaches across from further out to hold the fore-end.
-            var elbow = hand + (side > 0 ? new Vector3(0.1f, -0.22f, -0.2f) : new Vector3(-0.22f, -0.2f, -0.22f));
-            var dir = hand - elbow;
-            float length = dir.Length();
-            var arm = Part(side > 0 ? RightForeArm : LeftForeArm, root.Transform, s_foreArm.Value, skin, elbow);
-            // The forearm is modelled hanging down −Y from the elbow: turn −Y onto the hand and stretch it to reach.
-            arm.Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), MathUtil.LookRotation(dir, Vector3.UnitY));
-            arm.Transform.LocalScale = new Vector3(0.8f, length / 0.36f, 0.8f);
-            var cuff = Part(side > 0 ? "RightSleeve" : "LeftSleeve", arm.Transform, s_upperArm.Value, sleeve, new Vector3(0, 0.2f, 0));
-            cuff.Transform.LocalScale = new Vector3(1.15f, 0.8f, 1.15f);
-        }
-        root.Add<SkinnedRenderer>();
-        return root;
-    }
-
     static SceneObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition, Mesh? far = null)
     {
         var o = new SceneObject(name, parent);

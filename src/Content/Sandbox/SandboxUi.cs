@@ -58,7 +58,8 @@ public static class SandboxUi
         var fill = Node("Fill", bar, r => r.Stretch());
         fill.Add<Image>(i => { i.Color = new Color(0.2f, 0.8f, 0.3f); i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0.6f; });
 
-        var view = Node("List", panel, r => r.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(270, 90)));
+        // Three whole rows (28 high, 6 apart, 6 of padding): a list that cuts a row in half looks broken.
+        var view = Node("List", panel, r => r.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(270, 108)));
         var content = Node("Content", view, r => r.Stretch());
         content.Add<LayoutGroup>(g => { g.Spacing = new Vector2(0, 6); g.Padding = new Vector4(6, 6, 6, 6); });
         view.Add<ScrollArea>(s => s.Content = content.Transform);

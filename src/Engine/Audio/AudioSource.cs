@@ -16,6 +16,9 @@ public enum RollOff
 /// (blend 1) fade with distance from the listener and pan to its side. Voices run on real time, so interface
 /// and result sounds are heard while the game is frozen; pausing the audio system pauses them all.
 /// </summary>
+/// <summary>The player's volume groups: music has its own, everything else is an effect.</summary>
+public enum AudioGroup { Effects, Music }
+
 public sealed class AudioSource : Behaviour
 {
     float _volume = 1f, _pitch = 1f, _blend;
@@ -44,6 +47,9 @@ public sealed class AudioSource : Behaviour
 
     public bool Mute { get; set; }
 
+    /// <summary>Which of the player's volumes scales this source.</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
+
     /// <summary>Kept for scenes that set it; pitch does not shift with speed.</summary>
     public float DopplerLevel { get; set; } = 1f;
 
@@ -63,6 +69,23 @@ public sealed class AudioSource : Behaviour
         }
         if (!IsActiveAndEnabled) { Log.Warning($"audio source '{Transform.Path}' is inactive: cannot play \"{Clip.Name}\""); return; }
         Engine.Audio.StartVoice(this, Clip, 1f, main: true);
+    }
+
+    string? _path;
+    Transform? _pathParent;
+    string? _pathName;
+
+    // The record of played sounds names the source; building the path on every shot would make garbage.
+    internal string PathForRecord()
+    {
+        var parent = Transform.Parent;
+        if (_path == null || parent != _pathParent || !ReferenceEquals(_pathName, SceneObject.Name))
+        {
+            _path = Transform.Path;
+            _pathParent = parent;
+            _pathName = SceneObject.Name;
+        }
+        return _path;
     }
 
     /// <summary>Plays a clip once over whatever this source is already playing.</summary>

@@ -62,6 +62,9 @@ public sealed class AudioSystem : EngineSystem
 
     internal AudioSystem(GameEngine engine) : base(engine) { }
 
+    /// <summary>Set by a host that has already told the player it found no sound device, so silence is not reported twice.</summary>
+    public bool SilenceReported { get => _warnedSilent; set => _warnedSilent = value; }
+
     /// <summary>The native output; null plays silently.</summary>
     public IAudioBackend? Backend
     {
@@ -89,6 +92,15 @@ public sealed class AudioSystem : EngineSystem
             Mix();
         }
     }
+
+    float _master = 1f, _effects = 1f, _music = 1f;
+
+    /// <summary>The player's volumes 0..1: every sound, effects and music; they multiply with the listener volume.</summary>
+    public float MasterVolume { get => _master; set { _master = Unit(value); Mix(); } }
+    public float EffectsVolume { get => _effects; set { _effects = Unit(value); Mix(); } }
+    public float MusicVolume { get => _music; set { _music = Unit(value); Mix(); } }
+
+    static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     /// <summary>Pauses every voice where it is.</summary>
     public bool Paused
@@ -147,11 +159,11 @@ public sealed class AudioSystem : EngineSystem
         else if (!_warnedSilent)
         {
             _warnedSilent = true;
-            // The window host has already warned when it found no device; headless runs are silent by design.
+            // Headless runs are silent by design; a window host that found no device has said so already.
             Engine.Log.Info("no audio output: sounds are kept track of but not heard");
         }
         if (_played.Count >= PlayedKeep) _played.RemoveRange(0, PlayedKeep / 2);
-        _played.Add(new PlayedSound(clip.Name, src.Transform.Path, v.Gain, Engine.Time.RealTime));
+        _played.Add(new PlayedSound(clip.Name, src.PathForRecord(), v.Gain, Engine.Time.RealTime));
         PlayedCount++;
     }
 
@@ -217,7 +229,7 @@ public sealed class AudioSystem : EngineSystem
     void Compute(Voice v)
     {
         var src = v.Source;
-        float gain = src.Mute ? 0f : _listenerVolume * src.Volume * v.VolumeScale;
+        float gain = src.Mute ? 0f : _listenerVolume * _master * (src.Group == AudioGroup.Music ? _music : _effects) * src.Volume * v.VolumeScale;
         float pan = 0f;
         if (src.SpatialBlend > 0f && gain > 0f)
         {

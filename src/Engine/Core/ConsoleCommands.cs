@@ -26,6 +26,11 @@ public sealed class ConsoleCommands
     /// <summary>Runs one command line; a wrong one logs one error line and returns false.</summary>
     public bool Execute(string line)
     {
+        if (UnbalancedQuote(line) is int at)
+        {
+            _log.Error($"unbalanced quote at column {at + 1} of \"{line}\": nothing was run");
+            return false;
+        }
         var words = Split(line);
         if (words.Count == 0) return true;
         if (!_commands.TryGetValue(words[0], out var cmd))
@@ -70,6 +75,18 @@ public sealed class ConsoleCommands
         }
         if (any) words.Add(cur.ToString());
         return words;
+    }
+
+    /// <summary>
+    /// Where the quote that is never closed opens, or null when quotes pair up. An open quote would take every
+    /// later command (a script's "quit" among them) into one word.
+    /// </summary>
+    public static int? UnbalancedQuote(string text)
+    {
+        int? open = null;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == '"') open = open == null ? i : null;
+        return open;
     }
 
     /// <summary>Splits a script "a; b; c" into command lines (semicolons inside quotes stay).</summary>
@@ -126,12 +143,35 @@ public sealed class ScriptRunner
     /// <summary>A script line failed; the host may choose to exit non-zero.</summary>
     public int Failures { get; private set; }
 
-    public void Enqueue(string script)
+    /// <summary>Queues a script; one with a quote left open is refused whole with one error line.</summary>
+    public bool Enqueue(string script)
     {
+        var problem = QuoteProblem(script);
+        if (problem != null)
+        {
+            _engine.Log.Error(problem);
+            Failures++;
+            return false;
+        }
         foreach (var l in ConsoleCommands.SplitScript(script)) _lines.Enqueue(l);
+        return true;
     }
 
-    /// <summary>Checks every line's command name before anything runs.</summary>
+    /// <summary>Checks a whole script before anything runs: quotes pair up and every command exists.</summary>
+    public string? Check(string script)
+    {
+        var problem = QuoteProblem(script);
+        if (problem != null) return problem;
+        var unknown = FirstUnknownCommand(script);
+        return unknown != null ? $"unknown console command \"{unknown}\"" : null;
+    }
+
+    static string? QuoteProblem(string script) =>
+        ConsoleCommands.UnbalancedQuote(script) is int at
+            ? $"unbalanced quote at column {at + 1}: the script would end inside it, so nothing of it runs"
+            : null;
+
+    /// <summary>The first command name that no one registered, or null.</summary>
     public string? FirstUnknownCommand(string script)
     {
         foreach (var l in ConsoleCommands.SplitScript(script))

@@ -11,10 +11,16 @@ public sealed class EngineSettings
     /// <summary>Where preferences and the log live; null keeps preferences in memory and writes no log file.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>The command's name, naming its log file and used in messages; the game sets its own.</summary>
+    public string ProgramName { get; init; } = "game";
+
     /// <summary>Where the log file goes; defaults to <see cref="DataDirectory"/>.</summary>
     public string? LogDirectory { get; init; }
 
     public bool EchoLog { get; init; } = true;
+
+    /// <summary>Tests: keep log lines in memory from the first one, including what the start itself reports.</summary>
+    public bool CaptureLog { get; init; }
 
     /// <summary>Tests: a hook that throws fails the test instead of being logged.</summary>
     public bool ThrowOnHookError { get; init; }
@@ -33,6 +39,7 @@ public sealed class GameEngine : IDisposable
     [ThreadStatic] static GameEngine? s_current;
 
     readonly Stopwatch _wall = Stopwatch.StartNew();
+    readonly DirectoryLock? _dataLock;
     readonly List<EngineSystem> _systems = new();
     float _smoothDelta = 1f / 60f;
 
@@ -44,8 +51,12 @@ public sealed class GameEngine : IDisposable
         Settings = settings ?? new EngineSettings();
         s_current = this;
         Log = new Log { EchoToConsole = Settings.EchoLog };
+        if (Settings.CaptureLog) Log.Capture();
+        bool shared = false;
+        if (Settings.DataDirectory != null) _dataLock = DirectoryLock.TryTake(Settings.DataDirectory, out shared);
         var logDir = Settings.LogDirectory ?? Settings.DataDirectory;
-        if (logDir != null) Log.OpenFile(logDir);
+        // The instance that owns the directory keeps the log file; a second one must not rotate it away.
+        if (logDir != null && !shared) Log.OpenFile(logDir, Settings.ProgramName + ".log");
         Time = new Time();
         Random = new Rand(Settings.Seed);
         Lifecycle = new Lifecycle(this);
@@ -56,8 +67,16 @@ public sealed class GameEngine : IDisposable
         Templates = new TemplateLibrary(Log);
         Scenes = new SceneManager(this);
         Prefs = new Prefs(Settings.DataDirectory, Log);
+        if (shared)
+        {
+            string dir = Path.GetFullPath(Settings.DataDirectory!);
+            Prefs.StopSaving($"another instance is using {dir}");
+            Log.Warning($"data directory {dir} is in use by another running instance: this run saves nothing there (close the other one, or pass another --data-dir)");
+        }
         Input = new Input(new NullInputDevice(), Log);
+        Host = new HostSettings(Log);
         Prefs.WriteFailed += message => ShowNotice("Progress could not be saved: " + message, 10f);
+        if (Prefs.NotSavingReason != null) ShowNotice("Progress is not saved in this run: " + Prefs.NotSavingReason, float.PositiveInfinity);
         Physics = AddSystem(new PhysicsWorld(this));
         Navigation = AddSystem(new NavigationSystem(this));
         Animation = AddSystem(new AnimationSystem(this));
@@ -97,11 +116,8 @@ public sealed class GameEngine : IDisposable
     /// <summary>Extra figures for the exit summary line; the game adds its own.</summary>
     public List<Action<Dictionary<string, object?>>> SummaryFigures { get; } = new();
 
-    /// <summary>Opens an http(s) address with the system's opener. Replaced in tests and headless runs.</summary>
-    public Action<Uri> UrlOpener { get; set; } = DefaultOpenUrl;
-
-    /// <summary>Every address opened this run, newest last.</summary>
-    public List<string> OpenedUrls { get; } = new();
+    /// <summary>The game's identifier, window title, bot and address opener.</summary>
+    public HostSettings Host { get; }
 
     /// <summary>Window size in pixels (the reference size in headless runs); the window host keeps it current.</summary>
     public (int Width, int Height) ScreenSize { get; set; } = (1280, 720);
@@ -118,12 +134,6 @@ public sealed class GameEngine : IDisposable
         NoticeUntil = Time.RealTime + seconds;
     }
 
-    /// <summary>Starts the built-in bot for --autoplay; the game sets it.</summary>
-    public Action<GameEngine>? Autoplay { get; set; }
-
-    /// <summary>The application identifier, used to form the store page address.</summary>
-    public string ApplicationId { get; set; } = "com.deadwave.game";
-
     /// <summary>Seconds of wall time since the engine started.</summary>
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
@@ -137,29 +147,6 @@ public sealed class GameEngine : IDisposable
     {
         QuitRequested = true;
         ExitCode = exitCode;
-    }
-
-    /// <summary>Opens an address; only absolute http and https addresses are passed on.</summary>
-    public bool OpenUrl(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            Log.Error($"refused to open \"{url}\": only http and https addresses are opened");
-            return false;
-        }
-        OpenedUrls.Add(uri.AbsoluteUri);
-        Log.Info($"opening {uri.AbsoluteUri}");
-        try { UrlOpener(uri); }
-        catch (Exception e) { Log.Warning($"could not open {uri.AbsoluteUri}: {e.Message}"); }
-        return true;
-    }
-
-    static void DefaultOpenUrl(Uri uri)
-    {
-        // The address goes to the opener as one argument; no shell sees it.
-        var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-        psi.ArgumentList.Add(uri.AbsoluteUri);
-        using var p = Process.Start(psi);
     }
 
     internal void ReportHookError(Component c, string hook, Exception e)
@@ -316,6 +303,7 @@ public sealed class GameEngine : IDisposable
         }
         finally
         {
+            _dataLock?.Dispose();
             Log.Dispose();
             if (s_current == this) s_current = null;
         }

@@ -88,11 +88,28 @@ public sealed class Lifecycle
 
     void RefreshTree(SceneObject obj)
     {
+        // Hooks may add or remove components and children while we walk, so each level walks a copy; the
+        // copies are lent from a stack, so switching pooled objects on and off allocates nothing once warm.
+        var comps = RentComponents();
+        comps.AddRange(obj.Components);
         // Read the state afresh for every component: an earlier hook may have deactivated this object or an ancestor.
-        foreach (var c in obj.Components.ToArray()) Apply(c, obj.ActiveInHierarchy && obj.IsLive);
+        foreach (var c in comps) Apply(c, obj.ActiveInHierarchy && obj.IsLive);
+        ReturnComponents(comps);
         if (!obj.IsLive && obj.Scene == null) return;
-        foreach (var child in obj.Transform.Children.ToArray()) RefreshTree(child.SceneObject);
+        var children = RentChildren();
+        var ch = obj.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) children.Add(ch[i]);
+        foreach (var child in children) RefreshTree(child.SceneObject);
+        ReturnChildren(children);
     }
+
+    readonly Stack<List<Component>> _componentLists = new();
+    readonly Stack<List<Transform>> _childLists = new();
+
+    List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+    void ReturnComponents(List<Component> l) { l.Clear(); _componentLists.Push(l); }
+    List<Transform> RentChildren() => _childLists.Count > 0 ? _childLists.Pop() : new List<Transform>();
+    void ReturnChildren(List<Transform> l) { l.Clear(); _childLists.Push(l); }
 
     internal void RefreshComponent(Component c)
     {

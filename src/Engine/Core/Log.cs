@@ -30,13 +30,13 @@ public sealed class Log : IDisposable
     public void AddListener(Action<LogLine> listener) => _listeners.Add(listener);
     public void RemoveListener(Action<LogLine> listener) => _listeners.Remove(listener);
 
-    /// <summary>Opens deadwave.log in <paramref name="directory"/>, keeping the previous run as deadwave.log.1.</summary>
-    public void OpenFile(string directory)
+    /// <summary>Opens <paramref name="fileName"/> in <paramref name="directory"/>, keeping the previous run's as NAME.1.</summary>
+    public void OpenFile(string directory, string fileName = "game.log")
     {
         try
         {
             Directory.CreateDirectory(directory);
-            var path = Path.Combine(directory, "deadwave.log");
+            var path = Path.Combine(directory, fileName);
             if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }

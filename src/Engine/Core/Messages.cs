@@ -7,7 +7,12 @@ internal static class Messages
 {
     [ThreadStatic] static object?[]? s_oneArg;
 
-    public static bool Deliver(SceneObject obj, string method, object? arg)
+    /// <summary>
+    /// Calls the method on every component that has it. A receiver whose parameter cannot take the argument is
+    /// skipped with one error line naming both types, and <paramref name="refused"/> is set so that the sender
+    /// does not add a second line about a missing receiver.
+    /// </summary>
+    public static bool Deliver(SceneObject obj, string method, object? arg, ref bool refused)
     {
         if (obj.IsDestroyed) return false;
         bool received = false;
@@ -19,9 +24,10 @@ internal static class Messages
             var mi = MethodLookup.Find(c.GetType(), method, MethodLookup.Kind.Message);
             if (mi == null) continue;
             var pt = MethodLookup.ParameterOf(mi);
-            if (pt != null && arg != null && !pt.IsInstanceOfType(arg))
+            if (mi.ContainsGenericParameters || pt != null && (pt.IsByRef || pt.IsPointer || (arg != null && !pt.IsInstanceOfType(arg))))
             {
-                GameEngine.Current.Log.Error($"message \"{method}\" to '{obj.Name}': {c.GetType().Name} takes {pt.Name}, not {arg.GetType().Name}");
+                GameEngine.Current.Log.Error($"message \"{method}\" to '{obj.Name}': {c.GetType().Name}.{method} takes {(mi.ContainsGenericParameters ? "a type parameter" : pt!.Name)}, not {arg?.GetType().Name ?? "null"}");
+                refused = true;
                 continue;
             }
             received = true;

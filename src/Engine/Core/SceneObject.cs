@@ -182,8 +182,9 @@ public sealed class SceneObject
     /// <summary>Calls the method of that name on every component of this object.</summary>
     public bool Send(string method, object? arg = null, MessageOptions options = MessageOptions.DontRequireReceiver)
     {
-        bool received = Messages.Deliver(this, method, arg);
-        if (!received && options == MessageOptions.RequireReceiver)
+        bool refused = false;
+        bool received = Messages.Deliver(this, method, arg, ref refused);
+        if (!received && !refused && options == MessageOptions.RequireReceiver)
             GameEngine.Current.Log.Error($"message \"{method}\" sent to '{Name}' has no receiver");
         return received;
     }
@@ -191,9 +192,9 @@ public sealed class SceneObject
     /// <summary>Calls the method on this object and every parent up to the root.</summary>
     public bool SendUpwards(string method, object? arg = null, MessageOptions options = MessageOptions.DontRequireReceiver)
     {
-        bool received = false;
-        for (var t = Transform; t != null; t = t.Parent) received |= Messages.Deliver(t.SceneObject, method, arg);
-        if (!received && options == MessageOptions.RequireReceiver)
+        bool received = false, refused = false;
+        for (var t = Transform; t != null; t = t.Parent) received |= Messages.Deliver(t.SceneObject, method, arg, ref refused);
+        if (!received && !refused && options == MessageOptions.RequireReceiver)
             GameEngine.Current.Log.Error($"message \"{method}\" sent upwards from '{Name}' has no receiver");
         return received;
     }
@@ -201,18 +202,19 @@ public sealed class SceneObject
     /// <summary>Calls the method on this object and all its children.</summary>
     public bool Broadcast(string method, object? arg = null, MessageOptions options = MessageOptions.DontRequireReceiver)
     {
-        bool received = BroadcastInner(method, arg);
-        if (!received && options == MessageOptions.RequireReceiver)
+        bool refused = false;
+        bool received = BroadcastInner(method, arg, ref refused);
+        if (!received && !refused && options == MessageOptions.RequireReceiver)
             GameEngine.Current.Log.Error($"message \"{method}\" broadcast from '{Name}' has no receiver");
         return received;
     }
 
-    bool BroadcastInner(string method, object? arg)
+    bool BroadcastInner(string method, object? arg, ref bool refused)
     {
-        bool received = Messages.Deliver(this, method, arg);
+        bool received = Messages.Deliver(this, method, arg, ref refused);
         // Copy: a receiver may re-parent or destroy children.
         var children = Transform.Children.ToArray();
-        foreach (var c in children) received |= c.SceneObject.BroadcastInner(method, arg);
+        foreach (var c in children) received |= c.SceneObject.BroadcastInner(method, arg, ref refused);
         return received;
     }
 

@@ -6,13 +6,19 @@ public sealed class Time
     float _scale = 1f;
     float _physicsStep = 1f / 60f;
 
-    /// <summary>Global time scale: 1 in play, 0 frozen. Negative values are refused.</summary>
+    /// <summary>
+    /// The fastest the game clock may run. Far beyond it, a frame's scaled seconds outrun every timer and the
+    /// physics step bound, and the clocks lose their precision.
+    /// </summary>
+    public const float MaxScale = 100f;
+
+    /// <summary>Global time scale: 1 in play, 0 frozen. Values outside 0 to <see cref="MaxScale"/> are refused.</summary>
     public float Scale
     {
         get => _scale;
         set
         {
-            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), $"time scale {value} must be 0 or more");
+            if (float.IsNaN(value) || value < 0f || value > MaxScale) throw new ArgumentOutOfRangeException(nameof(value), $"time scale {value} must be from 0 to {MaxScale}");
             _scale = value;
         }
     }

@@ -174,11 +174,21 @@ public sealed class FrameStats
         };
     }
 
-    public void Write(string path, GameEngine engine)
+    /// <summary>Writes the figures; a failure (the disk filled during the run) is one error line and false.</summary>
+    public bool Write(string path, GameEngine engine)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(Figures(engine), new JsonSerializerOptions { WriteIndented = true }));
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, JsonSerializer.Serialize(Figures(engine), new JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            engine.Log.Error($"--bench: the figures could not be written to {path}: {e.Message}");
+            return false;
+        }
     }
 
     internal static string Ms(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);

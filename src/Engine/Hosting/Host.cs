@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IHost
             // The frame that ends the run (quit, --frames, --seconds) is shutdown, not play.
             if (!RunEnds(engine, options)) stats?.EndFrame();
         }
-        if (stats != null && options.Bench != null) stats.Write(options.Bench, engine);
+        if (stats != null && options.Bench != null && !stats.Write(options.Bench, engine) && engine.ExitCode == 0) return 1;
         return engine.ExitCode;
     }
 

@@ -26,15 +26,18 @@ public sealed class Options
     /// <summary>Anti-aliasing of the window: on where the GPU makes it cheap, off under software rendering.</summary>
     public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;
 
-    public const string Usage =
-        "usage: deadwave [--headless] [--frames N] [--seconds S] [--exec \"cmd; cmd\"] [--autoplay] [--screenshot FILE]\n" +
-        "                [--bench FILE] [--data-dir DIR] [--seed N] [--size WxH] [--fullscreen] [--fps-cap N] [--aa auto|on|off]\n" +
-        "                [--help]";
+    /// <summary>The command's name: shown in the usage line and naming the data and log folders.</summary>
+    public string Program { get; private init; } = "game";
+
+    public string Usage =>
+        $"usage: {Program} [--headless] [--frames N] [--seconds S] [--exec \"cmd; cmd\"] [--autoplay] [--screenshot FILE]\n" +
+        new string(' ', Program.Length + 8) + "[--bench FILE] [--data-dir DIR] [--seed N] [--size WxH] [--fullscreen] [--fps-cap N]\n" +
+        new string(' ', Program.Length + 8) + "[--aa auto|on|off] [--help]";
 
     /// <summary>Parses; a bad option or value gives one line naming it.</summary>
-    public static Options Parse(IReadOnlyList<string> args, out string? error)
+    public static Options Parse(IReadOnlyList<string> args, out string? error, string program = "game")
     {
-        var o = new Options();
+        var o = new Options { Program = program };
         error = ParseInto(o, args);
         return o;
     }
@@ -136,27 +139,61 @@ public sealed class Options
         return error;
     }
 
+    /// <summary>
+    /// Checks before the run that the files it ends by writing (--bench, --screenshot) can be written: a directory
+    /// or an unreachable path is one line now rather than a failure after the whole run.
+    /// </summary>
+    public string? CheckOutputs()
+    {
+        foreach (var (option, path) in new[] { ("--bench", Bench), ("--screenshot", Screenshot) })
+        {
+            if (path == null) continue;
+            var problem = CheckWritable(path);
+            if (problem != null) return $"option {option}: cannot write \"{path}\": {problem}";
+        }
+        return null;
+    }
+
+    static string? CheckWritable(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        if (Directory.Exists(full) || path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar)) return "it is a directory; give a file name";
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            // The run writes it at the end; an empty file left by this check would look like a result.
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
     static bool TryInt(string? v, int min, out int n) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min;
 
     static string Bad(string option, string? value, string expected) =>
         value == null ? $"option {option} needs a value: {expected}" : $"option {option}: \"{value}\" is not {expected}";
 
-    /// <summary>The data directory: the option, else $XDG_DATA_HOME/deadwave, else ~/.local/share/deadwave.</summary>
+    /// <summary>The data directory: the option, else $XDG_DATA_HOME/PROGRAM, else ~/.local/share/PROGRAM.</summary>
     public string ResolveDataDir()
     {
         if (DataDir != null) return Path.GetFullPath(DataDir);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "deadwave");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, Program);
     }
 
-    /// <summary>The log directory: the data directory when given, else $XDG_STATE_HOME/deadwave, else ~/.local/state/deadwave.</summary>
+    /// <summary>The log directory: the data directory when given, else $XDG_STATE_HOME/PROGRAM, else ~/.local/state/PROGRAM.</summary>
     public string ResolveLogDir()
     {
         if (DataDir != null) return Path.GetFullPath(DataDir);
         var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "state") : xdg, "deadwave");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "state") : xdg, Program);
     }
 }

@@ -77,6 +77,12 @@ public sealed class InputControl
 
     /// <summary>Stick readings below this magnitude count as 0; the rest is rescaled to start at 0.</summary>
     public float DeadZone { get; init; } = 0.15f;
+
+    /// <summary>The same control fed by other sources.</summary>
+    public InputControl WithSources(params InputSource[] sources) => new(Name, sources)
+    {
+        Smoothed = Smoothed, Sensitivity = Sensitivity, Gravity = Gravity, Snap = Snap, DeadZone = DeadZone,
+    };
 }
 
 /// <summary>The table of named controls. Names are matched ignoring case.</summary>
@@ -110,6 +116,21 @@ public sealed class InputBindings
     }
 
     public bool Contains(string name) => IndexOf(name) >= 0;
+
+    /// <summary>
+    /// Puts <paramref name="source"/> in place of the control's source at <paramref name="index"/>, or adds it when
+    /// the index is one past the last; the control keeps its other sources and settings. Rebinding goes through here.
+    /// </summary>
+    public void SetSource(string name, int index, InputSource source)
+    {
+        int at = IndexOf(name);
+        if (at < 0) throw new ArgumentException($"no input control is named \"{name}\"", nameof(name));
+        var sources = _controls[at].Sources.ToList();
+        if (index < 0 || index > sources.Count) throw new ArgumentOutOfRangeException(nameof(index), $"\"{name}\" has {sources.Count} sources, not a place {index}");
+        if (index == sources.Count) sources.Add(source); else sources[index] = source;
+        _controls[at] = _controls[at].WithSources(sources.ToArray());
+        Version++;
+    }
 
     internal int IndexOf(string name) => _byName.TryGetValue(name, out int i) ? i : -1;
 }

@@ -23,7 +23,8 @@ public sealed class NavigationSystem : EngineSystem
 {
     readonly List<NavAgent> _agents = new();
     readonly NavPath _scratch = NewScratch();
-    NavGrid? _grid;
+    NavGraph? _grid;
+    NavQuery? _query;
     NavBakeSettings _settings = new();
 
     internal NavigationSystem(GameEngine engine) : base(engine) { }
@@ -46,7 +47,20 @@ public sealed class NavigationSystem : EngineSystem
 
     public IReadOnlyList<NavAgent> Agents => _agents;
 
-    internal NavGrid? Grid => _grid;
+    internal NavGraph? Grid => _grid;
+
+    /// <summary>The query the engine's own path requests use.</summary>
+    internal NavQuery? Query => _query;
+
+    /// <summary>
+    /// A query of its own on the baked area, for searching paths away from the engine's thread (one query per
+    /// thread). It keeps searching the area it was made on after a new bake. Throws when nothing is baked.
+    /// </summary>
+    public NavQuery CreateQuery()
+    {
+        if (_grid == null) throw new InvalidOperationException("no walkable area is baked: a navigation query needs one");
+        return new NavQuery(_grid, StartReach);
+    }
 
     // ---------------------------------------------------------------- baking
 
@@ -68,6 +82,7 @@ public sealed class NavigationSystem : EngineSystem
             {
                 Engine.Log.Warning("navigation bake found no static colliders: nothing is walkable");
                 _grid = null;
+                _query = null;
                 _settings = s;
                 return 0;
             }
@@ -76,8 +91,9 @@ public sealed class NavigationSystem : EngineSystem
         }
         if (!(box.Size.X > 0f) || !(box.Size.Z > 0f)) throw new ArgumentException($"navigation bounds {box} are empty");
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        _grid = NavGrid.Bake(Engine.Physics, s, box);
+        _grid = NavBaker.Bake(Engine.Physics, s, box);
         _settings = s;
+        _query = new NavQuery(_grid, StartReach);
         Engine.Log.Debug($"navigation baked: {_grid.SpanCount} cells in {_grid.RegionCount} regions, {_grid.W}x{_grid.H} grid, {sw.Elapsed.TotalMilliseconds:0} ms");
         // Agents that found nothing to stand on before the bake try again.
         foreach (var a in _agents) if (!a.IsOnArea) a.Place(a.Transform.Position);
@@ -88,6 +104,7 @@ public sealed class NavigationSystem : EngineSystem
     public void Clear()
     {
         _grid = null;
+        _query = null;
         foreach (var a in _agents) a.LoseArea();
     }
 
@@ -105,7 +122,11 @@ public sealed class NavigationSystem : EngineSystem
         Bake(area.Settings, area.Bounds);
     }
 
-    protected internal override void SceneUnloaded() => _grid = null;
+    protected internal override void SceneUnloaded()
+    {
+        _grid = null;
+        _query = null;
+    }
 
     // ---------------------------------------------------------------- queries
 
@@ -140,32 +161,15 @@ public sealed class NavigationSystem : EngineSystem
         CheckPoint(from, "path start");
         CheckPoint(to, "path goal");
         path.Clear();
-        if (_grid == null) return false;
-        float reach = StartReach;
-        int start = _grid.Nearest(from, reach, -1, out var a);
-        if (start < 0) return false;
-        int region = _grid.Region(start);
-        int goal = _grid.Nearest(to, reach, region, out var b);
-        var status = NavPathStatus.Complete;
-        if (goal < 0)
-        {
-            // Unreachable goal: head for the reachable point nearest to it.
-            goal = _grid.NearestInRegion(to, region, out b);
-            if (goal < 0) return false;
-            status = NavPathStatus.Partial;
-        }
-        if (!_grid.FindPath(start, a, goal, b, path.Corners, ExactSearch)) { path.Clear(); return false; }
-        path.Status = status;
-        return true;
+        if (_query == null) return false;
+        _query.ExactSearch = ExactSearch;
+        return _query.CalculatePath(from, to, path);
     }
 
     /// <summary>How far off the area a path's start or goal may lie and still count as on it.</summary>
     float StartReach => MathF.Max(_settings.AgentHeight * 0.5f, _settings.MaxStep + 0.25f);
 
-    static void CheckPoint(Vector3 p, string what)
-    {
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) throw new ArgumentException($"{what} {p} is not finite");
-    }
+    static void CheckPoint(Vector3 p, string what) => NavQuery.CheckPoint(p, what);
 
     // ---------------------------------------------------------------- agents
 

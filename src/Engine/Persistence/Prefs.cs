@@ -11,6 +11,9 @@ public sealed class Prefs
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>The largest file the store reads or writes; anything bigger is not a preference file.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     readonly Log _log;
     readonly Func<DateTime> _utcNow;
@@ -21,6 +24,9 @@ public sealed class Prefs
 
     // prefs.json could not be read and could not be moved aside either: it must not become the backup.
     bool _unreadableFileInPlace;
+
+    // Keys already warned about for holding another type than the one asked for: one line each, not one a frame.
+    readonly HashSet<(string, PrefType)> _typeMismatchReported = new();
 
     /// <param name="directory">Where prefs.json lives; null keeps everything in memory only.</param>
     public Prefs(string? directory, Log log) : this(directory, log, () => DateTime.UtcNow) { }
@@ -47,17 +53,30 @@ public sealed class Prefs
     /// <summary>True when values changed since the last successful write.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>
+    /// Why this run does not write the file (another instance owns the directory, or prefs.json is not a file
+    /// the store may replace); null while writes go to disk. Values still change in memory.
+    /// </summary>
+    public string? NotSavingReason { get; private set; }
+
+    /// <summary>Stops all writes for the rest of the run; the first reason given is kept.</summary>
+    public void StopSaving(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        NotSavingReason ??= reason;
+    }
+
     /// <summary>Raised with a readable message when the file cannot be written (once per distinct failure).</summary>
     public event Action<string>? WriteFailed;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, PrefType.Int, out var v) ? v.Int : defaultValue;
+        TryGet(key, PrefType.Int, out var v, defaultValue) ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, PrefType.Float, out var v) ? v.Float : defaultValue;
+        TryGet(key, PrefType.Float, out var v, defaultValue) ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        TryGet(key, PrefType.String, out var v) ? v.Text! : defaultValue;
+        TryGet(key, PrefType.String, out var v, defaultValue) ? v.Text! : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
     public void SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));
@@ -102,11 +121,26 @@ public sealed class Prefs
         return list;
     }
 
-    bool TryGet(string key, PrefType type, out PrefValue value)
+    bool TryGet<T>(string key, PrefType type, out PrefValue value, T defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out value) && value.Type == type;
+        if (!_values.TryGetValue(key, out value)) return false;
+        if (value.Type == type) return true;
+        // A hand-edited file ("Cash" stored as the string "5000") must not read as the default unannounced.
+        if (_typeMismatchReported.Add((key, type)))
+            _log.Warning($"preference \"{key}\" holds a {value.TypeName} (\"{value.Display}\"), not {Article(type)} {PrefValue.NameOf(type)}; reading it as {Shown(defaultValue)}");
+        return false;
     }
+
+    static string Article(PrefType t) => t == PrefType.Int ? "an" : "a";
+
+    static string Shown<T>(T v) => v switch
+    {
+        string s => "\"" + s + "\"",
+        float f => PrefValue.FormatFloat(f),
+        int i => i.ToString(CultureInfo.InvariantCulture),
+        _ => v?.ToString() ?? "",
+    };
 
     void Set(string key, PrefValue value)
     {
@@ -138,7 +172,7 @@ public sealed class Prefs
     /// </summary>
     public void Flush()
     {
-        if (!IsDirty) return;
+        if (!IsDirty || NotSavingReason != null) return;
         if (FilePath == null)
         {
             IsDirty = false;
@@ -189,6 +223,9 @@ public sealed class Prefs
 
         Directory.CreateDirectory(_directory!);
         byte[] bytes = PrefsFile.Serialize(_values);
+        // Written only if it can be read back at the next start.
+        if (bytes.Length > MaxFileBytes)
+            throw new IOException($"the preferences take {bytes.Length} bytes, more than the {MaxFileBytes}-byte limit of the file");
         using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);
@@ -205,10 +242,17 @@ public sealed class Prefs
         string path = FilePath!;
         if (File.Exists(path))
         {
-            var values = TryRead(path, out string problem);
+            var values = TryRead(path, out string problem, out bool notOurs);
             if (values != null)
             {
                 Adopt(values);
+                return;
+            }
+            if (notOurs)
+            {
+                // Not a file this store wrote: leave it exactly as it is and never write over it.
+                StopSaving($"{path} is not a preferences file the game may replace");
+                _log.Warning($"preferences file {path} is not read ({problem}); left it in place, starting with default settings and saving nothing this run");
                 return;
             }
             string? aside = MoveAside(path);
@@ -228,7 +272,7 @@ public sealed class Prefs
     {
         if (File.Exists(TempPath))
         {
-            var fromTemp = TryRead(TempPath, out _);
+            var fromTemp = TryRead(TempPath, out _, out _);
             if (fromTemp != null)
             {
                 Adopt(fromTemp);
@@ -239,7 +283,7 @@ public sealed class Prefs
         }
         if (File.Exists(BackupPath))
         {
-            var fromBackup = TryRead(BackupPath, out string problem);
+            var fromBackup = TryRead(BackupPath, out string problem, out _);
             if (fromBackup != null)
             {
                 Adopt(fromBackup);
@@ -263,18 +307,11 @@ public sealed class Prefs
         foreach (var kv in values) _values[kv.Key] = kv.Value;
     }
 
-    static Dictionary<string, PrefValue>? TryRead(string path, out string problem)
+    static Dictionary<string, PrefValue>? TryRead(string path, out string problem, out bool notAPreferenceFile)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return null;
-        }
+        var outcome = StoreFile.TryRead(path, MaxFileBytes, out byte[] bytes, out problem);
+        notAPreferenceFile = outcome is StoreFile.Outcome.NotAPlainFile or StoreFile.Outcome.TooLarge;
+        if (outcome != StoreFile.Outcome.Read) return null;
         return PrefsFile.Parse(bytes, out problem);
     }
 

@@ -14,6 +14,9 @@ public sealed class SceneLoad
     public bool AllowActivation { get; set; } = true;
 
     public bool IsDone { get; internal set; }
+
+    /// <summary>Why the scene could not be built, once done; null when it took over.</summary>
+    public string? Error { get; internal set; }
 }
 
 /// <summary>The build list and the loading of scenes.</summary>
@@ -35,6 +38,17 @@ public sealed class SceneManager
     }
 
     public Scene Active { get; private set; }
+
+    /// <summary>The last background load whose scene failed to build, until someone takes it.</summary>
+    public SceneLoad? LastFailedLoad { get; private set; }
+
+    /// <summary>Hands over the last failed background load once; the scene rebuilt after it shows the error.</summary>
+    public SceneLoad? TakeFailedLoad()
+    {
+        var f = LastFailedLoad;
+        LastFailedLoad = null;
+        return f;
+    }
 
     /// <summary>Objects that survive loads.</summary>
     public Scene Survivors => _survivors;
@@ -147,8 +161,19 @@ public sealed class SceneManager
             if (a.Progress >= 0.9f && a.AllowActivation)
             {
                 _async = null;
-                Switch(a.BuildIndex);
-                a.Progress = 1f;
+                int from = Active.BuildIndex;
+                try
+                {
+                    Switch(a.BuildIndex);
+                    a.Progress = 1f;
+                }
+                catch (SceneBuildException e) when (from >= 0)
+                {
+                    // The game goes on in the scene that asked for the load, built afresh; it reads the error off the load.
+                    a.Error = e.Message;
+                    LastFailedLoad = a;
+                    Switch(from);
+                }
                 a.IsDone = true;
                 return;
             }
@@ -178,7 +203,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             _engine.Log.Error($"scene \"{scene.Name}\" failed to build: {e.Message}");
-            throw;
+            throw new SceneBuildException($"scene \"{scene.Name}\" failed to build: {e.Message}", e);
         }
         scene.IsLive = true;
         foreach (var root in scene.Roots.ToArray()) _engine.Lifecycle.GoLive(root);
@@ -259,6 +284,13 @@ public sealed class SceneManager
 
     public T? FindComponent<T>() where T : class => FirstActive(0, static (o, _) => o.Get<T>() != null)?.Get<T>();
 
+    /// <summary>Every active component of this type, into a list the caller keeps (cleared first): no garbage.</summary>
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        FirstActive(into, static (o, l) => { o.GetAll(l); return false; });
+    }
+
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -272,4 +304,10 @@ public sealed class SceneManager
         foreach (var root in Active.Roots.ToArray()) _engine.Lifecycle.DestroyNow(root);
         foreach (var root in _survivors.Roots.ToArray()) _engine.Lifecycle.DestroyNow(root);
     }
+}
+
+/// <summary>A scene's build code failed.</summary>
+public sealed class SceneBuildException : Exception
+{
+    public SceneBuildException(string message, Exception inner) : base(message, inner) { }
 }

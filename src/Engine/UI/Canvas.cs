@@ -15,8 +15,8 @@ public enum CanvasMode
 
 /// <summary>
 /// The root of a widget tree. Widgets are the objects below it that carry a <see cref="UiRect"/>.
-/// Sizes are written in canvas units for a 1280×720 reference screen and scaled to the real screen,
-/// matching width and height half and half, so a layout keeps its look at any window size.
+/// Sizes are written in canvas units for a 1280×720 reference screen and scaled to the real screen so that
+/// the whole reference area stays on it, so a panel laid out for the reference fits any window shape.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -34,7 +34,14 @@ public sealed class Canvas : Component
     /// <summary>When false, one canvas unit is one pixel whatever the screen size.</summary>
     public bool ScaleWithScreen { get; set; } = true;
 
-    /// <summary>0 matches the reference width, 1 the height; the default blends both.</summary>
+    /// <summary>
+    /// True (the default): the scale is the smaller of width and height over the reference, so nothing laid
+    /// out inside the reference is ever off screen. False: <see cref="MatchWidthOrHeight"/> blends the two,
+    /// which keeps sizes steadier across shapes but cuts off panels on a wide, short or tall window.
+    /// </summary>
+    public bool FitReference { get; set; } = true;
+
+    /// <summary>When <see cref="FitReference"/> is off: 0 matches the reference width, 1 the height; the default blends both.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>World canvases: the size in metres that <see cref="ReferenceSize"/> covers.</summary>
@@ -54,10 +61,11 @@ public sealed class Canvas : Component
 
     internal int RegistrationOrder;
 
-    /// <summary>The pixel scale for a screen size, scaling with the screen and matching width and height by <see cref="MatchWidthOrHeight"/>.</summary>
+    /// <summary>The pixel scale for a screen size: fitting the reference, or blending width and height by <see cref="MatchWidthOrHeight"/>.</summary>
     public float ScaleFor(Vector2 screen)
     {
         if (!ScaleWithScreen || ReferenceSize.X <= 0 || ReferenceSize.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        if (FitReference) return MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float lw = MathF.Log2(screen.X / ReferenceSize.X), lh = MathF.Log2(screen.Y / ReferenceSize.Y);
         return MathF.Pow(2f, lw + (lh - lw) * m);

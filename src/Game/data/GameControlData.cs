@@ -117,6 +117,14 @@ public static class GameControlData
         set { gameCash = value; Store.SetInt(CashKey, value); }
     }
 
+    /// <summary>
+    /// Adds earnings (or, negative, spending) to the stored cash. The sum stops at the ends of the stored range
+    /// rather than wrapping: a balance near the top must never turn negative and be saved that way.
+    /// </summary>
+    public static int AddCash(int amount) => Cash = SaturatingAdd(Cash, amount);
+
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public static bool SoundSetting
     {
         get => sound = ReadBool(SoundKey, true);

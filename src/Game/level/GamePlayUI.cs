@@ -102,7 +102,7 @@ public class GamePlayUI : Behaviour
     public void LevelComplete(int totalKills, int headShots, string timer)
     {
         Time.Scale = 0f;
-        GameControlData.Cash += 100;
+        GameControlData.AddCash(100);
         if (_timerC != null) _timerC.Value = timer;
         if (_totalKillsC != null) _totalKillsC.Value = N(totalKills);
         if (_headshotsC != null) _headshotsC.Value = N(headShots);
@@ -156,7 +156,10 @@ public class GamePlayUI : Behaviour
         LevelComplete(gc?._killedEnemies ?? 0, gc?._headShotCount ?? 0, gc?._timer ?? "");
     }
 
-    void OpenStorePage() => Engine.OpenUrl(StorePage.Address(Engine));
+    void OpenStorePage()
+    {
+        if (StorePage.Address(Engine) is { } address) Engine.Host.OpenUrl(address);
+    }
 
     public void Revive()
     {
@@ -261,7 +264,7 @@ public class GamePlayUI : Behaviour
         Engine.Scenes.Load(_menuSceneName);
     }
 
-    public void Promotion(string url) => Engine.OpenUrl(url);
+    public void Promotion(string url) => Engine.Host.OpenUrl(url);
 
     /// <summary>What the screens show, for the exit summary and scripts.</summary>
     public string PanelShowing

@@ -10,10 +10,13 @@ public static class KitBindings
         KitHooks.KillCount = static () =>
         {
             if (GameController.Instance != null) GameController.Instance.KillCount();
+            else if (SniperRange.Instance != null) SniperRange.Instance.CountKill();
             else Deadwave.Engine.GameEngine.Current.Log.Error("an enemy died but the scene has no GameController to count it");
         };
         KitHooks.HeadShotKill = static () => GameController.Instance?.HeadShotKill();
         KitHooks.HasLevelController = static () => GameController.Instance != null;
-        KitHooks.AddCash = static amount => GameControlData.Cash += amount;
+        KitHooks.AddCash = static amount => GameControlData.AddCash(amount);
+        KitHooks.PlayerOutOfPlay = static () => GamePlayUI.Instance?.PanelShowing is "complete" or "failed" or "revive" or "rating" or "paused";
+        PlayerBindings.Install();
     }
 }

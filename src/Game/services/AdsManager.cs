@@ -79,7 +79,7 @@ public class AdsManager : Behaviour, IAdInitListener, IAdLoadListener, IAdShowLi
     {
         if (Engine.Scenes.Active.BuildIndex <= 0)
         {
-            GameControlData.Cash += Reward_CashValue;
+            GameControlData.AddCash(Reward_CashValue);
             return;
         }
         if (SimplePlayerHealth.Instance != null) SimplePlayerHealth.Instance.health = 100f;

@@ -50,6 +50,16 @@ public sealed class AdNetwork
 
     public IReadOnlyDictionary<string, AdPlacement> Placements => _placements;
 
+    /// <summary>Consent records the game has sent this run, in order: (category, entry, value).</summary>
+    public List<(string Category, string Key, string Value)> ConsentRecords { get; } = new();
+
+    /// <summary>Records the player's consent under a category ("gdpr", "privacy"); kept in memory, sent nowhere.</summary>
+    public void SetConsent(string category, string key, string value)
+    {
+        ConsentRecords.Add((category, key, value));
+        _engine.Log.Info($"ad network: consent {category}.{key} = {value}");
+    }
+
     public void AddPlacement(AdPlacement placement) => _placements[placement.Id] = placement;
 
     public bool IsLoaded(string placementId) => _loaded.Contains(placementId);

@@ -44,6 +44,15 @@ public static class DefaultBindings
         b.Add("Sprint", InputSource.FromKey(Key.LeftShift), InputSource.FromGamepadButton(GamepadButton.LeftStick));
         b.Add("Reload", InputSource.FromKey(Key.R), InputSource.FromGamepadButton(GamepadButton.West));
         for (int i = 1; i <= 9; i++) b.Add("Slot" + i, InputSource.FromKey(Key.Digit0 + i));
+        b.Add("Prone", InputSource.FromKey(Key.Z));
+        b.Add("Melee", InputSource.FromKey(Key.V), InputSource.FromGamepadButton(GamepadButton.East));
+        b.Add("View", InputSource.FromKey(Key.T), InputSource.FromGamepadButton(GamepadButton.Back));
+        b.Add("LeanLeft", InputSource.FromKey(Key.Q));
+        b.Add("LeanRight", InputSource.FromKey(Key.X));
+        b.Add("Heal", InputSource.FromKey(Key.H));
+        b.Add("NextWeapon", InputSource.FromKey(Key.Tab), InputSource.FromGamepadButton(GamepadButton.LeftBumper));
+        b.Add("Knife", InputSource.FromKey(Key.F));
+        b.Add("TouchMode", InputSource.FromKey(Key.F2));
         b.Add("Pause", InputSource.FromKey(Key.Escape), InputSource.FromKey(Key.P),
             InputSource.FromGamepadButton(GamepadButton.Start));
         b.Add("Submit", InputSource.FromKey(Key.Enter), InputSource.FromKey(Key.KeypadEnter),

@@ -18,6 +18,13 @@ public class NpcDamage : Behaviour
 
     public bool IsDead => hitPoints <= 0f;
 
+    // The player's difficulty makes NPCs tougher or frailer than tuned; taken once, when the NPC comes into play.
+    protected override void OnStart()
+    {
+        float toughness = KitHooks.NpcToughness?.Invoke() ?? 1f;
+        if (toughness > 0f && float.IsFinite(toughness)) hitPoints *= toughness;
+    }
+
     /// <summary>Who hurt this NPC last (the transform of the attacker, or null), and when, in scaled game time.</summary>
     public Transform? lastAttacker;
     public Vector3 lastAttackerPosition;
@@ -27,6 +34,9 @@ public class NpcDamage : Behaviour
 
     /// <summary>Applies a hit with no known attacker (console kills, scripted damage).</summary>
     public void ApplyDamage(float damage) => ApplyDamage(damage, Vector3.Zero, Transform.Position, null, false, false);
+
+    /// <summary>Receiver of the "Damage" message that grenade blasts send up what they hit.</summary>
+    public void Damage(float damage) => ApplyDamage(damage, Vector3.Zero, Transform.Position, null, false, true);
 
     /// <summary>
     /// The damage routine every weapon, blast and blow goes through; a hit on an NPC already at 0 or less is

@@ -1,11 +1,12 @@
+using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Kits;
 
 /// <summary>
-/// The player kit's controller, as far as the level flow reaches it: hit points, their maximum and the
-/// kit's damage routine. When the hit points fall below 1 the kit tells the player's own object "Die".
-/// Movement and weapons are added with the weapon kit.
+/// The player kit's controller: hit points and the damage routine, the aiming and running flags the view
+/// reads, the use ray, the bullet-time effect and the player's shot figures. When the hit points fall below 1
+/// the kit tells the player's own object "Die".
 /// </summary>
 public class PlayerController : Behaviour
 {
@@ -19,13 +20,63 @@ public class PlayerController : Behaviour
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
 
+    /// <summary>True while a sniper bullet of this player is in the air.</summary>
+    public bool bulletInFlight;
+
+    /// <summary>How much a health kit heals.</summary>
+    public float healthKitAmount = 50f;
+
+    /// <summary>Health kits this player carries (taken from the store's count at start).</summary>
+    public int healthKits;
+
+    /// <summary>The weapons' root object (the weapon set and gun sway sit on it).</summary>
+    public SceneObject? weaponObj;
+
+    /// <summary>Aiming down the sights this frame.</summary>
+    public bool zoomed;
+
+    /// <summary>Sprinting, as the knife and the view read it.</summary>
+    public bool running;
+
+    /// <summary>The player object was taken out of its root object (vehicles, ladders); never in this game.</summary>
+    public bool removePrefabRoot;
+
+    /// <summary>Reach of the "Use" ray, in metres.</summary>
+    public float useRayLength = 2.2f;
+
+    /// <summary>Game time of the last hit marker and what it showed.</summary>
+    public float hitMarkerTime = -10f;
+    public HitKind hitMarkerKind;
+
+    /// <summary>Game time until which the last fired bullet counts as in flight (tracer shown).</summary>
+    public float bulletInFlightUntil = -10f;
+
+    /// <summary>Shots fired, shots that hit an enemy, and shots that killed one.</summary>
+    public int shots, hits, killingHits;
+
+    /// <summary>Damage taken through <see cref="ApplyDamage"/>.</summary>
+    public float damageTaken;
+
+    /// <summary>Game time of the last hit the player took (the damage flash reads it).</summary>
+    public float lastDamageTime = -10f;
+
     bool _dieSent;
+    float _bulletTimeLeft;
+
+    protected override void OnStart()
+    {
+        // The store's kits go to the player who takes them into a level.
+        if (HealthKits > 0) { healthKits += HealthKits; HealthKits = 0; }
+    }
 
     /// <summary>The kit's damage routine (zombie strikes, falls, hazards).</summary>
     public void ApplyDamage(float damage)
     {
         if (hitPoints <= 0f) return;
+        if (!(damage > 0f)) return; // a zero, negative or NaN blow must not heal or poison the hit points
         hitPoints -= damage;
+        damageTaken += damage;
+        lastDamageTime = (float)Time.GameTime;
         if (hitPoints < 1f && !_dieSent)
         {
             // One "Die" per death: further hits on a dead player must not fail the level again.
@@ -37,7 +88,110 @@ public class PlayerController : Behaviour
     /// <summary>Heals up to the maximum; a healed player can die again.</summary>
     public void HealPlayer(float amount)
     {
+        if (!(amount > 0f)) return;
         hitPoints = Math.Min(maximumHitPoints, hitPoints + amount);
         if (hitPoints >= 1f) _dieSent = false;
     }
+
+    /// <summary>Uses one carried health kit when hurt; false when none is left or health is full.</summary>
+    public bool UseHealthKit()
+    {
+        if (healthKits <= 0 || hitPoints >= maximumHitPoints || hitPoints <= 0f) return false;
+        healthKits--;
+        HealPlayer(healthKitAmount);
+        return true;
+    }
+
+    /// <summary>Records a hit marker of a kind; a stronger kind within the same marker wins.</summary>
+    public void ShowHitMarker(HitKind kind)
+    {
+        float now = (float)Time.GameTime;
+        if (now - hitMarkerTime > 0.05f || kind > hitMarkerKind) hitMarkerKind = kind;
+        hitMarkerTime = now;
+    }
+
+    /// <summary>A sniper bullet hit an enemy: the hit marker shows.</summary>
+    public void UpdateHitTime() => ShowHitMarker(HitKind.Hit);
+
+    /// <summary>Slows time briefly on a head shot: <paramref name="scale"/> is the time scale held for a moment.</summary>
+    public void StartBulletTime(float scale)
+    {
+        // Never fight a pause or a result screen for the time scale.
+        if (Time.Scale <= 0f || !(scale > 0f && scale < 1f)) return;
+        Time.Scale = scale;
+        _bulletTimeLeft = 0.25f;
+    }
+
+    InputState? _input;
+
+    protected override void OnFrame()
+    {
+        _input ??= Get<InputState>();
+        if (_input != null && Time.Delta > 0f)
+        {
+            _input.Refresh();
+            if (_input.healPressed) UseHealthKit();
+            if (_input.usePressed) Use();
+        }
+        if (_bulletTimeLeft <= 0f) return;
+        _bulletTimeLeft -= Time.RealDelta;
+        if (_bulletTimeLeft <= 0f && Time.Scale > 0f && Time.Scale < 1f) Time.Scale = 1f;
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (_bulletTimeLeft > 0f && GameEngine.HasCurrent && Time.Scale > 0f && Time.Scale < 1f) Time.Scale = 1f;
+        _bulletTimeLeft = 0f;
+    }
+
+    MouseLook? _view;
+
+    /// <summary>
+    /// The "Use" action: the use ray from the view; what it meets is used. A pickup answers "PickUpItem" with the
+    /// player as the user, and the game hears of every use (friendly NPCs take orders that way).
+    /// </summary>
+    public void Use()
+    {
+        _view ??= SceneObject.GetInChildren<MouseLook>();
+        var view = _view != null ? _view.Transform : Transform;
+        if (!UseRay(view.Position, view.Forward, out var hit)) return;
+        hit.SceneObject.SendUpwards("PickUpItem", SceneObject);
+        PlayerHooks.Used?.Invoke(this, hit);
+    }
+
+    /// <summary>Casts the use ray from a view; returns what it met.</summary>
+    public bool UseRay(Vector3 origin, Vector3 forward, out RayHit hit) =>
+        Engine.Physics.Raycast(origin, forward, out hit, useRayLength, Layers.DefaultRaycast & ~(1 << Layers.Player));
+}
+
+/// <summary>The run's shot figures, across levels (the exit summary reads them after the level has gone).</summary>
+public sealed class ShotTally
+{
+    public int shots, hits, killingHits;
+
+    public static ShotTally Current => EngineRegistry.GetOrCreate<ShotTally>();
+
+    /// <summary>Counts one shot and what it did on the player and the run.</summary>
+    public static void Count(PlayerController? player, HitKind kind, bool fired)
+    {
+        var t = Current;
+        if (fired) { t.shots++; if (player != null) player.shots++; }
+        if (kind == HitKind.None) return;
+        t.hits++;
+        if (kind.Killed()) t.killingHits++;
+        if (player == null) return;
+        player.hits++;
+        if (kind.Killed()) player.killingHits++;
+        player.ShowHitMarker(kind);
+    }
+}
+
+/// <summary>What a shot did, strongest last: the hit marker shows the strongest of a frame.</summary>
+public enum HitKind { None, Hit, Kill, HeadShot, HeadShotKill }
+
+public static class HitKinds
+{
+    public static bool Killed(this HitKind k) => k is HitKind.Kill or HitKind.HeadShotKill;
+
+    public static bool Head(this HitKind k) => k is HitKind.HeadShot or HitKind.HeadShotKill;
 }

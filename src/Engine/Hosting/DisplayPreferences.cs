@@ -1,0 +1,22 @@
+namespace Deadwave.Engine;
+
+/// <summary>
+/// What the player asked of the window, handed from the game's settings to whichever host draws. The window host
+/// takes up a change when <see cref="Version"/> moves; the headless host has nothing to show and ignores it.
+/// </summary>
+public sealed class DisplayPreferences
+{
+    bool _showFps;
+    int _fpsCap;
+    bool _vsync = true;
+
+    /// <summary>Moves on every change.</summary>
+    public int Version { get; private set; }
+
+    public bool ShowFps { get => _showFps; set { if (_showFps != value) { _showFps = value; Version++; } } }
+
+    /// <summary>Frames a second at most; 0 for no cap.</summary>
+    public int FpsCap { get => _fpsCap; set { value = Math.Max(0, value); if (_fpsCap != value) { _fpsCap = value; Version++; } } }
+
+    public bool VSync { get => _vsync; set { if (_vsync != value) { _vsync = value; Version++; } } }
+}

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Keeps Jitter's bodies in line with the scene: colliders and rigid bodies join and leave the world, moved
+/// transforms are queued and pushed to their bodies before the next query or step, and simulated bodies write
+/// their poses back after a step.
+/// </summary>
+internal sealed class BodySync
+{
+    readonly GameEngine _engine;
+    readonly World _world;
+    readonly ContactDispatch _contacts;
+    readonly List<Collider> _colliders = new();
+    readonly List<RigidBody> _bodies = new();
+    readonly List<Collider> _movedColliders = new();
+    readonly List<RigidBody> _movedBodies = new();
+    SceneObject? _writingBack;
+    float _lastStep = -1f;
+
+    internal BodySync(GameEngine engine, World world, ContactDispatch contacts)
+    {
+        _engine = engine;
+        _world = world;
+        _contacts = contacts;
+    }
+
+    /// <summary>Colliders in the world (enabled, on active objects).</summary>
+    internal List<Collider> Colliders => _colliders;
+
+    internal int RigidBodyCount => _bodies.Count;
+
+    // ---------------------------------------------------------------- membership
+
+    internal void AddCollider(Collider c)
+    {
+        if (c._inWorld || c.IsDestroyed) return;
+        var rb = c.CanBeDynamic ? c.SceneObject.Get<RigidBody>() : null;
+        if (c is not CharacterMover && rb != null && rb._body != null)
+        {
+            AttachToBody(c, rb);
+        }
+        else
+        {
+            if (!c.CanBeDynamic && c.SceneObject.Get<RigidBody>() is { } ignored && ignored.IsActiveAndEnabled)
+                _engine.Log.Warning($"{c.GetType().Name} on '{c.Transform.Path}' stays static: triangle meshes cannot move with a rigid body");
+            var body = JitterBodies.Create(_world, forStatic: c is not CharacterMover);
+            body.Tag = c;
+            body.MotionType = c is CharacterMover ? MotionType.Kinematic : MotionType.Static;
+            c._ownBody = body;
+            BuildShapes(c);
+            foreach (var s in c._shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            PlaceOwnBody(c, force: true);
+        }
+        c._inWorld = true;
+        c._worldIndex = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger) _contacts.AddTrigger(c);
+        c._onMoved ??= () => ColliderMoved(c);
+        c.Transform.Changed += c._onMoved;
+    }
+
+    void AttachToBody(Collider c, RigidBody rb)
+    {
+        c._attached = rb;
+        BuildShapes(c);
+        rb._colliders.Add(c);
+        foreach (var s in c._shapes) rb._body!.AddShape(s, MassInertiaUpdateMode.Preserve);
+        rb.ApplyMass();
+    }
+
+    static void BuildShapes(Collider c)
+    {
+        c._shapes.Clear();
+        c._builtScale = c is CharacterMover ? Vector3.One : c.Transform.LossyScale;
+        c.CreateShapes(c._shapes, c._builtScale);
+    }
+
+    /// <summary>
+    /// Takes a collider out of the world. Its trigger pairs end with leave events, unless <paramref name="keepPairs"/>
+    /// holds them because it comes straight back.
+    /// </summary>
+    internal void RemoveCollider(Collider c, bool keepPairs = false)
+    {
+        if (!c._inWorld) return;
+        if (c._onMoved != null) c.Transform.Changed -= c._onMoved;
+        if (c._ownBody != null)
+        {
+            if (c._ownBody.IsValid) _world.Remove(c._ownBody);
+            c._ownBody = null;
+        }
+        else if (c._attached != null)
+        {
+            var rb = c._attached;
+            rb._colliders.Remove(c);
+            if (rb._body != null && rb._body.IsValid)
+            {
+                foreach (var s in c._shapes) rb._body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                rb.ApplyMass();
+            }
+        }
+        c._attached = null;
+        c._shapes.Clear();
+        c._inWorld = false;
+        SwapRemove(_colliders, c, ref c._worldIndex, static (x, i) => x._worldIndex = i);
+        _contacts.RemoveTrigger(c);
+        c._movedQueued = false;
+        _movedColliders.Remove(c);
+        _contacts.LeaveAllPairs(c, keepPairs);
+    }
+
+    internal static void SwapRemove<T>(List<T> list, T item, ref int index, Action<T, int> setIndex) where T : class
+    {
+        int i = index;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item)) i = list.IndexOf(item);
+        if (i >= 0)
+        {
+            int last = list.Count - 1;
+            if (i != last) { list[i] = list[last]; setIndex(list[i], i); }
+            list.RemoveAt(last);
+        }
+        index = -1;
+    }
+
+    /// <summary>A collider's shape or trigger flag changed: take it out and put it back, keeping the trigger pairs it is in.</summary>
+    internal void Rebuild(Collider c)
+    {
+        if (!c._inWorld) return;
+        RemoveCollider(c, keepPairs: true);
+        AddCollider(c);
+        _contacts.RestoreKept();
+    }
+
+    internal void AddRigidBody(RigidBody rb)
+    {
+        if (rb._body != null || rb.IsDestroyed) return;
+        var body = JitterBodies.Create(_world);
+        body.Tag = rb;
+        body.Position = JConv.J(rb.Transform.Position);
+        body.Orientation = JConv.J(rb.Transform.Rotation);
+        rb.ConfigureNewBody(body);
+        rb._onBeginCollide ??= arb => _contacts.OnBeginCollide(rb, arb);
+        body.BeginCollide += rb._onBeginCollide;
+        rb._worldIndex = _bodies.Count;
+        _bodies.Add(rb);
+        // Colliders already in the world as static bodies move over to this body.
+        foreach (var comp in rb.SceneObject.Components)
+        {
+            if (comp is not Collider c || c is CharacterMover || !c.CanBeDynamic || c.IsDestroyed) continue;
+            if (c._inWorld) Rebuild(c);
+        }
+        rb.ApplyMass();
+        rb._onMoved ??= () => BodyMoved(rb);
+        rb.Transform.Changed += rb._onMoved;
+    }
+
+    internal void RemoveRigidBody(RigidBody rb)
+    {
+        if (rb._body == null) return;
+        if (rb._onMoved != null) rb.Transform.Changed -= rb._onMoved;
+        var colliders = rb._colliders.ToArray();
+        // Colliders that stay (only the body goes away) become static and keep the trigger pairs they are in.
+        var stays = new bool[colliders.Length];
+        for (int i = 0; i < colliders.Length; i++)
+        {
+            var c = colliders[i];
+            stays[i] = !c.IsDestroyed && c.Enabled && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.SceneObject.IsLive;
+            RemoveCollider(c, keepPairs: stays[i]);
+        }
+        if (rb._body.IsValid) _world.Remove(rb._body);
+        rb._body = null;
+        rb._colliders.Clear();
+        SwapRemove(_bodies, rb, ref rb._worldIndex, static (x, i) => x._worldIndex = i);
+        rb._movedQueued = false;
+        _movedBodies.Remove(rb);
+        for (int i = 0; i < colliders.Length; i++)
+            if (stays[i]) AddCollider(colliders[i]);
+        _contacts.RestoreKept();
+    }
+
+    // ---------------------------------------------------------------- following transforms
+
+    void ColliderMoved(Collider c)
+    {
+        if (c._movedQueued || ReferenceEquals(_writingBack, c.SceneObject)) return;
+        c._movedQueued = true;
+        _movedColliders.Add(c);
+    }
+
+    void BodyMoved(RigidBody rb)
+    {
+        if (rb._movedQueued || ReferenceEquals(_writingBack, rb.SceneObject)) return;
+        rb._movedQueued = true;
+        _movedBodies.Add(rb);
+    }
+
+    /// <summary>Brings the bodies of moved transforms in line; every query and step calls it first.</summary>
+    internal void EnsureSynced()
+    {
+        if (_movedColliders.Count == 0 && _movedBodies.Count == 0) return;
+        for (int i = 0; i < _movedBodies.Count; i++)
+        {
+            var rb = _movedBodies[i];
+            rb._movedQueued = false;
+            if (rb._body == null) continue;
+            var p = JConv.J(rb.Transform.Position);
+            var q = JConv.J(rb.Transform.Rotation);
+            if (!Same(rb._body.Position, p)) rb._body.Position = p;
+            if (!Same(rb._body.Orientation, q)) rb._body.Orientation = q;
+        }
+        _movedBodies.Clear();
+        for (int i = 0; i < _movedColliders.Count; i++)
+        {
+            var c = _movedColliders[i];
+            c._movedQueued = false;
+            if (!c._inWorld) continue;
+            if (c is not CharacterMover && c.Transform.LossyScale != c._builtScale)
+            {
+                if (c._attached != null)
+                {
+                    var rb = c._attached;
+                    foreach (var s in c._shapes) rb._body!.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                    BuildShapes(c);
+                    foreach (var s in c._shapes) rb._body!.AddShape(s, MassInertiaUpdateMode.Preserve);
+                    rb.ApplyMass();
+                }
+                else if (c._ownBody != null)
+                {
+                    foreach (var s in c._shapes) c._ownBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                    BuildShapes(c);
+                    foreach (var s in c._shapes) c._ownBody.AddShape(s, MassInertiaUpdateMode.Preserve);
+                }
+            }
+            if (c._ownBody != null) PlaceOwnBody(c, force: false);
+        }
+        _movedColliders.Clear();
+    }
+
+    static void PlaceOwnBody(Collider c, bool force)
+    {
+        JBody body = c._ownBody!;
+        var p = JConv.J(c.Transform.Position);
+        // A character's capsule stays upright whatever its object's turn.
+        var q = c is CharacterMover ? JQuaternion.Identity : JConv.J(c.Transform.Rotation);
+        if (force || !Same(body.Position, p)) body.Position = p;
+        if (force || !Same(body.Orientation, q)) body.Orientation = q;
+    }
+
+    static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+    static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+
+    // ---------------------------------------------------------------- around the step
+
+    /// <summary>Damping depends on the step's length: bodies take it again when the length changes.</summary>
+    internal void PrepareStep(float dt)
+    {
+        EnsureSynced();
+        if (dt != _lastStep)
+        {
+            _lastStep = dt;
+            foreach (var rb in _bodies) rb.ApplyDamping();
+        }
+    }
+
+    /// <summary>Simulated bodies that moved give their pose to their transforms (without queuing them as moved).</summary>
+    internal void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb._body;
+            if (body == null || !body.IsActive || body.MotionType != MotionType.Dynamic) continue;
+            var t = rb.Transform;
+            _writingBack = rb.SceneObject;
+            try
+            {
+                t.Position = JConv.V(body.Position);
+                t.Rotation = JConv.Q(body.Orientation);
+            }
+            finally { _writingBack = null; }
+        }
+    }
+}

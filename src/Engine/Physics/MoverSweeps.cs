@@ -1,0 +1,116 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// The character mover's view of the world: an upright capsule swept, probed downward and pushed out of what it
+/// overlaps. It meets every layer but never triggers, itself, what it ignores, or simulated bodies (those its own
+/// body pushes).
+/// </summary>
+internal sealed class MoverSweeps
+{
+    readonly World _world;
+    readonly PhysicsWorld _physics;
+    readonly BodySync _bodies;
+    readonly List<IDynamicTreeProxy> _candidates = new();
+    readonly DynamicTree.RayCastFilterPre _rayPre;
+    readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    // The mover being swept (sweeps never nest: filters do not call back into the world).
+    Collider? _self;
+
+    internal MoverSweeps(World world, PhysicsWorld physics, BodySync bodies)
+    {
+        _world = world;
+        _physics = physics;
+        _bodies = bodies;
+        _rayPre = Accept;
+        _sweepPre = Accept;
+    }
+
+    bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        var c = PhysicsWorld.ColliderOf(s);
+        if (c == null || !c._inWorld || c.IsTrigger || c == _self) return false;
+        // Dynamic bodies are pushed by the capsule's own body, not walked into.
+        if (c._attached is { IsKinematic: false }) return false;
+        return _self == null || !_physics.Ignored(_self, c);
+    }
+
+    internal bool SweepCapsule(float radius, float halfLength, Vector3 centre, Vector3 dir, float maxDistance, Collider self, out float distance, out Vector3 normal, out Collider? other, out Vector3 point)
+    {
+        _bodies.EnsureSynced();
+        _self = self;
+        var q = JQuaternion.Identity;
+        bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, q, JConv.J(centre), JConv.J(dir), maxDistance, _sweepPre, null,
+            out var proxy, out _, out var pB, out var n, out float lambda);
+        point = JConv.V(pB);
+        _self = null;
+        distance = lambda;
+        other = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
+        var nn = -JConv.V(n);
+        normal = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.Zero;
+        return found && other != null;
+    }
+
+    internal bool ProbeDown(Vector3 from, float depth, Collider self, out Vector3 normal)
+    {
+        _bodies.EnsureSynced();
+        _self = self;
+        bool found = _world.DynamicTree.RayCast(JConv.J(from), -JVector.UnitY, depth, _rayPre, null, out _, out var n, out _);
+        _self = null;
+        normal = found ? JConv.V(n) : Vector3.Zero;
+        return found;
+    }
+
+    internal Vector3 Depenetrate(float radius, float halfLength, Vector3 centre, float skin, Collider self, List<Collider>? touched)
+    {
+        _bodies.EnsureSynced();
+        _self = self;
+        var support = new CapsuleSupport(radius, halfLength);
+        var total = Vector3.Zero;
+        for (int iter = 0; iter < 4; iter++)
+        {
+            var jc = JConv.J(centre + total);
+            var ext = new JVector(radius + skin + 0.01f, halfLength + radius + skin + 0.01f, radius + skin + 0.01f);
+            _candidates.Clear();
+            _world.DynamicTree.Query(_candidates, new JBoundingBox(jc - ext, jc + ext));
+            bool any = false;
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                if (_candidates[i] is not RigidBodyShape s || !Accept(s)) continue;
+                var body = s.RigidBody;
+                if (!NarrowPhase.Collision(support, s, body.Orientation, body.Position - jc, out _, out _, out var n, out float pen)) continue;
+                // Overlapping or closer than half the skin: back off to a full skin's gap, so sweeps start clear.
+                if (pen <= -skin * 0.5f) continue;
+                var push = -JConv.V(n) * (pen + skin);
+                total += push;
+                jc = JConv.J(centre + total);
+                any = true;
+                var c = PhysicsWorld.ColliderOf(s);
+                if (c != null && touched != null && !touched.Contains(c)) touched.Add(c);
+            }
+            if (!any) break;
+        }
+        _candidates.Clear();
+        _self = null;
+        return total;
+    }
+
+    readonly struct CapsuleSupport(float radius, float halfLength) : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result)
+        {
+            var d = direction;
+            float len = d.Length();
+            result = len > 1e-12f ? d * (radius / len) : JVector.Zero;
+            result.Y += d.Y >= 0f ? halfLength : -halfLength;
+        }
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+}

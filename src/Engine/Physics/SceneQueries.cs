@@ -1,0 +1,237 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Ray, sphere and overlap queries with layer masks and the trigger choice, and the level-geometry queries the
+/// navigation baker probes with. Jitter has no layers: the mask is a filter on its tree walks.
+/// </summary>
+internal sealed class SceneQueries
+{
+    const float OverlapTolerance = 1e-4f;
+
+    readonly World _world;
+    readonly BodySync _bodies;
+    readonly LayerTable _layers;
+    readonly List<IDynamicTreeProxy> _candidates = new();
+    readonly DynamicTree.RayCastFilterPre _rayPre;
+    readonly DynamicTree.SweepCastFilterPre _sweepPre;
+
+    // Parameters of the query being run (queries never nest: filters do not call back into the world).
+    int _qMask;
+    QueryTriggers _qTriggers;
+    int _stamp;
+
+    internal SceneQueries(World world, BodySync bodies, LayerTable layers)
+    {
+        _world = world;
+        _bodies = bodies;
+        _layers = layers;
+        _rayPre = AcceptProxy;
+        _sweepPre = AcceptProxy;
+    }
+
+    bool AcceptProxy(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        var c = PhysicsWorld.ColliderOf(s);
+        return c != null && Accept(c);
+    }
+
+    bool Accept(Collider c)
+    {
+        if (!c._inWorld) return false;
+        if ((_qMask & (1 << c.SceneObject.Layer)) == 0) return false;
+        return !c.IsTrigger || _qTriggers == QueryTriggers.Collide;
+    }
+
+    void BeginQuery(int mask, QueryTriggers triggers)
+    {
+        _bodies.EnsureSynced();
+        _qMask = mask;
+        _qTriggers = triggers;
+    }
+
+    static Vector3 Direction(Vector3 dir, string what)
+    {
+        if (!float.IsFinite(dir.X) || !float.IsFinite(dir.Y) || !float.IsFinite(dir.Z)) throw new ArgumentException($"{what} {dir} is not finite");
+        float len = dir.Length();
+        return len < 1e-12f ? Vector3.Zero : dir / len;
+    }
+
+    static void CheckPoint(Vector3 p, string what)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) throw new ArgumentException($"{what} {p} is not finite");
+    }
+
+    static void CheckDistance(float d)
+    {
+        if (float.IsNaN(d)) throw new ArgumentException("ray cast length is not a number");
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers)
+    {
+        CheckPoint(origin, "ray origin");
+        CheckDistance(maxDistance);
+        var d = Direction(direction, "ray direction");
+        hit = default;
+        if (d == Vector3.Zero || !(maxDistance > 0f)) return false;
+        BeginQuery(mask, triggers);
+        var tree = _world.DynamicTree;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(JConv.J(origin), JConv.J(d), _rayPre, null, out var proxy, out var n, out float lambda)
+            : tree.RayCast(JConv.J(origin), JConv.J(d), maxDistance, _rayPre, null, out proxy, out n, out lambda);
+        if (!found || proxy is not RigidBodyShape s) return false;
+        hit.Collider = PhysicsWorld.ColliderOf(s)!;
+        hit.Distance = lambda;
+        hit.Point = origin + d * lambda;
+        hit.Normal = JConv.V(n);
+        return true;
+    }
+
+    internal int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> into, float maxDistance, int mask, QueryTriggers triggers)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        CheckPoint(origin, "ray origin");
+        CheckDistance(maxDistance);
+        var d = Direction(direction, "ray direction");
+        if (d == Vector3.Zero || !(maxDistance > 0f)) return 0;
+        BeginQuery(mask, triggers);
+        var jo = JConv.J(origin);
+        var jd = JConv.J(d);
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, jo, jd);
+        int added = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape s) continue;
+            var c = PhysicsWorld.ColliderOf(s);
+            if (c == null || !Accept(c)) continue;
+            if (!s.RayCast(jo, jd, out var n, out float lambda) || lambda >= maxDistance) continue;
+            into.Add(new RayHit { Collider = c, Distance = lambda, Point = origin + d * lambda, Normal = JConv.V(n) });
+            added++;
+        }
+        _candidates.Clear();
+        return added;
+    }
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers)
+    {
+        CheckPoint(origin, "sphere cast origin");
+        CheckDistance(maxDistance);
+        if (!(radius > 0f) || !float.IsFinite(radius)) throw new ArgumentOutOfRangeException(nameof(radius), $"sphere cast radius {radius} must be a finite number above 0");
+        var d = Direction(direction, "sphere cast direction");
+        hit = default;
+        if (d == Vector3.Zero || !(maxDistance > 0f)) return false;
+        BeginQuery(mask, triggers);
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        bool found = _world.DynamicTree.SweepCastSphere(radius, JConv.J(origin), JConv.J(d), max, _sweepPre, null, out var proxy, out _, out var pB, out var n, out float lambda);
+        if (!found || proxy is not RigidBodyShape s) return false;
+        hit.Collider = PhysicsWorld.ColliderOf(s)!;
+        hit.Distance = lambda;
+        hit.Point = JConv.V(pB);
+        var nn = -JConv.V(n);
+        hit.Normal = lambda > 0f && nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.Zero;
+        return true;
+    }
+
+    internal int Overlap(Vector3 centre, float radius, List<Collider>? into, int mask, QueryTriggers triggers, bool firstOnly)
+    {
+        CheckPoint(centre, "sphere centre");
+        if (!(radius >= 0f) || !float.IsFinite(radius)) throw new ArgumentOutOfRangeException(nameof(radius), $"sphere radius {radius} must be a finite number, 0 or more");
+        BeginQuery(mask, triggers);
+        var jc = JConv.J(centre);
+        float reach = radius + OverlapTolerance;
+        var box = new JBoundingBox(jc - new JVector(reach), jc + new JVector(reach));
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, box);
+        int stamp = ++_stamp;
+        int count = 0;
+        var point = default(PointSupport);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape s) continue;
+            var c = PhysicsWorld.ColliderOf(s);
+            if (c == null || c._queryStamp == stamp || !Accept(c)) continue;
+            var body = s.RigidBody;
+            var rel = body.Position - jc;
+            var rot = body.Orientation;
+            bool separated = NarrowPhase.Distance(point, s, rot, rel, out _, out _, out _, out float dist);
+            if (separated && dist > reach) continue;
+            c._queryStamp = stamp;
+            count++;
+            into?.Add(c);
+            if (firstOnly) break;
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    struct PointSupport : ISupportMappable
+    {
+        public readonly void SupportMap(in JVector direction, out JVector result) => result = JVector.Zero;
+        public readonly void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+
+    // ---------------------------------------------------------------- level geometry (navigation baking)
+
+    /// <summary>Static level geometry: colliders without a body, not triggers, not characters, on the mask.</summary>
+    internal bool IsLevelGeometry(Collider c, int mask) =>
+        c._inWorld && c._attached == null && !c.IsTrigger && c is not CharacterMover &&
+        (mask & ~_layers.CharacterMask & (1 << c.SceneObject.Layer)) != 0 && c.SceneObject.GetInParent<NavAgent>() == null;
+
+    internal void GetLevelGeometry(int mask, List<Collider> into)
+    {
+        _bodies.EnsureSynced();
+        foreach (var c in _bodies.Colliders) if (IsLevelGeometry(c, mask)) into.Add(c);
+    }
+
+    internal void RaycastLevel(Vector3 origin, Vector3 dir, float maxDistance, int mask, List<RayHit> into)
+    {
+        var jo = JConv.J(origin);
+        var jd = JConv.J(dir);
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, jo, jd);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape s) continue;
+            var c = PhysicsWorld.ColliderOf(s);
+            if (c == null || !IsLevelGeometry(c, mask)) continue;
+            if (!s.RayCast(jo, jd, out var n, out float lambda) || lambda >= maxDistance) continue;
+            into.Add(new RayHit { Collider = c, Distance = lambda, Point = origin + dir * lambda, Normal = JConv.V(n) });
+        }
+        _candidates.Clear();
+    }
+
+    internal bool CheckBoxLevel(Vector3 centre, Vector3 halfExtents, int mask)
+    {
+        var jc = JConv.J(centre);
+        var he = JConv.J(halfExtents);
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, new JBoundingBox(jc - he, jc + he));
+        var support = new BoxSupport(he);
+        bool hit = false;
+        for (int i = 0; i < _candidates.Count && !hit; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape s) continue;
+            var c = PhysicsWorld.ColliderOf(s);
+            if (c == null || !IsLevelGeometry(c, mask)) continue;
+            var body = s.RigidBody;
+            if (NarrowPhase.Overlap(support, s, body.Orientation, body.Position - jc)) hit = true;
+        }
+        _candidates.Clear();
+        return hit;
+    }
+
+    readonly struct BoxSupport(JVector half) : ISupportMappable
+    {
+        public void SupportMap(in JVector d, out JVector r) =>
+            r = new JVector(d.X >= 0 ? half.X : -half.X, d.Y >= 0 ? half.Y : -half.Y, d.Z >= 0 ? half.Z : -half.Z);
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Deadwave.Engine;
+using Deadwave.Kits;
+
+namespace Deadwave.Game;
+
+/// <summary>
+/// The built-in player made of code (<c>--autoplay</c>). It sees what a player sees (the widgets on screen, the
+/// enemies in front of the camera, the HUD's figures) and acts only through the named controls and the pointer:
+/// in a level it waits out the opening cut scene for a moment and then skips it, turns to the nearest living
+/// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; an
+/// explosive barrel in view with enemies gathered around it, far enough from the player, is shot first. On a
+/// result panel it goes on (Next, Restart, Not now). The menu and advertisements are <see cref="MenuBot"/>'s.
+/// Its choices draw from the engine's seeded random source.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    /// <summary>Puts a bot into every scene the engine loads from now on.</summary>
+    public static void Install(GameEngine engine)
+    {
+        engine.Scenes.Loaded += scene =>
+        {
+            var o = scene.Create("Autoplay");
+            o.Add<AutoplayBot>();
+        };
+    }
+
+    /// <summary>Degrees the bot turns in one frame at most: quick, but not a snap.</summary>
+    public float turnPerFrame = 7f;
+    /// <summary>How close to the aim point the view must be before it pulls the trigger, degrees.</summary>
+    public float fireCone = 1.2f;
+    /// <summary>Seconds a cut scene plays before the bot presses Skip.</summary>
+    public float cutSceneWait = 1.5f;
+
+    PlayerKit? _kit;
+    /// <summary>The enemy aimed at: a zombie's NPC damage routine or a soldier's health.</summary>
+    Component? _target;
+    bool _aimHead;
+    float _targetSince;
+    bool _fireBefore;
+    float _nextClick;
+    SceneObject? _pendingClick;
+    float _cutSceneSince = -1f;
+    float _wanderTurn;
+    float _nextWander;
+    readonly List<NpcDamage> _living = new();
+    readonly List<HealthManager> _healths = new();
+    ExplosiveObject2? _barrel;
+    float _nextBarrelLook;
+    readonly SoldierBot _soldiers = new();
+
+    ScriptedInput Script => Engine.Input.Script;
+
+    protected override void OnFrame()
+    {
+        float now = (float)Time.RealTime;
+        if (_pendingClick != null)
+        {
+            // The pointer went there last frame; now the button goes down.
+            Script.ClickPointer(0);
+            _pendingClick = null;
+            return;
+        }
+        // Advertisements and the menu are the menu-walking half's.
+        if (AdNetwork.Current.Showing != null) return;
+        var ui = GamePlayUI.Instance;
+        if (ui == null) return; // the menu is walked by a later bot
+        string panel = ui.PanelShowing;
+        if (panel != "cutscene") _cutSceneSince = -1f;
+        switch (panel)
+        {
+            case "complete": Click(ui.CompletePanel, "Next", now); return;
+            case "failed": Click(ui.FailPanel, "Restart", now); return;
+            case "rating": Click(ui.RateUsPanel, "NotNow", now); return;
+            case "revive": Click(ui.revivePanel, "Yes", now); return;
+            case "paused": Click(ui.PausePanel, "Resume", now); return;
+            case "cutscene":
+                if (_cutSceneSince < 0f) _cutSceneSince = now;
+                else if (now > _cutSceneSince + cutSceneWait) Click(CutSceneHandler.Instance?.SkipButton?.Transform.Parent?.SceneObject, "SkipButton", now);
+                return;
+        }
+        Fight();
+    }
+
+    /// <summary>Moves the pointer onto a visible button; the click follows next frame.</summary>
+    void Click(SceneObject? panel, string button, float now)
+    {
+        if (panel == null || now < _nextClick) return;
+        var b = panel.Transform.Find(button)?.SceneObject;
+        var w = b?.Get<Button>();
+        if (b == null || w == null || !b.ActiveInHierarchy) return;
+        var rect = w.ScreenRect;
+        if (rect.IsEmpty) return;
+        Script.MovePointer(rect.Center);
+        _pendingClick = b;
+        _nextClick = now + 0.5f;
+    }
+
+    void Fight()
+    {
+        if (_kit == null || _kit.Controller.IsDestroyed) _kit = PlayerKit.Find();
+        var kit = _kit;
+        if (kit == null || !kit.Controller.IsActiveAndEnabled || kit.Controller.hitPoints <= 0f) return;
+        float now = (float)Time.GameTime;
+        if (Time.Delta <= 0f) return;
+        if (_soldiers.Fight(kit, now)) return;
+
+        if (_target == null || !Alive(_target) || !Visible(kit, _target, out _)) PickTarget(kit, now);
+        var weapons = kit.Weapons;
+        var w = weapons.CurrentWeapon;
+
+        // Out of everything in this gun: another gun, else the knife.
+        if (w != null && !w.melee && w.ammo == 0 && w.reserve == 0 && !weapons.switching)
+        {
+            int next = weapons.NextSlot();
+            Press(next != weapons.currentSlot ? "NextWeapon" : "Knife");
+        }
+        else if (w != null && !w.melee && w.ammo == 0 && w.reserve > 0 && !w.reloading) Press("Reload");
+
+        if (_target == null)
+        {
+            Wander(kit, now);
+            ReleaseFire();
+            return;
+        }
+        if (now >= _nextBarrelLook)
+        {
+            _nextBarrelLook = now + 0.25f;
+            _barrel = w is { melee: false } ? BarrelWorthShooting(kit) : null;
+        }
+        if (_barrel != null && (_barrel.detonated || _barrel.IsDestroyed || !BarrelVisible(kit, _barrel, out _))) _barrel = null;
+        float dist;
+        var point = _barrel != null ? BarrelPoint(_barrel) : PlayerCommands.AimPoint(_target.SceneObject, _aimHead);
+        bool seen = _barrel != null ? BarrelVisible(kit, _barrel, out dist) : Visible(kit, _target, out dist);
+        var (dyaw, dpitch) = kit.AngleTo(point);
+        // A small, seeded tremble keeps the aim from being machine-perfect.
+        float tremble = 0.15f;
+        kit.LookAt(point + Random.InsideUnitSphere * tremble * 0.02f * dist, turnPerFrame);
+        float err = MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);
+        float cone = fireCone + (w?.melee == true ? 6f : 0f);
+
+        if (!seen)
+        {
+            // Walk toward it until it comes into view.
+            Script.Hold("Vertical", 0f, 1f);
+            ReleaseFire();
+            return;
+        }
+        bool knife = w?.melee == true;
+        if (knife || dist > (w?.range ?? 50f) * 0.9f) Script.Hold("Vertical", 0f, dist > (knife ? 1.4f : 4f) ? 1f : 0f);
+        if (err < cone && now > _targetSince + 0.1f && weapons.Ready && !(w?.reloading ?? true))
+        {
+            // Semi-automatic guns need the trigger let go between shots.
+            if (w!.automatic || !_fireBefore)
+            {
+                Press(w.melee ? "Fire1" : "Fire");
+                _fireBefore = true;
+            }
+            else ReleaseFire();
+        }
+        else ReleaseFire();
+    }
+
+    void Press(string control) => Script.Hold(control, 0f);
+
+    void ReleaseFire() => _fireBefore = false;
+
+    void PickTarget(PlayerKit kit, float now)
+    {
+        _living.Clear();
+        _living.AddRange(NpcDamage.Living());
+        Engine.Scenes.FindComponents(_healths);
+        Component? best = null, bestHidden = null;
+        float bestDist = float.MaxValue, bestHiddenDist = float.MaxValue;
+        void Consider(Component n)
+        {
+            if (!Alive(n)) return;
+            float d = Vector3.Distance(n.Transform.Position, kit.Controller.Transform.Position);
+            if (Visible(kit, n, out _)) { if (d < bestDist) { bestDist = d; best = n; } }
+            else if (d < bestHiddenDist) { bestHiddenDist = d; bestHidden = n; }
+        }
+        foreach (var n in _living) Consider(n);
+        // Soldiers carry a health of their own; the player's own soldier-fire health is not an enemy.
+        foreach (var h in _healths) if (h.GetInParent<PlayerController>() == null && h.GetInParent<NpcDamage>() == null) Consider(h);
+        var pick = best ?? bestHidden;
+        if (pick != _target)
+        {
+            _target = pick;
+            _targetSince = now;
+            _aimHead = Random.Value < 0.5f;
+        }
+    }
+
+    static bool Alive(Component c) => !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy && c switch
+    {
+        NpcDamage n => !n.IsDead,
+        HealthManager h => !h.dead,
+        _ => false,
+    };
+
+    /// <summary>Whether the view's ray to the enemy meets the enemy first.</summary>
+    static bool Visible(PlayerKit kit, Component npc, out float distance)
+    {
+        var from = kit.View.Position;
+        var to = PlayerCommands.AimPoint(npc.SceneObject, false);
+        var d = to - from;
+        distance = d.Length();
+        if (distance < 1e-3f) return true;
+        if (!GameEngine.Current.Physics.Raycast(from, d / distance, out var hit, distance + 0.5f, WeaponHits.ShotMask)) return false;
+        Component? owner = hit.SceneObject.GetInParent<HitZone>()?.Owner ?? hit.SceneObject.GetInParent<NpcDamage>();
+        owner ??= hit.SceneObject.GetInParent<HealthManager>();
+        return owner == npc;
+    }
+
+    /// <summary>Enemies within this share of a barrel's blast radius count as gathered around it.</summary>
+    public float barrelCrowdReach = 0.6f;
+
+    /// <summary>
+    /// A barrel in view, at least two living enemies close around it, the player outside its blast: one shot
+    /// there does more than one at an enemy.
+    /// </summary>
+    ExplosiveObject2? BarrelWorthShooting(PlayerKit kit)
+    {
+        var me = kit.Controller.Transform.Position;
+        _living.Clear();
+        _living.AddRange(NpcDamage.Living());
+        ExplosiveObject2? best = null;
+        int bestCount = 1;
+        foreach (var x in SceneObject.FindComponents<ExplosiveObject2>())
+        {
+            if (x.detonated || Vector3.Distance(me, x.Transform.Position) < x.radius + 1f) continue;
+            int near = 0;
+            foreach (var n in _living)
+                if (!n.IsDead && Vector3.Distance(n.Transform.Position, x.Transform.Position) < x.radius * barrelCrowdReach) near++;
+            if (near > bestCount && BarrelVisible(kit, x, out _)) { best = x; bestCount = near; }
+        }
+        return best;
+    }
+
+    static Vector3 BarrelPoint(ExplosiveObject2 x)
+    {
+        var c = x.SceneObject.Get<Collider>();
+        return c != null ? c.WorldBounds.Center : x.Transform.Position;
+    }
+
+    static bool BarrelVisible(PlayerKit kit, ExplosiveObject2 x, out float distance)
+    {
+        var from = kit.View.Position;
+        var d = BarrelPoint(x) - from;
+        distance = d.Length();
+        if (distance < 1e-3f) return true;
+        return GameEngine.Current.Physics.Raycast(from, d / distance, out var hit, distance + 0.5f, WeaponHits.ShotMask)
+            && hit.SceneObject.GetInParent<ExplosiveObject2>() == x;
+    }
+
+    void Wander(PlayerKit kit, float now)
+    {
+        if (now > _nextWander)
+        {
+            _nextWander = now + 1.5f + Random.Value * 2f;
+            _wanderTurn = Random.Range(-1f, 1f) * 3f;
+        }
+        var (_, dpitch) = kit.AngleTo(kit.View.Position + kit.Controller.Transform.Forward);
+        float scale = kit.Look.sensitivity;
+        Script.Hold("Mouse X", 0f, _wanderTurn / scale);
+        if (MathF.Abs(dpitch) > 0.5f) Script.Hold("Mouse Y", 0f, Math.Clamp(dpitch, -3f, 3f) / scale);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using Deadwave.Engine;
+
+namespace Deadwave.Game;
+
+/// <summary>
+/// Every player setting beside the five switches of the settings card, with the console's names for them. Values
+/// live in the preference store; a stored value out of range or of the wrong type reads as the default, with one
+/// warning for that key. Each change is applied to the running game at once through <see cref="Changed"/>.
+/// </summary>
+public static class GameSettings
+{
+    public const string Controls = "Controls", MouseAndPad = "Mouse and pad", Display = "Display", Sound = "Sound", Game = "Game";
+
+    public static readonly string[] Sections = [Controls, MouseAndPad, Display, Sound, Game];
+
+    public static readonly string[] DifficultyNames = ["easy", "normal", "hard", "nightmare"];
+
+    public const float MinFov = 60f, MaxFov = 110f, DefaultFov = 75f;
+
+    /// <summary>The settings in the order the screen and <c>vars</c> show them.</summary>
+    public static readonly IReadOnlyList<Setting> All = Build();
+
+    static Setting[] Build() =>
+    [
+        // The settings card's own values, reachable from the console under plain names.
+        new() { Name = "sensitivity", Key = GameControlData.SenstivityKey, Section = MouseAndPad, Label = "LOOK SPEED", Kind = SettingKind.Number,
+            Min = 0.5f, Max = 10f, Default = 3f, Step = 0.1f, Help = "degrees of turn per unit of mouse or stick movement",
+            Read = () => GameControlData.SenstivitySetting, Write = v => SeedSettings.SetSensitivity(v) },
+        new() { Name = "look_scale_x", Key = "Settings.LookScaleX", Section = MouseAndPad, Label = "HORIZONTAL SCALE", Kind = SettingKind.Number,
+            Min = 0.1f, Max = 3f, Default = 1f, Step = 0.05f, Help = "multiplies the look speed sideways" },
+        new() { Name = "look_scale_y", Key = "Settings.LookScaleY", Section = MouseAndPad, Label = "VERTICAL SCALE", Kind = SettingKind.Number,
+            Min = 0.1f, Max = 3f, Default = 1f, Step = 0.05f, Help = "multiplies the look speed up and down" },
+        new() { Name = "aim_sensitivity", Key = "Settings.AimSensitivity", Section = MouseAndPad, Label = "AIM SPEED", Kind = SettingKind.Number,
+            Min = 0.1f, Max = 3f, Default = 1f, Step = 0.05f, Help = "multiplies the look speed while aiming down the sights" },
+        new() { Name = "invert_y", Key = "Settings.InvertY", Section = MouseAndPad, Label = "INVERT LOOK Y", Kind = SettingKind.Switch,
+            Default = 0f, Help = "moving the mouse or stick up looks down" },
+        new() { Name = "fov", Key = "Settings.Fov", Section = Display, Label = "FIELD OF VIEW", Kind = SettingKind.Whole,
+            Min = MinFov, Max = MaxFov, Default = DefaultFov, Step = 1f, Help = "horizontal degrees on a 4:3 screen; wider screens see more at the sides" },
+        new() { Name = "show_fps", Key = "Settings.ShowFps", Section = Game, Label = "FRAME COUNTER", Kind = SettingKind.Switch,
+            Default = 0f, Help = "frames a second in the top corner" },
+        new() { Name = "master_volume", Key = "Settings.MasterVolume", Section = Sound, Label = "MASTER VOLUME", Kind = SettingKind.Whole,
+            Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent, for every sound" },
+        new() { Name = "effects_volume", Key = "Settings.EffectsVolume", Section = Sound, Label = "EFFECTS VOLUME", Kind = SettingKind.Whole,
+            Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent, for everything but music" },
+        new() { Name = "music_volume", Key = "Settings.MusicVolume", Section = Sound, Label = "MUSIC VOLUME", Kind = SettingKind.Whole,
+            Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent, for the menu and level music" },
+        new() { Name = "sound", Key = GameControlData.SoundKey, Section = Sound, Label = "SOUND", Kind = SettingKind.Switch, Default = 1f,
+            Help = "off silences everything", Read = () => B(GameControlData.SoundSetting), Write = v => GameControlData.SoundSetting = v >= 0.5f },
+        new() { Name = "music", Key = GameControlData.MusicKey, Section = Sound, Label = "MUSIC", Kind = SettingKind.Switch, Default = 1f,
+            Help = "off silences the music", Read = () => B(GameControlData.MusicSetting), Write = v => GameControlData.MusicSetting = v >= 0.5f },
+        new() { Name = "difficulty", Key = "Settings.Difficulty", Section = Game, Label = "DIFFICULTY", Kind = SettingKind.Choice,
+            Choices = DifficultyNames, Default = 1f, Help = "scales zombie health, damage and speed" },
+        new() { Name = "autofire", Key = GameControlData.AutoFireKey, Section = Game, Label = "AUTO FIRE", Kind = SettingKind.Switch, Default = 0f,
+            Help = "fires by itself while an enemy is under the crosshair", Read = () => B(GameControlData.AutoFireSetting), Write = v => SeedSettings.SetAutoFire(v >= 0.5f) },
+        new() { Name = "left_handed", Key = GameControlData.InvertControlKey, Section = Game, Label = "LEFT-HANDED", Kind = SettingKind.Switch, Default = 0f,
+            Help = "mirrors the on-screen controls", Read = () => B(GameControlData.InverSetting), Write = v => SeedSettings.SetInvert(v >= 0.5f) },
+    ];
+
+    static float B(bool b) => b ? 1f : 0f;
+
+    sealed class State
+    {
+        public readonly HashSet<string> warned = new(StringComparer.Ordinal);
+        public event Action<Setting>? changed;
+        public void Raise(Setting s) => changed?.Invoke(s);
+    }
+
+    static State S => EngineRegistry.GetOrCreate<State>();
+
+    /// <summary>Raised after a setting was stored, so the running game takes it up.</summary>
+    public static event Action<Setting>? Changed
+    {
+        add => S.changed += value;
+        remove => S.changed -= value;
+    }
+
+    public static Setting? Find(string name)
+    {
+        foreach (var s in All) if (s.Name.Equals(name, StringComparison.OrdinalIgnoreCase)) return s;
+        return null;
+    }
+
+    public static Setting Named(string name) => Find(name) ?? throw new ArgumentException($"no setting is named \"{name}\"", nameof(name));
+
+    /// <summary>The stored value, or the default (with one warning) when what is stored is out of range or of another type.</summary>
+    public static float Get(Setting s)
+    {
+        if (s.Read != null) return s.Read();
+        var store = GameEngine.Current.Prefs;
+        if (!store.HasKey(s.Key)) return s.Default;
+        float v;
+        string shown;
+        switch (s.Kind)
+        {
+            case SettingKind.Number:
+                v = store.GetFloat(s.Key, float.NaN);
+                shown = v.ToString(CultureInfo.InvariantCulture);
+                break;
+            case SettingKind.Choice:
+            {
+                var text = store.GetString(s.Key, "\0");
+                shown = "\"" + text + "\"";
+                if (text == "\0") { v = float.NaN; break; }
+                v = Array.FindIndex(s.Choices, c => c.Equals(text, StringComparison.OrdinalIgnoreCase));
+                break; // -1, a name that is not a choice, is out of range below
+            }
+            default:
+                v = store.GetInt(s.Key, int.MinValue);
+                shown = v.ToString(CultureInfo.InvariantCulture);
+                if (v == int.MinValue) v = float.NaN;
+                break;
+        }
+        if (float.IsNaN(v) && !store.HasKey(s.Key)) return s.Default;
+        if (!float.IsNaN(v) && s.InRange(v)) return v;
+        // The store itself has said so when the type was wrong; a value of the right type out of range is ours to report.
+        if (!float.IsNaN(v) && S.warned.Add(s.Key))
+            GameEngine.Current.Log.Warning($"preference \"{s.Key}\" holds {shown}, outside {s.RangeText}; reading it as {s.Format(s.Default)}");
+        return s.Default;
+    }
+
+    public static float Get(string name) => Get(Named(name));
+
+    public static bool On(string name) => Get(name) >= 0.5f;
+
+    /// <summary>Stores a value already checked against the setting's range, then applies it.</summary>
+    public static void Set(Setting s, float v)
+    {
+        if (!s.InRange(v)) throw new ArgumentOutOfRangeException(nameof(v), $"{s.Name} takes {s.RangeText}, not {v.ToString(CultureInfo.InvariantCulture)}");
+        if (s.Write != null) s.Write(v);
+        else
+        {
+            var store = GameEngine.Current.Prefs;
+            switch (s.Kind)
+            {
+                case SettingKind.Number: store.SetFloat(s.Key, v); break;
+                case SettingKind.Choice: store.SetString(s.Key, s.Choices[(int)MathF.Round(v)]); break;
+                default: store.SetInt(s.Key, (int)MathF.Round(v)); break;
+            }
+        }
+        S.Raise(s);
+    }
+
+    public static void Set(string name, float v) => Set(Named(name), v);
+
+    /// <summary>Puts every setting of a section back to its default.</summary>
+    public static void RestoreDefaults(string section)
+    {
+        foreach (var s in All) if (s.Section == section) Set(s, s.Default);
+    }
+
+    /// <summary>The zombie scales of the stored difficulty: health, damage, speed. "normal" is the game as tuned.</summary>
+    public static (float Health, float Damage, float Speed) DifficultyScales => DifficultyOf((int)Get("difficulty"));
+
+    public static (float Health, float Damage, float Speed) DifficultyOf(int preset) => preset switch
+    {
+        0 => (0.6f, 0.5f, 0.85f),
+        2 => (1.5f, 1.5f, 1.15f),
+        3 => (2.2f, 2f, 1.3f),
+        _ => (1f, 1f, 1f),
+    };
+
+    /// <summary>The camera's vertical field of view for a horizontal one measured on a 4:3 screen: the height stays, width grows with the screen.</summary>
+    public static float VerticalFov(float horizontal43)
+    {
+        float h = Math.Clamp(horizontal43, 1f, 170f) * MathF.PI / 180f;
+        return 2f * MathF.Atan(MathF.Tan(h / 2f) * 0.75f) * 180f / MathF.PI;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Runtime.CompilerServices;
+using Deadwave.Engine;
+using Deadwave.Kits;
+
+namespace Deadwave.Game;
+
+/// <summary>
+/// Puts the stored settings into the running game: into each scene as it starts, and again on every change.
+/// Lives on an object of its own in each scene, so nothing outlives a scene that is gone.
+/// </summary>
+public sealed class SettingsApplier : Behaviour
+{
+    /// <summary>Called once per engine: the console commands, the kit hooks and an applier in every scene loaded.</summary>
+    public static void Install(GameEngine engine)
+    {
+        SettingsCommands.Register(engine);
+        Rebinding.ApplyStored(engine);
+        KitHooks.NpcToughness = static () => GameSettings.DifficultyScales.Health;
+        engine.Scenes.Loaded += scene => scene.Create("Settings").Add<SettingsApplier>();
+    }
+
+    // The tuned fields of views, taken before the first change so that each change scales from them and not from the last.
+    sealed class Tuned { public float normal, aim; }
+    readonly ConditionalWeakTable<Weapon, Tuned> _weapons = new();
+    readonly Action<Setting> _onChanged;
+
+    public SettingsApplier() => _onChanged = _ => ApplyAll();
+
+    protected override void OnStart()
+    {
+        GameSettings.Changed += _onChanged;
+        ApplyAll();
+    }
+
+    protected override void OnDestroy() => GameSettings.Changed -= _onChanged;
+
+    public void ApplyAll()
+    {
+        ApplyLook();
+        ApplyFov();
+        ApplySound();
+        var display = Engine.Host.Display;
+        display.ShowFps = GameSettings.On("show_fps");
+    }
+
+    void ApplyLook()
+    {
+        var look = PlayerKit.Find()?.Look;
+        if (look == null) return;
+        look.scaleX = GameSettings.Get("look_scale_x");
+        look.scaleY = GameSettings.Get("look_scale_y");
+        look.aimScale = GameSettings.Get("aim_sensitivity");
+        look.invertY = GameSettings.On("invert_y");
+    }
+
+    void ApplyFov()
+    {
+        var kit = PlayerKit.Find();
+        if (kit == null) return;
+        float fov = GameSettings.VerticalFov(GameSettings.Get("fov"));
+        foreach (var w in kit.Controller.SceneObject.GetAllInChildren<Weapon>(true))
+        {
+            var t = _weapons.GetValue(w, x => new Tuned { normal = x.normalFov, aim = x.aimFov });
+            if (!(t.normal > 0f)) continue;
+            // Aiming narrows the view by the gun's own share of it, so the zoom and its look scale stay as tuned.
+            w.normalFov = fov;
+            w.aimFov = Math.Clamp(t.aim * fov / t.normal, 5f, 170f);
+        }
+        foreach (var k in kit.Controller.SceneObject.GetAllInChildren<knife>(true)) k.normalFOV = fov;
+        var cam = kit.Weapons.CurrentWeapon?.viewCamera;
+        if (cam != null && !kit.Controller.zoomed) cam.FieldOfView = fov;
+    }
+
+    void ApplySound()
+    {
+        var audio = Engine.Audio;
+        audio.MasterVolume = GameSettings.Get("master_volume") / 100f;
+        audio.EffectsVolume = GameSettings.Get("effects_volume") / 100f;
+        audio.MusicVolume = GameSettings.Get("music_volume") / 100f;
+        var music = SoundHandler.Instance?._backGroundMusic;
+        if (music != null) music.Group = AudioGroup.Music;
+    }
+}

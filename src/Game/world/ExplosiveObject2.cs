@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Numerics;
+using Deadwave.Engine;
+using Deadwave.Kits;
+
+namespace Deadwave.Game;
+
+/// <summary>
+/// A shootable explosive prop (a barrel, a gas tank). Guns, the knife and blasts report damage to it; when its
+/// hit points run out it blows up a moment later, hurting and pushing what it can see within its radius, and
+/// then goes away or back to the object pool once its sound has finished.
+/// </summary>
+public class ExplosiveObject2 : Behaviour, IDamageable
+{
+    public BlastEffects? effectsComponent;
+    public float hitPoints = 100f;
+    public float initialHitPoints = 100f;
+    public float explosionDamage = 200f;
+    public float damageDelay = 0.2f;
+    public float explosionDamageAmt;
+    public float blastForce = 15f;
+    public float radius = 7f;
+    public int blastMask = Layers.Mask(Layers.Default, Layers.Player, Layers.Npc);
+    public int obstructionMask;
+    public Transform? myTransform;
+    public bool detonated;
+    public bool audioPlayed;
+    public int objectPoolIndex;
+    public AudioSource? aSource;
+    public Collider? hitCollider;
+    public RigidBody? hitRigidbody;
+
+    // One damage message reused for every target: receivers read it during the call and keep nothing.
+    readonly HealthManager.DamageInfo _info = new(Vector3.Zero, Vector3.Zero, 100f, 0f, null, null);
+    bool _missingEffectsLogged;
+    readonly List<Collider> _colliders = new();
+    readonly List<MeshRenderer> _renderers = new();
+
+    protected override void OnStart()
+    {
+        effectsComponent ??= BlastEffects.Find();
+        myTransform = Transform;
+        initialHitPoints = hitPoints;
+        aSource = Get<AudioSource>();
+    }
+
+    /// <summary>The damage report of guns, the knife and blasts.</summary>
+    public void ApplyDamage(float damage)
+    {
+        hitPoints -= damage;
+        if (hitPoints > 0f || detonated) return;
+        detonated = true;
+        StartRoutine(Detonate(), nameof(Detonate));
+    }
+
+    /// <summary>Receiver of the "Damage" message a grenade blast sends: a grenade sets a barrel off too.</summary>
+    public void Damage(float damage) => ApplyDamage(damage);
+
+    public IEnumerator Detonate()
+    {
+        yield return Wait.Seconds(damageDelay);
+        var self = myTransform ?? Transform;
+        var centre = self.Position;
+
+        effectsComponent ??= BlastEffects.Find();
+        if (effectsComponent != null) effectsComponent.SpawnExplosion(centre);
+        else if (!_missingEffectsLogged)
+        {
+            _missingEffectsLogged = true;
+            Log.Error($"scene requirement: ExplosiveObject2 on '{Transform.Path}' found no BlastEffects (on the player or in the scene) to show its blast");
+        }
+        SetRenderers(false);
+        if (aSource != null)
+        {
+            float scale = Time.Scale;
+            aSource.Pitch = Random.Range(0.75f * scale, scale);
+            aSource.Play();
+        }
+        audioPlayed = true;
+
+        var s = Blast.Rent();
+        try
+        {
+            Engine.Physics.OverlapSphere(centre, radius, s.Colliders, blastMask, QueryTriggers.Ignore);
+            bool playerOut = KitHooks.PlayerOutOfPlay?.Invoke() == true;
+            for (int i = 0; i < s.Colliders.Count; i++)
+            {
+                var c = s.Colliders[i];
+                if (c.Transform == self || Blast.IsPartOf(c, SceneObject) || !c.IsInWorld) continue;
+                hitCollider = c;
+                explosionDamageAmt = Blast.Falloff(explosionDamage, Vector3.Distance(centre, c.Transform.Position), radius);
+                if (explosionDamageAmt < 1f || !Blast.InSight(s, centre, c, SceneObject, 2f * radius, out var hit)) continue;
+                HitTarget(s, c, centre, hit, playerOut);
+                hitRigidbody = c.AttachedBody;
+                if (hitRigidbody != null) Blast.Push(s, c, blastForce * hitRigidbody.Mass, centre, radius, 3f, ForceMode.Impulse);
+            }
+        }
+        finally { Blast.Return(s); }
+
+        if (objectPoolIndex == 0)
+        {
+            _colliders.Clear();
+            SceneObject.GetAll(_colliders);
+            foreach (var c in _colliders) c.Enabled = false;
+        }
+        StartRoutine(DetectDestroyed(), nameof(DetectDestroyed));
+    }
+
+    void HitTarget(Blast.Scratch s, Collider c, Vector3 centre, in RayHit hit, bool playerOut)
+    {
+        var obj = c.SceneObject;
+        switch (obj.Layer)
+        {
+            case Layers.Default:
+                // Only the kit's own props and explosives take blast damage here: other shootable explosives
+                // are pushed but not set off by a neighbour.
+                IDamageable? prop = obj.Get<BreakableProp>();
+                prop ??= obj.Get<FallingProp>();
+                prop ??= obj.Get<ExplosiveObject>();
+                if (prop != null && s.First(prop)) prop.ApplyDamage(explosionDamageAmt);
+                break;
+            case Layers.Player:
+                var player = obj.GetInParent<PlayerController>();
+                if (player != null && !playerOut && s.First(player)) player.ApplyDamage(explosionDamageAmt);
+                break;
+            case Layers.Npc:
+                var npc = obj.Get<NpcDamage>();
+                var zone = npc == null ? obj.Get<HitZone>() : null;
+                var owner = npc ?? zone?.Owner;
+                if (owner != null && s.First(owner))
+                {
+                    if (npc != null) npc.ApplyDamage(explosionDamageAmt, Vector3.Zero, centre, myTransform, false, true);
+                    else zone!.ApplyDamage(explosionDamageAmt, Vector3.Zero, centre, myTransform, false, true);
+                }
+                break;
+        }
+        // The damage message for health components (soldiers, the player's soldier-fire health).
+        var health = obj.GetInParent<HealthManager>();
+        if (health == null || (playerOut && obj.Layer == Layers.Player) || !s.First(health)) return;
+        _info.location = hit.Point;
+        _info.direction = -hit.Normal;
+        _info.ForceAmnt = 100f;
+        _info.damage = explosionDamageAmt;
+        _info.bodyPart = c;
+        _info.origin = null;
+        health.HitCallback(_info);
+        _info.bodyPart = null;
+    }
+
+    public IEnumerator DetectDestroyed()
+    {
+        while (!audioPlayed || (aSource != null && aSource.IsPlaying)) yield return Wait.Seconds(0.2f);
+        if (objectPoolIndex != 0)
+        {
+            ResetExplosiveObject();
+            var pool = ObjectPool.Instance;
+            if (pool != null) { pool.Recycle(objectPoolIndex, SceneObject); yield break; }
+            Log.Error($"ExplosiveObject2 on '{Transform.Path}' came from pool slot {objectPoolIndex} but the scene has no ObjectPool to return to");
+        }
+        StuckThings.Free(SceneObject);
+        SceneObject.Destroy(SceneObject);
+    }
+
+    public void ResetExplosiveObject()
+    {
+        detonated = false;
+        audioPlayed = false;
+        hitPoints = initialHitPoints;
+        SetRenderers(true);
+    }
+
+    void SetRenderers(bool on)
+    {
+        // The prop's own mesh and its trim (hoops, valves) go together.
+        _renderers.Clear();
+        SceneObject.CollectInChildren(_renderers, includeInactive: true);
+        foreach (var r in _renderers) r.Enabled = on;
+    }
+}

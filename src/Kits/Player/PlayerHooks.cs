@@ -1,0 +1,38 @@
+namespace Deadwave.Kits;
+
+/// <summary>
+/// Where the player kit asks the game: the stored gun, ownership, look settings and the auto-fire decision.
+/// The game installs these once at start (the kit sits below it); unset hooks fall back to kit defaults.
+/// </summary>
+public static class PlayerHooks
+{
+    /// <summary>The stored selected gun number (1-based, = weapon slot).</summary>
+    public static Func<int>? GetSelectedGun;
+
+    /// <summary>Stores a gun number as the selected gun.</summary>
+    public static Action<int>? SetSelectedGun;
+
+    /// <summary>The owned flag of the stored selected gun (1 when owned).</summary>
+    public static Func<int>? SelectedGunOwned;
+
+    /// <summary>Look sensitivity the player set, replacing the kit's own at start.</summary>
+    public static Func<float>? LookSensitivity;
+
+    /// <summary>Inverted vertical look.</summary>
+    public static Func<bool>? InvertLook;
+
+    /// <summary>Auto-fire has an enemy under the crosshair: fire counts as held.</summary>
+    public static Func<bool>? AutoFireOnTarget;
+
+    /// <summary>A head hit on a soldier: marks its health as head-shot before the damage message goes out.</summary>
+    public static Action<Engine.SceneObject>? MarkSoldierHeadShot;
+
+    /// <summary>A weapon switch shows the slot's gun picture in the HUD.</summary>
+    public static Action<int>? ShowGunPicture;
+
+    /// <summary>The player used what the use ray met (friendly NPCs take their orders here).</summary>
+    public static Action<PlayerController, Engine.RayHit>? Used;
+
+    /// <summary>Whether gun n is owned (weapon cycling skips guns not bought).</summary>
+    public static Func<int, bool>? SelectedGunOwnedFor;
+}

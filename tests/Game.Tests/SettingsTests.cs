@@ -1,0 +1,116 @@
+using Deadwave.Engine;
+
+namespace Deadwave.Game.Tests;
+
+public class SettingsTests
+{
+    static GameEngine NewEngine(string? dir = null)
+    {
+        var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, DataDirectory = dir });
+        e.Log.Capture();
+        SettingsApplier.Install(e);
+        e.Scenes.Register("Menu", _ => { });
+        e.Scenes.LoadImmediately(0);
+        e.Step();
+        return e;
+    }
+
+    static float OtherThanDefault(Setting s) => s.Default == s.Top ? s.Bottom : s.Top;
+
+    [Fact]
+    public void EverySettingIsReadBackAfterARestart()
+    {
+        var dir = Directory.CreateTempSubdirectory("dw-settings-").FullName;
+        try
+        {
+            using (var e = NewEngine(dir))
+            {
+                foreach (var s in GameSettings.All) GameSettings.Set(s, OtherThanDefault(s));
+                e.EndFrame();
+            }
+            using (var e = NewEngine(dir))
+            {
+                foreach (var s in GameSettings.All) Assert.True(OtherThanDefault(s) == GameSettings.Get(s), $"{s.Name} read back as {GameSettings.Get(s)}");
+                Assert.DoesNotContain(e.Log.Captured!, l => l.Level >= LogLevel.Warning);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("fov", "int", "200")]
+    [InlineData("fov", "int", "59")]
+    [InlineData("fov", "string", "wide")]
+    [InlineData("look_scale_x", "float", "-1")]
+    [InlineData("look_scale_x", "int", "2")]
+    [InlineData("difficulty", "string", "insane")]
+    [InlineData("difficulty", "int", "2")]
+    [InlineData("invert_y", "int", "7")]
+    public void ABadStoredValueReadsAsTheDefaultWithOneWarning(string name, string type, string stored)
+    {
+        using var e = NewEngine();
+        var s = GameSettings.Named(name);
+        switch (type)
+        {
+            case "int": e.Prefs.SetInt(s.Key, int.Parse(stored)); break;
+            case "float": e.Prefs.SetFloat(s.Key, float.Parse(stored, System.Globalization.CultureInfo.InvariantCulture)); break;
+            default: e.Prefs.SetString(s.Key, stored); break;
+        }
+        Assert.Equal(s.Default, GameSettings.Get(s));
+        Assert.Equal(s.Default, GameSettings.Get(s));
+        Assert.Single(e.Log.Captured!, l => l.Level == LogLevel.Warning && l.Text.Contains(s.Key));
+    }
+
+    [Theory]
+    [InlineData("set fov 100", true, "100")]
+    [InlineData("set fov 111", false, "75")]
+    [InlineData("set fov 75.5", false, "75")]
+    [InlineData("set fov wide", false, "75")]
+    [InlineData("set difficulty NIGHTMARE", true, "nightmare")]
+    [InlineData("set difficulty 4", false, "normal")]
+    [InlineData("set invert_y on", true, "on")]
+    [InlineData("set invert_y maybe", false, "off")]
+    [InlineData("set fov", false, "75")]
+    [InlineData("set nosuch 1", false, null)]
+    public void TheConsoleStoresOnlyValuesInRange(string line, bool ok, string? after)
+    {
+        using var e = NewEngine();
+        Assert.Equal(ok, e.Console.Execute(line));
+        if (after == null) return;
+        var s = GameSettings.Named(ConsoleCommands.Split(line)[1]);
+        Assert.Equal(after, s.Format(GameSettings.Get(s)));
+        Assert.Equal(ok, e.Prefs.HasKey(s.Key));
+    }
+
+    [Fact]
+    public void VolumesScaleWhatIsHeardAndTheSoundSwitchStillMutes()
+    {
+        using var e = NewEngine();
+        var scene = e.Scenes.Active!;
+        var clip = new AudioClip("tone", 8000, new float[8000]);
+        var shot = scene.Create("Shot").Add<AudioSource>(a => { a.Clip = clip; a.Loop = true; });
+        var music = scene.Create("Music").Add<AudioSource>(a => { a.Clip = clip; a.Loop = true; a.Group = AudioGroup.Music; });
+        e.Step();
+        shot.Play();
+        music.Play();
+        float Gain(AudioSource src) => e.Audio.Voices.Single(v => v.Source == src).Gain;
+
+        Assert.True(e.Console.Execute("set master_volume 50"));
+        Assert.True(e.Console.Execute("set music_volume 20"));
+        e.Step();
+        Assert.Equal(0.5f, Gain(shot), 3);
+        Assert.Equal(0.1f, Gain(music), 3);
+
+        e.Audio.ListenerVolume = 0f; // what the sound switch does each frame
+        e.Step();
+        Assert.Equal(0f, Gain(shot));
+        Assert.Equal(0f, Gain(music));
+    }
+
+    [Theory]
+    [InlineData(75f, 59.8f)]
+    [InlineData(90f, 73.7f)]
+    [InlineData(60f, 46.8f)]
+    public void TheFieldOfViewIsHorizontalOnAFourByThreeScreen(float horizontal, float vertical) =>
+        Assert.Equal(vertical, GameSettings.VerticalFov(horizontal), 1);
+}
