@@ -17,6 +17,8 @@ public static class ChapterScene
 {
     public const string DummyTemplatePath = "Enemies/Dummy";
     public const int SpawnPointCount = 6;
+    /// <summary>Half the width of the plain yard, its walls at the edge.</summary>
+    public const float YardHalfSize = 20f;
 
     public static string SceneName(int chapter) => "Chapter" + chapter.ToString(CultureInfo.InvariantCulture);
 
@@ -114,12 +116,16 @@ public static class ChapterScene
 
         var levelsObj = scene.Create("Levels");
         var groups = new SceneObject[levels];
+        var spawnSpots = spawnPoints.Transform.Children.Select(c => c.Position).ToArray();
+        var arenaSolids = scene.Roots.ToArray();
         for (int l = 0; l < levels; l++)
         {
             groups[l] = arena != null && l < arena.Levels.Length ? ArenaLevelGroup(levelsObj, arena, l, l == levels - 1, banner) : LevelGroup(levelsObj, l);
-            ChapterFurnishing.Furnish(groups[l], chapter, l, mode);
+            ChapterFurnishing.Furnish(groups[l], chapter, l, mode, startPoints.Transform.GetChild(l).Position, spawnSpots,
+                YardHalfSize, arenaSolids.Append(groups[l]));
         }
         levelsObj.Add<Levels>(x => x.Leves = groups);
+        if (mode == ChapterMode.Soldiers) SoldierChapter.Furnish(scene, spawnerObj.Get<EnemySpawner>()!, spawnPoints, startPoints, groups);
         if (arena != null)
         {
             scene.Create("ArenaChecks").Add<ArenaChecks>(c => { c.spawnPoints = spawnPoints; c.levelGroups = groups; });

@@ -8,7 +8,8 @@ namespace Deadwave.Game;
 /// The built-in player made of code (<c>--autoplay</c>). It sees what a player sees (the widgets on screen, the
 /// enemies in front of the camera, the HUD's figures) and acts only through the named controls and the pointer:
 /// in a level it waits out the opening cut scene for a moment and then skips it, turns to the nearest living
-/// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; on a
+/// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; an
+/// explosive barrel in view with enemies gathered around it, far enough from the player, is shot first. On a
 /// result panel it goes on (Next, Restart, Not now). The menu and advertisements are <see cref="MenuBot"/>'s.
 /// Its choices draw from the engine's seeded random source.
 /// </summary>
@@ -52,6 +53,9 @@ public sealed class AutoplayBot : Behaviour
     float _lastHitPoints = float.NaN;
     readonly List<NpcDamage> _living = new();
     readonly List<HealthManager> _healths = new();
+    ExplosiveObject2? _barrel;
+    float _nextBarrelLook;
+    readonly SoldierBot _soldiers = new();
 
     ScriptedInput Script => Engine.Input.Script;
 
@@ -107,6 +111,7 @@ public sealed class AutoplayBot : Behaviour
         if (kit == null || !kit.Controller.IsActiveAndEnabled || kit.Controller.hitPoints <= 0f) return;
         float now = (float)Time.GameTime;
         if (Time.Delta <= 0f) return;
+        if (_soldiers.Fight(kit, now)) return;
 
         // Hurt since the last frame (the health figure dropped) or something close: face the nearest first.
         float hp = kit.Controller.hitPoints;
@@ -131,8 +136,15 @@ public sealed class AutoplayBot : Behaviour
             ReleaseFire();
             return;
         }
-        var point = PlayerCommands.AimPoint(_target.SceneObject, _aimHead);
-        bool seen = Visible(kit, _target, out float dist);
+        if (now >= _nextBarrelLook)
+        {
+            _nextBarrelLook = now + 0.25f;
+            _barrel = w is { melee: false } ? BarrelWorthShooting(kit) : null;
+        }
+        if (_barrel != null && (_barrel.detonated || _barrel.IsDestroyed || !BarrelVisible(kit, _barrel, out _))) _barrel = null;
+        float dist;
+        var point = _barrel != null ? BarrelPoint(_barrel) : PlayerCommands.AimPoint(_target.SceneObject, _aimHead);
+        bool seen = _barrel != null ? BarrelVisible(kit, _barrel, out dist) : Visible(kit, _target, out dist);
         var (dyaw, dpitch) = kit.AngleTo(point);
         // A small, seeded tremble keeps the aim from being machine-perfect.
         float tremble = 0.15f;
@@ -243,6 +255,47 @@ public sealed class AutoplayBot : Behaviour
         Component? owner = hit.SceneObject.GetInParent<HitZone>()?.Owner ?? hit.SceneObject.GetInParent<NpcDamage>();
         owner ??= hit.SceneObject.GetInParent<HealthManager>();
         return owner == npc;
+    }
+
+    /// <summary>Enemies within this share of a barrel's blast radius count as gathered around it.</summary>
+    public float barrelCrowdReach = 0.6f;
+
+    /// <summary>
+    /// A barrel in view, at least two living enemies close around it, the player outside its blast: one shot
+    /// there does more than one at an enemy.
+    /// </summary>
+    ExplosiveObject2? BarrelWorthShooting(PlayerKit kit)
+    {
+        var me = kit.Controller.Transform.Position;
+        _living.Clear();
+        _living.AddRange(NpcDamage.Living());
+        ExplosiveObject2? best = null;
+        int bestCount = 1;
+        foreach (var x in SceneObject.FindComponents<ExplosiveObject2>())
+        {
+            if (x.detonated || Vector3.Distance(me, x.Transform.Position) < x.radius + 1f) continue;
+            int near = 0;
+            foreach (var n in _living)
+                if (!n.IsDead && Vector3.Distance(n.Transform.Position, x.Transform.Position) < x.radius * barrelCrowdReach) near++;
+            if (near > bestCount && BarrelVisible(kit, x, out _)) { best = x; bestCount = near; }
+        }
+        return best;
+    }
+
+    static Vector3 BarrelPoint(ExplosiveObject2 x)
+    {
+        var c = x.SceneObject.Get<Collider>();
+        return c != null ? c.WorldBounds.Center : x.Transform.Position;
+    }
+
+    static bool BarrelVisible(PlayerKit kit, ExplosiveObject2 x, out float distance)
+    {
+        var from = kit.View.Position;
+        var d = BarrelPoint(x) - from;
+        distance = d.Length();
+        if (distance < 1e-3f) return true;
+        return GameEngine.Current.Physics.Raycast(from, d / distance, out var hit, distance + 0.5f, WeaponHits.ShotMask)
+            && hit.SceneObject.GetInParent<ExplosiveObject2>() == x;
     }
 
     void Wander(PlayerKit kit, float now)

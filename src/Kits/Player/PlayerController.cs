@@ -72,6 +72,9 @@ public class PlayerController : Behaviour
     /// <summary>Raised after every hit the damage routine takes, with the damage and what dealt it (null when unknown).</summary>
     public event Action<float, SceneObject?>? Damaged;
 
+    /// <summary>Whether a health listens to this routine, so a hit sent here must not be sent to that health again.</summary>
+    public bool ForwardsDamage => Damaged != null;
+
     /// <summary>The kit's damage routine (zombie strikes, falls, hazards).</summary>
     public void ApplyDamage(float damage) => ApplyDamage(damage, null);
 
