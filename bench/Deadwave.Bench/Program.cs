@@ -8,9 +8,11 @@ public static class Program
         ("frame", "10,000 behaviours with frame hooks and 1,000 routines", FrameBench.Run),
         ("physics", "engine ray casts vs bare Jitter2, a 200-body step", PhysicsBench.Run),
         ("navigation", "a 100 m path on a 200 x 200 m baked level", NavigationBench.Run),
+        ("player", "the test chapter with the player firing at 20 targets; hitscan vs a bare ray cast", PlayerBench.Run),
         ("blast", "ten barrels chained in a crowd of 40 zombies: frame time and allocation", BlastBench.Run),
         ("draw", "the sandbox drawn at 1280x720 vs a bare Raylib loop (needs a display)", DrawBench.Run),
         ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
+        ("sniper", "a slow-motion shot with its cameras and blur vs the same view without (needs a display)", SniperBench.Run),
     };
 
     public static int Main(string[] args)
@@ -20,7 +22,7 @@ public static class Program
         bool any = false;
         foreach (var b in s_benches)
         {
-            if (name != b.Name && !(name == "all" && b.Name is not ("draw" or "startup"))) continue;
+            if (name != b.Name && !(name == "all" && b.Name is not ("draw" or "startup" or "sniper"))) continue;
             any = true;
             Console.WriteLine($"== {b.Name}: {b.What}");
             b.Run(rest);

@@ -16,6 +16,8 @@ public static class ChapterScene
 {
     public const string DummyTemplatePath = "Enemies/Dummy";
     public const int SpawnPointCount = 6;
+    /// <summary>Half the width of the plain yard, its walls at the edge.</summary>
+    public const float YardHalfSize = 20f;
 
     public static string SceneName(int chapter) => "Chapter" + chapter.ToString(CultureInfo.InvariantCulture);
 
@@ -28,7 +30,8 @@ public static class ChapterScene
         bool sniper = mode == ChapterMode.Sniper;
         int levels = table.LevelsIn(chapter);
 
-        BuildEnvironment(scene);
+        if (sniper) SniperScene.BuildArena(scene);
+        else BuildEnvironment(scene);
 
         // The player, switched off by the cut-scene handler until play begins.
         var playerObj = scene.Create("Player");
@@ -37,7 +40,7 @@ public static class ChapterScene
         for (int l = 0; l < levels; l++)
         {
             var p = new SceneObject("Start" + (l + 1).ToString(CultureInfo.InvariantCulture), startPoints.Transform);
-            p.Transform.Position = new Vector3(-2f + l, 0f, -9f);
+            p.Transform.Position = sniper ? SniperScene.StartPosition(l) : new Vector3(-2f + l, 0f, -9f);
         }
 
         // Level controller and wave spawner start before the screens and the cut-scene handler that use them.
@@ -50,8 +53,9 @@ public static class ChapterScene
         UiBuild.Button("Pause", controls, "II", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(80f, 80f), () => GamePlayUI.Instance?.LevelPause());
         var right = UiBuild.Node("Right", controls);
         var left = UiBuild.Node("Left", controls);
-        var rightHand = new[] { ControlPad("Fire", right, new Vector2(1f, 0f), new Vector2(-40f, 40f)), ControlPad("Move", right, new Vector2(0f, 0f), new Vector2(40f, 40f)) };
-        var leftHand = new[] { ControlPad("Fire", left, new Vector2(0f, 0f), new Vector2(40f, 40f)), ControlPad("Move", left, new Vector2(1f, 0f), new Vector2(-40f, 40f)) };
+        var rightHand = PlayerRig.TouchLayout(right, rightHanded: true);
+        var leftHand = PlayerRig.TouchLayout(left, rightHanded: false);
+        controls.Add<TouchControls>();
 
         var gcObj = scene.Create("GameController");
         gcObj.Add<GameController>(g =>
@@ -69,13 +73,14 @@ public static class ChapterScene
 
         var spawnerObj = scene.Create("EnemySpawner");
         var spawnPoints = new SceneObject("SpawnPoints", spawnerObj.Transform);
-        for (int i = 0; i < SpawnPointCount; i++)
+        if (sniper) SniperScene.PlaceSpawnPoints(spawnPoints);
+        else for (int i = 0; i < SpawnPointCount; i++)
         {
             float a = i * MathF.Tau / SpawnPointCount;
             var p = new SceneObject("Point" + (i + 1).ToString(CultureInfo.InvariantCulture), spawnPoints.Transform);
             p.Transform.Position = new Vector3(MathF.Sin(a) * 9f, 0f, 4f + MathF.Cos(a) * 6f);
         }
-        var dummy = GameEngine.Current.Templates.Load(DummyTemplatePath) ?? new Template(DummyTemplatePath, BuildDummy);
+        var dummy = GameEngine.Current.Templates.Load(sniper ? SniperScene.TargetTemplatePath : DummyTemplatePath) ?? new Template(DummyTemplatePath, BuildDummy);
         spawnerObj.Add<EnemySpawner>(s =>
         {
             s._data = table;
@@ -89,10 +94,13 @@ public static class ChapterScene
 
         var levelsObj = scene.Create("Levels");
         var groups = new SceneObject[levels];
+        var spawnSpots = spawnPoints.Transform.Children.Select(c => c.Position).ToArray();
+        var arenaSolids = scene.Roots.ToArray();
         for (int l = 0; l < levels; l++)
         {
             groups[l] = LevelGroup(levelsObj, l);
-            ChapterFurnishing.Furnish(groups[l], chapter, l, mode);
+            ChapterFurnishing.Furnish(groups[l], chapter, l, mode, startPoints.Transform.GetChild(l).Position, spawnSpots,
+                YardHalfSize, arenaSolids.Append(groups[l]));
         }
         levelsObj.Add<Levels>(x => x.Leves = groups);
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
@@ -149,8 +157,17 @@ public static class ChapterScene
 
         // The start point first, so the kit starts where the level puts the player.
         playerObj.Add<PlayerPosition>(p => p._position = startPoints.Transform.Children.ToArray());
-        PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
-        Placement.PlaceBlastSupport(playerObj, scene);
+        if (sniper)
+        {
+            // Sniper levels are played with the scoped rifle, which reads the mouse and keyboard itself.
+            playerObj.Add<PlayerController>();
+            SniperScene.BuildRig(scene, playerObj);
+        }
+        else
+        {
+            PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
+            Placement.PlaceBlastSupport(playerObj, scene);
+        }
         playerObj.Add<SimplePlayerHealth>(h =>
         {
             h.canvas = markers.Transform;
@@ -201,16 +218,6 @@ public static class ChapterScene
 
     /// <summary>True until the player has won a level: the control hints show then.</summary>
     static bool FirstLevelOfPlayer() => GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
-
-    static SceneObject ControlPad(string name, SceneObject parent, Vector2 anchor, Vector2 position)
-    {
-        // The touch pads take their input with the weapon kit; here they show the layout.
-        var o = new SceneObject(name, parent.Transform);
-        o.Add<UiRect>().Place(anchor, position, new Vector2(150f, 150f));
-        o.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
-        UiBuild.Label("Text", o, name.ToUpperInvariant(), Vector2.Zero, new Vector2(140f, 40f), 26f, bold: true);
-        return o;
-    }
 
     static (Text Timer, Text Kills, Text Heads, Text Cash) ResultRows(SceneObject panel)
     {

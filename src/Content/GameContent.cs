@@ -29,7 +29,8 @@ public static class GameContent
             int chapter = c;
             engine.Scenes.Register(ChapterScene.SceneName(chapter), scene => ChapterScene.Build(scene, chapter));
         }
-        engine.Scenes.Register("SniperView", SniperViewPlaceholder.Build);
+        engine.Scenes.Register(CameraMoveController.SceneName, SniperScene.BuildView);
+        SniperScene.RegisterTemplates(engine);
         RegisterSandbox(engine);
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
@@ -40,6 +41,7 @@ public static class GameContent
         PlayerCommands.Register(engine);
         SettingsApplier.Install(engine);
         engine.SummaryFigures.Add(AddFigures);
+        engine.SummaryFigures.Add(MenuScene.AddFigures);
         engine.SummaryFigures.Add(PlayerCommands.AddFigures);
         // A run that ends after its level has gone (back in the menu) still reports how that level went.
         engine.Scenes.Unloading += _ =>
@@ -47,12 +49,16 @@ public static class GameContent
             if (GameController.Instance == null) return;
             var last = new Dictionary<string, object?>();
             AddFigures(last);
+            SniperFigures.AddLasting(last);
             last.Remove("cash");
             EngineRegistry.GetOrCreate<LastLevelFigures>().Figures = last;
         };
         engine.Host.Autoplay ??= AutoplayBot.Install;
         // The bot's menu walk, beside the fighting half.
         engine.Host.Autoplay += e => MenuBot.Attach(e);
+        engine.SummaryFigures.Add(SniperFigures.Add);
+        // The bot's rifle hands join the bot: they play the scenes that have the scoped rifle.
+        engine.Host.Autoplay = (Action<GameEngine>?)Delegate.Combine(engine.Host.Autoplay, (Action<GameEngine>)SniperBot.Install);
     }
 
     /// <summary>The engine sandbox: physics, navigation, drawing and every widget kind in one arena.</summary>

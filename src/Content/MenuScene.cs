@@ -54,7 +54,9 @@ public static class MenuScene
         sound.Add<AudioSource>();
         sound.Add<AudioListener>();
         var music = new SceneObject("Music", sound.Transform);
-        var musicSource = music.Add<AudioSource>(a => { a.Clip = Sounds.MenuMusic; a.Loop = true; a.PlayOnActivate = true; a.Volume = 1f; });
+        // Started with the first frame, once the host has opened (or failed to open) the sound device.
+        var musicSource = music.Add<AudioSource>(a => { a.Clip = Sounds.MenuMusic; a.Loop = true; a.Volume = 1f; });
+        music.Add<PlayOnStart>(p => p.source = musicSource);
         sound.Add<SoundHandler>(s =>
         {
             s._positiveBTnClick = Sounds.UiClick;
@@ -118,6 +120,18 @@ public static class MenuScene
         nav.focusFrame = FocusFrame(scene);
 
         BuildConsent(scene, main);
+    }
+
+    /// <summary>In the menu, the summary names the screen showing: consent, menu, guns, map or loading.</summary>
+    internal static void AddFigures(Dictionary<string, object?> d)
+    {
+        var scenes = GameEngine.Current.Scenes;
+        if (scenes.Active.BuildIndex != 0) return;
+        var handler = scenes.FindByPath("MenuHandler")?.Get<MenuHandler>();
+        if (handler == null) return;
+        d["menu"] = scenes.FindByPath("ConsentCanvas/ConsentPanel") is { ActiveInHierarchy: true } ? "consent"
+            : handler._loadingScreen is { ActiveInHierarchy: true } ? "loading"
+            : handler.State switch { MenuStates.GunSelection => "guns", MenuStates.MapSelection => "map", _ => "menu" };
     }
 
     static void KeyNames(LevelSelection s)

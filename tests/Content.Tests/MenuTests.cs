@@ -78,10 +78,12 @@ public sealed class MenuTests : IDisposable
         Click(e, Gun + "Play");
         Assert.Equal(MenuStates.MapSelection, Handler(e).State);
         Assert.Equal(0, Interstitials()); // a new player's first walk shows none
+        Assert.Equal("map", e.Summary()["menu"]);
         Assert.Equal("1", Text(e, Map + "Levels/Content/1/Text"));
 
         Click(e, Map + "Play");
         Assert.True(Shown(e, Main + "LoadingScreen"));
+        Assert.Equal("loading", e.Summary()["menu"]);
         Assert.False(e.Console.Execute("click " + Map + "Play"), "the map's Play stays pressable under the loading screen");
         int errors = e.Log.ErrorCount;
         int highest = 0;
@@ -342,7 +344,9 @@ public sealed class MenuTests : IDisposable
         Click(e, Main + "Overlays/ProfilePanel/Card/Close");
         Click(e, Main + "LiveMenu/Buttons/Ranking");
         Assert.True(Shown(e, Main + "Overlays/RankingPanel/Card/Loading"));
-        e.StepSeconds(3.6f);
+        e.StepSeconds(1.8f);
+        Assert.True(Shown(e, Main + "Overlays/RankingPanel/Card/Loading"));
+        e.StepSeconds(1.8f);
         Assert.False(Shown(e, Main + "Overlays/RankingPanel/Card/Loading"));
         Assert.Equal("Rook", Text(e, Main + "Overlays/RankingPanel/Card/PlayerRow/Name"));
     }
@@ -397,7 +401,7 @@ public sealed class MenuLoadFailureTests
         var error = e.Scenes.FindByPath("MenuCanvas/MainMenu/LoadingScreen/Error")!;
         Assert.True(error.ActiveInHierarchy);
         Assert.Contains("the arena has no floor", error.Get<Text>()!.Value);
-        Assert.Equal(2, e.Log.ErrorCount); // the engine's line and the screen's
+        Assert.Equal(1, e.Log.ErrorCount);
         Click("MenuCanvas/MainMenu/LoadingScreen/Back");
         Assert.Equal(MenuStates.MapSelection, SceneObject.Find("MenuHandler")!.Get<MenuHandler>()!.State);
 

@@ -16,14 +16,20 @@ public sealed class PanelFitTests : IDisposable
     {
         var d = new TheoryData<string, int, int>();
         foreach (var (w, h) in new[] { (640, 360), (1920, 200), (1280, 1024), (800, 600) })
-            foreach (var screen in new[] { "menu", "sandbox", "pause", "complete" })
+            foreach (var screen in new[] { "menu", "sandbox", "pause", "complete", "guns", "map", "store", "loading" })
                 d.Add(screen, w, h);
         return d;
     }
 
+    const string Accept = "wait 1; click ConsentCanvas/ConsentPanel/Card/Accept; wait 0.5; ";
+
     static string Script(string screen) => screen switch
     {
         "menu" => "wait 1",
+        "guns" => Accept + "click MenuCanvas/MainMenu/LiveMenu/Buttons/Play; wait 1",
+        "map" => Accept + "click MenuCanvas/MainMenu/LiveMenu/Buttons/Play; wait 0.5; click MenuCanvas/MainMenu/GunSelection/Play; wait 1",
+        "store" => Accept + "click MenuCanvas/MainMenu/LiveMenu/Buttons/Store; wait 7",
+        "loading" => Accept + "click MenuCanvas/MainMenu/LiveMenu/Buttons/Play; wait 0.5; click MenuCanvas/MainMenu/GunSelection/Play; wait 0.5; click MenuCanvas/MainMenu/MapSelection/Play; wait 0.3",
         "sandbox" => "scene Sandbox; wait 1",
         // Pausing brings up an advertisement first; the pause panel is under it until it ends.
         "pause" => "level 0 0; wait 1; skip; wait 1; click ControlsCanvas/Controls/Pause; wait 8",

@@ -35,30 +35,37 @@ public sealed class WorldPlacementTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Every_level_of_a_fighting_chapter_has_explosives_clear_of_its_crates_and_inside_its_walls(int chapter)
+    public void Every_level_of_a_fighting_chapter_has_explosives_on_free_ground_out_of_the_players_own_blast(int chapter)
     {
-        using var e = InLevel(chapter, 0);
-        var levels = SceneObject.Find("Levels")!.Transform.Children;
-        Assert.Equal(LevelTable.Data.LevelsIn(chapter), levels.Count);
-        foreach (var group in levels)
+        for (int level = 0; level < LevelTable.Data.LevelsIn(chapter); level++)
         {
-            var things = group.SceneObject.GetAllInChildren<Behaviour>(includeInactive: true)
-                .Where(b => b is ExplosiveObject2 or ExplosiveObject or HealthPickup).ToList();
-            Assert.True(things.Count(b => b is ExplosiveObject2) >= 3, $"{group.Path} has too few explosives");
+            using var e = InLevel(chapter, level);
+            var group = SceneObject.Find("Levels/Level" + (level + 1))!;
+            var things = group.GetAllInChildren<Behaviour>().Where(b => b is ExplosiveObject2 or ExplosiveObject or HealthPickup or OceanDeath).ToList();
+            Assert.True(things.Count(b => b is ExplosiveObject2) >= 3, $"{group.Transform.Path} has too few explosives");
             Assert.Equal(LevelTable.Modes[chapter] == ChapterMode.Zombies ? 2 : 0, things.Count(b => b is HealthPickup));
-            var crates = group.Children.Where(c => c.SceneObject.Name.StartsWith("Crate", StringComparison.Ordinal)).ToList();
+            Assert.Equal(chapter == ChapterFurnishing.WaterChapter ? 1 : 0, things.Count(b => b is OceanDeath));
+
+            var start = SceneObject.Find("StartPoints")!.Transform.GetChild(level).Position;
+            foreach (var x in things.OfType<ExplosiveObject2>())
+                Assert.True(Vector3.Distance(start, x.Transform.Position) > x.radius + 1f, $"{x.Transform.Path} stands inside its own blast from the start");
+
+            var solids = SceneObject.FindComponents<Collider>().Where(c => !c.IsTrigger && c.IsInWorld
+                && c.Layer != Layers.Player && c.Layer != Layers.Npc).ToList();
             foreach (var t in things)
             {
-                var p = t.Transform.Position;
-                Assert.True(MathF.Abs(p.X) < 19f && MathF.Abs(p.Z) < 19f, $"{t.Transform.Path} stands at {p}, outside the walls");
-                foreach (var c in crates)
+                var mine = t.SceneObject.GetAllInChildren<Collider>();
+                var box = mine.Select(c => c.WorldBounds).Aggregate((p, q) => { p.Encapsulate(q); return p; });
+                foreach (var c in solids)
                 {
-                    var d = c.Position - p;
-                    Assert.False(MathF.Abs(d.X) < 1.1f && MathF.Abs(d.Z) < 1.1f, $"{t.Transform.Path} at {p} stands in {c.Path} at {c.Position}");
+                    if (mine.Contains(c)) continue;
+                    var o = c.WorldBounds;
+                    if (o.Max.Y <= 0.1f || o.Min.Y >= 1.8f) continue;
+                    bool overlap = box.Min.X < o.Max.X - 0.05f && box.Max.X > o.Min.X + 0.05f && box.Min.Z < o.Max.Z - 0.05f && box.Max.Z > o.Min.Z + 0.05f;
+                    Assert.False(overlap, $"{t.Transform.Path} at {t.Transform.Position} stands in {c.Transform.Path}");
                 }
             }
         }
-        Assert.Equal(chapter == 1, e.Scenes.FindComponents<OceanDeath>(includeInactive: true).Count > 0);
     }
 
     [Fact]

@@ -125,4 +125,26 @@ public sealed class WorldPlayTests : IDisposable
         e.StepSeconds(1.5f);
         Assert.True(pack.IsDestroyed);
     }
+
+    [Fact]
+    public void The_bot_shoots_a_barrel_with_enemies_gathered_round_it_before_the_enemies()
+    {
+        using var e = InPlay();
+        var barrel = SceneObject.Find("Levels/Level2/ExplosiveBarrel2")!;
+        var feet = barrel.Transform.Position with { Y = 0f };
+        var living = NpcDamage.Living();
+        Assert.True(living.Count >= 2);
+        for (int i = 0; i < living.Count; i++)
+        {
+            float a = MathF.PI * (0.25f + 0.5f * i / living.Count);
+            living[i].Transform.Position = feet + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 2f;
+        }
+        int shots = (int)e.Summary()["shots"]!;
+        e.Scenes.Active.Create("Autoplay").Add<AutoplayBot>();
+        for (int i = 0; i < 240 && !barrel.Get<ExplosiveObject2>()!.detonated; i++) e.Step();
+        Assert.True(barrel.Get<ExplosiveObject2>()!.detonated, "the bot never set the barrel off");
+        Assert.Equal(shots + 1, (int)e.Summary()["shots"]!);
+        e.StepSeconds(0.5f);
+        Assert.All(living, n => Assert.True(n.IsDead));
+    }
 }

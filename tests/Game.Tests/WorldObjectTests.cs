@@ -203,8 +203,22 @@ public class ExplosiveTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void Grenade_blast_with_one_clip_plays_it_and_with_none_stays_silent(int clips, int played)
+    {
+        using var y = new BlastYard();
+        var g = y.S.Create("Grenade");
+        g.Add<AudioSource>();
+        g.Add<explosionForce>(e => e.explodeSounds = Enumerable.Range(0, clips).Select(i => new AudioClip("Boom" + i, 8000, new float[80])).ToArray());
+        int before = y.E.Audio.PlayedCount;
+        y.E.Step();
+        Assert.Equal(played, y.E.Audio.PlayedCount - before);
+    }
+
     [Fact]
-    public void Grenade_blast_damages_each_character_once_shoves_bodies_and_goes_after_its_wait()
+    public void Grenade_blast_damages_each_character_once_sets_off_barrels_shoves_bodies_and_goes_after_its_wait()
     {
         using var y = new BlastYard();
         var npc = y.Npc(new Vector3(2f, 0f, 0f));
@@ -215,6 +229,7 @@ public class ExplosiveTests
         crate.Add<BoxCollider>(c => c.Size = new Vector3(0.5f));
         var body = crate.Add<RigidBody>(r => { r.Mass = 2f; r.UseGravity = false; });
         var far = y.Npc(new Vector3(6f, 0f, 0f));
+        var barrel = y.Explosive(new Vector3(0f, 0f, 2.5f));
 
         var g = y.S.Create("Grenade");
         g.Add<explosionForce>(e => e.waitTime = 1f);
@@ -222,6 +237,7 @@ public class ExplosiveTests
         Assert.Equal(150f, 1000f - npc.hitPoints, 3);
         Assert.Equal(1000f, far.hitPoints);
         Assert.True(body.Velocity.X < 0f);
+        Assert.True(barrel.detonated, "a grenade going off beside a barrel must set it off");
         y.E.StepSeconds(1f);
         Assert.True(g.IsDestroyed);
     }
@@ -358,6 +374,23 @@ public class PickupAndHazardTests
         Assert.Equal("revive", t.Screens.PanelShowing);
     }
 
+    [Fact]
+    public void A_blast_hurts_the_player_once_by_its_fall_off()
+    {
+        var (t, _, body) = Level();
+        using var _t = t;
+        t.E.Scenes.Active.Create("Effects").Add<BlastEffects>(b => b.explosionTemplate = new Template("Explosion", WorldTemplates.BuildExplosion));
+        var barrel = t.E.Scenes.Active.Create("Barrel");
+        barrel.Transform.Position = body.Transform.Position + new Vector3(3.5f, 0f, 0f);
+        barrel.Add<SphereCollider>(c => c.Radius = 0.3f);
+        var x = barrel.Add<ExplosiveObject2>(e => e.blastMask = WorldTemplates.BlastMask);
+        t.E.Step();
+        x.ApplyDamage(100f);
+        t.E.StepSeconds(0.5f);
+        Assert.Equal(100f - 200f * (1f - 3.5f / 7f), t.Health.health, 2);
+        Assert.Equal(t.Health.health, t.Player.hitPoints, 2);
+    }
+
     [Theory]
     [InlineData("revive")]
     [InlineData("complete")]
@@ -384,5 +417,22 @@ public class PickupAndHazardTests
 
         Assert.Equal(panel, t.Screens.PanelShowing);
         Assert.Equal((health, hitPoints), (t.Health.health, t.Player.hitPoints));
+    }
+
+    [Theory]
+    [InlineData(50f, 75f, true)]
+    [InlineData(100f, 100f, false)]
+    public void Using_a_pickup_heals_by_its_amount_below_full_health_and_then_removes_it(float before, float after, bool gone)
+    {
+        var (t, _, body) = Level();
+        using var _t = t;
+        t.Health.health = before;
+        t.E.Step();
+        var pickup = Place(t, PickUpType.Health);
+        pickup.PickUpItem(body);
+        t.E.Step();
+        Assert.Equal(after, t.Player.hitPoints, 3);
+        Assert.Equal(after, t.Health.health, 3);
+        Assert.Equal(gone, pickup.SceneObject.IsDestroyed);
     }
 }

@@ -20,6 +20,14 @@ public sealed class LiveMenuFollower : Behaviour
     }
 }
 
+/// <summary>Starts a source on the first frame rather than when the scene is built.</summary>
+public sealed class PlayOnStart : Behaviour
+{
+    public AudioSource? source;
+
+    protected override void OnStart() => source?.Play();
+}
+
 /// <summary>The backdrop camera's slow circle around the horde.</summary>
 public sealed class OrbitCamera : Behaviour
 {

@@ -40,7 +40,22 @@ public static class PlayerRig
         // Third-person body: seen only from behind.
         var body = Characters.Survivor("Body");
         body.Transform.SetParent(playerObj.Transform, keepWorld: false);
-        var tpBody = playerObj.Add<ThirdPersonBody>(t => t.body = body);
+        // It holds its gun out in the right hand, a copy of each model in the hand, the current one shown.
+        var rightArm = FindDeep(body.Transform, Characters.RightArm);
+        if (rightArm != null) rightArm.LocalEulerAngles = new Vector3(-80f, 0f, 0f);
+        var hand = rightArm != null ? FindDeep(rightArm, Characters.RightForeArm) : null;
+        var held = new SceneObject?[Math.Max(KnifeSlot, GunTable.Guns.Count)];
+        if (hand != null)
+            for (int i = 0; i < GunTable.Guns.Count; i++)
+            {
+                var m = GunModels.Build(GunTable.Guns[i].Model, "Held" + (i + 1).ToString(CultureInfo.InvariantCulture));
+                m.Transform.SetParent(hand, keepWorld: false);
+                m.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.02f);
+                m.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+                m.SetActive(false);
+                held[i] = m;
+            }
+        var tpBody = playerObj.Add<ThirdPersonBody>(t => { t.body = body; t.heldGuns = held; });
 
         var pivot = new SceneObject("CameraPivot", playerObj.Transform);
         pivot.Transform.LocalPosition = new Vector3(0f, 1.62f, 0f);
@@ -95,8 +110,27 @@ public static class PlayerRig
 
         var hud = BuildHud(hudParent, controller, set, firstLevel, out var crosshair);
         var autoFire = scene.Create("AutoFiring");
-        autoFire.Add<AutoFiring>(a => { a._mainCamera = eye; a.TagToCompare = "Enemy"; });
+        var afToggle = AutoFireToggle(hud.SceneObject);
+        autoFire.Add<AutoFiring>(a => { a._mainCamera = eye; a.TagToCompare = "Enemy"; a.AFToggle = afToggle; });
         return new Parts(playerObj, mainCam, set, hud, crosshair);
+    }
+
+    /// <summary>The in-game auto-fire switch, beside the pause button (worked with a free pointer: on-screen controls or pause).</summary>
+    static Toggle AutoFireToggle(SceneObject hud)
+    {
+        var row = new SceneObject("AutoFire", hud.Transform);
+        row.Add<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-130f, -30f), new Vector2(170f, 50f));
+        var label = UiBuild.Label("Label", row, "AUTO FIRE", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(120f, 24f), 18f);
+        label.Alignment = TextAlignment.Left;
+        var box = new SceneObject("Box", row.Transform);
+        box.Add<UiRect>().Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(40f, 40f));
+        box.Add<Image>(i => i.Color = new Color(0.85f, 0.86f, 0.88f, 0.8f));
+        var check = new SceneObject("Check", box.Transform);
+        check.Add<UiRect>().Place(Vector2.Zero, new Vector2(26f, 26f));
+        var mark = check.Add<Image>(i => { i.Color = new Color(0.85f, 0.2f, 0.15f); i.RaycastTarget = false; });
+        var toggle = box.Add<Toggle>(t => t.Checkmark = mark);
+        toggle.OnValueChanged.AddListener(_ => AutoFiring.Instance?.AutoFireToggle());
+        return toggle;
     }
 
     static SceneObject Gun(SceneObject parent, GunEntry g, int slot, SceneObject eye, Camera mainCam)
@@ -186,9 +220,21 @@ public static class PlayerRig
             k.myAudioSource = parent.Get<AudioSource>();
             k.fireAudioSource = parent.Get<AudioSource>();
             k.weaponcamera = obj.GetInParent<Camera>();
+            k.weaponnormalFOV = 50f; // the guns share the weapon camera: keep its view
         });
         obj.SetActive(false);
         return obj;
+    }
+
+    static Transform? FindDeep(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.SceneObject.Name == name) return c;
+            var f = FindDeep(c, name);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     static void SetLayer(SceneObject o, int layer)
@@ -266,10 +312,10 @@ public static class PlayerRig
         for (int i = 0; i < blips.Length; i++)
         {
             blips[i] = Bar("Blip" + i.ToString(CultureInfo.InvariantCulture), radarObj, Vector2.Zero, new Vector2(8f, 8f), new Color(1f, 0.2f, 0.15f));
-            blips[i].SceneObject.SetActive(false);
         }
 
-        var hints = UiBuild.Label("Hints", hudObj, "", new Vector2(0f, 1f), new Vector2(420f, -250f), new Vector2(330f, 330f), 19f);
+        // Below the radar, where the joystick sits when the on-screen controls are on (they start off).
+        var hints = UiBuild.Label("Hints", hudObj, "", new Vector2(0f, 1f), new Vector2(40f, -395f), new Vector2(340f, 300f), 18f);
         hints.Alignment = TextAlignment.Left;
 
         var guns = GunTable.Guns;
@@ -305,6 +351,40 @@ public static class PlayerRig
             h.radar = radarRect;
             h.radarBlips = blips;
         });
+    }
+
+    /// <summary>
+    /// The on-screen controls of one hand's layout: the joystick on one side, the fire button, look pad and small
+    /// buttons on the other (<paramref name="rightHanded"/>: fire on the right). Returned in the same order for
+    /// both hands, so the layout switch can swap them one for one.
+    /// </summary>
+    public static SceneObject[] TouchLayout(SceneObject parent, bool rightHanded)
+    {
+        float side = rightHanded ? 1f : -1f;
+        var fireAnchor = new Vector2(rightHanded ? 1f : 0f, 0f);
+        var moveAnchor = new Vector2(rightHanded ? 0f : 1f, 0f);
+        SceneObject Pad(string name, Vector2 anchor, Vector2 pos, Vector2 size, TouchPadKind kind, string control, string label, float alpha = 0.18f)
+        {
+            var o = new SceneObject(name, parent.Transform);
+            o.Add<UiRect>().Place(anchor, pos, size);
+            o.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, alpha); i.RaycastTarget = false; i.Sprite = kind == TouchPadKind.Joystick ? RadarDisc : null; });
+            if (label.Length > 0) UiBuild.Label("Text", o, label, Vector2.Zero, new Vector2(size.X - 10f, 40f), MathF.Min(26f, size.Y * 0.3f), bold: true);
+            o.Add<TouchPad>(t => { t.kind = kind; t.control = control; });
+            return o;
+        }
+        var look = Pad("Look", new Vector2(rightHanded ? 1f : 0f, 0.5f), new Vector2(-side * 260f, 40f), new Vector2(420f, 380f), TouchPadKind.LookPad, "", "", 0.05f);
+        var fire = Pad("Fire", fireAnchor, new Vector2(-side * 40f, 40f), new Vector2(150f, 150f), TouchPadKind.Button, "Fire", "FIRE");
+        var move = Pad("Move", moveAnchor, new Vector2(side * 40f, 40f), new Vector2(190f, 190f), TouchPadKind.Joystick, "", "MOVE");
+        var thumbObj = new SceneObject("Thumb", move.Transform);
+        var thumb = thumbObj.Add<UiRect>();
+        thumb.Place(Vector2.Zero, new Vector2(70f, 70f));
+        thumbObj.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.35f); i.RaycastTarget = false; i.Sprite = RadarDisc; });
+        move.Get<TouchPad>()!.thumb = thumb;
+        var aim = Pad("Aim", fireAnchor, new Vector2(-side * 210f, 60f), new Vector2(100f, 100f), TouchPadKind.Button, "Aim", "AIM");
+        var jump = Pad("Jump", fireAnchor, new Vector2(-side * 60f, 210f), new Vector2(100f, 100f), TouchPadKind.Button, "Jump", "JUMP");
+        var reload = Pad("Reload", fireAnchor, new Vector2(-side * 330f, 40f), new Vector2(100f, 80f), TouchPadKind.Button, "Reload", "RELOAD");
+        var grenade = Pad("Grenade", fireAnchor, new Vector2(-side * 200f, 190f), new Vector2(100f, 80f), TouchPadKind.Button, "ThrowGrenade", "NADE");
+        return new[] { fire, move, look, aim, jump, reload, grenade };
     }
 
     static readonly Lazy<Sprite> s_radarDisc = new(() =>

@@ -142,54 +142,16 @@ public static class SandboxVisuals
         return root;
     }
 
-    /// <summary>The first-person player: a capsule mover with the main camera at eye height and the gun on its own camera.</summary>
+    /// <summary>The first-person player: the game's own player kit with its guns, knife, grenades and HUD.</summary>
     static void Player(Scene scene)
     {
         var player = scene.Create("Player");
         player.Tag = "Player";
-        player.Layer = Layers.Player;
-        player.Transform.Position = new Vector3(0, 1f, -12f);
-        player.Add<CharacterMover>(m => { m.Height = 1.8f; m.Radius = 0.35f; });
-
-        var camObj = scene.Create("Main Camera", player.Transform);
-        camObj.Tag = Camera.MainCameraTag;
-        camObj.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-        camObj.Add<Camera>(c => { c.FieldOfView = 65f; c.Near = 0.05f; c.Far = 400f; c.CullingMask = ~(1 << WeaponLayer); });
-        camObj.Add<DepthOfField>(d => { d.FocusDistance = 8f; d.Aperture = 0.15f; d.BlurAmount = 5f; d.Enabled = false; });
-        camObj.Add<AudioListener>();
-
-        var weaponCam = scene.Create("Weapon Camera", camObj.Transform);
-        weaponCam.Add<Camera>(c => { c.FieldOfView = 50f; c.Near = 0.01f; c.Far = 5f; c.Depth = 1f; c.ClearMode = CameraClearMode.DepthOnly; c.CullingMask = 1 << WeaponLayer; });
-
-        var rifle = Props.Rifle("Rifle");
-        rifle.Transform.SetParent(weaponCam.Transform, keepWorld: false);
-        rifle.Transform.LocalPosition = new Vector3(0.13f, -0.14f, 0.16f);
-        rifle.Transform.LocalEulerAngles = new Vector3(0, -3f, 0);
-        rifle.Transform.LocalScale = new Vector3(0.55f);
-        SetLayer(rifle, WeaponLayer);
-        var muzzle = rifle.Transform.Find("Muzzle")!.SceneObject;
-        muzzle.Add<ParticleEmitter>(p => p.Kind = ParticleKind.MuzzleFlash);
-        muzzle.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Range = 6f; l.Intensity = 0f; });
-
-        var impact = scene.Create("Impact");
-        impact.Add<ParticleEmitter>(p => p.Kind = ParticleKind.Sparks);
-        var blood = scene.Create("Blood Hit");
-        blood.Add<ParticleEmitter>(p => p.Kind = ParticleKind.Blood);
-
-        player.Add<AudioSource>(a => { a.Clip = Sounds.Shot(GunClass.Rifle); a.Volume = 0.6f; });
-        player.Add<SandboxPlayer>(p =>
-        {
-            p.View = camObj.Transform;
-            p.Muzzle = muzzle.Transform;
-            p.Impact = impact.Get<ParticleEmitter>()!;
-            p.BloodHit = blood.Get<ParticleEmitter>()!;
-        });
-    }
-
-    static void SetLayer(SceneObject o, int layer)
-    {
-        o.Layer = layer;
-        foreach (var c in o.Transform.Children) SetLayer(c.SceneObject, layer);
+        player.Transform.Position = new Vector3(0, 0, -12f);
+        var canvas = UiBuild.Canvas(scene, "PlayerCanvas", 5);
+        var rig = PlayerRig.Build(scene, player, canvas, firstLevel: true);
+        rig.MainCamera.SceneObject.Add<DepthOfField>(d => { d.FocusDistance = 8f; d.Aperture = 0.15f; d.BlurAmount = 5f; d.Enabled = false; });
+        player.Add<DepthOfFieldKey>(k => k.View = rig.MainCamera.SceneObject);
     }
 }
 
@@ -201,105 +163,15 @@ public sealed class WalkPhase : Behaviour
     protected override void OnStart() => Get<Animator>()?.Play(HumanoidClips.Walk, 0, Offset);
 }
 
-/// <summary>
-/// The sandbox's first-person controller: mouse look, WASD through the character mover, and a ray-cast gun on
-/// "Fire1" with muzzle flash, tracer, bullet hole, sparks or blood, a push on what it hits and a shot sound.
-/// P toggles depth of field on the view.
-/// </summary>
-public sealed class SandboxPlayer : Behaviour
+/// <summary>P toggles depth of field on the player's view.</summary>
+public sealed class DepthOfFieldKey : Behaviour
 {
-    public Transform View { get; set; } = null!;
-    public Transform Muzzle { get; set; } = null!;
-    public ParticleEmitter Impact { get; set; } = null!;
-    public ParticleEmitter BloodHit { get; set; } = null!;
-    public float Speed { get; set; } = 4.5f;
-    public float LookSensitivity { get; set; } = 2f;
-    public float FireInterval { get; set; } = 0.12f;
-    public float Range { get; set; } = 200f;
-
-    public int ShotsFired { get; private set; }
-    public int ShotsHit { get; private set; }
-
-    CharacterMover _mover = null!;
-    AudioSource? _audio;
-    Light? _flash;
-    ParticleEmitter? _flashParticles;
-    float _yaw, _pitch, _fall, _nextShot, _flashLeft;
-
-    protected override void OnStart()
-    {
-        _mover = Get<CharacterMover>() ?? throw new InvalidOperationException($"'{Name}' needs a character mover to walk");
-        _audio = Get<AudioSource>();
-        _flash = Muzzle.SceneObject.Get<Light>();
-        _flashParticles = Muzzle.SceneObject.Get<ParticleEmitter>();
-        _yaw = Transform.EulerAngles.Y;
-        Engine.Input.PointerLocked = true;
-    }
-
-    protected override void OnDeactivate()
-    {
-        if (GameEngine.HasCurrent) Engine.Input.PointerLocked = false;
-    }
+    public SceneObject? View { get; set; }
 
     protected override void OnFrame()
     {
-        var input = Engine.Input;
-        float dt = Time.Delta;
-        if (input.GetKeyDown(Key.P))
-        {
-            var dof = View.SceneObject.GetByTypeName("DepthOfField");
-            if (dof != null) dof.Enabled = !dof.Enabled;
-        }
-
-        _yaw += input.GetAxis("Mouse X") * LookSensitivity;
-        _pitch = Math.Clamp(_pitch - input.GetAxis("Mouse Y") * LookSensitivity, -85f, 85f);
-        Transform.Rotation = MathUtil.FromEuler(0, _yaw, 0);
-        View.LocalRotation = MathUtil.FromEuler(_pitch, 0, 0);
-
-        var move = new Vector3(input.GetAxis("Horizontal"), 0, input.GetAxis("Vertical"));
-        if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
-        var world = Vector3.Transform(move, Transform.Rotation) * Speed;
-        _fall = _mover.IsGrounded ? -1f : _fall - 9.81f * dt;
-        _mover.Move(new Vector3(world.X, _fall, world.Z) * dt);
-
-        if (_flashLeft > 0)
-        {
-            _flashLeft -= dt;
-            if (_flashLeft <= 0 && _flash != null) _flash.Intensity = 0;
-        }
-        _nextShot -= dt;
-        if (input.GetButton("Fire1") && _nextShot <= 0)
-        {
-            _nextShot = FireInterval;
-            Fire();
-        }
-    }
-
-    void Fire()
-    {
-        ShotsFired++;
-        var origin = View.Position;
-        var dir = View.Forward;
-        _flashParticles?.Play();
-        if (_flash != null) { _flash.Intensity = 2.5f; _flashLeft = 0.05f; }
-        _audio?.PlayOneShot(_audio.Clip);
-        int mask = Layers.DefaultRaycast & ~(1 << Layers.Player);
-        Vector3 end;
-        if (Engine.Physics.Raycast(origin, dir, out var hit, Range, mask))
-        {
-            ShotsHit++;
-            end = hit.Point;
-            bool flesh = hit.SceneObject.Get<NavAgent>() != null || hit.SceneObject.GetInParent<NavAgent>() != null;
-            var fx = flesh ? BloodHit : Impact;
-            fx.Transform.Position = hit.Point;
-            fx.Transform.Rotation = MathUtil.LookRotation(hit.Normal.LengthSquared() > 0 ? hit.Normal : -dir, MathF.Abs(hit.Normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
-            fx.Play();
-            if (!flesh) Decals.Add(hit.Point, hit.Normal, 0.12f, new Color(0.05f, 0.05f, 0.05f, 0.9f));
-            hit.RigidBody?.AddForce(dir * 4f, ForceMode.Impulse);
-        }
-        else end = origin + dir * Range;
-        // The streak starts at the gun drawn on screen: the muzzle's point seen by the weapon camera, put in the world at the same view spot.
-        var muzzleWorld = View.Position + View.Right * 0.13f - View.Up * 0.08f + dir * 0.55f;
-        Tracers.Add(muzzleWorld, end, new Color(1f, 0.85f, 0.5f, 0.9f), 0.06f, 0.02f);
+        if (View == null || !Engine.Input.GetKeyDown(Key.P)) return;
+        var dof = View.GetByTypeName("DepthOfField");
+        if (dof != null) dof.Enabled = !dof.Enabled;
     }
 }

@@ -71,6 +71,23 @@ public sealed class AudioSource : Behaviour
         Engine.Audio.StartVoice(this, Clip, 1f, main: true);
     }
 
+    string? _path;
+    Transform? _pathParent;
+    string? _pathName;
+
+    // The record of played sounds names the source; building the path on every shot would make garbage.
+    internal string PathForRecord()
+    {
+        var parent = Transform.Parent;
+        if (_path == null || parent != _pathParent || !ReferenceEquals(_pathName, SceneObject.Name))
+        {
+            _path = Transform.Path;
+            _pathParent = parent;
+            _pathName = SceneObject.Name;
+        }
+        return _path;
+    }
+
     /// <summary>Plays a clip once over whatever this source is already playing.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {

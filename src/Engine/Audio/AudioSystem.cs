@@ -162,7 +162,7 @@ public sealed class AudioSystem : EngineSystem
             Engine.Log.Info("no audio output: sounds are kept track of but not heard");
         }
         if (_played.Count >= PlayedKeep) _played.RemoveRange(0, PlayedKeep / 2);
-        _played.Add(new PlayedSound(clip.Name, src.Transform.Path, v.Gain, Engine.Time.RealTime));
+        _played.Add(new PlayedSound(clip.Name, src.PathForRecord(), v.Gain, Engine.Time.RealTime));
         PlayedCount++;
     }
 

@@ -74,6 +74,12 @@ public sealed class ScriptedInput
         if ((uint)button < (uint)_clicks.Length) _clicks[button] = 1;
     }
 
+    /// <summary>Holds a pointer button down for <paramref name="frames"/> frames from next frame (a press or a drag).</summary>
+    public void HoldPointer(int button, int frames)
+    {
+        if ((uint)button < (uint)_clicks.Length) _clicks[button] = Math.Max(1, frames);
+    }
+
     /// <summary>Text that arrives next frame as if typed.</summary>
     public void Type(string text) => _typed.Append(text);
 

@@ -284,6 +284,13 @@ public sealed class SceneManager
 
     public T? FindComponent<T>() where T : class => FirstActive(0, static (o, _) => o.Get<T>() != null)?.Get<T>();
 
+    /// <summary>Every active component of this type, into a list the caller keeps (cleared first): no garbage.</summary>
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        FirstActive(into, static (o, l) => { o.GetAll(l); return false; });
+    }
+
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -98,8 +98,8 @@ public class LoadingHandler : Behaviour
     void Fail(string why)
     {
         Failed = true;
+        // The scene list has already logged the error; the screen shows it.
         string message = "This chapter could not be loaded: " + why;
-        Log.Error(message);
         if (_errorText != null)
         {
             _errorText.Value = message;

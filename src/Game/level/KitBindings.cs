@@ -10,6 +10,7 @@ public static class KitBindings
         KitHooks.KillCount = static () =>
         {
             if (GameController.Instance != null) GameController.Instance.KillCount();
+            else if (SniperRange.Instance != null) SniperRange.Instance.CountKill();
             else Deadwave.Engine.GameEngine.Current.Log.Error("an enemy died but the scene has no GameController to count it");
         };
         KitHooks.HeadShotKill = static () => GameController.Instance?.HeadShotKill();

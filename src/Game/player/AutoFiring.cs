@@ -41,6 +41,8 @@ public class AutoFiring : Behaviour
 
     protected override void OnFrame()
     {
+        // Switched off, auto-fire lets go of the trigger at once: a kept decision would fire on by itself.
+        if (!_autofire) AutoFire = false;
         if (_mainCamera == null) return;
         var t = _mainCamera.Transform;
         // The player's own capsule is not a target; everything else the default layers hold is.

@@ -8,8 +8,10 @@ namespace Deadwave.Game;
 /// The built-in player made of code (<c>--autoplay</c>). It sees what a player sees (the widgets on screen, the
 /// enemies in front of the camera, the HUD's figures) and acts only through the named controls and the pointer:
 /// in a level it waits out the opening cut scene for a moment and then skips it, turns to the nearest living
-/// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; on a
-/// result panel it presses Next (or Home). Its choices draw from the engine's seeded random source.
+/// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; an
+/// explosive barrel in view with enemies gathered around it, far enough from the player, is shot first. On a
+/// result panel it goes on (Next, Restart, Not now). The menu and advertisements are <see cref="MenuBot"/>'s.
+/// Its choices draw from the engine's seeded random source.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -31,7 +33,8 @@ public sealed class AutoplayBot : Behaviour
     public float cutSceneWait = 1.5f;
 
     PlayerKit? _kit;
-    NpcDamage? _target;
+    /// <summary>The enemy aimed at: a zombie's NPC damage routine or a soldier's health.</summary>
+    Component? _target;
     bool _aimHead;
     float _targetSince;
     bool _fireBefore;
@@ -41,6 +44,9 @@ public sealed class AutoplayBot : Behaviour
     float _wanderTurn;
     float _nextWander;
     readonly List<NpcDamage> _living = new();
+    readonly List<HealthManager> _healths = new();
+    ExplosiveObject2? _barrel;
+    float _nextBarrelLook;
 
     ScriptedInput Script => Engine.Input.Script;
 
@@ -54,6 +60,8 @@ public sealed class AutoplayBot : Behaviour
             _pendingClick = null;
             return;
         }
+        // Advertisements and the menu are the menu-walking half's.
+        if (AdNetwork.Current.Showing != null) return;
         var ui = GamePlayUI.Instance;
         if (ui == null) return; // the menu is walked by a later bot
         string panel = ui.PanelShowing;
@@ -61,7 +69,7 @@ public sealed class AutoplayBot : Behaviour
         switch (panel)
         {
             case "complete": Click(ui.CompletePanel, "Next", now); return;
-            case "failed": Click(ui.FailPanel, "Home", now); return;
+            case "failed": Click(ui.FailPanel, "Restart", now); return;
             case "rating": Click(ui.RateUsPanel, "NotNow", now); return;
             case "revive": Click(ui.revivePanel, "Yes", now); return;
             case "paused": Click(ui.PausePanel, "Resume", now); return;
@@ -95,7 +103,7 @@ public sealed class AutoplayBot : Behaviour
         float now = (float)Time.GameTime;
         if (Time.Delta <= 0f) return;
 
-        if (_target == null || _target.IsDead || _target.IsDestroyed || !Visible(kit, _target, out _)) PickTarget(kit, now);
+        if (_target == null || !Alive(_target) || !Visible(kit, _target, out _)) PickTarget(kit, now);
         var weapons = kit.Weapons;
         var w = weapons.CurrentWeapon;
 
@@ -113,8 +121,15 @@ public sealed class AutoplayBot : Behaviour
             ReleaseFire();
             return;
         }
-        var point = PlayerCommands.AimPoint(_target.SceneObject, _aimHead);
-        bool seen = Visible(kit, _target, out float dist);
+        if (now >= _nextBarrelLook)
+        {
+            _nextBarrelLook = now + 0.25f;
+            _barrel = w is { melee: false } ? BarrelWorthShooting(kit) : null;
+        }
+        if (_barrel != null && (_barrel.detonated || _barrel.IsDestroyed || !BarrelVisible(kit, _barrel, out _))) _barrel = null;
+        float dist;
+        var point = _barrel != null ? BarrelPoint(_barrel) : PlayerCommands.AimPoint(_target.SceneObject, _aimHead);
+        bool seen = _barrel != null ? BarrelVisible(kit, _barrel, out dist) : Visible(kit, _target, out dist);
         var (dyaw, dpitch) = kit.AngleTo(point);
         // A small, seeded tremble keeps the aim from being machine-perfect.
         float tremble = 0.15f;
@@ -152,14 +167,19 @@ public sealed class AutoplayBot : Behaviour
     {
         _living.Clear();
         _living.AddRange(NpcDamage.Living());
-        NpcDamage? best = null, bestHidden = null;
+        Engine.Scenes.FindComponents(_healths);
+        Component? best = null, bestHidden = null;
         float bestDist = float.MaxValue, bestHiddenDist = float.MaxValue;
-        foreach (var n in _living)
+        void Consider(Component n)
         {
+            if (!Alive(n)) return;
             float d = Vector3.Distance(n.Transform.Position, kit.Controller.Transform.Position);
             if (Visible(kit, n, out _)) { if (d < bestDist) { bestDist = d; best = n; } }
             else if (d < bestHiddenDist) { bestHiddenDist = d; bestHidden = n; }
         }
+        foreach (var n in _living) Consider(n);
+        // Soldiers carry a health of their own; the player's own soldier-fire health is not an enemy.
+        foreach (var h in _healths) if (h.GetInParent<PlayerController>() == null && h.GetInParent<NpcDamage>() == null) Consider(h);
         var pick = best ?? bestHidden;
         if (pick != _target)
         {
@@ -169,8 +189,15 @@ public sealed class AutoplayBot : Behaviour
         }
     }
 
+    static bool Alive(Component c) => !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy && c switch
+    {
+        NpcDamage n => !n.IsDead,
+        HealthManager h => !h.dead,
+        _ => false,
+    };
+
     /// <summary>Whether the view's ray to the enemy meets the enemy first.</summary>
-    static bool Visible(PlayerKit kit, NpcDamage npc, out float distance)
+    static bool Visible(PlayerKit kit, Component npc, out float distance)
     {
         var from = kit.View.Position;
         var to = PlayerCommands.AimPoint(npc.SceneObject, false);
@@ -178,8 +205,50 @@ public sealed class AutoplayBot : Behaviour
         distance = d.Length();
         if (distance < 1e-3f) return true;
         if (!GameEngine.Current.Physics.Raycast(from, d / distance, out var hit, distance + 0.5f, WeaponHits.ShotMask)) return false;
-        var owner = hit.SceneObject.GetInParent<HitZone>()?.Owner ?? hit.SceneObject.GetInParent<NpcDamage>();
+        Component? owner = hit.SceneObject.GetInParent<HitZone>()?.Owner ?? hit.SceneObject.GetInParent<NpcDamage>();
+        owner ??= hit.SceneObject.GetInParent<HealthManager>();
         return owner == npc;
+    }
+
+    /// <summary>Enemies within this share of a barrel's blast radius count as gathered around it.</summary>
+    public float barrelCrowdReach = 0.6f;
+
+    /// <summary>
+    /// A barrel in view, at least two living enemies close around it, the player outside its blast: one shot
+    /// there does more than one at an enemy.
+    /// </summary>
+    ExplosiveObject2? BarrelWorthShooting(PlayerKit kit)
+    {
+        var me = kit.Controller.Transform.Position;
+        _living.Clear();
+        _living.AddRange(NpcDamage.Living());
+        ExplosiveObject2? best = null;
+        int bestCount = 1;
+        foreach (var x in SceneObject.FindComponents<ExplosiveObject2>())
+        {
+            if (x.detonated || Vector3.Distance(me, x.Transform.Position) < x.radius + 1f) continue;
+            int near = 0;
+            foreach (var n in _living)
+                if (!n.IsDead && Vector3.Distance(n.Transform.Position, x.Transform.Position) < x.radius * barrelCrowdReach) near++;
+            if (near > bestCount && BarrelVisible(kit, x, out _)) { best = x; bestCount = near; }
+        }
+        return best;
+    }
+
+    static Vector3 BarrelPoint(ExplosiveObject2 x)
+    {
+        var c = x.SceneObject.Get<Collider>();
+        return c != null ? c.WorldBounds.Center : x.Transform.Position;
+    }
+
+    static bool BarrelVisible(PlayerKit kit, ExplosiveObject2 x, out float distance)
+    {
+        var from = kit.View.Position;
+        var d = BarrelPoint(x) - from;
+        distance = d.Length();
+        if (distance < 1e-3f) return true;
+        return GameEngine.Current.Physics.Raycast(from, d / distance, out var hit, distance + 0.5f, WeaponHits.ShotMask)
+            && hit.SceneObject.GetInParent<ExplosiveObject2>() == x;
     }
 
     void Wander(PlayerKit kit, float now)

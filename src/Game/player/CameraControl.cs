@@ -16,6 +16,7 @@ public class CameraControl : Behaviour
     public SceneObject? playerObj;
     public SceneObject? weaponObj;
     public Transform? myTransform;
+    public ClipPlayer? AnimationComponent;
     public Animator? AnimatorComponent;
     public bool constantLooking;
     public Vector3 CameraAnglesAnim;

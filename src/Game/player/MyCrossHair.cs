@@ -74,8 +74,29 @@ public class MyCrossHair : Behaviour
         }
         else if (roundCrossHair != null)
         {
-            roundCrossHair.Transform.LocalScale = Vector3.Lerp(recoilScale, normalScale, _smoothTime);
+            roundCrossHair.Transform.LocalScale = SlerpVector(recoilScale, normalScale, _smoothTime);
         }
+    }
+
+    /// <summary>Spherical interpolation of two vectors: the direction turns, the length blends.</summary>
+    public static Vector3 SlerpVector(Vector3 a, Vector3 b, float t)
+    {
+        t = MathUtil.Clamp01(t);
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
+        var da = a / la;
+        var db = b / lb;
+        float dot = Math.Clamp(Vector3.Dot(da, db), -1f, 1f);
+        float angle = MathF.Acos(dot);
+        Vector3 dir;
+        if (angle < 1e-4f) dir = Vector3.Normalize(Vector3.Lerp(da, db, t));
+        else
+        {
+            float s = MathF.Sin(angle);
+            if (s < 1e-5f) return Vector3.Lerp(a, b, t); // opposite directions: no unique turn
+            dir = da * (MathF.Sin((1f - t) * angle) / s) + db * (MathF.Sin(t * angle) / s);
+        }
+        return dir * (la + (lb - la) * t);
     }
 
     /// <summary>One return step toward the rest pose.</summary>
@@ -91,7 +112,7 @@ public class MyCrossHair : Behaviour
         }
         else if (roundCrossHair != null)
         {
-            roundCrossHair.Transform.LocalScale = Vector3.Lerp(normalScale, recoilScale, _smoothTime);
+            roundCrossHair.Transform.LocalScale = SlerpVector(normalScale, recoilScale, _smoothTime);
         }
     }
 

@@ -14,7 +14,6 @@ public static class PlayerBindings
         PlayerHooks.SelectedGunOwned = static () => GameControlData.GunUnlocked;
         PlayerHooks.SelectedGunOwnedFor = static gun => GameEngine.Current.Prefs.GetInt(GameControlData.Keys.UnlockedGun + gun.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 1;
         PlayerHooks.LookSensitivity = static () => GameControlData.SenstivitySetting;
-        PlayerHooks.InvertLook = static () => GameControlData.InverSetting;
         PlayerHooks.AutoFireOnTarget = static () => AutoFiring.Instance?.AutoFire == true;
         PlayerHooks.ShowGunPicture = static slot =>
         {

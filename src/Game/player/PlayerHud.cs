@@ -29,6 +29,7 @@ public class PlayerHud : Behaviour
     public float hintSeconds = 14f;
     public bool showHints;
 
+    bool _markerShown = true;
     int _shownAmmo = int.MinValue, _shownReserve = int.MinValue, _shownGrenades = int.MinValue, _shownKits = int.MinValue, _shownSlot = -1;
     readonly List<NpcDamage> _living = new();
     float _radarRefresh;
@@ -42,8 +43,10 @@ public class PlayerHud : Behaviour
             hints.Value = showHints ? ControlHints(Engine.Input.Bindings) : "";
             hints.SceneObject.SetActive(showHints);
         }
-        if (callout != null) callout.SceneObject.SetActive(false);
-        if (hitMarker != null) hitMarker.SetActive(false);
+        if (callout != null) callout.Enabled = false;
+        foreach (var b in hitMarkerBars) b.Enabled = false;
+        foreach (var b in radarBlips) b.Enabled = false;
+        if (damageFlash != null) damageFlash.Enabled = false;
     }
 
     /// <summary>Shows the gun picture of a slot (the weapon switch calls it).</summary>
@@ -92,19 +95,25 @@ public class PlayerHud : Behaviour
         bool marker = since < 0.22f;
         if (hitMarker != null)
         {
-            if (hitMarker.ActiveSelf != marker) hitMarker.SetActive(marker);
+            // The marker's bars are switched, not the object: an object switched per shot makes garbage.
+            if (_markerShown != marker)
+            {
+                _markerShown = marker;
+                foreach (var b in hitMarkerBars) b.Enabled = marker;
+            }
             if (marker)
             {
-                var c = player.hitMarkerKind switch { HitKind.HeadShot => HeadColor, HitKind.Kill => KillColor, _ => HitColor };
-                float grow = player.hitMarkerKind >= HitKind.Kill ? 1.35f : 1f;
+                var kind = player.hitMarkerKind;
+                var c = kind.Head() ? HeadColor : kind == HitKind.Kill ? KillColor : HitColor;
+                float grow = kind.Killed() ? 1.35f : 1f;
                 hitMarker.Transform.LocalScale = new Vector3(grow * (1f + since), grow * (1f + since), 1f);
                 foreach (var b in hitMarkerBars) b.Color = c.WithAlpha(1f - since / 0.22f);
             }
         }
         if (callout != null)
         {
-            bool show = player.hitMarkerKind == HitKind.HeadShot && since < 1.1f;
-            if (callout.SceneObject.ActiveSelf != show) callout.SceneObject.SetActive(show);
+            bool show = player.hitMarkerKind.Head() && since < 1.1f;
+            if (callout.Enabled != show) callout.Enabled = show;
             if (show) callout.Color = HeadColor.WithAlpha(MathUtil.Clamp01(1.1f - since) * 1.5f);
         }
 
@@ -113,7 +122,7 @@ public class PlayerHud : Behaviour
             float a = MathUtil.Clamp01(0.45f - (now - player.lastDamageTime) * 0.9f);
             if (player.hitPoints < 30f && player.hitPoints > 0f) a = MathF.Max(a, 0.12f + 0.06f * MathF.Sin(now * 5f));
             bool on = a > 0.01f;
-            if (damageFlash.SceneObject.ActiveSelf != on) damageFlash.SceneObject.SetActive(on);
+            if (damageFlash.Enabled != on) damageFlash.Enabled = on;
             if (on) damageFlash.Color = new Color(0.75f, 0f, 0f, a);
         }
 
@@ -146,11 +155,11 @@ public class PlayerHud : Behaviour
             // In the player's frame: up on the radar is straight ahead.
             float x = d.X * cos - d.Z * sin, z = d.X * sin + d.Z * cos;
             var blip = radarBlips[used++];
-            if (!blip.SceneObject.ActiveSelf) blip.SceneObject.SetActive(true);
+            if (!blip.Enabled) blip.Enabled = true;
             blip.Rect.AnchoredPosition = new Vector2(x, z) / radarRange * radarRadius;
         }
         for (int i = used; i < radarBlips.Length; i++)
-            if (radarBlips[i].SceneObject.ActiveSelf) radarBlips[i].SceneObject.SetActive(false);
+            if (radarBlips[i].Enabled) radarBlips[i].Enabled = false;
     }
 
     /// <summary>Short control hints from the bindings in force: what moves, looks, fires, aims, reloads, throws.</summary>
@@ -218,7 +227,21 @@ public static class Figures
 
     public static string Count(int n) => n >= 0 && n < s_small.Length ? s_small[n] : n.ToString(CultureInfo.InvariantCulture);
 
-    public static string Ammo(int magazine, int reserve) => string.Concat(Count(magazine), "/", Count(reserve));
+    /// <summary>"magazine/reserve"; each pair is made once, so a firing gun's counter makes no garbage.</summary>
+    public static string Ammo(int magazine, int reserve)
+    {
+        var cache = EngineRegistry.GetOrCreate<AmmoTexts>().Texts;
+        if (cache.TryGetValue((magazine, reserve), out var s)) return s;
+        if (cache.Count > 4096) cache.Clear();
+        s = string.Concat(Count(magazine), "/", Count(reserve));
+        cache[(magazine, reserve)] = s;
+        return s;
+    }
+
+    sealed class AmmoTexts
+    {
+        public readonly Dictionary<(int, int), string> Texts = new();
+    }
 }
 
 /// <summary>The living enemies the HUD and the bot may know of, by NPC damage routine.</summary>
@@ -226,7 +249,7 @@ public static class NpcRegistryView
 {
     public static void Living(List<NpcDamage> into)
     {
-        into.Clear();
-        into.AddRange(NpcDamage.Living());
+        GameEngine.Current.Scenes.FindComponents(into);
+        into.RemoveAll(static n => n.IsDead || n.SceneObject.IsDestroyed);
     }
 }

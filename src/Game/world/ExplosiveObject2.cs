@@ -53,6 +53,9 @@ public class ExplosiveObject2 : Behaviour, IDamageable
         StartRoutine(Detonate(), nameof(Detonate));
     }
 
+    /// <summary>Receiver of the "Damage" message a grenade blast sends: a grenade sets a barrel off too.</summary>
+    public void Damage(float damage) => ApplyDamage(damage);
+
     public IEnumerator Detonate()
     {
         yield return Wait.Seconds(damageDelay);

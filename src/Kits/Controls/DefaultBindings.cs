@@ -52,6 +52,7 @@ public static class DefaultBindings
         b.Add("Heal", InputSource.FromKey(Key.H));
         b.Add("NextWeapon", InputSource.FromKey(Key.Tab), InputSource.FromGamepadButton(GamepadButton.LeftBumper));
         b.Add("Knife", InputSource.FromKey(Key.F));
+        b.Add("TouchMode", InputSource.FromKey(Key.F2));
         b.Add("Pause", InputSource.FromKey(Key.Escape), InputSource.FromKey(Key.P),
             InputSource.FromGamepadButton(GamepadButton.Start));
         b.Add("Submit", InputSource.FromKey(Key.Enter), InputSource.FromKey(Key.KeypadEnter),

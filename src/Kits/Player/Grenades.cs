@@ -66,7 +66,7 @@ public class GrenadeThrower : Behaviour
     readonly HealthManager.DamageInfo _info = new(Vector3.Zero, Vector3.Zero, 0f, 0f, null, null);
 
     /// <summary>The burst at <paramref name="at"/>: damage through the NPC damage routine and the damage message.</summary>
-    internal void Burst(Vector3 at)
+    public void Burst(Vector3 at)
     {
         _found.Clear();
         _done.Clear();

@@ -17,6 +17,9 @@ public class InputState : Behaviour
     public bool reloadPressed, grenadeHeld, grenadePressed, meleePressed, useHeld, usePressed;
     public bool viewTogglePressed, viewToggleHeld, leanLeft, leanRight, healPressed, nextWeaponPressed, knifePressed;
 
+    /// <summary>Auto-fire holds the trigger: semi-automatic guns keep firing at their rate while it does.</summary>
+    public bool autoFireHeld;
+
     /// <summary>Slot asked for this frame by a number key (1..9), or 0.</summary>
     public int slotPressed;
 
@@ -42,7 +45,9 @@ public class InputState : Behaviour
         lookX = on ? input.GetAxis("Mouse X") : 0f;
         lookY = on ? input.GetAxis("Mouse Y") : 0f;
         scroll = on ? input.GetAxis("Mouse Scroll Wheel") : 0f;
-        bool fire = on && FireRule(input.GetAxisRaw("Xbox R Trigger"), input.GetButton("Fire"), PlayerHooks.AutoFireOnTarget?.Invoke() == true);
+        bool auto = on && PlayerHooks.AutoFireOnTarget?.Invoke() == true;
+        bool fire = on && FireRule(input.GetAxisRaw("Xbox R Trigger"), input.GetButton("Fire"), auto);
+        autoFireHeld = auto;
         firePressed = fire && !_fireBefore;
         fireHeld = fire;
         _fireBefore = fire;

@@ -68,7 +68,6 @@ public class ObjectPool : Behaviour
             var s = shellBuilder();
             s.Transform.SetParent(Transform, keepWorld: false);
             _shells[i] = s.Add<ShellCasing>();
-            s.SetActive(false);
         }
     }
 
@@ -186,12 +185,22 @@ public class ObjectPool : Behaviour
     }
 }
 
-/// <summary>A spent casing: falls, bounces once off the floor and lies there a moment.</summary>
+/// <summary>
+/// A spent casing: falls, bounces off the floor and lies there a moment. It stays active and only shows or
+/// hides its look, since switching objects on and off for every shot would make garbage.
+/// </summary>
 public sealed class ShellCasing : Behaviour
 {
     Vector3 _velocity;
     float _life;
     bool _resting;
+    MeshRenderer? _look;
+
+    protected override void OnCreate()
+    {
+        _look = Get<MeshRenderer>() ?? SceneObject.GetInChildren<MeshRenderer>(true);
+        if (_look != null) _look.Enabled = false;
+    }
 
     public void Throw(Vector3 position, Quaternion rotation, Vector3 velocity)
     {
@@ -200,15 +209,17 @@ public sealed class ShellCasing : Behaviour
         _velocity = velocity;
         _life = 2.5f;
         _resting = false;
-        SceneObject.SetActive(true);
+        if (_look != null) _look.Enabled = true;
     }
+
+    public bool Showing => _life > 0f;
 
     protected override void OnFrame()
     {
         float dt = Time.Delta;
-        if (dt <= 0f) return;
+        if (dt <= 0f || _life <= 0f) return;
         _life -= dt;
-        if (_life <= 0f) { SceneObject.SetActive(false); return; }
+        if (_life <= 0f) { if (_look != null) _look.Enabled = false; return; }
         if (_resting) return;
         _velocity.Y -= 9.81f * dt;
         var step = _velocity * dt;

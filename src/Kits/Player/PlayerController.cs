@@ -20,6 +20,9 @@ public class PlayerController : Behaviour
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
 
+    /// <summary>True while a sniper bullet of this player is in the air.</summary>
+    public bool bulletInFlight;
+
     /// <summary>How much a health kit heals.</summary>
     public float healthKitAmount = 50f;
 
@@ -107,6 +110,9 @@ public class PlayerController : Behaviour
         hitMarkerTime = now;
     }
 
+    /// <summary>A sniper bullet hit an enemy: the hit marker shows.</summary>
+    public void UpdateHitTime() => ShowHitMarker(HitKind.Hit);
+
     /// <summary>Slows time briefly on a head shot: <paramref name="scale"/> is the time scale held for a moment.</summary>
     public void StartBulletTime(float scale)
     {
@@ -116,8 +122,17 @@ public class PlayerController : Behaviour
         _bulletTimeLeft = 0.25f;
     }
 
+    InputState? _input;
+
     protected override void OnFrame()
     {
+        _input ??= Get<InputState>();
+        if (_input != null && Time.Delta > 0f)
+        {
+            _input.Refresh();
+            if (_input.healPressed) UseHealthKit();
+            if (_input.usePressed) Use();
+        }
         if (_bulletTimeLeft <= 0f) return;
         _bulletTimeLeft -= Time.RealDelta;
         if (_bulletTimeLeft <= 0f && Time.Scale > 0f && Time.Scale < 1f) Time.Scale = 1f;
@@ -127,6 +142,21 @@ public class PlayerController : Behaviour
     {
         if (_bulletTimeLeft > 0f && GameEngine.HasCurrent && Time.Scale > 0f && Time.Scale < 1f) Time.Scale = 1f;
         _bulletTimeLeft = 0f;
+    }
+
+    MouseLook? _view;
+
+    /// <summary>
+    /// The "Use" action: the use ray from the view; what it meets is used. A pickup answers "PickUpItem" with the
+    /// player as the user, and the game hears of every use (friendly NPCs take orders that way).
+    /// </summary>
+    public void Use()
+    {
+        _view ??= SceneObject.GetInChildren<MouseLook>();
+        var view = _view != null ? _view.Transform : Transform;
+        if (!UseRay(view.Position, view.Forward, out var hit)) return;
+        hit.SceneObject.SendUpwards("PickUpItem", SceneObject);
+        PlayerHooks.Used?.Invoke(this, hit);
     }
 
     /// <summary>Casts the use ray from a view; returns what it met.</summary>
@@ -148,13 +178,20 @@ public sealed class ShotTally
         if (fired) { t.shots++; if (player != null) player.shots++; }
         if (kind == HitKind.None) return;
         t.hits++;
-        if (kind == HitKind.Kill) t.killingHits++;
+        if (kind.Killed()) t.killingHits++;
         if (player == null) return;
         player.hits++;
-        if (kind == HitKind.Kill) player.killingHits++;
+        if (kind.Killed()) player.killingHits++;
         player.ShowHitMarker(kind);
     }
 }
 
 /// <summary>What a shot did, strongest last: the hit marker shows the strongest of a frame.</summary>
-public enum HitKind { None, Hit, Kill, HeadShot }
+public enum HitKind { None, Hit, Kill, HeadShot, HeadShotKill }
+
+public static class HitKinds
+{
+    public static bool Killed(this HitKind k) => k is HitKind.Kill or HitKind.HeadShotKill;
+
+    public static bool Head(this HitKind k) => k is HitKind.HeadShot or HitKind.HeadShotKill;
+}

@@ -30,6 +30,9 @@ public static class PlayerHooks
     /// <summary>A weapon switch shows the slot's gun picture in the HUD.</summary>
     public static Action<int>? ShowGunPicture;
 
+    /// <summary>The player used what the use ray met (friendly NPCs take their orders here).</summary>
+    public static Action<PlayerController, Engine.RayHit>? Used;
+
     /// <summary>Whether gun n is owned (weapon cycling skips guns not bought).</summary>
     public static Func<int, bool>? SelectedGunOwnedFor;
 }

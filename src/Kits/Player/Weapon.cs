@@ -130,11 +130,13 @@ public class Weapon : Behaviour
         bool sprinting = _walker?.sprinting ?? false;
         bool aiming = (_input?.aimHeld ?? false) && !reloading && !sprinting && Ready && !(_set?.offhandThrowActive ?? false);
         if (_controller != null) _controller.zoomed = aiming;
+        // The look slows with the narrower view while this gun aims.
+        if (_look != null) _look.zoomSensitivity = zoomSensitivity;
 
         if (reloading && now >= _reloadDone) FinishReload();
         if ((_input?.reloadPressed ?? false) && !reloading && ammo < magazine && reserve > 0 && Ready) StartReload();
 
-        bool wantShot = trigger && (automatic || !_triggerBefore);
+        bool wantShot = trigger && (automatic || !_triggerBefore || (_input?.autoFireHeld ?? false));
         if (trigger && Ready && !sprinting && !reloading && !(_set?.offhandThrowActive ?? false) && now >= _nextShot)
         {
             if (ammo > 0)
@@ -240,9 +242,8 @@ public class Weapon : Behaviour
         var muzzlePoint = muzzle != null ? MuzzleInWorld() : origin + fwd * 0.5f;
         for (int p = 0; p < pellets; p++)
         {
-            var dir = WeaponHits.Scatter(fwd, right, up, currentSpread, rand);
             Vector3 end;
-            if (Engine.Physics.Raycast(origin, dir, out var hit, range, WeaponHits.ShotMask))
+            if (WeaponHits.Hitscan(Engine.Physics, origin, fwd, right, up, currentSpread, range, rand, out var hit, out var dir))
             {
                 end = hit.Point;
                 var kind = WeaponHits.Deliver(hit, dir, damage, force, _controller?.Transform, _info, _controller);

@@ -70,10 +70,20 @@ public static class WeaponHits
         if (hit.RigidBody is { IsKinematic: false } body && force > 0f)
             body.AddForce(shotDir * (force * 0.02f), ForceMode.Impulse);
 
-        if (npc == null && health == null) return HitKind.None;
+        // A body already down is no longer an enemy: hitting it counts as no hit.
+        if (npc == null && health == null || !wasAlive) return HitKind.None;
         bool deadNow = npc != null ? npc.IsDead : health!.dead;
-        if (head) return HitKind.HeadShot;
-        return wasAlive && deadNow ? HitKind.Kill : HitKind.Hit;
+        bool killed = wasAlive && deadNow;
+        if (head) return killed ? HitKind.HeadShotKill : HitKind.HeadShot;
+        return killed ? HitKind.Kill : HitKind.Hit;
+    }
+
+    /// <summary>One bullet or pellet: a direction within the spread and a ray cast along it against what shots meet.</summary>
+    public static bool Hitscan(PhysicsWorld physics, Vector3 origin, Vector3 forward, Vector3 right, Vector3 up, float spreadDegrees,
+        float range, Rand rand, out RayHit hit, out Vector3 direction)
+    {
+        direction = Scatter(forward, right, up, spreadDegrees, rand);
+        return physics.Raycast(origin, direction, out hit, range, ShotMask);
     }
 
     /// <summary>A direction inside a cone of <paramref name="spreadDegrees"/> around <paramref name="forward"/>.</summary>

@@ -101,6 +101,9 @@ public sealed class ExplosiveObject : Behaviour, IDamageable
         CallLater(nameof(Explode), fuse);
     }
 
+    /// <summary>Receiver of the "Damage" message a grenade blast sends.</summary>
+    public void Damage(float amount) => ApplyDamage(amount);
+
     public void Explode()
     {
         var centre = Transform.Position;

@@ -1,0 +1,247 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Deadwave.Engine;
+using Deadwave.Kits;
+
+namespace Deadwave.Game;
+
+/// <summary>
+/// The sniper's bullet: flies under script control with its own follow cameras while it drives the time scale,
+/// damages the body parts it passes through, sprays blood, and at a target's "hips" slows time to a near freeze
+/// under the kill-camera overlay before it removes itself and gives normal time back.
+/// </summary>
+public class Bullet : Behaviour
+{
+    public const float Damage = 400f;
+    public const string BloodPath = "Blood/Blood";
+    public const string DebrisPath = "Sniper/Debris";
+
+    public int speed = 1000;
+    public SceneObject? Camera1, Camera2;
+    public SceneObject? Cam1_over, Cam2_over;
+    public int aux;
+    public bool stay;
+    public SceneObject? auxgo;
+    public ParticleEmitter[] particles = Array.Empty<ParticleEmitter>();
+
+    /// <summary>A shot that has not reached a "hips" this many unscaled seconds after its last contact ends.</summary>
+    public float missSeconds = 2f;
+
+    /// <summary>A shot ends once it has flown this far.</summary>
+    public float maxRange = 600f;
+
+    PlayerController? _player;
+    bool _ended;
+    float _sinceContact;
+    float _flown;
+    NpcDamage? _counted;
+
+    /// <summary>True from the hit on a "hips" until the bullet is removed.</summary>
+    public bool KillCamShowing { get; private set; }
+
+    protected override void OnActivate()
+    {
+        _player = SceneObject.FindComponent<PlayerController>();
+        if (_player != null) _player.bulletInFlight = true;
+        speed = 2;
+        Time.Scale = 0.8f;
+        StartRoutine(startcouroutine(), nameof(startcouroutine));
+    }
+
+    protected override void OnStart()
+    {
+        aux = 2;
+        Cam1_over ??= getChild(Camera1);
+        Cam2_over ??= getChild(Camera2);
+        var cam = Camera2?.Get<Camera>();
+        if (cam != null) cam.Enabled = true;
+        else Log.Error($"scene requirement: Bullet on '{SceneObject.Transform.Path}' has no follow camera in Camera2");
+        Time.PhysicsStep = 0.01f;
+        Time.MaxFrameStep = 0.01f;
+        Random.Range(1, 3);
+    }
+
+    IEnumerator startcouroutine()
+    {
+        yield return Wait.Seconds(0f);
+        foreach (var p in particles) p?.Play();
+        yield return Wait.Seconds(0.5f);
+        SetPost(Camera2, true);
+        Time.Scale = 1f;
+        speed = 100;
+    }
+
+    protected override void OnFrame()
+    {
+        float step = speed * Time.Delta;
+        Transform.Position -= Transform.Forward * step;
+        _flown += step;
+        // Slow motion never outlives the shot: a bullet that misses every "hips" ends on its own. A frozen game
+        // (a result or pause screen) does not count down, nor does the kill camera, which ends on its own call.
+        if (Time.Scale > 0f && !KillCamShowing) _sinceContact += Time.RealDelta;
+        if (!_ended && (_sinceContact >= missSeconds || _flown >= maxRange)) Destroy_();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        _sinceContact = 0f;
+        var obj = other.SceneObject;
+        var zone = obj.Get<HitZone>();
+        if (zone != null)
+        {
+            CreateBlood();
+            Log.Info(obj.Name);
+            var attacker = Camera.Main?.Transform.Position ?? Transform.Position;
+            var owner = zone.Owner;
+            bool wasAlive = owner != null && !owner.IsDead;
+            zone.ApplyDamage(Damage, Vector3.Zero, attacker, Transform, true, false);
+            // The run's tally counts a shot's hit once per body it goes into.
+            if (owner != null && owner != _counted && wasAlive)
+            {
+                _counted = owner;
+                ShotTally.Count(_player, owner.IsDead ? HitKind.Kill : HitKind.Hit, false);
+            }
+            _player?.UpdateHitTime();
+            speed = 30;
+        }
+        if (obj.Name == "Radius")
+        {
+            auxgo = other.Transform.Root.SceneObject;
+            SlowMotionR(true);
+        }
+        if (obj.Name == "hips")
+        {
+            var over = aux == 2 ? Cam2_over : aux == 1 ? Cam1_over : null;
+            SetOverlay(over, true);
+            KillCamShowing = true;
+            SetPost(Camera1, true);
+            SlowMotion(true);
+            CallLater(nameof(Destroy_), 0.06f);
+        }
+        else if (zone == null && !other.IsTrigger && other.Layer == Layers.World && !KillCamShowing)
+        {
+            // Scenery stops a bullet: no flight on through walls and hills. It knocks a few chips off.
+            Chips();
+            Destroy_();
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        _sinceContact = 0f;
+        // The kill camera holds its near freeze until the shot is removed.
+        if (KillCamShowing) return;
+        Time.Scale = 0.05f;
+        Time.PhysicsStep = 0.01f * Time.Scale;
+    }
+
+    public void SlowMotionR(bool on)
+    {
+        Time.Scale = on ? 0.1f : 1f;
+        Time.PhysicsStep = 0.02f * Time.Scale;
+    }
+
+    public void SlowMotion(bool on)
+    {
+        Time.Scale = on ? 0.01f : 1f;
+        Time.PhysicsStep = 0.01f * Time.Scale;
+    }
+
+    public void CreateBlood() => StartRoutine(CreateBlood_(), nameof(CreateBlood_));
+
+    IEnumerator CreateBlood_()
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            if (speed != 10 && speed != 667)
+            {
+                int n = Random.Range(1, 3);
+                var template = Engine.Templates.Load(BloodPath + n.ToString(CultureInfo.InvariantCulture));
+                if (template == null)
+                {
+                    Log.Error($"scene requirement: no template \"{BloodPath}{n}\" for the bullet's blood");
+                    yield break;
+                }
+                var rot = MathUtil.FromEuler(new Vector3(Random.Range(0, 360), Random.Range(0, 360), Random.Range(0, 360)));
+                template.Spawn(Transform.Position, rot);
+            }
+            yield return Wait.Seconds(Random.Range(0f, 0.00009f));
+        }
+    }
+
+    void Chips()
+    {
+        var template = Engine.Templates.Load(DebrisPath);
+        if (template == null)
+        {
+            Log.Error($"scene requirement: no template \"{DebrisPath}\" for the chips a bullet knocks off");
+            return;
+        }
+        // The chips fly back towards the shooter's side of the surface.
+        var back = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
+        for (int i = 0; i < 3; i++) template.Spawn(Transform.Position + Transform.Forward * 0.3f, Quaternion.Concatenate(back, Transform.Rotation));
+    }
+
+    /// <summary>Ends the shot: normal time and physics step back, the player's flag cleared, the bullet removed.</summary>
+    public void Destroy_()
+    {
+        RestoreTime();
+        SceneObject.Destroy(SceneObject);
+    }
+
+    void RestoreTime()
+    {
+        if (_ended) return;
+        _ended = true;
+        KillCamShowing = false;
+        Time.Scale = 1f;
+        // The rifle's clock, while the rifle is there: once it has gone (the scene is being left) it has handed
+        // the engine's own steps back, and those must stay.
+        if (CameraMoveController.Current != null)
+        {
+            Time.PhysicsStep = 0.03f * Time.Scale;
+            Time.MaxFrameStep = 0.03f;
+        }
+        if (_player != null) _player.bulletInFlight = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        // A scene left mid-shot (restart, home) must not carry slow motion into the next one.
+        RestoreTime();
+    }
+
+    /// <summary>The last direct child of <paramref name="cam"/> named "Over", or null.</summary>
+    public static SceneObject? getChild(SceneObject? cam) => CameraMoveController.getChild(cam, "Over");
+
+    static void SetPost(SceneObject? cam, bool on)
+    {
+        var post = cam?.Get<PostEffect>();
+        if (post != null) post.Enabled = on;
+    }
+
+    static void SetOverlay(SceneObject? over, bool on)
+    {
+        if (over == null) return;
+        var o = over.Get<OverlayRenderer>();
+        if (o != null) o.Enabled = on;
+        var r = over.Get<MeshRenderer>();
+        if (r != null) r.Visible = on;
+    }
+
+    /// <summary>The bullet in the air in this scene, if any.</summary>
+    public static Bullet? Current => SceneObject.Find(CameraMoveController.BulletName)?.Get<Bullet>();
+}
+
+/// <summary>A small mover: flies its object straight ahead at a set speed.</summary>
+public class LastBullet : Behaviour
+{
+    public Vector3 _position;
+    public float speed;
+    public bool follow;
+
+    public void SetTarget(Vector3 location) => _position = location;
+
+    protected override void OnFrame() => Transform.Position += Transform.Forward * speed * Time.Delta;
+}

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using RL = Raylib_cs;
+
+namespace Deadwave.Window.Tests;
+
+/// <summary>The player's view in the test chapter while the bot fights: the gun in the hands, the crosshair and the HUD.</summary>
+public class PlayerViewWindowTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("deadwave-view-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [WindowFact]
+    public void The_player_view_shows_the_gun_the_crosshair_and_the_ammunition_while_enemies_are_hit()
+    {
+        var path = Path.Combine(_dir, "view.png");
+        var r = AppProcess.Run(TimeSpan.FromSeconds(120), "--autoplay", "--seed", "1", "--size", "1280x720",
+            "--exec", "level 0 0; wait 7; quit", "--screenshot", path, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(r.ExitCode == 0, r.Stderr + r.Stdout);
+        var line = r.Stdout.Split('\n').Single(l => l.StartsWith("summary: ", StringComparison.Ordinal));
+        var summary = JsonDocument.Parse(line["summary: ".Length..]).RootElement;
+        Assert.True(summary.GetProperty("hits").GetInt32() >= 1, line);
+        Assert.Equal("playing", summary.GetProperty("panel").GetString());
+
+        var (px, w, h) = Load(path);
+        // The gun: near-black metal in the lower right, where the arena's floor and walls are far lighter.
+        int gun = Count(px, w, w * 6 / 10, w, h * 6 / 10, h, static (r, g, b) => r + g + b < 120);
+        Assert.True(gun > 4000, $"dark gun pixels in the lower right: {gun}");
+        // The crosshair: bright bars around the centre.
+        int cross = Count(px, w, w / 2 - 110, w / 2 + 110, h / 2 - 110, h / 2 + 110, static (r, g, b) => r > 225 && g > 225 && b > 225);
+        Assert.True(cross > 20, $"bright crosshair pixels near the centre: {cross}");
+        // The ammunition "magazine/reserve" in large white figures on the right.
+        int ammo = Count(px, w, w * 3 / 4, w * 9 / 10, h * 55 / 100, h * 70 / 100, static (r, g, b) => r > 225 && g > 225 && b > 225);
+        Assert.True(ammo > 150, $"bright ammunition text pixels: {ammo}");
+    }
+
+    static unsafe (byte[] Rgba, int W, int H) Load(string path)
+    {
+        var img = RL.Raylib.LoadImage(path);
+        Assert.True(img.Width > 0, $"{path} could not be read");
+        RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[img.Width * img.Height * 4];
+        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+        var result = (bytes, img.Width, img.Height);
+        RL.Raylib.UnloadImage(img);
+        return result;
+    }
+
+    static int Count(byte[] px, int w, int x0, int x1, int y0, int y1, Func<int, int, int, bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (test(px[i], px[i + 1], px[i + 2])) n++;
+            }
+        return n;
+    }
+}
