@@ -128,4 +128,25 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.False(e.Scenes.FindByPath("GameplayCanvas/SettingsScreen")!.ActiveSelf);
         Assert.Equal("paused", e.Summary()["panel"]);
     }
+
+    [Fact]
+    public void LosingFocusInPlayPausesTheLevelAndLetsThePointerGo()
+    {
+        using var e = Start();
+        Run(e, "click ConsentCanvas/ConsentPanel/Card/Accept");
+        Run(e, "level 0 0", 1f);
+        Run(e, "skip", 1f);
+        Assert.Equal("playing", e.Summary()["panel"]);
+        Assert.True(e.Input.PointerLocked);
+
+        Run(e, "focus lost", 1f);
+        Assert.Equal("paused", e.Summary()["panel"]);
+        Assert.False(e.Input.PointerLocked);
+        Assert.Equal(0f, e.Time.Scale);
+
+        // Coming back leaves the game paused until the player resumes it.
+        Run(e, "focus back", 1f);
+        Assert.Equal("paused", e.Summary()["panel"]);
+        Assert.False(e.Input.PointerLocked);
+    }
 }

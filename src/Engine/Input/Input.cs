@@ -77,6 +77,9 @@ public sealed class Input
     public float ScrollDelta => _frame.ScrollDelta;
     public bool GamepadPresent => _frame.GamepadPresent;
 
+    /// <summary>False while another window has the keyboard: the game should pause and let the pointer go.</summary>
+    public bool WindowFocused => !_frame.Unfocused;
+
     public bool PointerLocked
     {
         get => _pointerLocked;

@@ -16,7 +16,12 @@ public sealed class SettingsApplier : Behaviour
         SettingsCommands.Register(engine);
         Rebinding.ApplyStored(engine);
         KitHooks.NpcToughness = static () => GameSettings.DifficultyScales.Health;
-        engine.Scenes.Loaded += scene => scene.Create("Settings").Add<SettingsApplier>();
+        engine.Scenes.Loaded += scene =>
+        {
+            var o = scene.Create("Settings");
+            o.Add<SettingsApplier>();
+            o.Add<FocusPause>();
+        };
     }
 
     // The tuned fields of views, taken before the first change so that each change scales from them and not from the last.

@@ -9,6 +9,12 @@ public static class SettingsCommands
     {
         var con = e.Console;
         RegisterBindings(e);
+        con.Register("focus", "focus lost|back", "plays the window losing or getting back the focus, as another window in front would", a =>
+        {
+            if (a.Length != 1 || !(a[0].Equals("lost", StringComparison.OrdinalIgnoreCase) || a[0].Equals("back", StringComparison.OrdinalIgnoreCase)))
+                throw new ConsoleError("expects lost or back");
+            e.Input.Script.FocusLost = a[0].Equals("lost", StringComparison.OrdinalIgnoreCase);
+        });
         con.Register("set", "set NAME VALUE", "changes a setting, stores it and applies it at once (\"vars\" lists them)", a =>
         {
             if (a.Length != 2) throw new ConsoleError("expects a setting's name and a value");
