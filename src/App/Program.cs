@@ -2,6 +2,7 @@ using System.Text.Json;
 using Deadwave.Content;
 using Deadwave.Engine;
 using Deadwave.Engine.Raylib;
+using Deadwave.Game;
 
 namespace Deadwave.App;
 
@@ -102,6 +103,7 @@ public static class Program
             try { code = host.Run(engine, options); }
             finally
             {
+                SettingsApplier.AtExit(engine);
                 if (recorder != null)
                 {
                     engine.Audio.Recorder = null;

@@ -149,4 +149,29 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("paused", e.Summary()["panel"]);
         Assert.False(e.Input.PointerLocked);
     }
+
+    [Fact]
+    public void AWindowModeNotKeptWithinFifteenSecondsGoesBackEvenWhilePaused()
+    {
+        using var e = Start();
+        Run(e, "click ConsentCanvas/ConsentPanel/Card/Accept");
+        Run(e, "level 0 0", 1f);
+        Run(e, "skip", 1f);
+        Run(e, "click ControlsCanvas/Controls/Pause", 8f);
+        Assert.Equal(0f, e.Time.Scale);
+        var mode = GameSettings.Named("window_mode");
+
+        Run(e, "set window_mode fullscreen", 14f);
+        Assert.Equal("fullscreen", mode.Format(GameSettings.Get(mode)));
+        Assert.Equal(WindowMode.Fullscreen, e.Host.Display.Mode);
+        e.StepSeconds(1.5f);
+        Assert.Equal("windowed", mode.Format(GameSettings.Get(mode)));
+        Assert.Equal(WindowMode.Windowed, e.Host.Display.Mode);
+        Assert.Equal("windowed", e.Prefs.GetString(mode.Key, ""));
+
+        Run(e, "set window_mode borderless", 1f);
+        Run(e, "display keep", 20f);
+        Assert.Equal(WindowMode.Borderless, e.Host.Display.Mode);
+        Assert.Equal("paused", e.Summary()["panel"]);
+    }
 }

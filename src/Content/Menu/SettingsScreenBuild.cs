@@ -55,6 +55,11 @@ public static class SettingsScreenBuild
         MenuWidgets.Button("Keep", confirm, "KEEP", new Vector2(0.5f, 0.5f), new Vector2(70f, 0f), new Vector2(130f, 44f), screen.CancelSwap, MenuArt.CardSolid, negative: true);
         confirm.SetActive(false);
         screen.confirmBar = confirm;
+        var display = MenuWidgets.Node("DisplayConfirm", cardObj, Bottom, new Vector2(440f, 76f), new Vector2(280f, 44f));
+        MenuWidgets.Button("KeepMode", display, "KEEP", new Vector2(0.5f, 0.5f), new Vector2(-70f, 0f), new Vector2(130f, 44f), screen.KeepDisplay);
+        MenuWidgets.Button("UndoMode", display, "UNDO", new Vector2(0.5f, 0.5f), new Vector2(70f, 0f), new Vector2(130f, 44f), screen.UndoDisplay, MenuArt.CardSolid, negative: true);
+        display.SetActive(false);
+        screen.displayBar = display;
 
         MenuWidgets.Button("Defaults", cardObj, "DEFAULTS", Bottom, new Vector2(-150f, 16f), new Vector2(260f, 54f), screen.RestoreSection, MenuArt.CardSolid);
         MenuWidgets.Button("Back", cardObj, "BACK", Bottom, new Vector2(150f, 16f), new Vector2(260f, 54f), screen.Close, negative: true);

@@ -16,6 +16,8 @@ public static class GameSettings
 
     public static readonly string[] DifficultyNames = ["easy", "normal", "hard", "nightmare"];
 
+    public static readonly string[] WindowModeNames = ["windowed", "borderless", "fullscreen"];
+
     public const float MinFov = 60f, MaxFov = 110f, DefaultFov = 75f;
 
     /// <summary>The settings in the order the screen and <c>vars</c> show them.</summary>
@@ -37,6 +39,12 @@ public static class GameSettings
             Default = 0f, Help = "moving the mouse or stick up looks down" },
         new() { Name = "fov", Key = "Settings.Fov", Section = Display, Label = "FIELD OF VIEW", Kind = SettingKind.Whole,
             Min = MinFov, Max = MaxFov, Default = DefaultFov, Step = 1f, Help = "horizontal degrees on a 4:3 screen; wider screens see more at the sides" },
+        new() { Name = "window_mode", Key = "Settings.WindowMode", Section = Display, Label = "WINDOW", Kind = SettingKind.Choice,
+            Choices = WindowModeNames, Default = 0f, Help = "a change not kept within 15 seconds goes back" },
+        new() { Name = "vsync", Key = "Settings.VSync", Section = Display, Label = "VERTICAL SYNC", Kind = SettingKind.Switch,
+            Default = 1f, Help = "frames wait for the display's refresh" },
+        new() { Name = "fps_cap", Key = "Settings.FpsCap", Section = Display, Label = "FRAME CAP", Kind = SettingKind.Whole,
+            Min = 0f, Max = 300f, Default = 0f, Step = 10f, Help = "frames a second at most; 0 for no cap" },
         new() { Name = "show_fps", Key = "Settings.ShowFps", Section = Game, Label = "FRAME COUNTER", Kind = SettingKind.Switch,
             Default = 0f, Help = "frames a second in the top corner" },
         new() { Name = "master_volume", Key = "Settings.MasterVolume", Section = Sound, Label = "MASTER VOLUME", Kind = SettingKind.Whole,
@@ -127,6 +135,7 @@ public static class GameSettings
     public static void Set(Setting s, float v)
     {
         if (!s.InRange(v)) throw new ArgumentOutOfRangeException(nameof(v), $"{s.Name} takes {s.RangeText}, not {v.ToString(CultureInfo.InvariantCulture)}");
+        if (s.Name == "window_mode") DisplayConfirm.Changed(Get(s), v);
         if (s.Write != null) s.Write(v);
         else
         {

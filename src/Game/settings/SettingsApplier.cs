@@ -24,6 +24,14 @@ public sealed class SettingsApplier : Behaviour
         };
     }
 
+    /// <summary>At the end of a run: a window mode not kept yet goes back, so the next start opens in one that worked.</summary>
+    public static void AtExit(GameEngine engine)
+    {
+        if (!GameEngine.HasCurrent || !DisplayConfirm.Pending) return;
+        DisplayConfirm.Undo();
+        engine.Prefs.Flush();
+    }
+
     // The tuned fields of views, taken before the first change so that each change scales from them and not from the last.
     sealed class Tuned { public float normal, aim; }
     readonly ConditionalWeakTable<Weapon, Tuned> _weapons = new();
@@ -39,6 +47,8 @@ public sealed class SettingsApplier : Behaviour
 
     protected override void OnDestroy() => GameSettings.Changed -= _onChanged;
 
+    protected override void OnFrame() => DisplayConfirm.Check();
+
     public void ApplyAll()
     {
         ApplyLook();
@@ -46,6 +56,9 @@ public sealed class SettingsApplier : Behaviour
         ApplySound();
         var display = Engine.Host.Display;
         display.ShowFps = GameSettings.On("show_fps");
+        display.VSync = GameSettings.On("vsync");
+        display.FpsCap = (int)GameSettings.Get("fps_cap");
+        display.Mode = (WindowMode)(int)GameSettings.Get("window_mode");
     }
 
     void ApplyLook()

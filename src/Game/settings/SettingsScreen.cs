@@ -32,6 +32,8 @@ public sealed class SettingsScreen : Behaviour
     public List<BindRow> bindRows = new();
     public Text? message;
     public SceneObject? confirmBar;
+    /// <summary>Keep or undo a window mode just picked, shown while its 15 seconds run.</summary>
+    public SceneObject? displayBar;
     /// <summary>The settings card under this screen: its widgets show the card's five values again on the way back.</summary>
     public SettingsManager? card;
     /// <summary>The card's own box, hidden while this screen covers it so the two do not show through each other.</summary>
@@ -43,6 +45,7 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>The action waiting for a key, and whether the click that began the wait has been let go.</summary>
     BindRow? _capturing;
     bool _armed;
+    int _shownLeft = -1;
     (BindableAction Action, Press Press)? _pendingSwap;
 
     static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
@@ -139,6 +142,18 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void OnFrame()
     {
+        bool pending = DisplayConfirm.Pending;
+        if (displayBar != null && displayBar.ActiveSelf != pending)
+        {
+            displayBar.SetActive(pending);
+            if (!pending) Refresh();
+        }
+        if (pending)
+        {
+            int left = (int)MathF.Ceiling(DisplayConfirm.SecondsLeft);
+            if (left != _shownLeft) { _shownLeft = left; Say($"Keep this window mode? It goes back in {left} s"); }
+        }
+        else _shownLeft = -1;
         if (_capturing == null) return;
         var input = Engine.Input;
         if (!_armed)
@@ -183,6 +198,20 @@ public sealed class SettingsScreen : Behaviour
         if (_pendingSwap is not { } s) return;
         _pendingSwap = null;
         Say(Rebinding.Bind(Engine, s.Action, s.Press, confirmed: true).Message);
+        Refresh();
+    }
+
+    public void KeepDisplay()
+    {
+        DisplayConfirm.Keep();
+        Say("Window mode kept");
+        Refresh();
+    }
+
+    public void UndoDisplay()
+    {
+        DisplayConfirm.Undo();
+        Say("Window mode put back");
         Refresh();
     }
 
