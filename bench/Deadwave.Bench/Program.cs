@@ -10,6 +10,7 @@ public static class Program
         ("navigation", "a 100 m path on a 200 x 200 m baked level", NavigationBench.Run),
         ("player", "the test chapter with the player firing at 20 targets; hitscan vs a bare ray cast", PlayerBench.Run),
         ("blast", "ten barrels chained in a crowd of 40 zombies: frame time and allocation", BlastBench.Run),
+        ("squad", "20 soldiers deciding, taking cover and firing at the player: frame cost and allocation", SquadBench.Run),
         ("draw", "the sandbox drawn at 1280x720 vs a bare Raylib loop (needs a display)", DrawBench.Run),
         ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
         ("sniper", "a slow-motion shot with its cameras and blur vs the same view without (needs a display)", SniperBench.Run),

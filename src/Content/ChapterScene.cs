@@ -103,6 +103,7 @@ public static class ChapterScene
                 YardHalfSize, arenaSolids.Append(groups[l]));
         }
         levelsObj.Add<Levels>(x => x.Leves = groups);
+        if (mode == ChapterMode.Soldiers) SoldierChapter.Furnish(scene, spawnerObj.Get<EnemySpawner>()!, spawnPoints, startPoints, groups);
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
 
         // Panels over the game.

@@ -35,6 +35,9 @@ public static class GameContent
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
         WorldTemplates.Register(engine);
+        SoldierTemplates.Register(engine.Templates);
+        SoldierBindings.Install();
+        SoldierCommands.Register(engine);
 
         RegisterCommands(engine, table);
         WorldCommands.Register(engine);
@@ -43,6 +46,7 @@ public static class GameContent
         engine.SummaryFigures.Add(AddFigures);
         engine.SummaryFigures.Add(MenuScene.AddFigures);
         engine.SummaryFigures.Add(PlayerCommands.AddFigures);
+        engine.SummaryFigures.Add(SoldierCommands.AddFigures);
         // A run that ends after its level has gone (back in the menu) still reports how that level went.
         engine.Scenes.Unloading += _ =>
         {
@@ -106,6 +110,7 @@ public static class GameContent
                 npc.ApplyDamage(head ? Math.Max(500f, npc.hitPoints) : npc.hitPoints);
                 killed++;
             }
+            killed += SoldierCommands.Kill(n - killed, head);
             e.Log.Info($"killed {killed} of {n}");
         });
         con.Register("hurt", "hurt N", "soldier-fire damage of N to the player", a =>

@@ -424,7 +424,7 @@ public static class SniperScene
             p.Gravity = 6f;
             p.Spread = 50f;
         });
-        root.Add<TimedRemoval>(r => r.seconds = 1.5f);
+        root.Add<TimedRemoval>(r => r.after = 1.5f);
         return root;
     }
 

@@ -47,6 +47,7 @@ public sealed class AutoplayBot : Behaviour
     readonly List<HealthManager> _healths = new();
     ExplosiveObject2? _barrel;
     float _nextBarrelLook;
+    readonly SoldierBot _soldiers = new();
 
     ScriptedInput Script => Engine.Input.Script;
 
@@ -102,6 +103,7 @@ public sealed class AutoplayBot : Behaviour
         if (kit == null || !kit.Controller.IsActiveAndEnabled || kit.Controller.hitPoints <= 0f) return;
         float now = (float)Time.GameTime;
         if (Time.Delta <= 0f) return;
+        if (_soldiers.Fight(kit, now)) return;
 
         if (_target == null || !Alive(_target) || !Visible(kit, _target, out _)) PickTarget(kit, now);
         var weapons = kit.Weapons;

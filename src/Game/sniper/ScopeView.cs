@@ -68,11 +68,3 @@ public class ScopeView : Behaviour
         }
     }
 }
-
-/// <summary>Removes its object a set time after it appears (blood sprays, dropped bits).</summary>
-public class TimedRemoval : Behaviour
-{
-    public float seconds = 2f;
-
-    protected override void OnStart() => SceneObject.Destroy(SceneObject, seconds);
-}

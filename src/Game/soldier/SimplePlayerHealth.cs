@@ -65,6 +65,8 @@ public class SimplePlayerHealth : HealthManager
     protected override void OnGuiPass()
     {
         if (health <= 0f && !dead) dead = true;
+        // A revive (or a watched video) gives the health back: soldiers must see a living player again.
+        else if (health > 0f && dead) dead = false;
     }
 
     /// <summary>Nothing in the game starts it: the player's dead-screen fade.</summary>

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Deadwave.Engine;
+
+namespace Deadwave.Kits;
+
+/// <summary>
+/// The soldier's health. A hit alerts the soldier and flinches it; a head shot on a living soldier counts in
+/// the stored "HeadShots" and scores 13 "Kills" points, and every hit on a soldier already down scores 3.
+/// At zero it drops its pickups, loses its weapon and health bar, is marked dead, falls and reports the kill
+/// (without cash). The body leaves a few seconds later.
+/// </summary>
+public sealed class SoldierHealth : HealthManager
+{
+    public const string HeadShotsKey = "HeadShots";
+    public const string KillsKey = "Kills";
+
+    public float health = 100f;
+    public float totalHealth = 100f;
+    /// <summary>Set by the weapon's hit routine just before a head hit's message arrives.</summary>
+    public bool headShot;
+    /// <summary>Marked by the wave spawner: this soldier drops a pickup / was given the first gun.</summary>
+    public bool dropPickup;
+    public bool dropGun;
+    public Template[] pickupTemplates = Array.Empty<Template>();
+    public Template[] gunPickupTemplates = Array.Empty<Template>();
+    public SceneObject[] pickupObjects = Array.Empty<SceneObject>();
+    public SceneObject? weapon;
+    public SceneObject? healthDisplay;
+    /// <summary>Seconds the body lies before it is removed.</summary>
+    public float removeAfter = 6f;
+
+    /// <summary>The soldier's drops at death; installed by the game (it knows the kill count and the gun order).</summary>
+    public static Action<SoldierHealth>? DropPickups { get => S.drops; set => S.drops = value; }
+
+    sealed class Shared { public Action<SoldierHealth>? drops; }
+    static Shared S => EngineRegistry.GetOrCreate<Shared>();
+
+    StateController? _controller;
+
+    /// <summary>Raised on every hit while alive, with the damage.</summary>
+    public event Action<SoldierHealth, float>? Hit;
+
+    protected override void OnCreate()
+    {
+        _controller = SceneObject.Get<StateController>();
+        if (totalHealth <= 0f) totalHealth = health;
+    }
+
+    public override void TakeDamage(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin)
+    {
+        var prefs = Engine.Prefs;
+        if (health <= 0f)
+        {
+            prefs.SetInt(KillsKey, prefs.GetInt(KillsKey) + 3);
+            headShot = false;
+            return;
+        }
+        if (headShot)
+        {
+            headShot = false;
+            prefs.SetInt(HeadShotsKey, prefs.GetInt(HeadShotsKey) + 1);
+            prefs.SetInt(KillsKey, prefs.GetInt(KillsKey) + 13);
+        }
+        if (!(damage > 0f)) return;
+        health -= damage;
+        Hit?.Invoke(this, damage);
+        var c = _controller;
+        if (c != null)
+        {
+            // Hurt: the soldier knows where the shot came from and turns on it.
+            c.variables.feelAlert = true;
+            if (origin != null) c.personalTarget = origin.Transform.Position + new Vector3(0f, c.targetHeight, 0f);
+            else if (c.aimTarget != null) c.personalTarget = c.TargetPoint;
+            else if (direction.LengthSquared() > 1e-6f) c.personalTarget = location - Vector3.Normalize(direction) * 10f;
+        }
+        var anim = c?.soldierAnimation?.animator ?? SceneObject.Get<Animator>();
+        if (health > 0f)
+        {
+            anim?.SetTrigger("Hit");
+            return;
+        }
+        Die(anim);
+    }
+
+    void Die(Animator? anim)
+    {
+        DropPickups?.Invoke(this);
+        if (weapon != null) SceneObject.Destroy(weapon);
+        if (healthDisplay != null) SceneObject.Destroy(healthDisplay);
+        dead = true;
+        if (_controller != null)
+        {
+            _controller.Halt();
+            _controller.Enabled = false;
+        }
+        var nav = SceneObject.Get<NavAgent>();
+        if (nav != null) nav.Enabled = false;
+        // The body no longer stops shots or the player.
+        foreach (var col in SceneObject.GetAllInChildren<Collider>()) col.Enabled = false;
+        if (anim != null) anim.Play("Dying");
+        if (KitHooks.KillCount == null) Log.Error($"'{Name}' died but no game is listening for kills");
+        KitHooks.KillCount?.Invoke();
+        SceneObject.Destroy(SceneObject, removeAfter);
+    }
+
+    /// <summary>Every living soldier of the active scene.</summary>
+    public static List<SoldierHealth> Living()
+    {
+        var all = SceneObject.FindComponents<SoldierHealth>();
+        all.RemoveAll(static s => s.dead || s.SceneObject.IsDestroyed || !s.SceneObject.ActiveInHierarchy);
+        return all;
+    }
+}
+
+/// <summary>
+/// A hit zone of a soldier that passes damage to its health: a head zone (one with a <see cref="headShot"/>
+/// clip) always deals 100, others the weapon's damage.
+/// </summary>
+public sealed class DamagePoint : Behaviour
+{
+    public HealthManager? healthScript;
+    /// <summary>Marks the head zone; the clip itself is not played.</summary>
+    public AudioClip? headShot;
+
+    protected override void OnCreate() => healthScript ??= SceneObject.GetInParent<HealthManager>();
+
+    public void ApplyDamage(float _weaponDamage, Vector3 attackDir)
+    {
+        if (healthScript == null)
+        {
+            Log.Error($"damage point '{Transform.Path}' has no health to pass the hit to");
+            return;
+        }
+        float damage = headShot != null ? 100f : _weaponDamage;
+        healthScript.TakeDamage(Transform.Position, attackDir, 0f, damage, SceneObject.Get<Collider>(), null);
+    }
+
+    /// <summary>Kept for scenes that bind it; the bar shows on its own.</summary>
+    public void DisplayHealthBar(bool enable) { }
+}
+
+/// <summary>A soldier's floating health bar: its fill follows the health smoothly and it faces the player.</summary>
+public sealed class AIHealthSystem : Behaviour
+{
+    public Image? _healthBarfill;
+    public Canvas? _healthBarCanvas;
+    public float refr;
+    public SceneObject? _camera;
+    SoldierHealth? _health;
+
+    protected override void OnStart()
+    {
+        _health = SceneObject.Get<SoldierHealth>();
+        _camera = SceneObject.FindWithTag("Player");
+    }
+
+    protected override void OnFrame()
+    {
+        if (_health == null || _healthBarfill == null) return;
+        float target = _health.totalHealth > 0f ? MathUtil.Clamp01(_health.health / _health.totalHealth) : 0f;
+        _healthBarfill.FillAmount = MathUtil.SmoothDamp(_healthBarfill.FillAmount, target, ref refr, 0.03f, Time.Delta);
+        if (_healthBarCanvas != null && _camera != null) _healthBarCanvas.Transform.LookAt(_camera.Transform.Position);
+    }
+}
+
+/// <summary>
+/// Keeps a soldier's feet honest: off the ground, the state controller stops, the body falls freely and the
+/// agent is switched off half a second later ("AgentOff"); back on the ground, the soldier carries on.
+/// </summary>
+public sealed class JumpBehaviour : Behaviour
+{
+    public Transform? _jumpCheck;
+    public int _jumpMask = Layers.Mask(Layers.World, Layers.Default);
+    public float _radius = 0.25f;
+
+    StateController? _controller;
+    NavAgent? _nav;
+    RigidBody? _body;
+    Animator? _anim;
+    bool _airborne;
+    bool _groundedOnce;
+    SoldierHealth? _health;
+
+    protected override void OnCreate()
+    {
+        _controller = SceneObject.Get<StateController>();
+        _nav = SceneObject.Get<NavAgent>();
+        _body = SceneObject.Get<RigidBody>();
+        _anim = SceneObject.Get<Animator>();
+        _health = SceneObject.Get<SoldierHealth>();
+    }
+
+    public bool Airborne => _airborne;
+
+    protected override void OnFrame()
+    {
+        if (_health is { dead: true }) return;
+        var at = (_jumpCheck ?? Transform).Position;
+        if (Engine.Physics.CheckSphere(at, _radius, _jumpMask))
+        {
+            // Said once on landing, not every frame a squad stands: the log stays readable and costs nothing per frame.
+            if (_airborne || !_groundedOnce) Log.Debug("Is Grounded");
+            _groundedOnce = true;
+            _anim?.SetBool("Jump", false);
+            if (_controller != null) _controller.Enabled = true;
+            if (_airborne)
+            {
+                // Landed: the agent takes the body again, or the soldier would stand frozen where it fell.
+                _airborne = false;
+                CancelCalls(nameof(AgentOff));
+                if (_body != null) _body.IsKinematic = true;
+                if (_nav != null) { _nav.Enabled = true; _nav.Warp(Transform.Position); }
+            }
+            return;
+        }
+        _airborne = true;
+        CallLater(nameof(AgentOff), 0.5f);
+        if (_body != null) _body.IsKinematic = false;
+        _anim?.SetBool("Jump", true);
+        if (_controller != null) _controller.Enabled = false;
+    }
+
+    public void AgentOff()
+    {
+        if (_nav != null) _nav.Enabled = false;
+    }
+}
