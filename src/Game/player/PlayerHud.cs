@@ -40,7 +40,7 @@ public class PlayerHud : Behaviour
     {
         if (hints != null)
         {
-            hints.Value = showHints ? ControlHints(Engine.Input.Bindings) : "";
+            hints.Value = showHints ? ControlHints(Engine.Input.Bindings, Engine.Input.GamepadPresent) : "";
             hints.SceneObject.SetActive(showHints);
         }
         if (callout != null) callout.Enabled = false;
@@ -163,7 +163,10 @@ public class PlayerHud : Behaviour
     }
 
     /// <summary>Short control hints from the bindings in force: what moves, looks, fires, aims, reloads, throws.</summary>
-    public static string ControlHints(InputBindings b)
+    public static string ControlHints(InputBindings b) => ControlHints(b, pad: false);
+
+    /// <summary>The same hints, naming the pad's buttons and sticks first when a pad is connected.</summary>
+    public static string ControlHints(InputBindings b, bool pad)
     {
         var sb = new StringBuilder();
         void Line(string what, params string[] controls)
@@ -174,7 +177,7 @@ public class PlayerHud : Behaviour
                 if (!b.TryGet(c, out var control)) continue;
                 foreach (var s in control.Sources)
                 {
-                    var k = SourceName(s);
+                    var k = pad ? PadName(s) : SourceName(s);
                     if (k != null && !keys.Contains(k)) keys.Add(k);
                 }
             }
@@ -195,6 +198,24 @@ public class PlayerHud : Behaviour
         Line("ON-SCREEN CONTROLS", "TouchMode");
         return sb.ToString().TrimEnd('\n');
     }
+
+    static string? PadName(InputSource s) => s.Kind switch
+    {
+        InputSourceKind.GamepadButton => s.Button switch
+        {
+            GamepadButton.South => "A", GamepadButton.East => "B", GamepadButton.West => "X", GamepadButton.North => "Y",
+            GamepadButton.LeftBumper => "LB", GamepadButton.RightBumper => "RB", GamepadButton.LeftStick => "L-stick press",
+            GamepadButton.RightStick => "R-stick press", _ => s.Button.ToString(),
+        },
+        InputSourceKind.GamepadAxis or InputSourceKind.GamepadAxisRate => s.Axis switch
+        {
+            GamepadAxis.LeftX or GamepadAxis.LeftY => "Left stick",
+            GamepadAxis.RightX or GamepadAxis.RightY => "Right stick",
+            GamepadAxis.LeftTrigger => "LT",
+            _ => "RT",
+        },
+        _ => null,
+    };
 
     static string? SourceName(InputSource s) => s.Kind switch
     {
