@@ -87,7 +87,7 @@ public static class SettingsScreenBuild
 
     static SettingRow SettingRowOf(SettingsScreen screen, SceneObject section, Setting s, int index)
     {
-        var row = MenuWidgets.Node("Row_" + s.Name, section, Top, new Vector2(0f, -16f - index * 62f), new Vector2(1040f, 48f));
+        var row = MenuWidgets.Node("Row_" + s.Name, section, Top, new Vector2(0f, -14f - index * 56f), new Vector2(1040f, 46f));
         var label = UiBuild.Label("Label", row, s.Label, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(400f, 44f), 26f);
         label.Alignment = TextAlignment.Left;
         var r = new SettingRow { setting = s };

@@ -191,8 +191,15 @@ public sealed class Input
         digital = Math.Clamp(digital, -1f, 1f);
     }
 
+    /// <summary>The player's stick dead zone for every control (null keeps each control's own).</summary>
+    public float? StickDeadZone { get; set; }
+
+    /// <summary>The sticks' response curve: past the dead zone the deflection is raised to this power (1 is straight).</summary>
+    public float StickExponent { get; set; } = 1f;
+
     float GamepadValue(GamepadAxis axis, float deadZone)
     {
+        deadZone = Math.Clamp(StickDeadZone ?? deadZone, 0f, 0.95f);
         if (!_frame.GamepadPresent) return 0f;
         float v = _frame[axis];
         if (!float.IsFinite(v)) return 0f;
@@ -200,7 +207,9 @@ public sealed class Input
         v = Math.Clamp(v, -1f, 1f);
         float m = MathF.Abs(v);
         if (m <= deadZone) return 0f;
-        return MathF.CopySign((m - deadZone) / (1f - deadZone), v);
+        float x = (m - deadZone) / (1f - deadZone);
+        if (StickExponent != 1f && StickExponent > 0f) x = MathF.Pow(x, StickExponent);
+        return MathF.CopySign(x, v);
     }
 
     static float Ease(float current, float target, InputControl control, float dt)

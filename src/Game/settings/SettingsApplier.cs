@@ -54,6 +54,8 @@ public sealed class SettingsApplier : Behaviour
         ApplyLook();
         ApplyFov();
         ApplySound();
+        Engine.Input.StickDeadZone = GameSettings.Get("pad_dead_zone");
+        Engine.Input.StickExponent = GameSettings.Get("pad_curve");
         var display = Engine.Host.Display;
         display.ShowFps = GameSettings.On("show_fps");
         display.VSync = GameSettings.On("vsync");
