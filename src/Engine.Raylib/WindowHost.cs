@@ -51,6 +51,7 @@ public sealed class WindowHost : IHost
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause
         if (options.FpsCap is int cap) RL.SetTargetFPS(cap);
         if (!options.SizeGiven) PlaceAtRemembered(engine);
+        SetIcon(engine);
         // --fullscreen wins over the stored mode until the player picks another one.
         _displayVersion = options.Fullscreen ? engine.Host.Display.Version : -1;
         if (options.Fullscreen) SetFullscreen(true);
@@ -130,6 +131,16 @@ public sealed class WindowHost : IHost
         int x = p.GetInt(XKey, 0), y = p.GetInt(YKey, 0);
         // Only a place that keeps the title bar on the display: a monitor that went away must not hide the window.
         if (mw > 0 && mh > 0 && x >= 0 && y >= 0 && x + 100 <= mw && y + 40 <= mh) RL.SetWindowPosition(x, y);
+    }
+
+    static unsafe void SetIcon(GameEngine engine)
+    {
+        if (engine.Host.Icon is not { } icon || icon.Rgba.Length != icon.Size * icon.Size * 4) return;
+        fixed (byte* p = icon.Rgba)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = icon.Size, Height = icon.Size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetWindowIcon(image); // copied by the window system; our bytes may go
+        }
     }
 
     static void Remember(GameEngine engine)

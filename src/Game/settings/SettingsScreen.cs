@@ -87,6 +87,7 @@ public sealed class SettingsScreen : Behaviour
     static string Shown(Setting s, float v) => s.Name switch
     {
         "fov" => s.Format(v) + "°",
+        "fps_cap" when v < 0.5f => "NONE",
         _ when s.Name.EndsWith("_volume", StringComparison.Ordinal) => s.Format(v) + "%",
         _ => s.Format(v).ToUpperInvariant(),
     };
