@@ -48,69 +48,81 @@ public static class DrawBench
         try
         {
             engine.Scenes.LoadImmediately(sceneName);
-            using var renderer = new SceneRenderer(engine);
-            using var bare = new BareLoop();
-            var record = new DrawRecord();
-            // Warm up both loops: uploads, JIT, physics settling.
-            for (int i = 0; i < 120; i++) EngineFrame(engine, renderer, out _, out _);
-            var engineImage = new byte[Width * Height * 4];
-            var bareImage = new byte[Width * Height * 4];
-            Snapshot(engine, renderer, record, bare, engineImage, bareImage);
-            var (differ, maxDiff) = Compare(engineImage, bareImage);
-            for (int i = 0; i < 60; i++) bare.Frame(out _);
-
-            var engineAll = new List<double>();
-            var bareAll = new List<double>();
-            var ratios = new List<double>();
-            var block = new List<double>();
-            var engineSubmit = new List<double>();
-            var bareSubmit = new List<double>();
-            long allocated = 0, engineDraws = 0, bareDraws = 0;
-            for (int round = 0; round < rounds; round++)
-            {
-                Snapshot(engine, renderer, record, bare);
-                block.Clear();
-                for (int i = 0; i < frames + Settle; i++)
-                {
-                    EngineFrame(engine, renderer, out double ms, out double submit, out long bytes, null);
-                    if (i < Settle) continue;
-                    block.Add(ms);
-                    engineSubmit.Add(submit);
-                    allocated += bytes;
-                    engineDraws += renderer.DrawCalls;
-                }
-                double engineMedian = Percentile(block, 0.5);
-                engineAll.AddRange(block);
-
-                block.Clear();
-                for (int i = 0; i < frames + Settle; i++)
-                {
-                    double ms = bare.Frame(out double submit);
-                    if (i < Settle) continue;
-                    block.Add(ms);
-                    bareSubmit.Add(submit);
-                    bareDraws += bare.DrawCount;
-                }
-                bareAll.AddRange(block);
-                ratios.Add(engineMedian / Percentile(block, 0.5));
-            }
-
-            int measured = engineAll.Count;
-            Console.WriteLine($"draw: scene {sceneName}, {Width}x{Height}, {rounds} rounds of {frames} engine then {frames} bare frames");
-            Console.WriteLine($"draw: mesh draw calls per frame: engine {(double)engineDraws / measured:0.0}, bare {(double)bareDraws / bareAll.Count:0.0} (both passes)");
-            Print("engine", engineAll);
-            Print("bare  ", bareAll);
-            Console.WriteLine($"draw: time to hand the frame over (before EndDrawing) p50: engine {Percentile(engineSubmit, 0.5):0.00} ms, bare {Percentile(bareSubmit, 0.5):0.00} ms");
-            Console.WriteLine($"draw: the same frame drawn by both: {differ} of {Width * Height} pixels differ by more than 2 levels (largest {maxDiff})");
-            ratios.Sort();
-            Console.WriteLine($"draw: engine/bare ratio median of rounds {Percentile(ratios, 0.5):0.00} (rounds {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}; goal at most 1.30)");
-            Console.WriteLine($"draw: allocated {(double)allocated / measured:0.0} B per frame while drawing (goal 0)");
+            Measure(engine, "draw", frames, rounds);
         }
         finally
         {
             R.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Engine frames of the loaded scene against the bare loop replaying their draws, in alternating blocks; prints
+    /// the figures under <paramref name="label"/>. Needs the window open.
+    /// </summary>
+    internal static void Measure(GameEngine engine, string label, int frames, int rounds)
+    {
+        using var renderer = new SceneRenderer(engine);
+        using var bare = new BareLoop();
+        var record = new DrawRecord();
+        // Warm up both loops: uploads, JIT, physics settling.
+        for (int i = 0; i < 120; i++) EngineFrame(engine, renderer, out _, out _);
+        var engineImage = new byte[Width * Height * 4];
+        var bareImage = new byte[Width * Height * 4];
+        Snapshot(engine, renderer, record, bare, engineImage, bareImage);
+        var (differ, maxDiff) = Compare(engineImage, bareImage);
+        for (int i = 0; i < 60; i++) bare.Frame(out _);
+
+        var engineAll = new List<double>();
+        var bareAll = new List<double>();
+        var ratios = new List<double>();
+        var block = new List<double>();
+        var engineSubmit = new List<double>();
+        var bareSubmit = new List<double>();
+        long allocated = 0, engineDraws = 0, bareDraws = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            Snapshot(engine, renderer, record, bare);
+            block.Clear();
+            for (int i = 0; i < frames + Settle; i++)
+            {
+                EngineFrame(engine, renderer, out double ms, out double submit, out long bytes, null);
+                if (i < Settle) continue;
+                block.Add(ms);
+                engineSubmit.Add(submit);
+                allocated += bytes;
+                engineDraws += renderer.DrawCalls;
+            }
+            double engineMedian = Percentile(block, 0.5);
+            engineAll.AddRange(block);
+
+            block.Clear();
+            for (int i = 0; i < frames + Settle; i++)
+            {
+                double ms = bare.Frame(out double submit);
+                if (i < Settle) continue;
+                block.Add(ms);
+                bareSubmit.Add(submit);
+                bareDraws += bare.DrawCount;
+            }
+            bareAll.AddRange(block);
+            ratios.Add(engineMedian / Percentile(block, 0.5));
+        }
+
+        int measured = engineAll.Count;
+        Console.WriteLine($"{label}: scene {engine.Scenes.Active.Name}, {Width}x{Height}, {rounds} rounds of {frames} engine then {frames} bare frames");
+        Console.WriteLine($"{label}: mesh draw calls per frame: engine {(double)engineDraws / measured:0.0}, bare {(double)bareDraws / bareAll.Count:0.0} (both passes)");
+        Print(label, "engine", engineAll);
+        Print(label, "bare  ", bareAll);
+        Console.WriteLine($"{label}: time to hand the frame over (before EndDrawing) p50: engine {Percentile(engineSubmit, 0.5):0.00} ms, bare {Percentile(bareSubmit, 0.5):0.00} ms");
+        Console.WriteLine($"{label}: the same frame drawn by both: {differ} of {Width * Height} pixels differ by more than 2 levels (largest {maxDiff})");
+        ratios.Sort();
+        Console.WriteLine($"{label}: engine/bare ratio median of rounds {Percentile(ratios, 0.5):0.00} (rounds {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}; goal at most 1.30)");
+        Console.WriteLine($"{label}: allocated {(double)allocated / measured:0.0} B per frame while drawing (goal 0)");
+    }
+
+    /// <summary>Runs before each engine frame (a benchmark's own steering of the scene).</summary>
+    internal static Action? BeforeFrame;
 
     static int ArgOr(string[] args, int i, int fallback) =>
         args.Length > i && int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
@@ -156,6 +168,7 @@ public static class DrawBench
     /// <summary>One engine frame; the time is from BeginDrawing to after EndDrawing, "submit" up to EndDrawing.</summary>
     static void EngineFrame(GameEngine engine, SceneRenderer renderer, out double ms, out double submitMs, out long bytes, byte[]? capture)
     {
+        BeforeFrame?.Invoke();
         engine.Frame(1f / 60f);
         var sw = Stopwatch.StartNew();
         R.BeginDrawing();
@@ -375,8 +388,8 @@ public static class DrawBench
         return s[Math.Clamp((int)Math.Round(p * (s.Count - 1)), 0, s.Count - 1)];
     }
 
-    static void Print(string name, List<double> t) =>
-        Console.WriteLine($"draw: {name} frame ms p50 {Percentile(t, 0.5):0.00}  p95 {Percentile(t, 0.95):0.00}  p99 {Percentile(t, 0.99):0.00}  mean {t.Average():0.00}");
+    static void Print(string label, string name, List<double> t) =>
+        Console.WriteLine($"{label}: {name} frame ms p50 {Percentile(t, 0.5):0.00}  p95 {Percentile(t, 0.95):0.00}  p99 {Percentile(t, 0.99):0.00}  mean {t.Average():0.00}");
 
     /// <summary>Floor, walls, an obstacle, falling crates and 40 agents, as the physics sandbox lays them out.</summary>
     static void StandInArena(Scene s)

@@ -8,6 +8,7 @@ public static class Program
         ("frame", "10,000 behaviours with frame hooks and 1,000 routines", FrameBench.Run),
         ("physics", "engine ray casts vs bare Jitter2, a 200-body step", PhysicsBench.Run),
         ("navigation", "a 100 m path on a 200 x 200 m baked level", NavigationBench.Run),
+        ("horde", "10, 40 and 100 zombies chasing the player in chapter 0: frame time and allocation", HordeBench.Run),
         ("player", "the test chapter with the player firing at 20 targets; hitscan vs a bare ray cast", PlayerBench.Run),
         ("blast", "ten barrels chained in a crowd of 40 zombies: frame time and allocation", BlastBench.Run),
         ("squad", "20 soldiers deciding, taking cover and firing at the player: frame cost and allocation", SquadBench.Run),

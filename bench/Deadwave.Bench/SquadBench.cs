@@ -13,7 +13,8 @@ namespace Deadwave.Bench;
 /// stands in the open across a yard of low walls with cover spots: they see him, pick cover, run to it, fire
 /// bursts and reload. Measured per frame, once the fight is under way: the whole frame, the same frame with
 /// the soldiers' state controllers switched off (bodies, animators and agents still running), and their
-/// difference, which is what the state machines, cover lookups and ray casts cost; and the bytes allocated.
+/// difference, which is what the state machines, cover lookups and ray casts cost together with the path
+/// searches and walking they cause; and the bytes allocated.
 /// Tracers, bullet holes and sparks are left out (spawning objects is the templates' cost, not the squad's), and
 /// so are the shot sounds unless "--sound" is given.
 /// </summary>
@@ -29,7 +30,7 @@ public static class SquadBench
         Console.WriteLine($"{Soldiers} soldiers against one player, {Frames} frames measured after {WarmFrames} warm-up frames (1/60 s each)");
         Console.WriteLine($"frame with the soldiers thinking: median {F(Median(withAi))} ms, p95 {F(P95(withAi))} ms");
         Console.WriteLine($"frame with their state controllers off: median {F(Median(without))} ms, p95 {F(P95(without))} ms");
-        Console.WriteLine($"state machines, cover lookups and ray casts: median {F(Median(withAi) - Median(without))} ms a frame (goal 0.5)");
+        Console.WriteLine($"state machines, cover lookups and ray casts, with the paths and walking they cause: median {F(Median(withAi) - Median(without))} ms a frame (goal 0.5)");
         Console.WriteLine($"bytes allocated per frame with the soldiers thinking: mean {F(bytes / (double)Frames)}, frames allocating {allocFrames} of {Frames} (goal 0)");
         Console.WriteLine($"bytes allocated per frame with their state controllers off: mean {F(idleBytes / (double)Frames)}, frames allocating {idleAllocFrames} of {Frames}");
         Console.WriteLine($"during the measured frames: {shots} shots fired, {inCover} soldiers holding cover at the end");

@@ -10,7 +10,8 @@ namespace Deadwave.Content;
 /// A chapter's gameplay scene: an arena with its level groups and start points, the level controller, the
 /// wave spawner with its spawn points, the gameplay canvases and panels, the player, the sound handler and
 /// the cut-scene handler with its opening, celebration and end-of-chapter cut scenes.
-/// Chapter 0 is the test chapter; the other chapters use the same arena until their own are built.
+/// The zombie chapters (0, 1 and 3) stand in their own arenas and are fought against zombies; the others use
+/// the plain yard with training dummies until their own enemies exist.
 /// </summary>
 public static class ChapterScene
 {
@@ -30,7 +31,16 @@ public static class ChapterScene
         bool sniper = mode == ChapterMode.Sniper;
         int levels = table.LevelsIn(chapter);
 
-        if (sniper) SniperScene.BuildArena(scene);
+        var arena = mode == ChapterMode.Zombies ? Arenas.For(chapter) : null;
+        SceneObject? arenaRoot = null;
+        if (arena != null)
+        {
+            arenaRoot = scene.Create("Arena");
+            arena.BuildGeometry(scene, arenaRoot);
+            Arena.WalkableArea(scene, arena.HalfSize);
+            scene.Create(NpcRegistry.ObjectName).Add<NpcRegistry>();
+        }
+        else if (sniper) SniperScene.BuildArena(scene);
         else BuildEnvironment(scene);
 
         // The player, switched off by the cut-scene handler until play begins.
@@ -40,7 +50,12 @@ public static class ChapterScene
         for (int l = 0; l < levels; l++)
         {
             var p = new SceneObject("Start" + (l + 1).ToString(CultureInfo.InvariantCulture), startPoints.Transform);
-            p.Transform.Position = sniper ? SniperScene.StartPosition(l) : new Vector3(-2f + l, 0f, -9f);
+            if (arena != null && l < arena.Levels.Length)
+            {
+                p.Transform.Position = arena.Levels[l].Start;
+                p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, arena.Levels[l].StartYaw * MathUtil.Deg2Rad);
+            }
+            else p.Transform.Position = sniper ? SniperScene.StartPosition(l) : new Vector3(-2f + l, 0f, -9f);
         }
 
         // Level controller and wave spawner start before the screens and the cut-scene handler that use them.
@@ -73,18 +88,25 @@ public static class ChapterScene
 
         var spawnerObj = scene.Create("EnemySpawner");
         var spawnPoints = new SceneObject("SpawnPoints", spawnerObj.Transform);
+        int pointCount = arena?.SpawnPoints.Length ?? SpawnPointCount;
         if (sniper) SniperScene.PlaceSpawnPoints(spawnPoints);
-        else for (int i = 0; i < SpawnPointCount; i++)
+        else for (int i = 0; i < pointCount; i++)
         {
-            float a = i * MathF.Tau / SpawnPointCount;
             var p = new SceneObject("Point" + (i + 1).ToString(CultureInfo.InvariantCulture), spawnPoints.Transform);
-            p.Transform.Position = new Vector3(MathF.Sin(a) * 9f, 0f, 4f + MathF.Cos(a) * 6f);
+            if (arena != null) p.Transform.Position = arena.SpawnPoints[i];
+            else
+            {
+                float a = i * MathF.Tau / SpawnPointCount;
+                p.Transform.Position = new Vector3(MathF.Sin(a) * 9f, 0f, 4f + MathF.Cos(a) * 6f);
+            }
         }
-        var dummy = GameEngine.Current.Templates.Load(sniper ? SniperScene.TargetTemplatePath : DummyTemplatePath) ?? new Template(DummyTemplatePath, BuildDummy);
+        var templates = Engine.Templates;
+        string enemyPath = sniper ? SniperScene.TargetTemplatePath : DummyTemplatePath;
+        var dummy = templates.Contains(enemyPath) ? templates.Load(enemyPath)! : new Template(DummyTemplatePath, BuildDummy);
         spawnerObj.Add<EnemySpawner>(s =>
         {
             s._data = table;
-            s.EnemyTemplates = new[] { dummy };
+            s.EnemyTemplates = arena != null ? Mix(arena.Levels[0]) : new[] { dummy };
             s._spawnPoints = spawnPoints;
             s._player = playerObj;
             s.wavePopUp = banner;
@@ -98,12 +120,18 @@ public static class ChapterScene
         var arenaSolids = scene.Roots.ToArray();
         for (int l = 0; l < levels; l++)
         {
-            groups[l] = LevelGroup(levelsObj, l);
+            groups[l] = arena != null && l < arena.Levels.Length ? ArenaLevelGroup(levelsObj, arena, l, l == levels - 1, banner) : LevelGroup(levelsObj, l);
             ChapterFurnishing.Furnish(groups[l], chapter, l, mode, startPoints.Transform.GetChild(l).Position, spawnSpots,
                 YardHalfSize, arenaSolids.Append(groups[l]));
         }
         levelsObj.Add<Levels>(x => x.Leves = groups);
         if (mode == ChapterMode.Soldiers) SoldierChapter.Furnish(scene, spawnerObj.Get<EnemySpawner>()!, spawnPoints, startPoints, groups);
+        if (arena != null)
+        {
+            scene.Create("ArenaChecks").Add<ArenaChecks>(c => { c.spawnPoints = spawnPoints; c.levelGroups = groups; });
+            // The level pieces are drawn as a few merged meshes; their colliders stay where they are.
+            StaticBatch.Combine(arenaRoot!, arena.Name);
+        }
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
 
         // Panels over the game.
@@ -152,8 +180,11 @@ public static class ChapterScene
         hurtFlash.Get<Image>()!.RaycastTarget = false;
         var markers = UiBuild.Node("HurtMarkers", ui);
         var markerTemplate = new SceneObject("HurtMarker", markers.Transform);
-        markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(40f, 300f));
-        markerTemplate.Add<Image>(i => { i.Color = new Color(1f, 0.1f, 0.1f, 1f); i.RaycastTarget = false; });
+        markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(10f, 10f));
+        // The marker turns about the screen's centre; its bar sits out on a ring, clear of the crosshair.
+        var bar = new SceneObject("Bar", markerTemplate.Transform);
+        bar.Add<UiRect>().Place(new Vector2(0f, 230f), new Vector2(90f, 22f));
+        bar.Add<Image>(i => { i.Color = new Color(1f, 0.1f, 0.1f, 1f); i.RaycastTarget = false; });
         markerTemplate.SetActive(false);
 
         // The start point first, so the kit starts where the level puts the player.
@@ -168,6 +199,7 @@ public static class ChapterScene
         {
             PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
             Placement.PlaceBlastSupport(playerObj, scene);
+            playerObj.Add<PlayerSenses>();
         }
         playerObj.Add<SimplePlayerHealth>(h =>
         {
@@ -214,7 +246,85 @@ public static class ChapterScene
         var skipCanvas = UiBuild.Canvas(scene, "CutSceneCanvas", 20);
         var skip = UiBuild.Button("SkipButton", skipCanvas, "SKIP", new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(180f, 70f), () => CutSceneHandler.Instance?.SkipCutScene());
 
-        CutScenes.Build(scene, sniper, hudCanvas, playerObj, skip);
+        CutScenes.Build(scene, sniper, hudCanvas, playerObj, skip, arena?.Shots);
+    }
+
+    static GameEngine Engine => GameEngine.Current;
+
+    /// <summary>
+    /// The wave spawner's templates for a level's mix: each kind as often as its weight. The spawner never picks
+    /// the last entry of its list, so the first kind closes the list once more.
+    /// </summary>
+    public static Template[] Mix(ArenaLevel level)
+    {
+        var list = new List<Template>();
+        foreach (var (kind, weight) in level.Mix)
+            for (int i = 0; i < weight; i++) list.Add(ZombieTemplates.Of(kind));
+        if (list.Count > 0) list.Add(list[0]);
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// A zombie level's group: its extra cover, its wave mix, the zombies on watch and on patrol (each patrol a
+    /// waypoint group of its own), and on a chapter's last level the boss.
+    /// </summary>
+    static SceneObject ArenaLevelGroup(SceneObject parent, ArenaPlan arena, int level, bool last, SceneObject banner)
+    {
+        var plan = arena.Levels[level];
+        var g = new SceneObject("Level" + (level + 1).ToString(CultureInfo.InvariantCulture), parent.Transform);
+        g.Add<LevelEnemies>(x => x.enemyTemplates = Mix(plan));
+        for (int i = 0; i < plan.Cover.Length; i++)
+            Arena.Solid(g, Arena.N("Cover", i + 1), plan.Cover[i].At, plan.Cover[i].Size, ArtMaterials.Wood);
+        int n = 0;
+        foreach (var at in plan.Watchers)
+        {
+            var z = ZombieTemplates.Build(plan.Mix[n % plan.Mix.Length].Kind);
+            z.Name = Arena.N("Watcher", ++n);
+            z.Transform.SetParent(g.Transform, keepWorld: false);
+            z.Transform.Position = at;
+            z.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            var ai = z.Get<AI>()!;
+            ai.huntPlayer = false;
+            ai.standWatch = true;
+        }
+        for (int r = 0; r < plan.Patrols.Length; r++)
+        {
+            var route = plan.Patrols[r];
+            var wg = new SceneObject(Arena.N("Waypoints", r + 1), g.Transform);
+            var group = wg.Add<WaypointGroup>();
+            for (int i = 0; i < route.Points.Length; i++)
+            {
+                var w = new SceneObject(Arena.N("Waypoint", i + 1), wg.Transform);
+                w.Transform.Position = route.Points[i];
+                group.wayPoints.Add(w.Transform);
+            }
+            for (int k = 0; k < route.Walkers; k++)
+            {
+                var z = ZombieTemplates.Build(plan.Mix[(n + k) % plan.Mix.Length].Kind);
+                z.Name = Arena.N("Patroller", ++n);
+                z.Transform.SetParent(g.Transform, keepWorld: false);
+                // Strung out along the route's first leg, each heading for the first waypoint.
+                var from = route.Points[0];
+                var next = route.Points.Length > 1 ? route.Points[1] : from + Vector3.UnitZ;
+                z.Transform.Position = Vector3.Lerp(from, next, 0.22f * k);
+                var ai = z.Get<AI>()!;
+                ai.huntPlayer = false;
+                ai.waypointGroup = group;
+                ai.firstWaypoint = 1;
+                ai.patrolOnce = route.Once;
+                ai.walkOnPatrol = true;
+            }
+        }
+        if (last)
+        {
+            g.Add<BossArrival>(b =>
+            {
+                b.bossTemplate = ZombieTemplates.Of(ZombieTemplates.Boss);
+                b.banner = banner;
+            });
+        }
+        g.SetActive(false);
+        return g;
     }
 
     /// <summary>True until the player has won a level: the control hints show then.</summary>

@@ -14,25 +14,24 @@ public static class CutScenes
     public const float CelebrationSeconds = 5f;
     public const float ChapterEndSeconds = 7f;
 
-    public static void Build(Scene scene, bool sniper, SceneObject controlsCanvas, SceneObject player, SceneObject skipButton)
+    public static void Build(Scene scene, bool sniper, SceneObject controlsCanvas, SceneObject player, SceneObject skipButton, CutSceneShots? shots = null)
     {
+        var sh = shots ?? new CutSceneShots();
         var root = scene.Create("Cutscenes");
 
         // Opening: active from the start, hidden when play begins.
         var openingCam = CutCamera("OpeningCamera", root, active: true);
-        var flares = Prop("Flares", root, new Vector3(0f, 0.3f, 6f), active: true);
+        var flares = Prop("Flares", root, sh.PropSpot, active: true);
         var opening = new CutSceneAsset("Opening", OpeningSeconds);
-        opening.AddCameraPath(openingCam.Transform)
-            .AddLookAtKey(0f, new Vector3(-16f, 9f, -16f), new Vector3(0f, 0f, 4f))
-            .AddLookAtKey(3f, new Vector3(0f, 6f, -14f), new Vector3(0f, 1f, 4f))
-            .AddLookAtKey(OpeningSeconds, new Vector3(0f, 1.8f, -10f), new Vector3(0f, 1.5f, 2f));
+        var path = opening.AddCameraPath(openingCam.Transform);
+        foreach (var (t, at, look) in sh.Opening) path.AddLookAtKey(MathF.Min(t, OpeningSeconds), at, look);
 
         // Celebration: the actor dances at one of the placements.
         var celebrationCam = CutCamera("CelebrationCamera", root, active: false);
         var actor = Actor(root);
         var confetti = Prop("Confetti", root, new Vector3(0f, 2.5f, 0f), active: false);
         var spots = new SceneObject("ActorSpots", root.Transform);
-        var placements = new[] { new Vector3(0f, 0f, 2f), new Vector3(-3f, 0f, 5f), new Vector3(3f, 0f, 5f), new Vector3(0f, 0f, 8f) };
+        var placements = sh.ActorSpots;
         var spotTransforms = new Transform[placements.Length];
         for (int i = 0; i < placements.Length; i++)
         {
@@ -43,16 +42,16 @@ public static class CutScenes
         }
         var celebration = new CutSceneAsset("Celebration", CelebrationSeconds) { HoldCamera = true };
         celebration.AddCameraPath(celebrationCam.Transform)
-            .AddLookAtKey(0f, new Vector3(-4f, 2f, -2f), new Vector3(0f, 1.2f, 4f))
-            .AddLookAtKey(CelebrationSeconds, new Vector3(4f, 2.5f, -1f), new Vector3(0f, 1.2f, 4f));
+            .AddLookAtKey(0f, sh.Celebration.From, sh.Celebration.Look)
+            .AddLookAtKey(CelebrationSeconds, sh.Celebration.To, sh.Celebration.Look);
 
         // End of chapter: a rising shot over the whole arena.
         var endCam = CutCamera("ChapterEndCamera", root, active: false);
-        var endBanner = Prop("VictoryFlags", root, new Vector3(0f, 1f, 10f), active: false);
+        var endBanner = Prop("VictoryFlags", root, sh.ChapterEnd.LookFrom + new Vector3(0f, 0f, 4f), active: false);
         var chapterEnd = new CutSceneAsset("ChapterEnd", ChapterEndSeconds) { HoldCamera = true };
         chapterEnd.AddCameraPath(endCam.Transform)
-            .AddLookAtKey(0f, new Vector3(0f, 2f, -12f), new Vector3(0f, 1f, 6f))
-            .AddLookAtKey(ChapterEndSeconds, new Vector3(0f, 18f, -18f), new Vector3(0f, 0f, 4f));
+            .AddLookAtKey(0f, sh.ChapterEnd.From, sh.ChapterEnd.LookFrom)
+            .AddLookAtKey(ChapterEndSeconds, sh.ChapterEnd.To, sh.ChapterEnd.LookTo);
 
         var handlerObj = scene.Create("CutSceneHandler");
         var director = handlerObj.Add<CutSceneDirector>(d => d.Asset = opening);

@@ -34,6 +34,7 @@ public static class GameContent
         RegisterSandbox(engine);
 
         engine.Templates.Register(ChapterScene.DummyTemplatePath, ChapterScene.BuildDummy);
+        ZombieTemplates.Register(engine.Templates);
         WorldTemplates.Register(engine);
         SoldierTemplates.Register(engine.Templates);
         SoldierBindings.Install();
@@ -121,6 +122,25 @@ public static class GameContent
             killed += SoldierCommands.Kill(n - killed, head);
             e.Log.Info($"killed {killed} of {n}");
         });
+        con.Register("spawn", "spawn N", "adds N zombies at the spawn points, out of the player's sight", a =>
+        {
+            if (a.Length != 1) throw new ConsoleError("expects a count");
+            int n = ConsoleCommands.ParseInt(a, 0, "count");
+            if (n < 1 || n > 500) throw new ConsoleError("the count must be 1 to 500");
+            var spawner = EnemySpawner.Instance;
+            var points = spawner?._spawnPoints;
+            if (spawner == null || points == null || points.Transform.ChildCount == 0) throw new ConsoleError("this scene has no spawn points");
+            if (!spawner.zombie || spawner.EnemyTemplates.Length == 0) throw new ConsoleError("this scene's spawner has no zombies to spawn");
+            var templates = spawner.EnemyTemplates;
+            // As the waves do: the last template of the list is never picked (a single one is).
+            int kinds = Math.Max(1, templates.Length - 1);
+            for (int i = 0; i < n; i++)
+            {
+                var p = points.Transform.GetChild(i % points.Transform.ChildCount);
+                templates[e.Random.Range(0, kinds)].Spawn(p.Position, Quaternion.Identity);
+            }
+            e.Log.Info($"spawned {n}");
+        });
         con.Register("hurt", "hurt N", "soldier-fire damage of N to the player", a =>
         {
             if (a.Length != 1) throw new ConsoleError("expects an amount of damage");
@@ -182,6 +202,8 @@ public static class GameContent
             d["level"] = GameControlData.LevelSelected;
         }
         d["panel"] = GamePlayUI.Instance?.PanelShowing ?? "playing";
+        d["enemies"] = NpcDamage.Living().Count;
+        if (SimplePlayerHealth.Instance is { } health) d["damageTaken"] = MathF.Round(health.damageTaken, 1);
     }
 }
 

@@ -71,7 +71,11 @@ public class DamageIndicatorTests
             for (int i = 0; i < 120; i++) e.Step();
             Assert.Equal(0, indicator.MarkerCount);
             Assert.Equal(0, copied.MarkerCount);
-            Assert.True(copyMarker.SceneObject.IsDestroyed);
+            // A faded marker is put away, and the next hit brings the same one back.
+            Assert.False(copyMarker.SceneObject.ActiveSelf);
+            copied.Draw(e.Scenes.Active.Create("Third").Transform, 3);
+            Assert.True(copyMarker.SceneObject.ActiveSelf);
+            Assert.Equal(1, copied.MarkerCount);
         }
     }
 }

@@ -176,7 +176,7 @@ public class SoldierTests
     }
 
     [Fact]
-    public void Two_soldiers_never_take_the_same_cover_and_a_third_finds_none()
+    public void Two_soldiers_never_take_the_same_cover_and_a_third_finds_none_in_the_open_or_behind_a_blind_wall()
     {
         using var q = new Squad();
         q.Wall(new Vector3(0f, 0.55f, 0f), new Vector3(6f, 1.1f, 0.6f));
@@ -186,6 +186,10 @@ public class SoldierTests
             p.Transform.Position = new Vector3(x, 0f, 1.05f);
             p.Add<CoverPoint>();
         }
+        // In the open, and behind a wall too tall to fire over: neither is cover against the target.
+        q.S.Create("Open").Add<CoverPoint>().Transform.Position = new Vector3(8f, 0f, 4f);
+        q.Wall(new Vector3(-8f, 1.5f, 0f), new Vector3(3f, 3f, 0.6f));
+        q.S.Create("Blind").Add<CoverPoint>().Transform.Position = new Vector3(-8f, 0f, 1.05f);
         q.S.Create("Cover").Add<CoverLookup>();
         var graph = Graph("Wait", State("Wait", new SoldierAction[] { new SpotFocusAction() }), State("Find", new SoldierAction[] { new FindCoverAction() }));
         graph.classStats.nearRadius = 2f;
@@ -199,6 +203,24 @@ public class SoldierTests
         Assert.True(soldiers[0].HasCover && soldiers[1].HasCover);
         Assert.NotEqual(soldiers[0].CoverSpot, soldiers[1].CoverSpot);
         Assert.False(soldiers[2].HasCover, "the third soldier took a spot already held");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]   // the nearest spot straight ahead
+    [InlineData(0.6f, 6f)] // a flanker takes the one off to the side
+    public void A_flanker_prefers_cover_off_to_the_targets_side(float flankWeight, float chosenX)
+    {
+        using var q = new Squad();
+        q.Wall(new Vector3(0f, 0.55f, 0f), new Vector3(16f, 1.1f, 0.6f));
+        foreach (var x in new[] { 0f, 6f })
+            q.S.Create("Spot").Add<CoverPoint>().Transform.Position = new Vector3(x, 0f, 1.05f);
+        q.S.Create("Cover").Add<CoverLookup>();
+        var graph = Graph("Wait", State("Wait", new SoldierAction[] { new HoldCoverAction() }));
+        graph.classStats.flankWeight = flankWeight;
+        var c = q.Soldier(graph, new Vector3(0f, 0f, 6f));
+        q.E.Step();
+        c.personalTarget = new Vector3(0f, 1.3f, -15f);
+        Assert.Equal(chosenX, CoverLookup.Instance!.GetBestCoverSpot(c).Spot.X);
     }
 
     [Fact]

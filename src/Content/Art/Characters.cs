@@ -60,6 +60,17 @@ public static class Characters
         return root;
     }
 
+    /// <summary>A zombie of any look, its eyes in <paramref name="eyes"/>.</summary>
+    public static SceneObject Zombie(string name, Look look, Material eyes)
+    {
+        var root = Humanoid(name, look);
+        Part("Eyes", root.Transform.Find(Head)!, s_eyes.Value, eyes, Vector3.Zero);
+        root.Transform.Find(LeftArm)!.LocalEulerAngles = new Vector3(-70, 0, 0);
+        root.Transform.Find(RightArm)!.LocalEulerAngles = new Vector3(-80, 0, 0);
+        root.Transform.Find(Spine)!.LocalEulerAngles = new Vector3(8, 0, 0);
+        return root;
+    }
+
     /// <summary>A soldier in camouflage with a helmet and a rifle in the right hand.</summary>
     public static SceneObject Soldier(string name = "Soldier")
     {

@@ -60,6 +60,9 @@ public static class SoldierCommands
     public static void AddFigures(Dictionary<string, object?> d)
     {
         if (GameController.Instance == null) return;
-        d["soldiers"] = SoldierHealth.Living().Count;
+        int soldiers = SoldierHealth.Living().Count;
+        d["soldiers"] = soldiers;
+        // Soldiers are enemies as much as zombies are.
+        if (d.TryGetValue("enemies", out var e) && e is int zombies) d["enemies"] = zombies + soldiers;
     }
 }

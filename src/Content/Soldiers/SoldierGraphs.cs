@@ -27,8 +27,8 @@ public static class SoldierGraphs
 
     public static StateGraph Assaulter() => Build("Assaulter", assault: true, new ClassStats
     {
-        shotErrorRate = 0.05f, shotRateFactor = 1.2f, bulletDamage = 3f, maxBullets = 30, maximumBurst = 5,
-        viewRadius = 40f, nearRadius = 4f, perceptionRadius = 22f, changeCoverChance = 60,
+        shotErrorRate = 0.04f, shotRateFactor = 1.2f, bulletDamage = 4f, maxBullets = 30, maximumBurst = 5,
+        viewRadius = 40f, nearRadius = 4f, perceptionRadius = 22f, changeCoverChance = 60, flankWeight = 0.6f,
         minCoverTime = 1f, maxCoverTime = 2f, blindEngageTime = 3f, health = 120f,
     }, new GeneralStats { patrolSpeed = 1.7f, chaseSpeed = 3.4f, evadeSpeed = 4.4f });
 

@@ -31,6 +31,10 @@ public sealed class AutoplayBot : Behaviour
     public float fireCone = 1.2f;
     /// <summary>Seconds a cut scene plays before the bot presses Skip.</summary>
     public float cutSceneWait = 1.5f;
+    /// <summary>An enemy this close is dealt with first, whatever the bot was aiming at.</summary>
+    public float closeIn = 4f;
+    /// <summary>Closer than this the bot backs away while it fires (zombies strike at arm's length).</summary>
+    public float backOff = 3.5f;
 
     PlayerKit? _kit;
     /// <summary>The enemy aimed at: a zombie's NPC damage routine or a soldier's health.</summary>
@@ -43,6 +47,10 @@ public sealed class AutoplayBot : Behaviour
     float _cutSceneSince = -1f;
     float _wanderTurn;
     float _nextWander;
+    float _nextCloseCheck;
+    float _strafe = 1f;
+    float _nextStrafe;
+    float _lastHitPoints = float.NaN;
     readonly List<NpcDamage> _living = new();
     readonly List<HealthManager> _healths = new();
     ExplosiveObject2? _barrel;
@@ -105,7 +113,12 @@ public sealed class AutoplayBot : Behaviour
         if (Time.Delta <= 0f) return;
         if (_soldiers.Fight(kit, now)) return;
 
+        // Hurt since the last frame (the health figure dropped) or something close: face the nearest first.
+        float hp = kit.Controller.hitPoints;
+        bool hurt = hp < _lastHitPoints;
+        _lastHitPoints = hp;
         if (_target == null || !Alive(_target) || !Visible(kit, _target, out _)) PickTarget(kit, now);
+        else if (hurt || now > _nextCloseCheck) TurnToCloseEnemy(kit, now);
         var weapons = kit.Weapons;
         var w = weapons.CurrentWeapon;
 
@@ -148,6 +161,7 @@ public sealed class AutoplayBot : Behaviour
         }
         bool knife = w?.melee == true;
         if (knife || dist > (w?.range ?? 50f) * 0.9f) Script.Hold("Vertical", 0f, dist > (knife ? 1.4f : 4f) ? 1f : 0f);
+        else if (dist < backOff) BackOff(now);
         if (err < cone && now > _targetSince + 0.1f && weapons.Ready && !(w?.reloading ?? true))
         {
             // Semi-automatic guns need the trigger let go between shots.
@@ -163,12 +177,43 @@ public sealed class AutoplayBot : Behaviour
 
     void Press(string control) => Script.Hold(control, 0f);
 
+    /// <summary>Switches to the nearest enemy when it is close and not the one aimed at (one striking from the side).</summary>
+    void TurnToCloseEnemy(PlayerKit kit, float now)
+    {
+        _nextCloseCheck = now + 0.25f;
+        var me = kit.Controller.Transform.Position;
+        float current = _target != null ? Vector3.Distance(_target.Transform.Position, me) : float.MaxValue;
+        NpcDamage? nearest = null;
+        float best = closeIn;
+        NpcDamage.Living(_living);
+        foreach (var n in _living)
+        {
+            float d = Vector3.Distance(n.Transform.Position, me);
+            if (d < best) { best = d; nearest = n; }
+        }
+        if (nearest == null || nearest == _target || best > current - 0.5f) return;
+        _target = nearest;
+        _targetSince = now;
+        _aimHead = false; // up close the body is the surer hit
+    }
+
+    /// <summary>Steps back from a zombie at arm's length, sliding to one side so a wall behind does not pin it.</summary>
+    void BackOff(float now)
+    {
+        if (now > _nextStrafe)
+        {
+            _nextStrafe = now + 1.2f + Random.Value;
+            _strafe = Random.Value < 0.5f ? -1f : 1f;
+        }
+        Script.Hold("Vertical", 0f, -1f);
+        Script.Hold("Horizontal", 0f, _strafe * 0.6f);
+    }
+
     void ReleaseFire() => _fireBefore = false;
 
     void PickTarget(PlayerKit kit, float now)
     {
-        _living.Clear();
-        _living.AddRange(NpcDamage.Living());
+        NpcDamage.Living(_living);
         Engine.Scenes.FindComponents(_healths);
         Component? best = null, bestHidden = null;
         float bestDist = float.MaxValue, bestHiddenDist = float.MaxValue;

@@ -32,6 +32,7 @@ public class PlayerHud : Behaviour
     bool _markerShown = true;
     int _shownAmmo = int.MinValue, _shownReserve = int.MinValue, _shownGrenades = int.MinValue, _shownKits = int.MinValue, _shownSlot = -1;
     readonly List<NpcDamage> _living = new();
+    readonly List<SoldierHealth> _livingSoldiers = new();
     float _radarRefresh;
 
     public static readonly Color HitColor = Color.White, KillColor = new(1f, 0.15f, 0.1f), HeadColor = new(1f, 0.8f, 0.1f);
@@ -140,6 +141,7 @@ public class PlayerHud : Behaviour
             // The list of living enemies is walked a few times a second, not every frame.
             _radarRefresh = 0.2f;
             NpcRegistryView.Living(_living);
+            NpcRegistryView.LivingSoldiers(_livingSoldiers);
         }
         var p = player.Transform.Position;
         float yaw = MathUtil.ToEuler(player.Transform.Rotation).Y * MathUtil.Deg2Rad;
@@ -153,6 +155,17 @@ public class PlayerHud : Behaviour
             float dist = new Vector2(d.X, d.Z).Length();
             if (dist > radarRange) continue;
             // In the player's frame: up on the radar is straight ahead.
+            float x = d.X * cos - d.Z * sin, z = d.X * sin + d.Z * cos;
+            var blip = radarBlips[used++];
+            if (!blip.Enabled) blip.Enabled = true;
+            blip.Rect.AnchoredPosition = new Vector2(x, z) / radarRange * radarRadius;
+        }
+        for (int i = 0; i < _livingSoldiers.Count && used < radarBlips.Length; i++)
+        {
+            var n = _livingSoldiers[i];
+            if (n.IsDestroyed || n.dead) continue;
+            var d = n.Transform.Position - p;
+            if (new Vector2(d.X, d.Z).Length() > radarRange) continue;
             float x = d.X * cos - d.Z * sin, z = d.X * sin + d.Z * cos;
             var blip = radarBlips[used++];
             if (!blip.Enabled) blip.Enabled = true;
@@ -268,9 +281,15 @@ public static class Figures
 /// <summary>The living enemies the HUD and the bot may know of, by NPC damage routine.</summary>
 public static class NpcRegistryView
 {
-    public static void Living(List<NpcDamage> into)
+    /// <summary>The living soldiers of the active scene (they carry a health of their own, not the NPC damage routine).</summary>
+    public static void LivingSoldiers(List<SoldierHealth> into)
     {
         GameEngine.Current.Scenes.FindComponents(into);
-        into.RemoveAll(static n => n.IsDead || n.SceneObject.IsDestroyed);
+        into.RemoveAll(static s => s.dead || s.SceneObject.IsDestroyed);
+    }
+
+    public static void Living(List<NpcDamage> into)
+    {
+        NpcDamage.Living(into);
     }
 }

@@ -6,8 +6,10 @@ using Deadwave.Kits;
 namespace Deadwave.Game;
 
 /// <summary>
-/// The player's health against soldier fire. A hit lowers it, flashes the hurt overlay and points a marker
-/// at the shooter; below 5 the gameplay screens offer a revive. The player kit's hit points follow it.
+/// The player's one health. Soldier fire arrives here directly; the player kit's own damage routine (zombie
+/// blows, falls) is forwarded here the moment it lands, and the kit's heals are added, so every kind of hit
+/// lowers the same figure. A hit flashes the hurt overlay and points a marker at its source; below 5 the
+/// gameplay screens offer a revive. The kit's hit points (what the HUD and the failure watch read) mirror it.
 /// </summary>
 public class SimplePlayerHealth : HealthManager
 {
@@ -22,23 +24,48 @@ public class SimplePlayerHealth : HealthManager
     public Image? hurtEffect;
     public bool hurting;
 
+    /// <summary>All damage the player has taken in this scene, from every source.</summary>
+    public float damageTaken;
+
+    /// <summary>The hit points last written into the kit: a change from it since is the kit's own doing.</summary>
+    float _mirror = float.NaN;
+
     protected override void OnCreate()
     {
         AudioListenerPaused(false);
         hurtUI = SceneObject.Get<DamageIndicator>() ?? SceneObject.Add<DamageIndicator>();
         hurtUI.Setup(canvas, hurtTemplate, decayFactor, Transform);
         playerController = SceneObject.Get<PlayerController>();
+        if (playerController != null) playerController.Damaged += KitDamaged;
         Instance = this;
+    }
+
+    void KitDamaged(float damage, SceneObject? source)
+    {
+        if (!Enabled || !(damage > 0f)) return;
+        var from = source != null ? source.Transform.Position : Transform.Position + Transform.Forward;
+        TakeDamage(from, Transform.Position - from, 0f, damage, null, source);
+        Mirror();
+    }
+
+    void Mirror()
+    {
+        if (playerController == null) return;
+        playerController.hitPoints = health;
+        _mirror = health;
     }
 
     protected override void OnDestroy()
     {
+        if (playerController != null) playerController.Damaged -= KitDamaged;
         if (Instance == this) Instance = null;
     }
 
     public override void TakeDamage(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin)
     {
+        if (!(damage > 0f)) return; // a zero, negative or NaN hit must neither heal nor poison the health
         health -= damage;
+        damageTaken += damage;
         hurtEffect?.SceneObject.SetActive(true);
         CallLater(nameof(PainFading), 0.4f);
         if (health < 5f)
@@ -48,7 +75,7 @@ public class SimplePlayerHealth : HealthManager
             else Log.Error("the player's health ran out but the scene has no GamePlayUI to offer a revive");
             return;
         }
-        if (playerController != null) playerController.hitPoints = health;
+        Mirror();
         Log.Debug(" Done ! Damaging");
         if (hurtTemplate != null && canvas != null && origin != null && hurtUI != null)
             hurtUI.Draw(origin.Transform, origin.GetHashCode());
@@ -58,7 +85,14 @@ public class SimplePlayerHealth : HealthManager
 
     protected override void OnFrame()
     {
-        if (playerController != null) playerController.hitPoints = health;
+        if (playerController != null && !float.IsNaN(_mirror) && playerController.hitPoints > _mirror)
+        {
+            // A heal by the kit (a health kit): added, less what this health already gained the same way (a
+            // pickup that tops up both).
+            float extra = (playerController.hitPoints - _mirror) - Math.Max(0f, health - _mirror);
+            if (extra > 0f) health = Math.Min(playerController.maximumHitPoints, health + extra);
+        }
+        Mirror();
         if (hurting) hurtEffect?.SceneObject.SetActive(false);
     }
 

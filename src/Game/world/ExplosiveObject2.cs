@@ -121,7 +121,7 @@ public class ExplosiveObject2 : Behaviour, IDamageable
                 break;
             case Layers.Player:
                 var player = obj.GetInParent<PlayerController>();
-                if (player != null && !playerOut && s.First(player)) player.ApplyDamage(explosionDamageAmt);
+                if (player != null && !playerOut && s.First(player)) player.ApplyDamage(explosionDamageAmt, SceneObject);
                 break;
             case Layers.Npc:
                 var npc = obj.Get<NpcDamage>();
@@ -137,6 +137,8 @@ public class ExplosiveObject2 : Behaviour, IDamageable
         // The damage message for health components (soldiers, the player's soldier-fire health).
         var health = obj.GetInParent<HealthManager>();
         if (health == null || (playerOut && obj.Layer == Layers.Player) || !s.First(health)) return;
+        // The kit's damage routine already reached the player's health; a second message would hurt twice.
+        if (obj.GetInParent<PlayerController>() is { ForwardsDamage: true } && obj.Layer == Layers.Player) return;
         _info.location = hit.Point;
         _info.direction = -hit.Normal;
         _info.ForceAmnt = 100f;

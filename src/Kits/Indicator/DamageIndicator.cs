@@ -15,10 +15,14 @@ public sealed class DamageIndicator : Behaviour
         public Transform Target = null!;
         public Image? Image;
         public float Alpha;
+        public UiRect? Bar;
+        public Vector2 BarSize;
+        public float BarRadius;
     }
 
     readonly Dictionary<int, Marker> _markers = new();
     readonly List<int> _gone = new();
+    readonly Stack<Marker> _spare = new();
     Transform? _canvas;
     SceneObject? _template;
     Transform? _owner;
@@ -42,9 +46,27 @@ public sealed class DamageIndicator : Behaviour
         if (_canvas == null || _template == null || _owner == null) return;
         if (!_markers.TryGetValue(key, out var m) || m.Obj.IsDestroyed)
         {
+            // A faded marker is kept and used again: a crowd of zombies lands hits every second.
+            while (_spare.Count > 0)
+            {
+                var reuse = _spare.Pop();
+                if (reuse.Obj.IsDestroyed) continue;
+                reuse.Obj.SetActive(true);
+                _markers[key] = m = reuse;
+                break;
+            }
+        }
+        if (m == null || m.Obj.IsDestroyed)
+        {
             var obj = _template.Copy(parent: _canvas);
             obj.SetActive(true);
             m = new Marker { Obj = obj, Image = obj.GetInChildren<Image>() };
+            if (obj.Transform.ChildCount > 0 && obj.Transform.GetChild(0).SceneObject.Get<UiRect>() is { } bar)
+            {
+                m.Bar = bar;
+                m.BarSize = bar.SizeDelta;
+                m.BarRadius = bar.AnchoredPosition.Length();
+            }
             _markers[key] = m;
         }
         m.Target = target;
@@ -64,6 +86,14 @@ public sealed class DamageIndicator : Behaviour
         if (m.Target.SceneObject.IsDestroyed || _owner == null) return;
         float angle = AngleTo(_owner, m.Target.Position);
         m.Obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * MathF.PI / 180f);
+        // Widgets are drawn unturned, so a marker with a bar of its own moves the bar round a ring to the side
+        // the hit came from instead, lying along the ring.
+        if (m.Bar != null)
+        {
+            float a = angle * MathF.PI / 180f, sin = MathF.Sin(a), cos = MathF.Cos(a);
+            var size = MathF.Abs(sin) > MathF.Abs(cos) ? new Vector2(m.BarSize.Y, m.BarSize.X) : m.BarSize;
+            m.Bar.Place(new Vector2(sin, cos) * m.BarRadius, size);
+        }
         if (m.Image != null) { var c = m.Image.Color; m.Image.Color = new Color(c.R, c.G, c.B, m.Alpha); }
     }
 
@@ -83,8 +113,11 @@ public sealed class DamageIndicator : Behaviour
         }
         foreach (var key in _gone)
         {
-            SceneObject.Destroy(_markers[key].Obj);
+            var m = _markers[key];
             _markers.Remove(key);
+            if (m.Obj.IsDestroyed) continue;
+            m.Obj.SetActive(false);
+            _spare.Push(m);
         }
         _gone.Clear();
     }

@@ -4,25 +4,50 @@ using Deadwave.Engine;
 namespace Deadwave.Kits;
 
 /// <summary>
-/// The player kit's NPC damage routine. A kill is reported once: the level controller's kill count first,
-/// then the NPC's own death event, then the 50 cash reward, and then the NPC dies.
+/// The player kit's NPC damage routine. Every hit first tells the NPC's behaviour who hurt it; a kill is then
+/// reported once: the level controller's kill count, the NPC's own death event, a brief slow motion by chance
+/// (player kills only), the death particles and the 50 cash reward, and then the NPC dies: it falls (its
+/// animator's "Dying" state when it has one), stops moving, leaves sight and shots, and is removed later.
 /// </summary>
 public class NpcDamage : Behaviour
 {
     public const int KillReward = 50;
 
     public float hitPoints = 100f;
+    /// <summary>Hit points at the start of the NPC's life (taken from <see cref="hitPoints"/> when left at 0).</summary>
+    public float initialHitPoints;
+    /// <summary>Chance (0..1) that a kill by the player runs the slow-motion effect.</summary>
+    public float slowMotionChance;
+    /// <summary>Spawn template of the blood burst shown on hits (null: none).</summary>
+    public Template? bloodTemplate;
+    /// <summary>Spawn template of the particle effect shown at death (null: none).</summary>
+    public Template? deathParticles;
+    /// <summary>The NPC's own blood emitter, sprayed along each hit (kept on the body, so a hit creates nothing).</summary>
+    public ParticleEmitter? bloodEffect;
+    /// <summary>The NPC's own burst of gore at death.</summary>
+    public ParticleEmitter? deathEffect;
+    /// <summary>Seconds the body lies before it is removed.</summary>
+    public float removeDelay = 3f;
+    /// <summary>A player's melee hit on an NPC that has the player behind it deals this many times its damage.</summary>
+    public float backstabMultiplier = 32f;
 
     /// <summary>The NPC's own death event, raised after the kill has been counted.</summary>
     public event Action<NpcDamage>? Died;
 
     public bool IsDead => hitPoints <= 0f;
 
+    /// <summary>True once the NPC has been taken out of play without a kill (it no longer takes hits).</summary>
+    public bool IsWithdrawn { get; private set; }
+
     // The player's difficulty makes NPCs tougher or frailer than tuned; taken once, when the NPC comes into play.
     protected override void OnStart()
     {
         float toughness = KitHooks.NpcToughness?.Invoke() ?? 1f;
-        if (toughness > 0f && float.IsFinite(toughness)) hitPoints *= toughness;
+        if (toughness > 0f && float.IsFinite(toughness))
+        {
+            hitPoints *= toughness;
+            initialHitPoints *= toughness; // the two-thirds rule reads the toughened health
+        }
     }
 
     /// <summary>Who hurt this NPC last (the transform of the attacker, or null), and when, in scaled game time.</summary>
@@ -31,6 +56,11 @@ public class NpcDamage : Behaviour
     public float lastHitTime = -1f;
     public bool lastHitByPlayer;
     public bool lastHitWasExplosion;
+
+    protected override void OnCreate()
+    {
+        if (initialHitPoints <= 0f) initialHitPoints = hitPoints;
+    }
 
     /// <summary>Applies a hit with no known attacker (console kills, scripted damage).</summary>
     public void ApplyDamage(float damage) => ApplyDamage(damage, Vector3.Zero, Transform.Position, null, false, false);
@@ -42,22 +72,79 @@ public class NpcDamage : Behaviour
     /// The damage routine every weapon, blast and blow goes through; a hit on an NPC already at 0 or less is
     /// ignored. <paramref name="attackDir"/> is the direction the hit travels (zero when unknown).
     /// </summary>
-    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion)
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion) =>
+        ApplyDamage(damage, attackDir, attackerPosition, attacker, playerHit, explosion, melee: false);
+
+    /// <summary>As above; a player's <paramref name="melee"/> hit from behind deals <see cref="backstabMultiplier"/> times the damage.</summary>
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion, bool melee)
     {
-        if (hitPoints <= 0f) return;
+        if (hitPoints <= 0f || IsWithdrawn) return;
+        if (!float.IsFinite(damage))
+        {
+            Log.Error($"'{Transform.Path}' was dealt a damage of {damage}; the hit is ignored");
+            return;
+        }
+        var mind = SceneObject.Get<NpcMind>();
+        if (mind != null)
+        {
+            TurnOnAttacker(mind, attacker, playerHit, explosion);
+            if (melee && playerHit && mind.playerIsBehind) damage *= backstabMultiplier;
+            mind.attackedTime = (float)Time.GameTime;
+        }
         lastAttacker = attacker;
         lastAttackerPosition = attackerPosition;
         lastHitTime = (float)Time.GameTime;
         lastHitByPlayer = playerHit;
         lastHitWasExplosion = explosion;
         OnHit(damage, attackDir);
+        Bleed(attackDir);
         hitPoints -= damage;
         if (hitPoints > 0f) return;
         if (KitHooks.KillCount == null) Log.Error($"'{Name}' died but no game is listening for kills");
         KitHooks.KillCount?.Invoke();
         Died?.Invoke(this);
+        if (playerHit && slowMotionChance > 0f && Random.Value < slowMotionChance) NpcRegistry.Find()?.SlowMotion();
+        deathEffect?.Emit(deathEffect.Capacity);
+        if (deathParticles != null) SceneObject.Destroy(deathParticles.Spawn(Transform.Position + Vector3.UnitY, Quaternion.Identity), EffectSeconds);
         KitHooks.AddCash?.Invoke(KillReward);
         Die();
+    }
+
+    /// <summary>
+    /// A hurt NPC below 65 % of its health turns once on whoever hurt it (not on a blast, and a hunter keeps its
+    /// prey): the player, unless it ignores friendly fire, or another NPC of a different faction.
+    /// </summary>
+    void TurnOnAttacker(NpcMind mind, Transform? attacker, bool playerHit, bool explosion)
+    {
+        if (mind.damaged || mind.huntPlayer || hitPoints >= 0.65f * initialHitPoints || attacker == null || explosion) return;
+        if (playerHit)
+        {
+            if (mind.ignoreFriendlyFire) return;
+            if (mind.playerTransform != null) mind.TargetPlayer();
+            else mind.target = attacker;
+            mind.playerAttacked = true;
+            mind.damaged = true;
+            return;
+        }
+        var other = attacker.SceneObject.GetInParent<NpcMind>();
+        if (other == null || other == mind || other.factionNum == mind.factionNum) return;
+        mind.TargetNpc(other);
+        mind.damaged = true;
+    }
+
+    void Bleed(Vector3 attackDir)
+    {
+        if (bloodEffect == null && bloodTemplate == null) return;
+        // Blood sprays out of the far side, along the hit.
+        var along = attackDir.LengthSquared() > 1e-6f ? Vector3.Normalize(attackDir) : -Transform.Forward;
+        var spray = MathUtil.LookRotation(along, MathF.Abs(along.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY);
+        if (bloodEffect != null)
+        {
+            bloodEffect.Transform.Rotation = spray;
+            bloodEffect.Emit(14);
+        }
+        if (bloodTemplate != null)
+            SceneObject.Destroy(bloodTemplate.Spawn(Transform.Position + Vector3.UnitY * 1.3f, spray), EffectSeconds);
     }
 
     /// <summary>Called on every hit before the hit points drop: behaviours turn on the attacker, bleed, flinch.</summary>
@@ -66,14 +153,82 @@ public class NpcDamage : Behaviour
     /// <summary>Raised on every hit the NPC takes while alive, with the damage before it is applied.</summary>
     public event Action<NpcDamage, float>? Hit;
 
-    /// <summary>Lets the NPC fall: subclasses and listeners may play something first; the body leaves later.</summary>
-    protected virtual void Die() => SceneObject.Destroy(SceneObject, 2f);
+    /// <summary>
+    /// Lets the NPC fall: its behaviour and agent stop, its colliders leave sight and shots, its animator plays
+    /// "Dying" when it has that state, and the body leaves after <see cref="removeDelay"/> seconds.
+    /// </summary>
+    protected virtual void Die()
+    {
+        var mind = SceneObject.Get<NpcMind>();
+        if (mind != null)
+        {
+            mind.StopAllRoutines();
+            mind.Enabled = false;
+        }
+        var agent = SceneObject.Get<NavAgent>();
+        if (agent != null) agent.Enabled = false;
+        foreach (var c in SceneObject.GetAllInChildren<Collider>()) c.Enabled = false;
+        var anim = SceneObject.GetInChildren<Animator>();
+        if (anim?.Controller != null && anim.Controller.Base.AllStates.Any(static s => s.Name == DyingState))
+            anim.CrossFade(DyingState, 0.1f);
+        SceneObject.Destroy(SceneObject, removeDelay);
+    }
 
-    /// <summary>Every living NPC of the active scene, in scene order.</summary>
+    public const string DyingState = "Dying";
+
+    /// <summary>
+    /// Takes the NPC out of play without a kill (no count, no reward): it stops taking hits, its colliders
+    /// leave sight and shots, and the object is removed after <paramref name="seconds"/>.
+    /// </summary>
+    public void Withdraw(float seconds)
+    {
+        if (IsDead || IsWithdrawn) return;
+        IsWithdrawn = true;
+        foreach (var c in SceneObject.GetAllInChildren<Collider>()) c.Enabled = false;
+        SceneObject.Destroy(SceneObject, seconds);
+    }
+
+    /// <summary>How long a blood or death effect stays before it is removed.</summary>
+    public const float EffectSeconds = 2f;
+
+    // Every NPC damage routine that is active, per engine: the HUD's radar, the bot and the console ask for
+    // the living several times a second, and walking the whole scene for them would make garbage each time.
+    sealed class ActiveSet { public readonly List<NpcDamage> All = new(128); }
+
+    static List<NpcDamage> Active => EngineRegistry.GetOrCreate<ActiveSet>().All;
+
+    protected override void OnActivate()
+    {
+        var set = Active;
+        if (!set.Contains(this)) set.Add(this);
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (GameEngine.HasCurrent) Active.Remove(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameEngine.HasCurrent) Active.Remove(this);
+    }
+
+    /// <summary>Fills <paramref name="into"/> with every living NPC of the active scene, in the order they came into play.</summary>
+    public static void Living(List<NpcDamage> into)
+    {
+        into.Clear();
+        var set = Active;
+        for (int i = set.Count - 1; i >= 0; i--)
+            if (set[i].IsDestroyed || set[i].SceneObject.IsDestroyed) set.RemoveAt(i);
+        foreach (var n in set)
+            if (!n.IsDead && !n.IsWithdrawn && n.SceneObject.ActiveInHierarchy) into.Add(n);
+    }
+
+    /// <summary>Every living NPC of the active scene, in the order they came into play (a new list).</summary>
     public static List<NpcDamage> Living()
     {
-        var all = SceneObject.FindComponents<NpcDamage>();
-        all.RemoveAll(static n => n.IsDead || n.SceneObject.IsDestroyed);
+        var all = new List<NpcDamage>();
+        Living(all);
         return all;
     }
 }

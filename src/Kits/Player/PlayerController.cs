@@ -69,14 +69,24 @@ public class PlayerController : Behaviour
         if (HealthKits > 0) { healthKits += HealthKits; HealthKits = 0; }
     }
 
+    /// <summary>Raised after every hit the damage routine takes, with the damage and what dealt it (null when unknown).</summary>
+    public event Action<float, SceneObject?>? Damaged;
+
+    /// <summary>Whether a health listens to this routine, so a hit sent here must not be sent to that health again.</summary>
+    public bool ForwardsDamage => Damaged != null;
+
     /// <summary>The kit's damage routine (zombie strikes, falls, hazards).</summary>
-    public void ApplyDamage(float damage)
+    public void ApplyDamage(float damage) => ApplyDamage(damage, null);
+
+    /// <summary>As above, naming what dealt the hit (a zombie's blow), so the damage marker can point at it.</summary>
+    public void ApplyDamage(float damage, SceneObject? source)
     {
         if (hitPoints <= 0f) return;
         if (!(damage > 0f)) return; // a zero, negative or NaN blow must not heal or poison the hit points
         hitPoints -= damage;
         damageTaken += damage;
         lastDamageTime = (float)Time.GameTime;
+        Damaged?.Invoke(damage, source);
         if (hitPoints < 1f && !_dieSent)
         {
             // One "Die" per death: further hits on a dead player must not fail the level again.

@@ -126,7 +126,7 @@ public sealed class CoverLookup : Behaviour
         var d = target - eye;
         float dist = d.Length();
         if (dist < 1e-3f) return true;
-        return !Engine.Physics.Raycast(eye, d / dist, out _, dist - 0.3f, obstacleMask);
+        return !Engine.Physics.Raycast(eye, d / dist, out _, MathF.Max(0f, dist - 0.3f), obstacleMask);
     }
 
     /// <summary>
@@ -142,6 +142,10 @@ public sealed class CoverLookup : Behaviour
         var bestSpot = StateController.NoCover;
         float near = soldier.nearRadius;
         float range = soldier.viewRadius;
+        // Flankers like spots off to the side of the line from the target to the squad's front.
+        float flank = soldier.classStats.flankWeight;
+        var ahead = new Vector3(from.X - target.X, 0f, from.Z - target.Z);
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
         for (int i = 0; i < _points.Count; i++)
         {
             var p = _points[i];
@@ -152,6 +156,11 @@ public sealed class CoverLookup : Behaviour
             if (toTarget < near || toTarget > range) continue;
             float run = Vector3.Distance(from, spot);
             float score = run + targetDistanceWeight * toTarget;
+            if (flank > 0f)
+            {
+                float side = MathF.Abs(flat.X * ahead.Z - flat.Z * ahead.X);
+                score -= flank * MathF.Min(side, 10f);
+            }
             if (score >= best) continue;
             if (TakenByOther(soldier, spot, near)) continue;
             if (!Hides(spot, target) || !ShootsOver(spot, target)) continue;

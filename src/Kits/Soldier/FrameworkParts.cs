@@ -15,7 +15,7 @@ public sealed class ClearShotDecision : SoldierDecision
         float dist = d.Length();
         if (dist > controller.viewRadius) return false;
         if (dist < 1e-3f) return true;
-        return !GameEngine.Current.Physics.Raycast(from, d / dist, out _, dist - 0.2f, controller.generalStats.obstacleMask);
+        return !GameEngine.Current.Physics.Raycast(from, d / dist, out _, MathF.Max(0f, dist - 0.2f), controller.generalStats.obstacleMask);
     }
 }
 

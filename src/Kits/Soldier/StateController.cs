@@ -229,7 +229,7 @@ public sealed class StateController : Behaviour
             var flat = Vector3.Normalize(new Vector3(dir.X, 0f, dir.Z) + new Vector3(0f, 1e-6f, 0f));
             if (Vector3.Dot(Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z)), flat) < MathF.Cos(generalStats.viewAngle * MathUtil.Deg2Rad)) return false;
         }
-        return !Engine.Physics.Raycast(eye, dir, out _, dist - 0.2f, generalStats.obstacleMask);
+        return !Engine.Physics.Raycast(eye, dir, out _, MathF.Max(0f, dist - 0.2f), generalStats.obstacleMask);
     }
 
     protected override void OnLateFrame()

@@ -180,6 +180,8 @@ public sealed class ClassStats
     public float perceptionRadius = 18f;
     /// <summary>Percent chance, on an armed test, to move up to a new cover.</summary>
     public int changeCoverChance = 20;
+    /// <summary>How much a spot off to the target's side is worth (metres of run per metre aside): flankers' taste.</summary>
+    public float flankWeight;
     /// <summary>Seconds a soldier stays down in cover after a burst: a value between these.</summary>
     public float minCoverTime = 1.5f, maxCoverTime = 3f;
     /// <summary>Seconds a soldier keeps firing at a target it no longer sees.</summary>

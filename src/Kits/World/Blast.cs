@@ -154,7 +154,8 @@ public static class Blast
         if (player != null)
         {
             if (KitHooks.PlayerOutOfPlay?.Invoke() == true || !s.First(player)) return;
-            player.ApplyDamage(amount);
+            player.ApplyDamage(amount, self);
+            if (player.ForwardsDamage) return; // the player's health has it already
             var health = obj.GetInParent<HealthManager>();
             if (health != null && s.First(health)) health.TakeDamage(hit.Point, -hit.Normal, 100f, amount, c, null);
             return;

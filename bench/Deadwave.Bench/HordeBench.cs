@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Deadwave.Content;
+using Deadwave.Engine;
+using Deadwave.Engine.Raylib;
+using Deadwave.Game;
+using RL = Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Deadwave.Bench;
+
+/// <summary>
+/// A horde in chapter 0's arena: 10, 40 and 100 zombies chasing a player who walks a slow circle (so paths keep
+/// changing) and cannot die (so the fight never freezes on the revive offer). Headless, one frame is the whole
+/// game frame without drawing: behaviours and routines, navigation, animation, physics. Reports the frame time,
+/// how it grows with the count, and the bytes allocated per frame in steady play (goal 0).
+/// With a display (xvfb-run), also the drawn frame of the 40-zombie horde at 1280x720 against a bare Raylib loop
+/// drawing the same meshes with the same shader, side by side (as the draw benchmark does for the sandbox).
+/// Arguments: [frames, default 600] [alloc: also list the types behind the runtime's allocation samples].
+/// </summary>
+public static class HordeBench
+{
+    static readonly int[] s_counts = { 10, 40, 100 };
+
+    public static void Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 600;
+        bool alloc = args.Contains("alloc");
+        double? per10 = null;
+        // A first, unreported horde: the code paths reach their optimised builds before anything is measured.
+        foreach (int n in s_counts.Prepend(-40))
+        {
+            bool report = n > 0;
+            var dir = Path.Combine(Path.GetTempPath(), "deadwave-horde-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                using var e = Start(Math.Abs(n), dir);
+                if (!report)
+                {
+                    for (int i = 0; i < 1200; i++) { Steer(e); e.Step(); }
+                    Thread.Sleep(300);
+                    continue;
+                }
+                var times = new List<double>(frames);
+                long bytes = 0, maxBytes = 0, steadyBytes = 0;
+                int chasing = 0;
+                var sw = new Stopwatch();
+                using var probe = alloc ? new AllocProbe() : null;
+                if (probe != null) probe.On = true;
+                for (int i = 0; i < frames; i++)
+                {
+                    Steer(e);
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    sw.Restart();
+                    e.Step();
+                    sw.Stop();
+                    long b = GC.GetAllocatedBytesForCurrentThread() - before;
+                    bytes += b;
+                    if (i >= frames / 2) steadyBytes += b;
+                    maxBytes = Math.Max(maxBytes, b);
+                    times.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                if (probe != null)
+                {
+                    probe.On = false;
+                    foreach (var kv in probe.Types.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  allocation samples {kv.Value,4} {kv.Key}");
+                }
+                foreach (var ai in SceneObject.FindComponents<AI>()) if (ai.Enabled && ai.target != null) chasing++;
+                // The machine is shared: the quietest fifth of the run shows what the code costs when nothing else runs.
+                var blocks = new List<double>();
+                for (int b = 0; b < 5; b++)
+                {
+                    var block = times.GetRange(b * times.Count / 5, times.Count / 5);
+                    block.Sort();
+                    blocks.Add(block[block.Count / 2]);
+                }
+                times.Sort();
+                double p50 = times[times.Count / 2], p95 = times[(int)(times.Count * 0.95)], p99 = times[(int)(times.Count * 0.99)];
+                per10 ??= p50;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"horde {n,3}: frame ms p50 {p50:0.000}  p95 {p95:0.000}  p99 {p99:0.000}  quietest fifth's p50 {blocks.Min():0.000}  ({p50 / per10.Value:0.0}x the 10-zombie frame); {chasing} chasing; allocated mean {(double)bytes / frames:0.0} B/frame ({(double)steadyBytes / (frames - frames / 2):0.0} over the second half), max {maxBytes} B"));
+                if (n == 40) Console.WriteLine($"horde: goal for 40 zombies: within 0.5 ms a frame -> {(p50 <= 0.5 ? "met" : "not met")} at p50");
+            }
+            finally
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            }
+        }
+        Drawn(40);
+    }
+
+    static void Drawn(int n)
+    {
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.WriteLine("horde draw: skipped, " + WindowHost.NoDisplayMessage("horde"));
+            return;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "deadwave-horde-" + Guid.NewGuid().ToString("N"));
+        R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        R.InitWindow(1280, 720, "Deadwave horde bench");
+        try
+        {
+            using var e = Start(n, dir, headless: false);
+            DrawBench.BeforeFrame = () => Steer(e);
+            Console.WriteLine($"horde draw: {n} zombies in {e.Scenes.Active.Name}");
+            DrawBench.Measure(e, "horde draw", 60, 10);
+        }
+        finally
+        {
+            DrawBench.BeforeFrame = null;
+            R.CloseWindow();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>An engine in chapter 0, level 0, past its opening, with <paramref name="n"/> zombies closing in.</summary>
+    public static GameEngine Start(int n, string dataDir, bool headless = true)
+    {
+        var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = dataDir, Seed = 3, Headless = headless });
+        e.Host.UrlOpener = _ => { };
+        GameContent.Register(e);
+        e.Scenes.LoadImmediately(0);
+        e.StepSeconds(0.3f);
+        Run(e, "level 0 0");
+        e.StepSeconds(1f);
+        Run(e, "skip");
+        e.StepSeconds(0.5f);
+        // The level's own wave stays; the rest come by the console, as a script would bring them.
+        int have = NpcDamage.Living().Count;
+        if (n > have) Run(e, "spawn " + (n - have).ToString(CultureInfo.InvariantCulture));
+        // Warm up: every zombie spawned, on its way, and the code paths jitted.
+        for (int i = 0; i < 300; i++) { Steer(e); e.Step(); }
+        return e;
+    }
+
+    static void Run(GameEngine e, string command)
+    {
+        if (!e.Console.Execute(command)) throw new InvalidOperationException($"bench: \"{command}\" failed");
+    }
+
+    /// <summary>The player walks a 10 m circle and cannot be killed.</summary>
+    public static void Steer(GameEngine e)
+    {
+        var health = SimplePlayerHealth.Instance;
+        if (health == null) return;
+        health.health = 100f;
+        float t = (float)e.Time.GameTime * 0.15f;
+        health.Transform.Position = new Vector3(MathF.Cos(t) * 10f, 0f, MathF.Sin(t) * 10f - 2f);
+    }
+}
