@@ -32,3 +32,28 @@ public sealed class StickResponseTests
         Assert.Equal(expected, e.Input.GetAxisRaw("Horizontal"), 3);
     }
 }
+
+public sealed class ToggleControlTests
+{
+    [Fact]
+    public void AToggledButtonStaysOnFromOnePressToTheNext()
+    {
+        using var e = TestEngine.Create();
+        e.Input.SetToggle("Aim", true);
+        e.Step();
+        e.Input.Script.HoldPointer(1, 2);
+        e.StepSeconds(0.2f);
+        Assert.True(e.Input.GetButton("Aim"), "on after the first press, with the button up again");
+        e.Input.Script.HoldPointer(1, 2);
+        e.StepSeconds(0.2f);
+        Assert.False(e.Input.GetButton("Aim"));
+
+        // Back to holding: the button is held only while pressed.
+        e.Input.SetToggle("Aim", false);
+        e.Input.Script.HoldPointer(1, 2);
+        e.Step();
+        Assert.True(e.Input.GetButton("Aim"));
+        e.StepSeconds(0.2f);
+        Assert.False(e.Input.GetButton("Aim"));
+    }
+}

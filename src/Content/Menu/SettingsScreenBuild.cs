@@ -87,38 +87,39 @@ public static class SettingsScreenBuild
 
     static SettingRow SettingRowOf(SettingsScreen screen, SceneObject section, Setting s, int index)
     {
-        var row = MenuWidgets.Node("Row_" + s.Name, section, Top, new Vector2(0f, -14f - index * 56f), new Vector2(1040f, 46f));
-        var label = UiBuild.Label("Label", row, s.Label, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(400f, 44f), 26f);
+        var row = MenuWidgets.Node("Row_" + s.Name, section, Top, new Vector2(0f, -4f - index * 40f), new Vector2(1040f, 36f));
+        var label = UiBuild.Label("Label", row, s.Label, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(330f, 36f), 24f);
         label.Alignment = TextAlignment.Left;
         var r = new SettingRow { setting = s };
-        var value = UiBuild.Label("Value", row, "", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(140f, 44f), 26f, bold: true);
+        var value = UiBuild.Label("Value", row, "", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(140f, 36f), 24f, bold: true);
         r.valueText = value;
         switch (s.Kind)
         {
             case SettingKind.Switch:
             {
-                var box = MenuWidgets.Node("Box", row, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(40f, 40f));
+                var box = MenuWidgets.Node("Box", row, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(34f, 34f));
                 box.Add<Image>(i => i.Color = new Color(0.85f, 0.86f, 0.88f));
-                var check = MenuWidgets.Node("Check", box, Vector2.Zero, new Vector2(26f, 26f));
+                var check = MenuWidgets.Node("Check", box, Vector2.Zero, new Vector2(22f, 22f));
                 var mark = check.Add<Image>(i => { i.Color = MenuArt.Accent; i.RaycastTarget = false; });
                 r.toggle = box.Add<Toggle>(t => t.Checkmark = mark);
                 r.toggle.OnValueChanged.AddListener(_ => { SoundHandler.Instance?.OnButtonClickPositive(); screen.OnToggle(r); });
                 break;
             }
             case SettingKind.Choice:
-                MenuWidgets.Button("Prev", row, "<", new Vector2(1f, 0.5f), new Vector2(-400f, 0f), new Vector2(60f, 44f), () => screen.OnCycle(r, -1), MenuArt.CardSolid);
-                MenuWidgets.Button("Next", row, ">", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(60f, 44f), () => screen.OnCycle(r, 1), MenuArt.CardSolid);
-                value.SceneObject.Get<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-240f, 0f), new Vector2(150f, 44f));
+                MenuWidgets.Button("Prev", row, "<", new Vector2(1f, 0.5f), new Vector2(-400f, 0f), new Vector2(60f, 36f), () => screen.OnCycle(r, -1), MenuArt.CardSolid);
+                MenuWidgets.Button("Next", row, ">", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(60f, 36f), () => screen.OnCycle(r, 1), MenuArt.CardSolid);
+                value.SceneObject.Get<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-240f, 0f), new Vector2(150f, 36f));
                 break;
             default:
             {
-                var sliderObj = MenuWidgets.Node("Slider", row, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(400f, 26f));
+                var sliderObj = MenuWidgets.Node("Slider", row, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(400f, 22f));
                 sliderObj.Add<Image>(i => i.Color = new Color(0.25f, 0.26f, 0.29f));
                 r.slider = sliderObj.Add<Slider>(x => { x.MinValue = s.Min; x.MaxValue = s.Max; x.FillColor = MenuArt.Accent; x.Color = new Color(0.25f, 0.26f, 0.29f); });
                 r.slider.OnValueChanged.AddListener(_ => screen.OnSlider(r));
                 // The range, shown under the label so the player knows where the ends are.
-                var range = UiBuild.Label("Range", row, s.RangeText, new Vector2(1f, 0.5f), new Vector2(-170f, -24f), new Vector2(400f, 20f), 16f);
+                var range = UiBuild.Label("Range", row, s.RangeText, new Vector2(1f, 0.5f), new Vector2(-592f, 0f), new Vector2(120f, 24f), 16f);
                 range.Color = MenuArt.Muted;
+                range.Alignment = TextAlignment.Right;
                 break;
             }
         }

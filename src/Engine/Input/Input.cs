@@ -131,8 +131,31 @@ public sealed class Input
         _smoothed = new float[n];
         _held = new bool[n];
         _heldBefore = new bool[n];
+        _latched = new bool[n];
+        _pressedBefore = new bool[n];
+        _isToggle = new bool[n];
+        for (int i = 0; i < n; i++) _isToggle[i] = _toggles.Contains(_bindings.Controls[i].Name);
         _bindingsVersion = _bindings.Version;
     }
+
+    readonly HashSet<string> _toggles = new(StringComparer.OrdinalIgnoreCase);
+    bool[] _latched = [], _pressedBefore = [], _isToggle = [];
+
+    /// <summary>
+    /// Makes a button toggle: each press turns it on or off instead of holding it (aim, crouch, sprint for players
+    /// who cannot or would rather not hold a key). Scripted input still holds exactly.
+    /// </summary>
+    public void SetToggle(string control, bool toggle)
+    {
+        bool changed = toggle ? _toggles.Add(control) : _toggles.Remove(control);
+        if (changed && _bindings.IndexOf(control) is int i and >= 0 && i < _isToggle.Length)
+        {
+            _isToggle[i] = toggle;
+            _latched[i] = false;
+        }
+    }
+
+    public bool IsToggle(string control) => _toggles.Contains(control);
 
     void UpdateControl(int i, InputControl control, float dt)
     {
@@ -155,6 +178,13 @@ public sealed class Input
             else
             {
                 value = raw;
+            }
+            if (_isToggle[i])
+            {
+                bool pressed = MathF.Abs(raw) > 0.5f;
+                if (pressed && !_pressedBefore[i]) _latched[i] = !_latched[i];
+                _pressedBefore[i] = pressed;
+                raw = value = _latched[i] ? 1f : 0f;
             }
         }
         _raw[i] = raw;

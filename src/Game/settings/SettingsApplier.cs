@@ -54,6 +54,8 @@ public sealed class SettingsApplier : Behaviour
         ApplyLook();
         ApplyFov();
         ApplySound();
+        Engine.Input.SetToggle("Aim", GameSettings.On("aim_toggle"));
+        Engine.Input.SetToggle("Sprint", GameSettings.On("sprint_toggle"));
         Engine.Input.StickDeadZone = GameSettings.Get("pad_dead_zone");
         Engine.Input.StickExponent = GameSettings.Get("pad_curve");
         var display = Engine.Host.Display;
