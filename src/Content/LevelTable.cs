@@ -13,10 +13,10 @@ public static class LevelTable
 {
     public static readonly ChapterMode[] Modes =
     {
-        ChapterMode.Zombies,   // 0: the arena, training dummies until zombies arrive
-        ChapterMode.Zombies,   // 1
+        ChapterMode.Zombies,   // 0: the farm
+        ChapterMode.Zombies,   // 1: the cemetery
         ChapterMode.Soldiers,  // 2: soldiers fighting from cover
-        ChapterMode.Zombies,   // 3: its early levels use only the first four spawn points
+        ChapterMode.Zombies,   // 3: the container yard; its early levels use only the first four spawn points
         ChapterMode.Sniper,    // 4: sniper mode, no cut scenes
     };
 

@@ -26,16 +26,16 @@ public sealed class WindowHost : IHost
             return 1;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (options.FpsCap == null) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : RememberedSize(engine, options);
-        RL.InitWindow(width, height, engine.Host.WindowTitle);
+        bool aa = GraphicsInfo.OpenWindow(width, height, engine.Host.WindowTitle, options.AntiAliasing, flags, out var renderer);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage(engine.Settings.ProgramName));
             return 1;
         }
+        engine.Log.Info($"graphics: {renderer ?? "unknown renderer"}, anti-aliasing {(aa ? "on (4x)" : "off")}");
         try
         {
             return Loop(engine, options);
@@ -62,7 +62,7 @@ public sealed class WindowHost : IHost
         using var scene = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);
         var overlay = new Overlay(engine);
-        var stats = options.Bench != null ? new FrameStats() : null;
+        var stats = options.Bench != null ? new FrameStats(engine) : null;
         bool firstFrame = true;
         while (!RL.WindowShouldClose())
         {
@@ -85,7 +85,8 @@ public sealed class WindowHost : IHost
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(engine, Path.Combine(engine.Settings.DataDirectory ?? ".", $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
             engine.EndFrame();
-            stats?.EndFrame();
+            // The frame that ends the run is shutdown, not play.
+            if (!last && !engine.QuitRequested) stats?.EndFrame();
             if (last) break;
         }
         Remember(engine);

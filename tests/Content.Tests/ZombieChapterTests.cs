@@ -79,10 +79,13 @@ public sealed class ZombieChapterTests : IDisposable
     {
         using var e = InLevel(0, 4);
         var gc = GameController.Instance!;
+        // Kills in bursts, so the last burst passes a wave threshold just before the boss comes.
         for (int guard = 0; gc._killedEnemies < gc.totalEnemies - 1 && guard < 200; guard++)
         {
-            if (NpcDamage.Living().Count == 0) { e.StepSeconds(0.5f); continue; }
-            Run(e, "kill 1");
+            int alive = NpcDamage.Living().Count;
+            if (alive == 0) { e.StepSeconds(0.5f); continue; }
+            int n = Math.Min(alive, gc.totalEnemies - 1 - gc._killedEnemies);
+            Run(e, "kill " + n);
             e.StepSeconds(0.05f);
         }
         e.Step();
@@ -93,6 +96,8 @@ public sealed class ZombieChapterTests : IDisposable
         Assert.Single(living);
         Assert.Same(boss.boss, living[0].SceneObject);
         Assert.Equal(gc.totalEnemies - 1, gc._killedEnemies);
+        e.StepSeconds(3f); // a wave called up by the last kills does not come after the boss
+        Assert.Single(NpcDamage.Living());
         Run(e, "kill 1");
         Assert.Equal(gc.totalEnemies, gc._killedEnemies);
     }

@@ -118,6 +118,22 @@ public class NpcBehaviourTests
         Assert.False(ai.alertTaunt);
     }
 
+    [Fact]
+    public void AWatcherThatWokeBeforeThePlayerStillFindsThem()
+    {
+        using var t = new NpcScene();
+        t.Player.SetActive(false); // as during a level's opening cut scene
+        var ai = t.Npc(Vector3.Zero, a => a.standWatch = true);
+        t.Player.Transform.Position = new Vector3(0f, 0f, 8f);
+        t.Start();
+        t.Run(1.5f);
+        Assert.Null(ai.playerTransform);
+        t.Player.SetActive(true);
+        t.Run(1.5f);
+        Assert.Same(t.Player.Transform, ai.target);
+        Assert.True(ai.InEngagement);
+    }
+
     [Theory]
     [InlineData(2, new[] { 1, 0, 1, 0, 1 })]
     [InlineData(3, new[] { 1, 2, 1, 0, 1, 2, 1 })]

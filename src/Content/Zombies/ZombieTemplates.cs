@@ -112,10 +112,11 @@ public static class ZombieTemplates
         // no other costs the physics far less to move every frame, and a horde moves dozens.
         root.Add<CapsuleCollider>(c => { c.Radius = 0.32f; c.Height = 1.4f; c.Center = new Vector3(0f, 0.82f, 0f); });
         root.Add<HitZone>(z => z.damageMultiplier = 1f);
-        var head = root.Transform.Find(Characters.Head)!.SceneObject;
-        head.Tag = HitZone.HeadTag;
-        head.Layer = Layers.Ragdoll;
-        head.Add<SphereCollider>(c => { c.Radius = 0.17f; c.Center = new Vector3(0f, 0.13f, 0.01f); });
+        // The head's hit zone rides on the body, not on the animated head: a zombie standing to strike then
+        // moves no collider at all, and a crowd of them costs the physics nothing.
+        var head = new SceneObject("HeadZone", root.Transform) { Tag = HitZone.HeadTag, Layer = Layers.Ragdoll };
+        head.Transform.LocalPosition = new Vector3(0f, 1.7f, 0.03f);
+        head.Add<SphereCollider>(c => c.Radius = 0.18f);
         head.Add<HitZone>(z => z.damageMultiplier = kind.HeadMultiplier);
 
         var blood = new SceneObject("Blood", root.Transform);

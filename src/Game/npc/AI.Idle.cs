@@ -18,6 +18,7 @@ public partial class AI
             return false;
         }
         attackRangeAmt = Now < attackedTime + 6f ? attackRange * 6f : attackRange;
+        EnsurePlayer();
         SwitchOffPlayerCollisions();
         return true;
     }

@@ -169,6 +169,18 @@ public partial class AI : NpcMind
 
     protected override void OnDeactivate() => StopTurn();
 
+    /// <summary>
+    /// Finds the player when the NPC woke without one: NPCs placed in a level wake while the opening cut scene
+    /// still has the player switched off.
+    /// </summary>
+    void EnsurePlayer()
+    {
+        if (playerTransform != null && !playerTransform.SceneObject.IsDestroyed) return;
+        playerObj = SceneObject.FindWithTag("Player");
+        playerTransform = playerObj?.Transform;
+        playerSenses = playerObj?.Get<PlayerSenses>();
+    }
+
     static void SetUpVoice(AudioSource a, float volume)
     {
         a.SpatialBlend = 1f;
@@ -232,6 +244,7 @@ public partial class AI : NpcMind
         if (objectWithAnims != Transform) StartRoutine(UpdateModelYaw(), nameof(UpdateModelYaw));
         StartRoutine(Headway(), nameof(Headway));
 
+        EnsurePlayer();
         if (huntPlayer)
         {
             factionNum = 2;

@@ -58,6 +58,8 @@ public class BossArrival : Behaviour
     {
         if (arrived || bossTemplate == null) return;
         arrived = true;
+        // No wave comes after the boss, not even one its last kills had already called up.
+        if (EnemySpawner.Instance is { } spawner) spawner.waveNo = int.MaxValue;
         var registry = NpcRegistry.Find();
         if (registry != null)
         {
