@@ -113,6 +113,12 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.NotEmpty(living);
         Assert.All(living, n => Assert.Equal(1.5f * 100f, n.hitPoints, 1));
 
+        Run(e, "set hit_marker off");
+        Run(e, "set crosshair_size 1.5");
+        var hud = e.Scenes.FindComponents<PlayerHud>(includeInactive: true).Single();
+        Assert.False(hud.showHitMarker);
+        Assert.Equal(1.5f, hud.crosshair!.Transform.LocalScale.X, 3);
+
         var cam = kit.Weapons.CurrentWeapon!.viewCamera!;
         Run(e, "set fov 100", 1f);
         Assert.Equal(GameSettings.VerticalFov(100f), cam.FieldOfView, 1);

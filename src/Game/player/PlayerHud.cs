@@ -22,6 +22,9 @@ public class PlayerHud : Behaviour
     public string[] gunNames = Array.Empty<string>();
     public SceneObject? hitMarker, crosshair;
     public Image[] hitMarkerBars = Array.Empty<Image>();
+
+    /// <summary>The player's choices: the hit marker and the head-shot call-out can be switched off.</summary>
+    public bool showHitMarker = true, showHeadshotCallout = true;
     public Image? damageFlash;
     public UiRect? radar;
     public Image[] radarBlips = Array.Empty<Image>();
@@ -93,7 +96,7 @@ public class PlayerHud : Behaviour
 
         // Hit marker and call-out.
         float since = now - player.hitMarkerTime;
-        bool marker = since < 0.22f;
+        bool marker = since < 0.22f && showHitMarker;
         if (hitMarker != null)
         {
             // The marker's bars are switched, not the object: an object switched per shot makes garbage.
@@ -113,7 +116,7 @@ public class PlayerHud : Behaviour
         }
         if (callout != null)
         {
-            bool show = player.hitMarkerKind.Head() && since < 1.1f;
+            bool show = player.hitMarkerKind.Head() && since < 1.1f && showHeadshotCallout;
             if (callout.Enabled != show) callout.Enabled = show;
             if (show) callout.Color = HeadColor.WithAlpha(MathUtil.Clamp01(1.1f - since) * 1.5f);
         }

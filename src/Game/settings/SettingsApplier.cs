@@ -52,6 +52,7 @@ public sealed class SettingsApplier : Behaviour
     public void ApplyAll()
     {
         ApplyLook();
+        ApplyHud();
         ApplyFov();
         ApplySound();
         Engine.Input.SetToggle("Aim", GameSettings.On("aim_toggle"));
@@ -73,6 +74,17 @@ public sealed class SettingsApplier : Behaviour
         look.scaleY = GameSettings.Get("look_scale_y");
         look.aimScale = GameSettings.Get("aim_sensitivity");
         look.invertY = GameSettings.On("invert_y");
+    }
+
+    void ApplyHud()
+    {
+        foreach (var hud in Engine.Scenes.FindComponents<PlayerHud>(includeInactive: true))
+        {
+            hud.showHitMarker = GameSettings.On("hit_marker");
+            hud.showHeadshotCallout = GameSettings.On("headshot_callout");
+            float s = GameSettings.Get("crosshair_size");
+            if (hud.crosshair != null) hud.crosshair.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        }
     }
 
     void ApplyFov()
