@@ -113,4 +113,20 @@ public class SettingsTests
     [InlineData(60f, 46.8f)]
     public void TheFieldOfViewIsHorizontalOnAFourByThreeScreen(float horizontal, float vertical) =>
         Assert.Equal(vertical, GameSettings.VerticalFov(horizontal), 1);
+
+    [Theory]
+    [InlineData(100, 0.5f)]
+    [InlineData(50, 0.25f)]
+    [InlineData(0, 0f)]
+    public void TheScreenShakeLimitScalesABlastsShake(int percent, float trauma)
+    {
+        using var e = NewEngine();
+        var cam = e.Scenes.Active.Create("Eye");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Add<Camera>();
+        e.Step();
+        Assert.True(e.Console.Execute($"set screen_shake {percent}"));
+        Deadwave.Kits.CameraShake.Shake(cam.Transform.Position, 10f, 0.5f);
+        Assert.Equal(trauma, cam.Get<Deadwave.Kits.CameraShake>()?.Trauma ?? 0f, 3);
+    }
 }

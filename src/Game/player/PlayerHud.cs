@@ -25,6 +25,9 @@ public class PlayerHud : Behaviour
 
     /// <summary>The player's choices: the hit marker and the head-shot call-out can be switched off.</summary>
     public bool showHitMarker = true, showHeadshotCallout = true;
+
+    /// <summary>How strong the red damage flash and low-health pulse may be, 0..1 (the player's limit on flashes).</summary>
+    public float flashScale = 1f;
     public Image? damageFlash;
     public UiRect? radar;
     public Image[] radarBlips = Array.Empty<Image>();
@@ -125,6 +128,7 @@ public class PlayerHud : Behaviour
         {
             float a = MathUtil.Clamp01(0.45f - (now - player.lastDamageTime) * 0.9f);
             if (player.hitPoints < 30f && player.hitPoints > 0f) a = MathF.Max(a, 0.12f + 0.06f * MathF.Sin(now * 5f));
+            a *= flashScale;
             bool on = a > 0.01f;
             if (damageFlash.Enabled != on) damageFlash.Enabled = on;
             if (on) damageFlash.Color = new Color(0.75f, 0f, 0f, a);

@@ -16,6 +16,7 @@ public sealed class SettingsApplier : Behaviour
         SettingsCommands.Register(engine);
         Rebinding.ApplyStored(engine);
         KitHooks.NpcToughness = static () => GameSettings.DifficultyScales.Health;
+        PlayerHooks.ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
         engine.Scenes.Loaded += scene =>
         {
             var o = scene.Create("Settings");
@@ -82,6 +83,7 @@ public sealed class SettingsApplier : Behaviour
         {
             hud.showHitMarker = GameSettings.On("hit_marker");
             hud.showHeadshotCallout = GameSettings.On("headshot_callout");
+            hud.flashScale = GameSettings.Get("damage_flash") / 100f;
             float s = GameSettings.Get("crosshair_size");
             if (hud.crosshair != null) hud.crosshair.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
         }
