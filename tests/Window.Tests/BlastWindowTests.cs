@@ -9,7 +9,7 @@ public class BlastWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    static unsafe (byte[] Rgba, int W, int H) Shot(string dir, string name, string script, string? mustSay = null)
+    static (byte[] Rgba, int W, int H) Shot(string dir, string name, string script, string? mustSay = null)
     {
         var path = Path.Combine(dir, name + ".png");
         var r = AppProcess.Run(TimeSpan.FromSeconds(120), "--seed", "7", "--size", "1280x720", "--exec", script, "--screenshot", path, "--data-dir", Path.Combine(dir, name));
@@ -19,26 +19,7 @@ public class BlastWindowTests : IDisposable
             var log = File.ReadAllText(Path.Combine(dir, name, "deadwave.log"));
             Assert.True(log.Contains(mustSay), $"the run never logged \"{mustSay}\":\n{log}");
         }
-        var img = RL.Raylib.LoadImage(path);
-        Assert.True(img.Width > 0, $"{path} could not be read");
-        RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[img.Width * img.Height * 4];
-        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-        var result = (bytes, img.Width, img.Height);
-        RL.Raylib.UnloadImage(img);
-        return result;
-    }
-
-    static int Count(byte[] px, int w, int y0, int y1, Func<int, int, int, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (test(px[i], px[i + 1], px[i + 2])) n++;
-            }
-        return n;
+        return Png.Load(path);
     }
 
     [WindowFact]
@@ -51,13 +32,13 @@ public class BlastWindowTests : IDisposable
 
         // Fire: orange to yellow, bright and warm, far more of it than the wooden crates show without a blast.
         static bool Fire(int r, int g, int b) => r > 180 && r > g + 40 && g > 60 && b < g - 30;
-        int fireCalm = Count(calm, w, 0, h, Fire), fireBlast = Count(blast, w, 0, h, Fire);
+        int fireCalm = Png.Count(calm, w, 0, h, Fire), fireBlast = Png.Count(blast, w, 0, h, Fire);
         Assert.True(fireBlast > fireCalm + 3000, $"fire-coloured pixels: {fireBlast} with the blast, {fireCalm} without");
 
         // Debris: dark chunks thrown up against the sky, where nothing dark stands otherwise.
         static bool Dark(int r, int g, int b) => r + g + b < 200;
         int top = h / 8, horizon = h * 2 / 5;
-        int darkCalm = Count(calm, w, top, horizon, Dark), darkBlast = Count(blast, w, top, horizon, Dark);
+        int darkCalm = Png.Count(calm, w, top, horizon, Dark), darkBlast = Png.Count(blast, w, top, horizon, Dark);
         Assert.True(darkBlast > darkCalm + 40, $"dark pixels in the sky: {darkBlast} with the blast, {darkCalm} without");
     }
 }

@@ -13,16 +13,11 @@ public class MenuWindowTests : IDisposable
     const string ToGuns = Accept + "click MenuCanvas/MainMenu/LiveMenu/Buttons/Play; wait 0.5; ";
     const string ToMap = ToGuns + "click MenuCanvas/MainMenu/GunSelection/Play; wait 0.5; ";
 
-    static unsafe byte[] Pixels(string path, out int w)
+    static byte[] Pixels(string path, out int w)
     {
-        var img = RL.Raylib.LoadImage(path);
-        Assert.True(img.Width > 0, $"{path} could not be read");
-        RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
-        w = img.Width;
-        var bytes = new byte[img.Width * img.Height * 4];
-        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-        RL.Raylib.UnloadImage(img);
-        return bytes;
+        var (px, width, _) = Png.Load(path);
+        w = width;
+        return px;
     }
 
     byte[] Shot(string name, string script, out int w)

@@ -22,39 +22,16 @@ public class PlayerViewWindowTests : IDisposable
         Assert.True(summary.GetProperty("hits").GetInt32() >= 1, line);
         Assert.Equal("playing", summary.GetProperty("panel").GetString());
 
-        var (px, w, h) = Load(path);
+        var (px, w, h) = Png.Load(path);
         // The gun: near-black metal in the lower right, where the arena's floor and walls are far lighter.
-        int gun = Count(px, w, w * 6 / 10, w, h * 6 / 10, h, static (r, g, b) => r + g + b < 120);
+        int gun = Png.Count(px, w, w * 6 / 10, w, h * 6 / 10, h, static (r, g, b) => r + g + b < 120);
         Assert.True(gun > 4000, $"dark gun pixels in the lower right: {gun}");
         // The crosshair: bright bars around the centre.
-        int cross = Count(px, w, w / 2 - 110, w / 2 + 110, h / 2 - 110, h / 2 + 110, static (r, g, b) => r > 225 && g > 225 && b > 225);
+        int cross = Png.Count(px, w, w / 2 - 110, w / 2 + 110, h / 2 - 110, h / 2 + 110, static (r, g, b) => r > 225 && g > 225 && b > 225);
         Assert.True(cross > 20, $"bright crosshair pixels near the centre: {cross}");
         // The ammunition "magazine/reserve" in large white figures on the right.
-        int ammo = Count(px, w, w * 3 / 4, w * 9 / 10, h * 55 / 100, h * 70 / 100, static (r, g, b) => r > 225 && g > 225 && b > 225);
+        int ammo = Png.Count(px, w, w * 3 / 4, w * 9 / 10, h * 55 / 100, h * 70 / 100, static (r, g, b) => r > 225 && g > 225 && b > 225);
         Assert.True(ammo > 150, $"bright ammunition text pixels: {ammo}");
     }
 
-    static unsafe (byte[] Rgba, int W, int H) Load(string path)
-    {
-        var img = RL.Raylib.LoadImage(path);
-        Assert.True(img.Width > 0, $"{path} could not be read");
-        RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[img.Width * img.Height * 4];
-        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-        var result = (bytes, img.Width, img.Height);
-        RL.Raylib.UnloadImage(img);
-        return result;
-    }
-
-    static int Count(byte[] px, int w, int x0, int x1, int y0, int y1, Func<int, int, int, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (test(px[i], px[i + 1], px[i + 2])) n++;
-            }
-        return n;
-    }
 }

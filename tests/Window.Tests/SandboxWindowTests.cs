@@ -9,38 +9,13 @@ public class SandboxWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>The screenshot's pixels as bytes (RGBA), loaded without a window.</summary>
-    static unsafe (byte[] Rgba, int W, int H) Load(string path)
-    {
-        var img = RL.Raylib.LoadImage(path);
-        Assert.True(img.Width > 0, $"{path} could not be read");
-        RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[img.Width * img.Height * 4];
-        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-        var r = (bytes, img.Width, img.Height);
-        RL.Raylib.UnloadImage(img);
-        return r;
-    }
-
-    static int Count(byte[] px, int w, int y0, int y1, Func<int, int, int, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (test(px[i], px[i + 1], px[i + 2])) n++;
-            }
-        return n;
-    }
-
     [WindowFact]
     public void Sandbox_shows_sky_a_sun_lit_floor_and_characters()
     {
         var shot = Path.Combine(_dir, "sandbox.png");
         var r = AppProcess.Run(TimeSpan.FromSeconds(120), "--exec", "scene Sandbox; wait 3", "--seconds", "4", "--screenshot", shot, "--data-dir", _dir);
         Assert.True(r.ExitCode == 0, r.Stderr);
-        var (px, w, h) = Load(shot);
+        var (px, w, h) = Png.Load(shot);
 
         // Not blank: brightness varies far more than a flat or nearly flat image.
         double sum = 0, sq = 0;
@@ -51,13 +26,13 @@ public class SandboxWindowTests : IDisposable
 
         int all = w * (h / 5);
         // The top fifth is mostly sky: blue above red.
-        int sky = Count(px, w, 0, h / 5, (R, G, B) => B > R + 25 && B > 90);
+        int sky = Png.Count(px, w, 0, h / 5, (R, G, B) => B > R + 25 && B > 90);
         Assert.True(sky > all * 0.6, $"only {sky} of {all} top pixels look like sky");
         // The bottom fifth is lit floor: bright enough to be in sunlight, and not sky-blue.
-        int floor = Count(px, w, h * 4 / 5, h, (R, G, B) => R + G + B > 3 * 110 && B < R + 25);
+        int floor = Png.Count(px, w, h * 4 / 5, h, (R, G, B) => R + G + B > 3 * 110 && B < R + 25);
         Assert.True(floor > all * 0.4, $"only {floor} of {all} bottom pixels look like a sun-lit floor");
         // Zombies' grey-green skin somewhere in the middle band (leaves are a deeper, bluer-less green).
-        int skin = Count(px, w, h / 4, h * 3 / 4, (R, G, B) => G > R + 6 && G > B + 12 && B * 10 > G * 6 && R * 10 > G * 7);
+        int skin = Png.Count(px, w, h / 4, h * 3 / 4, (R, G, B) => G > R + 6 && G > B + 12 && B * 10 > G * 6 && R * 10 > G * 7);
         Assert.True(skin > 150, $"only {skin} pixels of zombie skin: no characters in view");
     }
 }

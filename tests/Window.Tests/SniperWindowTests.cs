@@ -10,18 +10,6 @@ public class SniperWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    static unsafe (byte[] Rgba, int W, int H) Load(string path)
-    {
-        var img = RL.Raylib.LoadImage(path);
-        Assert.True(img.Width > 0, $"{path} could not be read");
-        RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[img.Width * img.Height * 4];
-        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-        var r = (bytes, img.Width, img.Height);
-        RL.Raylib.UnloadImage(img);
-        return r;
-    }
-
     static double MeanLuma(byte[] px, int w, int x0, int y0, int x1, int y1)
     {
         double sum = 0;
@@ -44,7 +32,7 @@ public class SniperWindowTests : IDisposable
         var line = r.Stdout.Split('\n').Single(l => l.StartsWith("summary: ", StringComparison.Ordinal));
         using var summary = JsonDocument.Parse(line["summary: ".Length..]);
         Assert.Equal(0, summary.RootElement.GetProperty("bullets").GetInt32());
-        var (px, w, h) = Load(shot);
+        var (px, w, h) = Png.Load(shot);
 
         // Outside the round lens, left and right of it, the view is black.
         Assert.True(MeanLuma(px, w, 0, h / 3, w / 12, h * 2 / 3) < 8, "the left edge is not covered by the scope");

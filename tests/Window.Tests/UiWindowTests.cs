@@ -15,17 +15,11 @@ public class UiWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    static unsafe byte[] Pixels(string path, out int w, out int h)
+    static byte[] Pixels(string path, out int w, out int h)
     {
-        var img = RL.Raylib.LoadImage(path);
-        Assert.True(img.Width > 0, $"{path} could not be read");
-        RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
-        w = img.Width;
-        h = img.Height;
-        var bytes = new byte[w * h * 4];
-        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-        RL.Raylib.UnloadImage(img);
-        return bytes;
+        var (px, width, height) = Png.Load(path);
+        (w, h) = (width, height);
+        return px;
     }
 
     string Shot(string name, string script)
