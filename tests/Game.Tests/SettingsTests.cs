@@ -129,4 +129,28 @@ public class SettingsTests
         Deadwave.Kits.CameraShake.Shake(cam.Transform.Position, 10f, 0.5f);
         Assert.Equal(trauma, cam.Get<Deadwave.Kits.CameraShake>()?.Trauma ?? 0f, 3);
     }
+
+    [Theory]
+    [InlineData("Explosion", 5f, 0f, "[EXPLOSION, RIGHT]")]
+    [InlineData("SoldierShot", -5f, 1f, "[SOLDIER FIRE, LEFT]")]
+    [InlineData("ZombieGroan1", 0f, -3f, "[ZOMBIE CLOSE, BEHIND]")]
+    [InlineData("ZombieGroan1", -3f, -1f, "[ZOMBIE CLOSE, LEFT]")]
+    [InlineData("ZombieGroan1", 0f, 3f, "")]     // ahead: seen, not captioned
+    [InlineData("ZombieGroan1", 0f, -20f, "")]   // behind but far
+    [InlineData("ShotRifle", 0f, 10f, "")]       // the player's own gun
+    public void CaptionsNameImportantSoundsAndTheirSide(string clip, float x, float z, string caption)
+    {
+        using var e = NewEngine();
+        var scene = e.Scenes.Active;
+        var ear = scene.Create("Ear");
+        ear.Add<AudioListener>();
+        var src = scene.Create("Thing").Add<AudioSource>(a => a.SpatialBlend = 1f);
+        src.Transform.Position = new System.Numerics.Vector3(x, 0f, z);
+        e.Step();
+        Assert.True(e.Console.Execute("set captions on"));
+        src.PlayOneShot(new AudioClip(clip, 8000, new float[8000]));
+        e.Step();
+        var captions = e.Scenes.FindComponents<Captions>().Single();
+        Assert.Equal(caption, captions.Current);
+    }
 }

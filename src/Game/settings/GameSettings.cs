@@ -71,6 +71,8 @@ public static class GameSettings
             Default = 1f, Help = "the mark at the crosshair when a shot hits" },
         new() { Name = "headshot_callout", Key = "Settings.HeadshotCallout", Section = Game, Label = "HEADSHOT CALL-OUT", Kind = SettingKind.Switch,
             Default = 1f, Help = "\"HEADSHOT!\" on a head hit" },
+        new() { Name = "captions", Key = "Settings.Captions", Section = Game, Label = "SOUND CAPTIONS", Kind = SettingKind.Switch,
+            Default = 0f, Help = "names an explosion, soldier fire or a zombie close behind, and the side it comes from" },
         new() { Name = "screen_shake", Key = "Settings.ScreenShake", Section = Game, Label = "SCREEN SHAKE", Kind = SettingKind.Whole,
             Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent of the camera shake of blasts; 0 for none" },
         new() { Name = "damage_flash", Key = "Settings.DamageFlash", Section = Game, Label = "DAMAGE FLASH", Kind = SettingKind.Whole,
@@ -101,11 +103,10 @@ public static class GameSettings
         remove => S.changed -= value;
     }
 
-    public static Setting? Find(string name)
-    {
-        foreach (var s in All) if (s.Name.Equals(name, StringComparison.OrdinalIgnoreCase)) return s;
-        return null;
-    }
+    // Read every frame by some components: a lookup that makes no garbage.
+    static readonly Dictionary<string, Setting> s_byName = All.ToDictionary(s => s.Name, StringComparer.OrdinalIgnoreCase);
+
+    public static Setting? Find(string name) => s_byName.GetValueOrDefault(name);
 
     public static Setting Named(string name) => Find(name) ?? throw new ArgumentException($"no setting is named \"{name}\"", nameof(name));
 

@@ -22,6 +22,7 @@ public sealed class SettingsApplier : Behaviour
             var o = scene.Create("Settings");
             o.Add<SettingsApplier>();
             o.Add<FocusPause>();
+            o.Add<Captions>();
         };
     }
 
