@@ -4,7 +4,7 @@ using Deadwave.Engine;
 
 namespace Deadwave.Bench;
 
-/// <summary>Frame cost of the engine core: behaviours' frame hooks and running routines.</summary>
+/// <summary>Frame cost of the engine core (behaviours' frame hooks and running routines), then a drawn level of walking characters.</summary>
 public static class FrameBench
 {
     sealed class Spinner : Behaviour
@@ -57,5 +57,6 @@ public static class FrameBench
         Console.WriteLine($"frame p50 {ms["p50"]:0.000} ms, p99 {ms["p99"]:0.000} ms over {frames} frames");
         Console.WriteLine($"ns per behaviour per frame: {nsPerBehaviour:0.0} (routines included)");
         Console.WriteLine($"bytes allocated per frame: mean {alloc["mean"]:0.0}, max {alloc["max"]:0} (goal 0)");
+        CrowdBench.Run(args);
     }
 }

@@ -99,17 +99,29 @@ public static class HordeBench
         }
         var dir = Path.Combine(Path.GetTempPath(), "deadwave-horde-" + Guid.NewGuid().ToString("N"));
         R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        R.InitWindow(1280, 720, "Deadwave horde bench");
+        R.InitWindow(DrawBench.Width, DrawBench.Height, "Deadwave horde bench");
         try
         {
             using var e = Start(n, dir, headless: false);
-            DrawBench.BeforeFrame = () => Steer(e);
-            Console.WriteLine($"horde draw: {n} zombies in {e.Scenes.Active.Name}");
-            DrawBench.Measure(e, "horde draw", 60, 10);
+            using var frame = new DrawBench.GameFrame(e);
+            var times = new DrawBench.Split();
+            long draws = 0, skins = 0;
+            int frames = 0;
+            // Warm up: uploads, compiled code, the horde under way.
+            for (int i = 0; i < 120; i++) { Steer(e); frame.Run(); }
+            for (int i = 0; i < 600; i++)
+            {
+                Steer(e);
+                times.Add(frame.Run());
+                draws += frame.Scene.DrawCalls;
+                skins += frame.Scene.SkinDraws;
+                frames++;
+            }
+            Console.WriteLine($"horde draw: {n} zombies in {e.Scenes.Active.Name}, {DrawBench.Width}x{DrawBench.Height}: {(double)draws / frames:0.0} mesh draw calls a frame ({(double)skins / frames:0.0} of them characters in one call each)");
+            times.Print("whole", includesUpdate: true, bench: "horde draw: ");
         }
         finally
         {
-            DrawBench.BeforeFrame = null;
             R.CloseWindow();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }

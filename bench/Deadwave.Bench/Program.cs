@@ -5,14 +5,14 @@ public static class Program
 {
     static readonly (string Name, string What, Action<string[]> Run)[] s_benches =
     {
-        ("frame", "10,000 behaviours with frame hooks and 1,000 routines", FrameBench.Run),
+        ("frame", "10,000 behaviours with frame hooks and 1,000 routines; 40 vs 120 walking characters drawn (needs a display)", FrameBench.Run),
         ("physics", "engine ray casts vs bare Jitter2, a 200-body step", PhysicsBench.Run),
         ("navigation", "a 100 m path on a 200 x 200 m baked level", NavigationBench.Run),
         ("horde", "10, 40 and 100 zombies chasing the player in chapter 0: frame time and allocation", HordeBench.Run),
         ("player", "the test chapter with the player firing at 20 targets; hitscan vs a bare ray cast", PlayerBench.Run),
         ("blast", "ten barrels chained in a crowd of 40 zombies: frame time and allocation", BlastBench.Run),
         ("squad", "20 soldiers deciding, taking cover and firing at the player: frame cost and allocation", SquadBench.Run),
-        ("draw", "the sandbox drawn at 1280x720 vs a bare Raylib loop (needs a display)", DrawBench.Run),
+        ("draw", "the sandbox's whole game frame at 1280x720 vs a lean Raylib loop drawing the same meshes (needs a display)", DrawBench.Run),
         ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
         ("sniper", "a slow-motion shot with its cameras and blur vs the same view without (needs a display)", SniperBench.Run),
     };

@@ -81,10 +81,14 @@ public static class Program
                 if (engine.Host.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
                 else engine.Host.Autoplay(engine);
             }
+            // Compile the game's code in the background once the menu shows, and let the first scene change wait
+            // for it if the player is quicker: the first seconds of play then stay smooth.
+            var warmup = CodeWarmup.Start(() => engine.Time.FrameCount >= 1, CodeWarmup.Reachable(typeof(Program).Assembly, "Deadwave.", "Jitter2").ToArray());
             // A window run reports the sound device's state once it has probed it; the first scene's sounds start
             // before that and must not claim silence first.
             if (!options.Headless) engine.Audio.SilenceReported = true;
             engine.Scenes.LoadImmediately(0);
+            engine.Scenes.Unloading += _ => warmup.Finish();
             foreach (var script in options.Exec) engine.Script.Enqueue(script);
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
             int code = host.Run(engine, options);

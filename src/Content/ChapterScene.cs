@@ -116,16 +116,16 @@ public static class ChapterScene
 
         var levelsObj = scene.Create("Levels");
         var groups = new SceneObject[levels];
-        var spawnSpots = spawnPoints.Transform.Children.Select(c => c.Position).ToArray();
-        var arenaSolids = scene.Roots.ToArray();
         for (int l = 0; l < levels; l++)
-        {
             groups[l] = arena != null && l < arena.Levels.Length ? ArenaLevelGroup(levelsObj, arena, l, l == levels - 1, banner) : LevelGroup(levelsObj, l);
-            ChapterFurnishing.Furnish(groups[l], chapter, l, mode, startPoints.Transform.GetChild(l).Position, spawnSpots,
-                YardHalfSize, arenaSolids.Append(groups[l]));
-        }
         levelsObj.Add<Levels>(x => x.Leves = groups);
         if (mode == ChapterMode.Soldiers) SoldierChapter.Furnish(scene, spawnerObj.Get<EnemySpawner>()!, spawnPoints, startPoints, groups);
+        // The world objects last, once the arena, its cover, spawn and start points stand where they will be.
+        var spawnSpots = spawnPoints.Transform.Children.Select(c => c.Position).ToArray();
+        var arenaSolids = scene.Roots.Where(r => r != levelsObj).ToArray();
+        for (int l = 0; l < levels; l++)
+            ChapterFurnishing.Furnish(groups[l], chapter, l, mode, startPoints.Transform.GetChild(l).Position, spawnSpots,
+                arena?.HalfSize ?? YardHalfSize, arenaSolids.Append(groups[l]));
         if (arena != null)
         {
             scene.Create("ArenaChecks").Add<ArenaChecks>(c => { c.spawnPoints = spawnPoints; c.levelGroups = groups; });

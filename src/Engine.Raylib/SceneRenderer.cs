@@ -22,12 +22,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool _disposed;
 
     RL.Shader _lit;
+    RL.Shader _skin;
     RL.Shader _composite;
     RL.Texture2D _white;
     RL.Texture2D _spot;
-    int _locEmission, _locMatParams, _locSunDir, _locSunColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange;
-    int _locPointPos, _locPointColor, _locPointCount;
-    int _locMvp, _locModel, _locNormal, _locDiffuse, _locTexture0;
+    int _locEmission, _locMatParams;
+    int _locMvp, _locModel, _locNormal, _locDiffuse;
+    int _locViewProj, _locBones, _locPartColor, _locPartEmission, _locPartParams;
+    // The uniforms both lit programs share, and the lights last handed to each.
+    sealed class LitProgram
+    {
+        public uint Id;
+        public int SunDir, SunColor, Ambient, CamPos, FogColor, FogRange, PointPos, PointColor, PointCount;
+        public readonly int[] Texture = new int[SkinnedRenderer.MaxTextures];
+        public readonly int[] Lights = new int[Shaders.MaxLights];
+        public int LightCount = -1;
+    }
+    readonly LitProgram _litProgram = new(), _skinProgram = new();
     // Where raylib's mesh upload puts the vertex colour attribute.
     const int RlColorAttribute = 3;
     int _locTexel, _locDof, _locClip, _locPost, _locTint, _locDepthTex;
@@ -51,9 +62,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     int _meshSerial;
     bool _noVertexArraysReported;
     readonly Vector4[] _planes = new Vector4[6];
-    readonly Vector4[] _pointPos = new Vector4[Light.MaxPointLights];
-    readonly Vector4[] _pointColor = new Vector4[Light.MaxPointLights];
-    readonly float[] _pointDist = new float[Light.MaxPointLights];
+    // This pass's point lights, and the ones picked for the object being drawn.
+    Vector4[] _candPos = new Vector4[32];
+    Vector4[] _candColor = new Vector4[32];
+    float[] _candStrength = new float[32];
+    int _candCount;
+    readonly int[] _pick = new int[Shaders.MaxLights];
+    readonly float[] _pickScore = new float[Shaders.MaxLights];
+    readonly Vector4[] _pointPos = new Vector4[Shaders.MaxLights];
+    readonly Vector4[] _pointColor = new Vector4[Shaders.MaxLights];
+    // Bone matrices of this pass's skinned draws (GL layout), and per-part material values of one draw.
+    Matrix4x4[] _bones = new Matrix4x4[512];
+    SkinItem[] _skinItems = new SkinItem[64];
+    long[] _skinKeys = new long[64];
+    readonly Material?[] _partMaterials = new Material?[SkinnedRenderer.MaxParts];
+    readonly Vector4[] _partColor = new Vector4[SkinnedRenderer.MaxParts];
+    readonly Vector4[] _partEmission = new Vector4[SkinnedRenderer.MaxParts];
+    readonly Vector4[] _partParams = new Vector4[SkinnedRenderer.MaxParts];
+    int _partCount;
+    readonly uint[] _unitBound = new uint[SkinnedRenderer.MaxTextures];
+    readonly Dictionary<SkinnedMesh, GpuMesh> _skinMeshes = new();
+    readonly List<SkinnedMesh> _evictSkins = new();
     int _frame;
     Matrix4x4 _screenProjection, _screenModelView;
 
@@ -77,25 +106,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_ready) return;
         _ready = true;
         _lit = R.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _skin = R.LoadShaderFromMemory(Shaders.SkinVertex, Shaders.SkinFragment);
         _composite = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
-        if (_lit.Id == 0 || _composite.Id == 0 || _lit.Id == Gl.GetShaderIdDefault())
+        uint fallback = Gl.GetShaderIdDefault();
+        if (_lit.Id == 0 || _composite.Id == 0 || _lit.Id == fallback || _skin.Id == 0 || _skin.Id == fallback)
             _engine.Log.Error("scene shaders failed to compile; the scene is drawn without lighting");
         _locEmission = R.GetShaderLocation(_lit, "emission");
         _locMatParams = R.GetShaderLocation(_lit, "matParams");
-        _locSunDir = R.GetShaderLocation(_lit, "sunDir");
-        _locSunColor = R.GetShaderLocation(_lit, "sunColor");
-        _locAmbient = R.GetShaderLocation(_lit, "ambient");
-        _locCamPos = R.GetShaderLocation(_lit, "camPos");
-        _locFogColor = R.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = R.GetShaderLocation(_lit, "fogRange");
-        _locPointPos = R.GetShaderLocation(_lit, "pointPos");
-        _locPointColor = R.GetShaderLocation(_lit, "pointColor");
-        _locPointCount = R.GetShaderLocation(_lit, "pointCount");
         _locMvp = R.GetShaderLocation(_lit, "mvp");
         _locModel = R.GetShaderLocation(_lit, "matModel");
         _locNormal = R.GetShaderLocation(_lit, "matNormal");
         _locDiffuse = R.GetShaderLocation(_lit, "colDiffuse");
-        _locTexture0 = R.GetShaderLocation(_lit, "texture0");
+        _locViewProj = R.GetShaderLocation(_skin, "viewProj");
+        _locBones = R.GetShaderLocation(_skin, "bones");
+        _locPartColor = R.GetShaderLocation(_skin, "partColor");
+        _locPartEmission = R.GetShaderLocation(_skin, "partEmission");
+        _locPartParams = R.GetShaderLocation(_skin, "partParams");
+        Locate(_litProgram, _lit);
+        Locate(_skinProgram, _skin);
         _locTexel = R.GetShaderLocation(_composite, "texel");
         _locDof = R.GetShaderLocation(_composite, "dof");
         _locClip = R.GetShaderLocation(_composite, "clipPlanes");
@@ -106,6 +134,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         _spot = UploadTexture(Texture.RadialSpot(32)).Texture;
     }
 
+    static void Locate(LitProgram p, RL.Shader s)
+    {
+        p.Id = s.Id;
+        p.SunDir = R.GetShaderLocation(s, "sunDir");
+        p.SunColor = R.GetShaderLocation(s, "sunColor");
+        p.Ambient = R.GetShaderLocation(s, "ambient");
+        p.CamPos = R.GetShaderLocation(s, "camPos");
+        p.FogColor = R.GetShaderLocation(s, "fogColor");
+        p.FogRange = R.GetShaderLocation(s, "fogRange");
+        p.PointPos = R.GetShaderLocation(s, "pointPos");
+        p.PointColor = R.GetShaderLocation(s, "pointColor");
+        p.PointCount = R.GetShaderLocation(s, "pointCount");
+        for (int i = 0; i < p.Texture.Length; i++) p.Texture[i] = R.GetShaderLocation(s, "texture" + i);
+    }
+
     /// <summary>Draws every camera of the active scene and the survivors. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(int screenWidth, int screenHeight)
     {
@@ -114,12 +157,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         EnsureReady();
         _frame++;
         DrawCalls = 0;
+        SkinDraws = 0;
+        FarSkinDraws = 0;
+        LightsUploaded = 0;
         CamerasDrawn = 0;
         Gl.DrawRenderBatchActive();
         _screenProjection = Gl.GetMatrixProjection();
         _screenModelView = Gl.GetMatrixModelview();
 
         CollectCameras();
+        // Characters whose parts changed gather them again before any camera looks at them.
+        var skins = _world.Skins;
+        for (int i = 0; i < skins.Count; i++) skins[i].Refresh();
         // Cameras that feed a texture draw first, so screens see this frame's image.
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _cameras.Count; i++)
@@ -215,7 +264,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Gl.EnableDepthTest();
         Gl.EnableDepthMask();
         Record?.Passes.Add(new RecordedPass(cam, view, proj, cam.Transform.Position, cam.ClearMode, Record.Draws.Count));
-        DrawMeshes(cam, viewProj);
+        DrawMeshes(cam, viewProj, vh);
         DrawDecals();
         DrawParticles(cam);
         DrawLines(cam);
@@ -275,7 +324,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void SetFrameUniforms(Camera cam, Vector3 camPos)
+    void SetFrameUniforms(LitProgram p, Vector3 camPos)
     {
         var s = _world.Settings;
         var sun = Light.Sun;
@@ -288,35 +337,95 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ambient = new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B);
         var fogColor = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.FogEnabled ? 1f : 0f);
         var fogRange = new Vector2(s.FogStart, s.FogEnd);
-        Gl.SetUniform(_locSunDir, &sunDir, (int)RL.ShaderUniformDataType.Vec3, 1);
-        Gl.SetUniform(_locSunColor, &sunColor, (int)RL.ShaderUniformDataType.Vec3, 1);
-        Gl.SetUniform(_locAmbient, &ambient, (int)RL.ShaderUniformDataType.Vec3, 1);
-        Gl.SetUniform(_locCamPos, &camPos, (int)RL.ShaderUniformDataType.Vec3, 1);
-        Gl.SetUniform(_locFogColor, &fogColor, (int)RL.ShaderUniformDataType.Vec4, 1);
-        Gl.SetUniform(_locFogRange, &fogRange, (int)RL.ShaderUniformDataType.Vec2, 1);
+        Gl.SetUniform(p.SunDir, &sunDir, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(p.SunColor, &sunColor, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(p.Ambient, &ambient, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(p.CamPos, &camPos, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(p.FogColor, &fogColor, (int)RL.ShaderUniformDataType.Vec4, 1);
+        Gl.SetUniform(p.FogRange, &fogRange, (int)RL.ShaderUniformDataType.Vec2, 1);
+        for (int unit = 0; unit < p.Texture.Length; unit++)
+        {
+            int u = unit;
+            if (p.Texture[unit] >= 0) Gl.SetUniform(p.Texture[unit], &u, (int)RL.ShaderUniformDataType.Int, 1);
+        }
+        p.LightCount = -1;
+    }
 
-        // The nearest point lights to the camera.
-        int n = 0;
+    /// <summary>The point lights this camera can see lit things with (any number; each object takes its own few).</summary>
+    void GatherLights(Camera cam)
+    {
+        _candCount = 0;
         var lights = _world.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.Kind != LightKind.Point || l.Intensity <= 0 || !cam.DrawsLayer(l.SceneObject.Layer)) continue;
-            var p = l.Transform.Position;
-            float d = Vector3.DistanceSquared(p, camPos);
-            int at = n < Light.MaxPointLights ? n : Light.MaxPointLights;
-            while (at > 0 && _pointDist[at - 1] > d) at--;
-            if (at >= Light.MaxPointLights) continue;
-            int last = Math.Min(n, Light.MaxPointLights - 1);
-            for (int k = last; k > at; k--) { _pointDist[k] = _pointDist[k - 1]; _pointPos[k] = _pointPos[k - 1]; _pointColor[k] = _pointColor[k - 1]; }
-            _pointDist[at] = d;
-            _pointPos[at] = new Vector4(p, MathF.Max(0.01f, l.Range));
-            _pointColor[at] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f);
-            if (n < Light.MaxPointLights) n++;
+            if (l.Kind != LightKind.Point || l.Intensity <= 0 || l.Range <= 0 || !cam.DrawsLayer(l.SceneObject.Layer)) continue;
+            if (_candCount == _candPos.Length)
+            {
+                Array.Resize(ref _candPos, _candCount * 2);
+                Array.Resize(ref _candColor, _candCount * 2);
+                Array.Resize(ref _candStrength, _candCount * 2);
+            }
+            var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            _candPos[_candCount] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+            _candColor[_candCount] = new Vector4(c, 1f);
+            _candStrength[_candCount] = MathF.Max(c.X, MathF.Max(c.Y, c.Z));
+            _candCount++;
         }
-        fixed (Vector4* pp = _pointPos) Gl.SetUniform(_locPointPos, pp, (int)RL.ShaderUniformDataType.Vec4, Light.MaxPointLights);
-        fixed (Vector4* pc = _pointColor) Gl.SetUniform(_locPointColor, pc, (int)RL.ShaderUniformDataType.Vec4, Light.MaxPointLights);
-        Gl.SetUniform(_locPointCount, &n, (int)RL.ShaderUniformDataType.Int, 1);
+    }
+
+    /// <summary>
+    /// Hands the program the point lights that reach the sphere, strongest at its nearest point first, at most
+    /// <see cref="Shaders.MaxLights"/>; nothing is sent when the program already has that set.
+    /// </summary>
+    void UseLights(LitProgram p, Vector3 centre, float radius)
+    {
+        int n = 0;
+        for (int i = 0; i < _candCount; i++)
+        {
+            var lp = _candPos[i];
+            float d = Vector3.Distance(new Vector3(lp.X, lp.Y, lp.Z), centre) - radius;
+            if (d >= lp.W) continue;
+            float fall = 1f - MathF.Max(0f, d) / lp.W;
+            float score = _candStrength[i] * fall * fall;
+            int at = n < Shaders.MaxLights ? n : Shaders.MaxLights;
+            while (at > 0 && _pickScore[at - 1] < score) at--;
+            if (at >= Shaders.MaxLights) continue;
+            int last = Math.Min(n, Shaders.MaxLights - 1);
+            for (int k = last; k > at; k--) { _pick[k] = _pick[k - 1]; _pickScore[k] = _pickScore[k - 1]; }
+            _pick[at] = i;
+            _pickScore[at] = score;
+            if (n < Shaders.MaxLights) n++;
+        }
+        if (n == p.LightCount && _pick.AsSpan(0, n).SequenceEqual(p.Lights.AsSpan(0, n))) return;
+        for (int k = 0; k < n; k++)
+        {
+            _pointPos[k] = _candPos[_pick[k]];
+            _pointColor[k] = _candColor[_pick[k]];
+            p.Lights[k] = _pick[k];
+        }
+        p.LightCount = n;
+        if (n > 0)
+        {
+            fixed (Vector4* pp = _pointPos) Gl.SetUniform(p.PointPos, pp, (int)RL.ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* pc = _pointColor) Gl.SetUniform(p.PointColor, pc, (int)RL.ShaderUniformDataType.Vec4, n);
+        }
+        Gl.SetUniform(p.PointCount, &n, (int)RL.ShaderUniformDataType.Int, 1);
+        LightsUploaded++;
+    }
+
+    /// <summary>Times a set of lights was handed to a program in the last frame (benchmarks read it).</summary>
+    internal int LightsUploaded { get; private set; }
+
+    /// <summary>A character drawn in one call: its bones start at <see cref="BoneStart"/> in this pass's bone array.</summary>
+    struct SkinItem
+    {
+        public SkinnedRenderer Renderer;
+        public GpuMesh Gpu;
+        public int BoneStart;
+        public Vector3 Centre;
+        public float Radius;
+        public bool Far;
     }
 
     /// <summary>A mesh that passed the layer and frustum tests this pass.</summary>
@@ -326,10 +435,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         public Material Material;
         public GpuMesh Gpu;
         public Matrix4x4 World;
+        public Vector3 Centre;
+        public float Radius;
         public int SceneOrder;
     }
 
-    void DrawMeshes(Camera cam, in Matrix4x4 viewProj)
+    void DrawMeshes(Camera cam, in Matrix4x4 viewProj, int viewportHeight)
     {
         CameraMath.FrustumPlanes(viewProj, _planes);
         var camPos = cam.Transform.Position;
@@ -339,18 +450,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var r = list[i];
             var mesh = r.Mesh;
-            if (!r.Visible || mesh == null || !cam.DrawsLayer(r.SceneObject.Layer)) continue;
+            if (!r.Visible || mesh == null || r.DrawnBy != null || !cam.DrawsLayer(r.SceneObject.Layer)) continue;
             // Looked up before culling, so a mesh out of view for a while stays on the GPU for its renderer.
             var gpu = MeshFor(mesh);
             var world = r.Transform.LocalToWorld;
-            if (!InFrustum(mesh, world)) continue;
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
+            float radius = mesh.BoundsRadius * MaxScale(world);
+            if (!CameraMath.SphereVisible(_planes, centre, radius)) continue;
             var mat = r.Material ?? Missing(r);
             if (mat.Transparent)
             {
                 Grow(ref _transparentItems, ref _transparentKeys, transparent);
                 _transparentKeys[transparent] = -Vector3.DistanceSquared(world.Translation, camPos);
                 ref var t = ref _transparentItems[transparent++];
-                t.Renderer = r; t.Material = mat; t.Gpu = gpu; t.World = world; t.SceneOrder = i;
+                t.Renderer = r; t.Material = mat; t.Gpu = gpu; t.World = world; t.Centre = centre; t.Radius = radius; t.SceneOrder = i;
             }
             else
             {
@@ -358,17 +471,31 @@ public sealed unsafe class SceneRenderer : IDisposable
                 // Grouped by material, then mesh, so state changes only between groups; the index keeps ties stable.
                 _opaqueKeys[opaque] = ((long)mat.Id << 32) | ((long)(gpu.Serial & 0xFFF) << 20) | (uint)(opaque & 0xFFFFF);
                 ref var o = ref _opaqueItems[opaque++];
-                o.Renderer = r; o.Material = mat; o.Gpu = gpu; o.World = world; o.SceneOrder = i;
+                o.Renderer = r; o.Material = mat; o.Gpu = gpu; o.World = world; o.Centre = centre; o.Radius = radius; o.SceneOrder = i;
             }
         }
-        if (opaque == 0 && transparent == 0) return;
+        int skinned = CollectSkins(cam, viewportHeight);
+        if (opaque == 0 && transparent == 0 && skinned == 0) return;
 
         Gl.DrawRenderBatchActive();
-        BeginLitPass(cam, camPos);
+        GatherLights(cam);
+        BeginLitPass(_litProgram, camPos);
         if (opaque > 0)
         {
             Array.Sort(_opaqueKeys, _opaqueItems, 0, opaque);
             for (int i = 0; i < opaque; i++) DrawItemLit(ref _opaqueItems[i], viewProj);
+        }
+        if (skinned > 0)
+        {
+            EndLitPass();
+            BeginLitPass(_skinProgram, camPos);
+            var vp = Matrix4x4.Transpose(viewProj);
+            Gl.SetUniformMatrix(_locViewProj, vp);
+            _partCount = 0;
+            Array.Sort(_skinKeys, _skinItems, 0, skinned);
+            for (int i = 0; i < skinned; i++) DrawSkin(ref _skinItems[i]);
+            EndLitPass();
+            if (transparent > 0) BeginLitPass(_litProgram, camPos);
         }
         if (transparent > 0)
         {
@@ -378,10 +505,154 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < transparent; i++) DrawItemLit(ref _transparentItems[i], viewProj);
             Gl.EnableDepthMask();
         }
-        EndLitPass();
+        if (skinned == 0 || transparent > 0) EndLitPass();
         // Let go of the renderers so a destroyed object is not held until the slot is reused.
         Array.Clear(_opaqueItems, 0, opaque);
         Array.Clear(_transparentItems, 0, transparent);
+        Array.Clear(_skinItems, 0, skinned);
+        Array.Clear(_partMaterials);
+    }
+
+    /// <summary>The characters in view this pass, their bones worked out; returns how many.</summary>
+    int CollectSkins(Camera cam, int viewportHeight)
+    {
+        var skins = _world.Skins;
+        int count = 0, bones = 0, mask = cam.CullingMask;
+        var eye = cam.Transform.Position;
+        // Pixels on screen per metre at one metre away: a sphere's screen height is about this × diameter / distance.
+        float pixelsPerMetre = viewportHeight / (2f * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
+        for (int s = 0; s < skins.Count; s++)
+        {
+            var sr = skins[s];
+            var skin = sr.Skin;
+            if (skin == null) continue;
+            var members = sr.Members;
+            if (bones + members.Length > _bones.Length) Array.Resize(ref _bones, Math.Max(_bones.Length * 2, bones + members.Length));
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            bool any = false;
+            for (int i = 0; i < members.Length; i++)
+            {
+                if (!sr.MemberShows(i, mask))
+                {
+                    // A hidden part's vertices all land on one point: its triangles cover nothing.
+                    _bones[bones + i] = default;
+                    continue;
+                }
+                var world = members[i].Transform.LocalToWorld;
+                _bones[bones + i] = Matrix4x4.Transpose(world);
+                var (c, r) = skin.PartBounds(i);
+                var centre = Vector3.Transform(c, world);
+                var reach = new Vector3(r * MaxScale(world));
+                min = Vector3.Min(min, centre - reach);
+                max = Vector3.Max(max, centre + reach);
+                any = true;
+            }
+            if (!any) continue;
+            var mid = (min + max) * 0.5f;
+            float radius = (max - min).Length() * 0.5f;
+            bool far = sr.FarSkin != null && 2f * radius * pixelsPerMetre < sr.FarBelowPixels * MathF.Max(Vector3.Distance(eye, mid), 0.01f);
+            if (far) skin = sr.FarSkin!;
+            var gpu = SkinMeshFor(skin);
+            if (!CameraMath.SphereVisible(_planes, mid, radius)) continue;
+            if (count == _skinItems.Length)
+            {
+                Array.Resize(ref _skinItems, count * 2);
+                Array.Resize(ref _skinKeys, count * 2);
+            }
+            // Characters of one build together, so their shared material values are sent once.
+            var first = members[0].Material;
+            _skinKeys[count] = ((long)(gpu.Serial & 0xFFFF) << 40) | ((long)((first?.Id ?? 0) & 0xFFFFF) << 20) | (uint)(count & 0xFFFFF);
+            ref var item = ref _skinItems[count++];
+            item.Renderer = sr; item.Gpu = gpu; item.BoneStart = bones; item.Centre = mid; item.Radius = radius; item.Far = far;
+            bones += members.Length;
+        }
+        return count;
+    }
+
+    void DrawSkin(ref SkinItem item)
+    {
+        var sr = item.Renderer;
+        var members = sr.Members;
+        int n = members.Length;
+        UseLights(_skinProgram, item.Centre, item.Radius);
+        bool same = n == _partCount;
+        for (int i = 0; same && i < n; i++) same = ReferenceEquals(members[i].Material, _partMaterials[i]);
+        if (!same)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var mat = members[i].Material!;
+                _partMaterials[i] = mat;
+                var (r, g, b, a) = mat.Color.ToBytes();
+                _partColor[i] = new Vector4(r / 255f, g / 255f, b / 255f, a / 255f);
+                _partEmission[i] = new Vector4(mat.Emission.R, mat.Emission.G, mat.Emission.B, sr.TextureUnitOf(i));
+                _partParams[i] = new Vector4(mat.Unlit ? 1f : 0f, mat.Tiling.X, mat.Tiling.Y, mat.IgnoreFog ? 1f : 0f);
+            }
+            _partCount = n;
+            fixed (Vector4* pc = _partColor) Gl.SetUniform(_locPartColor, pc, (int)RL.ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* pe = _partEmission) Gl.SetUniform(_locPartEmission, pe, (int)RL.ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* pp = _partParams) Gl.SetUniform(_locPartParams, pp, (int)RL.ShaderUniformDataType.Vec4, n);
+        }
+        var units = sr.TextureUnits;
+        for (int u = 0; u < units.Length; u++)
+        {
+            var t = units[u];
+            uint id = t == null ? _white.Id : TextureFor(t).Id;
+            if (_unitBound[u] == id) continue;
+            Gl.ActiveTextureSlot(u);
+            Gl.EnableTexture(id);
+            _unitBound[u] = id;
+        }
+        fixed (Matrix4x4* bones = &_bones[item.BoneStart]) Gl.SetUniformMatrices(_locBones, bones, n);
+        var mesh = item.Gpu.Mesh;
+        if (!Gl.EnableVertexArray(mesh.VaoId))
+        {
+            ReportNoVertexArrays();
+            return;
+        }
+        Gl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        DrawCalls++;
+        SkinDraws++;
+        if (item.Far) FarSkinDraws++;
+        Record?.Skins.Add(new RecordedSkin(Record.Passes.Count - 1, Record.Draws.Count, mesh, _bones.AsSpan(item.BoneStart, n).ToArray(), MaterialsOf(sr), UnitIds(sr)));
+    }
+
+    static Material[] MaterialsOf(SkinnedRenderer sr)
+    {
+        var m = new Material[sr.Members.Length];
+        for (int i = 0; i < m.Length; i++) { m[i] = sr.Members[i].Material!; }
+        return m;
+    }
+
+    (uint[] Ids, byte[] Units) UnitIds(SkinnedRenderer sr)
+    {
+        var ids = new uint[sr.UnitCount];
+        for (int u = 0; u < ids.Length; u++) ids[u] = _unitBound[u];
+        var units = new byte[sr.Members.Length];
+        for (int i = 0; i < units.Length; i++) units[i] = (byte)sr.TextureUnitOf(i);
+        return (ids, units);
+    }
+
+    /// <summary>Characters drawn in one call each in the last frame, over all cameras.</summary>
+    public int SkinDraws { get; private set; }
+
+    /// <summary>Of those, the ones small enough on screen to be drawn with their far meshes.</summary>
+    public int FarSkinDraws { get; private set; }
+
+    void ReportNoVertexArrays()
+    {
+        if (_noVertexArraysReported) return;
+        _noVertexArraysReported = true;
+        _engine.Log.Error("this GL context has no vertex array objects; scene meshes are not drawn");
+    }
+
+    static float MaxScale(in Matrix4x4 world)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
     static void Grow<TKey>(ref DrawItem[] items, ref TKey[] keys, int count)
@@ -401,28 +672,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         return MissingMaterial;
     }
 
-    bool InFrustum(Mesh mesh, in Matrix4x4 world)
-    {
-        var centre = Vector3.Transform(mesh.BoundsCenter, world);
-        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
-        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
-        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        float scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        return CameraMath.SphereVisible(_planes, centre, mesh.BoundsRadius * scale);
-    }
-
     // The lit pass talks to rlgl directly: the shader is bound once, per-material values are set when the
     // material changes, and each draw sets only its three matrices. (DrawMesh re-binds and re-sets all of it.)
     Material? _boundMaterial;
     uint _boundTexture;
     bool _cullingOn;
 
-    void BeginLitPass(Camera cam, Vector3 camPos)
+    void BeginLitPass(LitProgram p, Vector3 camPos)
     {
-        Gl.EnableShader(_lit.Id);
-        SetFrameUniforms(cam, camPos);
-        int unit = 0;
-        Gl.SetUniform(_locTexture0, &unit, (int)RL.ShaderUniformDataType.Int, 1);
+        Gl.EnableShader(p.Id);
+        SetFrameUniforms(p, camPos);
+        Array.Clear(_unitBound);
         // Meshes without vertex colours read the attribute's constant value: keep it white.
         var white = Vector4.One;
         Gl.SetVertexAttributeDefault(RlColorAttribute, &white, (int)RL.ShaderAttributeDataType.Vec4, 4);
@@ -464,6 +724,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _cullingOn = cull;
             }
         }
+        UseLights(_litProgram, item.Centre, item.Radius);
         ref readonly var world = ref item.World;
         // GL reads these column-major: the transposes of the engine's row-vector matrices; the normal
         // matrix (inverse transpose of the model matrix) is therefore the plain inverse.
@@ -474,11 +735,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var mesh = item.Gpu.Mesh;
         if (!Gl.EnableVertexArray(mesh.VaoId))
         {
-            if (!_noVertexArraysReported)
-            {
-                _noVertexArraysReported = true;
-                _engine.Log.Error("this GL context has no vertex array objects; scene meshes are not drawn");
-            }
+            ReportNoVertexArrays();
             return;
         }
         Gl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
@@ -489,6 +746,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     void EndLitPass()
     {
         Gl.DisableVertexArray();
+        for (int u = SkinnedRenderer.MaxTextures - 1; u > 0; u--)
+        {
+            if (_unitBound[u] == 0) continue;
+            Gl.ActiveTextureSlot(u);
+            Gl.DisableTexture();
+        }
+        Gl.ActiveTextureSlot(0);
         Gl.DisableTexture();
         Gl.DisableShader();
         Gl.EnableBackfaceCulling();
@@ -698,7 +962,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         return gpu;
     }
 
-    static RL.Mesh Upload(Mesh m)
+    GpuMesh SkinMeshFor(SkinnedMesh skin)
+    {
+        if (!_skinMeshes.TryGetValue(skin, out var gpu))
+        {
+            gpu = new GpuMesh { Mesh = Upload(skin.Mesh, skin.VertexBones), Serial = ++_meshSerial };
+            _skinMeshes[skin] = gpu;
+        }
+        gpu.LastUsed = _frame;
+        return gpu;
+    }
+
+    static RL.Mesh Upload(Mesh m, ReadOnlySpan<byte> bones = default)
     {
         int n = m.VertexCount;
         var rm = new RL.Mesh { VertexCount = n, TriangleCount = m.TriangleCount };
@@ -721,6 +996,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var (r, g, b, a) = cs[i].ToBytes();
                 rm.Colors[i * 4] = r; rm.Colors[i * 4 + 1] = g; rm.Colors[i * 4 + 2] = b; rm.Colors[i * 4 + 3] = a;
             }
+        }
+        if (!bones.IsEmpty)
+        {
+            // The part index rides in the second uv set, which raylib uploads as plain floats.
+            rm.TexCoords2 = (float*)R.MemAlloc((uint)(n * 2 * sizeof(float)));
+            for (int i = 0; i < n; i++) { rm.TexCoords2[i * 2] = bones[i]; rm.TexCoords2[i * 2 + 1] = 0f; }
         }
         var idx = m.Indices;
         rm.Indices = (ushort*)R.MemAlloc((uint)(idx.Length * sizeof(ushort)));
@@ -824,6 +1105,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (m, g) in _meshes) if (g.LastUsed < horizon) _evictMeshes.Add(m);
         foreach (var m in _evictMeshes) { R.UnloadMesh(_meshes[m].Mesh); _meshes.Remove(m); }
         _evictMeshes.Clear();
+        foreach (var (m, g) in _skinMeshes) if (g.LastUsed < horizon) _evictSkins.Add(m);
+        foreach (var m in _evictSkins) { R.UnloadMesh(_skinMeshes[m].Mesh); _skinMeshes.Remove(m); }
+        _evictSkins.Clear();
         foreach (var (t, g) in _textures) if (g.LastUsed < horizon) _evictTextures.Add(t);
         foreach (var t in _evictTextures) { R.UnloadTexture(_textures[t].Texture); _textures.Remove(t); }
         _evictTextures.Clear();
@@ -852,12 +1136,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _disposed = true;
         if (!_ready) return;
         foreach (var g in _meshes.Values) R.UnloadMesh(g.Mesh);
+        foreach (var g in _skinMeshes.Values) R.UnloadMesh(g.Mesh);
         foreach (var g in _textures.Values) R.UnloadTexture(g.Texture);
         foreach (var b in _cameraBuffers.Values) Unload(b);
         foreach (var b in _targets.Values) Unload(b);
-        _meshes.Clear(); _textures.Clear(); _cameraBuffers.Clear(); _targets.Clear();
+        _meshes.Clear(); _skinMeshes.Clear(); _textures.Clear(); _cameraBuffers.Clear(); _targets.Clear();
         R.UnloadTexture(_spot);
         R.UnloadShader(_lit);
+        R.UnloadShader(_skin);
         R.UnloadShader(_composite);
     }
 }
@@ -871,10 +1157,17 @@ internal readonly record struct RecordedPass(Camera Camera, Matrix4x4 View, Matr
 /// </summary>
 internal readonly record struct RecordedDraw(RL.Mesh Mesh, Matrix4x4 World, Material Material, uint TextureId, int SceneOrder);
 
+/// <summary>
+/// One character drawn in one call: drawn before the plain draw numbered <paramref name="Before"/>, its GPU
+/// mesh, bone matrices (GL layout), part materials, the texture ids on units 0.. and each part's unit.
+/// </summary>
+internal readonly record struct RecordedSkin(int Pass, int Before, RL.Mesh Mesh, Matrix4x4[] Bones, Material[] Materials, (uint[] Ids, byte[] Units) Textures);
+
 /// <summary>The mesh passes and draws of recorded frames, in drawing order.</summary>
 internal sealed class DrawRecord
 {
     public readonly List<RecordedPass> Passes = new();
     public readonly List<RecordedDraw> Draws = new();
-    public void Clear() { Passes.Clear(); Draws.Clear(); }
+    public readonly List<RecordedSkin> Skins = new();
+    public void Clear() { Passes.Clear(); Draws.Clear(); Skins.Clear(); }
 }

@@ -26,15 +26,15 @@ public sealed class WindowHost : IHost
             return 1;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (options.FpsCap == null) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, engine.Host.WindowTitle);
+        bool aa = GraphicsInfo.OpenWindow(options.Width, options.Height, engine.Host.WindowTitle, options.AntiAliasing, flags, out var renderer);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage(engine.Settings.ProgramName));
             return 1;
         }
+        engine.Log.Info($"graphics: {renderer ?? "unknown renderer"}, anti-aliasing {(aa ? "on (4x)" : "off")}");
         try
         {
             return Loop(engine, options);
@@ -57,7 +57,7 @@ public sealed class WindowHost : IHost
         using var scene = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);
         var overlay = new Overlay(engine);
-        var stats = options.Bench != null ? new FrameStats() : null;
+        var stats = options.Bench != null ? new FrameStats(engine) : null;
         bool firstFrame = true;
         while (!RL.WindowShouldClose())
         {
@@ -79,7 +79,8 @@ public sealed class WindowHost : IHost
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(engine, Path.Combine(engine.Settings.DataDirectory ?? ".", $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
             engine.EndFrame();
-            stats?.EndFrame();
+            // The frame that ends the run is shutdown, not play.
+            if (!last && !engine.QuitRequested) stats?.EndFrame();
             if (last) break;
         }
         if (stats != null && options.Bench != null && !stats.Write(options.Bench, engine) && engine.ExitCode == 0) return 1;

@@ -40,6 +40,8 @@ public sealed class WorldPlacementTests : IDisposable
         for (int level = 0; level < LevelTable.Data.LevelsIn(chapter); level++)
         {
             using var e = InLevel(chapter, level);
+            // The arena's own checks (cover points in walls, spawn points in props) see the world objects too.
+            Assert.DoesNotContain(e.Log.Captured!, l => l.Level == LogLevel.Error);
             var group = SceneObject.Find("Levels/Level" + (level + 1))!;
             var things = group.GetAllInChildren<Behaviour>().Where(b => b is ExplosiveObject2 or ExplosiveObject or HealthPickup or OceanDeath).ToList();
             Assert.True(things.Count(b => b is ExplosiveObject2) >= 3, $"{group.Transform.Path} has too few explosives");
@@ -78,7 +80,7 @@ public sealed class WorldPlacementTests : IDisposable
         for (int i = 0; i < barrels.Count; i++)
         {
             var moved = Vector3.Distance(start[i], barrels[i].Transform.Position);
-            Assert.True(moved < 0.1f, $"{barrels[i].Transform.Path} moved {moved:0.00} m while left alone");
+            Assert.True(moved < 0.1f, $"{barrels[i].Transform.Path} moved {moved:0.00} m while left alone, from {start[i]} to {barrels[i].Transform.Position}; NPCs at " + string.Join(" ", NpcDamage.Living().Select(n => n.Transform.Position)));
             Assert.True(Vector3.Dot(barrels[i].Transform.Up, Vector3.UnitY) > 0.98f, $"{barrels[i].Transform.Path} fell over");
         }
 

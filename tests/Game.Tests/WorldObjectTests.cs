@@ -218,7 +218,7 @@ public class ExplosiveTests
     }
 
     [Fact]
-    public void Grenade_blast_damages_each_character_once_sets_off_barrels_shoves_bodies_and_goes_after_its_wait()
+    public void Grenade_blast_damages_each_character_and_soldier_once_sets_off_barrels_shoves_bodies_and_goes_after_its_wait()
     {
         using var y = new BlastYard();
         var npc = y.Npc(new Vector3(2f, 0f, 0f));
@@ -230,6 +230,10 @@ public class ExplosiveTests
         var body = crate.Add<RigidBody>(r => { r.Mass = 2f; r.UseGravity = false; });
         var far = y.Npc(new Vector3(6f, 0f, 0f));
         var barrel = y.Explosive(new Vector3(0f, 0f, 2.5f));
+        var soldier = y.S.Create("Soldier");
+        soldier.Transform.Position = new Vector3(0f, 0f, -3f);
+        soldier.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; });
+        var soldierHealth = soldier.Add<SoldierHealth>(h => h.health = 400f);
 
         var g = y.S.Create("Grenade");
         g.Add<explosionForce>(e => e.waitTime = 1f);
@@ -238,6 +242,7 @@ public class ExplosiveTests
         Assert.Equal(1000f, far.hitPoints);
         Assert.True(body.Velocity.X < 0f);
         Assert.True(barrel.detonated, "a grenade going off beside a barrel must set it off");
+        Assert.Equal(250f, soldierHealth.health, 3);
         y.E.StepSeconds(1f);
         Assert.True(g.IsDestroyed);
     }

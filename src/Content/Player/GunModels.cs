@@ -99,6 +99,8 @@ public static class GunModels
         }
         Arm("Right", new Vector3(0.0f, -0.05f, 0.0f), Vector3.Normalize(new Vector3(0.25f, -0.45f, -1f)));
         Arm("Left", pistolGrip ? new Vector3(-0.02f, -0.07f, 0.02f) : new Vector3(-0.01f, 0.0f, 0.26f), Vector3.Normalize(new Vector3(-0.55f, -0.45f, -1f)));
+        // Hands and sleeves in one draw, as every body is.
+        o.Add<SkinnedRenderer>();
         return o;
     }
 

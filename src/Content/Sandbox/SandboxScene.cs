@@ -37,7 +37,10 @@ public static class SandboxScene
         });
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, AgentCount);
+
+    /// <summary>The sandbox with <paramref name="agents"/> walkers (benchmarks compare crowd sizes).</summary>
+    public static void Build(Scene scene, int agents)
     {
         var stats = BuildController(scene);
         BuildArena(scene);
@@ -45,7 +48,7 @@ public static class SandboxScene
         BuildCrates(scene);
         BuildGun(scene, stats);
         BuildGate(scene, stats);
-        BuildAgents(scene);
+        BuildAgents(scene, agents);
         SandboxUi.Build(scene);
         SandboxVisuals.Build(scene);
     }
@@ -137,15 +140,15 @@ public static class SandboxScene
         gate.Add<GateCounter>(g => g.Stats = stats);
     }
 
-    static void BuildAgents(Scene scene)
+    static void BuildAgents(Scene scene, int count)
     {
         var group = scene.Create("Agents");
-        for (int i = 0; i < AgentCount; i++)
+        for (int i = 0; i < count; i++)
         {
             var a = scene.Create("Agent" + i, group.Transform);
             a.Layer = Layers.Npc;
             int ring = i % 2;
-            float angle = i * MathF.Tau / AgentCount;
+            float angle = i * MathF.Tau / count;
             float radius = 13f + ring * 3f;
             a.Transform.Position = new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
             a.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });

@@ -68,9 +68,15 @@ public static class ChapterFurnishing
         var twin = Clear(twinWanted, 0.3f, taken, edge);
         taken.Add(Box(twin, 0.3f));
         Placement.PlaceBarrel(group, twin, yaw: 50f).SceneObject.Name = "ExplosiveBarrel3";
+        // The can goes between them only while they stand far enough apart for it; the barrels themselves are
+        // left out of its check, as it stands close to both on purpose.
         var fuse = Vector3.Lerp(a, twin, 0.5f);
-        if (IsClear(fuse, 0.2f, taken.Where(f => f != Box(a, 0.3f) && f != Box(twin, 0.3f)).ToList(), edge))
+        var others = taken.Where(f => f != Box(a, 0.3f) && f != Box(twin, 0.3f)).ToList();
+        if (Vector3.Distance(a, twin) >= 1.3f && IsClear(fuse, 0.2f, others, edge))
+        {
+            taken.Add(Box(fuse, 0.2f));
             Placement.PlaceFuelCan(group, fuse, yaw: 70f).SceneObject.Name = "FuelCan0";
+        }
         Placement.PlaceGasTank(group, Free(start + d * (BarrelDistance + 5f) + side * (7f * s), 0.25f)).SceneObject.Name = "GasTank1";
 
         // From the second level on, fuel cans link the pair, so one shot can set off both; a can whose spot is
@@ -104,9 +110,17 @@ public static class ChapterFurnishing
 
     static Footprint Box(Vector3 p, float r) => new(p.X - r, p.Z - r, p.X + r, p.Z + r);
 
-    /// <summary>The ground footprints of the solid colliders under <paramref name="root"/> that reach down to standing height.</summary>
+    /// <summary>Room kept around a soldier's cover point, where a soldier will crouch.</summary>
+    const float CoverPointRoom = 0.5f;
+
+    /// <summary>
+    /// The ground footprints of the solid colliders under <paramref name="root"/> that reach down to standing
+    /// height, and the soldiers' cover points, which must stay free to crouch at.
+    /// </summary>
     static void Collect(SceneObject root, List<Footprint> into)
     {
+        foreach (var p in root.GetAllInChildren<Kits.CoverPoint>(includeInactive: true))
+            into.Add(Box(p.Transform.Position, CoverPointRoom));
         foreach (var c in root.GetAllInChildren<Collider>(includeInactive: true))
         {
             if (c.IsTrigger) continue;

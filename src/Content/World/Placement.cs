@@ -39,7 +39,7 @@ public static class Placement
         At(WorldTemplates.BarrelPath, parent.Transform, position, 0.45f, yaw).Get<ExplosiveObject2>()!;
 
     public static ExplosiveObject2 PlaceGasTank(SceneObject parent, Vector3 position, float yaw = 0f) =>
-        At(WorldTemplates.GasTankPath, parent.Transform, position, 0.6f, yaw).Get<ExplosiveObject2>()!;
+        At(WorldTemplates.GasTankPath, parent.Transform, position, 0.5f, yaw).Get<ExplosiveObject2>()!;
 
     /// <summary>A fuel can: carries a chain reaction from one explosive to the next.</summary>
     public static ExplosiveObject PlaceFuelCan(SceneObject parent, Vector3 position, float yaw = 0f) =>

@@ -200,7 +200,8 @@ public static class WorldTemplates
         var look = Props.Barrel("Body");
         look.Transform.SetParent(root.Transform, keepWorld: false);
         look.Transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
-        root.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 0.9f; });
+        // A box, not a capsule: a rounded foot will not stand still on flat ground.
+        root.Add<BoxCollider>(c => c.Size = new Vector3(0.6f, 0.9f, 0.6f));
         root.Add<RigidBody>(b => b.Mass = 25f);
         Explosive(root, hitPoints: 20f, damage: 200f, radius: 7f, force: 15f);
         return root;
@@ -218,7 +219,7 @@ public static class WorldTemplates
             Mesh.Part.At(Mesh.Box(new Vector3(0.16f, 0.03f, 0.03f)), new Vector3(0f, 0.8f, 0f))));
         Visual("Body", root.Transform, body, s_tankPaint, Vector3.Zero);
         Visual("Valve", root.Transform, valve, ArtMaterials.DarkMetal, Vector3.Zero);
-        root.Add<CapsuleCollider>(c => { c.Radius = 0.2f; c.Height = 1.4f; c.Center = new Vector3(0f, 0.1f, 0f); });
+        root.Add<BoxCollider>(c => { c.Size = new Vector3(0.4f, 1.2f, 0.4f); c.Center = new Vector3(0f, 0.1f, 0f); });
         root.Add<RigidBody>(b => b.Mass = 15f);
         Explosive(root, hitPoints: 10f, damage: 160f, radius: 5.5f, force: 12f);
         return root;
@@ -242,9 +243,11 @@ public static class WorldTemplates
 
     public static SceneObject BuildPickup(PickUpType type, int weaponSlot)
     {
+        // Shots pass through it; the use ray takes it up by its tag.
         var root = new SceneObject(type switch { PickUpType.Health => "HealthPickup", PickUpType.Gernade => "GrenadePickup", _ => "GunPickup" })
         {
             Layer = Layers.IgnoreRaycast,
+            Tag = PlayerController.UsableTag,
         };
         root.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1f, 1.6f, 1f); });
         root.Add<AudioSource>(a => { a.SpatialBlend = 0f; });

@@ -1,22 +1,59 @@
+using Deadwave.Engine;
+
 namespace Deadwave.Engine.Raylib;
 
 /// <summary>GLSL 330 sources of the scene's shaders.</summary>
 static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>Point lights one surface can take (the arrays' length); the renderer picks them per object.</summary>
+    public const int MaxLights = Light.MaxPointLights;
+
+    /// <summary>Parts one skinned draw can take.</summary>
+    public const int MaxParts = SkinnedRenderer.MaxParts;
+
+    public const string LitVertex = "#version 330\n" + LitVertexBody;
+    public const string LitFragment = "#version 330\n" + LitFragmentBody;
+    public const string SkinVertex = "#version 330\n#define SKINNED\n" + LitVertexBody;
+    public const string SkinFragment = "#version 330\n#define SKINNED\n" + LitFragmentBody;
+
+    // A skinned vertex carries its part's index in the second uv set; its part's matrix is the part's
+    // local-to-world matrix, and the part's material values come from arrays indexed the same way.
+    const string LitVertexBody = """
+        #define MAX_PARTS 32
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 matParams;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef SKINNED
+        in vec2 vertexTexCoord2;
+        uniform mat4 viewProj;
+        uniform mat4 bones[MAX_PARTS];
+        uniform vec4 partParams[MAX_PARTS];
+        flat out int fragPart;
+        void main()
+        {
+            int part = int(vertexTexCoord2.x + 0.5);
+            mat4 m = bones[part];
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            // The cofactor matrix turns normals as the inverse transpose does, up to a scale that normalising removes.
+            mat3 a = mat3(m);
+            mat3 cof = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
+            fragPos = world.xyz;
+            fragUv = vertexTexCoord * partParams[part].yz;
+            fragNormal = normalize(cof * vertexNormal);
+            fragColor = vertexColor;
+            fragPart = part;
+            gl_Position = viewProj * world;
+        }
+        #else
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 matParams;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -25,34 +62,62 @@ static class Shaders
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        #endif
         """;
 
-    // One sun, a sky/ground ambient, up to four point lights with a smooth range fall-off, linear fog by distance.
-    public const string LitFragment = """
-        #version 330
+    // One sun, a sky/ground ambient, the point lights chosen for this object with a smooth range fall-off,
+    // linear fog by distance.
+    const string LitFragmentBody = """
+        #define MAX_PARTS 32
+        #define MAX_LIGHTS 16
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 emission;
-        uniform vec4 matParams;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 camPos;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
-        uniform vec4 pointPos[4];
-        uniform vec4 pointColor[4];
+        uniform vec4 pointPos[MAX_LIGHTS];
+        uniform vec4 pointColor[MAX_LIGHTS];
         uniform int pointCount;
         out vec4 finalColor;
+        #ifdef SKINNED
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform sampler2D texture3;
+        uniform vec4 partColor[MAX_PARTS];
+        uniform vec4 partEmission[MAX_PARTS];
+        uniform vec4 partParams[MAX_PARTS];
+        flat in int fragPart;
+        #else
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform vec4 matParams;
+        #endif
         void main()
         {
+        #ifdef SKINNED
+            // The part is the same over a whole triangle, so each branch samples with the triangle's own gradients.
+            vec2 dx = dFdx(fragUv), dy = dFdy(fragUv);
+            int unit = int(partEmission[fragPart].w + 0.5);
+            vec4 tex = unit == 0 ? textureGrad(texture0, fragUv, dx, dy)
+                     : unit == 1 ? textureGrad(texture1, fragUv, dx, dy)
+                     : unit == 2 ? textureGrad(texture2, fragUv, dx, dy)
+                     : textureGrad(texture3, fragUv, dx, dy);
+            vec4 base = tex * partColor[fragPart] * fragColor;
+            vec4 prm = partParams[fragPart];
+            vec3 glow = partEmission[fragPart].rgb;
+        #else
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec4 prm = matParams;
+            vec3 glow = emission.rgb;
+        #endif
             vec3 col = base.rgb;
-            if (matParams.x < 0.5)
+            if (prm.x < 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 n = faceforward(n, fragPos - camPos, n);
@@ -67,8 +132,8 @@ static class Shaders
                 }
                 col = base.rgb * light;
             }
-            col += emission.rgb;
-            if (fogColor.a > 0.5 && matParams.w < 0.5)
+            col += glow;
+            if (fogColor.a > 0.5 && prm.w < 0.5)
             {
                 float f = clamp((length(fragPos - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 col = mix(col, fogColor.rgb, f);

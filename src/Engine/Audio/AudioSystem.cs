@@ -50,9 +50,10 @@ public sealed class AudioSystem : EngineSystem
 {
     const int PlayedKeep = 2048;
 
-    readonly List<Voice> _voices = new();
+    readonly List<Voice> _voices = new(32);
     readonly Stack<Voice> _pool = new();
-    readonly List<PlayedSound> _played = new();
+    // Full size from the start: a long fire fight must not grow it mid-play.
+    readonly List<PlayedSound> _played = new(PlayedKeep);
     AudioListener? _listener;
     IAudioBackend? _backend;
     float _listenerVolume = 1f;

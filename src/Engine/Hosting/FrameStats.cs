@@ -4,17 +4,48 @@ using System.Text.Json;
 
 namespace Deadwave.Engine;
 
-/// <summary>Frame-time and allocation figures of a run, written by --bench.</summary>
+/// <summary>
+/// Frame-time and allocation figures of a run, written by --bench. Memory stays the same however long the run:
+/// frame times go into a fixed histogram (buckets 1 % wide, so a percentile is within 1 % of the exact one),
+/// allocations into a running sum, count and maximum. The first seconds after the latest scene load are kept
+/// frame by frame (the load frame itself left out), to show hitches while code and pools warm up.
+/// </summary>
 public sealed class FrameStats
 {
-    readonly List<double> _frameMs = new(4096);
-    readonly List<long> _allocBytes = new(4096);
+    // Buckets grow by 1 % from 1 µs: 1,400 of them reach past 1,000 s.
+    const double MinMs = 0.001, Growth = 1.01;
+    const int Buckets = 1400;
+    /// <summary>Frames after a scene load kept one by one (five seconds at 60 frames a second).</summary>
+    public const int EarlyFrames = 300;
+
+    static readonly double s_logGrowth = Math.Log(Growth);
+
+    readonly long[] _histogram = new long[Buckets];
+    readonly double[] _early = new double[EarlyFrames];
+    // Allocations per frame by powers of two: bucket 0 is none, bucket k holds 2^(k-1) to 2^k - 1 bytes.
+    readonly long[] _allocHistogram = new long[64];
+    long _frames, _allocFrames, _allocTotal, _allocMax;
+    double _msTotal, _msMax, _msMin = double.MaxValue;
     long _startAlloc;
     long _startTicks;
+    int _seen, _earlyCount;
+    bool _loadFrame;
 
-    /// <summary>Frames before this are warm-up and not counted.</summary>
-    public int WarmupFrames { get; set; } = 60;
-    int _seen;
+    public FrameStats() { }
+
+    /// <summary>Figures that restart their first-seconds window at each scene load of <paramref name="engine"/>.</summary>
+    public FrameStats(GameEngine engine) => engine.Scenes.Loaded += _ =>
+    {
+        _earlyCount = 0;
+        _loadFrame = true;
+    };
+
+    /// <summary>
+    /// Frames before this are warm-up and not counted: five seconds, in which start-up work still runs (the
+    /// advertising network's first callbacks, the log's first lines, code compiled on first use). Those
+    /// seconds are reported on their own, frame by frame, in the first-frames figures.
+    /// </summary>
+    public int WarmupFrames { get; set; } = EarlyFrames;
 
     public void BeginFrame()
     {
@@ -26,42 +57,111 @@ public sealed class FrameStats
     {
         long ticks = Stopwatch.GetTimestamp() - _startTicks;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startAlloc;
+        double ms = ticks * 1000.0 / Stopwatch.Frequency;
+        if (_loadFrame) _loadFrame = false;
+        else if (_earlyCount < EarlyFrames) _early[_earlyCount++] = ms;
         if (_seen++ < WarmupFrames) return;
-        _frameMs.Add(ticks * 1000.0 / Stopwatch.Frequency);
-        _allocBytes.Add(bytes);
+        Add(ms, bytes);
     }
 
-    public int Count => _frameMs.Count;
-
-    public static double Percentile(List<double> sorted, double p)
+    /// <summary>Counts one frame of <paramref name="ms"/> milliseconds that allocated <paramref name="bytes"/>.</summary>
+    public void Add(double ms, long bytes)
     {
-        if (sorted.Count == 0) return 0;
-        double rank = p / 100.0 * (sorted.Count - 1);
-        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+        _frames++;
+        _histogram[BucketOf(ms)]++;
+        _msTotal += ms;
+        _msMax = Math.Max(_msMax, ms);
+        _msMin = Math.Min(_msMin, ms);
+        _allocTotal += bytes;
+        _allocMax = Math.Max(_allocMax, bytes);
+        if (bytes > 0) _allocFrames++;
+        _allocHistogram[bytes <= 0 ? 0 : 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)bytes)]++;
+    }
+
+    public long Count => _frames;
+
+    static int BucketOf(double ms)
+    {
+        if (!(ms > MinMs)) return 0;
+        return Math.Min(Buckets - 1, (int)(Math.Log(ms / MinMs) / s_logGrowth) + 1);
+    }
+
+    // The middle of a bucket in log space; bucket 0 holds everything up to the first edge.
+    static double ValueOf(int bucket) => bucket == 0 ? MinMs : MinMs * Math.Pow(Growth, bucket - 0.5);
+
+    /// <summary>The frame time below which <paramref name="p"/> per cent of the counted frames fall.</summary>
+    public double Percentile(double p)
+    {
+        if (_frames == 0) return 0;
+        long rank = (long)Math.Ceiling(p / 100.0 * _frames);
+        rank = Math.Clamp(rank, 1, _frames);
+        long seen = 0;
+        for (int b = 0; b < Buckets; b++)
+        {
+            seen += _histogram[b];
+            if (seen >= rank) return Math.Clamp(ValueOf(b), _msMin, _msMax);
+        }
+        return _msMax;
+    }
+
+    /// <summary>Bytes allocated by the median frame, to within a factor of two (0 when most frames allocate nothing).</summary>
+    public double AllocationMedian()
+    {
+        if (_frames == 0) return 0;
+        long rank = (_frames + 1) / 2, seen = 0;
+        for (int b = 0; b < _allocHistogram.Length; b++)
+        {
+            seen += _allocHistogram[b];
+            if (seen >= rank) return b == 0 ? 0 : Math.Min(_allocMax, Math.Round(Math.Pow(2, b - 1) * Math.Sqrt(2)));
+        }
+        return _allocMax;
+    }
+
+    /// <summary>The longest of the first <see cref="EarlyFrames"/> frames after the latest scene load.</summary>
+    public double EarlyMax()
+    {
+        double max = 0;
+        for (int i = 0; i < _earlyCount; i++) max = Math.Max(max, _early[i]);
+        return max;
+    }
+
+    /// <summary>Frames of the first seconds after the latest scene load longer than twice the run's median.</summary>
+    public int EarlyHitches()
+    {
+        double limit = 2 * Percentile(50);
+        int n = 0;
+        for (int i = 0; i < _earlyCount; i++) if (_early[i] > limit) n++;
+        return n;
     }
 
     public Dictionary<string, object?> Figures(GameEngine engine)
     {
-        var sorted = _frameMs.OrderBy(x => x).ToList();
-        var allocSorted = _allocBytes.Select(b => (double)b).OrderBy(x => x).ToList();
+        double p50 = Percentile(50);
         return new Dictionary<string, object?>
         {
-            ["frames"] = _frameMs.Count,
+            ["frames"] = _frames,
             ["warmupFrames"] = WarmupFrames,
             ["frameMs"] = new Dictionary<string, double>
             {
-                ["p50"] = Math.Round(Percentile(sorted, 50), 4),
-                ["p90"] = Math.Round(Percentile(sorted, 90), 4),
-                ["p99"] = Math.Round(Percentile(sorted, 99), 4),
-                ["max"] = Math.Round(sorted.Count > 0 ? sorted[^1] : 0, 4),
-                ["mean"] = Math.Round(sorted.Count > 0 ? sorted.Average() : 0, 4),
+                ["p50"] = Math.Round(p50, 4),
+                ["p90"] = Math.Round(Percentile(90), 4),
+                ["p99"] = Math.Round(Percentile(99), 4),
+                ["max"] = Math.Round(_frames > 0 ? _msMax : 0, 4),
+                ["mean"] = Math.Round(_frames > 0 ? _msTotal / _frames : 0, 4),
+            },
+            ["firstFrames"] = new Dictionary<string, double>
+            {
+                ["count"] = _earlyCount,
+                ["maxMs"] = Math.Round(EarlyMax(), 4),
+                ["maxOverMedian"] = p50 > 0 ? Math.Round(EarlyMax() / p50, 3) : 0,
+                ["overTwiceMedian"] = EarlyHitches(),
             },
             ["allocatedBytesPerFrame"] = new Dictionary<string, double>
             {
-                ["mean"] = Math.Round(allocSorted.Count > 0 ? allocSorted.Average() : 0, 1),
-                ["p50"] = Percentile(allocSorted, 50),
-                ["max"] = allocSorted.Count > 0 ? allocSorted[^1] : 0,
+                ["mean"] = Math.Round(_frames > 0 ? (double)_allocTotal / _frames : 0, 1),
+                ["p50"] = AllocationMedian(),
+                ["max"] = _allocMax,
+                ["framesAllocating"] = _allocFrames,
             },
             ["counts"] = new Dictionary<string, int>
             {

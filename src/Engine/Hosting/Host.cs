@@ -17,13 +17,14 @@ public sealed class HeadlessHost : IHost
 
     public int Run(GameEngine engine, Options options)
     {
-        var stats = options.Bench != null ? new FrameStats() : null;
+        var stats = options.Bench != null ? new FrameStats(engine) : null;
         if (options.Screenshot != null) engine.Log.Warning("--screenshot needs a window; ignored in a headless run");
         while (!RunEnds(engine, options))
         {
             stats?.BeginFrame();
             engine.Step(FrameLength);
-            stats?.EndFrame();
+            // The frame that ends the run (quit, --frames, --seconds) is shutdown, not play.
+            if (!RunEnds(engine, options)) stats?.EndFrame();
         }
         if (stats != null && options.Bench != null && !stats.Write(options.Bench, engine) && engine.ExitCode == 0) return 1;
         return engine.ExitCode;

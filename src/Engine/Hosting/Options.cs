@@ -2,6 +2,9 @@ using System.Globalization;
 
 namespace Deadwave.Engine;
 
+/// <summary>Whether the window smooths edges (4× multisampling); auto decides by the GPU found.</summary>
+public enum AntiAliasing { Auto, On, Off }
+
 /// <summary>The command line of a run. Kept stable: scripts, tests and benchmarks use these options.</summary>
 public sealed class Options
 {
@@ -20,12 +23,16 @@ public sealed class Options
     public int? FpsCap { get; set; }
     public bool Help { get; set; }
 
+    /// <summary>Anti-aliasing of the window: on where the GPU makes it cheap, off under software rendering.</summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;
+
     /// <summary>The command's name: shown in the usage line and naming the data and log folders.</summary>
     public string Program { get; private init; } = "game";
 
     public string Usage =>
         $"usage: {Program} [--headless] [--frames N] [--seconds S] [--exec \"cmd; cmd\"] [--autoplay] [--screenshot FILE]\n" +
-        new string(' ', Program.Length + 8) + "[--bench FILE] [--data-dir DIR] [--seed N] [--size WxH] [--fullscreen] [--fps-cap N] [--help]";
+        new string(' ', Program.Length + 8) + "[--bench FILE] [--data-dir DIR] [--seed N] [--size WxH] [--fullscreen] [--fps-cap N]\n" +
+        new string(' ', Program.Length + 8) + "[--aa auto|on|off] [--help]";
 
     /// <summary>Parses; a bad option or value gives one line naming it.</summary>
     public static Options Parse(IReadOnlyList<string> args, out string? error, string program = "game")
@@ -111,6 +118,18 @@ public sealed class Options
                     var v = Value();
                     if (!TryInt(v, 1, out int n) || n > 1000) return Bad(a, v, "frames per second from 1 to 1000");
                     o.FpsCap = n;
+                    break;
+                }
+                case "--aa":
+                {
+                    var v = Value();
+                    switch (v?.ToLowerInvariant())
+                    {
+                        case "auto": o.AntiAliasing = AntiAliasing.Auto; break;
+                        case "on": o.AntiAliasing = AntiAliasing.On; break;
+                        case "off": o.AntiAliasing = AntiAliasing.Off; break;
+                        default: return Bad(a, v, "one of auto, on, off");
+                    }
                     break;
                 }
                 default:

@@ -49,7 +49,7 @@ internal sealed class BodySync
         {
             if (!c.CanBeDynamic && c.SceneObject.Get<RigidBody>() is { } ignored && ignored.IsActiveAndEnabled)
                 _engine.Log.Warning($"{c.GetType().Name} on '{c.Transform.Path}' stays static: triangle meshes cannot move with a rigid body");
-            var body = _world.CreateRigidBody();
+            var body = JitterBodies.Create(_world, forStatic: c is not CharacterMover);
             body.Tag = c;
             body.MotionType = c is CharacterMover ? MotionType.Kinematic : MotionType.Static;
             c._ownBody = body;
@@ -139,7 +139,7 @@ internal sealed class BodySync
     internal void AddRigidBody(RigidBody rb)
     {
         if (rb._body != null || rb.IsDestroyed) return;
-        var body = _world.CreateRigidBody();
+        var body = JitterBodies.Create(_world);
         body.Tag = rb;
         body.Position = JConv.J(rb.Transform.Position);
         body.Orientation = JConv.J(rb.Transform.Rotation);

@@ -18,15 +18,18 @@ internal sealed class ContactDispatch
     readonly PhysicsWorld _physics;
     readonly World _world;
     readonly List<Collider> _triggers = new();
-    readonly List<IDynamicTreeProxy> _candidates = new();
+    // Sized for a crowded level up front, so the first busy moment does not grow them mid-play.
+    readonly List<IDynamicTreeProxy> _candidates = new(64);
 
     // Trigger pairs inside each other after the last pass, and the pass being built.
-    Dictionary<long, (Collider Trigger, Collider Other)> _pairs = new();
-    Dictionary<long, (Collider Trigger, Collider Other)> _nowPairs = new();
-    readonly List<TriggerEvent> _triggerEvents = new();
+    Dictionary<long, (Collider Trigger, Collider Other)> _pairs = new(64);
+    Dictionary<long, (Collider Trigger, Collider Other)> _nowPairs = new(64);
+    readonly List<TriggerEvent> _triggerEvents = new(64);
     readonly List<long> _staleKeys = new();
     readonly List<KeyValuePair<long, (Collider Trigger, Collider Other)>> _kept = new();
-    readonly List<(RigidBody Body, Arbiter Arbiter, Vector3 RelativeVelocity)> _newContacts = new();
+    List<(RigidBody Body, Arbiter Arbiter, Vector3 RelativeVelocity)> _newContacts = new(64);
+    // The contacts being dispatched; swapped with the list above so a dispatch allocates nothing.
+    List<(RigidBody Body, Arbiter Arbiter, Vector3 RelativeVelocity)> _dispatching = new(64);
     readonly List<Component> _receivers = new();
 
     readonly struct TriggerEvent(Collider trigger, Collider other, bool enter)
@@ -104,10 +107,12 @@ internal sealed class ContactDispatch
     internal void DispatchCollisions()
     {
         if (_newContacts.Count == 0) return;
-        var batch = _newContacts.ToArray();
+        var batch = _newContacts;
+        _newContacts = _dispatching;
+        _dispatching = batch;
         _newContacts.Clear();
         // Both bodies may be rigid bodies listening to the same arbiter: deliver each pair once.
-        for (int i = 0; i < batch.Length; i++)
+        for (int i = 0; i < batch.Count; i++)
         {
             var (_, arb, relVel) = batch[i];
             bool dup = false;
@@ -136,11 +141,17 @@ internal sealed class ContactDispatch
             var toward1 = Vector3.Dot(normal, JConv.V(b1.Position) - JConv.V(b2.Position)) >= 0f ? normal : -normal;
             if (c1._attached != null || c2._attached != null)
             {
-                Deliver(c1.SceneObject, new Collision(c1, c2, point, toward1, relVel));
-                Deliver(c2.SceneObject, new Collision(c2, c1, point, -toward1, -relVel));
+                Deliver(c1, c2, point, toward1, relVel);
+                Deliver(c2, c1, point, -toward1, -relVel);
             }
         }
+        batch.Clear();
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_listens = new();
+
+    static bool ListensForCollisions(Type t) => s_listens.GetOrAdd(t, static t =>
+        t.GetMethod(nameof(Component.OnCollisionEnter), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)?.DeclaringType != typeof(Component));
 
     static Collider? FindCollider(JBody body, ulong shapeId)
     {
@@ -154,14 +165,20 @@ internal sealed class ContactDispatch
         return null;
     }
 
-    void Deliver(SceneObject obj, Collision collision)
+    void Deliver(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relVel)
     {
+        var obj = self.SceneObject;
         if (obj.IsDestroyed) return;
         _receivers.Clear();
-        _receivers.AddRange(obj.Components);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (ListensForCollisions(components[i].GetType())) _receivers.Add(components[i]);
+        // Made only for an object that listens, so contacts nobody hears cost nothing.
+        Collision? collision = null;
         foreach (var comp in _receivers)
         {
             if (!comp.IsActiveAndEnabled) continue;
+            collision ??= new Collision(self, other, point, normal, relVel);
             try { comp.OnCollisionEnter(collision); }
             catch (HookException) { throw; }
             catch (Exception e) { _engine.ReportHookError(comp, "OnCollisionEnter", e); }

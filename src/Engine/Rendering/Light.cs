@@ -4,12 +4,13 @@ public enum LightKind { Directional, Point }
 
 /// <summary>
 /// The sun (directional, shining along its object's forward axis) or a point light with a range (muzzle
-/// flashes, explosions, lamps). The drawing side uses the first directional light and the
-/// <see cref="MaxPointLights"/> point lights nearest the camera.
+/// flashes, explosions, lamps). The drawing side uses the first directional light; a scene may hold any number
+/// of point lights, and each object is lit by the <see cref="MaxPointLights"/> that reach it most strongly.
 /// </summary>
 public sealed class Light : Component, IRegistered
 {
-    public const int MaxPointLights = 4;
+    /// <summary>Point lights one object can be lit by at once.</summary>
+    public const int MaxPointLights = 16;
 
     public LightKind Kind { get; set; } = LightKind.Directional;
     public Color Color { get; set; } = new(1f, 0.96f, 0.88f);

@@ -40,6 +40,38 @@ public sealed class RenderWorld
     public Registry<ParticleEmitter> Emitters { get; } = new();
     public Registry<LineRenderer> Lines { get; } = new();
     public Registry<OverlayRenderer> Overlays { get; } = new();
+    public Registry<SkinnedRenderer> Skins { get; } = new();
+
+    readonly Dictionary<MeshList, SkinnedMesh> _skins = new();
+
+    /// <summary>The skinned mesh of these parts in this order, made once and shared by every character built from them.</summary>
+    public SkinnedMesh SkinFor(Mesh[] parts)
+    {
+        var key = new MeshList(parts);
+        if (!_skins.TryGetValue(key, out var skin)) _skins[key] = skin = new SkinnedMesh(parts);
+        return skin;
+    }
+
+    readonly struct MeshList(Mesh[] meshes) : IEquatable<MeshList>
+    {
+        readonly Mesh[] _meshes = (Mesh[])meshes.Clone();
+
+        public bool Equals(MeshList other)
+        {
+            if (_meshes.Length != other._meshes.Length) return false;
+            for (int i = 0; i < _meshes.Length; i++) if (!ReferenceEquals(_meshes[i], other._meshes[i])) return false;
+            return true;
+        }
+
+        public override bool Equals(object? obj) => obj is MeshList m && Equals(m);
+
+        public override int GetHashCode()
+        {
+            var h = new HashCode();
+            foreach (var m in _meshes) h.Add(m.Id);
+            return h.ToHashCode();
+        }
+    }
 
     /// <summary>An unordered list with O(1) add and remove; each member keeps its own slot.</summary>
     public sealed class Registry<T> where T : class, IRegistered

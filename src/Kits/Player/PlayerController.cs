@@ -170,8 +170,29 @@ public class PlayerController : Behaviour
     }
 
     /// <summary>Casts the use ray from a view; returns what it met.</summary>
-    public bool UseRay(Vector3 origin, Vector3 forward, out RayHit hit) =>
-        Engine.Physics.Raycast(origin, forward, out hit, useRayLength, Layers.DefaultRaycast & ~(1 << Layers.Player));
+    public bool UseRay(Vector3 origin, Vector3 forward, out RayHit hit)
+    {
+        bool solid = Engine.Physics.Raycast(origin, forward, out hit, useRayLength, Layers.DefaultRaycast & ~(1 << Layers.Player));
+        // Things to take (pickups) are trigger volumes that shots pass through; tagged "Usable", the use ray
+        // meets them too, unless something solid stands in front.
+        _useHits.Clear();
+        Engine.Physics.RaycastAll(origin, forward, _useHits, solid ? hit.Distance : useRayLength, ~(1 << Layers.Player), QueryTriggers.Collide);
+        int best = -1;
+        for (int i = 0; i < _useHits.Count; i++)
+        {
+            var h = _useHits[i];
+            if (!h.Collider.IsTrigger || h.SceneObject.Tag != UsableTag) continue;
+            if (best < 0 || h.Distance < _useHits[best].Distance) best = i;
+        }
+        if (best >= 0) { hit = _useHits[best]; solid = true; }
+        _useHits.Clear();
+        return solid;
+    }
+
+    /// <summary>The tag of things the use ray takes up although shots pass through them.</summary>
+    public const string UsableTag = "Usable";
+
+    readonly List<RayHit> _useHits = new();
 }
 
 /// <summary>The run's shot figures, across levels (the exit summary reads them after the level has gone).</summary>

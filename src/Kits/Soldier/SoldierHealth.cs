@@ -46,6 +46,9 @@ public sealed class SoldierHealth : HealthManager
         if (totalHealth <= 0f) totalHealth = health;
     }
 
+    /// <summary>Receiver of the "Damage" message a grenade blast sends: grenades hurt soldiers too.</summary>
+    public void Damage(float damage) => TakeDamage(Transform.Position, Vector3.Zero, 0f, damage, null, null);
+
     public override void TakeDamage(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin)
     {
         var prefs = Engine.Prefs;

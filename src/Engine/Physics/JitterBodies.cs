@@ -1,0 +1,54 @@
+using System.Reflection;
+using Jitter2;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Jitter bodies made ready for play. Jitter grows a body's contact set and connection list the first time the
+/// body touches something, which in a level means an allocation whenever a walker first brushes a crate, minutes
+/// into play. Sizing them when the body is made moves that to load time. The collections are not public, so they
+/// are found by name once; a Jitter without them simply keeps its own growth.
+/// </summary>
+static class JitterBodies
+{
+    const int Contacts = 8, StaticContacts = 32, Connections = 4;
+
+    static readonly FieldInfo? s_contacts = typeof(JBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+    static readonly FieldInfo? s_connections = typeof(JBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+
+    /// <summary>A new body; level geometry (<paramref name="forStatic"/>) touches many bodies at once and gets more room.</summary>
+    public static JBody Create(World world, bool forStatic = false)
+    {
+        var body = world.CreateRigidBody();
+        if (s_contacts?.GetValue(body) is HashSet<Jitter2.Dynamics.Arbiter> contacts) contacts.EnsureCapacity(forStatic ? StaticContacts : Contacts);
+        if (s_connections?.GetValue(body) is List<JBody> connections && connections.Capacity < Connections) connections.Capacity = Connections;
+        return body;
+    }
+
+    /// <summary>
+    /// Runs a throwaway pile of boxes in an empty world and takes it out again: Jitter keeps the contact objects
+    /// and buffers it made for them, so a level's busiest moment reuses them instead of allocating, and the
+    /// step's code is compiled before the first frame of play rather than during it.
+    /// </summary>
+    public static void Warm(World world, int boxes = 48)
+    {
+        if (world.RigidBodies.Count > 1) return; // only the world's own fixed body may be there
+        var made = new List<JBody>(boxes + 1);
+        var floor = Create(world, forStatic: true);
+        floor.AddShape(new Jitter2.Collision.Shapes.BoxShape(20f, 1f, 20f));
+        floor.Position = new Jitter2.LinearMath.JVector(0, -10000.5f, 0);
+        floor.MotionType = Jitter2.Dynamics.MotionType.Static;
+        made.Add(floor);
+        for (int i = 0; i < boxes; i++)
+        {
+            var b = Create(world);
+            b.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+            // Columns of boxes resting on each other and on the floor: every box touches its neighbours.
+            b.Position = new Jitter2.LinearMath.JVector(i % 4 * 0.98f, -9999.5f + i / 16 * 0.99f, i / 4 % 4 * 0.98f);
+            made.Add(b);
+        }
+        for (int s = 0; s < 4; s++) world.Step(1f / 60f, false);
+        foreach (var b in made) world.Remove(b);
+    }
+}

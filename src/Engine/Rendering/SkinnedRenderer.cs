@@ -1,0 +1,223 @@
+using System.Numerics;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Draws the mesh renderers below its object (a character made of parts) as one draw: each part's transform
+/// is a bone, so animators, rag-doll bodies and code keep moving the parts as before, and the parts keep their
+/// renderers for what reads or changes them (materials, visibility, layers, hiding a part). A part is left to
+/// draw on its own when it cannot share the draw: a transparent, double-sided or render-texture material, a
+/// fifth distinct texture, or parts beyond <see cref="MaxParts"/>. Parts below another skinned renderer
+/// belong to that one. Renderers added under the object later draw on their own until a part changes mesh.
+/// Disabling this component hands every part back to its own draw.
+/// </summary>
+public sealed class SkinnedRenderer : Component, IRegistered
+{
+    /// <summary>Bones one draw carries (the shader's arrays are this long).</summary>
+    public const int MaxParts = 32;
+
+    /// <summary>Distinct textures one draw can sample (untextured parts count as one).</summary>
+    public const int MaxTextures = 4;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    MeshRenderer[] _members = [];
+    Mesh[] _meshes = [];
+    Mesh?[] _farMeshes = [];
+    byte[] _memberUnit = [];
+    readonly Texture?[] _units = new Texture?[MaxTextures];
+    bool _baked;
+
+    /// <summary>The combined geometry, shared by every character built from the same parts.</summary>
+    public SkinnedMesh? Skin { get; private set; }
+
+    /// <summary>The parts' far meshes combined (null when no part has one); drawn when the character is small on screen.</summary>
+    public SkinnedMesh? FarSkin { get; private set; }
+
+    /// <summary>
+    /// Below this height on screen, in pixels, the character is drawn with its parts' far meshes: a crowd far
+    /// off costs a fraction of its vertices and looks the same at that size.
+    /// </summary>
+    public float FarBelowPixels { get; set; } = 140f;
+
+    /// <summary>The parts drawn by this renderer, in bone order.</summary>
+    public ReadOnlySpan<MeshRenderer> Members => _members;
+
+    /// <summary>Distinct textures of the members (null: untextured); <see cref="TextureUnitOf"/> indexes it.</summary>
+    public ReadOnlySpan<Texture?> TextureUnits => _units.AsSpan(0, UnitCount);
+
+    public int UnitCount { get; private set; }
+
+    /// <summary>Which of <see cref="TextureUnits"/> a member samples.</summary>
+    public int TextureUnitOf(int member) => _memberUnit[member];
+
+    protected internal override void OnActivate() => RenderWorld.Of(Engine).Skins.Add(this);
+
+    protected internal override void OnDeactivate()
+    {
+        RenderWorld.Of(Engine).Skins.Remove(this);
+        Release();
+    }
+
+    protected internal override void OnCopied()
+    {
+        ((IRegistered)this).RegistryIndex = -1;
+        _members = [];
+        _meshes = [];
+        _farMeshes = [];
+        _memberUnit = [];
+        Array.Clear(_units);
+        UnitCount = 0;
+        Skin = null;
+        FarSkin = null;
+        _baked = false;
+    }
+
+    /// <summary>Gives the parts back to their own draws.</summary>
+    void Release()
+    {
+        foreach (var m in _members)
+            if (ReferenceEquals(m.DrawnBy, this)) m.DrawnBy = null;
+        _baked = false;
+    }
+
+    /// <summary>
+    /// Makes sure the member list still holds: every member alive with the mesh it was baked with and a
+    /// material that can share the draw. Otherwise the parts are gathered again. Called by the drawing side
+    /// once a frame; allocates only when something changed.
+    /// </summary>
+    public void Refresh()
+    {
+        if (_baked && StillValid()) return;
+        Bake();
+    }
+
+    bool StillValid()
+    {
+        for (int i = 0; i < _members.Length; i++)
+        {
+            var m = _members[i];
+            if (m.IsDestroyed || !ReferenceEquals(m.Mesh, _meshes[i]) || !ReferenceEquals(m.FarMesh, _farMeshes[i]) || !ReferenceEquals(m.DrawnBy, this)) return false;
+            var mat = m.Material;
+            if (mat == null || !Shareable(mat) || !ReferenceEquals(mat.Texture, _units[_memberUnit[i]])) return false;
+        }
+        return true;
+    }
+
+    static bool Shareable(Material m) => !m.Transparent && !m.DoubleSided && m.RenderTexture == null;
+
+    void Bake()
+    {
+        Release();
+        var found = new List<MeshRenderer>();
+        Collect(Transform, found);
+        var members = new List<MeshRenderer>();
+        var units = new List<byte>();
+        UnitCount = 0;
+        Array.Clear(_units);
+        int vertices = 0;
+        foreach (var r in found)
+        {
+            if (members.Count == MaxParts) break;
+            var mesh = r.Mesh;
+            var mat = r.Material;
+            if (mesh == null || mat == null || !Shareable(mat) || r.DrawnBy != null) continue;
+            if (vertices + mesh.VertexCount > Mesh.MaxVertices) continue;
+            int unit = Array.IndexOf(_units, mat.Texture, 0, UnitCount);
+            if (unit < 0)
+            {
+                if (UnitCount == MaxTextures) continue;
+                unit = UnitCount++;
+                _units[unit] = mat.Texture;
+            }
+            members.Add(r);
+            units.Add((byte)unit);
+            vertices += mesh.VertexCount;
+        }
+        _members = members.ToArray();
+        _meshes = new Mesh[_members.Length];
+        _farMeshes = new Mesh?[_members.Length];
+        var far = new Mesh[_members.Length];
+        bool anyFar = false;
+        int farVertices = 0;
+        for (int i = 0; i < _members.Length; i++)
+        {
+            _meshes[i] = _members[i].Mesh!;
+            _farMeshes[i] = _members[i].FarMesh;
+            far[i] = _farMeshes[i] ?? _meshes[i];
+            anyFar |= _farMeshes[i] != null;
+            farVertices += far[i].VertexCount;
+            _members[i].DrawnBy = this;
+        }
+        _memberUnit = units.ToArray();
+        var world = RenderWorld.Of(Engine);
+        Skin = _members.Length == 0 ? null : world.SkinFor(_meshes);
+        FarSkin = _members.Length == 0 || !anyFar || farVertices > Mesh.MaxVertices ? null : world.SkinFor(far);
+        _baked = true;
+    }
+
+    void Collect(Transform t, List<MeshRenderer> into)
+    {
+        var o = t.SceneObject;
+        if (t != Transform && o.Get<SkinnedRenderer>() != null) return;
+        foreach (var c in o.Components)
+            if (c is MeshRenderer r && !r.IsDestroyed) into.Add(r);
+        foreach (var child in t.Children) Collect(child, into);
+    }
+
+    /// <summary>
+    /// Whether member <paramref name="i"/> shows this frame in a view of <paramref name="layerMask"/>: active,
+    /// enabled, visible and on a drawn layer. A hidden member's bone is collapsed to nothing.
+    /// </summary>
+    public bool MemberShows(int i, int layerMask)
+    {
+        var m = _members[i];
+        return m.IsActiveAndEnabled && m.Visible && (layerMask & (1 << m.SceneObject.Layer)) != 0;
+    }
+}
+
+/// <summary>
+/// Several part meshes baked into one, each vertex tagged with the part (bone) it belongs to. Vertices stay in
+/// their part's own space, so a bone's matrix is simply its part's local-to-world matrix.
+/// </summary>
+public sealed class SkinnedMesh
+{
+    readonly byte[] _bones;
+    readonly Vector3[] _partCentre;
+    readonly float[] _partRadius;
+
+    public SkinnedMesh(ReadOnlySpan<Mesh> parts)
+    {
+        if (parts.Length == 0) throw new ArgumentException("a skinned mesh needs at least one part", nameof(parts));
+        if (parts.Length > SkinnedRenderer.MaxParts) throw new ArgumentException($"a skinned mesh takes at most {SkinnedRenderer.MaxParts} parts, got {parts.Length}", nameof(parts));
+        var combine = new Mesh.Part[parts.Length];
+        int total = 0;
+        _partCentre = new Vector3[parts.Length];
+        _partRadius = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            combine[i] = new Mesh.Part(parts[i], Matrix4x4.Identity);
+            total += parts[i].VertexCount;
+            _partCentre[i] = parts[i].BoundsCenter;
+            _partRadius[i] = parts[i].BoundsRadius;
+        }
+        Mesh = Mesh.Combine(combine, "Skinned");
+        _bones = new byte[total];
+        int at = 0;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            _bones.AsSpan(at, parts[i].VertexCount).Fill((byte)i);
+            at += parts[i].VertexCount;
+        }
+        PartCount = parts.Length;
+    }
+
+    public Mesh Mesh { get; }
+    public int PartCount { get; }
+
+    /// <summary>The part (bone) of each vertex.</summary>
+    public ReadOnlySpan<byte> VertexBones => _bones;
+
+    /// <summary>Bounding sphere of a part in its own space.</summary>
+    public (Vector3 Centre, float Radius) PartBounds(int part) => (_partCentre[part], _partRadius[part]);
+}

@@ -1,0 +1,51 @@
+using Deadwave.Engine;
+
+namespace Deadwave.Engine.Tests;
+
+public class FrameStatsTests
+{
+    [Theory]
+    [InlineData(50, 0.5)]
+    [InlineData(90, 0.9)]
+    [InlineData(99, 0.99)]
+    public void Percentiles_from_the_histogram_stay_within_one_per_cent_over_a_long_run(double p, double share)
+    {
+        // A million frames spread evenly from 0 to 20 ms: the exact percentile is share × 20 ms.
+        var stats = new FrameStats { WarmupFrames = 0 };
+        const int n = 1_000_000;
+        for (int i = 0; i < n; i++) stats.Add((i + 0.5) * 20.0 / n, 0);
+        Assert.Equal(n, stats.Count);
+        Assert.InRange(stats.Percentile(p), share * 20 * 0.99, share * 20 * 1.01);
+    }
+
+    [Fact]
+    public void Allocation_median_is_zero_when_most_frames_allocate_nothing_and_the_mean_keeps_every_byte()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false });
+        var stats = new FrameStats { WarmupFrames = 0 };
+        for (int i = 0; i < 10; i++) stats.Add(1, i < 3 ? 1000 : 0);
+        var alloc = (Dictionary<string, double>)stats.Figures(e)["allocatedBytesPerFrame"]!;
+        Assert.Equal(300, alloc["mean"]);
+        Assert.Equal(0, alloc["p50"]);
+        Assert.Equal(1000, alloc["max"]);
+        Assert.Equal(3, alloc["framesAllocating"]);
+    }
+
+    [Fact]
+    public void The_first_frames_window_restarts_after_each_scene_load_without_the_load_frame()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false });
+        e.Scenes.Register("A", _ => { });
+        e.Scenes.Register("B", _ => { });
+        var stats = new FrameStats(e) { WarmupFrames = 0 };
+        void Frame() { stats.BeginFrame(); e.Step(); stats.EndFrame(); }
+        e.Scenes.LoadImmediately("A");
+        for (int i = 0; i < 3; i++) Frame();
+        e.Scenes.Load("B");
+        Frame(); // B is built in this frame
+        Frame();
+        var first = (Dictionary<string, double>)stats.Figures(e)["firstFrames"]!;
+        Assert.Equal(1, first["count"]);
+        Assert.Equal(5, stats.Count);
+    }
+}

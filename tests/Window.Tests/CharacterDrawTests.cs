@@ -1,0 +1,139 @@
+using System.Numerics;
+using Deadwave.Content;
+using Deadwave.Engine;
+using Deadwave.Engine.Raylib;
+using RL = Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Deadwave.Window.Tests;
+
+/// <summary>Characters drawn in one call each must look exactly as they do drawn part by part.</summary>
+public class CharacterDrawTests
+{
+    const int W = 480, H = 320;
+
+    [WindowFact]
+    public void A_character_in_one_draw_matches_its_parts_drawn_one_by_one()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, Headless = false });
+        var scene = e.Scenes.Active;
+        RenderWorld.Of(e).Settings.SetFog(new Color(0.6f, 0.6f, 0.65f), 2f, 30f);
+        var sun = scene.Create("Sun");
+        sun.Transform.EulerAngles = new Vector3(40f, -50f, 0f);
+        sun.Add<Light>(l => l.Intensity = 1f);
+        var lamp = scene.Create("Lamp");
+        lamp.Transform.Position = new Vector3(0.8f, 1.4f, 2.2f);
+        lamp.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.4f, 0.2f); l.Intensity = 2f; l.Range = 4f; });
+        var cam = scene.Create("Camera");
+        cam.Transform.Position = new Vector3(0, 1.1f, -0.4f);
+        cam.Add<Camera>(c => { c.FieldOfView = 60f; c.ClearMode = CameraClearMode.SolidColor; c.BackgroundColor = Color.Black; });
+
+        // Three builds with different materials and attachments, each in its own pose.
+        var bodies = new[] { Characters.Zombie("Z", 1), Characters.Soldier("S"), Characters.Dummy("D") };
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var b = bodies[i];
+            scene.Add(b);
+            b.Transform.Position = new Vector3(-1.3f + 1.3f * i, 0, 3.2f);
+            b.Transform.EulerAngles = new Vector3(0, 160f + 25f * i, 0);
+            b.Transform.Find(Characters.RightArm)!.LocalEulerAngles = new Vector3(-60f + 20f * i, 10f, 15f);
+            b.Transform.Find(Characters.LeftLeg)!.LocalEulerAngles = new Vector3(25f, 0, -5f * i);
+            b.Transform.Find(Characters.LeftShin)!.LocalEulerAngles = new Vector3(40f, 0, 0);
+            b.Transform.Find(Characters.Spine)!.LocalEulerAngles = new Vector3(10f, 15f * i, 0);
+        }
+        // Uneven scale on one part bends its normals; a hidden part must vanish in both.
+        bodies[0].Transform.Find(Characters.Head)!.LocalScale = new Vector3(1.3f, 0.8f, 1f);
+        bodies[2].Transform.Find(Characters.LeftForeArm)!.SceneObject.Get<MeshRenderer>()!.Visible = false;
+        // A rag-doll's physics may take a limb out of the hierarchy of a body already drawn: the limb stays in its
+        // body's draw where it is.
+        foreach (var b in bodies) b.Get<SkinnedRenderer>()!.Refresh();
+        var loose = bodies[1].Transform.Find(Characters.RightArm)!;
+        loose.SetParent(null, keepWorld: true);
+        loose.Position += new Vector3(0.1f, -0.2f, 0);
+        e.Step();
+
+        R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        R.InitWindow(W, H, "character draw test");
+        byte[] skinned, parts;
+        int skinnedDraws, partDraws, oneCall;
+        try
+        {
+            using var renderer = new SceneRenderer(e);
+            skinned = Capture(renderer);
+            skinnedDraws = renderer.DrawCalls;
+            oneCall = renderer.SkinDraws;
+            foreach (var b in bodies) b.Get<SkinnedRenderer>()!.Enabled = false;
+            parts = Capture(renderer);
+            partDraws = renderer.DrawCalls;
+        }
+        finally
+        {
+            R.CloseWindow();
+        }
+
+        Assert.Equal(bodies.Length, oneCall);
+        Assert.Equal(bodies.Length, skinnedDraws);
+        Assert.True(partDraws >= bodies.Length * 12, $"part by part took only {partDraws} draws");
+
+        int covered = 0, differ = 0, worst = 0;
+        for (int i = 0; i < parts.Length; i += 4)
+        {
+            bool background = (parts[i] | parts[i + 1] | parts[i + 2] | skinned[i] | skinned[i + 1] | skinned[i + 2]) == 0;
+            if (background) continue;
+            covered++;
+            int d = Math.Max(Math.Abs(parts[i] - skinned[i]), Math.Max(Math.Abs(parts[i + 1] - skinned[i + 1]), Math.Abs(parts[i + 2] - skinned[i + 2])));
+            worst = Math.Max(worst, d);
+            if (d > 3) differ++;
+        }
+        Assert.True(covered > W * H / 20, $"only {covered} pixels drawn: the characters are not in view");
+        // Edges may fall on the other side of a pixel centre by rounding; the surfaces themselves must agree.
+        Assert.True(differ <= covered / 200, $"{differ} of {covered} drawn pixels differ by more than 3 levels (largest {worst})");
+    }
+
+    [WindowFact]
+    public void A_character_small_on_screen_is_drawn_with_its_far_meshes_and_a_near_one_with_its_own()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, Headless = false });
+        var scene = e.Scenes.Active;
+        var cam = scene.Create("Camera");
+        cam.Add<Camera>(c => { c.FieldOfView = 60f; c.Far = 200f; });
+        var near = Characters.Zombie("Near");
+        var far = Characters.Zombie("Far");
+        scene.Add(near);
+        scene.Add(far);
+        near.Transform.Position = new Vector3(0, -1f, 4f);
+        // 1.9 m tall 40 m off at 60° and 320 lines is about 26 pixels.
+        far.Transform.Position = new Vector3(2f, -1f, 40f);
+        e.Step();
+        R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        R.InitWindow(W, H, "character distance test");
+        try
+        {
+            using var renderer = new SceneRenderer(e);
+            Capture(renderer);
+            Assert.Equal(2, renderer.SkinDraws);
+            Assert.Equal(1, renderer.FarSkinDraws);
+            far.Get<SkinnedRenderer>()!.FarBelowPixels = 0f;
+            Capture(renderer);
+            Assert.Equal(0, renderer.FarSkinDraws);
+        }
+        finally
+        {
+            R.CloseWindow();
+        }
+    }
+
+    static unsafe byte[] Capture(SceneRenderer renderer)
+    {
+        R.BeginDrawing();
+        R.ClearBackground(RL.Color.Black);
+        renderer.Render(W, H);
+        var img = R.LoadImageFromScreen();
+        R.EndDrawing();
+        R.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[W * H * 4];
+        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+        R.UnloadImage(img);
+        return bytes;
+    }
+}
