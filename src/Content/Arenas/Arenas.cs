@@ -181,7 +181,6 @@ public static class Arenas
                 {
                     if (col == 3 || col == 4) continue;
                     float x = -17.5f + col * 5f, z = -8f + row * 4.6f;
-                    if (!Arena.ClearOfFurnishing(new Vector3(x, 0f, z), 1.8f)) continue;
                     float tilt = ((row * 7 + col * 3) % 5 - 2) * 4f;
                     Arena.Solid(root, Arena.N("Grave", n++), new Vector3(x, 0f, z), new Vector3(0.8f, 1.1f + (col % 3) * 0.2f, 0.22f), s_grave, tilt, tile: false);
                 }
