@@ -167,4 +167,65 @@ public class TimedWorkTests
         e.Step(0.00025f);
         Assert.Equal(2, (int)(e.Time.PhysicsStepCount - before));
     }
+
+    /// <summary>Waits one frame, then ends; rewound for reuse so the test's own code allocates nothing.</summary>
+    sealed class OneFrame : IEnumerator
+    {
+        int _step;
+        public object? Current => null;
+        public bool MoveNext() => _step++ == 0;
+        public void Reset() => _step = 0;
+    }
+
+    sealed class Sparker : Behaviour
+    {
+        public readonly OneFrame Body = new();
+        public int Fired;
+        void Fire() => Fired++;
+    }
+
+    [Fact]
+    public void A_handle_kept_after_its_routine_ended_stays_done_and_stops_nothing()
+    {
+        using var e = TestEngine.Create();
+        var s = e.Scenes.Active.Create("S").Add<Sparker>();
+        e.Step();
+        var old = s.StartRoutine(s.Body);
+        e.Step();
+        e.Step();
+        Assert.True(old.IsDone);
+        s.Body.Reset();
+        var next = s.StartRoutine(s.Body); // reuses the ended routine's record
+        old.Stop();
+        Assert.True(old.IsDone);
+        Assert.False(next.IsDone);
+        next.Stop();
+        Assert.True(next.IsDone);
+    }
+
+    [Fact]
+    public void Starting_routines_and_delayed_calls_every_frame_allocates_nothing()
+    {
+        using var e = TestEngine.Create();
+        var s = e.Scenes.Active.Create("S").Add<Sparker>();
+        e.Step();
+        void Frame()
+        {
+            s.Body.Reset();
+            s.StartRoutine(s.Body);
+            s.CallLater("Fire", 0f);
+            e.Step();
+        }
+        for (int i = 0; i < 30; i++) Frame();
+        // The quietest of three windows: the runtime's one-off work can land in one, a real per-frame cost shows in all.
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) Frame();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
+        Assert.InRange(s.Fired, 600, 630);
+    }
 }

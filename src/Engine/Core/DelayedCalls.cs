@@ -17,6 +17,8 @@ public sealed class DelayedCalls
 
     readonly GameEngine _engine;
     readonly List<Entry> _entries = new();
+    // Entries never leave this class, so finished ones are reused: a barrel going off in steady play costs nothing.
+    readonly Stack<Entry> _free = new();
 
     internal DelayedCalls(GameEngine engine) => _engine = engine;
 
@@ -30,7 +32,14 @@ public sealed class DelayedCalls
             _engine.Log.Error($"no method \"{method}\" on {owner.GetType().Name} of '{owner.SceneObject.Name}' for a delayed call");
             return;
         }
-        _entries.Add(new Entry { Owner = owner, Method = method, Info = mi, Due = _engine.Time.GameTime + Math.Max(0f, delay), Repeat = repeat });
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        entry.Owner = owner;
+        entry.Method = method;
+        entry.Info = mi;
+        entry.Due = _engine.Time.GameTime + Math.Max(0f, delay);
+        entry.Repeat = repeat;
+        entry.Cancelled = false;
+        _entries.Add(entry);
     }
 
     public void Cancel(Behaviour owner, string? method)
@@ -59,6 +68,16 @@ public sealed class DelayedCalls
             try { e.Info.Invoke(e.Owner, null); }
             catch (TargetInvocationException ex) { _engine.ReportHookError(e.Owner, e.Method, ex.InnerException ?? ex); }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        // Keep order: calls due in the same frame run in the order they were scheduled.
+        int w = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.Cancelled) { _entries[w++] = e; continue; }
+            e.Owner = null!;
+            e.Info = null!;
+            _free.Push(e);
+        }
+        if (w < _entries.Count) _entries.RemoveRange(w, _entries.Count - w);
     }
 }

@@ -57,8 +57,37 @@ public static class Wait
     public static WaitUntil Until(Func<bool> condition) => new(condition);
 }
 
-/// <summary>A running timed routine. Yield it from another routine to wait until it has ended.</summary>
-public sealed class Routine
+/// <summary>
+/// A handle on a timed routine. Yield it from another routine to wait until it has ended. Records are reused once
+/// a routine ends, so the handle carries the generation it was given: a handle kept after its routine ended stays
+/// done and stopping it touches nothing else.
+/// </summary>
+public readonly struct Routine
+{
+    readonly RoutineRecord? _record;
+    readonly int _generation;
+
+    internal Routine(RoutineRecord? record, string? name)
+    {
+        _record = record;
+        _generation = record?.Generation ?? 0;
+        Name = name;
+    }
+
+    internal RoutineRecord? Live => _record != null && _record.Generation == _generation && _record.Running ? _record : null;
+
+    public string? Name { get; }
+    public bool IsDone => Live == null;
+
+    public void Stop()
+    {
+        var r = Live;
+        if (r != null) r.Running = false;
+    }
+}
+
+/// <summary>The scheduler's own state for one routine; reused for another once it has ended.</summary>
+sealed class RoutineRecord
 {
     internal enum WaitKind { Frame, Scaled, Real, Physics, Routine, Until }
 
@@ -66,22 +95,20 @@ public sealed class Routine
     internal IEnumerator Body = null!;
     internal WaitKind Kind;
     internal double Until;
-    internal Routine? Awaited;
+    internal Routine Awaited;
     internal Func<bool>? Condition;
     internal int StartFrame;
     internal bool Running;
-
-    public string? Name { get; internal set; }
-    public bool IsDone => !Running;
-
-    public void Stop() => Running = false;
+    internal int Generation;
+    internal string? Name;
 }
 
 /// <summary>Keeps and advances every running routine.</summary>
 public sealed class RoutineScheduler
 {
     readonly GameEngine _engine;
-    readonly List<Routine> _routines = new();
+    readonly List<RoutineRecord> _routines = new();
+    readonly Stack<RoutineRecord> _free = new();
 
     internal RoutineScheduler(GameEngine engine) => _engine = engine;
 
@@ -89,16 +116,21 @@ public sealed class RoutineScheduler
 
     public Routine Start(Behaviour owner, IEnumerator body, string? name)
     {
-        var r = new Routine { Owner = owner, Body = body, Name = name, Running = true, StartFrame = _engine.Time.FrameCount };
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             _engine.Log.Error($"routine {name ?? "?"} not started: '{owner.SceneObject.Name}' is inactive");
-            r.Running = false;
-            return r;
+            return new Routine(null, name);
         }
+        var r = _free.Count > 0 ? _free.Pop() : new RoutineRecord();
+        r.Owner = owner;
+        r.Body = body;
+        r.Name = name;
+        r.Running = true;
+        r.StartFrame = _engine.Time.FrameCount;
+        var handle = new Routine(r, name);
         _routines.Add(r);
         Step(r);
-        return r;
+        return handle;
     }
 
     public Routine? StartByName(Behaviour owner, string method, object? arg)
@@ -140,7 +172,7 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Runs one step of the routine and reads what it waits for next.</summary>
-    void Step(Routine r)
+    void Step(RoutineRecord r)
     {
         bool more;
         try { more = r.Body.MoveNext(); }
@@ -153,14 +185,14 @@ public sealed class RoutineScheduler
         var t = _engine.Time;
         switch (r.Body.Current)
         {
-            case null: r.Kind = Routine.WaitKind.Frame; r.StartFrame = t.FrameCount; break;
-            case WaitSeconds s: r.Kind = Routine.WaitKind.Scaled; r.Until = t.GameTime + s.Seconds; break;
-            case WaitRealSeconds s: r.Kind = Routine.WaitKind.Real; r.Until = t.RealTime + s.Seconds; break;
-            case WaitPhysicsStep: r.Kind = Routine.WaitKind.Physics; break;
-            case Routine other: r.Kind = Routine.WaitKind.Routine; r.Awaited = other; break;
-            case IEnumerator nested: r.Kind = Routine.WaitKind.Routine; r.Awaited = Start(r.Owner, nested, null); break;
-            case WaitUntil u: r.Kind = Routine.WaitKind.Until; r.Condition = u.Condition; break;
-            default: r.Kind = Routine.WaitKind.Frame; r.StartFrame = t.FrameCount; break;
+            case null: r.Kind = RoutineRecord.WaitKind.Frame; r.StartFrame = t.FrameCount; break;
+            case WaitSeconds s: r.Kind = RoutineRecord.WaitKind.Scaled; r.Until = t.GameTime + s.Seconds; break;
+            case WaitRealSeconds s: r.Kind = RoutineRecord.WaitKind.Real; r.Until = t.RealTime + s.Seconds; break;
+            case WaitPhysicsStep: r.Kind = RoutineRecord.WaitKind.Physics; break;
+            case Routine other: r.Kind = RoutineRecord.WaitKind.Routine; r.Awaited = other; break;
+            case IEnumerator nested: r.Kind = RoutineRecord.WaitKind.Routine; r.Awaited = Start(r.Owner, nested, null); break;
+            case WaitUntil u: r.Kind = RoutineRecord.WaitKind.Until; r.Condition = u.Condition; break;
+            default: r.Kind = RoutineRecord.WaitKind.Frame; r.StartFrame = t.FrameCount; break;
         }
     }
 
@@ -175,11 +207,11 @@ public sealed class RoutineScheduler
             if (!r.Running) continue;
             bool due = r.Kind switch
             {
-                Routine.WaitKind.Frame => r.StartFrame < t.FrameCount,
-                Routine.WaitKind.Scaled => t.GameTime >= r.Until - 1e-9,
-                Routine.WaitKind.Real => t.RealTime >= r.Until - 1e-9,
-                Routine.WaitKind.Routine => r.Awaited == null || r.Awaited.IsDone,
-                Routine.WaitKind.Until => SafeCondition(r),
+                RoutineRecord.WaitKind.Frame => r.StartFrame < t.FrameCount,
+                RoutineRecord.WaitKind.Scaled => t.GameTime >= r.Until - 1e-9,
+                RoutineRecord.WaitKind.Real => t.RealTime >= r.Until - 1e-9,
+                RoutineRecord.WaitKind.Routine => r.Awaited.IsDone,
+                RoutineRecord.WaitKind.Until => SafeCondition(r),
                 _ => false,
             };
             if (due) Step(r);
@@ -187,7 +219,7 @@ public sealed class RoutineScheduler
         Compact();
     }
 
-    bool SafeCondition(Routine r)
+    bool SafeCondition(RoutineRecord r)
     {
         try { return r.Condition!(); }
         catch (Exception e)
@@ -205,7 +237,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (r.Running && r.Kind == Routine.WaitKind.Physics) Step(r);
+            if (r.Running && r.Kind == RoutineRecord.WaitKind.Physics) Step(r);
         }
     }
 
@@ -215,7 +247,15 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.Running) _routines[w++] = r;
+            if (r.Running) { _routines[w++] = r; continue; }
+            // Ended: a new generation leaves old handles done, and the record goes back for the next routine.
+            r.Generation++;
+            r.Owner = null!;
+            r.Body = null!;
+            r.Awaited = default;
+            r.Condition = null;
+            r.Name = null;
+            _free.Push(r);
         }
         if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }

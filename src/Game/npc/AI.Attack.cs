@@ -13,7 +13,7 @@ public partial class AI
     /// <summary>True while the attack routine runs: the NPC has a target it has seen or heard and has not given up.</summary>
     public bool InEngagement => _engagement is { IsDone: false };
 
-    Routine Engage() => _engagement = StartRoutine(AttackTarget(), nameof(AttackTarget));
+    Routine Engage() => (_engagement = StartRoutine(AttackTarget(), nameof(AttackTarget))).Value;
 
     public IEnumerator AttackTarget()
     {
