@@ -282,6 +282,36 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void Text_changing_every_frame_between_kept_values_is_laid_out_without_allocating()
+    {
+        using var e = NewEngine();
+        var canvas = NewCanvas(e);
+        var t = Child(canvas, "Ammo", r => r.Place(Vector2.Zero, new Vector2(120, 60))).Add<Text>(x => x.FontSize = 20);
+        // A long wrapped value and short ones: buffers refilled with shorter text must still end where the text does.
+        string[] values = { "Reloading the rifle", "30 / 90", "9", "" };
+        static string Decoded(TextLine l) => System.Text.Encoding.UTF8.GetString(l.Utf8, 0, Array.IndexOf(l.Utf8, (byte)0));
+        for (int i = 0; i < 40; i++)
+        {
+            t.Value = values[i % values.Length];
+            e.Step();
+            Assert.True(t.Lines.Count == (t.Value.Length > 10 ? 2 : 1), $"frame {i}: \"{t.Value}\" in {t.Lines.Count} lines");
+            Assert.Equal(t.Value, string.Join(" ", t.Lines.Select(Decoded)));
+        }
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                t.Value = values[i % values.Length];
+                e.Step();
+            }
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
+    }
+
+    [Fact]
     public void A_throwing_listener_is_logged_and_the_others_still_run()
     {
         using var e = NewEngine();

@@ -8,20 +8,36 @@ public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomL
 /// <summary>One laid-out line: its text, its width in canvas units and its bytes for the native drawer.</summary>
 public sealed class TextLine
 {
-    internal TextLine(string text, float width)
+    string _source = "";
+    int _start, _length;
+    string? _text;
+
+    internal TextLine(string source, int start, int length, float width) => Set(source, start, length, width);
+
+    /// <summary>
+    /// Refills a line kept from an earlier layout. The line's string is only cut when asked for (the drawer reads
+    /// the bytes), and the byte buffer is reused while it is big enough.
+    /// </summary>
+    internal void Set(string source, int start, int length, float width)
     {
-        Text = text;
         Width = width;
-        int n = Encoding.UTF8.GetByteCount(text);
-        Utf8 = new byte[n + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, Utf8, 0);
+        if (ReferenceEquals(_source, source) && _start == start && _length == length && Utf8 != null) return;
+        var span = source.AsSpan(start, length);
+        if (_text == null || !span.SequenceEqual(_text)) _text = null;
+        _source = source;
+        _start = start;
+        _length = length;
+        int n = Encoding.UTF8.GetByteCount(span);
+        if (Utf8 == null || Utf8.Length < n + 1) Utf8 = new byte[Math.Max(n + 1, 16)];
+        Encoding.UTF8.GetBytes(span, Utf8);
+        Utf8[n] = 0;
     }
 
-    public string Text { get; }
-    public float Width { get; }
+    public string Text => _text ??= _start == 0 && _length == _source.Length ? _source : _source.Substring(_start, _length);
+    public float Width { get; private set; }
 
-    /// <summary>UTF-8, zero-terminated.</summary>
-    public byte[] Utf8 { get; }
+    /// <summary>UTF-8, zero-terminated; the buffer may be longer than the text.</summary>
+    public byte[] Utf8 { get; private set; } = null!;
 }
 
 /// <summary>
@@ -32,6 +48,8 @@ public sealed class Text : Widget
 {
     string _value = "";
     List<TextLine> _lines = new();
+    // Lines of earlier layouts, refilled by the next one so changing text does not make new ones.
+    List<TextLine> _spare = new();
     string? _laidValue;
     float _laidWidth = -1f, _laidFontSize = -1f;
     bool _laidWrap, _laidBold;
@@ -69,6 +87,7 @@ public sealed class Text : Widget
         base.OnCopied();
         // The copy lays out its own lines.
         _lines = new List<TextLine>();
+        _spare = new List<TextLine>();
         _laidValue = null;
         _warned = false;
     }
@@ -76,7 +95,8 @@ public sealed class Text : Widget
     /// <summary>Breaks the value into lines for a width in canvas units; only redone when something changed.</summary>
     internal void LayoutLines(float width, float height, ITextMeasurer m)
     {
-        if (ReferenceEquals(_laidValue, _value) && _laidWidth == width && _laidFontSize == FontSize && _laidWrap == Wrap && _laidBold == Bold && _laidMeasurer == m)
+        // Equal text set again as a new string needs no new layout.
+        if (string.Equals(_laidValue, _value, StringComparison.Ordinal) && _laidWidth == width && _laidFontSize == FontSize && _laidWrap == Wrap && _laidBold == Bold && _laidMeasurer == m)
             return;
         _laidValue = _value;
         _laidWidth = width;
@@ -84,6 +104,7 @@ public sealed class Text : Widget
         _laidWrap = Wrap;
         _laidBold = Bold;
         _laidMeasurer = m;
+        _spare.InsertRange(0, _lines);
         _lines.Clear();
         bool clipped = false;
         float fs = FontSize;
@@ -98,9 +119,9 @@ public sealed class Text : Widget
             {
                 float w = m.Measure(para, fs);
                 if (w > width + 0.5f) clipped = true;
-                _lines.Add(new TextLine(para.ToString(), w));
+                AddLine(start, para.Length, w);
             }
-            else WrapParagraph(para, width, fs, m, ref clipped);
+            else WrapParagraph(para, start, width, fs, m, ref clipped);
             if (nl < 0) break;
             start = nl + 1;
         }
@@ -115,9 +136,20 @@ public sealed class Text : Widget
         }
     }
 
-    void WrapParagraph(ReadOnlySpan<char> para, float width, float fs, ITextMeasurer m, ref bool clipped)
+    /// <summary>Adds a line (a stretch of the value), refilling a spare one from an earlier layout.</summary>
+    void AddLine(int start, int length, float width)
     {
-        if (para.Length == 0) { _lines.Add(new TextLine("", 0f)); return; }
+        if (_spare.Count == 0) { _lines.Add(new TextLine(_value, start, length, width)); return; }
+        // Spares come back in order, so the first one is usually the line that stood here before.
+        var line = _spare[0];
+        _spare.RemoveAt(0);
+        line.Set(_value, start, length, width);
+        _lines.Add(line);
+    }
+
+    void WrapParagraph(ReadOnlySpan<char> para, int paraStart, float width, float fs, ITextMeasurer m, ref bool clipped)
+    {
+        if (para.Length == 0) { AddLine(paraStart, 0, 0f); return; }
         int lineStart = 0;
         while (lineStart < para.Length)
         {
@@ -138,7 +170,7 @@ public sealed class Text : Widget
                 best = lineStart + n;
             }
             var line = para[lineStart..best];
-            _lines.Add(new TextLine(line.ToString(), m.Measure(line, fs)));
+            AddLine(paraStart + lineStart, best - lineStart, m.Measure(line, fs));
             lineStart = best;
             while (lineStart < para.Length && para[lineStart] == ' ') lineStart++;
         }
