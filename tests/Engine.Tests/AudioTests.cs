@@ -53,6 +53,31 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void The_played_log_keeps_recording_without_allocating_once_full()
+    {
+        using var e = NewEngine();
+        var gun = Source(e, "Gun");
+        var shot = Clip("Shot", 0.01f);
+        void Frame()
+        {
+            gun.PlayOneShot(shot);
+            e.Step();
+        }
+        // Past the log's length, so the steady part includes dropping its oldest entries.
+        for (int i = 0; i < 2100; i++) Frame();
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) Frame();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
+        Assert.Equal(3000, e.Audio.PlayedCount);
+        Assert.Equal(("Shot", "Gun"), (e.Audio.Played[^1].Clip, e.Audio.Played[^1].Source));
+    }
+
+    [Fact]
     public void One_shots_overlap_and_are_recorded()
     {
         using var e = NewEngine();

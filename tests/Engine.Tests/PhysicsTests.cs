@@ -92,6 +92,28 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(new[] { "OnLine1", "OnLine3" }, hits.Select(h => h.SceneObject.Name).Order());
     }
 
+    [Fact]
+    public void A_reused_hit_list_makes_ray_casts_allocation_free()
+    {
+        for (int i = 0; i < 5; i++) Box("OnLine" + i, new Vector3(0, 0, 2 + i * 2), new Vector3(0.5f));
+        var hits = new List<RayHit>();
+        void Cast()
+        {
+            hits.Clear();
+            _e.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, 50f);
+        }
+        for (int i = 0; i < 20; i++) Cast();
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++) Cast();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
+        Assert.Equal(5, hits.Count);
+    }
+
     [Theory]
     [InlineData(1.5f, true)]      // the sphere's surface is exactly at the radius: touching counts
     [InlineData(1.4999f, true)]   // within the documented 0.1 mm tolerance
