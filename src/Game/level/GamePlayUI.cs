@@ -210,7 +210,7 @@ public class GamePlayUI : Behaviour
         StopAllRoutines();
         stopTime = false;
         Time.Scale = 1f;
-        if (SimplePlayerHealth.Instance != null) SimplePlayerHealth.Instance.health = 100f;
+        SimplePlayerHealth.Instance?.Revived();
         OnRewardComplete();
     }
 
