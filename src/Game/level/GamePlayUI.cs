@@ -88,7 +88,9 @@ public class GamePlayUI : Behaviour
         ControlsPanel?.SetActive(false);
         Time.Scale = 0f;
         PausePanel?.SetActive(true);
-        AdsManager.s_Instance?.ShowInterstitialAd();
+        // As in the menu: a player who has never won a level sees no advertisement on the way to a first win.
+        int chapters = GameController.Instance?.levelData?._chapters.Length ?? 0;
+        if (MenuHandler.LevelWon(Engine.Prefs, chapters)) AdsManager.s_Instance?.ShowInterstitialAd();
     }
 
     public void Resume()
