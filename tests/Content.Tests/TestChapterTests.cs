@@ -150,7 +150,7 @@ public sealed class TestChapterTests : IDisposable
         Assert.Equal("revive", Panel(e));
         e.StepSeconds(15f);
         Assert.Equal("failed", Panel(e));
-        Assert.Equal("0", SceneObject.Find("GameplayCanvas/FailPanel/Cash")!.Get<Text>()!.Value);
+        Assert.Equal("0$", SceneObject.Find("GameplayCanvas/FailPanel/Cash")!.Get<Text>()!.Value);
     }
 
     [Fact]
