@@ -53,6 +53,7 @@ public sealed class TestChapterTests : IDisposable
             e.StepSeconds(4.1f);
             Assert.Equal("cutscene", Panel(e));
             Assert.True(SceneObject.Find("Actor")!.Get<Animator>()!.IsInState("Dance1"));
+            Assert.True(e.Audio.Listener is { IsActiveAndEnabled: true }, "nothing hears the scene while the player is off for the cut scene");
 
             Run(e, "skip");
             e.Step();
