@@ -11,7 +11,8 @@ internal static class BuiltInCommands
         var c = e.Console;
         c.Register("help", "help", "lists the commands", _ =>
         {
-            foreach (var (name, usage, help) in c.All) e.Log.Info($"{usage,-28} {help}");
+            // No padding: the console overlay draws a proportional font, where spaces line nothing up.
+            foreach (var (name, usage, help) in c.All) e.Log.Info($"{usage} - {help}");
         });
         c.Register("scene", "scene NAME|INDEX", "loads a scene of the build list", a =>
         {
