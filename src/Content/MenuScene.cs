@@ -297,13 +297,15 @@ public static class MenuScene
         Badge(badge, new Vector2(0f, 0.5f), new Vector2(30f, 0f));
     }
 
+    public const string UnnamedBadge = "SET YOUR NAME";
+
     /// <summary>Avatar and name that follow the stored profile.</summary>
     internal static void Badge(SceneObject parent, Vector2 anchor, Vector2 at)
     {
         var avatar = MenuWidgets.Icon("Avatar", parent, MenuArt.Avatars[0], anchor, at, new Vector2(46f, 46f));
         var name = UiBuild.Label("Name", parent, "", anchor, at + new Vector2(60f, 0f), new Vector2(200f, 44f), 26f);
         name.Alignment = TextAlignment.Left;
-        parent.Add<PlayerAvatarSelector>(p => { p._myAvatar = avatar; p._name = name; p.Avatars = MenuArt.Avatars; });
+        parent.Add<PlayerAvatarSelector>(p => { p._myAvatar = avatar; p._name = name; p.Avatars = MenuArt.Avatars; p.unnamed = UnnamedBadge; });
     }
 
     static SceneObject BuildNotEnoughCash(SceneObject canvas)
