@@ -21,6 +21,9 @@ public static class PlayerHooks
     /// <summary>Inverted vertical look.</summary>
     public static Func<bool>? InvertLook;
 
+    /// <summary>How much of a camera shake the player wants, 0..1 (1 when unset).</summary>
+    public static Func<float>? ShakeScale;
+
     /// <summary>Auto-fire has an enemy under the crosshair: fire counts as held.</summary>
     public static Func<bool>? AutoFireOnTarget;
 
