@@ -149,7 +149,10 @@ public sealed class TestChapterTests : IDisposable
         Run(e, "hurt 97");
         e.Step();
         Assert.Equal("revive", Panel(e));
-        e.StepSeconds(15f);
+        e.StepSeconds(5f);
+        // About 14.3 s in all, so 9 or 10 left after 5 s.
+        Assert.InRange(int.Parse(SceneObject.Find("GameplayCanvas/RevivePanel/Ring/SecondsLeft")!.Get<Text>()!.Value), 9, 10);
+        e.StepSeconds(10f);
         Assert.Equal("failed", Panel(e));
         Assert.Equal("0$", SceneObject.Find("GameplayCanvas/FailPanel/Cash")!.Get<Text>()!.Value);
     }
