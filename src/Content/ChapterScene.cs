@@ -242,6 +242,7 @@ public static class ChapterScene
             g._rightHandControls = rightHand;
             g._leftHandControls = leftHand;
         });
+        screensObj.Add<PauseKey>(k => k.cards = new SceneObject?[] { settings });
 
         var skipCanvas = UiBuild.Canvas(scene, "CutSceneCanvas", 20);
         var skip = UiBuild.Button("SkipButton", skipCanvas, "SKIP", new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(180f, 70f), () => CutSceneHandler.Instance?.SkipCutScene());

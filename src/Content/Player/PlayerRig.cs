@@ -299,6 +299,16 @@ public static class PlayerRig
         var kits = UiBuild.Label("Kits", hudObj, "", new Vector2(0f, 0f), new Vector2(470f, 60f), new Vector2(120f, 44f), 32f, bold: true);
         UiBuild.Label("KitLabel", hudObj, "KITS (H)", new Vector2(0f, 0f), new Vector2(470f, 95f), new Vector2(160f, 28f), 20f);
 
+        // Health bottom left, beside the grenades and kits: the figure, its label and a bar under both.
+        var health = UiBuild.Label("Health", hudObj, "", new Vector2(0f, 0f), new Vector2(150f, 68f), new Vector2(160f, 44f), 36f, bold: true);
+        UiBuild.Label("HealthLabel", hudObj, "HEALTH", new Vector2(0f, 0f), new Vector2(150f, 103f), new Vector2(160f, 28f), 20f);
+        var healthBack = new SceneObject("HealthBarBack", hudObj.Transform);
+        healthBack.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(150f, 34f), new Vector2(200f, 14f));
+        healthBack.Add<Image>(i => { i.Color = new Color(0f, 0f, 0f, 0.55f); i.RaycastTarget = false; });
+        var healthFill = new SceneObject("HealthBar", hudObj.Transform);
+        healthFill.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(150f, 34f), new Vector2(196f, 10f));
+        var healthBar = healthFill.Add<Image>(i => { i.Color = PlayerHud.HealthColor; i.RaycastTarget = false; i.FillMethod = FillMethod.Horizontal; });
+
         var flashObj = UiBuild.Panel("DamageFlash", hudObj, color: new Color(0.75f, 0f, 0f, 0.3f));
         flashObj.Get<Image>()!.RaycastTarget = false;
 
@@ -337,6 +347,8 @@ public static class PlayerRig
             h.ammoText = ammo;
             h.grenadeText = grenades;
             h.kitText = kits;
+            h.healthText = health;
+            h.healthBar = healthBar;
             h.gunName = gunName;
             h.callout = callout;
             h.hints = hints;
