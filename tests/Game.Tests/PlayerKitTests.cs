@@ -295,6 +295,31 @@ public class PlayerKitTests
         Assert.Equal(("4", PlayerHud.KillColor), (hud.healthText.Value, hud.healthText.Color));
     }
 
+    [Theory]
+    [InlineData("invert_y", true)]
+    [InlineData("left_handed", false)] // the stored "InvertControl" mirrors the touch controls only
+    public void The_invert_look_setting_turns_the_view_down_for_an_upward_look(string setting, bool inverted)
+    {
+        using var p = new PlayerScene();
+        GameSettings.Set(setting, 1f);
+        p.E.Scenes.LoadImmediately(1);
+        p.E.StepSeconds(0.5f);
+        var look = p.Kit.Look;
+        float before = look.rotationY;
+        p.E.Input.Script.Hold("Mouse Y", 0.2f, 1f);
+        p.E.StepSeconds(0.3f);
+        Assert.Equal(inverted, look.rotationY < before);
+    }
+
+    [Fact]
+    public void Player_hooks_belong_to_one_engine()
+    {
+        using var p = new PlayerScene();
+        Assert.NotNull(PlayerHooks.Current.GetSelectedGun);
+        using (var other = new GameEngine(new EngineSettings { EchoLog = false }))
+            Assert.Null(PlayerHooks.Current.GetSelectedGun);
+    }
+
     sealed class Usable : Behaviour
     {
         public SceneObject? UsedBy;
