@@ -178,7 +178,8 @@ public static class ChapterScene
 
         var hurtFlash = UiBuild.Panel("HurtEffect", ui, color: new Color(0.8f, 0f, 0f, 0.35f));
         hurtFlash.Get<Image>()!.RaycastTarget = false;
-        var markers = UiBuild.Node("HurtMarkers", ui);
+        // Under the panels' canvas: a marker must not cover the revive offer or a result panel.
+        var markers = UiBuild.Node("HurtMarkers", hudCanvas);
         var markerTemplate = new SceneObject("HurtMarker", markers.Transform);
         markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(10f, 10f));
         // The marker turns about the screen's centre; its bar sits out on a ring, clear of the crosshair.
@@ -194,6 +195,7 @@ public static class ChapterScene
             // Sniper levels are played with the scoped rifle, which reads the mouse and keyboard itself.
             playerObj.Add<PlayerController>();
             SniperScene.BuildRig(scene, playerObj);
+            SniperScene.BuildChapterHud(controls, playerObj);
         }
         else
         {

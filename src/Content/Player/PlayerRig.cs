@@ -304,15 +304,15 @@ public static class PlayerRig
         var kits = UiBuild.Label("Kits", hudObj, "", new Vector2(0f, 0f), new Vector2(470f, 60f), new Vector2(120f, 44f), 32f, bold: true);
         UiBuild.Label("KitLabel", hudObj, "KITS (H)", new Vector2(0f, 0f), new Vector2(470f, 95f), new Vector2(160f, 28f), 20f);
 
-        // Health at the bottom middle, clear of the hints and the joystick on the left: the figure, its label and
+        // Health just right of the bottom middle, clear of the hints, the joystick and the kits: the figure, its label and
         // a bar under both.
-        var health = UiBuild.Label("Health", hudObj, "", new Vector2(0.5f, 0f), new Vector2(0f, 68f), new Vector2(160f, 44f), 36f, bold: true);
-        UiBuild.Label("HealthLabel", hudObj, "HEALTH", new Vector2(0.5f, 0f), new Vector2(0f, 103f), new Vector2(160f, 28f), 20f);
+        var health = UiBuild.Label("Health", hudObj, "", new Vector2(0.5f, 0f), new Vector2(130f, 68f), new Vector2(160f, 44f), 36f, bold: true);
+        UiBuild.Label("HealthLabel", hudObj, "HEALTH", new Vector2(0.5f, 0f), new Vector2(130f, 103f), new Vector2(160f, 28f), 20f);
         var healthBack = new SceneObject("HealthBarBack", hudObj.Transform);
-        healthBack.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(260f, 14f));
+        healthBack.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(130f, 34f), new Vector2(260f, 14f));
         healthBack.Add<Image>(i => { i.Color = new Color(0f, 0f, 0f, 0.55f); i.RaycastTarget = false; });
         var healthFill = new SceneObject("HealthBar", hudObj.Transform);
-        healthFill.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(256f, 10f));
+        healthFill.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(130f, 34f), new Vector2(256f, 10f));
         var healthBar = healthFill.Add<Image>(i => { i.Color = PlayerHud.HealthColor; i.RaycastTarget = false; i.FillMethod = FillMethod.Horizontal; });
 
         var flashObj = UiBuild.Panel("DamageFlash", hudObj, color: new Color(0.75f, 0f, 0f, 0.3f));
