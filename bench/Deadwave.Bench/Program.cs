@@ -14,6 +14,7 @@ public static class Program
         ("squad", "20 soldiers deciding, taking cover and firing at the player: frame cost and allocation", SquadBench.Run),
         ("draw", "the sandbox's whole game frame at 1280x720 vs a lean Raylib loop drawing the same meshes (needs a display)", DrawBench.Run),
         ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
+        ("lights", "the sandbox's whole frame with 16 point lamps vs 4 (needs a display)", LightBench.Run),
         ("sniper", "a slow-motion shot with its cameras and blur vs the same view without (needs a display)", SniperBench.Run),
     };
 
@@ -24,7 +25,7 @@ public static class Program
         bool any = false;
         foreach (var b in s_benches)
         {
-            if (name != b.Name && !(name == "all" && b.Name is not ("draw" or "startup" or "sniper"))) continue;
+            if (name != b.Name && !(name == "all" && b.Name is not ("draw" or "startup" or "sniper" or "lights"))) continue;
             any = true;
             Console.WriteLine($"== {b.Name}: {b.What}");
             b.Run(rest);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Deadwave.Content;
 using Deadwave.Engine;
 using Deadwave.Engine.Raylib;
+using Deadwave.Game;
 
 namespace Deadwave.App;
 
@@ -91,7 +92,29 @@ public static class Program
             engine.Scenes.Unloading += _ => warmup.Finish();
             foreach (var script in options.Exec) engine.Script.Enqueue(script);
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
-            int code = host.Run(engine, options);
+            AudioRecorder? recorder = null;
+            if (options.AudioOut != null)
+            {
+                try { recorder = new AudioRecorder(options.AudioOut); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"deadwave: option --audio-out: cannot write \"{options.AudioOut}\": {e.Message}");
+                    return 2;
+                }
+                engine.Audio.Recorder = recorder;
+            }
+            int code;
+            try { code = host.Run(engine, options); }
+            finally
+            {
+                SettingsApplier.AtExit(engine);
+                if (recorder != null)
+                {
+                    engine.Audio.Recorder = null;
+                    recorder.Dispose();
+                    engine.Log.Info($"sound written to {recorder.Path} ({recorder.Seconds:0.00} s, peak {recorder.Peak:0.000})");
+                }
+            }
             (summaryOut ?? Console.Out).WriteLine("summary: " + JsonSerializer.Serialize(engine.Summary()));
             if (code == 0 && engine.Script.Failures > 0) code = 1;
             return code;

@@ -58,6 +58,14 @@ public static class GameContent
             last.Remove("cash");
             EngineRegistry.GetOrCreate<LastLevelFigures>().Figures = last;
         };
+        engine.Host.Icon = (64, GameIcon.Pixels(64));
+        engine.Console.Register("icon", "icon FILE.png", "writes the game's icon (256 px) as a PNG, for a desktop entry", a =>
+        {
+            if (a.Length != 1) throw new ConsoleError("expects a file name");
+            try { PngWriter.Write(a[0], 256, 256, GameIcon.Pixels(256)); }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException or ArgumentException) { throw new ConsoleError($"cannot write \"{a[0]}\": {x.Message}"); }
+            engine.Log.Info($"icon written to {Path.GetFullPath(a[0])}");
+        });
         engine.Host.Autoplay ??= AutoplayBot.Install;
         // The bot's menu walk, beside the fighting half.
         engine.Host.Autoplay += e => MenuBot.Attach(e);

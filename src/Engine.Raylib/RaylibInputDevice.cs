@@ -71,6 +71,7 @@ public sealed class RaylibInputDevice : IInputDevice
         if (_skipDelta > 0) { _skipDelta--; delta = default; }
         into.PointerDelta = delta;
         into.ScrollDelta = RL.GetMouseWheelMove();
+        into.Unfocused = !RL.IsWindowFocused();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) into.AddTyped(c);
 
         if (RL.IsGamepadAvailable(0))

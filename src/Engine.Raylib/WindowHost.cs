@@ -28,7 +28,8 @@ public sealed class WindowHost : IHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.FpsCap == null) flags |= ConfigFlags.VSyncHint;
-        bool aa = GraphicsInfo.OpenWindow(options.Width, options.Height, engine.Host.WindowTitle, options.AntiAliasing, flags, out var renderer);
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : RememberedSize(engine, options);
+        bool aa = GraphicsInfo.OpenWindow(width, height, engine.Host.WindowTitle, options.AntiAliasing, flags, out var renderer);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage(engine.Settings.ProgramName));
@@ -49,6 +50,10 @@ public sealed class WindowHost : IHost
     {
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause
         if (options.FpsCap is int cap) RL.SetTargetFPS(cap);
+        if (!options.SizeGiven) PlaceAtRemembered(engine);
+        SetIcon(engine);
+        // --fullscreen wins over the stored mode until the player picks another one.
+        _displayVersion = options.Fullscreen ? engine.Host.Display.Version : -1;
         if (options.Fullscreen) SetFullscreen(true);
         var device = new RaylibInputDevice();
         engine.Input.Device = device;
@@ -65,6 +70,7 @@ public sealed class WindowHost : IHost
             float dt = firstFrame ? 1f / 60f : RL.GetFrameTime();
             firstFrame = false;
             if (RL.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!RL.IsWindowFullscreen());
+            ApplyDisplay(engine.Host.Display, overlay, options);
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             engine.ScreenSize = (w, h);
             engine.Frame(dt);
@@ -83,11 +89,103 @@ public sealed class WindowHost : IHost
             if (!last && !engine.QuitRequested) stats?.EndFrame();
             if (last) break;
         }
+        Remember(engine);
         if (stats != null && options.Bench != null && !stats.Write(options.Bench, engine) && engine.ExitCode == 0) return 1;
         return engine.ExitCode;
     }
 
     (int Width, int Height) _windowedSize;
+    int _displayVersion = -1;
+    bool _overlayFpsFromSettings;
+
+    // The window's own memory, kept by the host under its own keys: size and place of the last windowed run.
+    const string WidthKey = "Window.Width", HeightKey = "Window.Height", XKey = "Window.X", YKey = "Window.Y";
+
+    /// <summary>The last run's window size, when it fits this display; the usual size otherwise.</summary>
+    static (int, int) RememberedSize(GameEngine engine, Options options)
+    {
+        var p = engine.Prefs;
+        int w = p.GetInt(WidthKey, 0), h = p.GetInt(HeightKey, 0);
+        if (w == 0 && h == 0) return (options.Width, options.Height);
+        if (w < 640 || h < 360 || w > 16384 || h > 16384)
+        {
+            engine.Log.Warning($"remembered window size {w}x{h} is not one the game opens at; using {options.Width}x{options.Height}");
+            return (options.Width, options.Height);
+        }
+        return (w, h);
+    }
+
+    static void PlaceAtRemembered(GameEngine engine)
+    {
+        var p = engine.Prefs;
+        if (!p.HasKey(XKey) || !p.HasKey(YKey)) return;
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (mw > 0 && mh > 0 && (w > mw || h > mh))
+        {
+            // Larger than this display: the last good size there is the usual one.
+            engine.Log.Warning($"remembered window size {w}x{h} is larger than this display ({mw}x{mh}); using 1280x720");
+            RL.SetWindowSize(Math.Min(1280, mw), Math.Min(720, mh));
+            return;
+        }
+        int x = p.GetInt(XKey, 0), y = p.GetInt(YKey, 0);
+        // Only a place that keeps the title bar on the display: a monitor that went away must not hide the window.
+        if (mw > 0 && mh > 0 && x >= 0 && y >= 0 && x + 100 <= mw && y + 40 <= mh) RL.SetWindowPosition(x, y);
+    }
+
+    static unsafe void SetIcon(GameEngine engine)
+    {
+        if (engine.Host.Icon is not { } icon || icon.Rgba.Length != icon.Size * icon.Size * 4) return;
+        fixed (byte* p = icon.Rgba)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = icon.Size, Height = icon.Size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetWindowIcon(image); // copied by the window system; our bytes may go
+        }
+    }
+
+    static void Remember(GameEngine engine)
+    {
+        if (RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var p = engine.Prefs;
+        var pos = RL.GetWindowPosition();
+        p.SetInt(WidthKey, RL.GetScreenWidth());
+        p.SetInt(HeightKey, RL.GetScreenHeight());
+        p.SetInt(XKey, (int)pos.X);
+        p.SetInt(YKey, (int)pos.Y);
+        p.Flush();
+    }
+
+    /// <summary>Takes up what the player set: the frame counter, the cap, vertical sync and the window mode.</summary>
+    void ApplyDisplay(DisplayPreferences d, Overlay overlay, Options options)
+    {
+        if (d.Version == _displayVersion) return;
+        bool first = _displayVersion == -1;
+        _displayVersion = d.Version;
+        if (d.ShowFps || _overlayFpsFromSettings) overlay.ShowFps = d.ShowFps;
+        _overlayFpsFromSettings = d.ShowFps;
+        if (options.FpsCap == null) RL.SetTargetFPS(d.FpsCap);
+        if (d.VSync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        bool borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        switch (d.Mode)
+        {
+            case WindowMode.Fullscreen:
+                if (borderless) RL.ToggleBorderlessWindowed();
+                SetFullscreen(true);
+                break;
+            case WindowMode.Borderless:
+                SetFullscreen(false);
+                if (!borderless) RL.ToggleBorderlessWindowed();
+                break;
+            default:
+                if (!first || RL.IsWindowFullscreen() || borderless)
+                {
+                    SetFullscreen(false);
+                    if (borderless) RL.ToggleBorderlessWindowed();
+                }
+                break;
+        }
+    }
 
     // Switching alone keeps the window's size: the picture would fill a corner of a larger display and the
     // interface would be laid out for the window. The window takes the display's size first, and gets its

@@ -43,6 +43,21 @@ public sealed class WorldPlayTests : IDisposable
         return d;
     }
 
+    /// <summary>A walker that has come up to <paramref name="at"/>: it enters as zombies do, then stands there on watch.</summary>
+    static SceneObject Zombie(GameEngine e, Vector3 at)
+    {
+        var z = ZombieTemplates.Build(ZombieTemplates.Walker);
+        var ai = z.Get<AI>()!;
+        ai.huntPlayer = false;
+        ai.standWatch = true;
+        e.Scenes.Active.Add(z);
+        z.Transform.Position = at;
+        e.StepSeconds(0.3f);
+        z.Get<NavAgent>()!.Warp(at);
+        ai.startPosition = at;
+        return z;
+    }
+
     [Fact]
     public void A_grenade_thrown_into_a_group_kills_those_in_reach_and_not_the_one_behind_a_wall()
     {
@@ -79,7 +94,7 @@ public sealed class WorldPlayTests : IDisposable
     }
 
     [Fact]
-    public void One_shot_at_a_barrel_beside_three_dummies_kills_them_and_counts_each_kill()
+    public void One_shot_at_a_barrel_beside_three_zombies_kills_them_and_counts_each_kill()
     {
         using var e = InPlay();
         var barrel = SceneObject.Find("Levels/Level2/ExplosiveBarrel2")!;
@@ -87,7 +102,7 @@ public sealed class WorldPlayTests : IDisposable
         var side = Vector3.Cross(toward, Vector3.UnitY);
         var feet = barrel.Transform.Position with { Y = 0f };
         // Beside and behind the barrel, as seen from the player, so the shot meets the barrel first.
-        var group = new[] { Dummy(e, feet + side * 1.3f), Dummy(e, feet - side * 1.3f), Dummy(e, feet + toward * 1.5f) };
+        var group = new[] { Zombie(e, feet + side * 1.3f), Zombie(e, feet - side * 1.3f), Zombie(e, feet + toward * 1.5f) };
         int kills = GameController.Instance!._killedEnemies, cash = GameControlData.Cash, shots = (int)e.Summary()["shots"]!;
         e.Step();
 
@@ -167,5 +182,18 @@ public sealed class WorldPlayTests : IDisposable
         e.StepSeconds(0.2f);
         Assert.True(pack.IsDestroyed, "the use ray did not take the pack up");
         Assert.Equal(85f, SimplePlayerHealth.Instance!.health, 3);
+    }
+
+    [Fact]
+    public void The_bot_fetches_a_health_pack_in_view_when_hurt()
+    {
+        using var e = InPlay();
+        Run(e, "hurt 50");
+        e.Step();
+        var pack = SceneObject.Find("Levels/Level2/HealthPickup")!.Get<HealthPickup>()!;
+        e.Scenes.Active.Create("Autoplay").Add<AutoplayBot>();
+        for (int i = 0; i < 60 * 8 && !pack.taken; i++) e.Step();
+        Assert.True(pack.taken, "the bot never took the pack");
+        Assert.True(SimplePlayerHealth.Instance!.health >= 74.9f, $"health {SimplePlayerHealth.Instance.health}");
     }
 }

@@ -37,7 +37,7 @@ public class FrameStatsTests
         using var e = new GameEngine(new EngineSettings { EchoLog = false });
         e.Scenes.Register("A", _ => { });
         e.Scenes.Register("B", _ => { });
-        var stats = new FrameStats(e) { WarmupFrames = 0 };
+        var stats = new FrameStats(e) { WarmupSeconds = 0 };
         void Frame() { stats.BeginFrame(); e.Step(); stats.EndFrame(); }
         e.Scenes.LoadImmediately("A");
         for (int i = 0; i < 3; i++) Frame();

@@ -14,6 +14,8 @@ public class OptionsTests
     [InlineData("--seed -")]
     [InlineData("--seconds -1")]
     [InlineData("--headless=yes")]
+    [InlineData("--aa maybe")]
+    [InlineData("--aa")]
     public void Bad_options_give_one_line(string line)
     {
         Options.Parse(line.Split(' '), out var error);
@@ -25,8 +27,10 @@ public class OptionsTests
     [Fact]
     public void Good_options_parse()
     {
-        var o = Options.Parse(new[] { "--headless", "--frames", "300", "--exec", "wait 2; quit", "--size", "800x600", "--seed=-5", "--seconds", "1.5" }, out var error);
+        var o = Options.Parse(new[] { "--headless", "--frames", "300", "--exec", "wait 2; quit", "--size", "800x600", "--seed=-5", "--seconds", "1.5", "--aa=OFF" }, out var error);
         Assert.Null(error);
+        Assert.Equal(AntiAliasing.Off, o.AntiAliasing);
+        Assert.Equal(AntiAliasing.Auto, Options.Parse(Array.Empty<string>(), out _).AntiAliasing);
         Assert.True(o.Headless);
         Assert.Equal(300, o.Frames);
         Assert.Equal("wait 2; quit", Assert.Single(o.Exec));

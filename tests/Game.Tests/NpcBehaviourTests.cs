@@ -41,6 +41,20 @@ public class NpcBehaviourTests
         if (got == "player") Assert.Equal(0.25f * 1.8f, asker.targetEyeHeight, 3);
     }
 
+    [Fact]
+    public void ADeadNpcIsNoTarget()
+    {
+        using var t = new NpcScene();
+        var asker = t.Npc(Vector3.Zero, faction: 2);
+        var other = t.Npc(new Vector3(5f, 0f, 0f), faction: 1);
+        t.Player.Transform.Position = new Vector3(0f, 0f, -60f);
+        t.Start();
+        other.SceneObject.Get<NpcDamage>()!.ApplyDamage(1000f);
+        asker.target = null;
+        t.Registry.FindClosestTarget(asker.SceneObject, asker, asker.Transform.Position, 30f, 2);
+        Assert.Null(asker.target);
+    }
+
     [Theory]
     // silent weapon, seconds since the shot started -> heard
     [InlineData(false, 0.5f, true)]

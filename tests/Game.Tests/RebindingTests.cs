@@ -93,4 +93,18 @@ public class RebindingTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void HintsShowTheKeyBoundNowAndThePadsButtonsWhenAPadIsConnected()
+    {
+        using var e = NewEngine();
+        Rebinding.Bind(e, A("jump"), Press.Of(Key.G), confirmed: true);
+        var keys = PlayerHud.ControlHints(e.Input.Bindings, pad: false).Split('\n');
+        Assert.Contains("JUMP: G", keys);
+        Assert.Contains("GRENADE: Space", keys);
+        var pad = PlayerHud.ControlHints(e.Input.Bindings, pad: true).Split('\n');
+        Assert.Contains("FIRE: RT", pad);
+        Assert.Contains("JUMP: A", pad);
+        Assert.Contains("MOVE: Left stick", pad);
+    }
 }

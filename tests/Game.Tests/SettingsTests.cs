@@ -113,4 +113,44 @@ public class SettingsTests
     [InlineData(60f, 46.8f)]
     public void TheFieldOfViewIsHorizontalOnAFourByThreeScreen(float horizontal, float vertical) =>
         Assert.Equal(vertical, GameSettings.VerticalFov(horizontal), 1);
+
+    [Theory]
+    [InlineData(100, 0.5f)]
+    [InlineData(50, 0.25f)]
+    [InlineData(0, 0f)]
+    public void TheScreenShakeLimitScalesABlastsShake(int percent, float trauma)
+    {
+        using var e = NewEngine();
+        var cam = e.Scenes.Active.Create("Eye");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Add<Camera>();
+        e.Step();
+        Assert.True(e.Console.Execute($"set screen_shake {percent}"));
+        Deadwave.Kits.CameraShake.Shake(cam.Transform.Position, 10f, 0.5f);
+        Assert.Equal(trauma, cam.Get<Deadwave.Kits.CameraShake>()?.Trauma ?? 0f, 3);
+    }
+
+    [Theory]
+    [InlineData("Explosion", 5f, 0f, "[EXPLOSION, RIGHT]")]
+    [InlineData("SoldierShot", -5f, 1f, "[SOLDIER FIRE, LEFT]")]
+    [InlineData("ZombieGroan1", 0f, -3f, "[ZOMBIE CLOSE, BEHIND]")]
+    [InlineData("ZombieGroan1", -3f, -1f, "[ZOMBIE CLOSE, LEFT]")]
+    [InlineData("ZombieGroan1", 0f, 3f, "")]     // ahead: seen, not captioned
+    [InlineData("ZombieGroan1", 0f, -20f, "")]   // behind but far
+    [InlineData("ShotRifle", 0f, 10f, "")]       // the player's own gun
+    public void CaptionsNameImportantSoundsAndTheirSide(string clip, float x, float z, string caption)
+    {
+        using var e = NewEngine();
+        var scene = e.Scenes.Active;
+        var ear = scene.Create("Ear");
+        ear.Add<AudioListener>();
+        var src = scene.Create("Thing").Add<AudioSource>(a => a.SpatialBlend = 1f);
+        src.Transform.Position = new System.Numerics.Vector3(x, 0f, z);
+        e.Step();
+        Assert.True(e.Console.Execute("set captions on"));
+        src.PlayOneShot(new AudioClip(clip, 8000, new float[8000]));
+        e.Step();
+        var captions = e.Scenes.FindComponents<Captions>().Single();
+        Assert.Equal(caption, captions.Current);
+    }
 }

@@ -1,5 +1,3 @@
-using RL = Raylib_cs;
-
 namespace Deadwave.Window.Tests;
 
 /// <summary>A barrel going off in the test chapter, seen from the player's start: a fireball and thrown debris.</summary>
@@ -22,6 +20,24 @@ public class BlastWindowTests : IDisposable
         return Png.Load(path);
     }
 
+    /// <summary>
+    /// Dark specks in rows y0..y1: dark pixels with light on all four sides <paramref name="reach"/> pixels away,
+    /// as a thrown chunk against the sky; lines, edges and large dark shapes do not count.
+    /// </summary>
+    static int Specks(byte[] px, int w, int h, int y0, int y1, int reach = 6)
+    {
+        int Sum(int x, int y) { int i = (y * w + x) * 4; return px[i] + px[i + 1] + px[i + 2]; }
+        int n = 0;
+        for (int y = Math.Max(y0, reach); y < Math.Min(y1, h - reach); y++)
+            for (int x = reach; x < w - reach; x++)
+            {
+                int d = Sum(x, y);
+                if (d >= 200) continue;
+                if (Sum(x - reach, y) > d + 150 && Sum(x + reach, y) > d + 150 && Sum(x, y - reach) > d + 150 && Sum(x, y + reach) > d + 150) n++;
+            }
+        return n;
+    }
+
     [WindowFact]
     public void A_barrel_blast_shows_a_fireball_and_debris_against_the_sky()
     {
@@ -35,10 +51,9 @@ public class BlastWindowTests : IDisposable
         int fireCalm = Png.Count(calm, w, 0, h, Fire), fireBlast = Png.Count(blast, w, 0, h, Fire);
         Assert.True(fireBlast > fireCalm + 3000, $"fire-coloured pixels: {fireBlast} with the blast, {fireCalm} without");
 
-        // Debris: dark chunks thrown up against the sky, where nothing dark stands otherwise.
-        static bool Dark(int r, int g, int b) => r + g + b < 200;
-        int top = h / 8, horizon = h * 2 / 5;
-        int darkCalm = Png.Count(calm, w, top, horizon, Dark), darkBlast = Png.Count(blast, w, top, horizon, Dark);
-        Assert.True(darkBlast > darkCalm + 40, $"dark pixels in the sky: {darkBlast} with the blast, {darkCalm} without");
+        // Debris: dark chunks thrown up against the sky, far more specks than the same view shows without.
+        int top = h / 8, horizon = h * 11 / 20;
+        int specksCalm = Specks(calm, w, h, top, horizon), specksBlast = Specks(blast, w, h, top, horizon);
+        Assert.True(specksBlast > specksCalm + 40, $"dark specks against the sky: {specksBlast} with the blast, {specksCalm} without");
     }
 }

@@ -128,28 +128,6 @@ public static class Arena
         Solid(parent, "WallWest", new Vector3(-half - 0.5f, 0f, 0f), new Vector3(1f, wallHeight, len), wall);
     }
 
-    /// <summary>
-    /// Where every chapter's levels stand their explosives, fuel cans and pickups (and chapter 1 its pool of
-    /// deep water): the arenas keep their own pieces off these spots.
-    /// </summary>
-    static readonly (Vector3 At, float Radius)[] s_furnishing =
-    {
-        (new Vector3(-3f, 0f, 1.5f), 1f), (new Vector3(3.5f, 0f, 2f), 1f), (new Vector3(-5f, 0f, 3f), 1f), (new Vector3(2f, 0f, 0.5f), 1f),
-        (new Vector3(-1.5f, 0f, 2.5f), 1f), (new Vector3(5f, 0f, 4f), 1f), (new Vector3(-6f, 0f, 1f), 1f), (new Vector3(0.5f, 0f, 3.5f), 1f),
-        (new Vector3(-2.5f, 0f, 0f), 1f), (new Vector3(4f, 0f, 1f), 1f),
-        (new Vector3(7f, 0f, 6f), 1f), (new Vector3(-7.5f, 0f, 7f), 1f), (new Vector3(6.5f, 0f, 9f), 1f), (new Vector3(-8f, 0f, 5f), 1f), (new Vector3(8f, 0f, 8f), 1f),
-        (new Vector3(6f, 0f, -5f), 1f), (new Vector3(-5f, 0f, -3f), 1f), (new Vector3(-6f, 0f, -5f), 1f), (new Vector3(5f, 0f, -3f), 1f),
-        (new Vector3(13f, 0f, -13f), 5f),
-    };
-
-    /// <summary>Whether a piece at <paramref name="p"/> with the given footprint radius keeps off the levels' world objects.</summary>
-    public static bool ClearOfFurnishing(Vector3 p, float radius)
-    {
-        foreach (var (at, r) in s_furnishing)
-            if (MathF.Abs(at.X - p.X) < r + radius && MathF.Abs(at.Z - p.Z) < r + radius) return false;
-        return true;
-    }
-
     /// <summary>Marks the arena's walkable area for baking when the scene loads.</summary>
     public static void WalkableArea(Scene scene, float half)
     {

@@ -42,15 +42,15 @@ public static class Arenas
         Floor = s_dirt,
         SpawnPoints = new[]
         {
-            // The first two are behind the barn and the farmhouse as seen from the start: the first wave comes out
-            // from cover ahead.
-            new Vector3(-18f, 0f, 22f), new Vector3(22f, 0f, 14f), new Vector3(0f, 0f, 26f), new Vector3(-25f, 0f, 2f),
+            // The first two are behind the hay stack and the farmhouse as seen from the start: the first wave comes
+            // out from cover ahead, by ways clear of where the levels' barrels stand.
+            new Vector3(-13.5f, 0f, 4.5f), new Vector3(22f, 0f, 14f), new Vector3(0f, 0f, 26f), new Vector3(-25f, 0f, 2f),
             new Vector3(25f, 0f, -4f), new Vector3(-22f, 0f, -20f), new Vector3(23f, 0f, -22f), new Vector3(-24f, 0f, 24f),
         },
         Levels = new[]
         {
             new ArenaLevel { Start = new Vector3(0f, 0f, -9f), Mix = new[] { (W, 1) } },
-            new ArenaLevel { Start = new Vector3(-3f, 0f, -10f), Mix = new[] { (W, 3), (R, 1) }, Watchers = new[] { new Vector3(12f, 0f, 10f) } },
+            new ArenaLevel { Start = new Vector3(-3f, 0f, -10f), Mix = new[] { (W, 3), (R, 1) }, Watchers = new[] { new Vector3(16f, 0f, 18f) } },
             new ArenaLevel
             {
                 Start = new Vector3(4f, 0f, -9f), Mix = new[] { (W, 2), (R, 1) },
@@ -181,7 +181,6 @@ public static class Arenas
                 {
                     if (col == 3 || col == 4) continue;
                     float x = -17.5f + col * 5f, z = -8f + row * 4.6f;
-                    if (!Arena.ClearOfFurnishing(new Vector3(x, 0f, z), 1.8f)) continue;
                     float tilt = ((row * 7 + col * 3) % 5 - 2) * 4f;
                     Arena.Solid(root, Arena.N("Grave", n++), new Vector3(x, 0f, z), new Vector3(0.8f, 1.1f + (col % 3) * 0.2f, 0.22f), s_grave, tilt, tile: false);
                 }

@@ -210,7 +210,7 @@ public static class SettingsPanel
 
     public static SceneObject Build(SceneObject parent, Action? close = null)
     {
-        var (panel, card) = MenuWidgets.Overlay("SettingPanel", parent, "SETTINGS", new Vector2(560f, 500f));
+        var (panel, card) = MenuWidgets.Overlay("SettingPanel", parent, "SETTINGS", new Vector2(560f, 560f));
         SettingsManager? m = null;
         var sound = MenuWidgets.ToggleRow("Sound", card, "SOUND", -110f, () => m?.SoundSwitch());
         var music = MenuWidgets.ToggleRow("Music", card, "MUSIC", -165f, () => m?.MusicSwitch());
@@ -225,6 +225,9 @@ public static class SettingsPanel
             s._invertToggle = invert;
             s._senstivitySlider = sens;
         });
+        // The rest of the settings, on their own screen over this card.
+        var more = SettingsScreenBuild.Build(parent, m, card);
+        MenuWidgets.Button("AllSettings", card, "ALL SETTINGS", new Vector2(0.5f, 1f), new Vector2(0f, -388f), new Vector2(300f, 48f), () => more.SetActive(true), MenuArt.CardSolid);
         var rate = MenuWidgets.Button("RateUs", card, "RATE US", new Vector2(0.5f, 0f), new Vector2(-120f, 45f), new Vector2(200f, 56f), () => m.RateUs(), MenuArt.CardSolid);
         MenuWidgets.Button("Close", card, "CLOSE", new Vector2(0.5f, 0f), new Vector2(120f, 45f), new Vector2(200f, 56f), close ?? (() => panel.SetActive(false)), negative: true);
         return panel;

@@ -116,6 +116,9 @@ public sealed class AudioSystem : EngineSystem
 
     public AudioListener? Listener => _listener;
 
+    /// <summary>Writes the mixed output to a file each frame (--audio-out); the caller owns and closes it.</summary>
+    public AudioRecorder? Recorder { get; set; }
+
     /// <summary>The sounds started, oldest first (the most recent couple of thousand).</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
@@ -215,6 +218,7 @@ public sealed class AudioSystem : EngineSystem
             }
         }
         Mix();
+        Recorder?.Render(_voices, realDt, _paused);
     }
 
     void Mix()

@@ -1,5 +1,7 @@
 namespace Deadwave.Engine;
 
+public enum WindowMode { Windowed, Borderless, Fullscreen }
+
 /// <summary>
 /// What the player asked of the window, handed from the game's settings to whichever host draws. The window host
 /// takes up a change when <see cref="Version"/> moves; the headless host has nothing to show and ignores it.
@@ -9,6 +11,11 @@ public sealed class DisplayPreferences
     bool _showFps;
     int _fpsCap;
     bool _vsync = true;
+
+    WindowMode _mode;
+
+    /// <summary>Windowed, borderless over the whole display, or exclusive fullscreen.</summary>
+    public WindowMode Mode { get => _mode; set { if (_mode != value) { _mode = value; Version++; } } }
 
     /// <summary>Moves on every change.</summary>
     public int Version { get; private set; }

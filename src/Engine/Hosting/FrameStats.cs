@@ -15,8 +15,9 @@ public sealed class FrameStats
     // Buckets grow by 1 % from 1 µs: 1,400 of them reach past 1,000 s.
     const double MinMs = 0.001, Growth = 1.01;
     const int Buckets = 1400;
-    /// <summary>Frames after a scene load kept one by one (five seconds at 60 frames a second).</summary>
+    /// <summary>Frames after a scene load kept one by one: up to five seconds, at most 300 frames.</summary>
     public const int EarlyFrames = 300;
+    public const double EarlySeconds = 5.0;
 
     static readonly double s_logGrowth = Math.Log(Growth);
 
@@ -34,18 +35,31 @@ public sealed class FrameStats
     public FrameStats() { }
 
     /// <summary>Figures that restart their first-seconds window at each scene load of <paramref name="engine"/>.</summary>
-    public FrameStats(GameEngine engine) => engine.Scenes.Loaded += _ =>
+    public FrameStats(GameEngine engine)
     {
-        _earlyCount = 0;
-        _loadFrame = true;
-    };
+        _engine = engine;
+        engine.Scenes.Loaded += _ =>
+        {
+            _earlyCount = 0;
+            _loadFrame = true;
+            _loadedAt = engine.Time.RealTime;
+        };
+    }
 
     /// <summary>
-    /// Frames before this are warm-up and not counted: five seconds, in which start-up work still runs (the
-    /// advertising network's first callbacks, the log's first lines, code compiled on first use). Those
-    /// seconds are reported on their own, frame by frame, in the first-frames figures.
+    /// Warm-up that is not counted: the first five seconds of the run's own clock (fixed 1/60 s frames
+    /// headless, real time in a window), in which start-up work still runs (the advertising network's first
+    /// callbacks, the log's first lines, code compiled on first use), or this many frames when there is no
+    /// engine to ask. The first seconds after a load are reported on their own in the first-frames figures.
     /// </summary>
     public int WarmupFrames { get; set; } = EarlyFrames;
+
+    /// <summary>Seconds of the engine's real clock counted as warm-up, and as the first seconds after a load.</summary>
+    public double WarmupSeconds { get; set; } = 5.0;
+    long _skipped;
+
+    readonly GameEngine? _engine;
+    double _loadedAt;
 
     public void BeginFrame()
     {
@@ -58,9 +72,10 @@ public sealed class FrameStats
         long ticks = Stopwatch.GetTimestamp() - _startTicks;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startAlloc;
         double ms = ticks * 1000.0 / Stopwatch.Frequency;
+        double now = _engine?.Time.RealTime ?? 0;
         if (_loadFrame) _loadFrame = false;
-        else if (_earlyCount < EarlyFrames) _early[_earlyCount++] = ms;
-        if (_seen++ < WarmupFrames) return;
+        else if (_earlyCount < EarlyFrames && (_engine == null || now - _loadedAt <= EarlySeconds + 1e-6)) _early[_earlyCount++] = ms;
+        if (_engine != null ? now < WarmupSeconds - 1e-6 : _seen++ < WarmupFrames) { _skipped++; return; }
         Add(ms, bytes);
     }
 
@@ -140,7 +155,8 @@ public sealed class FrameStats
         return new Dictionary<string, object?>
         {
             ["frames"] = _frames,
-            ["warmupFrames"] = WarmupFrames,
+            ["warmupSeconds"] = _engine != null ? WarmupSeconds : 0,
+            ["warmupFrames"] = _skipped,
             ["frameMs"] = new Dictionary<string, double>
             {
                 ["p50"] = Math.Round(p50, 4),

@@ -18,6 +18,9 @@ public sealed class HostSettings
     /// <summary>The window's title; the game registers its name.</summary>
     public string WindowTitle { get; set; } = "";
 
+    /// <summary>The window's icon as RGBA bytes, row by row from the top, and its side in pixels; null for none.</summary>
+    public (int Size, byte[] Rgba)? Icon { get; set; }
+
     /// <summary>The player's display wishes (frame counter, frame cap, vertical sync) for the window host.</summary>
     public DisplayPreferences Display { get; } = new();
 

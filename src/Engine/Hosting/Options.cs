@@ -21,6 +21,12 @@ public sealed class Options
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public int? FpsCap { get; set; }
+
+    /// <summary>--size was given: it wins over the window size remembered from the last run.</summary>
+    public bool SizeGiven { get; set; }
+
+    /// <summary>Where --audio-out writes the mixed sound as a WAV file.</summary>
+    public string? AudioOut { get; set; }
     public bool Help { get; set; }
 
     /// <summary>Anti-aliasing of the window: on where the GPU makes it cheap, off under software rendering.</summary>
@@ -32,7 +38,7 @@ public sealed class Options
     public string Usage =>
         $"usage: {Program} [--headless] [--frames N] [--seconds S] [--exec \"cmd; cmd\"] [--autoplay] [--screenshot FILE]\n" +
         new string(' ', Program.Length + 8) + "[--bench FILE] [--data-dir DIR] [--seed N] [--size WxH] [--fullscreen] [--fps-cap N]\n" +
-        new string(' ', Program.Length + 8) + "[--aa auto|on|off] [--help]";
+        new string(' ', Program.Length + 8) + "[--aa auto|on|off] [--audio-out FILE.wav] [--help]";
 
     /// <summary>Parses; a bad option or value gives one line naming it.</summary>
     public static Options Parse(IReadOnlyList<string> args, out string? error, string program = "game")
@@ -90,11 +96,11 @@ public sealed class Options
                     o.Exec.Add(v);
                     break;
                 }
-                case "--screenshot": case "--bench": case "--data-dir":
+                case "--screenshot": case "--bench": case "--data-dir": case "--audio-out":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return Bad(a, v, "a path");
-                    if (a == "--screenshot") o.Screenshot = v; else if (a == "--bench") o.Bench = v; else o.DataDir = v;
+                    if (a == "--screenshot") o.Screenshot = v; else if (a == "--bench") o.Bench = v; else if (a == "--audio-out") o.AudioOut = v; else o.DataDir = v;
                     break;
                 }
                 case "--seed":
@@ -110,7 +116,7 @@ public sealed class Options
                     var parts = v?.Split('x', 'X');
                     if (parts is not { Length: 2 } || !TryInt(parts[0], 64, out int w) || !TryInt(parts[1], 64, out int h) || w > 16384 || h > 16384)
                     return Bad(a, v, "WIDTHxHEIGHT, each from 64 to 16384, e.g. 1280x720");
-                    o.Width = w; o.Height = h;
+                    o.Width = w; o.Height = h; o.SizeGiven = true;
                     break;
                 }
                 case "--fps-cap":
@@ -145,7 +151,7 @@ public sealed class Options
     /// </summary>
     public string? CheckOutputs()
     {
-        foreach (var (option, path) in new[] { ("--bench", Bench), ("--screenshot", Screenshot) })
+        foreach (var (option, path) in new[] { ("--bench", Bench), ("--screenshot", Screenshot), ("--audio-out", AudioOut) })
         {
             if (path == null) continue;
             var problem = CheckWritable(path);

@@ -77,6 +77,9 @@ public sealed class Input
     public float ScrollDelta => _frame.ScrollDelta;
     public bool GamepadPresent => _frame.GamepadPresent;
 
+    /// <summary>False while another window has the keyboard: the game should pause and let the pointer go.</summary>
+    public bool WindowFocused => !_frame.Unfocused;
+
     public bool PointerLocked
     {
         get => _pointerLocked;
@@ -140,8 +143,31 @@ public sealed class Input
         _smoothed = new float[n];
         _held = new bool[n];
         _heldBefore = new bool[n];
+        _latched = new bool[n];
+        _pressedBefore = new bool[n];
+        _isToggle = new bool[n];
+        for (int i = 0; i < n; i++) _isToggle[i] = _toggles.Contains(_bindings.Controls[i].Name);
         _bindingsVersion = _bindings.Version;
     }
+
+    readonly HashSet<string> _toggles = new(StringComparer.OrdinalIgnoreCase);
+    bool[] _latched = [], _pressedBefore = [], _isToggle = [];
+
+    /// <summary>
+    /// Makes a button toggle: each press turns it on or off instead of holding it (aim, crouch, sprint for players
+    /// who cannot or would rather not hold a key). Scripted input still holds exactly.
+    /// </summary>
+    public void SetToggle(string control, bool toggle)
+    {
+        bool changed = toggle ? _toggles.Add(control) : _toggles.Remove(control);
+        if (changed && _bindings.IndexOf(control) is int i and >= 0 && i < _isToggle.Length)
+        {
+            _isToggle[i] = toggle;
+            _latched[i] = false;
+        }
+    }
+
+    public bool IsToggle(string control) => _toggles.Contains(control);
 
     void UpdateControl(int i, InputControl control, float dt)
     {
@@ -164,6 +190,13 @@ public sealed class Input
             else
             {
                 value = raw;
+            }
+            if (_isToggle[i])
+            {
+                bool pressed = MathF.Abs(raw) > 0.5f;
+                if (pressed && !_pressedBefore[i]) _latched[i] = !_latched[i];
+                _pressedBefore[i] = pressed;
+                raw = value = _latched[i] ? 1f : 0f;
             }
         }
         _raw[i] = raw;
@@ -200,8 +233,15 @@ public sealed class Input
         digital = Math.Clamp(digital, -1f, 1f);
     }
 
+    /// <summary>The player's stick dead zone for every control (null keeps each control's own).</summary>
+    public float? StickDeadZone { get; set; }
+
+    /// <summary>The sticks' response curve: past the dead zone the deflection is raised to this power (1 is straight).</summary>
+    public float StickExponent { get; set; } = 1f;
+
     float GamepadValue(GamepadAxis axis, float deadZone)
     {
+        deadZone = Math.Clamp(StickDeadZone ?? deadZone, 0f, 0.95f);
         if (!_frame.GamepadPresent) return 0f;
         float v = _frame[axis];
         if (!float.IsFinite(v)) return 0f;
@@ -209,7 +249,9 @@ public sealed class Input
         v = Math.Clamp(v, -1f, 1f);
         float m = MathF.Abs(v);
         if (m <= deadZone) return 0f;
-        return MathF.CopySign((m - deadZone) / (1f - deadZone), v);
+        float x = (m - deadZone) / (1f - deadZone);
+        if (StickExponent != 1f && StickExponent > 0f) x = MathF.Pow(x, StickExponent);
+        return MathF.CopySign(x, v);
     }
 
     static float Ease(float current, float target, InputControl control, float dt)

@@ -100,5 +100,9 @@ public sealed class InputSnapshot
         Array.Clear(GamepadAxes);
         Array.Clear(GamepadButtons);
         TypedText.Clear();
+        Unfocused = false;
     }
+
+    /// <summary>The window is not the one the system sends keys to (another window is in front).</summary>
+    public bool Unfocused { get; set; }
 }

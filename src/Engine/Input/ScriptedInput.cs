@@ -107,8 +107,12 @@ public sealed class ScriptedInput
     }
 
     /// <summary>Counts down the holds by the real time since the last frame and adds the script to the device's frame.</summary>
+    /// <summary>Plays the window losing focus (another window in front) until set back.</summary>
+    public bool FocusLost { get; set; }
+
     internal void Apply(InputSnapshot frame, float realDelta)
     {
+        if (FocusLost) frame.Unfocused = true;
         if (_controls.Count > 0)
         {
             foreach (var name in _controls.Keys)

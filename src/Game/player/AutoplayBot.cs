@@ -9,7 +9,8 @@ namespace Deadwave.Game;
 /// enemies in front of the camera, the HUD's figures) and acts only through the named controls and the pointer:
 /// in a level it waits out the opening cut scene for a moment and then skips it, turns to the nearest living
 /// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; an
-/// explosive barrel in view with enemies gathered around it, far enough from the player, is shot first. On a
+/// explosive barrel in view with enemies gathered around it, far enough from the player, is shot first, and a
+/// health pack in view is fetched when hurt with no enemy at hand. On a
 /// result panel it goes on (Next, Restart, Not now). The menu and advertisements are <see cref="MenuBot"/>'s.
 /// Its choices draw from the engine's seeded random source.
 /// </summary>
@@ -111,6 +112,7 @@ public sealed class AutoplayBot : Behaviour
         if (kit == null || !kit.Controller.IsActiveAndEnabled || kit.Controller.hitPoints <= 0f) return;
         float now = (float)Time.GameTime;
         if (Time.Delta <= 0f) return;
+        if (SeekHealth(kit, now)) return;
         if (_soldiers.Fight(kit, now)) return;
 
         // Hurt since the last frame (the health figure dropped) or something close: face the nearest first.
@@ -255,6 +257,55 @@ public sealed class AutoplayBot : Behaviour
         Component? owner = hit.SceneObject.GetInParent<HitZone>()?.Owner ?? hit.SceneObject.GetInParent<NpcDamage>();
         owner ??= hit.SceneObject.GetInParent<HealthManager>();
         return owner == npc;
+    }
+
+    /// <summary>Below this health the bot walks to a health pack it can see nearby, when no enemy is at hand.</summary>
+    public float seekHealthBelow = 60f;
+    public float seekHealthReach = 12f;
+    HealthPickup? _pack;
+    float _nextPackLook;
+
+    /// <summary>Walks to a health pack in view while hurt and unpressed; true while it does.</summary>
+    bool SeekHealth(PlayerKit kit, float now)
+    {
+        var me = kit.Controller.Transform.Position;
+        if (kit.Controller.hitPoints >= seekHealthBelow) { _pack = null; return false; }
+        if (now >= _nextPackLook)
+        {
+            _nextPackLook = now + 0.5f;
+            _pack = null;
+            if (!EnemyWithin(me, 6f))
+            {
+                float best = seekHealthReach;
+                foreach (var p in SceneObject.FindComponents<HealthPickup>())
+                {
+                    if (p.pickUpType != PickUpType.Health || p.taken) continue;
+                    float d = Vector3.Distance(me with { Y = 0f }, p.Transform.Position with { Y = 0f });
+                    if (d < best && PackVisible(kit, p)) { best = d; _pack = p; }
+                }
+            }
+        }
+        if (_pack == null || _pack.taken || _pack.IsDestroyed) { _pack = null; return false; }
+        kit.LookAt(_pack.Transform.Position with { Y = kit.View.Position.Y }, turnPerFrame);
+        Script.Hold("Vertical", 0f, 1f);
+        ReleaseFire();
+        return true;
+    }
+
+    bool EnemyWithin(Vector3 me, float reach)
+    {
+        foreach (var n in NpcDamage.Living())
+            if (Vector3.Distance(n.Transform.Position, me) < reach) return true;
+        return false;
+    }
+
+    static bool PackVisible(PlayerKit kit, HealthPickup p)
+    {
+        var from = kit.View.Position;
+        var d = p.Transform.Position - from;
+        float distance = d.Length();
+        // Shots pass through a pack, so anything the ray meets on the way hides it.
+        return distance < 1e-3f || !GameEngine.Current.Physics.Raycast(from, d / distance, out _, distance - 0.3f, WeaponHits.ShotMask);
     }
 
     /// <summary>Enemies within this share of a barrel's blast radius count as gathered around it.</summary>

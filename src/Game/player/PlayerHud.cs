@@ -22,6 +22,12 @@ public class PlayerHud : Behaviour
     public string[] gunNames = Array.Empty<string>();
     public SceneObject? hitMarker, crosshair;
     public Image[] hitMarkerBars = Array.Empty<Image>();
+
+    /// <summary>The player's choices: the hit marker and the head-shot call-out can be switched off.</summary>
+    public bool showHitMarker = true, showHeadshotCallout = true;
+
+    /// <summary>How strong the red damage flash and low-health pulse may be, 0..1 (the player's limit on flashes).</summary>
+    public float flashScale = 1f;
     public Image? damageFlash;
 
     /// <summary>The player's health: its figure and a bar that empties with it.</summary>
@@ -46,7 +52,7 @@ public class PlayerHud : Behaviour
     {
         if (hints != null)
         {
-            hints.Value = showHints ? ControlHints(Engine.Input.Bindings) : "";
+            hints.Value = showHints ? ControlHints(Engine.Input.Bindings, Engine.Input.GamepadPresent) : "";
             hints.SceneObject.SetActive(showHints);
         }
         if (callout != null) callout.Enabled = false;
@@ -99,7 +105,7 @@ public class PlayerHud : Behaviour
 
         // Hit marker and call-out.
         float since = now - player.hitMarkerTime;
-        bool marker = since < 0.22f;
+        bool marker = since < 0.22f && showHitMarker;
         if (hitMarker != null)
         {
             // The marker's bars are switched, not the object: an object switched per shot makes garbage.
@@ -119,7 +125,7 @@ public class PlayerHud : Behaviour
         }
         if (callout != null)
         {
-            bool show = player.hitMarkerKind.Head() && since < 1.1f;
+            bool show = player.hitMarkerKind.Head() && since < 1.1f && showHeadshotCallout;
             if (callout.Enabled != show) callout.Enabled = show;
             if (show) callout.Color = HeadColor.WithAlpha(MathUtil.Clamp01(1.1f - since) * 1.5f);
         }
@@ -128,6 +134,7 @@ public class PlayerHud : Behaviour
         {
             float a = MathUtil.Clamp01(0.45f - (now - player.lastDamageTime) * 0.9f);
             if (player.hitPoints < 30f && player.hitPoints > 0f) a = MathF.Max(a, 0.12f + 0.06f * MathF.Sin(now * 5f));
+            a *= flashScale;
             bool on = a > 0.01f;
             if (damageFlash.Enabled != on) damageFlash.Enabled = on;
             if (on) damageFlash.Color = new Color(0.75f, 0f, 0f, a);
@@ -205,7 +212,10 @@ public class PlayerHud : Behaviour
     }
 
     /// <summary>Short control hints from the bindings in force: what moves, looks, fires, aims, reloads, throws.</summary>
-    public static string ControlHints(InputBindings b)
+    public static string ControlHints(InputBindings b) => ControlHints(b, pad: false);
+
+    /// <summary>The same hints, naming the pad's buttons and sticks first when a pad is connected.</summary>
+    public static string ControlHints(InputBindings b, bool pad)
     {
         var sb = new StringBuilder();
         void Line(string what, params string[] controls)
@@ -216,7 +226,7 @@ public class PlayerHud : Behaviour
                 if (!b.TryGet(c, out var control)) continue;
                 foreach (var s in control.Sources)
                 {
-                    var k = SourceName(s);
+                    var k = pad ? PadName(s) : SourceName(s);
                     if (k != null && !keys.Contains(k)) keys.Add(k);
                 }
             }
@@ -237,6 +247,24 @@ public class PlayerHud : Behaviour
         Line("ON-SCREEN CONTROLS", "TouchMode");
         return sb.ToString().TrimEnd('\n');
     }
+
+    static string? PadName(InputSource s) => s.Kind switch
+    {
+        InputSourceKind.GamepadButton => s.Button switch
+        {
+            GamepadButton.South => "A", GamepadButton.East => "B", GamepadButton.West => "X", GamepadButton.North => "Y",
+            GamepadButton.LeftBumper => "LB", GamepadButton.RightBumper => "RB", GamepadButton.LeftStick => "L-stick press",
+            GamepadButton.RightStick => "R-stick press", _ => s.Button.ToString(),
+        },
+        InputSourceKind.GamepadAxis or InputSourceKind.GamepadAxisRate => s.Axis switch
+        {
+            GamepadAxis.LeftX or GamepadAxis.LeftY => "Left stick",
+            GamepadAxis.RightX or GamepadAxis.RightY => "Right stick",
+            GamepadAxis.LeftTrigger => "LT",
+            _ => "RT",
+        },
+        _ => null,
+    };
 
     static string? SourceName(InputSource s) => s.Kind switch
     {

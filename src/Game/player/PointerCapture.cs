@@ -18,7 +18,7 @@ public sealed class PointerCapture : Behaviour
         var ui = GamePlayUI.Instance;
         bool panel = ui != null && ui.PanelShowing != "playing";
         bool touch = TouchControls.Instance?.touchMode == true;
-        bool play = Time.Scale > 0f && !panel && !touch && !Engine.Ui.InputSuspended && (_input?.inputEnabled ?? true);
+        bool play = Time.Scale > 0f && !panel && !touch && !Engine.Ui.InputSuspended && Engine.Input.WindowFocused && (_input?.inputEnabled ?? true);
         if (Engine.Input.PointerLocked != play) Engine.Input.PointerLocked = play;
         if (Engine.Input.PointerVisible == play) Engine.Input.PointerVisible = !play;
     }

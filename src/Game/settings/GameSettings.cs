@@ -16,6 +16,8 @@ public static class GameSettings
 
     public static readonly string[] DifficultyNames = ["easy", "normal", "hard", "nightmare"];
 
+    public static readonly string[] WindowModeNames = ["windowed", "borderless", "fullscreen"];
+
     public const float MinFov = 60f, MaxFov = 110f, DefaultFov = 75f;
 
     /// <summary>The settings in the order the screen and <c>vars</c> show them.</summary>
@@ -35,8 +37,22 @@ public static class GameSettings
             Min = 0.1f, Max = 3f, Default = 1f, Step = 0.05f, Help = "multiplies the look speed while aiming down the sights" },
         new() { Name = "invert_y", Key = "Settings.InvertY", Section = MouseAndPad, Label = "INVERT LOOK Y", Kind = SettingKind.Switch,
             Default = 0f, Help = "moving the mouse or stick up looks down" },
+        new() { Name = "aim_toggle", Key = "Settings.AimToggle", Section = MouseAndPad, Label = "TOGGLE AIM", Kind = SettingKind.Switch,
+            Default = 0f, Help = "a press starts aiming and the next one stops, instead of holding" },
+        new() { Name = "sprint_toggle", Key = "Settings.SprintToggle", Section = MouseAndPad, Label = "TOGGLE SPRINT", Kind = SettingKind.Switch,
+            Default = 0f, Help = "a press sprints and the next one walks, instead of holding" },
+        new() { Name = "pad_dead_zone", Key = "Settings.PadDeadZone", Section = MouseAndPad, Label = "STICK DEAD ZONE", Kind = SettingKind.Number,
+            Min = 0f, Max = 0.5f, Default = 0.15f, Step = 0.01f, Help = "stick deflection below this share counts as none" },
+        new() { Name = "pad_curve", Key = "Settings.PadCurve", Section = MouseAndPad, Label = "STICK CURVE", Kind = SettingKind.Number,
+            Min = 1f, Max = 3f, Default = 1f, Step = 0.1f, Help = "1 answers the stick straight; higher is finer near the middle" },
         new() { Name = "fov", Key = "Settings.Fov", Section = Display, Label = "FIELD OF VIEW", Kind = SettingKind.Whole,
             Min = MinFov, Max = MaxFov, Default = DefaultFov, Step = 1f, Help = "horizontal degrees on a 4:3 screen; wider screens see more at the sides" },
+        new() { Name = "window_mode", Key = "Settings.WindowMode", Section = Display, Label = "WINDOW", Kind = SettingKind.Choice,
+            Choices = WindowModeNames, Default = 0f, Help = "a change not kept within 15 seconds goes back" },
+        new() { Name = "vsync", Key = "Settings.VSync", Section = Display, Label = "VERTICAL SYNC", Kind = SettingKind.Switch,
+            Default = 1f, Help = "frames wait for the display's refresh" },
+        new() { Name = "fps_cap", Key = "Settings.FpsCap", Section = Display, Label = "FRAME CAP", Kind = SettingKind.Whole,
+            Min = 0f, Max = 300f, Default = 0f, Step = 10f, Help = "frames a second at most; 0 for no cap" },
         new() { Name = "show_fps", Key = "Settings.ShowFps", Section = Game, Label = "FRAME COUNTER", Kind = SettingKind.Switch,
             Default = 0f, Help = "frames a second in the top corner" },
         new() { Name = "master_volume", Key = "Settings.MasterVolume", Section = Sound, Label = "MASTER VOLUME", Kind = SettingKind.Whole,
@@ -49,6 +65,18 @@ public static class GameSettings
             Help = "off silences everything", Read = () => B(GameControlData.SoundSetting), Write = v => GameControlData.SoundSetting = v >= 0.5f },
         new() { Name = "music", Key = GameControlData.MusicKey, Section = Sound, Label = "MUSIC", Kind = SettingKind.Switch, Default = 1f,
             Help = "off silences the music", Read = () => B(GameControlData.MusicSetting), Write = v => GameControlData.MusicSetting = v >= 0.5f },
+        new() { Name = "crosshair_size", Key = "Settings.CrosshairSize", Section = Game, Label = "CROSSHAIR SIZE", Kind = SettingKind.Number,
+            Min = 0.5f, Max = 2f, Default = 1f, Step = 0.05f, Help = "scales the crosshair" },
+        new() { Name = "hit_marker", Key = "Settings.HitMarker", Section = Game, Label = "HIT MARKER", Kind = SettingKind.Switch,
+            Default = 1f, Help = "the mark at the crosshair when a shot hits" },
+        new() { Name = "headshot_callout", Key = "Settings.HeadshotCallout", Section = Game, Label = "HEADSHOT CALL-OUT", Kind = SettingKind.Switch,
+            Default = 1f, Help = "\"HEADSHOT!\" on a head hit" },
+        new() { Name = "captions", Key = "Settings.Captions", Section = Game, Label = "SOUND CAPTIONS", Kind = SettingKind.Switch,
+            Default = 0f, Help = "names an explosion, soldier fire or a zombie close behind, and the side it comes from" },
+        new() { Name = "screen_shake", Key = "Settings.ScreenShake", Section = Game, Label = "SCREEN SHAKE", Kind = SettingKind.Whole,
+            Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent of the camera shake of blasts; 0 for none" },
+        new() { Name = "damage_flash", Key = "Settings.DamageFlash", Section = Game, Label = "DAMAGE FLASH", Kind = SettingKind.Whole,
+            Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent of the red flash when hurt and the low-health pulse" },
         new() { Name = "difficulty", Key = "Settings.Difficulty", Section = Game, Label = "DIFFICULTY", Kind = SettingKind.Choice,
             Choices = DifficultyNames, Default = 1f, Help = "scales zombie health, damage and speed" },
         new() { Name = "autofire", Key = GameControlData.AutoFireKey, Section = Game, Label = "AUTO FIRE", Kind = SettingKind.Switch, Default = 0f,
@@ -75,11 +103,10 @@ public static class GameSettings
         remove => S.changed -= value;
     }
 
-    public static Setting? Find(string name)
-    {
-        foreach (var s in All) if (s.Name.Equals(name, StringComparison.OrdinalIgnoreCase)) return s;
-        return null;
-    }
+    // Read every frame by some components: a lookup that makes no garbage.
+    static readonly Dictionary<string, Setting> s_byName = All.ToDictionary(s => s.Name, StringComparer.OrdinalIgnoreCase);
+
+    public static Setting? Find(string name) => s_byName.GetValueOrDefault(name);
 
     public static Setting Named(string name) => Find(name) ?? throw new ArgumentException($"no setting is named \"{name}\"", nameof(name));
 
@@ -127,6 +154,7 @@ public static class GameSettings
     public static void Set(Setting s, float v)
     {
         if (!s.InRange(v)) throw new ArgumentOutOfRangeException(nameof(v), $"{s.Name} takes {s.RangeText}, not {v.ToString(CultureInfo.InvariantCulture)}");
+        if (s.Name == "window_mode") DisplayConfirm.Changed(Get(s), v);
         if (s.Write != null) s.Write(v);
         else
         {

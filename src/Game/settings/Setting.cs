@@ -62,7 +62,7 @@ public sealed class Setting
     {
         SettingKind.Switch => "on/off",
         SettingKind.Choice => string.Join("/", Choices),
-        _ => $"{Format(Min)}–{Format(Max)}",
+        _ => $"{Format(Min)} to {Format(Max)}",
     };
 
     /// <summary>Reads a typed value: numbers, on/off/true/false/1/0, or a choice's name or index.</summary>

@@ -16,7 +16,22 @@ public sealed class SettingsApplier : Behaviour
         SettingsCommands.Register(engine);
         Rebinding.ApplyStored(engine);
         KitHooks.NpcToughness = static () => GameSettings.DifficultyScales.Health;
-        engine.Scenes.Loaded += scene => scene.Create("Settings").Add<SettingsApplier>();
+        PlayerHooks.ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
+        engine.Scenes.Loaded += scene =>
+        {
+            var o = scene.Create("Settings");
+            o.Add<SettingsApplier>();
+            o.Add<FocusPause>();
+            o.Add<Captions>();
+        };
+    }
+
+    /// <summary>At the end of a run: a window mode not kept yet goes back, so the next start opens in one that worked.</summary>
+    public static void AtExit(GameEngine engine)
+    {
+        if (!GameEngine.HasCurrent || !DisplayConfirm.Pending) return;
+        DisplayConfirm.Undo();
+        engine.Prefs.Flush();
     }
 
     // The tuned fields of views, taken before the first change so that each change scales from them and not from the last.
@@ -34,13 +49,23 @@ public sealed class SettingsApplier : Behaviour
 
     protected override void OnDestroy() => GameSettings.Changed -= _onChanged;
 
+    protected override void OnFrame() => DisplayConfirm.Check();
+
     public void ApplyAll()
     {
         ApplyLook();
+        ApplyHud();
         ApplyFov();
         ApplySound();
+        Engine.Input.SetToggle("Aim", GameSettings.On("aim_toggle"));
+        Engine.Input.SetToggle("Sprint", GameSettings.On("sprint_toggle"));
+        Engine.Input.StickDeadZone = GameSettings.Get("pad_dead_zone");
+        Engine.Input.StickExponent = GameSettings.Get("pad_curve");
         var display = Engine.Host.Display;
         display.ShowFps = GameSettings.On("show_fps");
+        display.VSync = GameSettings.On("vsync");
+        display.FpsCap = (int)GameSettings.Get("fps_cap");
+        display.Mode = (WindowMode)(int)GameSettings.Get("window_mode");
     }
 
     void ApplyLook()
@@ -51,6 +76,18 @@ public sealed class SettingsApplier : Behaviour
         look.scaleY = GameSettings.Get("look_scale_y");
         look.aimScale = GameSettings.Get("aim_sensitivity");
         look.invertY = GameSettings.On("invert_y");
+    }
+
+    void ApplyHud()
+    {
+        foreach (var hud in Engine.Scenes.FindComponents<PlayerHud>(includeInactive: true))
+        {
+            hud.showHitMarker = GameSettings.On("hit_marker");
+            hud.showHeadshotCallout = GameSettings.On("headshot_callout");
+            hud.flashScale = GameSettings.Get("damage_flash") / 100f;
+            float s = GameSettings.Get("crosshair_size");
+            if (hud.crosshair != null) hud.crosshair.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        }
     }
 
     void ApplyFov()

@@ -9,6 +9,21 @@ public static class SettingsCommands
     {
         var con = e.Console;
         RegisterBindings(e);
+        con.Register("display", "display keep|undo", "keeps the window mode just picked, or goes back to the one before (it goes back by itself after 15 s)", a =>
+        {
+            if (a.Length != 1) throw new ConsoleError("expects keep or undo");
+            if (!DisplayConfirm.Pending) throw new ConsoleError("no window mode is waiting to be kept");
+            if (a[0].Equals("keep", StringComparison.OrdinalIgnoreCase)) DisplayConfirm.Keep();
+            else if (a[0].Equals("undo", StringComparison.OrdinalIgnoreCase)) DisplayConfirm.Undo();
+            else throw new ConsoleError("expects keep or undo");
+            e.Log.Info("window_mode = " + GameSettings.Named("window_mode").Format(GameSettings.Get("window_mode")));
+        });
+        con.Register("focus", "focus lost|back", "plays the window losing or getting back the focus, as another window in front would", a =>
+        {
+            if (a.Length != 1 || !(a[0].Equals("lost", StringComparison.OrdinalIgnoreCase) || a[0].Equals("back", StringComparison.OrdinalIgnoreCase)))
+                throw new ConsoleError("expects lost or back");
+            e.Input.Script.FocusLost = a[0].Equals("lost", StringComparison.OrdinalIgnoreCase);
+        });
         con.Register("set", "set NAME VALUE", "changes a setting, stores it and applies it at once (\"vars\" lists them)", a =>
         {
             if (a.Length != 2) throw new ConsoleError("expects a setting's name and a value");

@@ -21,6 +21,9 @@ public sealed class NpcRegistry : Behaviour
 
     public void Register(NpcMind npc)
     {
+        // Bodies leave the scene a few seconds after death; the list drops them as newcomers arrive, so a long
+        // level's queries do not walk every NPC it ever had.
+        Prune();
         if (!Npcs.Contains(npc)) Npcs.Add(npc);
     }
 
@@ -61,7 +64,7 @@ public sealed class NpcRegistry : Behaviour
         for (int i = 0; i < Npcs.Count; i++)
         {
             var other = Npcs[i];
-            if (other == asker || other.IsDestroyed || !other.SceneObject.ActiveInHierarchy || other.SceneObject == askerObject) continue;
+            if (other == asker || other.IsDestroyed || !other.Enabled || !other.SceneObject.ActiveInHierarchy || other.SceneObject == askerObject) continue;
             float d = Vector3.Distance(position, other.Transform.Position);
             if (d < range && d < nearest && NpcMind.Attacks(faction, other.factionNum))
             {

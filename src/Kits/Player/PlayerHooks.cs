@@ -25,6 +25,9 @@ public sealed class PlayerHooks
     /// <summary>Inverted vertical look.</summary>
     public Func<bool>? InvertLook;
 
+    /// <summary>How much of a camera shake the player wants, 0..1 (1 when unset).</summary>
+    public static Func<float>? ShakeScale;
+
     /// <summary>Auto-fire has an enemy under the crosshair: fire counts as held.</summary>
     public Func<bool>? AutoFireOnTarget;
 
