@@ -23,9 +23,6 @@ public sealed class RaylibInputDevice : IInputDevice
 
     static readonly Dictionary<RKey, Key> s_byNative = s_keys.ToDictionary(k => k.Native, k => k.Key);
 
-    // What this device reported held at its last poll, so that a release seen now without a press is a tap.
-    readonly bool[] _pointerHeldBefore = new bool[InputSnapshot.PointerButtonCount];
-
     bool _locked;
     bool _visible = true;
     // Locking warps the cursor to the middle; the jump is not the player's movement.
@@ -63,9 +60,10 @@ public sealed class RaylibInputDevice : IInputDevice
         // The window queues every key press, so a key pressed and let go within one frame is still seen.
         for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
             if (s_byNative.TryGetValue((RKey)code, out var tapped)) into.KeyTaps[(int)tapped] = true;
-        PollButton(into, 0, MouseButton.Left);
-        PollButton(into, 1, MouseButton.Right);
-        PollButton(into, 2, MouseButton.Middle);
+        // Mouse buttons have no such queue here: a click pressed and let go between two frames leaves no trace.
+        into.PointerButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
+        into.PointerButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
+        into.PointerButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
         into.PointerPosition = RL.GetMousePosition();
         var delta = RL.GetMouseDelta();
         if (_skipDelta > 0) { _skipDelta--; delta = default; }
@@ -86,16 +84,6 @@ public sealed class RaylibInputDevice : IInputDevice
             into[GamepadAxis.RightTrigger] = (RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f;
             foreach (var (button, native) in s_pad) if (RL.IsGamepadButtonDown(0, native)) into[button] = true;
         }
-    }
-
-    // Mouse buttons are not queued: a click within one frame shows as pressed or released with the button up.
-    void PollButton(InputSnapshot into, int b, MouseButton native)
-    {
-        bool down = RL.IsMouseButtonDown(native);
-        into.PointerButtons[b] = down;
-        if (!down && !_pointerHeldBefore[b] && (RL.IsMouseButtonPressed(native) || RL.IsMouseButtonReleased(native)))
-            into.PointerTaps[b] = true;
-        _pointerHeldBefore[b] = down;
     }
 
     public bool PointerLocked

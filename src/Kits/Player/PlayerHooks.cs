@@ -26,7 +26,7 @@ public sealed class PlayerHooks
     public Func<bool>? InvertLook;
 
     /// <summary>How much of a camera shake the player wants, 0..1 (1 when unset).</summary>
-    public static Func<float>? ShakeScale;
+    public Func<float>? ShakeScale;
 
     /// <summary>Auto-fire has an enemy under the crosshair: fire counts as held.</summary>
     public Func<bool>? AutoFireOnTarget;
