@@ -66,6 +66,8 @@ public static class ChapterScene
         killText.Alignment = TextAlignment.Left;
         var timerText = UiBuild.Label("TimerText", controls, "0", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(260f, 50f), 34f, bold: true);
         UiBuild.Button("Pause", controls, "II", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(80f, 80f), () => GamePlayUI.Instance?.LevelPause());
+        // While the mouse looks around a click is a shot, so the key that frees the pointer is named under the button.
+        UiBuild.Label("PauseKeyHint", controls, "ESC", new Vector2(1f, 1f), new Vector2(-30f, -114f), new Vector2(80f, 24f), 18f);
         var right = UiBuild.Node("Right", controls);
         var left = UiBuild.Node("Left", controls);
         var rightHand = PlayerRig.TouchLayout(right, rightHanded: true);
