@@ -66,6 +66,8 @@ public static class ChapterScene
         killText.Alignment = TextAlignment.Left;
         var timerText = UiBuild.Label("TimerText", controls, "0", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(260f, 50f), 34f, bold: true);
         UiBuild.Button("Pause", controls, "II", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(80f, 80f), () => GamePlayUI.Instance?.LevelPause());
+        // While the mouse looks around a click is a shot, so the key that frees the pointer is named under the button.
+        UiBuild.Label("PauseKeyHint", controls, "ESC", new Vector2(1f, 1f), new Vector2(-30f, -114f), new Vector2(80f, 24f), 18f);
         var right = UiBuild.Node("Right", controls);
         var left = UiBuild.Node("Left", controls);
         var rightHand = PlayerRig.TouchLayout(right, rightHanded: true);
@@ -186,7 +188,8 @@ public static class ChapterScene
 
         var hurtFlash = UiBuild.Panel("HurtEffect", ui, color: new Color(0.8f, 0f, 0f, 0.35f));
         hurtFlash.Get<Image>()!.RaycastTarget = false;
-        var markers = UiBuild.Node("HurtMarkers", ui);
+        // Under the panels' canvas: a marker must not cover the revive offer or a result panel.
+        var markers = UiBuild.Node("HurtMarkers", hudCanvas);
         var markerTemplate = new SceneObject("HurtMarker", markers.Transform);
         markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(10f, 10f));
         // The marker turns about the screen's centre; its bar sits out on a ring, clear of the crosshair.
@@ -202,6 +205,7 @@ public static class ChapterScene
             // Sniper levels are played with the scoped rifle, which reads the mouse and keyboard itself.
             playerObj.Add<PlayerController>();
             SniperScene.BuildRig(scene, playerObj);
+            SniperScene.BuildChapterHud(controls, playerObj);
         }
         else
         {
@@ -250,6 +254,7 @@ public static class ChapterScene
             g._rightHandControls = rightHand;
             g._leftHandControls = leftHand;
         });
+        screensObj.Add<PauseKey>(k => k.cards = new SceneObject?[] { settings });
 
         var skipCanvas = UiBuild.Canvas(scene, "CutSceneCanvas", 20);
         var skip = UiBuild.Button("SkipButton", skipCanvas, "SKIP", new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(180f, 70f), () => CutSceneHandler.Instance?.SkipCutScene());
