@@ -16,7 +16,7 @@ public sealed class SettingsApplier : Behaviour
         SettingsCommands.Register(engine);
         Rebinding.ApplyStored(engine);
         KitHooks.NpcToughness = static () => GameSettings.DifficultyScales.Health;
-        PlayerHooks.ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
+        PlayerHooks.Current.ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
         engine.Scenes.Loaded += scene =>
         {
             var o = scene.Create("Settings");
