@@ -78,7 +78,7 @@ public static class GameSettings
         new() { Name = "damage_flash", Key = "Settings.DamageFlash", Section = Game, Label = "DAMAGE FLASH", Kind = SettingKind.Whole,
             Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent of the red flash when hurt and the low-health pulse" },
         new() { Name = "difficulty", Key = "Settings.Difficulty", Section = Game, Label = "DIFFICULTY", Kind = SettingKind.Choice,
-            Choices = DifficultyNames, Default = 1f, Help = "scales zombie health, damage and speed" },
+            Choices = DifficultyNames, Default = 1f, Help = "scales zombie health, damage and speed, and the damage of soldier fire" },
         new() { Name = "autofire", Key = GameControlData.AutoFireKey, Section = Game, Label = "AUTO FIRE", Kind = SettingKind.Switch, Default = 0f,
             Help = "fires by itself while an enemy is under the crosshair", Read = () => B(GameControlData.AutoFireSetting), Write = v => SeedSettings.SetAutoFire(v >= 0.5f) },
         new() { Name = "left_handed", Key = GameControlData.InvertControlKey, Section = Game, Label = "LEFT-HANDED", Kind = SettingKind.Switch, Default = 0f,

@@ -16,6 +16,8 @@ public sealed class SettingsApplier : Behaviour
         SettingsCommands.Register(engine);
         Rebinding.ApplyStored(engine);
         KitHooks.NpcToughness = static () => GameSettings.DifficultyScales.Health;
+        KitHooks.NpcDamageScale = static () => GameSettings.DifficultyScales.Damage;
+        KitHooks.NpcSpeedScale = static () => GameSettings.DifficultyScales.Speed;
         PlayerHooks.ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
         engine.Scenes.Loaded += scene =>
         {
