@@ -118,6 +118,23 @@ public sealed class SettingsScreenTests : IDisposable
         var hud = e.Scenes.FindComponents<PlayerHud>(includeInactive: true).Single();
         Assert.False(hud.showHitMarker);
         Assert.Equal(1.5f, hud.crosshair!.Transform.LocalScale.X, 3);
+        Run(e, "set crosshair_style dot");
+        Run(e, "set crosshair_color cyan");
+        var cross = hud.crosshair.Get<MyCrossHair>()!;
+        Assert.False(cross.upper!.ActiveSelf);
+        Assert.True(cross.Centre!.ActiveSelf);
+        Assert.Equal(GameSettings.CrosshairColors[3], cross.Centre.Get<Image>()!.Color);
+
+        // The HUD grows about each piece's corner and stays whole on the smallest window.
+        float kits = hud.kitText!.ScreenRect.Width;
+        Run(e, "set hud_scale 1.5");
+        Assert.Equal(1.5f * kits, hud.kitText.ScreenRect.Width, 1);
+        foreach (var widget in e.Ui.DrawList)
+        {
+            if (!widget.SceneObject.Transform.Path.Contains("/PlayerHud/", StringComparison.Ordinal) || widget.ScreenRect.IsEmpty) continue;
+            var r = widget.ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= 640.5f && r.Bottom <= 360.5f, $"'{widget.SceneObject.Transform.Path}' at {r} is cut off at HUD scale 1.5");
+        }
 
         var cam = kit.Weapons.CurrentWeapon!.viewCamera!;
         Run(e, "set fov 100", 1f);

@@ -18,6 +18,14 @@ public static class GameSettings
 
     public static readonly string[] WindowModeNames = ["windowed", "borderless", "fullscreen"];
 
+    public static readonly string[] CrosshairStyleNames = ["cross_dot", "cross", "dot"];
+
+    public static readonly string[] CrosshairColorNames = ["white", "green", "yellow", "cyan", "magenta"];
+
+    /// <summary>The crosshair's colours, in the order of <see cref="CrosshairColorNames"/>.</summary>
+    public static readonly Color[] CrosshairColors =
+        [new(1f, 1f, 1f, 0.9f), new(0.3f, 1f, 0.35f, 0.9f), new(1f, 0.92f, 0.2f, 0.9f), new(0.25f, 0.95f, 1f, 0.9f), new(1f, 0.35f, 1f, 0.9f)];
+
     public const float MinFov = 60f, MaxFov = 110f, DefaultFov = 75f;
 
     /// <summary>The settings in the order the screen and <c>vars</c> show them.</summary>
@@ -67,6 +75,12 @@ public static class GameSettings
             Help = "off silences the music", Read = () => B(GameControlData.MusicSetting), Write = v => GameControlData.MusicSetting = v >= 0.5f },
         new() { Name = "crosshair_size", Key = "Settings.CrosshairSize", Section = Game, Label = "CROSSHAIR SIZE", Kind = SettingKind.Number,
             Min = 0.5f, Max = 2f, Default = 1f, Step = 0.05f, Help = "scales the crosshair" },
+        new() { Name = "crosshair_style", Key = "Settings.CrosshairStyle", Section = Game, Label = "CROSSHAIR STYLE", Kind = SettingKind.Choice,
+            Choices = CrosshairStyleNames, Default = 0f, Help = "four bars with a centre dot, the bars alone, or the dot alone" },
+        new() { Name = "crosshair_color", Key = "Settings.CrosshairColor", Section = Game, Label = "CROSSHAIR COLOUR", Kind = SettingKind.Choice,
+            Choices = CrosshairColorNames, Default = 0f, Help = "the crosshair's colour while no enemy is under it" },
+        new() { Name = "hud_scale", Key = "Settings.HudScale", Section = Game, Label = "HUD SCALE", Kind = SettingKind.Number,
+            Min = 0.5f, Max = 1.5f, Default = 1f, Step = 0.05f, Help = "scales the HUD's figures, pictures and radar, each about its own corner" },
         new() { Name = "hit_marker", Key = "Settings.HitMarker", Section = Game, Label = "HIT MARKER", Kind = SettingKind.Switch,
             Default = 1f, Help = "the mark at the crosshair when a shot hits" },
         new() { Name = "headshot_callout", Key = "Settings.HeadshotCallout", Section = Game, Label = "HEADSHOT CALL-OUT", Kind = SettingKind.Switch,

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Deadwave.Engine;
 using Deadwave.Kits;
@@ -88,7 +89,49 @@ public sealed class SettingsApplier : Behaviour
             hud.showHeadshotCallout = GameSettings.On("headshot_callout");
             hud.flashScale = GameSettings.Get("damage_flash") / 100f;
             float s = GameSettings.Get("crosshair_size");
-            if (hud.crosshair != null) hud.crosshair.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+            if (hud.crosshair != null) hud.crosshair.Transform.LocalScale = new Vector3(s, s, 1f);
+            var cross = hud.crosshair?.Get<MyCrossHair>();
+            if (cross != null) StyleCrosshair(cross, (int)GameSettings.Get("crosshair_style"), GameSettings.CrosshairColors[(int)GameSettings.Get("crosshair_color")]);
+            ScaleHud(hud, GameSettings.Get("hud_scale"));
+        }
+    }
+
+    static void StyleCrosshair(MyCrossHair cross, int style, Color color)
+    {
+        bool bars = style != 2, dot = style != 1;
+        foreach (var bar in (ReadOnlySpan<SceneObject?>)[cross.upper, cross.lower, cross.left, cross.right]) bar?.SetActive(bars);
+        cross.Centre?.SetActive(dot);
+        var centre = cross.Centre?.Get<Image>();
+        if (centre != null) centre.Color = color;
+        // The crosshair tints itself with its resting colour every frame it has no enemy under it.
+        cross._normalColor = color;
+        cross.CrossHairColor(color);
+    }
+
+    /// <summary>
+    /// Scales each of the HUD's pieces about the point of the screen it is anchored to, so a corner's figures grow
+    /// into the screen, and moves back in any piece that would then reach past the layout's reference size (which
+    /// every window shows whole). The crosshair and hit marker keep their own size settings, and what stretches
+    /// over the screen (the damage flash) stays as it is.
+    /// </summary>
+    internal static void ScaleHud(PlayerHud hud, float scale)
+    {
+        var reference = hud.SceneObject.GetInParent<Canvas>()?.ReferenceSize ?? new Vector2(1280f, 720f);
+        foreach (var child in hud.Transform.Children)
+        {
+            var o = child.SceneObject;
+            if (o == hud.crosshair || o == hud.hitMarker) continue;
+            var r = o.Get<UiRect>();
+            if (r == null || r.AnchorMin != r.AnchorMax) continue;
+            // Offsets from the anchor, in canvas units, and the room the reference leaves on either side of it.
+            var pivot = r.OffsetMin + (r.OffsetMax - r.OffsetMin) * r.Pivot;
+            Vector2 lo = r.OffsetMin * scale, hi = r.OffsetMax * scale;
+            Vector2 roomLo = -r.AnchorMin * reference, roomHi = (Vector2.One - r.AnchorMin) * reference;
+            var shift = Vector2.Zero;
+            if (hi.X > roomHi.X) shift.X = roomHi.X - hi.X; else if (lo.X < roomLo.X) shift.X = roomLo.X - lo.X;
+            if (hi.Y > roomHi.Y) shift.Y = roomHi.Y - hi.Y; else if (lo.Y < roomLo.Y) shift.Y = roomLo.Y - lo.Y;
+            child.LocalPosition = new Vector3(pivot * (scale - 1f) + shift, 0f);
+            child.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
 
