@@ -125,6 +125,10 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(cross.Centre!.ActiveSelf);
         Assert.Equal(GameSettings.CrosshairColors[3], cross.Centre.Get<Image>()!.Color);
 
+        Run(e, "set colorblind on");
+        Assert.Equal(HudPalette.Safe.Aim, cross._aimColor);
+        Assert.All(hud.radarBlips, b => Assert.Equal(HudPalette.Safe.Enemy, b.Color));
+
         // The HUD grows about each piece's corner and stays whole on the smallest window.
         float kits = hud.kitText!.ScreenRect.Width;
         Run(e, "set hud_scale 1.5");

@@ -154,3 +154,48 @@ public class SettingsTests
         Assert.Equal(caption, captions.Current);
     }
 }
+
+public class HudPaletteTests
+{
+    // Full dichromacy, as a matrix on linear RGB (Machado, Oliveira and Fernandes, 2009).
+    static readonly float[][,] s_blindness =
+    [
+        new[,] { { 0.367322f, 0.860646f, -0.227968f }, { 0.280085f, 0.672501f, 0.047413f }, { -0.011820f, 0.042940f, 0.968881f } },
+        new[,] { { 0.152286f, 1.052583f, -0.204868f }, { 0.114503f, 0.786281f, 0.099216f }, { -0.003882f, -0.048116f, 1.051998f } },
+        new[,] { { 1.255528f, -0.076749f, -0.178779f }, { -0.078411f, 0.930809f, 0.147602f }, { 0.004733f, 0.691367f, 0.303900f } },
+    ];
+
+    static float Lin(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    static float Srgb(float c) => c <= 0.0031308f ? 12.92f * c : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;
+
+    static float[] Seen(Color c, float[,] m)
+    {
+        float[] l = [Lin(c.R), Lin(c.G), Lin(c.B)];
+        var o = new float[3];
+        for (int i = 0; i < 3; i++) o[i] = Srgb(Math.Clamp(m[i, 0] * l[0] + m[i, 1] * l[1] + m[i, 2] * l[2], 0f, 1f));
+        return o;
+    }
+
+    /// <summary>The smallest difference, over the three kinds of colour blindness, between the colours that must be told apart.</summary>
+    static float WorstContrast(HudPalette p)
+    {
+        float worst = float.MaxValue;
+        foreach (var m in s_blindness)
+            foreach (var (a, b) in new[] { (p.Kill, p.Head), (p.Enemy, p.Self) })
+            {
+                var x = Seen(a, m);
+                var y = Seen(b, m);
+                worst = MathF.Min(worst, MathF.Sqrt((x[0] - y[0]) * (x[0] - y[0]) + (x[1] - y[1]) * (x[1] - y[1]) + (x[2] - y[2]) * (x[2] - y[2])));
+            }
+        return worst;
+    }
+
+    [Fact]
+    public void TheSafePaletteKeepsKillsApartFromHeadShotsAndEnemiesFromThePlayerForEveryDichromat()
+    {
+        Assert.True(WorstContrast(HudPalette.Safe) > 0.8f, $"safe palette: {WorstContrast(HudPalette.Safe)}");
+        // The red, yellow and green of the standard look are what this guards against.
+        Assert.True(WorstContrast(HudPalette.Standard) < 0.8f, $"standard palette: {WorstContrast(HudPalette.Standard)}");
+    }
+}

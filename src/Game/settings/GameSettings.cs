@@ -87,6 +87,8 @@ public static class GameSettings
             Default = 1f, Help = "\"HEADSHOT!\" on a head hit" },
         new() { Name = "captions", Key = "Settings.Captions", Section = Game, Label = "SOUND CAPTIONS", Kind = SettingKind.Switch,
             Default = 0f, Help = "names an explosion, soldier fire or a zombie close behind, and the side it comes from" },
+        new() { Name = "colorblind", Key = "Settings.ColorBlind", Section = Game, Label = "COLOUR-BLIND SAFE", Kind = SettingKind.Switch,
+            Default = 0f, Help = "orange and sky blue in place of red, yellow and green for kills, head shots, enemies and the player" },
         new() { Name = "screen_shake", Key = "Settings.ScreenShake", Section = Game, Label = "SCREEN SHAKE", Kind = SettingKind.Whole,
             Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent of the camera shake of blasts; 0 for none" },
         new() { Name = "damage_flash", Key = "Settings.DamageFlash", Section = Game, Label = "DAMAGE FLASH", Kind = SettingKind.Whole,

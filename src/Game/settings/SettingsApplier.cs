@@ -93,7 +93,18 @@ public sealed class SettingsApplier : Behaviour
             var cross = hud.crosshair?.Get<MyCrossHair>();
             if (cross != null) StyleCrosshair(cross, (int)GameSettings.Get("crosshair_style"), GameSettings.CrosshairColors[(int)GameSettings.Get("crosshair_color")]);
             ScaleHud(hud, GameSettings.Get("hud_scale"));
+            Paint(hud, cross, HudPalette.For(GameSettings.On("colorblind")));
         }
+    }
+
+    static void Paint(PlayerHud hud, MyCrossHair? cross, HudPalette p)
+    {
+        hud.killColor = p.Kill;
+        hud.headColor = p.Head;
+        if (cross != null) cross._aimColor = p.Aim;
+        foreach (var blip in hud.radarBlips) blip.Color = p.Enemy;
+        var self = hud.radar?.SceneObject.Transform.Find("Self")?.SceneObject.Get<Image>();
+        if (self != null) self.Color = p.Self;
     }
 
     static void StyleCrosshair(MyCrossHair cross, int style, Color color)
