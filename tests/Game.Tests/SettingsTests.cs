@@ -199,3 +199,32 @@ public class HudPaletteTests
         Assert.True(WorstContrast(HudPalette.Standard) < 0.8f, $"standard palette: {WorstContrast(HudPalette.Standard)}");
     }
 }
+
+public class SlowMotionLimitTests
+{
+    [Theory]
+    [InlineData(null, 0.05f, 0.05f)]
+    [InlineData("20", 0.05f, 0.2f)]
+    [InlineData("20", 0.5f, 0.5f)]
+    [InlineData("100", 0.05f, 1f)]
+    public void BulletTimeGoesNoSlowerThanThePlayersLimit(string? limit, float asked, float expected)
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true });
+        e.Log.Capture();
+        SettingsApplier.Install(e);
+        e.Scenes.Register("Menu", _ => { });
+        e.Scenes.LoadImmediately(0);
+        e.Step();
+        if (limit != null) Assert.True(e.Console.Execute("set slow_motion_limit " + limit));
+        var player = e.Scenes.Active!.Create("Player").Add<Kits.PlayerController>();
+        player.StartBulletTime(asked);
+        Assert.Equal(expected, e.Time.Scale, 4);
+        var bullet = e.Scenes.Active!.Create("Bullet").Add<Bullet>();
+        bullet.SlowMotion(true);
+        Assert.Equal(Math.Max(0.01f, limit == null ? 0f : float.Parse(limit) / 100f), e.Time.Scale, 4);
+        // A freeze is the pause panel's, never slow motion to be limited.
+        e.Time.Scale = 0f;
+        player.StartBulletTime(asked);
+        Assert.Equal(0f, e.Time.Scale);
+    }
+}

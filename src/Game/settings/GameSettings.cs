@@ -93,6 +93,8 @@ public static class GameSettings
             Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent of the camera shake of blasts; 0 for none" },
         new() { Name = "damage_flash", Key = "Settings.DamageFlash", Section = Game, Label = "DAMAGE FLASH", Kind = SettingKind.Whole,
             Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent of the red flash when hurt and the low-health pulse" },
+        new() { Name = "slow_motion_limit", Key = "Settings.SlowMotionLimit", Section = Game, Label = "SLOWEST MOTION", Kind = SettingKind.Whole,
+            Min = 1f, Max = 100f, Default = 1f, Step = 1f, Help = "per cent of normal speed that bullet time and kill slow motion go down to at most; 100 for none" },
         new() { Name = "difficulty", Key = "Settings.Difficulty", Section = Game, Label = "DIFFICULTY", Kind = SettingKind.Choice,
             Choices = DifficultyNames, Default = 1f, Help = "scales zombie health, damage and speed, and the damage of soldier fire" },
         new() { Name = "autofire", Key = GameControlData.AutoFireKey, Section = Game, Label = "AUTO FIRE", Kind = SettingKind.Switch, Default = 0f,

@@ -19,6 +19,7 @@ public sealed class SettingsApplier : Behaviour
         KitHooks.NpcToughness = static () => GameSettings.DifficultyScales.Health;
         KitHooks.NpcDamageScale = static () => GameSettings.DifficultyScales.Damage;
         KitHooks.NpcSpeedScale = static () => GameSettings.DifficultyScales.Speed;
+        KitHooks.SlowestTimeScale = static () => GameSettings.Get("slow_motion_limit") / 100f;
         PlayerHooks.ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
         engine.Scenes.Loaded += scene =>
         {
