@@ -70,6 +70,8 @@ public sealed class SettingsApplier : Behaviour
         display.VSync = GameSettings.On("vsync");
         display.FpsCap = (int)GameSettings.Get("fps_cap");
         display.Mode = (WindowMode)(int)GameSettings.Get("window_mode");
+        display.RenderScale = GameSettings.Get("render_scale") / 100f;
+        display.Brightness = GameSettings.Get("brightness") / 100f;
     }
 
     void ApplyLook()
