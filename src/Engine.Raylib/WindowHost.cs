@@ -70,6 +70,9 @@ public sealed class WindowHost : IHost
             float dt = firstFrame ? 1f / 60f : RL.GetFrameTime();
             firstFrame = false;
             if (RL.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!RL.IsWindowFullscreen());
+            int monitor = RL.GetCurrentMonitor();
+            int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+            engine.Host.Display.Largest = mw > 0 && mh > 0 ? (mw, mh) : null;
             ApplyDisplay(engine.Host.Display, overlay, options);
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             engine.ScreenSize = (w, h);
@@ -233,6 +236,9 @@ public sealed class WindowHost : IHost
                     SetFullscreen(false);
                     if (borderless) RL.ToggleBorderlessWindowed();
                 }
+                // A picked size, in a window only: fullscreen and borderless take the display's own.
+                if (d.Resolution is { } r && d.Largest is { } most && r.Width <= most.Width && r.Height <= most.Height
+                    && (RL.GetScreenWidth() != r.Width || RL.GetScreenHeight() != r.Height)) RL.SetWindowSize(r.Width, r.Height);
                 break;
         }
     }

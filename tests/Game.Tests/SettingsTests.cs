@@ -228,3 +228,58 @@ public class SlowMotionLimitTests
         Assert.Equal(0f, e.Time.Scale);
     }
 }
+
+public class ResolutionTests
+{
+    static GameEngine NewEngine()
+    {
+        var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true });
+        e.Log.Capture();
+        SettingsApplier.Install(e);
+        e.Scenes.Register("Menu", _ => { });
+        e.Scenes.LoadImmediately(0);
+        e.Host.Display.Largest = (1920, 1080);
+        e.Step();
+        return e;
+    }
+
+    [Theory]
+    [InlineData(null, "window")]
+    [InlineData("1600x900", "1600x900")]
+    public void OneTheDisplayCannotShowFallsBackToTheLastKept(string? kept, string expected)
+    {
+        using var e = NewEngine();
+        if (kept != null)
+        {
+            Assert.True(e.Console.Execute("set resolution " + kept));
+            Assert.True(e.Console.Execute("display keep"));
+        }
+        Assert.True(e.Console.Execute("set resolution 3840x2160"));
+        e.Step();
+        var s = GameSettings.Named("resolution");
+        Assert.Equal(expected, s.Format(GameSettings.Get(s)));
+        Assert.Equal(GameSettings.ResolutionOf((int)GameSettings.Get(s)), e.Host.Display.Resolution);
+        Assert.Contains(e.Log.Captured!, l => l.Level == LogLevel.Warning && l.Text.Contains("3840x2160 is larger than this display"));
+        Assert.False(DisplayConfirm.Pending, "a fallback is not a change to confirm");
+    }
+
+    [Fact]
+    public void ASizeNotKeptGoesBackAfterFifteenSecondsAndAKeptOneStays()
+    {
+        using var e = NewEngine();
+        var s = GameSettings.Named("resolution");
+        Assert.True(e.Console.Execute("set resolution 1920x1080"));
+        Assert.Equal((1920, 1080), e.Host.Display.Resolution);
+        e.StepSeconds(14f);
+        Assert.Equal("1920x1080", s.Format(GameSettings.Get(s)));
+        e.StepSeconds(1.5f);
+        Assert.Equal("window", s.Format(GameSettings.Get(s)));
+        Assert.Null(e.Host.Display.Resolution);
+
+        Assert.True(e.Console.Execute("set resolution 1280x720"));
+        Assert.True(e.Console.Execute("display keep"));
+        e.StepSeconds(20f);
+        Assert.Equal((1280, 720), e.Host.Display.Resolution);
+        Assert.Equal("1280x720", e.Prefs.GetString(SettingsApplier.LastGoodResolutionKey, ""));
+    }
+}

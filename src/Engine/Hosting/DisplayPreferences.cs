@@ -27,6 +27,14 @@ public sealed class DisplayPreferences
 
     public bool VSync { get => _vsync; set { if (_vsync != value) { _vsync = value; Version++; } } }
 
+    (int Width, int Height)? _resolution;
+
+    /// <summary>The windowed size the player picked; none to leave the window as they drag it.</summary>
+    public (int Width, int Height)? Resolution { get => _resolution; set { if (_resolution != value) { _resolution = value; Version++; } } }
+
+    /// <summary>The largest picture the display shows, told by the window host; none while unknown (headless).</summary>
+    public (int Width, int Height)? Largest { get; set; }
+
     float _brightness = 1f, _renderScale = 1f;
 
     /// <summary>How many times its own brightness the 3D picture is drawn (the interface stays as it is); 0.5 to 1.5.</summary>

@@ -26,6 +26,17 @@ public static class GameSettings
     public static readonly Color[] CrosshairColors =
         [new(1f, 1f, 1f, 0.9f), new(0.3f, 1f, 0.35f, 0.9f), new(1f, 0.92f, 0.2f, 0.9f), new(0.25f, 0.95f, 1f, 0.9f), new(1f, 0.35f, 1f, 0.9f)];
 
+    /// <summary>"window" leaves the window as the player sizes it; the rest are windowed sizes.</summary>
+    public static readonly string[] ResolutionNames = ["window", "1280x720", "1366x768", "1600x900", "1920x1080", "2560x1440", "3840x2160"];
+
+    /// <summary>A resolution choice's size; none for "window".</summary>
+    public static (int Width, int Height)? ResolutionOf(int choice)
+    {
+        if (choice <= 0 || choice >= ResolutionNames.Length) return null;
+        var parts = ResolutionNames[choice].Split('x');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
     public const float MinFov = 60f, MaxFov = 110f, DefaultFov = 75f;
 
     /// <summary>The settings in the order the screen and <c>vars</c> show them.</summary>
@@ -57,6 +68,8 @@ public static class GameSettings
             Min = MinFov, Max = MaxFov, Default = DefaultFov, Step = 1f, Help = "horizontal degrees on a 4:3 screen; wider screens see more at the sides" },
         new() { Name = "window_mode", Key = "Settings.WindowMode", Section = Display, Label = "WINDOW", Kind = SettingKind.Choice,
             Choices = WindowModeNames, Default = 0f, Help = "a change not kept within 15 seconds goes back" },
+        new() { Name = "resolution", Key = "Settings.Resolution", Section = Display, Label = "RESOLUTION", Kind = SettingKind.Choice,
+            Choices = ResolutionNames, Default = 0f, Help = "the window's size; one the display cannot show goes back to the last one kept" },
         new() { Name = "vsync", Key = "Settings.VSync", Section = Display, Label = "VERTICAL SYNC", Kind = SettingKind.Switch,
             Default = 1f, Help = "frames wait for the display's refresh" },
         new() { Name = "fps_cap", Key = "Settings.FpsCap", Section = Display, Label = "FRAME CAP", Kind = SettingKind.Whole,
@@ -176,7 +189,7 @@ public static class GameSettings
     public static void Set(Setting s, float v)
     {
         if (!s.InRange(v)) throw new ArgumentOutOfRangeException(nameof(v), $"{s.Name} takes {s.RangeText}, not {v.ToString(CultureInfo.InvariantCulture)}");
-        if (s.Name == "window_mode") DisplayConfirm.Changed(Get(s), v);
+        if (s.Name is "window_mode" or "resolution") DisplayConfirm.Changed(s.Name, Get(s), v);
         if (s.Write != null) s.Write(v);
         else
         {

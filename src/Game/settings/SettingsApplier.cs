@@ -53,7 +53,19 @@ public sealed class SettingsApplier : Behaviour
 
     protected override void OnDestroy() => GameSettings.Changed -= _onChanged;
 
-    protected override void OnFrame() => DisplayConfirm.Check();
+    (int, int)? _largestSeen;
+
+    protected override void OnFrame()
+    {
+        DisplayConfirm.Check();
+        // The host learns the display's size once its window is up, and again when the window moves to another display.
+        var display = Engine.Host.Display;
+        if (display.Largest != _largestSeen)
+        {
+            _largestSeen = display.Largest;
+            ApplyResolution(display);
+        }
+    }
 
     public void ApplyAll()
     {
@@ -70,8 +82,37 @@ public sealed class SettingsApplier : Behaviour
         display.VSync = GameSettings.On("vsync");
         display.FpsCap = (int)GameSettings.Get("fps_cap");
         display.Mode = (WindowMode)(int)GameSettings.Get("window_mode");
+        ApplyResolution(display);
         display.RenderScale = GameSettings.Get("render_scale") / 100f;
         display.Brightness = GameSettings.Get("brightness") / 100f;
+    }
+
+    /// <summary>The resolution last kept, by name: where one the display cannot show falls back to.</summary>
+    public const string LastGoodResolutionKey = "Settings.LastGoodResolution";
+
+    /// <summary>The resolution in force was kept: it is the one to fall back to from now on.</summary>
+    internal static void ResolutionKept()
+    {
+        var s = GameSettings.Named("resolution");
+        GameEngine.Current.Prefs.SetString(LastGoodResolutionKey, s.Format(GameSettings.Get(s)));
+    }
+
+    void ApplyResolution(DisplayPreferences display)
+    {
+        int choice = (int)GameSettings.Get("resolution");
+        var size = GameSettings.ResolutionOf(choice);
+        if (size is { } r && display.Largest is { } most && (r.Width > most.Width || r.Height > most.Height))
+        {
+            var setting = GameSettings.Named("resolution");
+            var stored = Engine.Prefs.GetString(LastGoodResolutionKey, "window");
+            int good = Array.FindIndex(GameSettings.ResolutionNames, n => n.Equals(stored, StringComparison.OrdinalIgnoreCase));
+            // The last kept one may not fit a display plugged in since: the window as it is always does.
+            if (good < 0 || GameSettings.ResolutionOf(good) is { } g && (g.Width > most.Width || g.Height > most.Height)) good = 0;
+            Log.Warning($"resolution {setting.Format(choice)} is larger than this display ({most.Width}x{most.Height}); back to {setting.Format(good)}");
+            GameSettings.Set(setting, good); // applies again, with a size that fits
+            return;
+        }
+        display.Resolution = size;
     }
 
     void ApplyLook()
