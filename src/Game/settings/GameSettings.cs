@@ -60,6 +60,8 @@ public static class GameSettings
             Default = 0f, Help = "a press starts aiming and the next one stops, instead of holding" },
         new() { Name = "sprint_toggle", Key = "Settings.SprintToggle", Section = MouseAndPad, Label = "TOGGLE SPRINT", Kind = SettingKind.Switch,
             Default = 0f, Help = "a press sprints and the next one walks, instead of holding" },
+        new() { Name = "crouch_hold", Key = "Settings.CrouchHold", Section = MouseAndPad, Label = "HOLD TO CROUCH", Kind = SettingKind.Switch,
+            Default = 0f, Help = "crouch only while the key is held, instead of a press to go down and another to rise" },
         new() { Name = "pad_dead_zone", Key = "Settings.PadDeadZone", Section = MouseAndPad, Label = "STICK DEAD ZONE", Kind = SettingKind.Number,
             Min = 0f, Max = 0.5f, Default = 0.15f, Step = 0.01f, Help = "stick deflection below this share counts as none" },
         new() { Name = "pad_curve", Key = "Settings.PadCurve", Section = MouseAndPad, Label = "STICK CURVE", Kind = SettingKind.Number,

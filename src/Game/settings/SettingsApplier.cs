@@ -123,6 +123,8 @@ public sealed class SettingsApplier : Behaviour
         look.scaleY = GameSettings.Get("look_scale_y");
         look.aimScale = GameSettings.Get("aim_sensitivity");
         look.invertY = GameSettings.On("invert_y");
+        var walker = PlayerKit.Find()?.Controller.Get<BodyWalker>();
+        if (walker != null) walker.holdCrouch = GameSettings.On("crouch_hold");
     }
 
     void ApplyHud()
