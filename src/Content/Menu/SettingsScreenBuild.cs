@@ -109,7 +109,7 @@ public static class SettingsScreenBuild
             case SettingKind.Choice:
                 MenuWidgets.Button("Prev", row, "<", new Vector2(1f, 0.5f), new Vector2(-400f, 0f), new Vector2(60f, 36f), () => screen.OnCycle(r, -1), MenuArt.CardSolid);
                 MenuWidgets.Button("Next", row, ">", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(60f, 36f), () => screen.OnCycle(r, 1), MenuArt.CardSolid);
-                value.SceneObject.Get<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-240f, 0f), new Vector2(150f, 36f));
+                value.SceneObject.Get<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-234f, 0f), new Vector2(162f, 36f));
                 break;
             default:
             {

@@ -18,7 +18,7 @@ public static class GameSettings
 
     public static readonly string[] WindowModeNames = ["windowed", "borderless", "fullscreen"];
 
-    public static readonly string[] CrosshairStyleNames = ["cross_dot", "cross", "dot"];
+    public static readonly string[] CrosshairStyleNames = ["cross", "bars", "dot"];
 
     public static readonly string[] CrosshairColorNames = ["white", "green", "yellow", "cyan", "magenta"];
 
