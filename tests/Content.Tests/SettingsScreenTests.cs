@@ -131,13 +131,13 @@ public sealed class SettingsScreenTests : IDisposable
 
         // The HUD grows about each piece's corner and stays whole on the smallest window.
         float kits = hud.kitText!.ScreenRect.Width;
-        Run(e, "set hud_scale 1.5");
-        Assert.Equal(1.5f * kits, hud.kitText.ScreenRect.Width, 1);
+        Run(e, "set hud_scale 1.25");
+        Assert.Equal(1.25f * kits, hud.kitText.ScreenRect.Width, 1);
         foreach (var widget in e.Ui.DrawList)
         {
             if (!widget.SceneObject.Transform.Path.Contains("/PlayerHud/", StringComparison.Ordinal) || widget.ScreenRect.IsEmpty) continue;
             var r = widget.ScreenRect;
-            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= 640.5f && r.Bottom <= 360.5f, $"'{widget.SceneObject.Transform.Path}' at {r} is cut off at HUD scale 1.5");
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= 640.5f && r.Bottom <= 360.5f, $"'{widget.SceneObject.Transform.Path}' at {r} is cut off at HUD scale 1.25");
         }
 
         var cam = kit.Weapons.CurrentWeapon!.viewCamera!;

@@ -99,7 +99,7 @@ public static class GameSettings
         new() { Name = "crosshair_color", Key = "Settings.CrosshairColor", Section = Game, Label = "CROSSHAIR COLOUR", Kind = SettingKind.Choice,
             Choices = CrosshairColorNames, Default = 0f, Help = "the crosshair's colour while no enemy is under it" },
         new() { Name = "hud_scale", Key = "Settings.HudScale", Section = Game, Label = "HUD SCALE", Kind = SettingKind.Number,
-            Min = 0.5f, Max = 1.5f, Default = 1f, Step = 0.05f, Help = "scales the HUD's figures, pictures and radar, each about its own corner" },
+            Min = 0.5f, Max = 1.25f, Default = 1f, Step = 0.05f, Help = "scales the HUD's figures, pictures and radar, each about its own corner" },
         new() { Name = "hit_marker", Key = "Settings.HitMarker", Section = Game, Label = "HIT MARKER", Kind = SettingKind.Switch,
             Default = 1f, Help = "the mark at the crosshair when a shot hits" },
         new() { Name = "headshot_callout", Key = "Settings.HeadshotCallout", Section = Game, Label = "HEADSHOT CALL-OUT", Kind = SettingKind.Switch,

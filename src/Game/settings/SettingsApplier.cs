@@ -169,7 +169,8 @@ public sealed class SettingsApplier : Behaviour
     /// Scales each of the HUD's pieces about the point of the screen it is anchored to, so a corner's figures grow
     /// into the screen, and moves back in any piece that would then reach past the layout's reference size (which
     /// every window shows whole). The crosshair and hit marker keep their own size settings, and what stretches
-    /// over the screen (the damage flash) stays as it is.
+    /// over the screen (the damage flash) stays as it is. The top of the range keeps the corners' pieces clear of
+    /// the on-screen buttons, which do not scale.
     /// </summary>
     internal static void ScaleHud(PlayerHud hud, float scale)
     {
@@ -177,7 +178,8 @@ public sealed class SettingsApplier : Behaviour
         foreach (var child in hud.Transform.Children)
         {
             var o = child.SceneObject;
-            if (o == hud.crosshair || o == hud.hitMarker) continue;
+            // The first level's control hints are a passing note in a tall box, laid out under the radar; they keep their size.
+            if (o == hud.crosshair || o == hud.hitMarker || o == hud.hints?.SceneObject) continue;
             var r = o.Get<UiRect>();
             if (r == null || r.AnchorMin != r.AnchorMax) continue;
             // Offsets from the anchor, in canvas units, and the room the reference leaves on either side of it.
