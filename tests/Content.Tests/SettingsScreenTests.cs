@@ -125,6 +125,9 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(cross.Centre!.ActiveSelf);
         Assert.Equal(GameSettings.CrosshairColors[3], cross.Centre.Get<Image>()!.Color);
 
+        Run(e, "set pad_vibration 50");
+        Run(e, "hurt 20");
+        Assert.Equal((0.25f, 0.15f), (e.Input.LastVibration.Left, e.Input.LastVibration.Right));
         Run(e, "set colorblind on");
         Assert.Equal(HudPalette.Safe.Aim, cross._aimColor);
         Assert.All(hud.radarBlips, b => Assert.Equal(HudPalette.Safe.Enemy, b.Color));

@@ -27,6 +27,7 @@ public sealed class SettingsApplier : Behaviour
             o.Add<SettingsApplier>();
             o.Add<FocusPause>();
             o.Add<Captions>();
+            o.Add<PadRumble>();
         };
     }
 

@@ -88,7 +88,7 @@ public sealed class SettingsScreen : Behaviour
     {
         "fov" => s.Format(v) + "°",
         "fps_cap" when v < 0.5f => "NONE",
-        _ when s.Name.EndsWith("_volume", StringComparison.Ordinal) || s.Name is "screen_shake" or "damage_flash" or "slow_motion_limit" or "render_scale" or "brightness" => s.Format(v) + "%",
+        _ when s.Name.EndsWith("_volume", StringComparison.Ordinal) || s.Name is "screen_shake" or "damage_flash" or "slow_motion_limit" or "pad_vibration" or "render_scale" or "brightness" => s.Format(v) + "%",
         _ => s.Format(v).ToUpperInvariant(),
     };
 
