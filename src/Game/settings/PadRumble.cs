@@ -10,10 +10,18 @@ namespace Deadwave.Game;
 public sealed class PadRumble : Behaviour
 {
     float _seen = float.NaN;
+    Kits.PlayerController? _player;
+    float _lookAgain;
 
     protected override void OnLateFrame()
     {
-        var player = PlayerKit.Find()?.Controller;
+        // The player is looked up now and then, not every frame: a lookup makes garbage.
+        if ((_player == null || _player.IsDestroyed) && (_lookAgain -= Time.RealDelta) <= 0f)
+        {
+            _lookAgain = 0.5f;
+            _player = PlayerKit.Find()?.Controller;
+        }
+        var player = _player is { IsDestroyed: false } p ? p : null;
         if (player == null) { _seen = float.NaN; return; }
         // Where the scene keeps one health for every kind of hit, its total counts soldier fire as well.
         float taken = SimplePlayerHealth.Instance is { } health ? health.damageTaken : player.damageTaken;
