@@ -66,6 +66,8 @@ public static class ChapterScene
         killText.Alignment = TextAlignment.Left;
         var timerText = UiBuild.Label("TimerText", controls, "0", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(260f, 50f), 34f, bold: true);
         UiBuild.Button("Pause", controls, "II", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(80f, 80f), () => GamePlayUI.Instance?.LevelPause());
+        // While the mouse looks around a click is a shot, so the key that frees the pointer is named under the button.
+        UiBuild.Label("PauseKeyHint", controls, "ESC", new Vector2(1f, 1f), new Vector2(-30f, -114f), new Vector2(80f, 24f), 18f);
         var right = UiBuild.Node("Right", controls);
         var left = UiBuild.Node("Left", controls);
         var rightHand = PlayerRig.TouchLayout(right, rightHanded: true);
@@ -169,16 +171,25 @@ public static class ChapterScene
 
         var revive = UiBuild.Panel("RevivePanel", ui);
         UiBuild.Label("Title", revive, "REVIVE?", new Vector2(0f, 230f), new Vector2(600f, 90f), 64f, bold: true);
+        // A dim face under the sweep, so what is left of the countdown reads against what has gone.
+        var ringBack = new SceneObject("RingBack", revive.Transform);
+        ringBack.Add<UiRect>().Place(new Vector2(0f, 25f), new Vector2(200f, 200f));
+        ringBack.Add<Image>(i => { i.Color = new Color(0.25f, 0.08f, 0.07f, 0.9f); i.RaycastTarget = false; });
         var ringObj = new SceneObject("Ring", revive.Transform);
-        ringObj.Add<UiRect>().Place(new Vector2(0f, 50f), new Vector2(220f, 220f));
+        ringObj.Add<UiRect>().Place(new Vector2(0f, 25f), new Vector2(200f, 200f));
         var ring = ringObj.Add<Image>(i => { i.Color = new Color(0.9f, 0.2f, 0.15f); i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.FillAmount = 1f; });
+        // Words and the seconds left, so the sweep reads as a countdown and the offer as a choice.
+        UiBuild.Label("Hint", revive, "Your health ran out. Revive to fight on at full health.", new Vector2(0f, 163f), new Vector2(900f, 40f), 26f);
+        var secondsLeft = UiBuild.Label("SecondsLeft", ringObj, "", new Vector2(0f, 0f), new Vector2(200f, 120f), 96f, bold: true);
+        secondsLeft.SceneObject.Add<ReviveSecondsLeft>(r => r.label = secondsLeft);
         UiBuild.Button("Yes", revive, "REVIVE", new Vector2(-230f, -170f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.OnReviveYes());
         UiBuild.Button("Video", revive, "WATCH VIDEO", new Vector2(0f, -170f), new Vector2(220f, 80f), () => AdsManager.s_Instance?.ShowRewardedAd());
         UiBuild.Button("No", revive, "NO THANKS", new Vector2(230f, -170f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.OnReviveNo());
 
         var hurtFlash = UiBuild.Panel("HurtEffect", ui, color: new Color(0.8f, 0f, 0f, 0.35f));
         hurtFlash.Get<Image>()!.RaycastTarget = false;
-        var markers = UiBuild.Node("HurtMarkers", ui);
+        // Under the panels' canvas: a marker must not cover the revive offer or a result panel.
+        var markers = UiBuild.Node("HurtMarkers", hudCanvas);
         var markerTemplate = new SceneObject("HurtMarker", markers.Transform);
         markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(10f, 10f));
         // The marker turns about the screen's centre; its bar sits out on a ring, clear of the crosshair.
@@ -194,6 +205,7 @@ public static class ChapterScene
             // Sniper levels are played with the scoped rifle, which reads the mouse and keyboard itself.
             playerObj.Add<PlayerController>();
             SniperScene.BuildRig(scene, playerObj);
+            SniperScene.BuildChapterHud(controls, playerObj);
         }
         else
         {
@@ -242,6 +254,7 @@ public static class ChapterScene
             g._rightHandControls = rightHand;
             g._leftHandControls = leftHand;
         });
+        screensObj.Add<PauseKey>(k => k.cards = new SceneObject?[] { settings });
 
         var skipCanvas = UiBuild.Canvas(scene, "CutSceneCanvas", 20);
         var skip = UiBuild.Button("SkipButton", skipCanvas, "SKIP", new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(180f, 70f), () => CutSceneHandler.Instance?.SkipCutScene());
@@ -432,5 +445,20 @@ public sealed class ControlsCanvasVisibility : Behaviour
     protected override void OnLateFrame()
     {
         if (_canvas != null) _canvas.Enabled = _canvas.Mode != CanvasMode.Camera;
+    }
+}
+
+/// <summary>Writes the revive offer's seconds left into its label (the countdown runs on real time).</summary>
+public sealed class ReviveSecondsLeft : Behaviour
+{
+    public Text? label;
+
+    protected override void OnFrame()
+    {
+        var ui = GamePlayUI.Instance;
+        if (label == null || ui == null) return;
+        // The offer's value drops 0.07 each tenth of a second: 0.7 a second.
+        int seconds = (int)MathF.Ceiling(MathF.Max(0f, ui._reviveTimer) / 0.7f);
+        label.Value = seconds.ToString(CultureInfo.InvariantCulture);
     }
 }

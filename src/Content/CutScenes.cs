@@ -76,6 +76,8 @@ public static class CutScenes
     {
         var o = new SceneObject(name, parent.Transform);
         o.Add<Camera>(c => { c.FieldOfView = 55f; c.Depth = 1f; });
+        // The player (and its ears) is switched off while a cut scene plays: the camera that shows the scene hears it.
+        o.Add<AudioListener>();
         o.SetActive(active);
         return o;
     }

@@ -213,6 +213,10 @@ public static class MenuScene
         var light = new SceneObject("StandLight", stand.Transform);
         light.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.9f, 0f);
         light.Add<Light>(l => l.Intensity = 1.2f);
+        // The guns are dark metal: a light from the camera's side shows their faces.
+        var fill = new SceneObject("FillLight", stand.Transform);
+        fill.Transform.LocalPosition = new Vector3(-0.4f, 1.7f, -1.4f);
+        fill.Add<Light>(l => { l.Kind = LightKind.Point; l.Intensity = 1.4f; l.Range = 5f; });
 
         var turn = new SceneObject("Turntable", stand.Transform);
         turn.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
@@ -241,7 +245,7 @@ public static class MenuScene
         // Framed so the gun sits right of the screen's middle, clear of the figures card on the left.
         cam.Transform.Position = StandAt + new Vector3(-0.62f, 1.3f, -2.7f);
         cam.Transform.LookAt(StandAt + new Vector3(-0.62f, 1.1f, 0f));
-        cam.Add<Camera>(c => { c.FieldOfView = 42f; c.ClearMode = CameraClearMode.SolidColor; c.BackgroundColor = new Color(0.07f, 0.07f, 0.09f); });
+        cam.Add<Camera>(c => { c.FieldOfView = 42f; c.ClearMode = CameraClearMode.SolidColor; c.BackgroundColor = new Color(0.36f, 0.39f, 0.44f); }); // light enough that a dark gun stands out
         cam.SetActive(false);
         return (cam, models);
     }
@@ -293,13 +297,15 @@ public static class MenuScene
         Badge(badge, new Vector2(0f, 0.5f), new Vector2(30f, 0f));
     }
 
+    public const string UnnamedBadge = "SET YOUR NAME";
+
     /// <summary>Avatar and name that follow the stored profile.</summary>
     internal static void Badge(SceneObject parent, Vector2 anchor, Vector2 at)
     {
         var avatar = MenuWidgets.Icon("Avatar", parent, MenuArt.Avatars[0], anchor, at, new Vector2(46f, 46f));
         var name = UiBuild.Label("Name", parent, "", anchor, at + new Vector2(60f, 0f), new Vector2(200f, 44f), 26f);
         name.Alignment = TextAlignment.Left;
-        parent.Add<PlayerAvatarSelector>(p => { p._myAvatar = avatar; p._name = name; p.Avatars = MenuArt.Avatars; });
+        parent.Add<PlayerAvatarSelector>(p => { p._myAvatar = avatar; p._name = name; p.Avatars = MenuArt.Avatars; p.unnamed = UnnamedBadge; });
     }
 
     static SceneObject BuildNotEnoughCash(SceneObject canvas)
@@ -326,11 +332,11 @@ public static class MenuScene
         string[] names = { "Magazine", "Damage", "Danger", "FireRate", "Accuracy", "AimAccuracy" };
         for (int i = 0; i < 6; i++) bars[i] = MenuWidgets.Bar(names[i], card, labels[i], -190f - i * 52f);
 
-        var priceBox = MenuWidgets.Node("PriceBox", screen, Mid, new Vector2(235f, -170f), new Vector2(300f, 50f));
+        var priceBox = MenuWidgets.Node("PriceBox", screen, Mid, new Vector2(215f, -150f), new Vector2(300f, 50f));
         MenuWidgets.Icon("Coin", priceBox, MenuArt.Coin, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(36f, 36f));
         var price = UiBuild.Label("Price", priceBox, "0", new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(160f, 46f), 34f, bold: true);
         price.Alignment = TextAlignment.Left;
-        var owned = UiBuild.Label("Owned", screen, "OWNED", Mid, new Vector2(235f, -225f), new Vector2(300f, 40f), 24f, bold: true);
+        var owned = UiBuild.Label("Owned", screen, "OWNED", Mid, new Vector2(215f, -212f), new Vector2(300f, 40f), 24f, bold: true);
         owned.Color = MenuArt.Gold;
 
         var gs = screen.Add<GunSelection>(g =>
@@ -353,7 +359,7 @@ public static class MenuScene
                 };
             }
         });
-        var buy = MenuWidgets.Button("Buy", screen, "BUY", Mid, new Vector2(235f, -225f), new Vector2(220f, 64f), gs.BuyWeapon);
+        var buy = MenuWidgets.Button("Buy", screen, "BUY", Mid, new Vector2(215f, -212f), new Vector2(220f, 64f), gs.BuyWeapon); // clear of CONTINUE below right
         gs._buyButton = buy;
         owned.SceneObject.Add<OwnedLabel>(o => { o.screen = gs; o.label = owned; });
         MenuWidgets.Button("Previous", screen, "<", Mid, new Vector2(-60f, 10f), new Vector2(80f, 110f), gs.PreviousGun, MenuArt.CardSolid);

@@ -57,7 +57,7 @@ public sealed unsafe class Overlay
         else if (ConsoleOpen) Edit();
         if (_engine.Notice != null && _engine.Time.RealTime < _engine.NoticeUntil) DrawNotice(_engine.Notice, w, h);
         if (ConsoleOpen) DrawConsole(w, h);
-        if (ShowFps) DrawFps(w);
+        if (ShowFps) DrawFps(h);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -157,7 +157,8 @@ public sealed unsafe class Overlay
     static void DrawString(string s, int x, int y, Raylib_cs.Color c) =>
         RL.DrawTextEx(RL.GetFontDefault(), s, new Vector2(x, y), FontPx, FontPx / 10f, c);
 
-    void DrawFps(int w)
+    // Bottom left: the top corners hold the game's own counters (cash, pause) on every screen.
+    void DrawFps(int h)
     {
         // Written into a fixed buffer: the counter is drawn every frame and must not allocate.
         int fps = RL.GetFPS();
@@ -172,8 +173,9 @@ public sealed unsafe class Overlay
             while (d > 0) _fpsText[n++] = digits[--d];
         }
         _fpsText[n] = 0;
-        RL.DrawRectangle(w - 110, 4, 104, FontPx + 8, new Raylib_cs.Color(0, 0, 0, 160));
+        int top = h - FontPx - 12;
+        RL.DrawRectangle(4, top, 104, FontPx + 8, new Raylib_cs.Color(0, 0, 0, 160));
         fixed (byte* p = _fpsText)
-            RL.DrawTextEx(RL.GetFontDefault(), (sbyte*)p, new Vector2(w - 102, 8), FontPx, FontPx / 10f, new Raylib_cs.Color(120, 255, 120, 255));
+            RL.DrawTextEx(RL.GetFontDefault(), (sbyte*)p, new Vector2(12, top + 4), FontPx, FontPx / 10f, new Raylib_cs.Color(120, 255, 120, 255));
     }
 }

@@ -27,6 +27,8 @@ public sealed class RaylibInputDevice : IInputDevice
         (GamepadButton.DpadLeft, RPad.LeftFaceLeft), (GamepadButton.DpadRight, RPad.LeftFaceRight),
     };
 
+    static readonly Dictionary<RKey, Key> s_byNative = s_keys.ToDictionary(k => k.Native, k => k.Key);
+
     bool _locked;
     bool _visible = true;
     // Locking warps the cursor to the middle; the jump is not the player's movement.
@@ -61,6 +63,10 @@ public sealed class RaylibInputDevice : IInputDevice
     public void Poll(InputSnapshot into)
     {
         foreach (var (key, native) in s_keys) if (RL.IsKeyDown(native)) into[key] = true;
+        // The window queues every key press, so a key pressed and let go within one frame is still seen.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (s_byNative.TryGetValue((RKey)code, out var tapped)) into.KeyTaps[(int)tapped] = true;
+        // Mouse buttons have no such queue here: a click pressed and let go between two frames leaves no trace.
         into.PointerButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
         into.PointerButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         into.PointerButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);

@@ -37,9 +37,9 @@ public sealed class AutoplayTests : IDisposable
         // A shot barrel may take enemies with it: those kills come from its blast, not from a hit.
         int blastKills = seen.Count(n => n.IsDead && n.lastHitWasExplosion);
         Assert.Equal("Menu", e.Scenes.Active.Name); // it pressed Next on the complete panel
-        Assert.True(kills >= target, $"the bot killed {kills} of {target}");
+        Assert.Equal(target, kills); // the count holds at the target: stragglers killed after it do not add
         var tally = ShotTally.Current;
-        Assert.Equal(kills, tally.killingHits + blastKills);
+        Assert.True(tally.killingHits + blastKills >= kills, $"{kills} kills counted from {tally.killingHits} killing hits and {blastKills} blast kills");
         Assert.True(tally.shots >= tally.hits && tally.hits >= kills);
         Assert.True(GameControlData.LevelUnlocked >= 1);
         Assert.DoesNotContain(e.Log.Captured!, l => l.Text.StartsWith("> kill", StringComparison.Ordinal) || l.Text.StartsWith("killed ", StringComparison.Ordinal));

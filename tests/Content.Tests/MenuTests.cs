@@ -331,6 +331,7 @@ public sealed class MenuTests : IDisposable
     {
         using var e = Start(p => p.SetInt(StartSelection.IconKey, 99));
         Assert.Equal(MenuArt.Avatars[0], e.Scenes.FindByPath(Main + "TopBar/ProfileBadge/Avatar")!.Get<Image>()!.Sprite);
+        Assert.Equal(MenuScene.UnnamedBadge, Text(e, Main + "TopBar/ProfileBadge/Name"));
         Click(e, Main + "LiveMenu/Buttons/Profile");
         Click(e, Main + "Overlays/ProfilePanel/Card/Avatars/Avatar3");
         var field = e.Scenes.FindByPath(Main + "Overlays/ProfilePanel/Card/NameField")!.Get<TextInput>()!;

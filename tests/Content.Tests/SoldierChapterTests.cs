@@ -31,6 +31,7 @@ public sealed class SoldierChapterTests : IDisposable
         int wave = LevelTable.Data.Level(2, 0).numberOfWaves[0];
         Assert.Equal(wave, SoldierHealth.Living().Count);
         Assert.Equal(wave, e.Summary()["soldiers"]);
+        Assert.Equal(wave, e.Summary()["enemies"]);
 
         var health = SimplePlayerHealth.Instance!;
         bool tookCover = false;

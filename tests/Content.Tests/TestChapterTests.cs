@@ -53,6 +53,7 @@ public sealed class TestChapterTests : IDisposable
             e.StepSeconds(4.1f);
             Assert.Equal("cutscene", Panel(e));
             Assert.True(SceneObject.Find("Actor")!.Get<Animator>()!.IsInState("Dance1"));
+            Assert.True(e.Audio.Listener is { IsActiveAndEnabled: true }, "nothing hears the scene while the player is off for the cut scene");
 
             Run(e, "skip");
             e.Step();
@@ -148,9 +149,12 @@ public sealed class TestChapterTests : IDisposable
         Run(e, "hurt 97");
         e.Step();
         Assert.Equal("revive", Panel(e));
-        e.StepSeconds(15f);
+        e.StepSeconds(5f);
+        // About 14.3 s in all, so 9 or 10 left after 5 s.
+        Assert.InRange(int.Parse(SceneObject.Find("GameplayCanvas/RevivePanel/Ring/SecondsLeft")!.Get<Text>()!.Value), 9, 10);
+        e.StepSeconds(10f);
         Assert.Equal("failed", Panel(e));
-        Assert.Equal("0", SceneObject.Find("GameplayCanvas/FailPanel/Cash")!.Get<Text>()!.Value);
+        Assert.Equal("0$", SceneObject.Find("GameplayCanvas/FailPanel/Cash")!.Get<Text>()!.Value);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed class InputTests
         {
             Array.Copy(State.Keys, into.Keys, into.Keys.Length);
             Array.Copy(State.PointerButtons, into.PointerButtons, into.PointerButtons.Length);
+            Array.Copy(State.KeyTaps, into.KeyTaps, into.KeyTaps.Length);
+            Array.Copy(State.PointerTaps, into.PointerTaps, into.PointerTaps.Length);
             into.PointerPosition = State.PointerPosition;
             into.PointerDelta = State.PointerDelta;
             into.ScrollDelta = State.ScrollDelta;
@@ -36,6 +38,29 @@ public sealed class InputTests
     {
         _log.Capture();
         _input = new Input(_device, _log) { Bindings = DefaultBindings.Create() };
+    }
+
+    [Theory]
+    [InlineData("Fire", -1)] // left mouse button
+    [InlineData("Aim", -2)] // right mouse button
+    [InlineData("Pause", (int)Key.Escape)]
+    [InlineData("Jump", (int)Key.Space)]
+    public void Press_and_release_between_two_frames_is_held_for_one_frame(string control, int source)
+    {
+        _input.BeginFrame(Frame);
+        if (source < 0) _device.State.PointerTaps[-source - 1] = true;
+        else _device.State.KeyTaps[source] = true;
+        _input.BeginFrame(Frame);
+        Assert.Equal((true, true), (_input.GetButton(control), _input.GetButtonDown(control)));
+        if (source < 0) Assert.True(_input.GetPointerButtonDown(-source - 1));
+        else Assert.True(_input.GetKeyDown((Key)source));
+
+        Array.Clear(_device.State.PointerTaps);
+        Array.Clear(_device.State.KeyTaps);
+        _input.BeginFrame(Frame);
+        Assert.Equal((false, true), (_input.GetButton(control), _input.GetButtonUp(control)));
+        _input.BeginFrame(Frame);
+        Assert.False(_input.GetButtonUp(control));
     }
 
     [Theory]

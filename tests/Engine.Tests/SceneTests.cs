@@ -97,6 +97,27 @@ public class SceneTests
     }
 
     [Fact]
+    public void Until_holds_the_script_on_a_summary_figure_and_a_missed_one_fails_after_its_limit()
+    {
+        using var e = WithScenes();
+        e.Scenes.LoadImmediately(0);
+        int ready = 0;
+        e.SummaryFigures.Add(d => d["ready"] = ready);
+        e.Script.Enqueue("until ready 1 5; log went on; until ready 7 0.5; log gave up");
+        for (int i = 0; i < 60; i++) e.Step();
+        Assert.False(e.Log.Contains("went on"));
+        ready = 1;
+        e.Step();
+        Assert.True(e.Log.Contains("went on"));
+        for (int i = 0; i < 25; i++) e.Step();
+        Assert.False(e.Log.Contains("gave up"));
+        for (int i = 0; i < 10; i++) e.Step();
+        Assert.True(e.Log.Contains("gave up"));
+        Assert.Equal(1, e.Script.Failures);
+        Assert.True(e.Log.Contains("until: ready is 1, not 7"));
+    }
+
+    [Fact]
     public void A_command_that_throws_is_one_error_line()
     {
         using var e = WithScenes();

@@ -62,6 +62,18 @@ public class AdsTests
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void PausingShowsAnInterstitialOnlyOnceALevelHasBeenWon(int unlocked, bool ad)
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1), TestLevel.L(1, 1) }), new() { UnlockedLevel = unlocked });
+        AddManager(t.E);
+        t.Screens.LevelPause();
+        Assert.True(t.Screens.PausePanel!.ActiveSelf);
+        Assert.Equal(ad, AdNetwork.Current.Showing != null);
+    }
+
+    [Theory]
     [InlineData(AdCompletion.Completed, true)]
     [InlineData(AdCompletion.Skipped, true)]
     [InlineData(AdCompletion.Failed, false)]

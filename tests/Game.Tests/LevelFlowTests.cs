@@ -26,6 +26,23 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void KillsAfterTheTargetNeitherCountNorBringTheBannerAgain()
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(3, 2, 3), TestLevel.L(3, 3) }));
+        t.Spawner.StartSpawning();
+        t.E.Step();
+        t.Kill(2);
+        t.E.StepSeconds(2.6f); // the second wave: three more, one beyond the target
+        t.Kill(3);
+        Assert.Equal(3, t.Controller._killedEnemies);
+        Assert.Equal("3 \\ 3", t.KillText.Value);
+        t.E.StepSeconds(2.6f);
+        Assert.False(t.Banner.ActiveSelf, "a kill past the target brought the wave banner back");
+        t.Controller.SniperKills();
+        Assert.Equal(3, t.Controller._killedEnemies);
+    }
+
+    [Fact]
     public void TheChaptersLastLevelSchedulesChapterDoneAndSkipsTheChapterRule()
     {
         using var t = new TestLevel(TwoLevels, new() { WithCutScenes = true, Level = 1, UnlockedLevel = 4 });
@@ -135,14 +152,14 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void FailureByHitPointsShowsCashZeroAndFiresOnce()
+    public void FailureByHitPointsShowsTheBalanceAsCompleteDoesAndFiresOnce()
     {
         using var t = new TestLevel(SixLevels(), new() { Level = 2, Cash = 500 });
         t.Player.hitPoints = 0f;
         t.Health.Enabled = false; // its frame would copy its own health back over the hit points
         t.E.StepSeconds(1f);
         Assert.True(t.Screens.FailPanel!.ActiveSelf);
-        Assert.Equal("0", t.CashF.Value);
+        Assert.Equal("500$", t.CashF.Value);
         Assert.Equal(0f, t.E.Time.Scale);
         Assert.Equal(1, t.E.Log.Captured!.Count(l => l.Text == "Game Over"));
     }

@@ -1,4 +1,5 @@
 using Deadwave.Engine;
+using Deadwave.Kits;
 
 namespace Deadwave.Game.Tests;
 
@@ -52,11 +53,42 @@ public class PlayerHealthTests
         t.Screens.OnReviveYes();
         t.E.Step();
         Assert.Equal(100f, t.Player.hitPoints, 3);
+        t.E.StepSeconds(t.Health.reviveGraceSeconds + 0.1f);
         t.Player.ApplyDamage(50f);
         t.Player.HealPlayer(20f);
         t.E.Step();
         Assert.Equal(70f, t.Player.hitPoints, 3);
         Assert.Equal(70f, t.Health.health, 3);
         Assert.False(t.Screens.FailPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARevivedPlayerGetsAGraceWithTheCrowdThrownBack()
+    {
+        using var t = Level();
+        t.Spawner.StartSpawning();
+        t.E.Step();
+        var near = NpcDamage.Living()[0];
+        near.Transform.Position = t.Player.Transform.Position + new System.Numerics.Vector3(1.5f, 0f, 0f);
+        t.Player.ApplyDamage(150f);
+        t.E.Step();
+        Assert.True(t.Health.health >= 0f, "health must end at 0, not below");
+        Assert.True(t.Player.hitPoints >= 0f);
+        t.Screens.OnReviveYes();
+        Assert.True(System.Numerics.Vector3.Distance(near.Transform.Position, t.Player.Transform.Position) >= t.Health.revivePushTo - 0.5f,
+            "a zombie at arm's length must be thrown back");
+        // Blows and shots inside the grace hurt nothing and bring no second offer.
+        for (int i = 0; i < 25; i++)
+        {
+            t.Player.ApplyDamage(40f);
+            t.Health.TakeDamage(default, default, 0f, 40f, null, null);
+            t.E.StepSeconds(0.1f);
+        }
+        Assert.False(t.Screens.revivePanel!.ActiveSelf);
+        Assert.Equal(100f, t.Player.hitPoints, 3);
+        t.E.StepSeconds(t.Health.reviveGraceSeconds);
+        t.Player.ApplyDamage(40f);
+        t.E.Step();
+        Assert.Equal(60f, t.Player.hitPoints, 3);
     }
 }

@@ -285,6 +285,59 @@ public class PlayerKitTests
         Assert.Equal(9, p.Rig.Weapons.currentSlot);
     }
 
+    [Theory]
+    [InlineData("Fire")]
+    [InlineData("Fire1")]
+    public void Either_fire_name_fires_the_gun(string name)
+    {
+        using var p = new PlayerScene();
+        p.E.StepSeconds(1f); // the gun is drawn
+        int before = p.Gun.ammo;
+        p.E.Input.Script.Hold(name, 0f);
+        p.E.StepSeconds(0.3f);
+        Assert.Equal(before - 1, p.Gun.ammo);
+    }
+
+    [Fact]
+    public void The_hud_shows_the_players_health_as_it_changes()
+    {
+        using var p = new PlayerScene();
+        var hud = p.Rig.Hud;
+        Assert.Equal(("100", 1f), (hud.healthText!.Value, hud.healthBar!.FillAmount));
+        p.Kit.Controller.ApplyDamage(36.5f, null);
+        p.E.Step();
+        Assert.Equal("64", hud.healthText.Value); // a part point still counts, so 0 means dead
+        Assert.Equal(0.64f, hud.healthBar.FillAmount, 3);
+        p.Kit.Controller.ApplyDamage(60f, null);
+        p.E.Step();
+        Assert.Equal(("4", PlayerHud.KillColor), (hud.healthText.Value, hud.healthText.Color));
+    }
+
+    [Theory]
+    [InlineData("invert_y", true)]
+    [InlineData("left_handed", false)] // the stored "InvertControl" mirrors the touch controls only
+    public void The_invert_look_setting_turns_the_view_down_for_an_upward_look(string setting, bool inverted)
+    {
+        using var p = new PlayerScene();
+        GameSettings.Set(setting, 1f);
+        p.E.Scenes.LoadImmediately(1);
+        p.E.StepSeconds(0.5f);
+        var look = p.Kit.Look;
+        float before = look.rotationY;
+        p.E.Input.Script.Hold("Mouse Y", 0.2f, 1f);
+        p.E.StepSeconds(0.3f);
+        Assert.Equal(inverted, look.rotationY < before);
+    }
+
+    [Fact]
+    public void Player_hooks_belong_to_one_engine()
+    {
+        using var p = new PlayerScene();
+        Assert.NotNull(PlayerHooks.Current.GetSelectedGun);
+        using (var other = new GameEngine(new EngineSettings { EchoLog = false }))
+            Assert.Null(PlayerHooks.Current.GetSelectedGun);
+    }
+
     sealed class Usable : Behaviour
     {
         public SceneObject? UsedBy;

@@ -6,9 +6,9 @@ namespace Deadwave.Window.Tests;
 public class UiWindowTests : IDisposable
 {
     // The sandbox panel's button at 1280×720: 270×44 canvas units, 48 below the top of a 300×420 panel
-    // that sits 12 in from the right edge, centred vertically.
-    const int ButtonX0 = 983, ButtonX1 = 1253, ButtonY0 = 198, ButtonY1 = 242;
-    const int PanelX0 = 970, PanelX1 = 1266, PanelY0 = 152, PanelY1 = 568;
+    // that sits 12 in from the right edge and 85 from the top, drawn at three quarters size from that corner.
+    const int ButtonX0 = 1055, ButtonX1 = 1256, ButtonY0 = 122, ButtonY1 = 153;
+    const int PanelX0 = 1045, PanelX1 = 1266, PanelY0 = 87, PanelY1 = 398;
 
     string Output = "";
     readonly string _dir = Directory.CreateTempSubdirectory("deadwave-ui-").FullName;

@@ -106,6 +106,9 @@ public static class GunModels
 
     static Mesh? s_blade, s_handle;
 
+    // Polished steel: the gun metal is near black, and a blade that dark vanishes against a dusk ground.
+    static readonly Material s_steel = new(new Color(0.78f, 0.8f, 0.84f), null, "BladeSteel");
+
     /// <summary>The knife's grip and blade meshes.</summary>
     public static (Mesh Grip, Mesh Blade) KnifeMeshes()
     {
@@ -122,7 +125,7 @@ public static class GunModels
         var grip = new SceneObject("Grip", o.Transform);
         grip.Add<MeshRenderer>(r => { r.Mesh = s_handle; r.Material = ArtMaterials.DarkMetal; r.CastShadows = false; });
         var blade = new SceneObject("Blade", o.Transform);
-        blade.Add<MeshRenderer>(r => { r.Mesh = s_blade; r.Material = ArtMaterials.Metal; r.CastShadows = false; });
+        blade.Add<MeshRenderer>(r => { r.Mesh = s_blade; r.Material = s_steel; r.CastShadows = false; });
         return o;
     }
 

@@ -42,8 +42,11 @@ public static class PlayerRig
         body.Transform.SetParent(playerObj.Transform, keepWorld: false);
         // It holds its gun out in the right hand, a copy of each model in the hand, the current one shown.
         var rightArm = FindDeep(body.Transform, Characters.RightArm);
-        if (rightArm != null) rightArm.LocalEulerAngles = new Vector3(-80f, 0f, 0f);
+        // A low ready at the right hip: the view looks past the left shoulder, so a gun held out in front of
+        // the chest would hide behind the body; beside the hip it shows.
+        if (rightArm != null) rightArm.LocalEulerAngles = new Vector3(-30f, 35f, 15f);
         var hand = rightArm != null ? FindDeep(rightArm, Characters.RightForeArm) : null;
+        if (hand != null) hand.LocalEulerAngles = new Vector3(-60f, 0f, 0f);
         var held = new SceneObject?[Math.Max(KnifeSlot, GunTable.Guns.Count)];
         if (hand != null)
             for (int i = 0; i < GunTable.Guns.Count; i++)
@@ -196,6 +199,8 @@ public static class PlayerRig
         var obj = new SceneObject("Knife", parent.Transform);
         var blade = GunModels.Knife("Model");
         blade.Transform.SetParent(obj.Transform, keepWorld: false);
+        // Turned in and up, so the view sees the flat of the blade rather than its thin back edge.
+        blade.Transform.LocalEulerAngles = new Vector3(-30f, -35f, 0f);
         var arms = GunModels.Arms("Arms", pistolGrip: true);
         arms.Transform.SetParent(obj.Transform, keepWorld: false);
         obj.Add<Weapon>(w =>
@@ -299,6 +304,17 @@ public static class PlayerRig
         var kits = UiBuild.Label("Kits", hudObj, "", new Vector2(0f, 0f), new Vector2(470f, 60f), new Vector2(120f, 44f), 32f, bold: true);
         UiBuild.Label("KitLabel", hudObj, "KITS (H)", new Vector2(0f, 0f), new Vector2(470f, 95f), new Vector2(160f, 28f), 20f);
 
+        // Health just right of the bottom middle, clear of the hints, the joystick and the kits: the figure, its label and
+        // a bar under both.
+        var health = UiBuild.Label("Health", hudObj, "", new Vector2(0.5f, 0f), new Vector2(130f, 68f), new Vector2(160f, 44f), 36f, bold: true);
+        UiBuild.Label("HealthLabel", hudObj, "HEALTH", new Vector2(0.5f, 0f), new Vector2(130f, 103f), new Vector2(160f, 28f), 20f);
+        var healthBack = new SceneObject("HealthBarBack", hudObj.Transform);
+        healthBack.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(130f, 34f), new Vector2(260f, 14f));
+        healthBack.Add<Image>(i => { i.Color = new Color(0f, 0f, 0f, 0.55f); i.RaycastTarget = false; });
+        var healthFill = new SceneObject("HealthBar", hudObj.Transform);
+        healthFill.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(130f, 34f), new Vector2(256f, 10f));
+        var healthBar = healthFill.Add<Image>(i => { i.Color = PlayerHud.HealthColor; i.RaycastTarget = false; i.FillMethod = FillMethod.Horizontal; });
+
         var flashObj = UiBuild.Panel("DamageFlash", hudObj, color: new Color(0.75f, 0f, 0f, 0.3f));
         flashObj.Get<Image>()!.RaycastTarget = false;
 
@@ -337,6 +353,8 @@ public static class PlayerRig
             h.ammoText = ammo;
             h.grenadeText = grenades;
             h.kitText = kits;
+            h.healthText = health;
+            h.healthBar = healthBar;
             h.gunName = gunName;
             h.callout = callout;
             h.hints = hints;

@@ -22,7 +22,9 @@ public static class SandboxUi
         root.Add<UiRect>().Stretch();
         root.Add<PanelSwitch>();
 
-        var panel = Node("Panel", root, r => r.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(300, 420)));
+        // Top right under the auto-fire switch, and a little smaller, so the HUD's gun name and ammunition below it stay in view.
+        var panel = Node("Panel", root, r => r.Place(new Vector2(1, 1), new Vector2(-12, -85), new Vector2(300, 420)));
+        panel.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
         panel.Add<Image>(i => i.Color = PanelColor);
         root.Get<PanelSwitch>()!.Panel = panel;
 

@@ -223,6 +223,28 @@ public static class SniperScene
         camObj.Add<ScopeView>(s => { s.rifle = controller; s.lens = lens; s.rifleModel = rif; });
     }
 
+    /// <summary>The sniper chapter's HUD under <paramref name="parent"/>: a hip crosshair and the shots fired, bottom right.</summary>
+    public static SniperHud BuildChapterHud(SceneObject parent, SceneObject player)
+    {
+        var cross = UiBuild.Node("SniperCrossHair", parent);
+        var white = new Color(1f, 1f, 1f, 0.85f);
+        foreach (var (pos, size) in new[] { (new Vector2(0f, 12f), new Vector2(2f, 10f)), (new Vector2(0f, -12f), new Vector2(2f, 10f)), (new Vector2(12f, 0f), new Vector2(10f, 2f)), (new Vector2(-12f, 0f), new Vector2(10f, 2f)), (Vector2.Zero, new Vector2(3f, 3f)) })
+        {
+            var bar = new SceneObject("Bar", cross.Transform);
+            bar.Add<UiRect>().Place(new Vector2(0.5f, 0.5f), pos, size);
+            bar.Add<Image>(i => { i.Color = white; i.RaycastTarget = false; });
+        }
+        var shots = UiBuild.Label("Shots", parent, "SHOTS 0", new Vector2(1f, 0f), new Vector2(-150f, 60f), new Vector2(260f, 44f), 32f, bold: true);
+        shots.Alignment = TextAlignment.Right;
+        return parent.Add<SniperHud>(h =>
+        {
+            h.crosshair = cross;
+            h.shotsText = shots;
+            h.rifle = player.Get<CameraMoveController>();
+            h.scope = player.GetInChildren<ScopeView>();
+        });
+    }
+
     static readonly Vector3 HipPosition = new(0.2f, -0.22f, 0.42f);
 
     static SceneObject BuildRifle(Transform camera)

@@ -62,7 +62,5 @@ public static class SoldierCommands
         if (GameController.Instance == null) return;
         int soldiers = SoldierHealth.Living().Count;
         d["soldiers"] = soldiers;
-        // Soldiers are enemies as much as zombies are.
-        if (d.TryGetValue("enemies", out var e) && e is int zombies) d["enemies"] = zombies + soldiers;
     }
 }

@@ -11,7 +11,8 @@ internal static class BuiltInCommands
         var c = e.Console;
         c.Register("help", "help", "lists the commands", _ =>
         {
-            foreach (var (name, usage, help) in c.All) e.Log.Info($"{usage,-28} {help}");
+            // No padding: the console overlay draws a proportional font, where spaces line nothing up.
+            foreach (var (name, usage, help) in c.All) e.Log.Info($"{usage} - {help}");
         });
         c.Register("scene", "scene NAME|INDEX", "loads a scene of the build list", a =>
         {
@@ -35,6 +36,7 @@ internal static class BuiltInCommands
             e.Input.Press(a[0], s);
         });
         c.Register("wait", "wait S", "pauses the script for S unscaled seconds", _ => { });
+        c.Register("until", "until FIGURE VALUE S", "pauses the script until the summary figure reads VALUE, at most S unscaled seconds", _ => { });
         c.Register("quit", "quit", "ends the run", _ => e.Quit());
         c.Register("log", "log TEXT", "writes a line to the log", a => e.Log.Info(string.Join(' ', a)));
         c.Register("objects", "objects TEXT", "lists the scene objects whose name contains TEXT, with position, active flag and components", a =>

@@ -135,10 +135,11 @@ public sealed class ScriptRunner
     readonly GameEngine _engine;
     readonly Queue<string> _lines = new();
     double _resumeAt = double.NegativeInfinity;
+    (string Figure, string Value, double Deadline, double Seconds)? _until;
 
     internal ScriptRunner(GameEngine engine) => _engine = engine;
 
-    public bool IsRunning => _lines.Count > 0;
+    public bool IsRunning => _lines.Count > 0 || _until != null;
 
     /// <summary>A script line failed; the host may choose to exit non-zero.</summary>
     public int Failures { get; private set; }
@@ -182,13 +183,44 @@ public sealed class ScriptRunner
         return null;
     }
 
+    string? FigureText(string figure) =>
+        _engine.Summary().TryGetValue(figure, out var v) && v != null
+            ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)
+            : null;
+
     internal void Run()
     {
-        while (_lines.Count > 0)
+        while (_lines.Count > 0 || _until != null)
         {
             if (_engine.Time.RealTime < _resumeAt - 1e-9) return;
+            if (_until is { } u)
+            {
+                string? now = FigureText(u.Figure);
+                if (string.Equals(now, u.Value, StringComparison.OrdinalIgnoreCase)) _until = null;
+                else if (_engine.Time.RealTime >= u.Deadline)
+                {
+                    _engine.Log.Error($"until: {u.Figure} is {now ?? "not reported"}, not {u.Value}, after {u.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+                    Failures++;
+                    _until = null;
+                }
+                else return;
+                continue;
+            }
             var line = _lines.Dequeue();
             var words = ConsoleCommands.Split(line);
+            if (words.Count > 0 && words[0].Equals("until", StringComparison.OrdinalIgnoreCase))
+            {
+                // Waits on what the game reports rather than on a guess of seconds, so a script keeps its
+                // pace in a window whatever the frame rate.
+                if (words.Count != 4 || !double.TryParse(words[3], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double limit) || limit < 0 || !double.IsFinite(limit))
+                {
+                    _engine.Log.Error($"until: expects a summary figure, the value to wait for and the most seconds to wait (usage: until FIGURE VALUE S)");
+                    Failures++;
+                    continue;
+                }
+                _until = (words[1], words[2], _engine.Time.RealTime + limit, limit);
+                continue;
+            }
             if (words.Count > 0 && words[0].Equals("wait", StringComparison.OrdinalIgnoreCase))
             {
                 if (words.Count < 2 || !float.TryParse(words[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) || s < 0 || !float.IsFinite(s))

@@ -19,6 +19,10 @@ public sealed class Log : IDisposable
     /// <summary>Whether lines are echoed to standard error.</summary>
     public bool EchoToConsole { get; set; } = true;
 
+    /// <summary>Lines below this level stay out of the console echo (the file and listeners still get them):
+    /// the game's own debug chatter would bury what a run reports.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     /// <summary>Keeps every line in memory, for tests and the console overlay.</summary>
     public List<LogLine>? Captured { get; private set; }
 
@@ -65,7 +69,7 @@ public sealed class Log : IDisposable
             LogLevel.Error => "error: " + text,
             _ => text,
         };
-        if (EchoToConsole) Console.Error.WriteLine(formatted);
+        if (EchoToConsole && level >= ConsoleLevel) Console.Error.WriteLine(formatted);
         _file?.WriteLine(formatted);
         for (int i = 0; i < _listeners.Count; i++) _listeners[i](line);
     }

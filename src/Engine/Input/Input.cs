@@ -116,11 +116,23 @@ public sealed class Input
         _frame.Clear();
         _device.Poll(_frame);
         Script.Apply(_frame, dt);
+        KeepTaps();
         TypedText = _frame.TypedText.Length > 0 ? _frame.TypedText.ToString() : "";
 
         if (_bindingsVersion != _bindings.Version) ResetControls();
         var controls = _bindings.Controls;
         for (int i = 0; i < controls.Count; i++) UpdateControl(i, controls[i], dt);
+    }
+
+    // A press and release between two polls would leave nothing held; it counts as held for this one frame
+    // instead, so it is down now and up the next, like the shortest press a frame can see.
+    void KeepTaps()
+    {
+        var keys = _frame.Keys;
+        var taps = _frame.KeyTaps;
+        for (int k = 0; k < keys.Length; k++) keys[k] |= taps[k];
+        var buttons = _frame.PointerButtons;
+        for (int b = 0; b < buttons.Length; b++) buttons[b] |= _frame.PointerTaps[b];
     }
 
     void ResetControls()

@@ -32,6 +32,14 @@ public sealed class InputSnapshot
     /// <summary>Pointer buttons held: 0 left, 1 right, 2 middle.</summary>
     public bool[] PointerButtons { get; } = new bool[PointerButtonCount];
 
+    /// <summary>
+    /// Keys that went down since the last poll, held or not now: a tap quicker than a frame shows only here.
+    /// </summary>
+    public bool[] KeyTaps { get; } = new bool[KeyNames.Count];
+
+    /// <summary>Pointer buttons that went down since the last poll, held or not now (a quick click, a touchpad tap).</summary>
+    public bool[] PointerTaps { get; } = new bool[PointerButtonCount];
+
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; set; }
 
@@ -83,6 +91,8 @@ public sealed class InputSnapshot
     {
         Array.Clear(Keys);
         Array.Clear(PointerButtons);
+        Array.Clear(KeyTaps);
+        Array.Clear(PointerTaps);
         PointerPosition = Vector2.Zero;
         PointerDelta = Vector2.Zero;
         ScrollDelta = 0f;

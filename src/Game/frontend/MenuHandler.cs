@@ -37,12 +37,14 @@ public partial class MenuHandler : Behaviour
     /// A new player's walk to the first level shows no advertisement: the map's interstitial waits until a
     /// level has been won. The store and the ranking, which the player opens by choice, are not held back.
     /// </summary>
-    public bool HasWonALevel()
+    public bool HasWonALevel() => LevelWon(Engine.Prefs, LevelSelection.Instance?.chapter.Length ?? 0);
+
+    /// <summary>Whether any of the first <paramref name="chapters"/> chapters has a level opened beyond its first, that is, a level has been won.</summary>
+    public static bool LevelWon(Prefs prefs, int chapters)
     {
-        int chapters = LevelSelection.Instance?.chapter.Length ?? 0;
         string prefix = GameControlData.Keys.UnlockedChapter;
         for (int c = 0; c < chapters; c++)
-            if (Engine.Prefs.GetInt(prefix + c.ToString(CultureInfo.InvariantCulture), 0) > 0) return true;
+            if (prefs.GetInt(prefix + c.ToString(CultureInfo.InvariantCulture), 0) > 0) return true;
         return false;
     }
 

@@ -69,7 +69,7 @@ public class StartSelection : Behaviour
 
     /// <summary>
     /// Stores the typed name, trimmed and cut to the field's limit. A name of only spaces is stored as empty
-    /// (the badge then shows no name) rather than as invisible text.
+    /// (the badge then asks for a name) rather than as invisible text.
     /// </summary>
     public void SetName()
     {
@@ -91,6 +91,8 @@ public class PlayerAvatarSelector : Behaviour
     public Image? _myAvatar;
     public Text? _name;
     public Sprite[] Avatars = Array.Empty<Sprite>();
+    /// <summary>Shown while no name is stored, so a new player's badge says what it is for.</summary>
+    public string unnamed = "";
 
     protected override void OnCreate() => Show();
 
@@ -108,6 +110,7 @@ public class PlayerAvatarSelector : Behaviour
         if (_name != null)
         {
             var n = prefs.GetString(StartSelection.NameKey, "");
+            if (n.Length == 0) n = unnamed;
             if (_name.Value != n) _name.Value = n;
         }
     }

@@ -62,7 +62,7 @@ public class GameController : Behaviour
     /// <summary>One enemy killed.</summary>
     public void KillCount()
     {
-        CountAndSchedule();
+        if (!CountAndSchedule()) return;
         UpdateKills();
         if (EnemySpawner.Instance != null) EnemySpawner.Instance.GenerateWave();
         else Log.Error("a kill was counted but the scene has no EnemySpawner to check its waves");
@@ -71,13 +71,17 @@ public class GameController : Behaviour
     /// <summary>A kill in a sniper level: counts and schedules the end, without displays or waves.</summary>
     public void SniperKills() => CountAndSchedule();
 
-    void CountAndSchedule()
+    /// <summary>False once the target has been met: the level is decided, and the last wave's stragglers killed
+    /// in the four seconds before it closes must not read as more kills than it asked for.</summary>
+    bool CountAndSchedule()
     {
+        if (totalEnemies > 0 && _killedEnemies >= totalEnemies) return false;
         _killedEnemies++;
-        if (_killedEnemies != totalEnemies) return;
+        if (_killedEnemies != totalEnemies) return true;
         int levels = levelData?.LevelsIn(GameControlData.ChapterSelected) ?? 0;
         if (GameControlData.LevelSelected == levels - 1) CallLater(nameof(ChapterDone), 4f);
         else CallLater(nameof(LevelDone), 4f);
+        return true;
     }
 
     public void HeadShotKill() => _headShotCount++;

@@ -67,6 +67,8 @@ public class GamePlayUI : Behaviour
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    static string CashText => N(GameControlData.Cash) + "$";
+
     public void LevelFailed(int totalKills, int headShots, string timer)
     {
         // Failed is final for the scene, whichever road led here: the hit-point watch must not fail it again.
@@ -76,7 +78,8 @@ public class GamePlayUI : Behaviour
         if (_timerF != null) _timerF.Value = timer;
         if (_totalKillsF != null) _totalKillsF.Value = N(totalKills);
         if (_headshotsF != null) _headshotsF.Value = N(headShots);
-        if (_cashF != null) _cashF.Value = "0";
+        // The balance, written as the complete panel writes it: a failed level keeps the kills it paid for.
+        if (_cashF != null) _cashF.Value = CashText;
         FailPanel?.SetActive(true);
         ControlsPanel?.SetActive(false);
         SoundHandler.Instance?.PlayFailedSound();
@@ -88,7 +91,9 @@ public class GamePlayUI : Behaviour
         ControlsPanel?.SetActive(false);
         Time.Scale = 0f;
         PausePanel?.SetActive(true);
-        AdsManager.s_Instance?.ShowInterstitialAd();
+        // As in the menu: a player who has never won a level sees no advertisement on the way to a first win.
+        int chapters = GameController.Instance?.levelData?._chapters.Length ?? 0;
+        if (MenuHandler.LevelWon(Engine.Prefs, chapters)) AdsManager.s_Instance?.ShowInterstitialAd();
     }
 
     public void Resume()
@@ -106,7 +111,7 @@ public class GamePlayUI : Behaviour
         if (_timerC != null) _timerC.Value = timer;
         if (_totalKillsC != null) _totalKillsC.Value = N(totalKills);
         if (_headshotsC != null) _headshotsC.Value = N(headShots);
-        if (_cashC != null) _cashC.Value = N(GameControlData.Cash) + "$";
+        if (_cashC != null) _cashC.Value = CashText;
         if (GameControlData.LevelSelected == GameControlData.LevelUnlocked) GameControlData.LevelUnlocked += 1;
         CompletePanel?.SetActive(true);
         ControlsPanel?.SetActive(false);
@@ -210,7 +215,7 @@ public class GamePlayUI : Behaviour
         StopAllRoutines();
         stopTime = false;
         Time.Scale = 1f;
-        if (SimplePlayerHealth.Instance != null) SimplePlayerHealth.Instance.health = 100f;
+        SimplePlayerHealth.Instance?.Revived();
         OnRewardComplete();
     }
 

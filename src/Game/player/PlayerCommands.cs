@@ -118,7 +118,7 @@ public sealed class PlayerKit
         dpitch = Math.Clamp(dpitch, -maxDegrees, maxDegrees);
         var script = GameEngine.Current.Input.Script;
         if (dyaw != 0f) script.Hold("Mouse X", 0f, dyaw / scale);
-        if (dpitch != 0f) script.Hold("Mouse Y", 0f, dpitch / scale * (Look.invert ? -1f : 1f));
+        if (dpitch != 0f) script.Hold("Mouse Y", 0f, dpitch / scale * (Look.Inverted ? -1f : 1f));
         return true;
     }
 

@@ -29,6 +29,10 @@ public class PlayerHud : Behaviour
     /// <summary>How strong the red damage flash and low-health pulse may be, 0..1 (the player's limit on flashes).</summary>
     public float flashScale = 1f;
     public Image? damageFlash;
+
+    /// <summary>The player's health: its figure and a bar that empties with it.</summary>
+    public Text? healthText;
+    public Image? healthBar;
     public UiRect? radar;
     public Image[] radarBlips = Array.Empty<Image>();
     public float radarRange = 30f, radarRadius = 90f;
@@ -36,6 +40,7 @@ public class PlayerHud : Behaviour
     public bool showHints;
 
     bool _markerShown = true;
+    int _shownHealth = int.MinValue;
     int _shownAmmo = int.MinValue, _shownReserve = int.MinValue, _shownGrenades = int.MinValue, _shownKits = int.MinValue, _shownSlot = -1;
     readonly List<NpcDamage> _living = new();
     readonly List<SoldierHealth> _livingSoldiers = new();
@@ -86,6 +91,7 @@ public class PlayerHud : Behaviour
                 ammoText.Color = mag == 0 ? KillColor : Color.White;
             }
         }
+        UpdateHealth();
         if (grenadeText != null && weapons != null && weapons.grenadeCount != _shownGrenades)
         {
             _shownGrenades = weapons.grenadeCount;
@@ -141,6 +147,29 @@ public class PlayerHud : Behaviour
         if (hints != null && showHints && Time.SceneTime > hintSeconds && hints.SceneObject.ActiveSelf) hints.SceneObject.SetActive(false);
 
         UpdateRadar();
+    }
+
+    public static readonly Color HealthColor = new(0.35f, 0.95f, 0.4f), LowHealthColor = new(1f, 0.75f, 0.15f);
+
+    void UpdateHealth()
+    {
+        if (player == null) return;
+        float max = player.maximumHitPoints > 0f ? player.maximumHitPoints : 100f;
+        // Whole points, rounded up, so a scratch still shows 99 and only a real zero reads 0.
+        int hp = Math.Clamp((int)MathF.Ceiling(player.hitPoints), 0, (int)MathF.Ceiling(max));
+        if (hp == _shownHealth) return;
+        _shownHealth = hp;
+        var c = hp <= 25 ? KillColor : hp <= 50 ? LowHealthColor : HealthColor;
+        if (healthText != null)
+        {
+            healthText.Value = Figures.Count(hp);
+            healthText.Color = hp <= 25 ? KillColor : Color.White;
+        }
+        if (healthBar != null)
+        {
+            healthBar.FillAmount = MathUtil.Clamp01(hp / max);
+            healthBar.Color = c;
+        }
     }
 
     void UpdateRadar()

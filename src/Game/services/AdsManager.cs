@@ -82,7 +82,7 @@ public class AdsManager : Behaviour, IAdInitListener, IAdLoadListener, IAdShowLi
             GameControlData.AddCash(Reward_CashValue);
             return;
         }
-        if (SimplePlayerHealth.Instance != null) SimplePlayerHealth.Instance.health = 100f;
+        SimplePlayerHealth.Instance?.Revived();
         Time.Scale = 1f;
         GamePlayUI.Instance?.OnRewardComplete();
         Log.Info("Revive Done !");

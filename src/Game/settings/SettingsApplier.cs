@@ -20,7 +20,7 @@ public sealed class SettingsApplier : Behaviour
         KitHooks.NpcDamageScale = static () => GameSettings.DifficultyScales.Damage;
         KitHooks.NpcSpeedScale = static () => GameSettings.DifficultyScales.Speed;
         KitHooks.SlowestTimeScale = static () => GameSettings.Get("slow_motion_limit") / 100f;
-        PlayerHooks.ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
+        PlayerHooks.Current.ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
         engine.Scenes.Loaded += scene =>
         {
             var o = scene.Create("Settings");

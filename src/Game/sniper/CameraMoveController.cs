@@ -136,11 +136,10 @@ public class CameraMoveController : Behaviour
             input.PointerVisible = frozen;
         }
         if (frozen) return;
-        if (input.GetKeyDown(Key.Escape))
+        // A level pauses by its pause key; the free range goes back to the menu.
+        if (GamePlayUI.Instance == null && input.GetKeyDown(Key.Escape))
         {
-            // A level pauses; the free range goes back to the menu.
-            if (GamePlayUI.Instance != null) GamePlayUI.Instance.LevelPause();
-            else Engine.Scenes.Load(0);
+            Engine.Scenes.Load(0);
             return;
         }
 

@@ -27,6 +27,17 @@ public class SimplePlayerHealth : HealthManager
     /// <summary>All damage the player has taken in this scene, from every source.</summary>
     public float damageTaken;
 
+    /// <summary>After a revive: seconds of scaled time in which nothing hurts the player.</summary>
+    public float reviveGraceSeconds = 3f;
+    /// <summary>After a revive, zombies within this distance are thrown back to <see cref="revivePushTo"/> metres.</summary>
+    public float reviveClearRadius = 4f;
+    public float revivePushTo = 8f;
+
+    double _graceUntil = double.NegativeInfinity;
+
+    /// <summary>True while a revive's grace lasts.</summary>
+    public bool InReviveGrace => Time.GameTime < _graceUntil;
+
     /// <summary>The hit points last written into the kit: a change from it since is the kit's own doing.</summary>
     float _mirror = float.NaN;
 
@@ -64,7 +75,9 @@ public class SimplePlayerHealth : HealthManager
     public override void TakeDamage(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin)
     {
         if (!(damage > 0f)) return; // a zero, negative or NaN hit must neither heal nor poison the health
-        health -= damage;
+        if (InReviveGrace) return;
+        // Health ends at 0: the figure below it means nothing and would read as a debt on the HUD.
+        health = Math.Max(0f, health - damage);
         damageTaken += damage;
         hurtEffect?.SceneObject.SetActive(true);
         CallLater(nameof(PainFading), 0.4f);
@@ -79,6 +92,31 @@ public class SimplePlayerHealth : HealthManager
         Log.Debug(" Done ! Damaging");
         if (hurtTemplate != null && canvas != null && origin != null && hurtUI != null)
             hurtUI.Draw(origin.Transform, origin.GetHashCode());
+    }
+
+    /// <summary>
+    /// A revive (the offer's yes, or a rewarded video): full health, a short grace in which nothing hurts,
+    /// and the zombies crowding the player thrown back, or the offer would come straight back.
+    /// </summary>
+    public void Revived()
+    {
+        health = 100f;
+        dead = false;
+        _graceUntil = Time.GameTime + reviveGraceSeconds;
+        Mirror();
+        var me = Transform.Position;
+        foreach (var npc in NpcDamage.Living())
+        {
+            var away = npc.Transform.Position - me;
+            away.Y = 0f;
+            float d = away.Length();
+            if (d > reviveClearRadius) continue;
+            away = d > 0.01f ? away / d : -Transform.Forward;
+            var to = me + away * revivePushTo;
+            to.Y = npc.Transform.Position.Y;
+            if (npc.SceneObject.Get<NavAgent>() is { } agent && agent.IsOnArea) agent.Warp(to);
+            else npc.Transform.Position = to;
+        }
     }
 
     public void PainFading() => hurtEffect?.SceneObject.SetActive(false);

@@ -14,7 +14,7 @@ public static class SoldierBindings
     {
         EnemySpawner.SoldierSpawned = WireSoldier;
         SoldierHealth.DropPickups = Drop;
-        PlayerHooks.MarkSoldierHeadShot = static o =>
+        PlayerHooks.Current.MarkSoldierHeadShot = static o =>
         {
             var h = o.Get<SoldierHealth>();
             if (h != null) h.headShot = true;

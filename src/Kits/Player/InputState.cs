@@ -45,8 +45,9 @@ public class InputState : Behaviour
         lookX = on ? input.GetAxis("Mouse X") : 0f;
         lookY = on ? input.GetAxis("Mouse Y") : 0f;
         scroll = on ? input.GetAxis("Mouse Scroll Wheel") : 0f;
-        bool auto = on && PlayerHooks.AutoFireOnTarget?.Invoke() == true;
-        bool fire = on && FireRule(input.GetAxisRaw("Xbox R Trigger"), input.GetButton("Fire"), auto);
+        bool auto = on && PlayerHooks.Current.AutoFireOnTarget?.Invoke() == true;
+        // "Fire" and "Fire1" are one trigger with two names; a script may press either.
+        bool fire = on && FireRule(input.GetAxisRaw("Xbox R Trigger"), input.GetButton("Fire") || input.GetButton("Fire1"), auto);
         autoFireHeld = auto;
         firePressed = fire && !_fireBefore;
         fireHeld = fire;

@@ -19,6 +19,9 @@ public class MouseLook : Behaviour
     public float scaleX = 1f, scaleY = 1f, aimScale = 1f;
     public bool invertY;
 
+    /// <summary>Moving the look up turns the view down.</summary>
+    public bool Inverted => invert || invertY;
+
     /// <summary>Look scale while aiming (the current weapon's zoom sensitivity).</summary>
     public float zoomSensitivity = 1f;
 
@@ -52,12 +55,15 @@ public class MouseLook : Behaviour
 
     protected override void OnStart()
     {
-        if (PlayerHooks.LookSensitivity != null)
+        var hooks = PlayerHooks.Current;
+        if (hooks.LookSensitivity != null)
         {
-            float s = PlayerHooks.LookSensitivity();
+            float s = hooks.LookSensitivity();
             if (float.IsFinite(s) && s > 0f) sensitivity = s;
         }
-        if (PlayerHooks.InvertLook != null) invert = PlayerHooks.InvertLook();
+        // The player's setting goes to the player's flag, which a settings change later rewrites; the kit's own
+        // flag stays as the scene set it.
+        if (hooks.InvertLook != null) invertY = hooks.InvertLook();
         playerBody ??= Transform.Parent;
         _input = GetInParent<InputState>();
         _controller = GetInParent<PlayerController>();
@@ -77,7 +83,7 @@ public class MouseLook : Behaviour
         _input?.Refresh();
         float scale = sensitivity * (_controller != null && _controller.zoomed ? zoomSensitivity * aimScale : 1f);
         float dx = (_input?.lookX ?? 0f) * scale * scaleX;
-        float dy = (_input?.lookY ?? 0f) * scale * scaleY * (invert || invertY ? -1f : 1f);
+        float dy = (_input?.lookY ?? 0f) * scale * scaleY * (Inverted ? -1f : 1f);
         horizontalDelta = dx;
         lookYDelta = dy;
         if (dx != 0f || dy != 0f) lastMovedTime = (float)Time.GameTime;

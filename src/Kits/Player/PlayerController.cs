@@ -166,7 +166,7 @@ public class PlayerController : Behaviour
         var view = _view != null ? _view.Transform : Transform;
         if (!UseRay(view.Position, view.Forward, out var hit)) return;
         hit.SceneObject.SendUpwards("PickUpItem", SceneObject);
-        PlayerHooks.Used?.Invoke(this, hit);
+        PlayerHooks.Current.Used?.Invoke(this, hit);
     }
 
     /// <summary>Casts the use ray from a view; returns what it met.</summary>

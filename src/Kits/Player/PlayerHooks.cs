@@ -2,40 +2,44 @@ namespace Deadwave.Kits;
 
 /// <summary>
 /// Where the player kit asks the game: the stored gun, ownership, look settings and the auto-fire decision.
-/// The game installs these once at start (the kit sits below it); unset hooks fall back to kit defaults.
+/// The game installs these in each engine it starts (the kit sits below it); unset hooks fall back to kit
+/// defaults. They live in the running engine, so two engines in one process never call each other's game.
 /// </summary>
-public static class PlayerHooks
+public sealed class PlayerHooks
 {
+    /// <summary>The hooks of the running engine.</summary>
+    public static PlayerHooks Current => Engine.EngineRegistry.GetOrCreate<PlayerHooks>();
+
     /// <summary>The stored selected gun number (1-based, = weapon slot).</summary>
-    public static Func<int>? GetSelectedGun;
+    public Func<int>? GetSelectedGun;
 
     /// <summary>Stores a gun number as the selected gun.</summary>
-    public static Action<int>? SetSelectedGun;
+    public Action<int>? SetSelectedGun;
 
     /// <summary>The owned flag of the stored selected gun (1 when owned).</summary>
-    public static Func<int>? SelectedGunOwned;
+    public Func<int>? SelectedGunOwned;
 
     /// <summary>Look sensitivity the player set, replacing the kit's own at start.</summary>
-    public static Func<float>? LookSensitivity;
+    public Func<float>? LookSensitivity;
 
     /// <summary>Inverted vertical look.</summary>
-    public static Func<bool>? InvertLook;
+    public Func<bool>? InvertLook;
 
     /// <summary>How much of a camera shake the player wants, 0..1 (1 when unset).</summary>
-    public static Func<float>? ShakeScale;
+    public Func<float>? ShakeScale;
 
     /// <summary>Auto-fire has an enemy under the crosshair: fire counts as held.</summary>
-    public static Func<bool>? AutoFireOnTarget;
+    public Func<bool>? AutoFireOnTarget;
 
     /// <summary>A head hit on a soldier: marks its health as head-shot before the damage message goes out.</summary>
-    public static Action<Engine.SceneObject>? MarkSoldierHeadShot;
+    public Action<Engine.SceneObject>? MarkSoldierHeadShot;
 
     /// <summary>A weapon switch shows the slot's gun picture in the HUD.</summary>
-    public static Action<int>? ShowGunPicture;
+    public Action<int>? ShowGunPicture;
 
     /// <summary>The player used what the use ray met (friendly NPCs take their orders here).</summary>
-    public static Action<PlayerController, Engine.RayHit>? Used;
+    public Action<PlayerController, Engine.RayHit>? Used;
 
     /// <summary>Whether gun n is owned (weapon cycling skips guns not bought).</summary>
-    public static Func<int, bool>? SelectedGunOwnedFor;
+    public Func<int, bool>? SelectedGunOwnedFor;
 }

@@ -35,7 +35,7 @@ public static class WeaponHits
         if (head)
         {
             damage = HeadShotDamage;
-            if (health != null) PlayerHooks.MarkSoldierHeadShot?.Invoke(health.SceneObject);
+            if (health != null) PlayerHooks.Current.MarkSoldierHeadShot?.Invoke(health.SceneObject);
             log.Debug("Head Shot ! ");
             if (KitHooks.HasLevelController?.Invoke() == true)
             {
