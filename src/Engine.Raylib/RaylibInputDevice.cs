@@ -9,6 +9,12 @@ namespace Deadwave.Engine.Raylib;
 /// <summary>The window's keyboard, mouse and first gamepad, read once a frame.</summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
+    // Raylib passes this on to the pad where its platform layer drives motors, and ignores it where it does not.
+    public void Vibrate(float left, float right, float seconds)
+    {
+        if (RL.IsGamepadAvailable(0)) RL.SetGamepadVibration(0, Math.Clamp(left, 0f, 1f), Math.Clamp(right, 0f, 1f), MathF.Max(0f, seconds));
+    }
+
     static readonly (Key Key, RKey Native)[] s_keys = BuildKeys();
     static readonly (GamepadButton Button, RPad Native)[] s_pad =
     {

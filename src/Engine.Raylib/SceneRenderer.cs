@@ -149,6 +149,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < p.Texture.Length; i++) p.Texture[i] = R.GetShaderLocation(s, "texture" + i);
     }
 
+    /// <summary>
+    /// Where the screen's picture goes when not to the window itself (a smaller image for a lower render scale):
+    /// drawing into an offscreen image hands back to this one, not to the window.
+    /// </summary>
+    public RL.RenderTexture2D? Target { get; set; }
+
     /// <summary>Draws every camera of the active scene and the survivors. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(int screenWidth, int screenHeight)
     {
@@ -279,6 +285,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (buffer != null)
         {
             R.EndTextureMode();
+            if (Target is { } outer) R.BeginTextureMode(outer);
             Gl.Viewport(0, 0, screenW, screenH);
         }
         else
@@ -1079,6 +1086,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Gl.FramebufferAttach(o.Fbo, o.Depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         if (!Gl.FramebufferComplete(o.Fbo)) _engine.Log.Error($"an offscreen image of {w}×{h} could not be made; effects on it draw black");
         Gl.DisableFramebuffer();
+        if (Target is { } outer) Gl.EnableFramebuffer(outer.Id);
         R.SetTextureFilter(o.Color, RL.TextureFilter.Bilinear);
         // Blur taps past the edge must not wrap round to the other side.
         R.SetTextureWrap(o.Color, RL.TextureWrap.Clamp);

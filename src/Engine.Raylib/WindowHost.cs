@@ -70,6 +70,9 @@ public sealed class WindowHost : IHost
             float dt = firstFrame ? 1f / 60f : RL.GetFrameTime();
             firstFrame = false;
             if (RL.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!RL.IsWindowFullscreen());
+            int monitor = RL.GetCurrentMonitor();
+            int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+            engine.Host.Display.Largest = mw > 0 && mh > 0 ? (mw, mh) : null;
             ApplyDisplay(engine.Host.Display, overlay, options);
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             engine.ScreenSize = (w, h);
@@ -77,7 +80,8 @@ public sealed class WindowHost : IHost
             bool last = HeadlessHost.RunEnds(engine, options);
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
-            scene.Render(w, h);
+            RenderScene(scene, engine.Host.Display, w, h);
+            Brighten(engine.Host.Display.Brightness, w, h);
             ui.Render(w, h);
             engine.GuiPass();
             overlay.Render(w, h);
@@ -90,8 +94,57 @@ public sealed class WindowHost : IHost
             if (last) break;
         }
         Remember(engine);
+        if (_hasLowRes) RL.UnloadRenderTexture(_lowRes);
         if (stats != null && options.Bench != null && !stats.Write(options.Bench, engine) && engine.ExitCode == 0) return 1;
         return engine.ExitCode;
+    }
+
+    // GL blend factors for the brightness pass: the picture's own colour scales what is drawn over it.
+    const int GlZero = 0, GlOne = 1, GlDstColor = 0x0306, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Multiplies the picture drawn so far by <paramref name="brightness"/>: a grey over it times its own colour
+    /// (darker), or that added to it (brighter), so black stays black and nothing washes out to grey.
+    /// </summary>
+    static void Brighten(float brightness, int w, int h)
+    {
+        if (MathF.Abs(brightness - 1f) < 0.005f) return;
+        bool darker = brightness < 1f;
+        byte g = (byte)Math.Clamp(MathF.Round((darker ? brightness : brightness - 1f) * 255f), 0f, 255f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(GlDstColor, darker ? GlZero : GlOne, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.Custom);
+        RL.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(g, g, g, (byte)255));
+        RL.EndBlendMode();
+    }
+
+    RenderTexture2D _lowRes;
+    bool _hasLowRes;
+
+    /// <summary>The 3D picture at the player's render scale: drawn into a smaller target, then stretched over the window.</summary>
+    void RenderScene(SceneRenderer scene, DisplayPreferences d, int w, int h)
+    {
+        int sw = Math.Max(1, (int)MathF.Round(w * d.RenderScale)), sh = Math.Max(1, (int)MathF.Round(h * d.RenderScale));
+        if (sw >= w && sh >= h)
+        {
+            scene.Render(w, h);
+            return;
+        }
+        if (!_hasLowRes || _lowRes.Texture.Width != sw || _lowRes.Texture.Height != sh)
+        {
+            if (_hasLowRes) RL.UnloadRenderTexture(_lowRes);
+            _lowRes = RL.LoadRenderTexture(sw, sh);
+            RL.SetTextureFilter(_lowRes.Texture, Raylib_cs.TextureFilter.Bilinear);
+            _hasLowRes = true;
+        }
+        RL.BeginTextureMode(_lowRes);
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        scene.Target = _lowRes;
+        try { scene.Render(sw, sh); }
+        finally { scene.Target = null; }
+        RL.EndTextureMode();
+        // Render textures are stored bottom-up: the source rectangle's negative height turns it the right way.
+        RL.DrawTexturePro(_lowRes.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     (int Width, int Height) _windowedSize;
@@ -183,6 +236,9 @@ public sealed class WindowHost : IHost
                     SetFullscreen(false);
                     if (borderless) RL.ToggleBorderlessWindowed();
                 }
+                // A picked size, in a window only: fullscreen and borderless take the display's own.
+                if (d.Resolution is { } r && d.Largest is { } most && r.Width <= most.Width && r.Height <= most.Height
+                    && (RL.GetScreenWidth() != r.Width || RL.GetScreenHeight() != r.Height)) RL.SetWindowSize(r.Width, r.Height);
                 break;
         }
     }

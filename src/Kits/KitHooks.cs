@@ -26,4 +26,27 @@ public static class KitHooks
 
     /// <summary>How many times the tuned hit points an NPC takes to kill (the player's difficulty); 1 when unset.</summary>
     public static Func<float>? NpcToughness;
+
+    /// <summary>How many times the tuned damage an enemy's blow or shot deals the player (the difficulty); 1 when unset.</summary>
+    public static Func<float>? NpcDamageScale;
+
+    /// <summary>How many times the tuned walk and run speed NPCs move at (the difficulty); 1 when unset.</summary>
+    public static Func<float>? NpcSpeedScale;
+
+    /// <summary>The slowest time scale the player lets slow motion reach (their limit on it); unset: as tuned.</summary>
+    public static Func<float>? SlowestTimeScale;
+
+    /// <summary>A slow-motion time scale raised to the player's limit; a freeze (0) and normal speed are left alone.</summary>
+    public static float Slowed(float scale)
+    {
+        float floor = SlowestTimeScale?.Invoke() ?? 0f;
+        return scale > 0f && floor > scale && floor <= 1f ? floor : scale;
+    }
+
+    /// <summary>A hook's factor, or 1 when it is unset or gives something that is not a positive number.</summary>
+    public static float Scale(Func<float>? hook)
+    {
+        float v = hook?.Invoke() ?? 1f;
+        return v > 0f && float.IsFinite(v) ? v : 1f;
+    }
 }

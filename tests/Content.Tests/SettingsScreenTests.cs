@@ -118,6 +118,30 @@ public sealed class SettingsScreenTests : IDisposable
         var hud = e.Scenes.FindComponents<PlayerHud>(includeInactive: true).Single();
         Assert.False(hud.showHitMarker);
         Assert.Equal(1.5f, hud.crosshair!.Transform.LocalScale.X, 3);
+        Run(e, "set crosshair_style dot");
+        Run(e, "set crosshair_color cyan");
+        var cross = hud.crosshair.Get<MyCrossHair>()!;
+        Assert.False(cross.upper!.ActiveSelf);
+        Assert.True(cross.Centre!.ActiveSelf);
+        Assert.Equal(GameSettings.CrosshairColors[3], cross.Centre.Get<Image>()!.Color);
+
+        Run(e, "set pad_vibration 50");
+        Run(e, "hurt 20");
+        Assert.Equal((0.25f, 0.15f), (e.Input.LastVibration.Left, e.Input.LastVibration.Right));
+        Run(e, "set colorblind on");
+        Assert.Equal(HudPalette.Safe.Aim, cross._aimColor);
+        Assert.All(hud.radarBlips, b => Assert.Equal(HudPalette.Safe.Enemy, b.Color));
+
+        // The HUD grows about each piece's corner and stays whole on the smallest window.
+        float kits = hud.kitText!.ScreenRect.Width;
+        Run(e, "set hud_scale 1.25");
+        Assert.Equal(1.25f * kits, hud.kitText.ScreenRect.Width, 1);
+        foreach (var widget in e.Ui.DrawList)
+        {
+            if (!widget.SceneObject.Transform.Path.Contains("/PlayerHud/", StringComparison.Ordinal) || widget.ScreenRect.IsEmpty) continue;
+            var r = widget.ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= 640.5f && r.Bottom <= 360.5f, $"'{widget.SceneObject.Transform.Path}' at {r} is cut off at HUD scale 1.25");
+        }
 
         var cam = kit.Weapons.CurrentWeapon!.viewCamera!;
         Run(e, "set fov 100", 1f);

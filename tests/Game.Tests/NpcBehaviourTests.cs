@@ -289,6 +289,29 @@ public class NpcBehaviourTests
         Assert.False(walled.Attack(t.Player.Transform, new Vector3(-3.5f, 1.3f, 0f)));
     }
 
+    [Theory]
+    [InlineData("easy", 0.6f, 0.5f, 0.85f)]
+    [InlineData("normal", 1f, 1f, 1f)]
+    [InlineData("nightmare", 2.2f, 2f, 1.3f)]
+    public void TheDifficultyScalesZombieHealthBlowsAndPace(string preset, float health, float damage, float speed)
+    {
+        using var t = new NpcScene();
+        t.E.Prefs.SetString(GameSettings.Named("difficulty").Key, preset);
+        SettingsApplier.Install(t.E);
+        var ai = t.Npc(new Vector3(0f, 0f, -1.5f), hunter: true);
+        t.Start();
+        t.Run(0.3f);
+        Assert.Equal(100f * health, ai.SceneObject.Get<NpcDamage>()!.hitPoints, 0.01f);
+        Assert.Equal(ai.speedAmt * speed, ai.agent!.Speed, 0.01f);
+        t.Player.Transform.Position = Vector3.Zero;
+        ai.Transform.Rotation = Quaternion.Identity;
+        float hp = t.Controller.hitPoints;
+        var attack = ai.SceneObject.Get<NpcAttack>()!;
+        attack.fireInterval = 0f;
+        Assert.True(attack.Attack(t.Player.Transform, new Vector3(0f, 1.3f, 0f)));
+        Assert.InRange(hp - t.Controller.hitPoints, 10f * damage, 20f * damage);
+    }
+
     [Fact]
     public void HealthDeinerFiresAttackOnEveryHitAtOrBelowZero()
     {

@@ -97,6 +97,24 @@ public class PlayerKitTests
         Assert.Equal(rest, gun.currentSpread, 3);
     }
 
+    [Theory]
+    [InlineData(false, true, true)]  // a press crouches and the crouch stays after the key is up
+    [InlineData(true, true, false)]  // held crouch: down only while the key is
+    public void Crouch_follows_the_players_choice_of_toggle_or_hold(bool hold, bool whileHeld, bool afterRelease)
+    {
+        using var p = new PlayerScene();
+        SettingsApplier.Install(p.E);
+        p.S.Create("Settings").Add<SettingsApplier>();
+        p.E.Step();
+        Assert.True(p.E.Console.Execute("set crouch_hold " + (hold ? "on" : "off")));
+        var walker = p.Kit.Controller.Get<BodyWalker>()!;
+        p.E.Input.Script.Hold("Crouch", 0.5f);
+        p.E.StepSeconds(0.3f);
+        Assert.Equal(whileHeld, walker.crouched);
+        p.E.StepSeconds(0.6f);
+        Assert.Equal(afterRelease, walker.crouched);
+    }
+
     [Fact]
     public void The_bar_crosshair_spreads_while_moving_settles_at_rest_and_stays_put_without_a_weapon()
     {

@@ -154,3 +154,132 @@ public class SettingsTests
         Assert.Equal(caption, captions.Current);
     }
 }
+
+public class HudPaletteTests
+{
+    // Full dichromacy, as a matrix on linear RGB (Machado, Oliveira and Fernandes, 2009).
+    static readonly float[][,] s_blindness =
+    [
+        new[,] { { 0.367322f, 0.860646f, -0.227968f }, { 0.280085f, 0.672501f, 0.047413f }, { -0.011820f, 0.042940f, 0.968881f } },
+        new[,] { { 0.152286f, 1.052583f, -0.204868f }, { 0.114503f, 0.786281f, 0.099216f }, { -0.003882f, -0.048116f, 1.051998f } },
+        new[,] { { 1.255528f, -0.076749f, -0.178779f }, { -0.078411f, 0.930809f, 0.147602f }, { 0.004733f, 0.691367f, 0.303900f } },
+    ];
+
+    static float Lin(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    static float Srgb(float c) => c <= 0.0031308f ? 12.92f * c : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;
+
+    static float[] Seen(Color c, float[,] m)
+    {
+        float[] l = [Lin(c.R), Lin(c.G), Lin(c.B)];
+        var o = new float[3];
+        for (int i = 0; i < 3; i++) o[i] = Srgb(Math.Clamp(m[i, 0] * l[0] + m[i, 1] * l[1] + m[i, 2] * l[2], 0f, 1f));
+        return o;
+    }
+
+    /// <summary>The smallest difference, over the three kinds of colour blindness, between the colours that must be told apart.</summary>
+    static float WorstContrast(HudPalette p)
+    {
+        float worst = float.MaxValue;
+        foreach (var m in s_blindness)
+            foreach (var (a, b) in new[] { (p.Kill, p.Head), (p.Enemy, p.Self) })
+            {
+                var x = Seen(a, m);
+                var y = Seen(b, m);
+                worst = MathF.Min(worst, MathF.Sqrt((x[0] - y[0]) * (x[0] - y[0]) + (x[1] - y[1]) * (x[1] - y[1]) + (x[2] - y[2]) * (x[2] - y[2])));
+            }
+        return worst;
+    }
+
+    [Fact]
+    public void TheSafePaletteKeepsKillsApartFromHeadShotsAndEnemiesFromThePlayerForEveryDichromat()
+    {
+        Assert.True(WorstContrast(HudPalette.Safe) > 0.8f, $"safe palette: {WorstContrast(HudPalette.Safe)}");
+        // The red, yellow and green of the standard look are what this guards against.
+        Assert.True(WorstContrast(HudPalette.Standard) < 0.8f, $"standard palette: {WorstContrast(HudPalette.Standard)}");
+    }
+}
+
+public class SlowMotionLimitTests
+{
+    [Theory]
+    [InlineData(null, 0.05f, 0.05f)]
+    [InlineData("20", 0.05f, 0.2f)]
+    [InlineData("20", 0.5f, 0.5f)]
+    [InlineData("100", 0.05f, 1f)]
+    public void BulletTimeGoesNoSlowerThanThePlayersLimit(string? limit, float asked, float expected)
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true });
+        e.Log.Capture();
+        SettingsApplier.Install(e);
+        e.Scenes.Register("Menu", _ => { });
+        e.Scenes.LoadImmediately(0);
+        e.Step();
+        if (limit != null) Assert.True(e.Console.Execute("set slow_motion_limit " + limit));
+        var player = e.Scenes.Active!.Create("Player").Add<Kits.PlayerController>();
+        player.StartBulletTime(asked);
+        Assert.Equal(expected, e.Time.Scale, 4);
+        var bullet = e.Scenes.Active!.Create("Bullet").Add<Bullet>();
+        bullet.SlowMotion(true);
+        Assert.Equal(Math.Max(0.01f, limit == null ? 0f : float.Parse(limit) / 100f), e.Time.Scale, 4);
+        // A freeze is the pause panel's, never slow motion to be limited.
+        e.Time.Scale = 0f;
+        player.StartBulletTime(asked);
+        Assert.Equal(0f, e.Time.Scale);
+    }
+}
+
+public class ResolutionTests
+{
+    static GameEngine NewEngine()
+    {
+        var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true });
+        e.Log.Capture();
+        SettingsApplier.Install(e);
+        e.Scenes.Register("Menu", _ => { });
+        e.Scenes.LoadImmediately(0);
+        e.Host.Display.Largest = (1920, 1080);
+        e.Step();
+        return e;
+    }
+
+    [Theory]
+    [InlineData(null, "window")]
+    [InlineData("1600x900", "1600x900")]
+    public void OneTheDisplayCannotShowFallsBackToTheLastKept(string? kept, string expected)
+    {
+        using var e = NewEngine();
+        if (kept != null)
+        {
+            Assert.True(e.Console.Execute("set resolution " + kept));
+            Assert.True(e.Console.Execute("display keep"));
+        }
+        Assert.True(e.Console.Execute("set resolution 3840x2160"));
+        e.Step();
+        var s = GameSettings.Named("resolution");
+        Assert.Equal(expected, s.Format(GameSettings.Get(s)));
+        Assert.Equal(GameSettings.ResolutionOf((int)GameSettings.Get(s)), e.Host.Display.Resolution);
+        Assert.Contains(e.Log.Captured!, l => l.Level == LogLevel.Warning && l.Text.Contains("3840x2160 is larger than this display"));
+        Assert.False(DisplayConfirm.Pending, "a fallback is not a change to confirm");
+    }
+
+    [Fact]
+    public void ASizeNotKeptGoesBackAfterFifteenSecondsAndAKeptOneStays()
+    {
+        using var e = NewEngine();
+        var s = GameSettings.Named("resolution");
+        Assert.True(e.Console.Execute("set resolution 1920x1080"));
+        Assert.Equal((1920, 1080), e.Host.Display.Resolution);
+        e.StepSeconds(14f);
+        Assert.Equal("1920x1080", s.Format(GameSettings.Get(s)));
+        e.StepSeconds(1.5f);
+        Assert.Equal("window", s.Format(GameSettings.Get(s)));
+        Assert.Null(e.Host.Display.Resolution);
+
+        Assert.True(e.Console.Execute("set resolution 1280x720"));
+        Assert.True(e.Console.Execute("display keep"));
+        e.StepSeconds(20f);
+        Assert.Equal((1280, 720), e.Host.Display.Resolution);
+        Assert.Equal("1280x720", e.Prefs.GetString(SettingsApplier.LastGoodResolutionKey, ""));
+    }
+}

@@ -38,13 +38,11 @@ public static class SettingsScreenBuild
         BuildControls(screen, sections[0]);
         for (int i = 1; i < sections.Length; i++)
         {
-            int row = 0;
-            foreach (var s in GameSettings.All)
-            {
-                // The card's own switches stay on the card; its look speed is here too, with its range.
-                if (s.Section != GameSettings.Sections[i] || (s.Read != null && s.Kind == SettingKind.Switch)) continue;
-                screen.rows.Add(SettingRowOf(screen, sections[i], s, row++));
-            }
+            // The card's own switches stay on the card; its look speed is here too, with its range.
+            var shown = GameSettings.All.Where(s => s.Section == GameSettings.Sections[i] && !(s.Read != null && s.Kind == SettingKind.Switch)).ToList();
+            // Ten rows fill a section; a fuller one draws its rows smaller so that all of them stay on the card.
+            float fit = Math.Min(1f, RowsPerSection / (float)Math.Max(1, shown.Count));
+            for (int row = 0; row < shown.Count; row++) screen.rows.Add(SettingRowOf(screen, sections[i], shown[row], row, fit));
         }
 
         var message = UiBuild.Label("Message", cardObj, "", Bottom, new Vector2(-140f, 80f), new Vector2(880f, 36f), 22f);
@@ -85,9 +83,12 @@ public static class SettingsScreenBuild
         }
     }
 
-    static SettingRow SettingRowOf(SettingsScreen screen, SceneObject section, Setting s, int index)
+    const int RowsPerSection = 10;
+
+    static SettingRow SettingRowOf(SettingsScreen screen, SceneObject section, Setting s, int index, float fit)
     {
-        var row = MenuWidgets.Node("Row_" + s.Name, section, Top, new Vector2(0f, -4f - index * 40f), new Vector2(1040f, 36f));
+        var row = MenuWidgets.Node("Row_" + s.Name, section, Top, new Vector2(0f, -4f - index * 40f * fit + 18f * (1f - fit)), new Vector2(1040f, 36f));
+        row.Transform.LocalScale = new Vector3(fit, fit, 1f);
         var label = UiBuild.Label("Label", row, s.Label, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(330f, 36f), 24f);
         label.Alignment = TextAlignment.Left;
         var r = new SettingRow { setting = s };
@@ -108,7 +109,7 @@ public static class SettingsScreenBuild
             case SettingKind.Choice:
                 MenuWidgets.Button("Prev", row, "<", new Vector2(1f, 0.5f), new Vector2(-400f, 0f), new Vector2(60f, 36f), () => screen.OnCycle(r, -1), MenuArt.CardSolid);
                 MenuWidgets.Button("Next", row, ">", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(60f, 36f), () => screen.OnCycle(r, 1), MenuArt.CardSolid);
-                value.SceneObject.Get<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-240f, 0f), new Vector2(150f, 36f));
+                value.SceneObject.Get<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-234f, 0f), new Vector2(162f, 36f));
                 break;
             default:
             {

@@ -11,6 +11,9 @@ public interface IInputDevice
 
     /// <summary>Whether the system cursor is drawn.</summary>
     bool PointerVisible { get; set; }
+
+    /// <summary>Runs the pad's motors (0..1 each) for a while, where the pad and platform can; nothing otherwise.</summary>
+    void Vibrate(float left, float right, float seconds) { }
 }
 
 /// <summary>A device with nothing pressed: headless runs and tests, where scripted input does the pressing.</summary>

@@ -169,6 +169,19 @@ public sealed class Input
 
     public bool IsToggle(string control) => _toggles.Contains(control);
 
+    /// <summary>The last rumble asked of the pad (strengths 0..1 and seconds), for figures and tests.</summary>
+    public (float Left, float Right, float Seconds) LastVibration { get; private set; }
+
+    /// <summary>Runs the pad's motors, where the device can.</summary>
+    public void Vibrate(float left, float right, float seconds)
+    {
+        left = Math.Clamp(left, 0f, 1f);
+        right = Math.Clamp(right, 0f, 1f);
+        if (left <= 0f && right <= 0f) return;
+        LastVibration = (left, right, seconds);
+        _device.Vibrate(left, right, seconds);
+    }
+
     void UpdateControl(int i, InputControl control, float dt)
     {
         _heldBefore[i] = _held[i];

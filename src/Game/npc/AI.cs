@@ -226,7 +226,7 @@ public partial class AI : NpcMind
         }
         agent.Enabled = false;
         agent.Enabled = true;
-        agent.Speed = runSpeed;
+        agent.Speed = runSpeed * KitHooks.Scale(KitHooks.NpcSpeedScale);
         agent.Acceleration = 60f;
         if (!agent.IsOnArea) yield return Wait.NextFrame;
         if (!agent.IsOnArea)
@@ -305,7 +305,8 @@ public partial class AI : NpcMind
         if (!agent.HasPath || agent.PathPending || Vector3.DistanceSquared(agent.Destination, position) > keep * keep)
             agent.SetDestination(position);
         agent.IsStopped = false;
-        agent.Speed = speedAmt;
+        // The difficulty speeds the walk, not the animation's choice of walk or run.
+        agent.Speed = speedAmt * KitHooks.Scale(KitHooks.NpcSpeedScale);
         SetSpeed(speedAmt);
     }
 

@@ -27,6 +27,9 @@ public class MyCrossHair : Behaviour
     /// <summary>The current weapon, read through the weapon set (none: the crosshair is left as it is).</summary>
     public WeaponSet? weapons;
 
+    /// <summary>The centre dot's size while an enemy is under the crosshair, so the tint is not the only sign.</summary>
+    public float aimDotScale = 1.8f;
+
     protected override void OnStart()
     {
         normalupper = Pos(upper);
@@ -122,6 +125,11 @@ public class MyCrossHair : Behaviour
         if (weapon == null) return;
         var auto = AutoFiring.Instance;
         bool detected = auto?._detected ?? false;
+        if (Centre != null)
+        {
+            float dot = detected ? aimDotScale : 1f;
+            if (Centre.Transform.LocalScale.X != dot) Centre.Transform.LocalScale = new Vector3(dot, dot, 1f);
+        }
         bool autoFire = auto?.AutoFire ?? false;
         bool shooting = weapon.shooting;
         if (shooting)

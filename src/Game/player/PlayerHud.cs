@@ -48,6 +48,9 @@ public class PlayerHud : Behaviour
 
     public static readonly Color HitColor = Color.White, KillColor = new(1f, 0.15f, 0.1f), HeadColor = new(1f, 0.8f, 0.1f);
 
+    /// <summary>The marker's kill and head-shot colours in force (the colour-blind palette swaps them).</summary>
+    public Color killColor = KillColor, headColor = HeadColor;
+
     protected override void OnStart()
     {
         if (hints != null)
@@ -117,8 +120,9 @@ public class PlayerHud : Behaviour
             if (marker)
             {
                 var kind = player.hitMarkerKind;
-                var c = kind.Head() ? HeadColor : kind == HitKind.Kill ? KillColor : HitColor;
-                float grow = kind.Killed() ? 1.35f : 1f;
+                var c = kind.Head() ? headColor : kind == HitKind.Kill ? killColor : HitColor;
+                // Size tells the kinds apart as well as colour: a kill spreads the marker, a head hit more again.
+                float grow = (kind.Killed() ? 1.35f : 1f) * (kind.Head() ? 1.3f : 1f);
                 hitMarker.Transform.LocalScale = new Vector3(grow * (1f + since), grow * (1f + since), 1f);
                 foreach (var b in hitMarkerBars) b.Color = c.WithAlpha(1f - since / 0.22f);
             }
@@ -127,7 +131,7 @@ public class PlayerHud : Behaviour
         {
             bool show = player.hitMarkerKind.Head() && since < 1.1f && showHeadshotCallout;
             if (callout.Enabled != show) callout.Enabled = show;
-            if (show) callout.Color = HeadColor.WithAlpha(MathUtil.Clamp01(1.1f - since) * 1.5f);
+            if (show) callout.Color = headColor.WithAlpha(MathUtil.Clamp01(1.1f - since) * 1.5f);
         }
 
         if (damageFlash != null)

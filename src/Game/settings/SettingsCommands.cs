@@ -12,7 +12,7 @@ public static class SettingsCommands
         con.Register("display", "display keep|undo", "keeps the window mode just picked, or goes back to the one before (it goes back by itself after 15 s)", a =>
         {
             if (a.Length != 1) throw new ConsoleError("expects keep or undo");
-            if (!DisplayConfirm.Pending) throw new ConsoleError("no window mode is waiting to be kept");
+            if (!DisplayConfirm.Pending) throw new ConsoleError("no window mode or resolution is waiting to be kept");
             if (a[0].Equals("keep", StringComparison.OrdinalIgnoreCase)) DisplayConfirm.Keep();
             else if (a[0].Equals("undo", StringComparison.OrdinalIgnoreCase)) DisplayConfirm.Undo();
             else throw new ConsoleError("expects keep or undo");

@@ -88,7 +88,7 @@ public sealed class SettingsScreen : Behaviour
     {
         "fov" => s.Format(v) + "°",
         "fps_cap" when v < 0.5f => "NONE",
-        _ when s.Name.EndsWith("_volume", StringComparison.Ordinal) || s.Name is "screen_shake" or "damage_flash" => s.Format(v) + "%",
+        _ when s.Name.EndsWith("_volume", StringComparison.Ordinal) || s.Name is "screen_shake" or "damage_flash" or "slow_motion_limit" or "pad_vibration" or "render_scale" or "brightness" => s.Format(v) + "%",
         _ => s.Format(v).ToUpperInvariant(),
     };
 
@@ -152,7 +152,7 @@ public sealed class SettingsScreen : Behaviour
         if (pending)
         {
             int left = (int)MathF.Ceiling(DisplayConfirm.SecondsLeft);
-            if (left != _shownLeft) { _shownLeft = left; Say($"Keep this window mode? It goes back in {left} s"); }
+            if (left != _shownLeft) { _shownLeft = left; Say($"Keep this window mode and size? They go back in {left} s"); }
         }
         else _shownLeft = -1;
         if (_capturing == null) return;

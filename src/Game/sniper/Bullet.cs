@@ -45,7 +45,7 @@ public class Bullet : Behaviour
         _player = SceneObject.FindComponent<PlayerController>();
         if (_player != null) _player.bulletInFlight = true;
         speed = 2;
-        Time.Scale = 0.8f;
+        Time.Scale = KitHooks.Slowed(0.8f);
         StartRoutine(startcouroutine(), nameof(startcouroutine));
     }
 
@@ -132,19 +132,19 @@ public class Bullet : Behaviour
         _sinceContact = 0f;
         // The kill camera holds its near freeze until the shot is removed.
         if (KillCamShowing) return;
-        Time.Scale = 0.05f;
+        Time.Scale = KitHooks.Slowed(0.05f);
         Time.PhysicsStep = 0.01f * Time.Scale;
     }
 
     public void SlowMotionR(bool on)
     {
-        Time.Scale = on ? 0.1f : 1f;
+        Time.Scale = on ? KitHooks.Slowed(0.1f) : 1f;
         Time.PhysicsStep = 0.02f * Time.Scale;
     }
 
     public void SlowMotion(bool on)
     {
-        Time.Scale = on ? 0.01f : 1f;
+        Time.Scale = on ? KitHooks.Slowed(0.01f) : 1f;
         Time.PhysicsStep = 0.01f * Time.Scale;
     }
 

@@ -114,7 +114,9 @@ public sealed class AttackAction : SoldierAction
         if (target != null && organic)
         {
             var h = target.SceneObject.Get<HealthManager>();
-            h?.TakeDamage(hitPoint, direction, 0f, cs.bulletDamage, target.SceneObject.Get<Collider>(), controller.SceneObject);
+            // The difficulty scales what the player takes; soldiers shooting each other stay as tuned.
+            float dealt = cs.bulletDamage * (h is SimplePlayerHealth ? KitHooks.Scale(KitHooks.NpcDamageScale) : 1f);
+            h?.TakeDamage(hitPoint, direction, 0f, dealt, target.SceneObject.Get<Collider>(), controller.SceneObject);
         }
         controller.PlayAtMuzzle(cs.shotSound, 2f);
     }

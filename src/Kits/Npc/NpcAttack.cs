@@ -136,7 +136,8 @@ public sealed class NpcAttack : Behaviour
         var player = hitObject.GetInParent<PlayerController>();
         if (player != null)
         {
-            player.ApplyDamage(dealt, SceneObject);
+            // Only the player's share scales with the difficulty; NPCs fighting each other stay as tuned.
+            player.ApplyDamage(dealt * KitHooks.Scale(KitHooks.NpcDamageScale), SceneObject);
             return true;
         }
         var zone = hitObject.Get<HitZone>();

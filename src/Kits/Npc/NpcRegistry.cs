@@ -95,19 +95,22 @@ public sealed class NpcRegistry : Behaviour
         StartRoutine(Slow(), "SlowMotion");
     }
 
+    float _slowScale;
+
     IEnumerator Slow()
     {
         _slowing = true;
-        Time.Scale = slowMotionScale;
+        _slowScale = KitHooks.Slowed(slowMotionScale);
+        Time.Scale = _slowScale;
         yield return Wait.RealSeconds(slowMotionSeconds);
         // Only undo our own slowing: a panel that froze the game meanwhile keeps it frozen.
-        if (Time.Scale == slowMotionScale) Time.Scale = 1f;
+        if (Time.Scale == _slowScale) Time.Scale = 1f;
         _slowing = false;
     }
 
     protected override void OnDeactivate()
     {
-        if (_slowing && Time.Scale == slowMotionScale) Time.Scale = 1f;
+        if (_slowing && Time.Scale == _slowScale) Time.Scale = 1f;
         _slowing = false;
     }
 }

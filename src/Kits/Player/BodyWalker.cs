@@ -25,6 +25,8 @@ public class BodyWalker : Behaviour
     public float waterLevel = float.NegativeInfinity;
 
     /// <summary>Stance and motion flags the camera, crosshair and weapons read.</summary>
+    /// <summary>The player's choice: crouch only while the key is held, instead of a press to go down and another to rise.</summary>
+    public bool holdCrouch;
     public bool crouched, prone, swimming, moving, sprinting, jumping, grounded = true;
 
     /// <summary>Lean -1 (left) .. 1 (right) eased, and the eye's sideways offset from it.</summary>
@@ -88,7 +90,9 @@ public class BodyWalker : Behaviour
         if (control)
         {
             if (i!.pronePressed) { prone = !prone; if (prone) crouched = false; }
-            if (i.crouchPressed) { if (prone) prone = false; else crouched = !crouched; }
+            if (i.crouchPressed) { if (prone) prone = false; else if (!holdCrouch) crouched = !crouched; }
+            // Held crouch: down while the key is; standing up still waits for head room below.
+            if (holdCrouch && !prone) crouched = i.crouchHeld;
         }
         if (swimming) { crouched = false; prone = false; }
         // Standing up needs head room.

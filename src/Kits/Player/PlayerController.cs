@@ -128,7 +128,7 @@ public class PlayerController : Behaviour
     {
         // Never fight a pause or a result screen for the time scale.
         if (Time.Scale <= 0f || !(scale > 0f && scale < 1f)) return;
-        Time.Scale = scale;
+        Time.Scale = KitHooks.Slowed(scale);
         _bulletTimeLeft = 0.25f;
     }
 
