@@ -297,7 +297,7 @@ public static class MenuScene
         Badge(badge, new Vector2(0f, 0.5f), new Vector2(30f, 0f));
     }
 
-    public const string UnnamedBadge = "SET YOUR NAME";
+    public const string UnnamedBadge = "SET NAME";
 
     /// <summary>Avatar and name that follow the stored profile.</summary>
     internal static void Badge(SceneObject parent, Vector2 anchor, Vector2 at)
