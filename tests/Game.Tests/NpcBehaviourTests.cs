@@ -206,9 +206,11 @@ public class NpcBehaviourTests
         Point(new Vector3(0f, 0f, 15f));   // north, in plain view: never used
         t.Player.Transform.Position = new Vector3(0f, 0f, 8f);
         var ai = t.Npc(new Vector3(0f, 0f, -10f), a => { a.reappearPoints = points; a.stuckSeconds = 2f; }, hunter: true);
+        t.E.Log.Capture();
         t.Start();
         t.Run(10f);
         Assert.True(ai.relocations >= 1, "the stuck zombie was never moved");
+        Assert.True(t.E.Log.Contains($"'{ai.Transform.Path}' could not reach its target and moved to a spawn point out of sight"), "the move was not logged with the zombie's path");
         Assert.True(ai.Transform.Position.Z > 0.5f, $"it is still south of the wall at {ai.Transform.Position}");
         Assert.True(Vector3.Distance(ai.Transform.Position, t.Player.Transform.Position) < 3f, $"it did not come for the player: {ai.Transform.Position}");
         Assert.True(t.Controller.hitPoints < 100f, "it never struck");

@@ -71,7 +71,7 @@ public partial class AI
             if (MoveToHiddenSpawnPoint(target.Position, requireReach: true))
             {
                 relocations++;
-                Log.Debug($"'{Transform.Path}' could not reach its target and moved to a spawn point out of sight");
+                if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug(RelocatedText());
                 agent.SetDestination(target.Position);
             }
             ResetHeadway();
@@ -109,20 +109,55 @@ public partial class AI
     }
 
     readonly List<Transform> _hidden = new(16);
+    readonly NavPath _reachPath = new();
+    string? _relocatedText, _relocatedPath;
+
+    // A stuck zombie in a crowd moves every few seconds: the line is built again only when the NPC's place in
+    // the scene has changed, not for every move.
+    string RelocatedText()
+    {
+        if (_relocatedText == null || !PathIs(Transform, _relocatedPath!))
+        {
+            _relocatedPath = Transform.Path;
+            _relocatedText = $"'{_relocatedPath}' could not reach its target and moved to a spawn point out of sight";
+        }
+        return _relocatedText;
+    }
+
+    /// <summary>Whether <paramref name="t"/>'s path in the scene reads <paramref name="path"/>, built without new strings.</summary>
+    static bool PathIs(Transform t, string path)
+    {
+        int end = path.Length;
+        for (var at = t; at != null; at = at.Parent)
+        {
+            var name = at.SceneObject.Name;
+            int start = end - name.Length;
+            if (start < 0 || string.CompareOrdinal(path, start, name, 0, name.Length) != 0) return false;
+            if (at.Parent == null) return start == 0;
+            if (start == 0 || path[start - 1] != '/') return false;
+            end = start - 1;
+        }
+        return false;
+    }
 
     bool MoveToHiddenSpawnPoint(Vector3 goal, bool requireReach)
     {
         var points = reappearPoints ?? EnemySpawner.Instance?._spawnPoints;
         if (points == null || agent == null) return false;
         _hidden.Clear();
-        foreach (var sp in points.Transform.Children)
-            if (!PlayerCanSeeOrTouch(sp.Position)) _hidden.Add(sp);
+        var children = points.Transform.Children;
+        for (int c = 0; c < children.Count; c++)
+            if (!PlayerCanSeeOrTouch(children[c].Position)) _hidden.Add(children[c]);
         while (_hidden.Count > 0)
         {
             int i = Random.Range(0, _hidden.Count);
             var at = _hidden[i].Position;
             _hidden.RemoveAt(i);
-            if (requireReach && Engine.Navigation.CalculatePath(at, goal).Status != NavPathStatus.Complete) continue;
+            if (requireReach)
+            {
+                Engine.Navigation.CalculatePath(at, goal, _reachPath);
+                if (_reachPath.Status != NavPathStatus.Complete) continue;
+            }
             if (agent.Warp(at)) return true;
         }
         return false;

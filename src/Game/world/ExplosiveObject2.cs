@@ -35,6 +35,7 @@ public class ExplosiveObject2 : Behaviour, IDamageable
     bool _missingEffectsLogged;
     readonly List<Collider> _colliders = new();
     readonly List<MeshRenderer> _renderers = new();
+    Sequence? _sequence;
 
     protected override void OnStart()
     {
@@ -53,12 +54,66 @@ public class ExplosiveObject2 : Behaviour, IDamageable
         StartRoutine(Detonate(), nameof(Detonate));
     }
 
+    /// <summary>The fuse, the blast, then waiting out the sound before going away or back to the pool.</summary>
+    public IEnumerator Detonate() => (_sequence ??= new Sequence(this)).From(Sequence.Fuse);
+
+    /// <summary>Waits out the blast's sound, then goes away or back to the pool.</summary>
+    public IEnumerator DetectDestroyed() => (_sequence ??= new Sequence(this)).From(Sequence.Watch);
+
+    // Barrels and cans go off all the time in a fight: each explosive keeps one sequence object and runs it
+    // again, where a fresh routine object for the fuse and another for the clean-up would be garbage per blast.
+    sealed class Sequence : IEnumerator
+    {
+        public const int Fuse = 0, Burst = 1, Watch = 2, Done = 3;
+        readonly ExplosiveObject2 _owner;
+        int _step = Done;
+
+        public Sequence(ExplosiveObject2 owner) => _owner = owner;
+
+        public object? Current { get; private set; }
+
+        public Sequence From(int step)
+        {
+            _step = step;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case Fuse:
+                    _step = Burst;
+                    Current = Wait.Seconds(_owner.damageDelay);
+                    return true;
+                case Burst:
+                    _owner.Burst();
+                    _step = Watch;
+                    goto case Watch;
+                case Watch:
+                    if (!_owner.audioPlayed || (_owner.aSource != null && _owner.aSource.IsPlaying))
+                    {
+                        Current = Wait.Seconds(0.2f);
+                        return true;
+                    }
+                    _step = Done;
+                    Current = null;
+                    _owner.GoAway();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => From(Fuse);
+    }
+
     /// <summary>Receiver of the "Damage" message a grenade blast sends: a grenade sets a barrel off too.</summary>
     public void Damage(float damage) => ApplyDamage(damage);
 
-    public IEnumerator Detonate()
+    void Burst()
     {
-        yield return Wait.Seconds(damageDelay);
         var self = myTransform ?? Transform;
         var centre = self.Position;
 
@@ -103,7 +158,6 @@ public class ExplosiveObject2 : Behaviour, IDamageable
             SceneObject.GetAll(_colliders);
             foreach (var c in _colliders) c.Enabled = false;
         }
-        StartRoutine(DetectDestroyed(), nameof(DetectDestroyed));
     }
 
     void HitTarget(Blast.Scratch s, Collider c, Vector3 centre, in RayHit hit, bool playerOut)
@@ -149,14 +203,13 @@ public class ExplosiveObject2 : Behaviour, IDamageable
         _info.bodyPart = null;
     }
 
-    public IEnumerator DetectDestroyed()
+    void GoAway()
     {
-        while (!audioPlayed || (aSource != null && aSource.IsPlaying)) yield return Wait.Seconds(0.2f);
         if (objectPoolIndex != 0)
         {
             ResetExplosiveObject();
             var pool = ObjectPool.Instance;
-            if (pool != null) { pool.Recycle(objectPoolIndex, SceneObject); yield break; }
+            if (pool != null) { pool.Recycle(objectPoolIndex, SceneObject); return; }
             Log.Error($"ExplosiveObject2 on '{Transform.Path}' came from pool slot {objectPoolIndex} but the scene has no ObjectPool to return to");
         }
         StuckThings.Free(SceneObject);
