@@ -329,6 +329,42 @@ public class PlayerKitTests
         Assert.Equal(inverted, look.rotationY < before);
     }
 
+    sealed class PadOnly : IInputDevice
+    {
+        public void Poll(InputSnapshot into) => into.GamepadPresent = true;
+        public bool PointerLocked { get; set; }
+        public bool PointerVisible { get; set; } = true;
+    }
+
+    [Theory]
+    [InlineData(0f, true, 1f)]
+    [InlineData(100f, true, 1f - MouseLook.AimAssistMost)]
+    [InlineData(100f, false, 1f)] // nothing under the crosshair: the stick turns at full speed
+    public void Pad_aim_assist_slows_the_stick_only_over_an_enemy(float assist, bool onEnemy, float share)
+    {
+        using var p = new PlayerScene();
+        GameSettings.Set("aim_assist", assist);
+        p.E.Scenes.LoadImmediately(1);
+        p.E.StepSeconds(0.5f);
+        p.E.Input.Device = new PadOnly();
+        PlayerHooks.Current.EnemyUnderCrosshair = () => onEnemy;
+        var look = p.Kit.Look;
+        look.aimAssist = 0f;
+        float free = Turn();
+        look.aimAssist = assist / 100f;
+        Assert.Equal(share, Turn() / free, 2);
+
+        float Turn()
+        {
+            float before = look.rotationX;
+            p.E.Input.Script.Hold("Mouse X", 0.5f, 0.2f);
+            p.E.StepSeconds(0.1f);
+            float turned = look.rotationX - before;
+            p.E.StepSeconds(0.2f);
+            return turned;
+        }
+    }
+
     [Fact]
     public void Player_hooks_belong_to_one_engine()
     {

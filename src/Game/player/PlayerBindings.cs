@@ -19,6 +19,7 @@ public static class PlayerBindings
         // The look's own up-down flip; the stored "InvertControl" is the left-handed touch layout, not this.
         hooks.InvertLook = static () => GameSettings.On("invert_y");
         hooks.AutoFireOnTarget = static () => AutoFiring.Instance?.AutoFire == true;
+        hooks.EnemyUnderCrosshair = static () => AutoFiring.Instance is { } a && (a.AutoFire || a._detected);
         hooks.ShowGunPicture = static slot =>
         {
             foreach (var hud in SceneObject.FindComponents<PlayerHud>()) hud.ShowGun(slot);

@@ -66,6 +66,8 @@ public static class GameSettings
             Min = 0f, Max = 0.5f, Default = 0.15f, Step = 0.01f, Help = "stick deflection below this share counts as none" },
         new() { Name = "pad_curve", Key = "Settings.PadCurve", Section = MouseAndPad, Label = "STICK CURVE", Kind = SettingKind.Number,
             Min = 1f, Max = 3f, Default = 1f, Step = 0.1f, Help = "1 answers the stick straight; higher is finer near the middle" },
+        new() { Name = "aim_assist", Key = "Settings.AimAssist", Section = MouseAndPad, Label = "PAD AIM ASSIST", Kind = SettingKind.Whole,
+            Min = 0f, Max = 100f, Default = 50f, Step = 5f, Help = "per cent by which a stick's turn slows over an enemy; the mouse is never slowed" },
         new() { Name = "pad_vibration", Key = "Settings.PadVibration", Section = MouseAndPad, Label = "PAD VIBRATION", Kind = SettingKind.Whole,
             Min = 0f, Max = 100f, Default = 100f, Step = 5f, Help = "per cent of the pad's rumble when hurt, where the pad can; 0 for none" },
         new() { Name = "fov", Key = "Settings.Fov", Section = Display, Label = "FIELD OF VIEW", Kind = SettingKind.Whole,

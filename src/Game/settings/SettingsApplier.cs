@@ -124,6 +124,7 @@ public sealed class SettingsApplier : Behaviour
         look.scaleY = GameSettings.Get("look_scale_y");
         look.aimScale = GameSettings.Get("aim_sensitivity");
         look.invertY = GameSettings.On("invert_y");
+        look.aimAssist = GameSettings.Get("aim_assist") / 100f;
         var walker = PlayerKit.Find()?.Controller.Get<BodyWalker>();
         if (walker != null) walker.holdCrouch = GameSettings.On("crouch_hold");
     }

@@ -19,6 +19,12 @@ public class MouseLook : Behaviour
     public float scaleX = 1f, scaleY = 1f, aimScale = 1f;
     public bool invertY;
 
+    /// <summary>Share (0..1) of a pad stick's turn held back while an enemy sits under the crosshair.</summary>
+    public float aimAssist;
+
+    /// <summary>The most of a stick's turn that full aim assist holds back.</summary>
+    public const float AimAssistMost = 0.6f;
+
     /// <summary>Moving the look up turns the view down.</summary>
     public bool Inverted => invert || invertY;
 
@@ -84,6 +90,15 @@ public class MouseLook : Behaviour
         float scale = sensitivity * (_controller != null && _controller.zoomed ? zoomSensitivity * aimScale : 1f);
         float dx = (_input?.lookX ?? 0f) * scale * scaleX;
         float dy = (_input?.lookY ?? 0f) * scale * scaleY * (Inverted ? -1f : 1f);
+        // A stick cannot make the small corrections a mouse can, so its turn slows over a target; a moving mouse
+        // is never slowed, and without a pad nothing changes.
+        if (aimAssist > 0f && (dx != 0f || dy != 0f) && Engine.Input.GamepadPresent && Engine.Input.PointerDelta == Vector2.Zero
+            && PlayerHooks.Current.EnemyUnderCrosshair?.Invoke() == true)
+        {
+            float keep = 1f - AimAssistMost * Math.Clamp(aimAssist, 0f, 1f);
+            dx *= keep;
+            dy *= keep;
+        }
         horizontalDelta = dx;
         lookYDelta = dy;
         if (dx != 0f || dy != 0f) lastMovedTime = (float)Time.GameTime;

@@ -31,6 +31,9 @@ public sealed class PlayerHooks
     /// <summary>Auto-fire has an enemy under the crosshair: fire counts as held.</summary>
     public Func<bool>? AutoFireOnTarget;
 
+    /// <summary>An enemy (or a "Head") sits under the crosshair, whether or not auto-fire is on.</summary>
+    public Func<bool>? EnemyUnderCrosshair;
+
     /// <summary>A head hit on a soldier: marks its health as head-shot before the damage message goes out.</summary>
     public Action<Engine.SceneObject>? MarkSoldierHeadShot;
 
