@@ -16,13 +16,7 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void The_bot_wins_the_first_level_with_real_shots()
     {
-        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 1 });
-        e.Log.Capture();
-        e.Host.UrlOpener = _ => { };
-        GameContent.Register(e);
-        e.Host.Autoplay!(e);
-        e.Scenes.LoadImmediately(0);
-        e.StepSeconds(0.2f);
+        using var e = GameRun.Menu(_dir, seed: 1, autoplay: true);
         Assert.True(e.Console.Execute("level 0 0"));
         int target = LevelTable.Data.Level(0, 0).EnemiesToKill;
 
@@ -48,12 +42,7 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void The_player_commands_act_through_the_controls_and_the_summary_reports_the_player()
     {
-        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 4 });
-        e.Log.Capture();
-        e.Host.UrlOpener = _ => { };
-        GameContent.Register(e);
-        e.Scenes.LoadImmediately(0);
-        e.StepSeconds(0.2f);
+        using var e = GameRun.Menu(_dir, seed: 4);
         Assert.True(e.Console.Execute("level 0 0"));
         e.StepSeconds(0.5f);
         Assert.True(e.Console.Execute("skip"));

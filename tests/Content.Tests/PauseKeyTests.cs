@@ -18,12 +18,7 @@ public sealed class PauseKeyTests : IDisposable
     [InlineData("level 4 0", "escape")] // the sniper chapter
     public void The_pause_key_pauses_play_frees_the_pointer_closes_the_settings_card_and_resumes(string level, string key)
     {
-        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 3 });
-        e.Log.Capture();
-        e.Host.UrlOpener = _ => { };
-        GameContent.Register(e);
-        e.Scenes.LoadImmediately(0);
-        e.StepSeconds(0.2f);
+        using var e = GameRun.Menu(_dir, seed: 3);
         Assert.True(e.Console.Execute(level));
         e.StepSeconds(1f);
         e.Console.Execute("skip"); // where an opening plays

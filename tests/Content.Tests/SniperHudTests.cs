@@ -15,12 +15,7 @@ public sealed class SniperHudTests : IDisposable
     [Fact]
     public void The_sniper_chapter_shows_a_hip_crosshair_until_the_scope_is_up_and_counts_shots()
     {
-        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 3 });
-        e.Log.Capture();
-        e.Host.UrlOpener = _ => { };
-        GameContent.Register(e);
-        e.Scenes.LoadImmediately(0);
-        e.StepSeconds(0.2f);
+        using var e = GameRun.Menu(_dir, seed: 3);
         Assert.True(e.Console.Execute("level 4 0"));
         e.StepSeconds(1f);
         e.Console.Execute("skip");

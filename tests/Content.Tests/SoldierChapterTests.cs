@@ -16,12 +16,7 @@ public sealed class SoldierChapterTests : IDisposable
     [Fact]
     public void An_idle_player_in_the_soldier_yard_is_shot_down_to_the_revive_offer_from_cover()
     {
-        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 3 });
-        e.Log.Capture();
-        e.Host.UrlOpener = _ => { };
-        GameContent.Register(e);
-        e.Scenes.LoadImmediately(0);
-        e.StepSeconds(0.2f);
+        using var e = GameRun.Menu(_dir, seed: 3);
         Assert.True(e.Console.Execute("level 2 0"));
         e.StepSeconds(1f);
         Assert.Equal("Chapter2", e.Scenes.Active.Name);

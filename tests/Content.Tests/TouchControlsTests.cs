@@ -17,12 +17,7 @@ public sealed class TouchControlsTests : IDisposable
     [Fact]
     public void The_on_screen_joystick_walks_and_the_fire_pad_fires_while_a_click_elsewhere_does_not()
     {
-        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 2 });
-        e.Log.Capture();
-        e.Host.UrlOpener = _ => { };
-        GameContent.Register(e);
-        e.Scenes.LoadImmediately(0);
-        e.StepSeconds(0.2f);
+        using var e = GameRun.Menu(_dir, seed: 2);
         Assert.True(e.Console.Execute("level 0 0"));
         e.StepSeconds(0.5f);
         Assert.True(e.Console.Execute("skip"));

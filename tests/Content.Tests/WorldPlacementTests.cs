@@ -15,20 +15,7 @@ public sealed class WorldPlacementTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    GameEngine InLevel(int chapter, int level)
-    {
-        var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 7 });
-        e.Log.Capture();
-        e.Host.UrlOpener = _ => { };
-        GameContent.Register(e);
-        e.Scenes.LoadImmediately(0);
-        e.StepSeconds(0.2f);
-        Assert.True(e.Console.Execute($"level {chapter} {level}"));
-        e.StepSeconds(0.5f);
-        if (CutSceneHandler.Instance?.director?.IsPlaying == true) Assert.True(e.Console.Execute("skip"));
-        e.Step();
-        return e;
-    }
+    GameEngine InLevel(int chapter, int level) => GameRun.InLevel(_dir, 7, chapter, level);
 
     [Theory]
     [InlineData(0)]

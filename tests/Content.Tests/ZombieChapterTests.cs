@@ -14,21 +14,7 @@ public sealed class ZombieChapterTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    GameEngine InLevel(int chapter, int level)
-    {
-        var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 5 });
-        e.Log.Capture();
-        e.Host.UrlOpener = _ => { };
-        GameContent.Register(e);
-        e.Scenes.LoadImmediately(0);
-        e.StepSeconds(0.2f);
-        Run(e, $"level {chapter} {level}");
-        e.StepSeconds(0.5f);
-        // Only a chapter's first level opens with a cut scene.
-        if (CutSceneHandler.Instance?.director?.IsPlaying == true) Run(e, "skip");
-        e.Step();
-        return e;
-    }
+    GameEngine InLevel(int chapter, int level) => GameRun.InLevel(_dir, 5, chapter, level);
 
     static void Run(GameEngine e, string command) =>
         Assert.True(e.Console.Execute(command), $"\"{command}\" failed: {e.Log.Captured!.LastOrDefault(l => l.Level == LogLevel.Error).Text}");
