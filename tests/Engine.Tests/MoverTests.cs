@@ -62,27 +62,29 @@ public sealed class MoverTests : IDisposable
     }
 
     /// <summary>
-    /// Every query's answer over a fixed spread of rays, sweeps and spheres, as text and a normal (sweeps find their
-    /// normal iteratively, so it is compared within a tolerance).
+    /// Every query's answer over a fixed spread of rays, sweeps and spheres: what was met as text, and a normal and
+    /// point (Jitter finds those iteratively, the live tests in closed form, so they are compared within a tolerance).
     /// </summary>
     List<(string Text, Vector3 Normal, Vector3 Point)> Answers()
     {
         var p = _e.Physics;
         var rnd = new Random(7);
         var lines = new List<(string, Vector3, Vector3)>();
-        string F(float v) => v.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
         for (int i = 0; i < 200; i++)
         {
             var from = new Vector3(rnd.NextSingle() * 8 - 4, rnd.NextSingle() * 2.5f, rnd.NextSingle() * 2 - 1);
             var to = new Vector3(rnd.NextSingle() * 6 - 3, rnd.NextSingle() * 2.2f, 4 + rnd.NextSingle() * 4);
             var dir = to - from;
-            lines.Add(p.Raycast(from, dir, out var h, 20f) ? ($"ray {h.SceneObject.Name} {F(h.Distance)}", h.Normal, h.Point) : ("ray -", default, default));
+            lines.Add(p.Raycast(from, dir, out var h, 20f) ? ($"ray {h.SceneObject.Name}", h.Normal, h.Point) : ("ray -", default, default));
             var all = new List<RayHit>();
             p.RaycastAll(from, dir, all, 20f);
-            lines.Add(("all " + string.Join(" ", all.Select(x => x.SceneObject.Name + ":" + F(x.Distance)).OrderBy(x => x, StringComparer.Ordinal)), default, default));
-            lines.Add(p.SphereCast(from, 0.2f, dir, out var sh, 20f) ? ($"ball {sh.SceneObject.Name} {F(sh.Distance)}", sh.Normal, sh.Point) : ("ball -", default, default));
+            all.Sort((a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
+            lines.Add(("all " + string.Join(" ", all.Select(x => x.SceneObject.Name)), default, new Vector3(all.Sum(x => x.Distance), 0, 0)));
+            lines.Add(p.SphereCast(from, 0.2f, dir, out var sh, 20f) ? ($"ball {sh.SceneObject.Name}", sh.Normal, sh.Point) : ("ball -", default, default));
             var near = new List<Collider>();
             p.OverlapSphere(to, 0.4f, near);
+            // A character's capsule standing there is pushed out of what it overlaps.
+            lines.Add(("push", default, p.Depenetrate(0.3f, 0.6f, to, 0.02f, null!, null)));
             lines.Add(("near " + string.Join(" ", near.Select(c => c.Name).OrderBy(x => x, StringComparer.Ordinal)) + " " + p.CheckSphere(to, 0.4f), default, default));
         }
         return lines;
@@ -104,11 +106,14 @@ public sealed class MoverTests : IDisposable
         Assert.Contains(still, l => l.Text.StartsWith("ray Capsule", StringComparison.Ordinal));
         Assert.Contains(still, l => l.Text.StartsWith("ball Head", StringComparison.Ordinal));
         Assert.Contains(still, l => l.Text.StartsWith("near Crate", StringComparison.Ordinal));
+        Assert.Contains(still, l => l.Text == "push" && l.Point.Length() > 0.1f);
         for (int i = 0; i < still.Count; i++)
         {
             Assert.Equal(still[i].Text, moving[i].Text);
             Assert.True(Vector3.Distance(still[i].Normal, moving[i].Normal) < 0.03f, $"{still[i].Text}: normal {still[i].Normal} vs {moving[i].Normal}");
-            Assert.True(Vector3.Distance(still[i].Point, moving[i].Point) < 0.005f, $"{still[i].Text}: point {still[i].Point} vs {moving[i].Point}");
+            // The push out of several overlaps depends on the order they are met in: within 2 cm.
+            float within = still[i].Text == "push" ? 0.02f : 0.005f;
+            Assert.True(Vector3.Distance(still[i].Point, moving[i].Point) < within, $"{still[i].Text}: point {still[i].Point} vs {moving[i].Point}");
         }
     }
 

@@ -301,6 +301,7 @@ internal sealed class BodySync
         _movers.Add(c);
         // Kinematic, so that placed next to a sleeping body it is tracked by the broad phase and pushes the body.
         c._ownBody.MotionType = MotionType.Kinematic;
+        LiveShapes.Describe(c);
         UpdateLive(c);
         Park(c);
     }
@@ -316,6 +317,14 @@ internal sealed class BodySync
             JBoundingBox.CreateMerged(box, b, out box);
         }
         c._liveBox = box;
+        if (c._round)
+        {
+            var q = JConv.Q(c._liveRot);
+            var centre = JConv.V(c._livePos) + Vector3.Transform(c._roundOffset, q);
+            var half = Vector3.Transform(new Vector3(0f, c._roundHalf, 0f), q);
+            c._segA = centre - half;
+            c._segB = centre + half;
+        }
     }
 
     // Far below any level and apart from each other, so parked bodies touch nothing and make no pairs.

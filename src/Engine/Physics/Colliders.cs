@@ -39,6 +39,11 @@ public abstract class Collider : Component
     internal JVector _livePos;
     internal JQuaternion _liveRot = JQuaternion.Identity;
     internal JBoundingBox _liveBox;
+    // A mover that is one sphere or capsule is tested in closed form: its segment (ends equal for a sphere) and radius.
+    internal bool _round;
+    internal Vector3 _roundOffset;
+    internal float _roundRadius, _roundHalf;
+    internal Vector3 _segA, _segB;
 
     /// <summary>A trigger volume reports what enters and leaves it and touches nothing physically.</summary>
     public bool IsTrigger

@@ -139,6 +139,16 @@ internal sealed class MoverSweeps
             {
                 var m = movers[i];
                 if (!Accept(m) || !LiveShapes.Overlaps(m._liveBox, reachBox)) continue;
+                if (m._round)
+                {
+                    LiveShapes.CapsuleRound(radius, halfLength, centre + total, m, out var rn, out float rpen);
+                    if (rpen <= -skin * 0.5f) continue;
+                    total += -rn * (rpen + skin);
+                    jc = JConv.J(centre + total);
+                    any = true;
+                    if (touched != null && !touched.Contains(m)) touched.Add(m);
+                    continue;
+                }
                 var shapes = m._shapes;
                 for (int k = 0; k < shapes.Count; k++)
                 {

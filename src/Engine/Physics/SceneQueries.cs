@@ -196,7 +196,7 @@ internal sealed class SceneQueries
         _world.DynamicTree.Query(_candidates, box);
         int stamp = ++_stamp;
         int count = 0;
-        var point = default(PointSupport);
+        var point = default(LiveShapes.PointShape);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not RigidBodyShape s) continue;
@@ -237,12 +237,6 @@ internal sealed class SceneQueries
         }
 
         public void GetCenter(out JVector point) => point = JVector.Zero;
-    }
-
-    struct PointSupport : ISupportMappable
-    {
-        public readonly void SupportMap(in JVector direction, out JVector result) => result = JVector.Zero;
-        public readonly void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     // ---------------------------------------------------------------- level geometry (navigation baking)
