@@ -83,7 +83,7 @@ internal sealed class BodySync
         _colliders.Add(c);
         if (c.IsTrigger) _contacts.AddTrigger(c);
         c._onMoved ??= () => ColliderMoved(c);
-        c.Transform.Changed += c._onMoved;
+        c.Transform.Watch(c._onMoved);
     }
 
     void AttachToBody(Collider c, RigidBody rb)
@@ -109,7 +109,7 @@ internal sealed class BodySync
     internal void RemoveCollider(Collider c, bool keepPairs = false)
     {
         if (!c._inWorld) return;
-        if (c._onMoved != null) c.Transform.Changed -= c._onMoved;
+        if (c._onMoved != null) c.Transform.Unwatch(c._onMoved);
         if (c._ownBody != null)
         {
             if (c._ownBody.IsValid) _world.Remove(c._ownBody);
@@ -184,13 +184,13 @@ internal sealed class BodySync
         }
         rb.ApplyMass();
         rb._onMoved ??= () => BodyMoved(rb);
-        rb.Transform.Changed += rb._onMoved;
+        rb.Transform.Watch(rb._onMoved);
     }
 
     internal void RemoveRigidBody(RigidBody rb)
     {
         if (rb._body == null) return;
-        if (rb._onMoved != null) rb.Transform.Changed -= rb._onMoved;
+        if (rb._onMoved != null) rb.Transform.Unwatch(rb._onMoved);
         var colliders = rb._colliders.ToArray();
         // Colliders that stay (only the body goes away) become static and keep the trigger pairs they are in.
         var stays = new bool[colliders.Length];
