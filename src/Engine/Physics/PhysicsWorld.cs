@@ -174,6 +174,13 @@ public sealed class PhysicsWorld : EngineSystem
         _queries.Raycast(origin, direction, out hit, maxDistance, mask, triggers);
 
     /// <summary>
+    /// The nearest collider along the ray that is not <paramref name="ignore"/> or under it (a character looking
+    /// out from inside its own body).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers, Transform ignore) =>
+        _queries.Raycast(origin, direction, out hit, maxDistance, mask, triggers, ignore ?? throw new ArgumentNullException(nameof(ignore)));
+
+    /// <summary>
     /// Every collider the ray meets within <paramref name="maxDistance"/>, added to <paramref name="into"/> (which is
     /// not cleared). The order of the hits is not guaranteed; a triangle mesh may report several hits.
     /// </summary>

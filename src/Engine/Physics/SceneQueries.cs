@@ -24,6 +24,7 @@ internal sealed class SceneQueries
     // Parameters of the query being run (queries never nest: filters do not call back into the world).
     int _qMask;
     QueryTriggers _qTriggers;
+    Transform? _qIgnore;
     int _stamp;
 
     internal SceneQueries(World world, BodySync bodies, LayerTable layers)
@@ -46,14 +47,16 @@ internal sealed class SceneQueries
     {
         if (!c._inWorld) return false;
         if ((_qMask & (1 << c.SceneObject.Layer)) == 0) return false;
-        return !c.IsTrigger || _qTriggers == QueryTriggers.Collide;
+        if (c.IsTrigger && _qTriggers != QueryTriggers.Collide) return false;
+        return _qIgnore == null || !c.Transform.IsChildOf(_qIgnore);
     }
 
-    void BeginQuery(int mask, QueryTriggers triggers)
+    void BeginQuery(int mask, QueryTriggers triggers, Transform? ignore = null)
     {
         _bodies.EnsureSynced();
         _qMask = mask;
         _qTriggers = triggers;
+        _qIgnore = ignore;
     }
 
     static Vector3 Direction(Vector3 dir, string what)
@@ -73,14 +76,14 @@ internal sealed class SceneQueries
         if (float.IsNaN(d)) throw new ArgumentException("ray cast length is not a number");
     }
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers)
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers, Transform? ignore = null)
     {
         CheckPoint(origin, "ray origin");
         CheckDistance(maxDistance);
         var d = Direction(direction, "ray direction");
         hit = default;
         if (d == Vector3.Zero || !(maxDistance > 0f)) return false;
-        BeginQuery(mask, triggers);
+        BeginQuery(mask, triggers, ignore);
         var tree = _world.DynamicTree;
         var jo = JConv.J(origin);
         var jd = JConv.J(d);
