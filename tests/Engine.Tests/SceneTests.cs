@@ -209,5 +209,14 @@ public class SceneTests
         other.Transform.Position = new System.Numerics.Vector3(0, 6, 0);
         Assert.Equal(2, heard);
         Assert.Equal(6f, leaf.Transform.Position.Y);
+
+        // Placed and turned at once: heard once, and the world pose is the one asked for under a turned parent.
+        other.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 1f);
+        heard = 0;
+        var turn = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 0.3f);
+        mid.Transform.SetPositionAndRotation(new System.Numerics.Vector3(2, 6, 1), turn);
+        Assert.Equal(1, heard);
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(2, 6, 1), mid.Transform.Position) < 1e-4f);
+        Assert.True(MathUtil.Angle(turn, mid.Transform.Rotation) < 0.01f);
     }
 }

@@ -70,6 +70,22 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Places and turns in one change (listeners hear it once, the parts below are marked once).</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (_parent == null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = Vector3.Transform(position, _parent.WorldToLocal);
+            _localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(_parent.Rotation)));
+        }
+        MarkDirty();
+    }
+
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEuler(Rotation);

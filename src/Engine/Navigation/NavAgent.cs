@@ -290,9 +290,9 @@ public sealed class NavAgent : Behaviour
         if (flatV.LengthSquared() > 1e-6f && _angularSpeed > 0f)
         {
             var want = MathUtil.LookRotation(flatV, Vector3.UnitY);
-            Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, want, _angularSpeed * dt);
+            Transform.SetPositionAndRotation(target, MathUtil.RotateTowards(Transform.Rotation, want, _angularSpeed * dt));
         }
-        Transform.Position = target;
+        else Transform.Position = target;
         _lastPos = target;
     }
 
