@@ -63,7 +63,7 @@ public sealed class WindowHost : IHost
         using var ui = new UiRenderer(engine);
         var overlay = new Overlay(engine);
         var stats = options.Bench != null ? new FrameStats(engine) : null;
-        bool firstFrame = true;
+        bool firstFrame = true, firstNoted = false;
         while (!RL.WindowShouldClose())
         {
             stats?.BeginFrame();
@@ -88,9 +88,11 @@ public sealed class WindowHost : IHost
             if (last && options.Screenshot != null) SaveScreenshot(engine, options.Screenshot);
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(engine, Path.Combine(engine.Settings.DataDirectory ?? ".", $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
+            long shownAt = firstNoted ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             engine.EndFrame();
             // The frame that ends the run is shutdown, not play.
             if (!last && !engine.QuitRequested) stats?.EndFrame();
+            LaunchClock.FirstFrameShown(engine, stats, shownAt, ref firstNoted);
             if (last) break;
         }
         Remember(engine);
