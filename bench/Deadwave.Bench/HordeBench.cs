@@ -17,7 +17,7 @@ namespace Deadwave.Bench;
 /// how it grows with the count, and the bytes allocated per frame in steady play (goal 0).
 /// With a display (xvfb-run), also the drawn frame of the 40-zombie horde at 1280x720 against a bare Raylib loop
 /// drawing the same meshes with the same shader, side by side (as the draw benchmark does for the sandbox).
-/// Arguments: [frames, default 600] [alloc: also list the types behind the runtime's allocation samples].
+/// Arguments: [frames, default 600] [alloc: also list the types behind the runtime's allocation samples] [only=N: one horde size].
 /// </summary>
 public static class HordeBench
 {
@@ -29,7 +29,10 @@ public static class HordeBench
         bool alloc = args.Contains("alloc");
         double? per10 = null;
         // A first, unreported horde: the code paths reach their optimised builds before anything is measured.
-        foreach (int n in s_counts.Prepend(-40))
+        // "only=N" measures one horde size (for profiling the steady frame).
+        var only = args.FirstOrDefault(a => a.StartsWith("only=", StringComparison.Ordinal));
+        var counts = only != null && int.TryParse(only.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int o) && o > 0 ? new[] { o } : s_counts;
+        foreach (int n in counts.Prepend(-40))
         {
             bool report = n > 0;
             var dir = Path.Combine(Path.GetTempPath(), "deadwave-horde-" + Guid.NewGuid().ToString("N"));
@@ -48,6 +51,10 @@ public static class HordeBench
                 var sw = new Stopwatch();
                 using var probe = alloc ? new AllocProbe() : null;
                 if (probe != null) probe.On = true;
+                var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                int gcStart = GC.CollectionCount(0);
+                long allStart = GC.GetTotalAllocatedBytes(false);
+                var wallStart = Stopwatch.GetTimestamp();
                 for (int i = 0; i < frames; i++)
                 {
                     Steer(e);
@@ -61,6 +68,8 @@ public static class HordeBench
                     maxBytes = Math.Max(maxBytes, b);
                     times.Add(sw.Elapsed.TotalMilliseconds);
                 }
+                double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
+                double wallMs = Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds / frames;
                 if (probe != null)
                 {
                     probe.On = false;
@@ -80,6 +89,10 @@ public static class HordeBench
                 per10 ??= p50;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"horde {n,3}: frame ms p50 {p50:0.000}  p95 {p95:0.000}  p99 {p99:0.000}  quietest fifth's p50 {blocks.Min():0.000}  ({p50 / per10.Value:0.0}x the 10-zombie frame); {chasing} chasing; allocated mean {(double)bytes / frames:0.0} B/frame ({(double)steadyBytes / (frames - frames / 2):0.0} over the second half), max {maxBytes} B"));
+                // Headless speed: game time per wall second at the mean frame (the steering included), and the same by
+                // the process's CPU time, which a busy machine's waiting does not count.
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"horde {n,3}: headless speed {1000.0 / 60.0 / wallMs:0}x real time (mean {wallMs:0.000} ms a frame); by CPU time {1000.0 / 60.0 / cpuMs:0}x ({cpuMs:0.000} ms); {GC.CollectionCount(0) - gcStart} collections, {(GC.GetTotalAllocatedBytes(false) - allStart) / frames} B a frame on all threads"));
                 if (n == 40) Console.WriteLine($"horde: goal for 40 zombies: within 0.5 ms a frame -> {(p50 <= 0.5 ? "met" : "not met")} at p50");
             }
             finally

@@ -562,6 +562,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (far) skin = sr.FarSkin!;
             var gpu = SkinMeshFor(skin);
             if (!CameraMath.SphereVisible(_planes, mid, radius)) continue;
+            sr.SeenFrame = _engine.Time.FrameCount;
             if (count == _skinItems.Length)
             {
                 Array.Resize(ref _skinItems, count * 2);

@@ -148,6 +148,36 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void An_unseen_character_keeps_its_states_running_and_takes_up_its_pose_once_drawn()
+    {
+        var pose = new Pose("Raise", 1f).Rotate(HumanoidRig.RightArm, (0f, new Vector3(-90, 0, 0)));
+        var c = new AnimatorController("Arm").AddBool("up");
+        c.AddState("Rest", 1f);
+        c.AddState("Up", pose);
+        c.AddTransition("Rest", "Up", 0.2f, null, AnimatorCondition.IsTrue("up"));
+        var (root, a, arm) = Spawn(c);
+        a.CullWhenUnseen = true;
+        var skin = root.Add<SkinnedRenderer>();
+        _e.Step();
+        a.SetBool("up", true);
+        _e.StepSeconds(0.5f);
+        Assert.Equal("Up", a.CurrentStateName());
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation); // never drawn: the arm waits
+
+        skin.SeenFrame = _e.Time.FrameCount; // a camera drew it this frame
+        _e.Step();
+        Assert.Equal(90f, MathUtil.Angle(Quaternion.Identity, arm.LocalRotation), 0.5f);
+
+        // Without a body drawn as one, the setting changes nothing.
+        var (_, b, arm2) = Spawn(c);
+        b.CullWhenUnseen = true;
+        _e.Step();
+        b.SetBool("up", true);
+        _e.StepSeconds(0.5f);
+        Assert.Equal(90f, MathUtil.Angle(Quaternion.Identity, arm2.LocalRotation), 0.5f);
+    }
+
+    [Fact]
     public void Unknown_parameter_and_state_names_log_one_error_each_and_change_nothing()
     {
         var (_, a, _) = Spawn(Zombie());

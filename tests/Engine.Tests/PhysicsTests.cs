@@ -73,6 +73,21 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_ray_from_inside_a_body_can_pass_over_that_body_and_meet_the_next_thing()
+    {
+        var body = Box("Body", new Vector3(0, 0, 0), new Vector3(1));
+        var head = Box("Head", new Vector3(0, 0, 0.8f), new Vector3(0.4f));
+        head.Transform.SetParent(body.Transform);
+        Box("Wall", new Vector3(0, 0, 5), new Vector3(1));
+        Assert.True(_e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 10f));
+        Assert.Equal("Body", h.SceneObject.Name);
+        Assert.True(_e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 10f, Layers.All, QueryTriggers.Ignore, body.Transform));
+        Assert.Equal("Wall", h.SceneObject.Name);
+        Assert.Equal(4.5f, h.Distance, 3);
+        Assert.False(_e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4f, Layers.All, QueryTriggers.Ignore, body.Transform));
+    }
+
+    [Fact]
     public void RaycastAll_meets_every_collider_on_the_line()
     {
         for (int i = 0; i < 5; i++) Box("OnLine" + i, new Vector3(0, 0, 2 + i * 2), new Vector3(0.5f), layer: i % 2 == 0 ? 0 : Layers.Npc);

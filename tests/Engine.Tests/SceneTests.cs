@@ -183,4 +183,31 @@ public class SceneTests
         Assert.Equal(1, e.Log.ErrorCount);
         e.Step();
     }
+
+    [Fact]
+    public void A_listener_deep_in_a_hierarchy_hears_every_move_of_an_ancestor_and_follows_a_new_parent()
+    {
+        using var e = TestEngine.Create();
+        var root = new SceneObject("Root");
+        var mid = new SceneObject("Mid", root.Transform);
+        var leaf = new SceneObject("Leaf", mid.Transform);
+        var other = new SceneObject("Other");
+        int heard = 0;
+        leaf.Transform.Watch(() => heard++);
+        for (int i = 1; i <= 3; i++)
+        {
+            root.Transform.Position = new System.Numerics.Vector3(i, 0, 0); // the parts in between stay out of date
+            Assert.Equal(i, heard);
+        }
+        Assert.Equal(3f, leaf.Transform.Position.X);
+
+        mid.Transform.SetParent(other.Transform, keepWorld: false);
+        heard = 0;
+        root.Transform.Position = System.Numerics.Vector3.Zero;
+        Assert.Equal(0, heard);
+        other.Transform.Position = new System.Numerics.Vector3(0, 5, 0);
+        other.Transform.Position = new System.Numerics.Vector3(0, 6, 0);
+        Assert.Equal(2, heard);
+        Assert.Equal(6f, leaf.Transform.Position.Y);
+    }
 }

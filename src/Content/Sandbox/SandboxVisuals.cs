@@ -99,7 +99,7 @@ public static class SandboxVisuals
             body.Transform.SetParent(o.Transform, keepWorld: false);
             body.Transform.LocalPosition = new Vector3(0, feet, 0);
             int phase = n;
-            body.Add<Animator>(a => a.Controller = WalkerController());
+            body.Add<Animator>(a => { a.Controller = WalkerController(); a.CullWhenUnseen = true; });
             body.Add<WalkPhase>(w => w.Offset = (phase * 0.37f) % 1f);
             n++;
         }

@@ -131,7 +131,8 @@ public static class ZombieTemplates
             p.StartLifetime = 1.1f; p.Gravity = 9f; p.StartColor = new Color(0.45f, 0.02f, 0.02f); p.EndColor = new Color(0.25f, 0f, 0f, 0f);
         });
 
-        root.Add<Animator>(a => { a.Controller = ZombieRig.Controller; a.Speed = kind.AnimationSpeed; });
+        // Its hit zones ride on the body, not on animated parts: off screen the pose can wait.
+        root.Add<Animator>(a => { a.Controller = ZombieRig.Controller; a.Speed = kind.AnimationSpeed; a.CullWhenUnseen = true; });
         root.Add<NavAgent>(n => { n.Speed = kind.RunSpeed; n.Acceleration = 20f; n.AngularSpeed = 420f; n.Radius = 0.4f * kind.Scale; n.StoppingDistance = 0.9f + 0.3f * kind.Scale; });
         root.Add<NpcDamage>(d =>
         {

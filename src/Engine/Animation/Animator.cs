@@ -238,12 +238,30 @@ public sealed class Animator : Component
 
     // ---- advancing ----
 
+    /// <summary>
+    /// Off screen, keep the states and clock running but leave the body's parts where they are: a crowd nobody sees
+    /// (or a run without a window) then costs its state logic only. The pose is taken up again the frame after the
+    /// character's <see cref="SkinnedRenderer"/> is next drawn; an object without one is always posed.
+    /// </summary>
+    public bool CullWhenUnseen { get; set; }
+
+    SkinnedRenderer? _skin;
+    bool _skinLooked;
+
+    bool Posed()
+    {
+        if (!CullWhenUnseen) return true;
+        if (!_skinLooked) { _skin = SceneObject.Get<SkinnedRenderer>(); _skinLooked = true; }
+        return _skin == null || _skin.SeenFrame >= Engine.Time.FrameCount - 2;
+    }
+
     internal void Advance(float dt)
     {
         if (_controller == null || dt <= 0f) return;
         dt *= _speed;
-        for (int li = 0; li < _layers.Length; li++) AdvanceLayer(li, dt);
-        if (_rig == null) return;
+        bool posed = _rig != null && Posed();
+        for (int li = 0; li < _layers.Length; li++) AdvanceLayer(li, dt, posed);
+        if (!posed || _rig == null) return;
         if (!_rig.Bound) _rig.Bind(Transform);
         // Base layer sets every part; higher layers override the parts their current state animates.
         Array.Copy(_layers[0].OutPos, _finalPos, _finalPos.Length);
@@ -258,7 +276,7 @@ public sealed class Animator : Component
         _rig.Apply(_finalPos, _finalRot);
     }
 
-    void AdvanceLayer(int li, float dt)
+    void AdvanceLayer(int li, float dt, bool posed)
     {
         var def = _controller!.Layers[li];
         var run = _layers[li];
@@ -278,7 +296,7 @@ public sealed class Animator : Component
             StartState(run, fired.Target, target.Length * Math.Max(0f, fired.Offset), fired.Blend);
         }
 
-        if (_rig == null) return;
+        if (!posed) return;
         var cur = states[run.State];
         SamplePose(cur, run.Time, run.OutPos, run.OutRot);
         if (run.Blend > 0f)
@@ -357,6 +375,8 @@ public sealed class Animator : Component
         _finalPos = (Vector3[])_finalPos.Clone();
         _finalRot = (Quaternion[])_finalRot.Clone();
         _reported = null;
+        _skin = null;
+        _skinLooked = false;
     }
 
     /// <summary>One line per layer and the parameter values, for the console.</summary>

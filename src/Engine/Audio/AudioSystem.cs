@@ -191,7 +191,10 @@ public sealed class AudioSystem : EngineSystem
     void End(int index)
     {
         var v = _voices[index];
-        _voices.RemoveAt(index);
+        // Every caller walks the voices backwards, so the last one may take this place.
+        int last = _voices.Count - 1;
+        _voices[index] = _voices[last];
+        _voices.RemoveAt(last);
         if (v.Handle >= 0) _backend?.Stop(v.Handle);
         v.Handle = -1;
         v.Source = null!;

@@ -8,7 +8,7 @@ namespace Deadwave.Engine;
 /// </summary>
 public sealed class Lifecycle
 {
-    const int HookFrame = 1, HookPhysics = 2, HookLate = 4, HookGui = 8;
+    const int HookFrame = 1, HookPhysics = 2, HookLate = 4, HookGui = 8, HookCollision = 16;
     static readonly Dictionary<Type, int> s_hookMasks = new();
 
     readonly GameEngine _engine;
@@ -38,10 +38,14 @@ public sealed class Lifecycle
             if (Overrides(t, nameof(Component.OnPhysicsStep))) m |= HookPhysics;
             if (Overrides(t, nameof(Component.OnLateFrame))) m |= HookLate;
             if (Overrides(t, nameof(Component.OnGuiPass))) m |= HookGui;
+            if (Overrides(t, nameof(Component.OnCollisionEnter))) m |= HookCollision;
             s_hookMasks[t] = m;
             return m;
         }
     }
+
+    /// <summary>Whether the component hears collisions (known from its type when it went live; a contact looks nothing up).</summary>
+    internal static bool ListensForCollisions(Component c) => (c._hookMask & HookCollision) != 0;
 
     static bool Overrides(Type t, string method)
     {

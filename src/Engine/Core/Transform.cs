@@ -26,7 +26,7 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Bumped on every change of this transform or an ancestor; lets followers skip unchanged frames.</summary>
+    /// <summary>Bumped when this transform or an ancestor changes (at least once between two reads of a pose that moved).</summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
@@ -111,9 +111,11 @@ public sealed class Transform
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        CountWatchers(_parent, -_watchersBelow);
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        CountWatchers(_parent, _watchersBelow);
         if (keepWorld)
         {
             if (parent == null) { _localPosition = pos; _localRotation = rot; _localScale = scale; }
@@ -184,16 +186,46 @@ public sealed class Transform
     /// <summary>"Parent/Child/Grandchild", used by the console's click command and error messages.</summary>
     public string Path => _parent == null ? SceneObject.Name : _parent.Path + "/" + SceneObject.Name;
 
-    /// <summary>Engine services that mirror this transform (physics bodies) hear of every change, its ancestors' included.</summary>
-    internal Action? Changed;
+    // Engine services that mirror this transform (physics bodies) hear of every change, its ancestors' included.
+    Action? _changed;
+    // Listeners on this transform and everything below it: a part with none below and already out of date
+    // needs no visit when an ancestor moves again (a walking character's body parts, every frame).
+    int _watchersBelow;
 
+    internal void Watch(Action onChanged)
+    {
+        _changed += onChanged;
+        for (var t = this; t != null; t = t._parent) t._watchersBelow++;
+    }
+
+    internal void Unwatch(Action onChanged)
+    {
+        var before = _changed;
+        _changed -= onChanged;
+        if (ReferenceEquals(before, _changed)) return;
+        for (var t = this; t != null; t = t._parent) t._watchersBelow--;
+    }
+
+    static void CountWatchers(Transform? from, int delta)
+    {
+        if (delta == 0) return;
+        for (var t = from; t != null; t = t._parent) t._watchersBelow += delta;
+    }
+
+    /// <summary>
+    /// The pose changed: this transform and its descendants are out of date (a part already out of date has all of
+    /// its own descendants out of date too, so the walk stops there unless someone below listens).
+    /// </summary>
     void MarkDirty()
     {
         Version++;
-        Changed?.Invoke();
-        if (_dirty) { foreach (var c in _children) c.MarkDirty(); return; }
+        _changed?.Invoke();
         _dirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (!c._dirty || c._watchersBelow > 0) c.MarkDirty();
+        }
     }
 
     void Refresh()

@@ -20,7 +20,7 @@ public sealed class NavAgent : Behaviour
     List<Vector3> _corners = new(CornerCapacity);
     int _corner;
     int _span = -1;
-    bool _onArea;
+    internal bool _onArea;
     bool _pending;
     int _requestFrame;
     bool _hasPath;
@@ -190,7 +190,10 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    internal void Steer(float dt, List<NavAgent> all)
+    /// <summary>An agent's place on the ground and size, as the others keep apart from it this frame.</summary>
+    internal readonly record struct Neighbour(float X, float Z, float Radius, bool OnArea);
+
+    internal void Steer(float dt, ReadOnlySpan<Neighbour> all, int self)
     {
         _desired = Vector3.Zero;
         if (!_onArea) return;
@@ -230,12 +233,12 @@ public sealed class NavAgent : Behaviour
         }
         // Keep apart from other agents.
         var push = Vector3.Zero;
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            var o = all[i];
-            if (o == this || !o._onArea) continue;
-            var d = Flat(p - o.Transform.Position);
-            float min = _radius + o._radius;
+            ref readonly var o = ref all[i];
+            if (i == self || !o.OnArea) continue;
+            var d = new Vector3(p.X - o.X, 0f, p.Z - o.Z);
+            float min = _radius + o.Radius;
             float len2 = d.LengthSquared();
             if (len2 >= min * min || min <= 0f) continue;
             float len = MathF.Sqrt(len2);

@@ -189,12 +189,23 @@ public sealed class NavigationSystem : EngineSystem
         return p;
     }
 
+    NavAgent.Neighbour[] _crowd = new NavAgent.Neighbour[64];
+
     protected internal override void Advance(float dt, float realDt)
     {
         int frame = Engine.Time.FrameCount;
         for (int i = 0; i < _agents.Count; i++) _agents[i].UpdatePath(frame);
         if (!(dt > 0f)) return;
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Steer(dt, _agents);
+        // Where everyone stands, read once: each agent keeps apart from all the others.
+        int n = _agents.Count;
+        if (_crowd.Length < n) _crowd = new NavAgent.Neighbour[Math.Max(n, _crowd.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            var p = a.Transform.Position;
+            _crowd[i] = new NavAgent.Neighbour(p.X, p.Z, a.Radius, a._onArea);
+        }
+        for (int i = 0; i < n; i++) _agents[i].Steer(dt, _crowd.AsSpan(0, n), i);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Apply(dt);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -23,6 +24,19 @@ internal sealed class BodySync
     SceneObject? _writingBack;
     float _lastStep = -1f;
 
+    // Static colliders moved in this many recent steps become movers.
+    const int PromoteAfterSteps = 3;
+    // A mover this close to a simulated body follows along in Jitter, so the body is pushed as before.
+    const float PresenceMargin = 0.3f;
+    readonly List<Collider> _movers = new(128);
+    // Bodies placed by hand since the last step, and simulated bodies' boxes: Jitter steps only when one of those
+    // reaches one of these, or something is awake or was stirred.
+    readonly List<JBody> _placedSinceStep = new(256);
+    readonly List<JBoundingBox> _dynamicBoxes = new(64);
+    readonly List<JBody> _dynamicBodies = new(64);
+    bool _stirred = true;
+    long _stepIndex;
+
     internal BodySync(GameEngine engine, World world, ContactDispatch contacts)
     {
         _engine = engine;
@@ -34,6 +48,12 @@ internal sealed class BodySync
     internal List<Collider> Colliders => _colliders;
 
     internal int RigidBodyCount => _bodies.Count;
+
+    /// <summary>Colliders answered from their live pose (static colliders that keep moving).</summary>
+    internal List<Collider> Movers => _movers;
+
+    /// <summary>Something changed that the simulation must see: the next step runs even if all is asleep.</summary>
+    internal void Stir() => _stirred = true;
 
     // ---------------------------------------------------------------- membership
 
@@ -57,12 +77,13 @@ internal sealed class BodySync
             foreach (var s in c._shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
             PlaceOwnBody(c, force: true);
         }
+        _stirred = true;
         c._inWorld = true;
         c._worldIndex = _colliders.Count;
         _colliders.Add(c);
         if (c.IsTrigger) _contacts.AddTrigger(c);
         c._onMoved ??= () => ColliderMoved(c);
-        c.Transform.Changed += c._onMoved;
+        c.Transform.Watch(c._onMoved);
     }
 
     void AttachToBody(Collider c, RigidBody rb)
@@ -88,7 +109,7 @@ internal sealed class BodySync
     internal void RemoveCollider(Collider c, bool keepPairs = false)
     {
         if (!c._inWorld) return;
-        if (c._onMoved != null) c.Transform.Changed -= c._onMoved;
+        if (c._onMoved != null) c.Transform.Unwatch(c._onMoved);
         if (c._ownBody != null)
         {
             if (c._ownBody.IsValid) _world.Remove(c._ownBody);
@@ -104,6 +125,12 @@ internal sealed class BodySync
                 rb.ApplyMass();
             }
         }
+        if (c._mover) SwapRemove(_movers, c, ref c._moverIndex, static (x, i) => x._moverIndex = i);
+        c._mover = false;
+        c._present = false;
+        c._moveStreak = 0;
+        c._lastMoveStep = -10;
+        _stirred = true;
         c._attached = null;
         c._shapes.Clear();
         c._inWorld = false;
@@ -148,6 +175,7 @@ internal sealed class BodySync
         body.BeginCollide += rb._onBeginCollide;
         rb._worldIndex = _bodies.Count;
         _bodies.Add(rb);
+        _stirred = true;
         // Colliders already in the world as static bodies move over to this body.
         foreach (var comp in rb.SceneObject.Components)
         {
@@ -156,13 +184,13 @@ internal sealed class BodySync
         }
         rb.ApplyMass();
         rb._onMoved ??= () => BodyMoved(rb);
-        rb.Transform.Changed += rb._onMoved;
+        rb.Transform.Watch(rb._onMoved);
     }
 
     internal void RemoveRigidBody(RigidBody rb)
     {
         if (rb._body == null) return;
-        if (rb._onMoved != null) rb.Transform.Changed -= rb._onMoved;
+        if (rb._onMoved != null) rb.Transform.Unwatch(rb._onMoved);
         var colliders = rb._colliders.ToArray();
         // Colliders that stay (only the body goes away) become static and keep the trigger pairs they are in.
         var stays = new bool[colliders.Length];
@@ -173,6 +201,7 @@ internal sealed class BodySync
             RemoveCollider(c, keepPairs: stays[i]);
         }
         if (rb._body.IsValid) _world.Remove(rb._body);
+        _stirred = true;
         rb._body = null;
         rb._colliders.Clear();
         SwapRemove(_bodies, rb, ref rb._worldIndex, static (x, i) => x._worldIndex = i);
@@ -212,6 +241,8 @@ internal sealed class BodySync
             var q = JConv.J(rb.Transform.Rotation);
             if (!Same(rb._body.Position, p)) rb._body.Position = p;
             if (!Same(rb._body.Orientation, q)) rb._body.Orientation = q;
+            _placedSinceStep.Add(rb._body);
+            if (rb._body.MotionType == MotionType.Dynamic) _stirred = true;
         }
         _movedBodies.Clear();
         for (int i = 0; i < _movedColliders.Count; i++)
@@ -236,9 +267,154 @@ internal sealed class BodySync
                     foreach (var s in c._shapes) c._ownBody.AddShape(s, MassInertiaUpdateMode.Preserve);
                 }
             }
-            if (c._ownBody != null) PlaceOwnBody(c, force: false);
+            if (c._ownBody == null) continue;
+            if (c._mover)
+            {
+                UpdateLive(c);
+                if (!c._present) continue;
+            }
+            PlaceOwnBody(c, force: false);
+            _placedSinceStep.Add(c._ownBody);
+            if (!c._mover) NoteMove(c);
         }
         _movedColliders.Clear();
+    }
+
+    // ---------------------------------------------------------------- movers
+
+    /// <summary>
+    /// Moving a static body makes Jitter rebuild its place in the tree and its pair list at once, which for a crowd
+    /// of characters costs more than the rest of the frame. A static collider that keeps moving is answered from its
+    /// live pose by the queries instead, and its body waits out of the way.
+    /// </summary>
+    void NoteMove(Collider c)
+    {
+        if (c.IsTrigger || c is CharacterMover || !c.CanBeDynamic || c._ownBody!.MotionType != MotionType.Static) return;
+        if (c.SceneObject.Get<RigidBody>() != null) return; // about to join a body
+        long step = _stepIndex;
+        if (c._lastMoveStep == step) return;
+        c._moveStreak = c._lastMoveStep >= step - PromoteAfterSteps ? c._moveStreak + 1 : 1;
+        c._lastMoveStep = step;
+        if (c._moveStreak < PromoteAfterSteps) return;
+        c._mover = true;
+        c._moverIndex = _movers.Count;
+        _movers.Add(c);
+        // Kinematic, so that placed next to a sleeping body it is tracked by the broad phase and pushes the body.
+        c._ownBody.MotionType = MotionType.Kinematic;
+        LiveShapes.Describe(c);
+        UpdateLive(c);
+        Park(c);
+    }
+
+    static void UpdateLive(Collider c)
+    {
+        c._livePos = JConv.J(c.Transform.Position);
+        c._liveRot = JConv.J(c.Transform.Rotation);
+        c._shapes[0].CalculateBoundingBox(c._liveRot, c._livePos, out var box);
+        for (int i = 1; i < c._shapes.Count; i++)
+        {
+            c._shapes[i].CalculateBoundingBox(c._liveRot, c._livePos, out var b);
+            JBoundingBox.CreateMerged(box, b, out box);
+        }
+        c._liveBox = box;
+        if (c._round)
+        {
+            var q = JConv.Q(c._liveRot);
+            var centre = JConv.V(c._livePos) + Vector3.Transform(c._roundOffset, q);
+            var half = Vector3.Transform(new Vector3(0f, c._roundHalf, 0f), q);
+            c._segA = centre - half;
+            c._segB = centre + half;
+        }
+    }
+
+    // Far below any level and apart from each other, so parked bodies touch nothing and make no pairs.
+    static void Park(Collider c)
+    {
+        c._present = false;
+        c._ownBody!.Position = new JVector(c._id % 64 * 8f, -20000f, c._id / 64 % 64 * 8f);
+    }
+
+    static JBoundingBox BoxOf(JBody body)
+    {
+        var shapes = body.Shapes;
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
+        return box;
+    }
+
+    static bool Near(in JBoundingBox a, in JBoundingBox b, float margin) =>
+        a.Min.X <= b.Max.X + margin && a.Max.X >= b.Min.X - margin &&
+        a.Min.Y <= b.Max.Y + margin && a.Max.Y >= b.Min.Y - margin &&
+        a.Min.Z <= b.Max.Z + margin && a.Max.Z >= b.Min.Z - margin;
+
+    bool NearDynamic(in JBoundingBox box, float margin)
+    {
+        for (int i = 0; i < _dynamicBoxes.Count; i++) if (Near(box, _dynamicBoxes[i], margin)) return true;
+        return false;
+    }
+
+    /// <summary>Movers near a simulated body join Jitter at their live pose; the others wait parked.</summary>
+    void UpdatePresence()
+    {
+        _dynamicBoxes.Clear();
+        _dynamicBodies.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i]._body;
+            if (b == null || b.MotionType != MotionType.Dynamic || b.Shapes.Count == 0) continue;
+            _dynamicBoxes.Add(BoxOf(b));
+            _dynamicBodies.Add(b);
+        }
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var c = _movers[i];
+            bool near = NearDynamic(c._liveBox, PresenceMargin);
+            if (near == c._present) continue;
+            if (near)
+            {
+                c._present = true;
+                PlaceOwnBody(c, force: true);
+                _placedSinceStep.Add(c._ownBody!);
+            }
+            else Park(c);
+        }
+    }
+
+    /// <summary>
+    /// Whether Jitter must step: something awake, something stirred, or a body placed by hand reaching a simulated
+    /// one, which is woken (Jitter leaves a sleeping body asleep when a static one is moved into it, so a character
+    /// would walk through a settled crate). Otherwise a step would change nothing, and skipping it saves its fixed
+    /// cost, which is most of a quiet level's physics.
+    /// </summary>
+    internal bool NeedsStep()
+    {
+        bool need = _stirred;
+        for (int i = 0; i < _bodies.Count && !need; i++)
+        {
+            var b = _bodies[i]._body;
+            if (b != null && b.MotionType == MotionType.Dynamic && b.IsActive) need = true;
+        }
+        if (_dynamicBoxes.Count == 0) return need;
+        for (int i = 0; i < _placedSinceStep.Count; i++)
+        {
+            var placed = _placedSinceStep[i];
+            if (!placed.IsValid || placed.Shapes.Count == 0 || placed.MotionType == MotionType.Dynamic) continue;
+            var box = BoxOf(placed);
+            for (int k = 0; k < _dynamicBoxes.Count; k++)
+            {
+                if (!Near(box, _dynamicBoxes[k], 0.05f)) continue;
+                need = true;
+                if (!_dynamicBodies[k].IsActive) _dynamicBodies[k].SetActivationState(true);
+            }
+        }
+        return need;
+    }
+
+    /// <summary>The step ran or was skipped: what it had to look at is seen.</summary>
+    internal void StepDone()
+    {
+        _placedSinceStep.Clear();
+        _stirred = false;
     }
 
     static void PlaceOwnBody(Collider c, bool force)
@@ -260,6 +436,8 @@ internal sealed class BodySync
     internal void PrepareStep(float dt)
     {
         EnsureSynced();
+        _stepIndex++;
+        UpdatePresence();
         if (dt != _lastStep)
         {
             _lastStep = dt;

@@ -29,6 +29,21 @@ public abstract class Collider : Component
     // Pose at the previous trigger pass, for sweeping a moved trigger.
     internal JVector _prevPos;
     internal bool _hasPrev;
+    // A static collider that moves step after step (a character's) is answered from its live pose instead of
+    // Jitter's tree; its body is parked out of the way, or follows along while a simulated body is near.
+    internal bool _mover;
+    internal int _moverIndex = -1;
+    internal int _moveStreak;
+    internal long _lastMoveStep = -10;
+    internal bool _present;
+    internal JVector _livePos;
+    internal JQuaternion _liveRot = JQuaternion.Identity;
+    internal JBoundingBox _liveBox;
+    // A mover that is one sphere or capsule is tested in closed form: its segment (ends equal for a sphere) and radius.
+    internal bool _round;
+    internal Vector3 _roundOffset;
+    internal float _roundRadius, _roundHalf;
+    internal Vector3 _segA, _segB;
 
     /// <summary>A trigger volume reports what enters and leaves it and touches nothing physically.</summary>
     public bool IsTrigger
@@ -57,6 +72,7 @@ public abstract class Collider : Component
         {
             if (!_inWorld || _shapes.Count == 0) return new Aabb(Transform.Position, Transform.Position);
             if (GameEngine.HasCurrent) GameEngine.Current.Physics.EnsureSynced();
+            if (_mover) return new Aabb(JConv.V(_liveBox.Min), JConv.V(_liveBox.Max));
             var b = _shapes[0].WorldBoundingBox;
             var box = new Aabb(JConv.V(b.Min), JConv.V(b.Max));
             for (int i = 1; i < _shapes.Count; i++)
@@ -95,6 +111,11 @@ public abstract class Collider : Component
         _movedQueued = false;
         _onMoved = null;
         _hasPrev = false;
+        _mover = false;
+        _moverIndex = -1;
+        _moveStreak = 0;
+        _lastMoveStep = -10;
+        _present = false;
     }
 
     internal static RigidBodyShape Offset(RigidBodyShape shape, Vector3 offset) =>

@@ -148,11 +148,6 @@ internal sealed class ContactDispatch
         batch.Clear();
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_listens = new();
-
-    static bool ListensForCollisions(Type t) => s_listens.GetOrAdd(t, static t =>
-        t.GetMethod(nameof(Component.OnCollisionEnter), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)?.DeclaringType != typeof(Component));
-
     static Collider? FindCollider(JBody body, ulong shapeId)
     {
         if (body.Tag is Collider c) return c;
@@ -172,7 +167,7 @@ internal sealed class ContactDispatch
         _receivers.Clear();
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (ListensForCollisions(components[i].GetType())) _receivers.Add(components[i]);
+            if (Lifecycle.ListensForCollisions(components[i])) _receivers.Add(components[i]);
         // Made only for an object that listens, so contacts nobody hears cost nothing.
         Collision? collision = null;
         foreach (var comp in _receivers)
@@ -216,33 +211,17 @@ internal sealed class ContactDispatch
             {
                 if (_candidates[ci] is not RigidBodyShape os) continue;
                 var o = PhysicsWorld.ColliderOf(os);
-                if (o == null || o == t || !o._inWorld) continue;
-                if (o._attached != null && o._attached == t._attached) continue;
-                if (_physics.Ignored(t, o)) continue;
-                long key = PhysicsWorld.PairKey(t, o);
-                if (_nowPairs.ContainsKey(key)) continue;
+                if (o == null || o._mover) continue;
                 var ob = os.RigidBody;
-                var oPos = ob.Position;
-                var oRot = ob.Orientation;
-                bool inside = false, passed = false;
-                for (int si = 0; si < t._shapes.Count && !inside; si++)
-                {
-                    var ts = t._shapes[si];
-                    if (NarrowPhase.Overlap(ts, os, rotNow, oRot, posNow, oPos)) { inside = true; break; }
-                    if (moved && !passed)
-                    {
-                        var zero = JVector.Zero;
-                        if (NarrowPhase.Sweep(ts, os, rotNow, oRot, prevPos, oPos, delta, zero, out _, out _, out _, out float lambda) && lambda <= 1f)
-                            passed = true;
-                    }
-                }
-                if (inside) _nowPairs[key] = (t, o);
-                else if (passed && !_pairs.ContainsKey(key))
-                {
-                    // Went through it within one step: it entered and left.
-                    _triggerEvents.Add(new TriggerEvent(t, o, true));
-                    _triggerEvents.Add(new TriggerEvent(t, o, false));
-                }
+                TestPair(t, o, os, ob.Position, ob.Orientation, posNow, rotNow, prevPos, delta, moved);
+            }
+            var movers = _physics.Movers;
+            for (int mi = 0; mi < movers.Count; mi++)
+            {
+                var m = movers[mi];
+                if (!LiveShapes.Overlaps(m._liveBox, box)) continue;
+                for (int si = 0; si < m._shapes.Count; si++)
+                    TestPair(t, m, m._shapes[si], m._livePos, m._liveRot, posNow, rotNow, prevPos, delta, moved);
             }
             t._prevPos = posNow;
             t._hasPrev = true;
@@ -253,6 +232,35 @@ internal sealed class ContactDispatch
             if (!_pairs.ContainsKey(key)) _triggerEvents.Add(new TriggerEvent(p.Trigger, p.Other, true));
         (_pairs, _nowPairs) = (_nowPairs, _pairs);
         _nowPairs.Clear();
+    }
+
+    // One shape of another collider against a trigger: inside now, or passed through it within the step.
+    void TestPair(Collider t, Collider o, RigidBodyShape os, JVector oPos, JQuaternion oRot, JVector posNow, JQuaternion rotNow, JVector prevPos, JVector delta, bool moved)
+    {
+        if (o == t || !o._inWorld) return;
+        if (o._attached != null && o._attached == t._attached) return;
+        if (_physics.Ignored(t, o)) return;
+        long key = PhysicsWorld.PairKey(t, o);
+        if (_nowPairs.ContainsKey(key)) return;
+        bool inside = false, passed = false;
+        for (int si = 0; si < t._shapes.Count && !inside; si++)
+        {
+            var ts = t._shapes[si];
+            if (NarrowPhase.Overlap(ts, os, rotNow, oRot, posNow, oPos)) { inside = true; break; }
+            if (moved && !passed)
+            {
+                var zero = JVector.Zero;
+                if (NarrowPhase.Sweep(ts, os, rotNow, oRot, prevPos, oPos, delta, zero, out _, out _, out _, out float lambda) && lambda <= 1f)
+                    passed = true;
+            }
+        }
+        if (inside) _nowPairs[key] = (t, o);
+        else if (passed && !_pairs.ContainsKey(key))
+        {
+            // Went through it within one step: it entered and left.
+            _triggerEvents.Add(new TriggerEvent(t, o, true));
+            _triggerEvents.Add(new TriggerEvent(t, o, false));
+        }
     }
 
     internal void DispatchTriggers()

@@ -35,7 +35,12 @@ internal sealed class MoverSweeps
     {
         if (proxy is not RigidBodyShape s) return false;
         var c = PhysicsWorld.ColliderOf(s);
-        if (c == null || !c._inWorld || c.IsTrigger || c == _self) return false;
+        return c != null && !c._mover && Accept(c);
+    }
+
+    bool Accept(Collider c)
+    {
+        if (!c._inWorld || c.IsTrigger || c == _self) return false;
         // Dynamic bodies are pushed by the capsule's own body, not walked into.
         if (c._attached is { IsKinematic: false }) return false;
         return _self == null || !_physics.Ignored(_self, c);
@@ -46,12 +51,33 @@ internal sealed class MoverSweeps
         _bodies.EnsureSynced();
         _self = self;
         var q = JQuaternion.Identity;
-        bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, q, JConv.J(centre), JConv.J(dir), maxDistance, _sweepPre, null,
+        var jc = JConv.J(centre);
+        var jd = JConv.J(dir);
+        bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, q, jc, jd, maxDistance, _sweepPre, null,
             out var proxy, out _, out var pB, out var n, out float lambda);
+        other = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
+        if (other == null) lambda = maxDistance;
+        var movers = _bodies.Movers;
+        if (movers.Count > 0)
+        {
+            var support = new CapsuleSupport(radius, halfLength);
+            var ext = new JVector(radius, halfLength + radius, radius);
+            for (int i = 0; i < movers.Count; i++)
+            {
+                var m = movers[i];
+                var grown = new JBoundingBox(m._liveBox.Min - ext, m._liveBox.Max + ext);
+                if (!Accept(m) || !LiveShapes.RayMeetsBox(grown, jc, jd, lambda)) continue;
+                if (!LiveShapes.Sweep(support, q, jc, jd, lambda, m, out var mp, out var mn, out float ml) || (other != null && ml >= lambda)) continue;
+                other = m;
+                lambda = ml;
+                pB = mp;
+                n = mn;
+            }
+        }
+        found = other != null;
         point = JConv.V(pB);
         _self = null;
         distance = lambda;
-        other = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
         var nn = -JConv.V(n);
         normal = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.Zero;
         return found && other != null;
@@ -61,7 +87,20 @@ internal sealed class MoverSweeps
     {
         _bodies.EnsureSynced();
         _self = self;
-        bool found = _world.DynamicTree.RayCast(JConv.J(from), -JVector.UnitY, depth, _rayPre, null, out _, out var n, out _);
+        var jo = JConv.J(from);
+        var down = -JVector.UnitY;
+        bool found = _world.DynamicTree.RayCast(jo, down, depth, _rayPre, null, out _, out var n, out float lambda);
+        if (!found) lambda = depth;
+        var movers = _bodies.Movers;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (!Accept(m) || !LiveShapes.RayMeetsBox(m._liveBox, jo, down, lambda)) continue;
+            if (!LiveShapes.RayCast(m, jo, down, out var mn, out float ml) || ml > lambda) continue;
+            found = true;
+            lambda = ml;
+            n = mn;
+        }
         _self = null;
         normal = found ? JConv.V(n) : Vector3.Zero;
         return found;
@@ -93,6 +132,33 @@ internal sealed class MoverSweeps
                 any = true;
                 var c = PhysicsWorld.ColliderOf(s);
                 if (c != null && touched != null && !touched.Contains(c)) touched.Add(c);
+            }
+            var movers = _bodies.Movers;
+            var reachBox = new JBoundingBox(jc - ext, jc + ext);
+            for (int i = 0; i < movers.Count; i++)
+            {
+                var m = movers[i];
+                if (!Accept(m) || !LiveShapes.Overlaps(m._liveBox, reachBox)) continue;
+                if (m._round)
+                {
+                    LiveShapes.CapsuleRound(radius, halfLength, centre + total, m, out var rn, out float rpen);
+                    if (rpen <= -skin * 0.5f) continue;
+                    total += -rn * (rpen + skin);
+                    jc = JConv.J(centre + total);
+                    any = true;
+                    if (touched != null && !touched.Contains(m)) touched.Add(m);
+                    continue;
+                }
+                var shapes = m._shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    if (!NarrowPhase.Collision(support, shapes[k], m._liveRot, m._livePos - jc, out _, out _, out var n, out float pen)) continue;
+                    if (pen <= -skin * 0.5f) continue;
+                    total += -JConv.V(n) * (pen + skin);
+                    jc = JConv.J(centre + total);
+                    any = true;
+                    if (touched != null && !touched.Contains(m)) touched.Add(m);
+                }
             }
             if (!any) break;
         }

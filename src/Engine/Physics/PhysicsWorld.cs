@@ -43,13 +43,23 @@ public sealed class PhysicsWorld : EngineSystem
     public Vector3 Gravity
     {
         get => JConv.V(_world.Gravity);
-        set => _world.Gravity = JConv.J(value);
+        set { _world.Gravity = JConv.J(value); _bodies?.Stir(); }
     }
 
     /// <summary>Colliders in the world (enabled, on active objects).</summary>
     public int ColliderCount => _bodies.Colliders.Count;
 
     public int RigidBodyCount => _bodies.RigidBodyCount;
+
+    /// <summary>Steps in which nothing could move, so the simulation was not run.</summary>
+    public long SkippedSteps { get; private set; }
+
+    /// <summary>Static colliders that keep moving and are answered from their live pose.</summary>
+    public int MoverCount => _bodies.Movers.Count;
+
+    internal void Stir() => _bodies.Stir();
+
+    internal List<Collider> Movers => _bodies.Movers;
 
     // ---------------------------------------------------------------- ignoring
 
@@ -140,10 +150,15 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (!(dt > 0f)) return;
         _bodies.PrepareStep(dt);
-        _contacts.Stepping = true;
-        try { _world.Step(dt, false); }
-        finally { _contacts.Stepping = false; }
-        _bodies.WriteBack();
+        if (_bodies.NeedsStep())
+        {
+            _contacts.Stepping = true;
+            try { _world.Step(dt, false); }
+            finally { _contacts.Stepping = false; }
+            _bodies.WriteBack();
+        }
+        else SkippedSteps++;
+        _bodies.StepDone();
         _contacts.FindTriggerPairs();
         _contacts.DispatchTriggers();
         _contacts.DispatchCollisions();
@@ -157,6 +172,13 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The nearest collider along the ray, within <paramref name="maxDistance"/> (a zero direction meets nothing).</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int mask = PhysicsLayers.All, QueryTriggers triggers = QueryTriggers.Ignore) =>
         _queries.Raycast(origin, direction, out hit, maxDistance, mask, triggers);
+
+    /// <summary>
+    /// The nearest collider along the ray that is not <paramref name="ignore"/> or under it (a character looking
+    /// out from inside its own body).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers, Transform ignore) =>
+        _queries.Raycast(origin, direction, out hit, maxDistance, mask, triggers, ignore ?? throw new ArgumentNullException(nameof(ignore)));
 
     /// <summary>
     /// Every collider the ray meets within <paramref name="maxDistance"/>, added to <paramref name="into"/> (which is

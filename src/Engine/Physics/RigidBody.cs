@@ -52,6 +52,7 @@ public sealed class RigidBody : Component
             _body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { _body.Velocity = default; _body.AngularVelocity = default; }
             else { _body.Velocity = v; _body.AngularVelocity = w; _body.SetActivationState(true); }
+            Stir();
         }
     }
 
@@ -61,7 +62,7 @@ public sealed class RigidBody : Component
         set
         {
             _gravity = value;
-            if (_body != null) { _body.AffectedByGravity = value; _body.SetActivationState(true); }
+            if (_body != null) { _body.AffectedByGravity = value; _body.SetActivationState(true); Stir(); }
         }
     }
 
@@ -89,6 +90,7 @@ public sealed class RigidBody : Component
             if (_kinematic) return;
             _body.Velocity = JConv.J(value);
             _body.SetActivationState(true);
+            Stir();
         }
     }
 
@@ -103,6 +105,7 @@ public sealed class RigidBody : Component
             if (_kinematic) return;
             _body.AngularVelocity = JConv.J(value);
             _body.SetActivationState(true);
+            Stir();
         }
     }
 
@@ -117,12 +120,15 @@ public sealed class RigidBody : Component
         _body.Velocity = default;
         _body.AngularVelocity = default;
         _body.SetActivationState(false);
+        Stir();
     }
 
     public void WakeUp()
     {
         _pendingSleep = false;
-        _body?.SetActivationState(true);
+        if (_body == null) return;
+        _body.SetActivationState(true);
+        Stir();
     }
 
     /// <summary>Pushes the body; forces act over the next step, impulses and velocity changes at once. Kinematic bodies ignore it.</summary>
@@ -135,6 +141,7 @@ public sealed class RigidBody : Component
             case ForceMode.Force:
                 if (_body == null) { _pendingVelocity += force / _mass * (GameEngine.HasCurrent ? GameEngine.Current.Time.PhysicsStep : 1f / 60f); return; }
                 _body.AddForce(JConv.J(force), true);
+                Stir();
                 break;
             case ForceMode.Impulse:
                 Velocity += force / _mass;
@@ -193,7 +200,15 @@ public sealed class RigidBody : Component
     internal void ApplyMass()
     {
         // Inertia comes from the shapes (identity when there are none), scaled to the chosen mass.
-        _body?.SetMassInertia(_mass);
+        if (_body == null) return;
+        _body.SetMassInertia(_mass);
+        Stir();
+    }
+
+    // The simulation skips steps while everything sleeps: a change made here must reach the next one.
+    void Stir()
+    {
+        if (GameEngine.HasCurrent) GameEngine.Current.Physics.Stir();
     }
 
     internal void ApplyDamping()

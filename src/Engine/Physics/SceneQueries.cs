@@ -24,6 +24,7 @@ internal sealed class SceneQueries
     // Parameters of the query being run (queries never nest: filters do not call back into the world).
     int _qMask;
     QueryTriggers _qTriggers;
+    Transform? _qIgnore;
     int _stamp;
 
     internal SceneQueries(World world, BodySync bodies, LayerTable layers)
@@ -39,21 +40,23 @@ internal sealed class SceneQueries
     {
         if (proxy is not RigidBodyShape s) return false;
         var c = PhysicsWorld.ColliderOf(s);
-        return c != null && Accept(c);
+        return c != null && !c._mover && Accept(c);
     }
 
     bool Accept(Collider c)
     {
         if (!c._inWorld) return false;
         if ((_qMask & (1 << c.SceneObject.Layer)) == 0) return false;
-        return !c.IsTrigger || _qTriggers == QueryTriggers.Collide;
+        if (c.IsTrigger && _qTriggers != QueryTriggers.Collide) return false;
+        return _qIgnore == null || !c.Transform.IsChildOf(_qIgnore);
     }
 
-    void BeginQuery(int mask, QueryTriggers triggers)
+    void BeginQuery(int mask, QueryTriggers triggers, Transform? ignore = null)
     {
         _bodies.EnsureSynced();
         _qMask = mask;
         _qTriggers = triggers;
+        _qIgnore = ignore;
     }
 
     static Vector3 Direction(Vector3 dir, string what)
@@ -73,20 +76,34 @@ internal sealed class SceneQueries
         if (float.IsNaN(d)) throw new ArgumentException("ray cast length is not a number");
     }
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers)
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers, Transform? ignore = null)
     {
         CheckPoint(origin, "ray origin");
         CheckDistance(maxDistance);
         var d = Direction(direction, "ray direction");
         hit = default;
         if (d == Vector3.Zero || !(maxDistance > 0f)) return false;
-        BeginQuery(mask, triggers);
+        BeginQuery(mask, triggers, ignore);
         var tree = _world.DynamicTree;
+        var jo = JConv.J(origin);
+        var jd = JConv.J(d);
         bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(JConv.J(origin), JConv.J(d), _rayPre, null, out var proxy, out var n, out float lambda)
-            : tree.RayCast(JConv.J(origin), JConv.J(d), maxDistance, _rayPre, null, out proxy, out n, out lambda);
-        if (!found || proxy is not RigidBodyShape s) return false;
-        hit.Collider = PhysicsWorld.ColliderOf(s)!;
+            ? tree.RayCast(jo, jd, _rayPre, null, out var proxy, out var n, out float lambda)
+            : tree.RayCast(jo, jd, maxDistance, _rayPre, null, out proxy, out n, out lambda);
+        Collider? nearest = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
+        if (nearest == null) lambda = maxDistance;
+        var movers = _bodies.Movers;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (!Accept(m) || !LiveShapes.RayMeetsBox(m._liveBox, jo, jd, lambda)) continue;
+            if (!LiveShapes.RayCast(m, jo, jd, out var mn, out float ml) || ml > lambda || (nearest != null && ml == lambda)) continue;
+            nearest = m;
+            lambda = ml;
+            n = mn;
+        }
+        if (nearest == null) return false;
+        hit.Collider = nearest;
         hit.Distance = lambda;
         hit.Point = origin + d * lambda;
         hit.Normal = JConv.V(n);
@@ -110,12 +127,22 @@ internal sealed class SceneQueries
         {
             if (_candidates[i] is not RigidBodyShape s) continue;
             var c = PhysicsWorld.ColliderOf(s);
-            if (c == null || !Accept(c)) continue;
+            if (c == null || c._mover || !Accept(c)) continue;
             if (!s.RayCast(jo, jd, out var n, out float lambda) || lambda >= maxDistance) continue;
             into.Add(new RayHit { Collider = c, Distance = lambda, Point = origin + d * lambda, Normal = JConv.V(n) });
             added++;
         }
         _candidates.Clear();
+        var movers = _bodies.Movers;
+        float reach = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (!Accept(m) || !LiveShapes.RayMeetsBox(m._liveBox, jo, jd, reach)) continue;
+            if (!LiveShapes.RayCast(m, jo, jd, out var n, out float lambda) || lambda >= maxDistance) continue;
+            into.Add(new RayHit { Collider = m, Distance = lambda, Point = origin + d * lambda, Normal = JConv.V(n) });
+            added++;
+        }
         return added;
     }
 
@@ -129,9 +156,30 @@ internal sealed class SceneQueries
         if (d == Vector3.Zero || !(maxDistance > 0f)) return false;
         BeginQuery(mask, triggers);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        bool found = _world.DynamicTree.SweepCastSphere(radius, JConv.J(origin), JConv.J(d), max, _sweepPre, null, out var proxy, out _, out var pB, out var n, out float lambda);
-        if (!found || proxy is not RigidBodyShape s) return false;
-        hit.Collider = PhysicsWorld.ColliderOf(s)!;
+        var jo = JConv.J(origin);
+        var jd = JConv.J(d);
+        bool found = _world.DynamicTree.SweepCastSphere(radius, jo, jd, max, _sweepPre, null, out var proxy, out _, out var pB, out var n, out float lambda);
+        Collider? nearest = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
+        if (nearest == null) lambda = max;
+        var movers = _bodies.Movers;
+        if (movers.Count > 0)
+        {
+            var ball = new SphereSupport(radius);
+            var q = JQuaternion.Identity;
+            for (int i = 0; i < movers.Count; i++)
+            {
+                var m = movers[i];
+                var grown = new JBoundingBox(m._liveBox.Min - new JVector(radius), m._liveBox.Max + new JVector(radius));
+                if (!Accept(m) || !LiveShapes.RayMeetsBox(grown, jo, jd, lambda)) continue;
+                if (!LiveShapes.Sweep(ball, q, jo, jd, lambda, m, out var mp, out var mn, out float ml) || (nearest != null && ml >= lambda)) continue;
+                nearest = m;
+                lambda = ml;
+                pB = mp;
+                n = mn;
+            }
+        }
+        if (nearest == null) return false;
+        hit.Collider = nearest;
         hit.Distance = lambda;
         hit.Point = JConv.V(pB);
         var nn = -JConv.V(n);
@@ -151,12 +199,12 @@ internal sealed class SceneQueries
         _world.DynamicTree.Query(_candidates, box);
         int stamp = ++_stamp;
         int count = 0;
-        var point = default(PointSupport);
+        var point = default(LiveShapes.PointShape);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not RigidBodyShape s) continue;
             var c = PhysicsWorld.ColliderOf(s);
-            if (c == null || c._queryStamp == stamp || !Accept(c)) continue;
+            if (c == null || c._mover || c._queryStamp == stamp || !Accept(c)) continue;
             var body = s.RigidBody;
             var rel = body.Position - jc;
             var rot = body.Orientation;
@@ -168,20 +216,37 @@ internal sealed class SceneQueries
             if (firstOnly) break;
         }
         _candidates.Clear();
+        if (firstOnly && count > 0) return count;
+        var movers = _bodies.Movers;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (m._queryStamp == stamp || !Accept(m) || !LiveShapes.Overlaps(m._liveBox, box)) continue;
+            if (!LiveShapes.Within(point, jc, m, reach)) continue;
+            m._queryStamp = stamp;
+            count++;
+            into?.Add(m);
+            if (firstOnly) break;
+        }
         return count;
     }
 
-    struct PointSupport : ISupportMappable
+    readonly struct SphereSupport(float radius) : ISupportMappable
     {
-        public readonly void SupportMap(in JVector direction, out JVector result) => result = JVector.Zero;
-        public readonly void GetCenter(out JVector point) => point = JVector.Zero;
+        public void SupportMap(in JVector direction, out JVector result)
+        {
+            float len = direction.Length();
+            result = len > 1e-12f ? direction * (radius / len) : JVector.Zero;
+        }
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     // ---------------------------------------------------------------- level geometry (navigation baking)
 
     /// <summary>Static level geometry: colliders without a body, not triggers, not characters, on the mask.</summary>
     internal bool IsLevelGeometry(Collider c, int mask) =>
-        c._inWorld && c._attached == null && !c.IsTrigger && c is not CharacterMover &&
+        c._inWorld && c._attached == null && !c.IsTrigger && !c._mover && c is not CharacterMover &&
         (mask & ~_layers.CharacterMask & (1 << c.SceneObject.Layer)) != 0 && c.SceneObject.GetInParent<NavAgent>() == null;
 
     internal void GetLevelGeometry(int mask, List<Collider> into)

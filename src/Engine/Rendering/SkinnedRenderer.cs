@@ -28,6 +28,9 @@ public sealed class SkinnedRenderer : Component, IRegistered
     readonly Texture?[] _units = new Texture?[MaxTextures];
     bool _baked;
 
+    /// <summary>The last frame a camera drew this character (an animator set to cull poses it only while it is seen).</summary>
+    public long SeenFrame { get; internal set; } = -10;
+
     /// <summary>The combined geometry, shared by every character built from the same parts.</summary>
     public SkinnedMesh? Skin { get; private set; }
 

@@ -8,9 +8,6 @@ namespace Deadwave.Game;
 // NPCs fighting nearby, and a 6 s search time-out that every sighting or sound pushes ahead.
 public partial class AI
 {
-    // One delegate for every sort: sorting with a comparer object makes a new delegate per call.
-    static readonly Comparison<RayHit> s_nearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
-
     Transform? LeanPoint => playerSenses?.leanPoint;
 
     bool TargetIsPlayer => target != null && target == playerTransform;
@@ -88,10 +85,10 @@ public partial class AI
             targetVisible = false;
             return;
         }
+        // The nearest thing in the way that is not part of this NPC decides: a wall in front of the target blocks it.
         hits.Clear();
-        if (targetDirection != Vector3.Zero) Engine.Physics.RaycastAll(eye, targetDirection, hits, targetDistance, searchMask);
-        // Nearest first: the query lists hits in no order, and a wall in front of the target must not be skipped.
-        if (hits.Count > 1) hits.Sort(s_nearestFirst);
+        if (targetDirection != Vector3.Zero && Engine.Physics.Raycast(eye, targetDirection, out var first, targetDistance, searchMask, QueryTriggers.Ignore, Transform))
+            hits.Add(first);
         sightBlocked = false;
 
         if (!huntPlayer && now > timeout && attackedTime + 6f < now && TargetIsPlayer && !heardPlayer && !(playerSenses?.sprinting ?? false))

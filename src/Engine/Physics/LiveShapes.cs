@@ -1,0 +1,254 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Exact tests against a mover's shapes at its live pose (its body waits parked, so Jitter's own pose for them is
+/// not the one to use). The answers follow the same conventions as Jitter's tree queries, so a query cannot tell a
+/// mover from a collider standing in the tree.
+/// </summary>
+internal static class LiveShapes
+{
+    /// <summary>A point, for distance tests.</summary>
+    internal struct PointShape : ISupportMappable
+    {
+        public readonly void SupportMap(in JVector direction, out JVector result) => result = JVector.Zero;
+        public readonly void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+
+    /// <summary>
+    /// An upright capsule at <paramref name="centre"/> against a round mover: signed penetration (negative when apart)
+    /// and the normal from the capsule toward the mover, as Jitter's collision test gives them.
+    /// </summary>
+    internal static void CapsuleRound(float radius, float halfLength, Vector3 centre, Collider c, out Vector3 normal, out float penetration)
+    {
+        var up = new Vector3(0f, halfLength, 0f);
+        Nearest(centre - up, centre + up, c._segA, c._segB, out var p, out var q);
+        var between = q - p;
+        float dist = between.Length();
+        if (dist > 1e-6f) normal = between / dist;
+        else
+        {
+            // Axes crossing: push apart sideways, away from the mover's middle.
+            var side = (c._segA + c._segB) * 0.5f - centre;
+            side.Y = 0f;
+            normal = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
+        }
+        penetration = radius + c._roundRadius - dist;
+    }
+
+    /// <summary>Whether the ray from <paramref name="o"/> along unit <paramref name="d"/> meets the box within <paramref name="max"/>.</summary>
+    internal static bool RayMeetsBox(in JBoundingBox box, in JVector o, in JVector d, float max)
+    {
+        float tMin = 0f, tMax = max;
+        if (!Slab(o.X, d.X, box.Min.X, box.Max.X, ref tMin, ref tMax)) return false;
+        if (!Slab(o.Y, d.Y, box.Min.Y, box.Max.Y, ref tMin, ref tMax)) return false;
+        return Slab(o.Z, d.Z, box.Min.Z, box.Max.Z, ref tMin, ref tMax);
+    }
+
+    static bool Slab(float o, float d, float min, float max, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
+        float inv = 1f / d;
+        float t1 = (min - o) * inv, t2 = (max - o) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tMin) tMin = t1;
+        if (t2 < tMax) tMax = t2;
+        return tMin <= tMax;
+    }
+
+    internal static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
+        a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
+        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>Notes whether the mover is a single sphere or capsule, which the closed-form tests below handle.</summary>
+    internal static void Describe(Collider c)
+    {
+        c._round = false;
+        if (c._shapes.Count != 1) return;
+        RigidBodyShape s = c._shapes[0];
+        var offset = Vector3.Zero;
+        if (s is TransformedShape t)
+        {
+            if (t.OriginalShape is not RigidBodyShape inner || !IsIdentity(t.Transformation)) return;
+            offset = JConv.V(t.Translation);
+            s = inner;
+        }
+        switch (s)
+        {
+            case SphereShape sphere: c._roundRadius = sphere.Radius; c._roundHalf = 0f; break;
+            case CapsuleShape capsule: c._roundRadius = capsule.Radius; c._roundHalf = capsule.Length * 0.5f; break;
+            default: return;
+        }
+        c._roundOffset = offset;
+        c._round = true;
+    }
+
+    static bool IsIdentity(in JMatrix m) =>
+        m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
+
+    /// <summary>The point of segment a–b nearest to p.</summary>
+    internal static Vector3 Nearest(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-12f) return a;
+        return a + ab * Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+    }
+
+    /// <summary>The nearest points of segments p1–q1 and p2–q2.</summary>
+    internal static void Nearest(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a < 1e-12f && e < 1e-12f) { c1 = p1; c2 = p2; return; }
+        if (a < 1e-12f) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e < 1e-12f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+    }
+
+    /// <summary>
+    /// A ray against a round mover in closed form. As Jitter's ray casts do, a ray that starts inside hits at
+    /// distance 0 with a zero normal.
+    /// </summary>
+    static bool RayRound(Collider c, Vector3 o, Vector3 d, out Vector3 normal, out float lambda)
+    {
+        normal = Vector3.Zero;
+        lambda = 0f;
+        var a = c._segA;
+        var b = c._segB;
+        float r = c._roundRadius;
+        if (Vector3.DistanceSquared(Nearest(a, b, o), o) <= r * r) return true;
+        var ba = b - a;
+        var oa = o - a;
+        float baba = Vector3.Dot(ba, ba);
+        if (baba > 1e-12f)
+        {
+            float bard = Vector3.Dot(ba, d), baoa = Vector3.Dot(ba, oa), rdoa = Vector3.Dot(d, oa), oaoa = Vector3.Dot(oa, oa);
+            float qa = baba - bard * bard, qb = baba * rdoa - baoa * bard, qc = baba * oaoa - baoa * baoa - r * r * baba;
+            float h = qb * qb - qa * qc;
+            if (qa > 1e-12f && h >= 0f)
+            {
+                float t = (-qb - MathF.Sqrt(h)) / qa;
+                float y = baoa + t * bard;
+                if (t >= 0f && y > 0f && y < baba)
+                {
+                    lambda = t;
+                    var p = o + d * t;
+                    normal = Vector3.Normalize(p - (a + ba * (y / baba)));
+                    return true;
+                }
+            }
+        }
+        // The end spheres (a sphere is a capsule whose ends meet).
+        bool any = false;
+        float best = float.MaxValue;
+        for (int end = 0; end < 2; end++)
+        {
+            var centre = end == 0 ? a : b;
+            var oc = o - centre;
+            float hb = Vector3.Dot(d, oc), hc = Vector3.Dot(oc, oc) - r * r;
+            float h = hb * hb - hc;
+            if (h < 0f) continue;
+            float t = -hb - MathF.Sqrt(h);
+            if (t < 0f || t >= best) continue;
+            best = t;
+            normal = Vector3.Normalize(o + d * t - centre);
+            any = true;
+        }
+        if (any) lambda = best;
+        return any;
+    }
+
+    /// <summary>The nearest hit of a ray on the mover's shapes: distance along unit <paramref name="d"/> and world normal.</summary>
+    internal static bool RayCast(Collider c, in JVector o, in JVector d, out JVector normal, out float lambda)
+    {
+        if (c._round)
+        {
+            bool hit = RayRound(c, JConv.V(o), JConv.V(d), out var n, out lambda);
+            normal = JConv.J(n);
+            return hit;
+        }
+        var inv = Quaternion.Conjugate(JConv.Q(c._liveRot));
+        var lo = JConv.J(Vector3.Transform(JConv.V(o - c._livePos), inv));
+        var ld = JConv.J(Vector3.Transform(JConv.V(d), inv));
+        bool any = false;
+        lambda = float.MaxValue;
+        normal = default;
+        var shapes = c._shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (!shapes[i].LocalRayCast(lo, ld, out var n, out float l) || l >= lambda) continue;
+            lambda = l;
+            normal = n;
+            any = true;
+        }
+        if (any) normal = JConv.J(Vector3.Transform(JConv.V(normal), JConv.Q(c._liveRot)));
+        return any;
+    }
+
+    /// <summary>
+    /// The first contact of a shape moving from <paramref name="pos"/> along unit <paramref name="dir"/> with the
+    /// mover, within <paramref name="max"/>: distance, the point on the mover and the normal as the tree's sweeps give it.
+    /// </summary>
+    internal static bool Sweep<T>(in T shape, in JQuaternion rot, in JVector pos, in JVector dir, float max, Collider c,
+        out JVector pointOnMover, out JVector normal, out float lambda) where T : struct, ISupportMappable
+    {
+        bool any = false;
+        lambda = float.MaxValue;
+        pointOnMover = default;
+        normal = default;
+        var zero = JVector.Zero;
+        var shapes = c._shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (!NarrowPhase.Sweep(shape, s, rot, c._liveRot, pos, c._livePos, dir, zero, out _, out var pB, out var n, out float l)) continue;
+            if (l < 0f || l > max || l >= lambda) continue;
+            lambda = l;
+            pointOnMover = pB;
+            normal = n;
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Whether a shape at <paramref name="pos"/> and the mover are within <paramref name="reach"/> of each other.</summary>
+    internal static bool Within<T>(in T shape, in JVector pos, Collider c, float reach) where T : struct, ISupportMappable
+    {
+        if (c._round && typeof(T) == typeof(PointShape))
+        {
+            var p = JConv.V(pos);
+            return Vector3.Distance(Nearest(c._segA, c._segB, p), p) - c._roundRadius <= reach;
+        }
+        var shapes = c._shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var rel = c._livePos - pos;
+            bool separated = NarrowPhase.Distance(shape, shapes[i], c._liveRot, rel, out _, out _, out _, out float dist);
+            if (!separated || dist <= reach) return true;
+        }
+        return false;
+    }
+}
