@@ -212,13 +212,10 @@ public sealed class GameEngine : IDisposable
         t.SmoothDelta = _smoothDelta;
         // Console scripts, scene builds and starts already read this frame's delta.
         t.Delta = scaled;
-        long p0 = GC.GetAllocatedBytesForCurrentThread();
         Script.Run();
         // 3. pending scene and starts
         Scenes.ApplyPending();
         Lifecycle.RunStarts();
-        long p1 = GC.GetAllocatedBytesForCurrentThread();
-        if (t.RealTime > 5 && p1 - p0 > 0) System.Console.Error.WriteLine($"FALLOC script/starts {p1-p0} at {t.RealTime}");
         // 4. physics
         t.Accumulator += scaled;
         int steps = 0;
@@ -228,53 +225,36 @@ public sealed class GameEngine : IDisposable
             t.Accumulator -= step;
             t.Delta = step;
             t.InPhysicsStep = true;
-            long r0 = GC.GetAllocatedBytesForCurrentThread();
             Lifecycle.RunPhysicsStep();
-            long r1 = GC.GetAllocatedBytesForCurrentThread();
             RunSystems(SystemPhase.PhysicsStep, step, 0f);
-            long r2 = GC.GetAllocatedBytesForCurrentThread();
             Routines.RunPhysicsStep();
-            long r3 = GC.GetAllocatedBytesForCurrentThread();
-            if (t.RealTime > 5 && r3 - r0 > 0) System.Console.Error.WriteLine($"FALLOC physics hooks {r1-r0} systems {r2-r1} routines {r3-r2} at {t.RealTime}");
             t.InPhysicsStep = false;
             t.PhysicsStepCount++;
             steps++;
         }
         if (steps == t.MaxPhysicsStepsPerFrame && t.Accumulator >= t.PhysicsStep) t.Accumulator = 0f;
         t.Delta = scaled;
-        long q0 = GC.GetAllocatedBytesForCurrentThread();
+        // 5. frame hooks, routines, delayed calls
         Lifecycle.RunFrame();
-        long q1 = GC.GetAllocatedBytesForCurrentThread();
         Routines.RunFrame();
         DelayedCalls.Run();
-        long q2 = GC.GetAllocatedBytesForCurrentThread();
+        // 6. agents and animators, then late frame
         RunSystems(SystemPhase.Advance, scaled, real);
-        long q3 = GC.GetAllocatedBytesForCurrentThread();
         Lifecycle.RunLateFrame();
-        long q4 = GC.GetAllocatedBytesForCurrentThread();
-        if (t.RealTime > 5 && q4 - q0 > 0) System.Console.Error.WriteLine($"FALLOC frame {q1-q0} routines {q2-q1} systems {q3-q2} late {q4-q3} at {t.RealTime}");
     }
 
     /// <summary>7. The GUI pass; the window host calls it after drawing the scene, the headless host right away.</summary>
     public void GuiPass()
     {
-        long a = GC.GetAllocatedBytesForCurrentThread();
         RunSystems(SystemPhase.GuiPass, 0f, 0f);
-        long b = GC.GetAllocatedBytesForCurrentThread();
         Lifecycle.RunGui();
-        long c = GC.GetAllocatedBytesForCurrentThread();
-        if (Time.RealTime > 5 && c - a > 0) System.Console.Error.WriteLine($"FALLOC gui systems {b-a} hooks {c-b} at {Time.RealTime}");
     }
 
     /// <summary>8. End of frame: destroyed objects leave and the preference store flushes.</summary>
     public void EndFrame()
     {
-        long a = GC.GetAllocatedBytesForCurrentThread();
         Lifecycle.FlushDestroyed();
-        long b = GC.GetAllocatedBytesForCurrentThread();
         Prefs.Flush();
-        long c = GC.GetAllocatedBytesForCurrentThread();
-        if (Time.RealTime > 5 && c - a > 0) System.Console.Error.WriteLine($"FALLOC end destroy {b-a} prefs {c-b} at {Time.RealTime}");
     }
 
     /// <summary>A whole frame without drawing, as the headless host runs it.</summary>

@@ -299,8 +299,6 @@ internal sealed class BodySync
         c._mover = true;
         c._moverIndex = _movers.Count;
         _movers.Add(c);
-        // Kinematic, so that placed next to a sleeping body it is tracked by the broad phase and pushes the body.
-        c._ownBody.MotionType = MotionType.Kinematic;
         LiveShapes.Describe(c);
         UpdateLive(c);
         Park(c);
@@ -404,7 +402,11 @@ internal sealed class BodySync
             {
                 if (!Near(box, _dynamicBoxes[k], 0.05f)) continue;
                 need = true;
-                if (!_dynamicBodies[k].IsActive) _dynamicBodies[k].SetActivationState(true);
+                var sleeper = _dynamicBodies[k];
+                if (sleeper.IsActive) continue;
+                sleeper.SetActivationState(true);
+                // Its place in the tree is looked at again, so the pair with what came near is found this step.
+                foreach (var shape in sleeper.Shapes) _world.DynamicTree.Update(shape);
             }
         }
         return need;
