@@ -40,7 +40,8 @@ public static class Program
     {
         if (options.Headless) return Play(options, Start(options, null), new HeadlessHost(), summaryOut);
         // A window run opens its window (the display connection, the GL context: a good part of the launch)
-        // on this thread while the engine builds the menu on another; the loop starts once both are done.
+        // on this thread while the engine registers the content and builds the menu on another; the loop
+        // starts once both are done. A start-up error closes the window again.
         var window = new WindowHost();
         using var planned = new ManualResetEventSlim();
         Started? started = null;
@@ -69,10 +70,10 @@ public static class Program
     sealed record Started(GameEngine? Engine, int Code, AudioRecorder? Recorder = null);
 
     /// <summary>
-    /// Makes the engine, registers the content and builds the first scene. <paramref name="beforeMenu"/> runs
-    /// once the content is registered and before the menu is built (the window is worked out there).
+    /// Makes the engine, registers the content and builds the first scene. <paramref name="engineMade"/> runs
+    /// as soon as the engine exists, before anything else touches it (the window is worked out there).
     /// </summary>
-    static Started Start(Options options, Action<GameEngine>? beforeMenu)
+    static Started Start(Options options, Action<GameEngine>? engineMade)
     {
         GameEngine engine;
         try
@@ -94,6 +95,7 @@ public static class Program
         bool ok = false;
         try
         {
+            engineMade?.Invoke(engine);
             // A headless run logs the addresses it would open but opens nothing.
             if (options.Headless) engine.Host.UrlOpener = _ => { };
             try
@@ -119,7 +121,6 @@ public static class Program
                 if (engine.Host.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
                 else engine.Host.Autoplay(engine);
             }
-            beforeMenu?.Invoke(engine);
             // Compile the game's code in the background once the menu shows, and let the first scene change wait
             // for it if the player is quicker: the first seconds of play then stay smooth.
             var warmup = CodeWarmup.Start(() => engine.Time.FrameCount >= 1, CodeWarmup.Reachable(typeof(Program).Assembly, "Deadwave.", "Jitter2").ToArray());

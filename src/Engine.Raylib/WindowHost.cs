@@ -26,7 +26,8 @@ public sealed class WindowHost : IHost
     /// <summary>
     /// Works out the window's size, title and flags from <paramref name="engine"/>'s preferences. It only reads,
     /// so the window can then be opened (<see cref="OpenPlanned"/>) on the main thread while the engine goes on
-    /// building its first scene on another.
+    /// registering the content and building its first scene on another; a title set meanwhile is taken up
+    /// when the loop starts.
     /// </summary>
     public void Plan(GameEngine engine, Options options)
     {
@@ -68,6 +69,8 @@ public sealed class WindowHost : IHost
         }
         bool aa = _aa;
         var renderer = _renderer;
+        // Planned before the content named the game.
+        if (RL.IsWindowReady() && _plan is { } p && p.Title != engine.Host.WindowTitle) RL.SetWindowTitle(engine.Host.WindowTitle);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage(engine.Settings.ProgramName));
