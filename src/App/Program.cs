@@ -128,7 +128,13 @@ public static class Program
             // before that and must not claim silence first.
             if (!options.Headless) engine.Audio.SilenceReported = true;
             engine.Scenes.LoadImmediately(0);
-            engine.Scenes.Unloading += _ => warmup.Finish();
+            bool warmed = false;
+            engine.Scenes.Unloading += _ =>
+            {
+                warmup.Finish();
+                if (!warmed) engine.Log.Debug($"code warm-up: {warmup.Methods} methods in {warmup.Milliseconds:0} ms");
+                warmed = true;
+            };
             foreach (var script in options.Exec) engine.Script.Enqueue(script);
             AudioRecorder? recorder = null;
             if (options.AudioOut != null)
