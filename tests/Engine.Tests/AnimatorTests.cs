@@ -126,15 +126,21 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(b.NormalizedTime() > 0.3f);
     }
 
-    [Fact]
-    public void Pose_follows_state_and_blends_from_the_previous_one()
+    /// <summary>Rest, then the right arm raised 90° while "up" holds, blended over <paramref name="blend"/> seconds.</summary>
+    static AnimatorController RaiseArm(float blend)
     {
         var pose = new Pose("Raise", 1f).Rotate(HumanoidRig.RightArm, (0f, new Vector3(-90, 0, 0)));
         var c = new AnimatorController("Arm").AddBool("up");
         c.AddState("Rest", 1f);
         c.AddState("Up", pose);
-        c.AddTransition("Rest", "Up", 0.5f, null, AnimatorCondition.IsTrue("up"));
-        var (_, a, arm) = Spawn(c);
+        c.AddTransition("Rest", "Up", blend, null, AnimatorCondition.IsTrue("up"));
+        return c;
+    }
+
+    [Fact]
+    public void Pose_follows_state_and_blends_from_the_previous_one()
+    {
+        var (_, a, arm) = Spawn(RaiseArm(0.5f));
         var restPos = arm.LocalPosition;
         _e.Step();
         Assert.Equal(Quaternion.Identity, arm.LocalRotation);
@@ -150,11 +156,7 @@ public sealed class AnimatorTests : IDisposable
     [Fact]
     public void An_unseen_character_keeps_its_states_running_and_takes_up_its_pose_once_drawn()
     {
-        var pose = new Pose("Raise", 1f).Rotate(HumanoidRig.RightArm, (0f, new Vector3(-90, 0, 0)));
-        var c = new AnimatorController("Arm").AddBool("up");
-        c.AddState("Rest", 1f);
-        c.AddState("Up", pose);
-        c.AddTransition("Rest", "Up", 0.2f, null, AnimatorCondition.IsTrue("up"));
+        var c = RaiseArm(0.2f);
         var (root, a, arm) = Spawn(c);
         a.CullWhenUnseen = true;
         var skin = root.Add<SkinnedRenderer>();

@@ -87,6 +87,34 @@ public sealed class PhysicsTests : IDisposable
         Assert.False(_e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4f, Layers.All, QueryTriggers.Ignore, body.Transform));
     }
 
+    [Theory]
+    [InlineData("static")]
+    [InlineData("kinematic body")]
+    [InlineData("moving")]
+    public void A_capsule_that_changes_size_is_met_at_its_new_size(string kind)
+    {
+        var o = new SceneObject("Soldier") { Layer = Layers.Npc };
+        var capsule = o.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
+        if (kind == "kinematic body") o.Add<RigidBody>(r => r.IsKinematic = true);
+        S.Add(o);
+        _e.Step();
+        if (kind == "moving")
+            for (int i = 0; i < 5; i++) { o.Transform.Position = new Vector3(0, 0, i * 0.01f); _e.Step(); }
+        float Top() => _e.Physics.Raycast(new Vector3(0, 5, o.Transform.Position.Z), -Vector3.UnitY, out var h, 10f) ? 5f - h.Distance : float.NaN;
+        Assert.Equal(1.8f, Top(), 2);
+
+        // Crouching: lower and shorter, as a soldier does behind cover.
+        capsule.Height = 1.2f;
+        capsule.Center = new Vector3(0, 0.6f, 0);
+        Assert.Equal(1.2f, Top(), 2);
+        _e.Step();
+        Assert.Equal(1.2f, Top(), 2);
+        // A centre at the object's origin is a different build of the shape: that works too.
+        capsule.Center = Vector3.Zero;
+        Assert.Equal(0.6f, Top(), 2);
+        Assert.False(_e.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out _, 10f));
+    }
+
     [Fact]
     public void RaycastAll_meets_every_collider_on_the_line()
     {

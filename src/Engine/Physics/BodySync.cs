@@ -163,6 +163,19 @@ internal sealed class BodySync
         _contacts.RestoreKept();
     }
 
+    /// <summary>A collider's shape took a new size in place: bounds, mass and the live description follow.</summary>
+    internal void Resized(Collider c)
+    {
+        foreach (var s in c._shapes) _world.DynamicTree.Update(s);
+        c._attached?.ApplyMass();
+        if (c._mover)
+        {
+            LiveShapes.Describe(c);
+            UpdateLive(c);
+        }
+        _stirred = true;
+    }
+
     internal void AddRigidBody(RigidBody rb)
     {
         if (rb._body != null || rb.IsDestroyed) return;

@@ -96,6 +96,32 @@ public abstract class Collider : Component
         if (_inWorld && GameEngine.HasCurrent) GameEngine.Current.Physics.Rebuild(this);
     }
 
+    /// <summary>
+    /// A size changed: the live Jitter shape takes the new size where it can (a character crouching every few
+    /// seconds would otherwise rebuild its body each time), else the shapes are rebuilt.
+    /// </summary>
+    protected void ShapeResized()
+    {
+        if (!_inWorld || !GameEngine.HasCurrent) return;
+        if (_shapes.Count == 1 && ResizeInPlace(_shapes[0], _builtScale)) GameEngine.Current.Physics.Resized(this);
+        else GameEngine.Current.Physics.Rebuild(this);
+    }
+
+    /// <summary>Gives the built shape this collider's current size at <paramref name="scale"/>; false when it cannot.</summary>
+    internal virtual bool ResizeInPlace(RigidBodyShape shape, Vector3 scale) => false;
+
+    /// <summary>The primitive inside a shape built by <see cref="Offset"/>, when its offset is still <paramref name="offset"/> or can become it.</summary>
+    internal static T? Inner<T>(RigidBodyShape shape, Vector3 offset) where T : RigidBodyShape
+    {
+        if (shape is T plain) return offset.LengthSquared() < 1e-12f ? plain : null;
+        if (shape is TransformedShape t && t.OriginalShape is T inner && offset.LengthSquared() >= 1e-12f)
+        {
+            t.Translation = JConv.J(offset);
+            return inner;
+        }
+        return null;
+    }
+
     protected internal override void OnActivate() => Engine.Physics.AddCollider(this);
     protected internal override void OnDeactivate() => Engine.Physics.RemoveCollider(this);
 
@@ -179,15 +205,28 @@ public class CapsuleCollider : Collider
     float _radius = 0.5f;
     float _height = 2f;
 
-    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
-    public float Radius { get => _radius; set { CheckPositive(value, "capsule radius"); _radius = value; ShapeChanged(); } }
-    public float Height { get => _height; set { CheckPositive(value, "capsule height"); _height = value; ShapeChanged(); } }
+    public Vector3 Center { get => _center; set { _center = value; ShapeResized(); } }
+    public float Radius { get => _radius; set { CheckPositive(value, "capsule radius"); _radius = value; ShapeResized(); } }
+    public float Height { get => _height; set { CheckPositive(value, "capsule height"); _height = value; ShapeResized(); } }
 
-    internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale)
+    (float Radius, float Length) Size(Vector3 scale)
     {
         float r = MathF.Max(_radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), 1e-4f);
         float h = _height * MathF.Abs(scale.Y);
-        into.Add(Offset(new CapsuleShape(r, MathF.Max(h - 2f * r, 1e-4f)), _center * scale));
+        return (r, MathF.Max(h - 2f * r, 1e-4f));
+    }
+
+    internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale)
+    {
+        var (r, length) = Size(scale);
+        into.Add(Offset(new CapsuleShape(r, length), _center * scale));
+    }
+
+    internal override bool ResizeInPlace(RigidBodyShape shape, Vector3 scale)
+    {
+        if (Inner<CapsuleShape>(shape, _center * scale) is not { } capsule) return false;
+        (capsule.Radius, capsule.Length) = Size(scale);
+        return true;
     }
 }
 

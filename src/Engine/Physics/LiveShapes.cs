@@ -234,6 +234,35 @@ internal static class LiveShapes
         return any;
     }
 
+    /// <summary>Which movers a query or sweep may meet (a struct, so a sweep over the movers makes no delegate).</summary>
+    internal interface IFilter
+    {
+        bool Accept(Collider c);
+    }
+
+    /// <summary>
+    /// An upright shape swept from <paramref name="pos"/> along unit <paramref name="dir"/> against the movers: where
+    /// one is met before <paramref name="lambda"/> (and before <paramref name="nearest"/>, when one is already
+    /// known), it becomes the nearest. <paramref name="grow"/> is the shape's half size, to widen the movers' boxes by.
+    /// </summary>
+    internal static void SweepMovers<TShape, TFilter>(List<Collider> movers, in TShape shape, in JVector grow, in JVector pos, in JVector dir, TFilter filter,
+        ref Collider? nearest, ref float lambda, ref JVector point, ref JVector normal)
+        where TShape : struct, ISupportMappable where TFilter : struct, IFilter
+    {
+        var q = JQuaternion.Identity;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            var grown = new JBoundingBox(m._liveBox.Min - grow, m._liveBox.Max + grow);
+            if (!filter.Accept(m) || !RayMeetsBox(grown, pos, dir, lambda)) continue;
+            if (!Sweep(shape, q, pos, dir, lambda, m, out var mp, out var mn, out float ml) || (nearest != null && ml >= lambda)) continue;
+            nearest = m;
+            lambda = ml;
+            point = mp;
+            normal = mn;
+        }
+    }
+
     /// <summary>Whether a shape at <paramref name="pos"/> and the mover are within <paramref name="reach"/> of each other.</summary>
     internal static bool Within<T>(in T shape, in JVector pos, Collider c, float reach) where T : struct, ISupportMappable
     {

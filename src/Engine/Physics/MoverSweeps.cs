@@ -57,23 +57,9 @@ internal sealed class MoverSweeps
             out var proxy, out _, out var pB, out var n, out float lambda);
         other = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
         if (other == null) lambda = maxDistance;
-        var movers = _bodies.Movers;
-        if (movers.Count > 0)
-        {
-            var support = new CapsuleSupport(radius, halfLength);
-            var ext = new JVector(radius, halfLength + radius, radius);
-            for (int i = 0; i < movers.Count; i++)
-            {
-                var m = movers[i];
-                var grown = new JBoundingBox(m._liveBox.Min - ext, m._liveBox.Max + ext);
-                if (!Accept(m) || !LiveShapes.RayMeetsBox(grown, jc, jd, lambda)) continue;
-                if (!LiveShapes.Sweep(support, q, jc, jd, lambda, m, out var mp, out var mn, out float ml) || (other != null && ml >= lambda)) continue;
-                other = m;
-                lambda = ml;
-                pB = mp;
-                n = mn;
-            }
-        }
+        if (_bodies.Movers.Count > 0)
+            LiveShapes.SweepMovers(_bodies.Movers, new CapsuleSupport(radius, halfLength), new JVector(radius, halfLength + radius, radius), jc, jd,
+                new Filter(this), ref other, ref lambda, ref pB, ref n);
         found = other != null;
         point = JConv.V(pB);
         _self = null;
@@ -165,6 +151,11 @@ internal sealed class MoverSweeps
         _candidates.Clear();
         _self = null;
         return total;
+    }
+
+    readonly struct Filter(MoverSweeps owner) : LiveShapes.IFilter
+    {
+        public bool Accept(Collider c) => owner.Accept(c);
     }
 
     readonly struct CapsuleSupport(float radius, float halfLength) : ISupportMappable

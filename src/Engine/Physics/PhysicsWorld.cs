@@ -138,6 +138,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void AddCollider(Collider c) => _bodies.AddCollider(c);
     internal void RemoveCollider(Collider c) => _bodies.RemoveCollider(c);
     internal void Rebuild(Collider c) => _bodies.Rebuild(c);
+    internal void Resized(Collider c) => _bodies.Resized(c);
     internal void AddRigidBody(RigidBody rb) => _bodies.AddRigidBody(rb);
     internal void RemoveRigidBody(RigidBody rb) => _bodies.RemoveRigidBody(rb);
 

@@ -161,23 +161,8 @@ internal sealed class SceneQueries
         bool found = _world.DynamicTree.SweepCastSphere(radius, jo, jd, max, _sweepPre, null, out var proxy, out _, out var pB, out var n, out float lambda);
         Collider? nearest = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
         if (nearest == null) lambda = max;
-        var movers = _bodies.Movers;
-        if (movers.Count > 0)
-        {
-            var ball = new SphereSupport(radius);
-            var q = JQuaternion.Identity;
-            for (int i = 0; i < movers.Count; i++)
-            {
-                var m = movers[i];
-                var grown = new JBoundingBox(m._liveBox.Min - new JVector(radius), m._liveBox.Max + new JVector(radius));
-                if (!Accept(m) || !LiveShapes.RayMeetsBox(grown, jo, jd, lambda)) continue;
-                if (!LiveShapes.Sweep(ball, q, jo, jd, lambda, m, out var mp, out var mn, out float ml) || (nearest != null && ml >= lambda)) continue;
-                nearest = m;
-                lambda = ml;
-                pB = mp;
-                n = mn;
-            }
-        }
+        if (_bodies.Movers.Count > 0)
+            LiveShapes.SweepMovers(_bodies.Movers, new SphereSupport(radius), new JVector(radius), jo, jd, new Filter(this), ref nearest, ref lambda, ref pB, ref n);
         if (nearest == null) return false;
         hit.Collider = nearest;
         hit.Distance = lambda;
@@ -229,6 +214,11 @@ internal sealed class SceneQueries
             if (firstOnly) break;
         }
         return count;
+    }
+
+    readonly struct Filter(SceneQueries owner) : LiveShapes.IFilter
+    {
+        public bool Accept(Collider c) => owner.Accept(c);
     }
 
     readonly struct SphereSupport(float radius) : ISupportMappable
