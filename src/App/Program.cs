@@ -38,6 +38,43 @@ public static class Program
     /// <summary>Makes the engine, registers the content, starts in the menu and runs the chosen host.</summary>
     public static int Run(Options options, TextWriter? summaryOut = null)
     {
+        if (options.Headless) return Play(options, Start(options, null), new HeadlessHost(), summaryOut);
+        // A window run opens its window (the display connection, the GL context: a good part of the launch)
+        // on this thread while the engine registers the content and builds the menu on another; the loop
+        // starts once both are done. A start-up error closes the window again.
+        var window = new WindowHost();
+        using var planned = new ManualResetEventSlim();
+        Started? started = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        var builder = new Thread(() =>
+        {
+            try { started = Start(options, engine => { window.Plan(engine, options); planned.Set(); }); }
+            catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            finally { planned.Set(); }
+        }, 16 * 1024 * 1024) { Name = "start-up" };
+        builder.Start();
+        planned.Wait();
+        if (started is not { Engine: null } && failure == null) window.OpenPlanned();
+        builder.Join();
+        failure?.Throw();
+        if (started!.Engine == null)
+        {
+            window.CloseOpened();
+            return started.Code;
+        }
+        // A window that did not open is reported by the host's loop, as when it opens the window itself.
+        return Play(options, started, window, summaryOut);
+    }
+
+    /// <summary>What <see cref="Start"/> made: the engine in its menu, or an exit code when it could not start.</summary>
+    sealed record Started(GameEngine? Engine, int Code, AudioRecorder? Recorder = null);
+
+    /// <summary>
+    /// Makes the engine, registers the content and builds the first scene. <paramref name="engineMade"/> runs
+    /// as soon as the engine exists, before anything else touches it (the window is worked out there).
+    /// </summary>
+    static Started Start(Options options, Action<GameEngine>? engineMade)
+    {
         GameEngine engine;
         try
         {
@@ -53,10 +90,12 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"deadwave: cannot use the data directory: {e.Message}");
-            return 1;
+            return new Started(null, 1);
         }
-        using (engine)
+        bool ok = false;
+        try
         {
+            engineMade?.Invoke(engine);
             // A headless run logs the addresses it would open but opens nothing.
             if (options.Headless) engine.Host.UrlOpener = _ => { };
             try
@@ -66,7 +105,7 @@ public static class Program
             catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException)
             {
                 Console.Error.WriteLine($"deadwave: content error: {e.Message}");
-                return 1;
+                return new Started(null, 1);
             }
             foreach (var script in options.Exec)
             {
@@ -74,7 +113,7 @@ public static class Program
                 if (problem != null)
                 {
                     Console.Error.WriteLine($"deadwave: --exec: {problem}");
-                    return 2;
+                    return new Started(null, 2);
                 }
             }
             if (options.Autoplay)
@@ -89,9 +128,14 @@ public static class Program
             // before that and must not claim silence first.
             if (!options.Headless) engine.Audio.SilenceReported = true;
             engine.Scenes.LoadImmediately(0);
-            engine.Scenes.Unloading += _ => warmup.Finish();
+            bool warmed = false;
+            engine.Scenes.Unloading += _ =>
+            {
+                warmup.Finish();
+                if (!warmed) engine.Log.Debug($"code warm-up: {warmup.Methods} methods in {warmup.Milliseconds:0} ms");
+                warmed = true;
+            };
             foreach (var script in options.Exec) engine.Script.Enqueue(script);
-            IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
             AudioRecorder? recorder = null;
             if (options.AudioOut != null)
             {
@@ -99,10 +143,26 @@ public static class Program
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Console.Error.WriteLine($"deadwave: option --audio-out: cannot write \"{options.AudioOut}\": {e.Message}");
-                    return 2;
+                    return new Started(null, 2);
                 }
                 engine.Audio.Recorder = recorder;
             }
+            ok = true;
+            return new Started(engine, 0, recorder);
+        }
+        finally
+        {
+            if (!ok) engine.Dispose();
+        }
+    }
+
+    /// <summary>Runs the host over the started engine, then writes the summary; disposes the engine.</summary>
+    static int Play(Options options, Started started, IHost host, TextWriter? summaryOut)
+    {
+        if (started.Engine is not { } engine) return started.Code;
+        using (engine)
+        {
+            var recorder = started.Recorder;
             int code;
             try { code = host.Run(engine, options); }
             finally

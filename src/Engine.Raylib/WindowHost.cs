@@ -18,6 +18,43 @@ public sealed class WindowHost : IHost
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
+    // The window as worked out from the engine's settings, and whether it is open already.
+    (int Width, int Height, string Title, AntiAliasing Aa, ConfigFlags Flags)? _plan;
+    bool _opened, _aa;
+    string? _renderer;
+
+    /// <summary>
+    /// Works out the window's size, title and flags from <paramref name="engine"/>'s preferences. It only reads,
+    /// so the window can then be opened (<see cref="OpenPlanned"/>) on the main thread while the engine goes on
+    /// registering the content and building its first scene on another; a title set meanwhile is taken up
+    /// when the loop starts.
+    /// </summary>
+    public void Plan(GameEngine engine, Options options)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.FpsCap == null) flags |= ConfigFlags.VSyncHint;
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : RememberedSize(engine, options);
+        _plan = (width, height, engine.Host.WindowTitle, options.AntiAliasing, flags);
+    }
+
+    /// <summary>Opens the planned window; touches no engine state. False when no window could open.</summary>
+    public bool OpenPlanned()
+    {
+        if (_plan is not { } p) throw new InvalidOperationException("the window has not been planned");
+        if (_opened) return RL.IsWindowReady();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        _aa = GraphicsInfo.OpenWindow(p.Width, p.Height, p.Title, p.Aa, p.Flags, out _renderer);
+        _opened = true;
+        return RL.IsWindowReady();
+    }
+
+    /// <summary>Closes a window opened ahead when the run ends before its loop (a start-up error).</summary>
+    public void CloseOpened()
+    {
+        if (_opened && RL.IsWindowReady()) RL.CloseWindow();
+        _opened = false;
+    }
+
     public int Run(GameEngine engine, Options options)
     {
         if (!DisplayAvailable())
@@ -25,11 +62,15 @@ public sealed class WindowHost : IHost
             Console.Error.WriteLine(NoDisplayMessage(engine.Settings.ProgramName));
             return 1;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.FpsCap == null) flags |= ConfigFlags.VSyncHint;
-        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : RememberedSize(engine, options);
-        bool aa = GraphicsInfo.OpenWindow(width, height, engine.Host.WindowTitle, options.AntiAliasing, flags, out var renderer);
+        if (!_opened)
+        {
+            Plan(engine, options);
+            OpenPlanned();
+        }
+        bool aa = _aa;
+        var renderer = _renderer;
+        // Planned before the content named the game.
+        if (RL.IsWindowReady() && _plan is { } p && p.Title != engine.Host.WindowTitle) RL.SetWindowTitle(engine.Host.WindowTitle);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage(engine.Settings.ProgramName));
@@ -63,7 +104,7 @@ public sealed class WindowHost : IHost
         using var ui = new UiRenderer(engine);
         var overlay = new Overlay(engine);
         var stats = options.Bench != null ? new FrameStats(engine) : null;
-        bool firstFrame = true;
+        bool firstFrame = true, firstNoted = false;
         while (!RL.WindowShouldClose())
         {
             stats?.BeginFrame();
@@ -88,9 +129,11 @@ public sealed class WindowHost : IHost
             if (last && options.Screenshot != null) SaveScreenshot(engine, options.Screenshot);
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(engine, Path.Combine(engine.Settings.DataDirectory ?? ".", $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
+            long shownAt = firstNoted ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             engine.EndFrame();
             // The frame that ends the run is shutdown, not play.
             if (!last && !engine.QuitRequested) stats?.EndFrame();
+            LaunchClock.FirstFrameShown(engine, stats, shownAt, ref firstNoted);
             if (last) break;
         }
         Remember(engine);

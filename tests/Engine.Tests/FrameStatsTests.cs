@@ -48,4 +48,29 @@ public class FrameStatsTests
         Assert.Equal(1, first["count"]);
         Assert.Equal(5, stats.Count);
     }
+
+    [Fact]
+    public void A_bench_run_writes_when_its_first_frame_was_shown_counted_from_the_process_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("deadwave-first-frame-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "bench.json");
+            var options = Options.Parse(new[] { "--headless", "--frames", "3", "--bench", file }, out var error);
+            Assert.Null(error);
+            using var e = new GameEngine(new EngineSettings { EchoLog = false });
+            e.Log.Capture();
+            e.Scenes.Register("A", _ => { });
+            e.Scenes.LoadImmediately("A");
+            double before = LaunchClock.SecondsSinceStart()!.Value;
+            Assert.Equal(0, new HeadlessHost().Run(e, options));
+            double after = LaunchClock.SecondsSinceStart()!.Value;
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            double shown = doc.RootElement.GetProperty("launchToFirstFrameSeconds").GetDouble();
+            // The process (the test host) started well before this run; the first frame came inside the run.
+            Assert.InRange(shown, before - 0.02, after + 0.02);
+            Assert.Single(e.Log.Captured!, l => l.Text.StartsWith("first frame shown ", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }

@@ -47,4 +47,26 @@ public class WindowHostTests : IDisposable
         Assert.Contains("--headless", line);
         Assert.Contains("xvfb-run", line);
     }
+
+    [WindowFact]
+    public void A_window_run_reports_when_its_first_frame_showed_and_a_bad_script_still_ends_it_at_once()
+    {
+        var bench = Path.Combine(_dir, "bench.json");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var r = AppProcess.Run(TimeSpan.FromSeconds(90), "--frames", "3", "--bench", bench, "--data-dir", _dir);
+        double outside = clock.Elapsed.TotalSeconds;
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(bench)))
+        {
+            // Counted from the process's own start, which came after this clock started.
+            Assert.InRange(doc.RootElement.GetProperty("launchToFirstFrameSeconds").GetDouble(), 0.01, outside);
+        }
+        Assert.Contains("first frame shown ", File.ReadAllText(Path.Combine(_dir, "deadwave.log")));
+
+        // The menu is built on a start-up thread while the window opens: its errors still end the run as before.
+        var bad = AppProcess.Run(TimeSpan.FromSeconds(60), "--frames", "3", "--data-dir", _dir, "--exec", "wait 1; frobnicate");
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("frobnicate", Assert.Single(bad.Stderr.Trim().Split('\n')));
+        Assert.DoesNotContain("summary: ", bad.Stdout);
+    }
 }

@@ -95,6 +95,9 @@ public sealed class FrameStats
 
     public long Count => _frames;
 
+    /// <summary>Seconds from the process's launch to its first frame shown, when the host noted it.</summary>
+    public double? FirstFrameSeconds { get; set; }
+
     static int BucketOf(double ms)
     {
         if (!(ms > MinMs)) return 0;
@@ -187,6 +190,7 @@ public sealed class FrameStats
                 ["delayedCalls"] = engine.DelayedCalls.Count,
             },
             ["scene"] = engine.Scenes.Active.Name,
+            ["launchToFirstFrameSeconds"] = FirstFrameSeconds is double f ? Math.Round(f, 4) : null,
         };
     }
 

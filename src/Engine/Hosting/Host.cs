@@ -19,12 +19,15 @@ public sealed class HeadlessHost : IHost
     {
         var stats = options.Bench != null ? new FrameStats(engine) : null;
         if (options.Screenshot != null) engine.Log.Warning("--screenshot needs a window; ignored in a headless run");
+        bool firstNoted = false;
         while (!RunEnds(engine, options))
         {
             stats?.BeginFrame();
             engine.Step(FrameLength);
+            long shownAt = firstNoted ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             // The frame that ends the run (quit, --frames, --seconds) is shutdown, not play.
             if (!RunEnds(engine, options)) stats?.EndFrame();
+            LaunchClock.FirstFrameShown(engine, stats, shownAt, ref firstNoted);
         }
         if (stats != null && options.Bench != null && !stats.Write(options.Bench, engine) && engine.ExitCode == 0) return 1;
         return engine.ExitCode;
