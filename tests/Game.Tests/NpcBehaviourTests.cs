@@ -107,6 +107,33 @@ public class NpcBehaviourTests
     }
 
     [Fact]
+    public void SightIsLookedAlongAgainWithinATenthOfASecondAndAtOnceWhenTheBlockerIsGone()
+    {
+        using var t = new NpcScene();
+        var ai = t.Npc(Vector3.Zero, a => { a.attackRange = 15f; a.factionNum = 1; });
+        t.Player.Transform.Position = new Vector3(0f, 0f, 6f);
+        t.Start();
+        t.Run(1.5f);
+        ai.factionNum = 2;
+        ai.StopAllRoutines(); // look with the test's eyes only
+        ai.TargetPlayer();
+        ai.CanSeeTarget();
+        Assert.True(ai.targetVisible);
+
+        var wall = t.Wall(new Vector3(0f, 1.5f, 3f), new Vector3(4f, 3f, 0.4f));
+        t.E.Step();
+        ai.CanSeeTarget();
+        t.E.StepSeconds(0.12f);
+        ai.CanSeeTarget();
+        Assert.False(ai.targetVisible); // seen again within a tenth of a second: blocked
+
+        SceneObject.Destroy(wall);
+        t.E.Step();
+        ai.CanSeeTarget();
+        Assert.True(ai.targetVisible); // the wall it last saw is gone: looked again at once
+    }
+
+    [Fact]
     public void AnNpcThatLosesItsTargetKeepsSearchingForSixSecondsThenGivesUp()
     {
         using var t = new NpcScene();

@@ -8,6 +8,10 @@ namespace Deadwave.Game;
 // NPCs fighting nearby, and a 6 s search time-out that every sighting or sound pushes ahead.
 public partial class AI
 {
+    const float SightInterval = 0.1f;
+    Transform? _sightTarget;
+    float _nextSightRay;
+
     Transform? LeanPoint => playerSenses?.leanPoint;
 
     bool TargetIsPlayer => target != null && target == playerTransform;
@@ -86,9 +90,16 @@ public partial class AI
             return;
         }
         // The nearest thing in the way that is not part of this NPC decides: a wall in front of the target blocks it.
-        hits.Clear();
-        if (targetDirection != Vector3.Zero && Engine.Physics.Raycast(eye, targetDirection, out var first, targetDistance, searchMask, QueryTriggers.Ignore, Transform))
-            hits.Add(first);
+        // The line is looked along again every SightInterval seconds (or at once when the target changed): a tenth of
+        // a second later than it could be is no later than a person reacts, and a horde's rays cost a tenth as much.
+        if (target != _sightTarget || now >= _nextSightRay || now < _nextSightRay - SightInterval || (hits.Count > 0 && !hits[0].Collider.IsInWorld))
+        {
+            _sightTarget = target;
+            _nextSightRay = now + SightInterval;
+            hits.Clear();
+            if (targetDirection != Vector3.Zero && Engine.Physics.Raycast(eye, targetDirection, out var first, targetDistance, searchMask, QueryTriggers.Ignore, Transform))
+                hits.Add(first);
+        }
         sightBlocked = false;
 
         if (!huntPlayer && now > timeout && attackedTime + 6f < now && TargetIsPlayer && !heardPlayer && !(playerSenses?.sprinting ?? false))
