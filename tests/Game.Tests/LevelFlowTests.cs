@@ -83,6 +83,10 @@ public class LevelFlowTests
         t.E.Time.Scale = 0f;
         t.E.StepSeconds(10f);
         Assert.Equal("1 : 5", t.Controller._timer);
+        // Past the first hour the clock makes its text as it goes.
+        Assert.Equal("59 : 59", GameController.ClockText(59, 59));
+        Assert.Equal("61 : 0", GameController.ClockText(61, 0));
+        Assert.Same(GameController.ClockText(2, 7), GameController.ClockText(2, 7));
     }
 
     [Fact]

@@ -47,6 +47,7 @@ public class GameController : Behaviour
         if (_timerText != null) _timerText.Value = _time.ToString(CultureInfo.InvariantCulture);
         if (SceneObject.FindComponent<EnemySpawner>() == null)
             Log.Error($"scene requirement: the scene of GameController on '{SceneObject.Transform.Path}' has no EnemySpawner");
+        _ = ClockText(0, 0); // made now, while the level loads
         StartRoutine("Timer");
     }
 
@@ -120,6 +121,22 @@ public class GameController : Behaviour
         GamePlayUI.Instance?.LevelFailed(_killedEnemies, _headShotCount, _timer);
     }
 
+    // The clock's texts for its first hour, made once for every level: a level's clock then changes its text each
+    // second without making a new one.
+    static readonly Lazy<string[]> s_clockTexts = new(() =>
+    {
+        var texts = new string[60 * 60];
+        for (int i = 0; i < texts.Length; i++) texts[i] = MakeClockText(i / 60, i % 60);
+        return texts;
+    });
+
+    static string MakeClockText(int minutes, int seconds) =>
+        minutes.ToString(CultureInfo.InvariantCulture) + " : " + seconds.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"M : S", as the level clock shows it.</summary>
+    public static string ClockText(int minutes, int seconds) =>
+        minutes is >= 0 and < 60 && seconds is >= 0 and < 60 ? s_clockTexts.Value[minutes * 60 + seconds] : MakeClockText(minutes, seconds);
+
     IEnumerator Timer()
     {
         while (true)
@@ -130,7 +147,7 @@ public class GameController : Behaviour
                 _time = 0;
                 checkMin++;
             }
-            _timer = checkMin.ToString(CultureInfo.InvariantCulture) + " : " + _time.ToString(CultureInfo.InvariantCulture);
+            _timer = ClockText(checkMin, _time);
             if (_timerText != null) _timerText.Value = _timer;
             if (_timerText2 != null) _timerText2.Value = _timer;
             yield return Wait.Seconds(1f);
