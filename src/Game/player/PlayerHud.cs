@@ -322,11 +322,7 @@ public static class Figures
 public static class NpcRegistryView
 {
     /// <summary>The living soldiers of the active scene (they carry a health of their own, not the NPC damage routine).</summary>
-    public static void LivingSoldiers(List<SoldierHealth> into)
-    {
-        GameEngine.Current.Scenes.FindComponents(into);
-        into.RemoveAll(static s => s.dead || s.SceneObject.IsDestroyed);
-    }
+    public static void LivingSoldiers(List<SoldierHealth> into) => SoldierHealth.Living(into);
 
     public static void Living(List<NpcDamage> into)
     {
