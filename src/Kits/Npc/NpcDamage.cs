@@ -191,38 +191,12 @@ public class NpcDamage : Behaviour
     /// <summary>How long a blood or death effect stays before it is removed.</summary>
     public const float EffectSeconds = 2f;
 
-    // Every NPC damage routine that is active, per engine: the HUD's radar, the bot and the console ask for
-    // the living several times a second, and walking the whole scene for them would make garbage each time.
-    sealed class ActiveSet { public readonly List<NpcDamage> All = new(128); }
-
-    static List<NpcDamage> Active => EngineRegistry.GetOrCreate<ActiveSet>().All;
-
-    protected override void OnActivate()
-    {
-        var set = Active;
-        if (!set.Contains(this)) set.Add(this);
-    }
-
-    protected override void OnDeactivate()
-    {
-        if (GameEngine.HasCurrent) Active.Remove(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (GameEngine.HasCurrent) Active.Remove(this);
-    }
+    protected override void OnActivate() => ActiveSet<NpcDamage>.Join(this);
+    protected override void OnDeactivate() => ActiveSet<NpcDamage>.Leave(this);
+    protected override void OnDestroy() => ActiveSet<NpcDamage>.Leave(this);
 
     /// <summary>Fills <paramref name="into"/> with every living NPC of the active scene, in the order they came into play.</summary>
-    public static void Living(List<NpcDamage> into)
-    {
-        into.Clear();
-        var set = Active;
-        for (int i = set.Count - 1; i >= 0; i--)
-            if (set[i].IsDestroyed || set[i].SceneObject.IsDestroyed) set.RemoveAt(i);
-        foreach (var n in set)
-            if (!n.IsDead && !n.IsWithdrawn && n.SceneObject.ActiveInHierarchy) into.Add(n);
-    }
+    public static void Living(List<NpcDamage> into) => ActiveSet<NpcDamage>.Living(into, static n => !n.IsDead && !n.IsWithdrawn);
 
     /// <summary>Every living NPC of the active scene, in the order they came into play (a new list).</summary>
     public static List<NpcDamage> Living()

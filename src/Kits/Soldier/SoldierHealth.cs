@@ -46,38 +46,12 @@ public sealed class SoldierHealth : HealthManager
         if (totalHealth <= 0f) totalHealth = health;
     }
 
-    // Every soldier health that is active, per engine: the HUD's radar asks for the living several times a second,
-    // and a zombie level has none, which walking the whole scene would find the slow way.
-    sealed class ActiveSet { public readonly List<SoldierHealth> All = new(32); }
-
-    static List<SoldierHealth> Active => EngineRegistry.GetOrCreate<ActiveSet>().All;
-
-    protected override void OnActivate()
-    {
-        var set = Active;
-        if (!set.Contains(this)) set.Add(this);
-    }
-
-    protected override void OnDeactivate()
-    {
-        if (GameEngine.HasCurrent) Active.Remove(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (GameEngine.HasCurrent) Active.Remove(this);
-    }
+    protected override void OnActivate() => ActiveSet<SoldierHealth>.Join(this);
+    protected override void OnDeactivate() => ActiveSet<SoldierHealth>.Leave(this);
+    protected override void OnDestroy() => ActiveSet<SoldierHealth>.Leave(this);
 
     /// <summary>Fills <paramref name="into"/> with the living soldiers of the active scene, in the order they came into play.</summary>
-    public static void Living(List<SoldierHealth> into)
-    {
-        into.Clear();
-        var set = Active;
-        for (int i = set.Count - 1; i >= 0; i--)
-            if (set[i].IsDestroyed || set[i].SceneObject.IsDestroyed) set.RemoveAt(i);
-        foreach (var s in set)
-            if (!s.dead && s.SceneObject.ActiveInHierarchy) into.Add(s);
-    }
+    public static void Living(List<SoldierHealth> into) => ActiveSet<SoldierHealth>.Living(into, static s => !s.dead);
 
     /// <summary>Receiver of the "Damage" message a grenade blast sends: grenades hurt soldiers too.</summary>
     public void Damage(float damage) => TakeDamage(Transform.Position, Vector3.Zero, 0f, damage, null, null);
