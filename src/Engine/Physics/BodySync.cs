@@ -278,6 +278,7 @@ internal sealed class BodySync
                     foreach (var s in c._shapes) c._ownBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                     BuildShapes(c);
                     foreach (var s in c._shapes) c._ownBody.AddShape(s, MassInertiaUpdateMode.Preserve);
+                    if (c._mover) LiveShapes.Describe(c);
                 }
             }
             if (c._ownBody == null) continue;
