@@ -263,19 +263,20 @@ internal static class LiveShapes
         }
     }
 
-    /// <summary>Whether a shape at <paramref name="pos"/> and the mover are within <paramref name="reach"/> of each other.</summary>
-    internal static bool Within<T>(in T shape, in JVector pos, Collider c, float reach) where T : struct, ISupportMappable
+    /// <summary>Whether the point <paramref name="pos"/> is within <paramref name="reach"/> of the mover (touching or inside counts).</summary>
+    internal static bool Within(in JVector pos, Collider c, float reach)
     {
-        if (c._round && typeof(T) == typeof(PointShape))
+        if (c._round)
         {
             var p = JConv.V(pos);
             return Vector3.Distance(Nearest(c._segA, c._segB, p), p) - c._roundRadius <= reach;
         }
+        var point = default(PointShape);
+        var rel = c._livePos - pos;
         var shapes = c._shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
-            var rel = c._livePos - pos;
-            bool separated = NarrowPhase.Distance(shape, shapes[i], c._liveRot, rel, out _, out _, out _, out float dist);
+            bool separated = NarrowPhase.Distance(point, shapes[i], c._liveRot, rel, out _, out _, out _, out float dist);
             if (!separated || dist <= reach) return true;
         }
         return false;

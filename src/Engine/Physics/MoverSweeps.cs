@@ -31,12 +31,7 @@ internal sealed class MoverSweeps
         _sweepPre = Accept;
     }
 
-    bool Accept(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not RigidBodyShape s) return false;
-        var c = PhysicsWorld.ColliderOf(s);
-        return c != null && !c._mover && Accept(c);
-    }
+    bool Accept(IDynamicTreeProxy proxy) => PhysicsWorld.TreeCollider(proxy) is { } c && Accept(c);
 
     bool Accept(Collider c)
     {

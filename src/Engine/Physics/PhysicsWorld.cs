@@ -115,6 +115,13 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// The collider a tree proxy answers for, or null: not a shape of ours, or a mover's (its body waits parked or
+    /// follows late; movers are tested at their live pose instead).
+    /// </summary>
+    internal static Collider? TreeCollider(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && ColliderOf(s) is { _mover: false } c ? c : null;
+
     /// <summary>The collider a Jitter shape belongs to (a body of several colliders is searched for the shape).</summary>
     internal static Collider? ColliderOf(RigidBodyShape s)
     {

@@ -36,12 +36,7 @@ internal sealed class SceneQueries
         _sweepPre = AcceptProxy;
     }
 
-    bool AcceptProxy(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not RigidBodyShape s) return false;
-        var c = PhysicsWorld.ColliderOf(s);
-        return c != null && !c._mover && Accept(c);
-    }
+    bool AcceptProxy(IDynamicTreeProxy proxy) => PhysicsWorld.TreeCollider(proxy) is { } c && Accept(c);
 
     bool Accept(Collider c)
     {
@@ -207,7 +202,7 @@ internal sealed class SceneQueries
         {
             var m = movers[i];
             if (m._queryStamp == stamp || !Accept(m) || !LiveShapes.Overlaps(m._liveBox, box)) continue;
-            if (!LiveShapes.Within(point, jc, m, reach)) continue;
+            if (!LiveShapes.Within(jc, m, reach)) continue;
             m._queryStamp = stamp;
             count++;
             into?.Add(m);
