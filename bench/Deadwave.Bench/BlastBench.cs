@@ -14,10 +14,12 @@ namespace Deadwave.Bench;
 /// </summary>
 public static class BlastBench
 {
-    const int Barrels = 10, Zombies = 40, Rounds = 6;
+    const int Barrels = 10, Zombies = 40;
 
+    /// <summary>Arguments: [rounds, default 6, the first two unmeasured].</summary>
     public static void Run(string[] args)
     {
+        int rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r > 2 ? r : 6;
         using var e = new GameEngine(new EngineSettings { EchoLog = false, Seed = 7 });
         Layers.Register(e.Physics.Layers);
         var scene = e.Scenes.Active;
@@ -46,7 +48,7 @@ public static class BlastBench
         var chainMs = new List<double>();
         int warmRounds = 2;
         var sw = new Stopwatch();
-        for (int round = 0; round < Rounds; round++)
+        for (int round = 0; round < rounds; round++)
         {
             // The crowd stands around the row, within reach of one barrel or two.
             for (int i = 0; i < Zombies; i++)
@@ -92,7 +94,7 @@ public static class BlastBench
         frameMs.Sort();
         var bytesSorted = frameBytes.OrderBy(b => b).ToList();
         string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-        Console.WriteLine($"chain of {Barrels} barrels and {Barrels - 1} fuel cans among {Zombies} zombies ({hurt} hurt), {Rounds - warmRounds} measured rounds after {warmRounds} warm-up rounds, {frameMs.Count} frames");
+        Console.WriteLine($"chain of {Barrels} barrels and {Barrels - 1} fuel cans among {Zombies} zombies ({hurt} hurt), {rounds - warmRounds} measured rounds after {warmRounds} warm-up rounds, {frameMs.Count} frames");
         Console.WriteLine($"frame during the chain: median {F(frameMs[frameMs.Count / 2])} ms, p95 {F(frameMs[(int)(frameMs.Count * 0.95)])} ms, max {F(frameMs[^1])} ms");
         Console.WriteLine($"whole chain, set-off to last effect cleared: median {F(chainMs.Order().ElementAt(chainMs.Count / 2))} ms wall for {F(frameMs.Count / (double)chainMs.Count / 60.0)} s of game time");
         Console.WriteLine($"bytes allocated per frame: mean {F(frameBytes.Average())}, max {bytesSorted[^1]}, frames allocating {frameBytes.Count(b => b > 0)} of {frameBytes.Count} (goal 0)");

@@ -16,11 +16,18 @@ public sealed class DelayedCalls
     }
 
     readonly GameEngine _engine;
-    readonly List<Entry> _entries = new();
     // Entries never leave this class, so finished ones are reused: a barrel going off in steady play costs nothing.
-    readonly Stack<Entry> _free = new();
+    // Some are made up front: a player hit by a crowd has a call pending for each recent hit, and the peak of
+    // those would otherwise be reached, and allocated, in the middle of a fight.
+    const int Reserved = 64;
+    readonly List<Entry> _entries = new(Reserved);
+    readonly Stack<Entry> _free = new(Reserved);
 
-    internal DelayedCalls(GameEngine engine) => _engine = engine;
+    internal DelayedCalls(GameEngine engine)
+    {
+        _engine = engine;
+        for (int i = 0; i < Reserved; i++) _free.Push(new Entry());
+    }
 
     public int Count => _entries.Count;
 

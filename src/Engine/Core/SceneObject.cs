@@ -143,8 +143,11 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = Get<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list would box an enumerator on every call.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
+            var child = t.GetChild(i);
             if (!includeInactive && !child.SceneObject._activeSelf) continue;
             var found = child.SceneObject.GetInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -163,7 +166,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !_activeSelf) return;
         GetAll(into);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(into, includeInactive);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.CollectInChildren(into, includeInactive);
     }
 
     /// <summary>First component of this type on the object or its parents.</summary>
@@ -264,7 +268,8 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var c in Transform.Children) c.SceneObject.SetSceneRecursive(scene);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.SetSceneRecursive(scene);
     }
 
     public override string ToString() => $"SceneObject '{Name}'";

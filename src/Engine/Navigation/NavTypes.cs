@@ -46,7 +46,8 @@ public enum NavPathStatus
 /// <summary>A path: its corners from start to end and whether it reaches the goal.</summary>
 public sealed class NavPath
 {
-    public List<Vector3> Corners { get; } = new();
+    // Room for a long path from the start: paths are filled again and again, and growing one mid-fight is garbage.
+    public List<Vector3> Corners { get; } = new(32);
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
 
     public float Length

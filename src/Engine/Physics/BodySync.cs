@@ -190,9 +190,10 @@ internal sealed class BodySync
         _bodies.Add(rb);
         _stirred = true;
         // Colliders already in the world as static bodies move over to this body.
-        foreach (var comp in rb.SceneObject.Components)
+        var comps = rb.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (comp is not Collider c || c is CharacterMover || !c.CanBeDynamic || c.IsDestroyed) continue;
+            if (comps[i] is not Collider c || c is CharacterMover || !c.CanBeDynamic || c.IsDestroyed) continue;
             if (c._inWorld) Rebuild(c);
         }
         rb.ApplyMass();
@@ -204,14 +205,17 @@ internal sealed class BodySync
     {
         if (rb._body == null) return;
         if (rb._onMoved != null) rb.Transform.Unwatch(rb._onMoved);
-        var colliders = rb._colliders.ToArray();
         // Colliders that stay (only the body goes away) become static and keep the trigger pairs they are in.
-        var stays = new bool[colliders.Length];
-        for (int i = 0; i < colliders.Length; i++)
+        // A pooled object leaving makes the same walk, so the lists are lent, not made.
+        var colliders = RentColliders();
+        var stays = RentColliders();
+        colliders.AddRange(rb._colliders);
+        for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            stays[i] = !c.IsDestroyed && c.Enabled && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.SceneObject.IsLive;
-            RemoveCollider(c, keepPairs: stays[i]);
+            bool stay = !c.IsDestroyed && c.Enabled && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.SceneObject.IsLive;
+            if (stay) stays.Add(c);
+            RemoveCollider(c, keepPairs: stay);
         }
         if (rb._body.IsValid) _world.Remove(rb._body);
         _stirred = true;
@@ -220,9 +224,21 @@ internal sealed class BodySync
         SwapRemove(_bodies, rb, ref rb._worldIndex, static (x, i) => x._worldIndex = i);
         rb._movedQueued = false;
         _movedBodies.Remove(rb);
-        for (int i = 0; i < colliders.Length; i++)
-            if (stays[i]) AddCollider(colliders[i]);
+        for (int i = 0; i < stays.Count; i++) AddCollider(stays[i]);
+        ReturnColliders(colliders);
+        ReturnColliders(stays);
         _contacts.RestoreKept();
+    }
+
+    // Removing a body can run inside another removal's hooks, so each call takes its own list.
+    readonly Stack<List<Collider>> _colliderLists = new();
+
+    List<Collider> RentColliders() => _colliderLists.TryPop(out var l) ? l : new List<Collider>(8);
+
+    void ReturnColliders(List<Collider> list)
+    {
+        list.Clear();
+        _colliderLists.Push(list);
     }
 
     // ---------------------------------------------------------------- following transforms

@@ -27,6 +27,36 @@ static class JitterBodies
     }
 
     /// <summary>
+    /// Gives the world's own working collections (contact and island lists, the stack the sleep check fills,
+    /// the arbiter table's shards) room for a busy level, so the first crowd to pile up does not grow them
+    /// during play. Like the bodies' sets they are not public: every field of the world that can reserve
+    /// capacity is asked to, and a Jitter that changes them simply keeps its own growth.
+    /// </summary>
+    public static void Reserve(World world, int capacity = WorldReserve)
+    {
+        foreach (var f in typeof(World).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var value = f.GetValue(world);
+            if (value == null) continue;
+            if (EnsureCapacity(value, capacity)) continue;
+            // A sharded table: each shard takes its part.
+            if (value.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(value) is Array shards)
+                foreach (var shard in shards)
+                    if (shard != null) EnsureCapacity(shard, Math.Max(16, capacity / shards.Length));
+        }
+    }
+
+    const int WorldReserve = 1024;
+
+    static bool EnsureCapacity(object collection, int capacity)
+    {
+        var m = collection.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+        if (m == null) return false;
+        m.Invoke(collection, [capacity]);
+        return true;
+    }
+
+    /// <summary>
     /// Runs a throwaway pile of boxes in an empty world and takes it out again: Jitter keeps the contact objects
     /// and buffers it made for them, so a level's busiest moment reuses them instead of allocating, and the
     /// step's code is compiled before the first frame of play rather than during it.

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal PhysicsWorld(GameEngine engine) : base(engine)
     {
         _world = new World { AllowDeactivation = true };
+        JitterBodies.Reserve(_world);
         JitterBodies.Warm(_world);
         _world.BroadPhaseFilter = new LayerFilter(this);
         _contacts = new ContactDispatch(engine, this, _world);

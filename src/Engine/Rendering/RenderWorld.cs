@@ -34,13 +34,15 @@ public sealed class RenderWorld
     public DecalPool Decals { get; }
     public TracerPool Tracers { get; }
 
-    public Registry<MeshRenderer> Renderers { get; } = new();
-    public Registry<Camera> Cameras { get; } = new();
-    public Registry<Light> Lights { get; } = new();
-    public Registry<ParticleEmitter> Emitters { get; } = new();
-    public Registry<LineRenderer> Lines { get; } = new();
-    public Registry<OverlayRenderer> Overlays { get; } = new();
-    public Registry<SkinnedRenderer> Skins { get; } = new();
+    // Room for a busy level from the start: pooled effects and muzzle-flash lights switch on and off all fight
+    // long, and a registry that first reaches its peak mid-fight would grow then.
+    public Registry<MeshRenderer> Renderers { get; } = new(1024);
+    public Registry<Camera> Cameras { get; } = new(8);
+    public Registry<Light> Lights { get; } = new(64);
+    public Registry<ParticleEmitter> Emitters { get; } = new(256);
+    public Registry<LineRenderer> Lines { get; } = new(64);
+    public Registry<OverlayRenderer> Overlays { get; } = new(16);
+    public Registry<SkinnedRenderer> Skins { get; } = new(128);
 
     readonly Dictionary<MeshList, SkinnedMesh> _skins = new();
 
@@ -76,7 +78,9 @@ public sealed class RenderWorld
     /// <summary>An unordered list with O(1) add and remove; each member keeps its own slot.</summary>
     public sealed class Registry<T> where T : class, IRegistered
     {
-        readonly List<T> _items = new();
+        readonly List<T> _items;
+
+        internal Registry(int capacity) => _items = new List<T>(capacity);
 
         public int Count => _items.Count;
         public T this[int index] => _items[index];

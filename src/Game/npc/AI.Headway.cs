@@ -27,6 +27,8 @@ public partial class AI
     public IEnumerator Headway()
     {
         ResetHeadway();
+        // The relocation line is made as the NPC sets off, not the first time it gets stuck in a fight.
+        if (Log.MinimumLevel <= LogLevel.Debug) RelocatedText();
         while (true)
         {
             yield return Wait.Seconds(HeadwayCheck);

@@ -20,12 +20,16 @@ public sealed class DamageIndicator : Behaviour
         public float BarRadius;
     }
 
-    readonly Dictionary<int, Marker> _markers = new();
-    readonly List<int> _gone = new();
-    readonly Stack<Marker> _spare = new();
+    readonly Dictionary<int, Marker> _markers = new(Prewarm);
+    readonly List<int> _gone = new(Prewarm);
+    readonly Stack<Marker> _spare = new(Prewarm);
     Transform? _canvas;
     SceneObject? _template;
     Transform? _owner;
+
+    // Markers made with the indicator: a crowd closing in lands hits from this many attackers at once, and a
+    // marker first made in the middle of that fight would be garbage-making work in steady play.
+    const int Prewarm = 16;
 
     /// <summary>How much of a marker's opacity is lost per second.</summary>
     public float decayFactor = 0.8f;
@@ -38,6 +42,27 @@ public sealed class DamageIndicator : Behaviour
         _template = template;
         decayFactor = decay;
         _owner = owner;
+        if (_canvas == null || _template == null) return;
+        for (int i = _spare.Count + _markers.Count; i < Prewarm; i++)
+        {
+            var m = Make();
+            m.Obj.SetActive(false);
+            _spare.Push(m);
+        }
+    }
+
+    Marker Make()
+    {
+        var obj = _template!.Copy(parent: _canvas);
+        obj.SetActive(true);
+        var m = new Marker { Obj = obj, Image = obj.GetInChildren<Image>() };
+        if (obj.Transform.ChildCount > 0 && obj.Transform.GetChild(0).SceneObject.Get<UiRect>() is { } bar)
+        {
+            m.Bar = bar;
+            m.BarSize = bar.SizeDelta;
+            m.BarRadius = bar.AnchoredPosition.Length();
+        }
+        return m;
     }
 
     /// <summary>Shows (or refreshes) the marker of this key pointing at <paramref name="target"/>.</summary>
@@ -58,15 +83,7 @@ public sealed class DamageIndicator : Behaviour
         }
         if (m == null || m.Obj.IsDestroyed)
         {
-            var obj = _template.Copy(parent: _canvas);
-            obj.SetActive(true);
-            m = new Marker { Obj = obj, Image = obj.GetInChildren<Image>() };
-            if (obj.Transform.ChildCount > 0 && obj.Transform.GetChild(0).SceneObject.Get<UiRect>() is { } bar)
-            {
-                m.Bar = bar;
-                m.BarSize = bar.SizeDelta;
-                m.BarRadius = bar.AnchoredPosition.Length();
-            }
+            m = Make();
             _markers[key] = m;
         }
         m.Target = target;
