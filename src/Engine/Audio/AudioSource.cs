@@ -117,12 +117,19 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnActivate()
     {
+        // The name for the record is made as the source goes live, not at its first sound in a fight.
+        PathForRecord();
         if (PlayOnActivate && Clip != null) Play();
     }
 
     protected internal override void OnDeactivate() => Stop();
 
-    protected internal override void OnCopied() => _warnedNoClip = false;
+    protected internal override void OnCopied()
+    {
+        _warnedNoClip = false;
+        // The copy's parent reference points into the copy, which would pass for the original's path.
+        _path = null;
+    }
 }
 
 /// <summary>The ear: 3D sounds are heard from this object's position and facing.</summary>

@@ -50,8 +50,11 @@ public sealed class AudioSystem : EngineSystem
 {
     const int PlayedKeep = 2048;
 
-    readonly List<Voice> _voices = new(32);
-    readonly Stack<Voice> _pool = new();
+    // Voices are reused; some are made up front and the pool has room for a fight's worth, so the most
+    // sounds ever playing at once is reached without allocating.
+    const int Reserved = 128;
+    readonly List<Voice> _voices = new(Reserved);
+    readonly Stack<Voice> _pool = new(Reserved);
     // Full size from the start: a long fire fight must not grow it mid-play.
     readonly List<PlayedSound> _played = new(PlayedKeep);
     AudioListener? _listener;
@@ -60,7 +63,10 @@ public sealed class AudioSystem : EngineSystem
     bool _paused;
     bool _warnedSilent, _warnedNoListener;
 
-    internal AudioSystem(GameEngine engine) : base(engine) { }
+    internal AudioSystem(GameEngine engine) : base(engine)
+    {
+        for (int i = 0; i < Reserved / 2; i++) _pool.Push(new Voice());
+    }
 
     /// <summary>Set by a host that has already told the player it found no sound device, so silence is not reported twice.</summary>
     public bool SilenceReported { get => _warnedSilent; set => _warnedSilent = value; }

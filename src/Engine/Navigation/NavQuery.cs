@@ -85,6 +85,10 @@ public sealed class NavQuery
         _raw.Capacity = _turns.Capacity = _seg.Capacity = longest;
         int cw = (graph.W + NavGraph.ClusterSize - 1) / NavGraph.ClusterSize, ch = (graph.H + NavGraph.ClusterSize - 1) / NavGraph.ClusterSize;
         _waypoints.Capacity = 4 * (cw + ch) + 16;
+        // A search joins the graph through every entrance of the start's cluster.
+        int entrances = 0;
+        for (int c = 0; c + 1 < _clusterNodeStart.Length; c++) entrances = Math.Max(entrances, _clusterNodeStart[c + 1] - _clusterNodeStart[c]);
+        _startNodes.Capacity = _startCosts.Capacity = entrances;
         _open.Reserve(4 * NavGraph.ClusterSize * NavGraph.ClusterSize);
         _aopen.Reserve(Math.Min(nn + 2, 1 << 16));
     }

@@ -22,7 +22,9 @@ public sealed class CharacterMover : Collider
     float _stepOffset = 0.3f;
     float _slopeLimit = 45f;
     float _skin = 0.02f;
-    List<Collider> _touched = new();
+    // Room for a crowd touching at once: a player hemmed in by zombies must not grow it mid-fight.
+    const int TouchedCapacity = 32;
+    List<Collider> _touched = new(TouchedCapacity);
 
     public float Height { get => _height; set { CheckPositive(value, "mover height"); _height = value; ShapeChanged(); } }
     public float Radius { get => _radius; set { CheckPositive(value, "mover radius"); _radius = value; ShapeChanged(); } }
@@ -250,7 +252,7 @@ public sealed class CharacterMover : Collider
     protected internal override void OnCopied()
     {
         base.OnCopied();
-        _touched = new List<Collider>();
+        _touched = new List<Collider>(TouchedCapacity);
         Hit = null;
         IsGrounded = false;
     }

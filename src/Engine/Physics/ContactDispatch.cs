@@ -30,7 +30,8 @@ internal sealed class ContactDispatch
     List<(RigidBody Body, Arbiter Arbiter, Vector3 RelativeVelocity)> _newContacts = new(64);
     // The contacts being dispatched; swapped with the list above so a dispatch allocates nothing.
     List<(RigidBody Body, Arbiter Arbiter, Vector3 RelativeVelocity)> _dispatching = new(64);
-    readonly List<Component> _receivers = new();
+    // Room for the components of a few nested deliveries: a trigger hook may set off another.
+    readonly List<Component> _receivers = new(64);
 
     readonly struct TriggerEvent(Collider trigger, Collider other, bool enter)
     {

@@ -16,7 +16,8 @@ internal sealed class MoverSweeps
     readonly World _world;
     readonly PhysicsWorld _physics;
     readonly BodySync _bodies;
-    readonly List<IDynamicTreeProxy> _candidates = new();
+    // Room for a crowd pressed round a character: the list grows only past the most ever met at once.
+    readonly List<IDynamicTreeProxy> _candidates = new(256);
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
     // The mover being swept (sweeps never nest: filters do not call back into the world).

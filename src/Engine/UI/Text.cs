@@ -125,6 +125,9 @@ public sealed class Text : Widget
             if (nl < 0) break;
             start = nl + 1;
         }
+        // The next layout hands these lines to the spares: room for them is made now, with the lines, rather
+        // than the first time the text changes in play.
+        if (_spare.Capacity < _spare.Count + _lines.Count) _spare.Capacity = _spare.Count + _lines.Count;
         float lineH = fs * LineSpacing;
         float total = _lines.Count == 0 ? 0f : fs + (_lines.Count - 1) * lineH;
         if (total > height + 0.5f) clipped = true;
