@@ -136,6 +136,43 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_body_going_back_to_its_pool_allocates_nothing()
+    {
+        // A barrel: a simulated body with its collider, and a trim piece whose renderer is switched with it.
+        Floor();
+        var barrels = new List<SceneObject>();
+        for (int i = 0; i < 8; i++)
+        {
+            var b = Box("Barrel" + i, new Vector3(i * 2f, 0.5f, 0f), new Vector3(0.6f, 1f, 0.6f), mass: 20f);
+            new SceneObject("Hoop", b.Transform).Add<MeshRenderer>();
+            barrels.Add(b);
+        }
+        var renderers = new List<MeshRenderer>(8);
+        _e.Step();
+        // Spawning makes Jitter bodies; only going back is measured, the quietest of three rounds.
+        long quietest = long.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            foreach (var b in barrels) b.SetActive(true);
+            _e.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var b in barrels)
+            {
+                renderers.Clear();
+                b.CollectInChildren(renderers, includeInactive: true);
+                foreach (var r in renderers) r.Enabled = false;
+                b.SetActive(false);
+            }
+            _e.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0) quietest = Math.Min(quietest, bytes);
+            Assert.Single(renderers);
+            Assert.Equal(1, _e.Physics.ColliderCount);
+        }
+        Assert.Equal(0, quietest);
+    }
+
+    [Fact]
     public void A_reused_hit_list_makes_ray_casts_allocation_free()
     {
         for (int i = 0; i < 5; i++) Box("OnLine" + i, new Vector3(0, 0, 2 + i * 2), new Vector3(0.5f));

@@ -228,4 +228,27 @@ public class TimedWorkTests
         Assert.Equal(0, quietest);
         Assert.InRange(s.Fired, 600, 630);
     }
+
+    [Fact]
+    public void A_burst_of_pending_calls_beyond_any_before_allocates_nothing()
+    {
+        // Each window is a fresh engine reaching its peak for the first time: growth to a new peak is what a
+        // player under fire from a crowd meets mid-fight. The quietest of three leaves out the runtime's own work.
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            using var e = TestEngine.Create();
+            var s = e.Scenes.Active.Create("S").Add<Sparker>();
+            e.Step();
+            s.CallLater("Fire", 0f);
+            e.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 40; i++) s.CallLater("Fire", 0.5f);
+            e.Step();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            e.StepSeconds(0.6f);
+            Assert.Equal(41, s.Fired);
+        }
+        Assert.Equal(0, quietest);
+    }
 }

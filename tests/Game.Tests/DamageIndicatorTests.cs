@@ -50,6 +50,38 @@ public class DamageIndicatorTests
     }
 
     [Fact]
+    public void Hits_from_a_crowd_use_markers_made_with_the_indicator()
+    {
+        // Each window is a fresh player whose first crowd closes in; the quietest of three leaves out the runtime's own work.
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            var (e, player, indicator) = Player();
+            using (e)
+            {
+                var shooters = new List<Transform>();
+                for (int i = 0; i < 13; i++)
+                {
+                    var s = e.Scenes.Active.Create("Zombie" + i);
+                    s.Transform.Position = new Vector3(MathF.Cos(i) * 3f, 0f, MathF.Sin(i) * 3f);
+                    shooters.Add(s.Transform);
+                }
+                // One hit and its fade first, so the path has run once.
+                indicator.Draw(shooters[12], 12);
+                for (int i = 0; i < 120; i++) e.Step();
+                Assert.Equal(0, indicator.MarkerCount);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 12; i++) indicator.Draw(shooters[i], i);
+                e.Step();
+                quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+                Assert.Equal(12, indicator.MarkerCount);
+                Assert.Equal(12, player.Transform.Find("Hud")!.Children.Count(c => c.SceneObject.ActiveSelf));
+            }
+        }
+        Assert.Equal(0, quietest);
+    }
+
+    [Fact]
     public void A_copied_player_keeps_its_own_markers()
     {
         var (e, player, indicator) = Player();

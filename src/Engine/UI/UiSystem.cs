@@ -16,10 +16,11 @@ public sealed class UiSystem : EngineSystem
     const float DragThreshold = 6f;
     const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
 
-    readonly List<Canvas> _canvases = new();
-    readonly List<Canvas> _sorted = new();
-    readonly List<Widget> _draw = new();
-    readonly List<CanvasSpan> _spans = new();
+    // Room for a full screen of widgets: markers and pop-ups that appear in a fight must not grow the lists then.
+    readonly List<Canvas> _canvases = new(16);
+    readonly List<Canvas> _sorted = new(16);
+    readonly List<Widget> _draw = new(512);
+    readonly List<CanvasSpan> _spans = new(16);
     int _registrations;
     int _layoutStamp;
 
