@@ -46,6 +46,7 @@ public static class BlastBench
         var frameMs = new List<double>();
         var frameBytes = new List<long>();
         var chainMs = new List<double>();
+        long spawnBytes = 0;
         int warmRounds = 2;
         var sw = new Stopwatch();
         for (int round = 0; round < rounds; round++)
@@ -54,6 +55,7 @@ public static class BlastBench
             for (int i = 0; i < Zombies; i++)
                 zombies[i].Transform.Position = new Vector3(-1f + (i % 20) * 1.6f, 0f, i < 20 ? -2.2f - rand.NextSingle() : 2.2f + rand.NextSingle());
             ExplosiveObject2? first = null;
+            long spawnBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int b = 0; b < Barrels; b++)
             {
                 var barrel = pool.Spawn(barrelSlot, new Vector3(b * 3f, 0.45f, 0f), Quaternion.Identity);
@@ -67,6 +69,8 @@ public static class BlastBench
                 var can = pool.Spawn(canSlot, new Vector3(b * 3f + 1.5f, 0.23f, 0f), Quaternion.Identity);
                 can.Get<ExplosiveObject>()!.poolIndex = canSlot;
             }
+            // Not part of the chain's figure: taking props out of the pool still gives each its physics body anew.
+            if (round >= warmRounds) spawnBytes += GC.GetAllocatedBytesForCurrentThread() - spawnBefore;
             for (int i = 0; i < 30; i++) e.Step(); // settle
 
             first!.ApplyDamage(first.hitPoints);
@@ -98,6 +102,7 @@ public static class BlastBench
         Console.WriteLine($"frame during the chain: median {F(frameMs[frameMs.Count / 2])} ms, p95 {F(frameMs[(int)(frameMs.Count * 0.95)])} ms, max {F(frameMs[^1])} ms");
         Console.WriteLine($"whole chain, set-off to last effect cleared: median {F(chainMs.Order().ElementAt(chainMs.Count / 2))} ms wall for {F(frameMs.Count / (double)chainMs.Count / 60.0)} s of game time");
         Console.WriteLine($"bytes allocated per frame: mean {F(frameBytes.Average())}, max {bytesSorted[^1]}, frames allocating {frameBytes.Count(b => b > 0)} of {frameBytes.Count} (goal 0)");
+        Console.WriteLine($"bytes allocated taking the {2 * Barrels - 1} props out of the pool for a round: {spawnBytes / (rounds - warmRounds)}");
         int effectSlot = pool.SlotFor(effects.explosionTemplate!);
         Console.WriteLine($"pool: {pool.MadeCount(barrelSlot)} barrels, {pool.MadeCount(canSlot)} cans, {pool.MadeCount(effectSlot)} explosion effects made in all rounds");
     }

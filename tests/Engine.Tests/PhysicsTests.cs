@@ -155,6 +155,9 @@ public sealed class PhysicsTests : IDisposable
         {
             foreach (var b in barrels) b.SetActive(true);
             _e.Step();
+            // Back as it was: each collider rides its own simulated body again.
+            Assert.Equal(9, _e.Physics.ColliderCount);
+            Assert.All(barrels, b => Assert.Same(b.Get<RigidBody>(), b.Get<BoxCollider>()!.AttachedBody));
             long before = GC.GetAllocatedBytesForCurrentThread();
             foreach (var b in barrels)
             {

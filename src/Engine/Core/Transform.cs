@@ -203,22 +203,24 @@ public sealed class Transform
     public string Path => _parent == null ? SceneObject.Name : _parent.Path + "/" + SceneObject.Name;
 
     // Engine services that mirror this transform (physics bodies) hear of every change, its ancestors' included.
-    Action? _changed;
+    // A list rather than a multicast delegate: a collider and a body watching one object would make a new
+    // delegate each time a pooled object came back.
+    List<Action>? _changed;
     // Listeners on this transform and everything below it: a part with none below and already out of date
     // needs no visit when an ancestor moves again (a walking character's body parts, every frame).
     int _watchersBelow;
 
     internal void Watch(Action onChanged)
     {
-        _changed += onChanged;
+        (_changed ??= new List<Action>(2)).Add(onChanged);
         for (var t = this; t != null; t = t._parent) t._watchersBelow++;
     }
 
     internal void Unwatch(Action onChanged)
     {
-        var before = _changed;
-        _changed -= onChanged;
-        if (ReferenceEquals(before, _changed)) return;
+        int i = _changed?.LastIndexOf(onChanged) ?? -1;
+        if (i < 0) return;
+        _changed!.RemoveAt(i);
         for (var t = this; t != null; t = t._parent) t._watchersBelow--;
     }
 
@@ -235,7 +237,8 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
-        _changed?.Invoke();
+        if (_changed != null)
+            for (int i = 0; i < _changed.Count; i++) _changed[i]();
         _dirty = true;
         for (int i = 0; i < _children.Count; i++)
         {

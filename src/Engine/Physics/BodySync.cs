@@ -57,10 +57,15 @@ internal sealed class BodySync
 
     // ---------------------------------------------------------------- membership
 
-    internal void AddCollider(Collider c)
+    /// <summary>Puts a collider in the world; <paramref name="activating"/> when its own switching on asks.</summary>
+    internal void AddCollider(Collider c, bool activating = false)
     {
         if (c._inWorld || c.IsDestroyed) return;
         var rb = c.CanBeDynamic ? c.SceneObject.Get<RigidBody>() : null;
+        // Its object's rigid body switches on later in this same pass (it comes after the collider): the body
+        // takes the collider in then, rather than the collider making a static body that is thrown away at once
+        // (every pooled prop coming back would do that).
+        if (activating && c is not CharacterMover && rb != null && rb._body == null && !rb._isActive && rb.Enabled && !rb.IsDestroyed) return;
         if (c is not CharacterMover && rb != null && rb._body != null)
         {
             AttachToBody(c, rb);
@@ -195,6 +200,7 @@ internal sealed class BodySync
         {
             if (comps[i] is not Collider c || c is CharacterMover || !c.CanBeDynamic || c.IsDestroyed) continue;
             if (c._inWorld) Rebuild(c);
+            else if (c._isActive) AddCollider(c); // switched on before the body, waiting for it
         }
         rb.ApplyMass();
         rb._onMoved ??= () => BodyMoved(rb);

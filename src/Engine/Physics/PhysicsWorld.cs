@@ -143,7 +143,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---------------------------------------------------------------- membership and sync
 
-    internal void AddCollider(Collider c) => _bodies.AddCollider(c);
+    internal void AddCollider(Collider c) => _bodies.AddCollider(c, activating: true);
     internal void RemoveCollider(Collider c) => _bodies.RemoveCollider(c);
     internal void Rebuild(Collider c) => _bodies.Rebuild(c);
     internal void Resized(Collider c) => _bodies.Resized(c);
