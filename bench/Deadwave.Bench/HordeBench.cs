@@ -53,7 +53,7 @@ public static class HordeBench
                 if (probe != null) probe.On = true;
                 var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 int gcStart = GC.CollectionCount(0);
-                long allStart = GC.GetTotalAllocatedBytes(false);
+                long allStart = GC.GetTotalAllocatedBytes(true);
                 var wallStart = Stopwatch.GetTimestamp();
                 for (int i = 0; i < frames; i++)
                 {
@@ -68,6 +68,9 @@ public static class HordeBench
                     maxBytes = Math.Max(maxBytes, b);
                     times.Add(sw.Elapsed.TotalMilliseconds);
                 }
+                // Read before the bench's own bookkeeping below, which allocates (the fifths' copies of the times).
+                long allBytes = GC.GetTotalAllocatedBytes(true) - allStart;
+                int collections = GC.CollectionCount(0) - gcStart;
                 double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
                 double wallMs = Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds / frames;
                 if (probe != null)
@@ -92,7 +95,7 @@ public static class HordeBench
                 // Headless speed: game time per wall second at the mean frame (the steering included), and the same by
                 // the process's CPU time, which a busy machine's waiting does not count.
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"horde {n,3}: headless speed {1000.0 / 60.0 / wallMs:0}x real time (mean {wallMs:0.000} ms a frame); by CPU time {1000.0 / 60.0 / cpuMs:0}x ({cpuMs:0.000} ms); {GC.CollectionCount(0) - gcStart} collections, {(GC.GetTotalAllocatedBytes(false) - allStart) / frames} B a frame on all threads"));
+                    $"horde {n,3}: headless speed {1000.0 / 60.0 / wallMs:0}x real time (mean {wallMs:0.000} ms a frame); by CPU time {1000.0 / 60.0 / cpuMs:0}x ({cpuMs:0.000} ms); {collections} collections, {(double)allBytes / frames:0.0} B a frame on all threads"));
                 if (n == 40) Console.WriteLine($"horde: goal for 40 zombies: within 0.5 ms a frame -> {(p50 <= 0.5 ? "met" : "not met")} at p50");
             }
             finally
