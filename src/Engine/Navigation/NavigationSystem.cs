@@ -194,7 +194,10 @@ public sealed class NavigationSystem : EngineSystem
     protected internal override void Advance(float dt, float realDt)
     {
         int frame = Engine.Time.FrameCount;
+        var parts = Engine.Breakdown;
+        long mark = parts.Mark();
         for (int i = 0; i < _agents.Count; i++) _agents[i].UpdatePath(frame);
+        mark = parts.Lap(mark, "  navigation: paths");
         if (!(dt > 0f)) return;
         // Where everyone stands, read once: each agent keeps apart from all the others.
         int n = _agents.Count;
@@ -206,6 +209,8 @@ public sealed class NavigationSystem : EngineSystem
             _crowd[i] = new NavAgent.Neighbour(p.X, p.Z, a.Radius, a._onArea);
         }
         for (int i = 0; i < n; i++) _agents[i].Steer(dt, _crowd.AsSpan(0, n), i);
+        mark = parts.Lap(mark, "  navigation: steering");
         for (int i = 0; i < _agents.Count; i++) _agents[i].Apply(dt);
+        parts.Lap(mark, "  navigation: moving");
     }
 }
