@@ -10,6 +10,7 @@ public sealed class FrameBreakdown
 {
     readonly Dictionary<string, long> _ticks = new();
     readonly Dictionary<Type, long> _hookTicks = new();
+    readonly Dictionary<Type, long> _hookCalls = new();
     readonly Dictionary<Type, long> _routineTicks = new();
     long _frames;
 
@@ -31,7 +32,11 @@ public sealed class FrameBreakdown
     }
 
     internal void Add(string phase, long ticks) => _ticks[phase] = _ticks.GetValueOrDefault(phase) + ticks;
-    internal void AddHook(Type owner, long ticks) => _hookTicks[owner] = _hookTicks.GetValueOrDefault(owner) + ticks;
+    internal void AddHook(Type owner, long ticks)
+    {
+        _hookTicks[owner] = _hookTicks.GetValueOrDefault(owner) + ticks;
+        _hookCalls[owner] = _hookCalls.GetValueOrDefault(owner) + 1;
+    }
     internal void AddRoutine(Type owner, long ticks) => _routineTicks[owner] = _routineTicks.GetValueOrDefault(owner) + ticks;
     internal void EndFrame() => _frames++;
 
@@ -39,17 +44,21 @@ public sealed class FrameBreakdown
     {
         _ticks.Clear();
         _hookTicks.Clear();
+        _hookCalls.Clear();
         _routineTicks.Clear();
         _frames = 0;
     }
 
-    /// <summary>Mean microseconds a frame for each phase, service, hook owner ("hook Type") and routine owner ("routine Type"), largest first.</summary>
+    /// <summary>
+    /// Mean microseconds a frame for each phase, service, hook owner ("hook Type ×calls a frame") and routine owner
+    /// ("routine Type"), largest first.
+    /// </summary>
     public IReadOnlyList<(string Part, double MicrosPerFrame)> Report()
     {
         double per = _frames > 0 ? 1e6 / Stopwatch.Frequency / _frames : 0;
         var rows = new List<(string, double)>();
         foreach (var (k, v) in _ticks) rows.Add((k, v * per));
-        foreach (var (k, v) in _hookTicks) rows.Add(("hook " + k.Name, v * per));
+        foreach (var (k, v) in _hookTicks) rows.Add(($"hook {k.Name} ×{(double)_hookCalls[k] / Math.Max(1, _frames):0.#}", v * per));
         foreach (var (k, v) in _routineTicks) rows.Add(("routine " + k.Name, v * per));
         rows.Sort((a, b) => b.Item2.CompareTo(a.Item2));
         return rows;

@@ -294,6 +294,7 @@ public sealed class GameEngine : IDisposable
         long mark = Breakdown.Enabled ? Stopwatch.GetTimestamp() : 0;
         Lifecycle.FlushDestroyed();
         Prefs.Flush();
+        Log.FlushIfDue();
         if (Breakdown.Enabled)
         {
             Lap(mark, "end of frame");

@@ -190,10 +190,7 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    /// <summary>An agent's place on the ground and size, as the others keep apart from it this frame.</summary>
-    internal readonly record struct Neighbour(float X, float Z, float Radius, bool OnArea);
-
-    internal void Steer(float dt, ReadOnlySpan<Neighbour> all, int self)
+    internal void Steer(float dt, Crowd crowd, int self)
     {
         _desired = Vector3.Zero;
         if (!_onArea) return;
@@ -232,19 +229,7 @@ public sealed class NavAgent : Behaviour
             }
         }
         // Keep apart from other agents.
-        var push = Vector3.Zero;
-        for (int i = 0; i < all.Length; i++)
-        {
-            ref readonly var o = ref all[i];
-            if (i == self || !o.OnArea) continue;
-            var d = new Vector3(p.X - o.X, 0f, p.Z - o.Z);
-            float min = _radius + o.Radius;
-            float len2 = d.LengthSquared();
-            if (len2 >= min * min || min <= 0f) continue;
-            float len = MathF.Sqrt(len2);
-            var away = len > 1e-4f ? d / len : new Vector3(MathF.Cos(_span), 0f, MathF.Sin(_span));
-            push += away * ((min - len) / min);
-        }
+        var push = crowd.Push(self, p.X, p.Z, _radius, _span);
         if (push != Vector3.Zero) _desired += push * MathF.Max(_speed, 1f);
     }
 
