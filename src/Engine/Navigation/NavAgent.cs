@@ -274,12 +274,29 @@ public sealed class NavAgent : Behaviour
         var flatV = Flat(_velocity);
         if (flatV.LengthSquared() > 1e-6f && _angularSpeed > 0f)
         {
-            var want = MathUtil.LookRotation(flatV, Vector3.UnitY);
-            Transform.SetPositionAndRotation(target, MathUtil.RotateTowards(Transform.Rotation, want, _angularSpeed * dt));
+            Transform.SetPositionAndRotation(target, TurnToward(Transform.Rotation, flatV, _angularSpeed * dt));
         }
         else Transform.Position = target;
         _lastPos = target;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>
+    /// Turns toward the level direction <paramref name="flat"/> by at most <paramref name="maxDegrees"/>. An upright
+    /// agent (the usual case) turns by its heading angle alone, which is what the general turn comes to about the
+    /// vertical, for a fraction of its cost in a crowd.
+    /// </summary>
+    internal static Quaternion TurnToward(Quaternion from, Vector3 flat, float maxDegrees)
+    {
+        if (MathF.Abs(from.X) > 1e-6f || MathF.Abs(from.Z) > 1e-6f)
+            return MathUtil.RotateTowards(from, MathUtil.LookRotation(flat, Vector3.UnitY), maxDegrees);
+        float heading = 2f * MathF.Atan2(from.Y, from.W);
+        float want = MathF.Atan2(flat.X, flat.Z);
+        float delta = MathF.IEEERemainder(want - heading, 2f * MathF.PI);
+        float max = maxDegrees * MathUtil.Deg2Rad;
+        float next = MathF.Abs(delta) <= max ? want : heading + MathF.CopySign(max, delta);
+        var (sin, cos) = MathF.SinCos(next * 0.5f);
+        return new Quaternion(0f, sin, 0f, cos);
+    }
 }
