@@ -342,8 +342,22 @@ internal sealed class BodySync
 
     static void UpdateLive(Collider c)
     {
-        c._livePos = JConv.J(c.Transform.Position);
-        c._liveRot = JConv.J(c.Transform.Rotation);
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        c._livePos = JConv.J(pos);
+        c._liveRot = JConv.J(rot);
+        if (c._round)
+        {
+            // A sphere or capsule: its core's ends, and the box around them grown by the radius, in closed form.
+            var centre = pos + Vector3.Transform(c._roundOffset, rot);
+            var half = Vector3.Transform(new Vector3(0f, c._roundHalf, 0f), rot);
+            c._segA = centre - half;
+            c._segB = centre + half;
+            var r = new Vector3(c._roundRadius);
+            c._liveBox = new JBoundingBox(JConv.J(Vector3.Min(c._segA, c._segB) - r), JConv.J(Vector3.Max(c._segA, c._segB) + r));
+            return;
+        }
         c._shapes[0].CalculateBoundingBox(c._liveRot, c._livePos, out var box);
         for (int i = 1; i < c._shapes.Count; i++)
         {
@@ -351,14 +365,6 @@ internal sealed class BodySync
             JBoundingBox.CreateMerged(box, b, out box);
         }
         c._liveBox = box;
-        if (c._round)
-        {
-            var q = JConv.Q(c._liveRot);
-            var centre = JConv.V(c._livePos) + Vector3.Transform(c._roundOffset, q);
-            var half = Vector3.Transform(new Vector3(0f, c._roundHalf, 0f), q);
-            c._segA = centre - half;
-            c._segB = centre + half;
-        }
     }
 
     // Far below any level and apart from each other, so parked bodies touch nothing and make no pairs.

@@ -91,7 +91,7 @@ internal sealed class SceneQueries
         for (int i = 0; i < movers.Count; i++)
         {
             var m = movers[i];
-            if (!Accept(m) || !LiveShapes.RayMeetsBox(m._liveBox, jo, jd, lambda)) continue;
+            if (!LiveShapes.RayMeetsBox(m._liveBox, jo, jd, lambda) || !Accept(m)) continue;
             if (!LiveShapes.RayCast(m, jo, jd, out var mn, out float ml) || ml > lambda || (nearest != null && ml == lambda)) continue;
             nearest = m;
             lambda = ml;
@@ -133,7 +133,7 @@ internal sealed class SceneQueries
         for (int i = 0; i < movers.Count; i++)
         {
             var m = movers[i];
-            if (!Accept(m) || !LiveShapes.RayMeetsBox(m._liveBox, jo, jd, reach)) continue;
+            if (!LiveShapes.RayMeetsBox(m._liveBox, jo, jd, reach) || !Accept(m)) continue;
             if (!LiveShapes.RayCast(m, jo, jd, out var n, out float lambda) || lambda >= maxDistance) continue;
             into.Add(new RayHit { Collider = m, Distance = lambda, Point = origin + d * lambda, Normal = JConv.V(n) });
             added++;
@@ -157,7 +157,7 @@ internal sealed class SceneQueries
         Collider? nearest = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
         if (nearest == null) lambda = max;
         if (_bodies.Movers.Count > 0)
-            LiveShapes.SweepMovers(_bodies.Movers, new SphereSupport(radius), new JVector(radius), jo, jd, new Filter(this), ref nearest, ref lambda, ref pB, ref n);
+            LiveShapes.SweepMovers(_bodies.Movers, new SphereSupport(radius), radius, 0f, jo, jd, new Filter(this), ref nearest, ref lambda, ref pB, ref n);
         if (nearest == null) return false;
         hit.Collider = nearest;
         hit.Distance = lambda;
