@@ -15,6 +15,8 @@ public sealed class Log : IDisposable
     // The file is written through a buffer: a horde's blows log a line each, and a write to disk per line cost more
     // than the rest of their frame. Warnings and errors reach the disk at once, the rest within a quarter second.
     const long FlushEveryMs = 250;
+    const int WriterChars = 256;
+    static readonly System.Text.Encoding s_utf8 = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
     bool _unflushed;
     long _lastFlush;
 
@@ -47,7 +49,9 @@ public sealed class Log : IDisposable
             Directory.CreateDirectory(directory);
             var path = Path.Combine(directory, fileName);
             if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+            // The file stream does the buffering. The writer's own text buffer stays small enough to be encoded on
+            // the stack: a larger one makes its byte buffer the first time a burst of lines fills it, mid-play.
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 4096), s_utf8, WriterChars) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
