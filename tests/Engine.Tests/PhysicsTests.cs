@@ -176,6 +176,24 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_field_of_crates_falling_asleep_together_allocates_nothing()
+    {
+        // Each crate rests apart from the others, so each is an island of its own, and they all settle at once:
+        // the physics' sleep check meets more islands in one step than ever before.
+        Floor(size: 80f);
+        var crates = new List<RigidBody>();
+        for (int i = 0; i < 150; i++)
+            crates.Add(Box("Crate" + i, new Vector3(-30f + i % 15 * 4f, 0.5f, -30f + i / 15 * 4f), new Vector3(1f), mass: 1f).Get<RigidBody>()!);
+        _e.StepSeconds(0.5f);
+        Assert.DoesNotContain(crates, c => c.IsSleeping);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _e.StepSeconds(4f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(crates, c => Assert.True(c.IsSleeping));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_reused_hit_list_makes_ray_casts_allocation_free()
     {
         for (int i = 0; i < 5; i++) Box("OnLine" + i, new Vector3(0, 0, 2 + i * 2), new Vector3(0.5f));
