@@ -15,8 +15,8 @@ namespace Deadwave.Bench;
 /// the soldiers' state controllers switched off (bodies, animators and agents still running), and their
 /// difference, which is what the state machines, cover lookups and ray casts cost together with the path
 /// searches and walking they cause; and the bytes allocated.
-/// Tracers, bullet holes and sparks are left out (spawning objects is the templates' cost, not the squad's), and
-/// so are the shot sounds unless "--sound" is given.
+/// Tracers, bullet holes and sparks are left out unless "--effects" is given (spawning objects is the templates'
+/// cost, not the squad's), and so are the shot sounds unless "--sound" is given.
 /// </summary>
 public static class SquadBench
 {
@@ -25,7 +25,7 @@ public static class SquadBench
     public static void Run(string[] args)
     {
         var withAi = Measure(args, thinking: true, out long bytes, out int allocFrames, out int shots, out int inCover);
-        var without = Measure(args, thinking: false, out long idleBytes, out int idleAllocFrames, out _, out _);
+        var without = Measure(args, thinking: false, out long idleBytes, out int idleAllocFrames, out int idleShots, out _);
         string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
         Console.WriteLine($"{Soldiers} soldiers against one player, {Frames} frames measured after {WarmFrames} warm-up frames (1/60 s each)");
         Console.WriteLine($"frame with the soldiers thinking: median {F(Median(withAi))} ms, p95 {F(P95(withAi))} ms");
@@ -33,7 +33,7 @@ public static class SquadBench
         Console.WriteLine($"state machines, cover lookups and ray casts, with the paths and walking they cause: median {F(Median(withAi) - Median(without))} ms a frame (goal 0.5)");
         Console.WriteLine($"bytes allocated per frame with the soldiers thinking: mean {F(bytes / (double)Frames)}, frames allocating {allocFrames} of {Frames} (goal 0)");
         Console.WriteLine($"bytes allocated per frame with their state controllers off: mean {F(idleBytes / (double)Frames)}, frames allocating {idleAllocFrames} of {Frames}");
-        Console.WriteLine($"during the measured frames: {shots} shots fired, {inCover} soldiers holding cover at the end");
+        Console.WriteLine($"during the measured frames: {shots} shots fired, {inCover} soldiers holding cover at the end ({idleShots} shots with the controllers off)");
     }
 
     static double Median(List<double> v) => v[v.Count / 2];
@@ -88,13 +88,21 @@ public static class SquadBench
         }
         foreach (var g in graphs.All)
         {
-            g.classStats.shot = null;
-            g.classStats.bulletHole = null;
-            g.classStats.sparks = null;
+            if (!args.Contains("--effects"))
+            {
+                g.classStats.shot = null;
+                g.classStats.bulletHole = null;
+                g.classStats.sparks = null;
+            }
             // Silent: each sound played writes the engine's played-sound log (a path text), which is not the squad's cost.
             if (!args.Contains("--sound")) { g.classStats.shotSound = null; g.classStats.reloadSound = null; }
         }
-        for (int i = 0; i < WarmFrames; i++) e.Step();
+        e.Step();
+        e.Step();
+        // Disabling a controller is not enough: a grounded soldier's health switches it back on every frame, and
+        // it starts in its first state. A halted one (once started) has no state, so it neither senses nor acts.
+        if (!thinking) foreach (var c in soldiers) c.Halt();
+        for (int i = 2; i < WarmFrames; i++) e.Step();
 
         var ms = new List<double>(Frames);
         bytes = 0;
