@@ -63,7 +63,7 @@ internal static class LiveShapes
         c._round = true;
     }
 
-    static bool IsIdentity(in JMatrix m) =>
+    internal static bool IsIdentity(in JMatrix m) =>
         m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 
     /// <summary>The point of segment a–b nearest to p.</summary>
