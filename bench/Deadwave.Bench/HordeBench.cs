@@ -116,8 +116,24 @@ public static class HordeBench
         e.Breakdown.Enabled = true;
         for (int i = 0; i < frames; i++) { Steer(e); e.Step(); }
         e.Breakdown.Enabled = false;
+        // A sight line's cost on its own: every zombie's eye to the player's chest, as their sight checks cast it.
+        var ais = SceneObject.FindComponents<AI>().Where(a => a.Enabled && a.playerTransform != null).ToList();
+        if (ais.Count > 0)
+        {
+            var clock = Stopwatch.StartNew();
+            int rays = 0;
+            for (int round = 0; round < 200; round++)
+                foreach (var ai in ais)
+                {
+                    var eye = ai.EyePoint;
+                    var to = ai.playerTransform!.Position + new Vector3(0f, 0.45f, 0f) - eye;
+                    e.Physics.Raycast(eye, to, out _, to.Length(), PhysicsLayers.All, QueryTriggers.Ignore, ai.Transform);
+                    rays++;
+                }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"horde {n,3}: a sight line from a zombie to the player: {clock.Elapsed.TotalMicroseconds / rays:0.00} microseconds"));
+        }
         Console.WriteLine($"horde {n,3}: where {e.Breakdown.Frames} more frames went (microseconds a frame; hooks and routines by their component's type, inside their phases):");
-        foreach (var (part, us) in e.Breakdown.Report().Where(r => r.MicrosPerFrame >= 0.5).Take(28))
+        foreach (var (part, us) in e.Breakdown.Report().Where(r => r.MicrosPerFrame >= 0.3).Take(40))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {us,7:0.0}  {part}"));
     }
 

@@ -20,10 +20,10 @@ public sealed class FrameBreakdown
     public long Frames => _frames;
 
     /// <summary>A clock reading while on, else 0: start of a part inside a phase.</summary>
-    internal long Mark() => Enabled ? Stopwatch.GetTimestamp() : 0;
+    public long Mark() => Enabled ? Stopwatch.GetTimestamp() : 0;
 
     /// <summary>Ends a part begun at <paramref name="mark"/> (nothing while off) and begins the next.</summary>
-    internal long Lap(long mark, string part)
+    public long Lap(long mark, string part)
     {
         if (mark == 0 || !Enabled) return 0;
         long now = Stopwatch.GetTimestamp();

@@ -52,6 +52,23 @@ internal sealed class BodySync
     /// <summary>Colliders answered from their live pose (static colliders that keep moving).</summary>
     internal List<Collider> Movers => _movers;
 
+    readonly MoverBoxes _moverBoxes = new();
+    bool _boxesStale = true;
+
+    /// <summary>The movers' live boxes for the queries' first test (index i is <see cref="Movers"/>[i]); bring the bodies in line first.</summary>
+    internal MoverBoxes MoverBoxes
+    {
+        get
+        {
+            if (_boxesStale)
+            {
+                _moverBoxes.Fill(_movers);
+                _boxesStale = false;
+            }
+            return _moverBoxes;
+        }
+    }
+
     /// <summary>Something changed that the simulation must see: the next step runs even if all is asleep.</summary>
     internal void Stir() => _stirred = true;
 
@@ -130,7 +147,11 @@ internal sealed class BodySync
                 rb.ApplyMass();
             }
         }
-        if (c._mover) SwapRemove(_movers, c, ref c._moverIndex, static (x, i) => x._moverIndex = i);
+        if (c._mover)
+        {
+            SwapRemove(_movers, c, ref c._moverIndex, static (x, i) => x._moverIndex = i);
+            _boxesStale = true;
+        }
         c._mover = false;
         c._present = false;
         c._moveStreak = 0;
@@ -340,8 +361,9 @@ internal sealed class BodySync
         Park(c);
     }
 
-    static void UpdateLive(Collider c)
+    void UpdateLive(Collider c)
     {
+        _boxesStale = true;
         var t = c.Transform;
         var pos = t.Position;
         var rot = t.Rotation;

@@ -40,31 +40,6 @@ internal static class LiveShapes
         penetration = radius + c._roundRadius - dist;
     }
 
-    /// <summary>Whether the ray from <paramref name="o"/> along unit <paramref name="d"/> meets the box within <paramref name="max"/>.</summary>
-    internal static bool RayMeetsBox(in JBoundingBox box, in JVector o, in JVector d, float max)
-    {
-        float tMin = 0f, tMax = max;
-        if (!Slab(o.X, d.X, box.Min.X, box.Max.X, ref tMin, ref tMax)) return false;
-        if (!Slab(o.Y, d.Y, box.Min.Y, box.Max.Y, ref tMin, ref tMax)) return false;
-        return Slab(o.Z, d.Z, box.Min.Z, box.Max.Z, ref tMin, ref tMax);
-    }
-
-    static bool Slab(float o, float d, float min, float max, ref float tMin, ref float tMax)
-    {
-        if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
-        float inv = 1f / d;
-        float t1 = (min - o) * inv, t2 = (max - o) * inv;
-        if (t1 > t2) (t1, t2) = (t2, t1);
-        if (t1 > tMin) tMin = t1;
-        if (t2 < tMax) tMax = t2;
-        return tMin <= tMax;
-    }
-
-    internal static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
-        a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
-        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-
     /// <summary>Notes whether the mover is a single sphere or capsule, which the closed-form tests below handle.</summary>
     internal static void Describe(Collider c)
     {
@@ -88,7 +63,7 @@ internal static class LiveShapes
         c._round = true;
     }
 
-    static bool IsIdentity(in JMatrix m) =>
+    internal static bool IsIdentity(in JMatrix m) =>
         m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 
     /// <summary>The point of segment a–b nearest to p.</summary>
@@ -250,19 +225,18 @@ internal static class LiveShapes
     /// <summary>
     /// An upright shape swept from <paramref name="pos"/> along unit <paramref name="dir"/> against the movers: where
     /// one is met before <paramref name="lambda"/> (and before <paramref name="nearest"/>, when one is already
-    /// known), it becomes the nearest. <paramref name="grow"/> is the shape's half size, to widen the movers' boxes by.
+    /// known), it becomes the nearest. <paramref name="near"/> are the movers whose boxes, widened by the shape's
+    /// half size, the sweep passes through.
     /// </summary>
-    internal static void SweepMovers<TShape, TFilter>(List<Collider> movers, in TShape shape, float radius, float halfLength, in JVector pos, in JVector dir, TFilter filter,
+    internal static void SweepMovers<TShape, TFilter>(List<Collider> movers, ReadOnlySpan<int> near, in TShape shape, float radius, float halfLength, in JVector pos, in JVector dir, TFilter filter,
         ref Collider? nearest, ref float lambda, ref JVector point, ref JVector normal)
         where TShape : struct, ISupportMappable where TFilter : struct, IFilter
     {
         var q = JQuaternion.Identity;
-        var grow = new JVector(radius, halfLength + radius, radius);
-        for (int i = 0; i < movers.Count; i++)
+        foreach (int i in near)
         {
             var m = movers[i];
-            var grown = new JBoundingBox(m._liveBox.Min - grow, m._liveBox.Max + grow);
-            if (!RayMeetsBox(grown, pos, dir, lambda) || !filter.Accept(m)) continue;
+            if (!filter.Accept(m)) continue;
             JVector mp, mn;
             float ml;
             if (m._round && UprightCore(m, out var low, out var high))

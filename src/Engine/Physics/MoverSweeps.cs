@@ -85,7 +85,8 @@ internal sealed class MoverSweeps
         }
         _boxHit = null;
         if (_bodies.Movers.Count > 0)
-            LiveShapes.SweepMovers(_bodies.Movers, new CapsuleSupport(radius, halfLength), radius, halfLength, jc, jd,
+            LiveShapes.SweepMovers(_bodies.Movers, _bodies.MoverBoxes.Along(jc, jd, lambda, new JVector(radius, halfLength + radius, radius)),
+                new CapsuleSupport(radius, halfLength), radius, halfLength, jc, jd,
                 new Filter(this), ref other, ref lambda, ref pB, ref n);
         found = other != null;
         point = JConv.V(pB);
@@ -105,10 +106,10 @@ internal sealed class MoverSweeps
         bool found = _world.DynamicTree.RayCast(jo, down, depth, _rayPre, null, out _, out var n, out float lambda);
         if (!found) lambda = depth;
         var movers = _bodies.Movers;
-        for (int i = 0; i < movers.Count; i++)
+        foreach (int i in _bodies.MoverBoxes.Along(jo, down, lambda, JVector.Zero))
         {
             var m = movers[i];
-            if (!Accept(m) || !LiveShapes.RayMeetsBox(m._liveBox, jo, down, lambda)) continue;
+            if (!Accept(m)) continue;
             if (!LiveShapes.RayCast(m, jo, down, out var mn, out float ml) || ml > lambda) continue;
             found = true;
             lambda = ml;
@@ -155,10 +156,10 @@ internal sealed class MoverSweeps
             }
             var movers = _bodies.Movers;
             var reachBox = new JBoundingBox(jc - ext, jc + ext);
-            for (int i = 0; i < movers.Count; i++)
+            foreach (int i in _bodies.MoverBoxes.Overlapping(reachBox))
             {
                 var m = movers[i];
-                if (!LiveShapes.Overlaps(m._liveBox, reachBox) || !Accept(m)) continue;
+                if (!Accept(m)) continue;
                 if (m._round)
                 {
                     LiveShapes.CapsuleRound(radius, halfLength, centre + total, m, out var rn, out float rpen);

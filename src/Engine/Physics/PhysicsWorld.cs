@@ -61,6 +61,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Stir() => _bodies.Stir();
 
     internal List<Collider> Movers => _bodies.Movers;
+    internal MoverBoxes MoverBoxes => _bodies.MoverBoxes;
 
     // ---------------------------------------------------------------- ignoring
 

@@ -36,7 +36,7 @@ internal static class UprightBox
         RigidBodyShape inner = shape;
         if (shape is OffsetShape o)
         {
-            if (o.OriginalShape is not BoxShape b || !IsIdentity(o.Transformation)) return false;
+            if (o.OriginalShape is not BoxShape b || !LiveShapes.IsIdentity(o.Transformation)) return false;
             offset = JConv.V(o.Translation);
             inner = b;
         }
@@ -47,9 +47,6 @@ internal static class UprightBox
         box = new Box(JConv.V(body.Position) + Vector3.Transform(offset, q), q, JConv.V(boxShape.Size) * 0.5f);
         return true;
     }
-
-    static bool IsIdentity(in JMatrix m) =>
-        m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 
     /// <summary>
     /// Penetration of the capsule (centre, radius, half its core's length) into the box and the normal from the
