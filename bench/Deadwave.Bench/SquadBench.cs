@@ -69,6 +69,8 @@ public static class SquadBench
         var graphs = SoldierGraphSet.Current;
         scene.Create("CoverLookup").Add<CoverLookup>(c => c.graphs = graphs.All);
 
+        // As in a level, where the player's rig brings one: the shots' effects come from it.
+        scene.Create("ObjectPool").Add<ObjectPool>();
         var player = scene.Create("Player");
         player.Layer = Layers.Player;
         player.Transform.Position = new Vector3(0f, 0f, -14f);

@@ -425,4 +425,57 @@ public class SoldierTests
         point.ApplyDamage(weapon, Vector3.UnitZ);
         Assert.Equal(new[] { dealt }, rec.Damage);
     }
+
+    [Fact]
+    public void A_soldiers_bullet_holes_come_from_the_pool_and_go_back_when_their_time_is_up()
+    {
+        using var q = new Squad();
+        var pool = q.S.Create("ObjectPool").Add<ObjectPool>();
+        q.Wall(new Vector3(0f, 1f, 5f), new Vector3(6f, 3f, 0.5f));
+        var hole = new Template("Hole", () =>
+        {
+            var o = new SceneObject("Hole");
+            o.Add<TimedRemoval>(t => t.after = 5f); // longer than a burst
+            return o;
+        });
+        var tracer = new Template("Tracer", () =>
+        {
+            var o = new SceneObject("Tracer");
+            o.Add<ShotTracer>();
+            return o;
+        });
+        StateController Fire(string name)
+        {
+            var g = BurstGraph(7);
+            g.classStats.bulletHole = hole;
+            g.classStats.shot = tracer;
+            var c = q.Soldier(g, Vector3.Zero, name: name);
+            c.personalTarget = new Vector3(0f, 1f, 10f);
+            int frames = 0;
+            do { q.E.Step(); frames++; } while (c.currentState!.name != "Done" && frames < 2000);
+            return c;
+        }
+        int Out(int slot) => pool.MadeCount(slot) - pool.FreeCount(slot);
+
+        var first = Fire("First");
+        int slot = pool.SlotFor(hole);
+        int shots = first.variables.shotsInRound;
+        Assert.InRange(shots, 3, 6);
+        Assert.Equal(shots, pool.MadeCount(slot));
+        q.E.StepSeconds(5.1f);
+        Assert.Equal(0, Out(slot));
+        // Tracers fly for a moment and are back long before.
+        int tracers = pool.SlotFor(tracer);
+        Assert.InRange(pool.MadeCount(tracers), 1, shots);
+        Assert.Equal(0, Out(tracers));
+
+        // The next burst reuses them, and each counts its own time again from when it came out.
+        var second = Fire("Second");
+        int again = second.variables.shotsInRound;
+        Assert.Equal(Math.Max(shots, again), pool.MadeCount(slot));
+        Assert.Equal(again, Out(slot));
+        q.E.StepSeconds(5.1f);
+        Assert.Equal(0, Out(slot));
+        Assert.Empty(q.Errors);
+    }
 }

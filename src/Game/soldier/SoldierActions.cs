@@ -100,16 +100,17 @@ public sealed class AttackAction : SoldierAction
         controller.ShowMuzzleFlash();
         var cs = controller.classStats;
         var muzzle = controller.MuzzleTransform;
+        var pool = ObjectPool.Instance;
         if (cs.shot != null)
         {
             var rot = MathUtil.LookRotation(direction, MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-            var tracer = cs.shot.Spawn(muzzle.Position - 0.5f * muzzle.Right, rot, muzzle);
+            var tracer = SpawnEffect(pool, cs.shot, muzzle.Position - 0.5f * muzzle.Right, rot, muzzle);
             tracer.Get<ShotTracer>()?.Aim(hitPoint);
         }
         if (target != null && !organic)
         {
-            if (cs.bulletHole != null) cs.bulletHole.Spawn(hitPoint + 0.01f * hitNormal, FromUpTo(hitNormal));
-            cs.sparks?.Spawn(hitPoint, Quaternion.Identity);
+            if (cs.bulletHole != null) SpawnEffect(pool, cs.bulletHole, hitPoint + 0.01f * hitNormal, FromUpTo(hitNormal), null);
+            if (cs.sparks != null) SpawnEffect(pool, cs.sparks, hitPoint, Quaternion.Identity, null);
         }
         if (target != null && organic)
         {
@@ -119,6 +120,24 @@ public sealed class AttackAction : SoldierAction
             h?.TakeDamage(hitPoint, direction, 0f, dealt, target.SceneObject.Get<Collider>(), controller.SceneObject);
         }
         controller.PlayAtMuzzle(cs.shotSound, 2f);
+    }
+
+    /// <summary>
+    /// A shot's tracer, hole or sparks: from the scene's object pool when it has one (a squad fires many times a
+    /// second, and a new object for each would be garbage), else built from the template as before.
+    /// </summary>
+    static SceneObject SpawnEffect(ObjectPool? pool, Template template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (pool == null) return template.Spawn(position, rotation, parent);
+        int slot = pool.SlotFor(template);
+        int made = pool.MadeCount(slot);
+        var obj = pool.Spawn(slot, position, rotation);
+        if (parent != null) obj.Transform.SetParent(parent, keepWorld: true);
+        if (obj.Get<ShotTracer>() is { } tracer) tracer.poolIndex = slot;
+        if (obj.Get<TimedRemoval>() is { } timer) timer.poolIndex = slot;
+        // A new object plays its sparks on its first frame; one coming back has played them already once.
+        if (pool.MadeCount(slot) == made) obj.Get<ParticleEmitter>()?.Play();
+        return obj;
     }
 
     static Quaternion FromUpTo(Vector3 normal)

@@ -181,6 +181,9 @@ public class ObjectPool : Behaviour
         obj.SetActive(false);
         obj.Transform.SetParent(Transform, keepWorld: false);
         slot.Made++;
+        // Room for every object of the slot to come back: the free list grows while objects are made, not later
+        // in play when more of them than ever before return.
+        slot.Free.EnsureCapacity(slot.Made);
         return obj;
     }
 }

@@ -11,9 +11,17 @@ public sealed class ShotTracer : Behaviour
 {
     public float speed = 220f;
     public float maxLife = 0.3f;
+    /// <summary>The object pool slot this tracer came from; 0 when it was built on its own.</summary>
+    public int poolIndex;
     Vector3 _to;
     bool _aimed;
     float _life;
+
+    protected override void OnActivate()
+    {
+        _life = 0f;
+        _aimed = false;
+    }
 
     public void Aim(Vector3 hitPoint)
     {
@@ -31,7 +39,9 @@ public sealed class ShotTracer : Behaviour
         float step = speed * Time.Delta;
         if (!_aimed || _life >= maxLife || left <= step)
         {
-            SceneObject.Destroy(SceneObject);
+            var pool = poolIndex != 0 ? ObjectPool.Instance : null;
+            if (pool != null) pool.Recycle(poolIndex, SceneObject);
+            else SceneObject.Destroy(SceneObject);
             return;
         }
         Transform.Position = p + d / left * step;
