@@ -53,6 +53,21 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void A_copied_source_is_named_by_its_own_place_in_the_played_log()
+    {
+        using var e = NewEngine();
+        var soldier = e.Scenes.Active.Create("Soldier");
+        var gun = new SceneObject("Gun", soldier.Transform).Add<AudioSource>();
+        var truck = e.Scenes.Active.Create("Truck");
+        var shot = Clip("Shot", 0.01f);
+        e.Step();
+        gun.PlayOneShot(shot);
+        var copy = soldier.Copy(parent: truck.Transform);
+        copy.Transform.Find("Gun")!.SceneObject.Get<AudioSource>()!.PlayOneShot(shot);
+        Assert.Equal(new[] { "Soldier/Gun", "Truck/Soldier/Gun" }, e.Audio.Played.Select(p => p.Source));
+    }
+
+    [Fact]
     public void The_played_log_keeps_recording_without_allocating_once_full()
     {
         using var e = NewEngine();
