@@ -17,7 +17,8 @@ namespace Deadwave.Bench;
 /// how it grows with the count, and the bytes allocated per frame in steady play (goal 0).
 /// With a display (xvfb-run), also the drawn frame of the 40-zombie horde at 1280x720 against a bare Raylib loop
 /// drawing the same meshes with the same shader, side by side (as the draw benchmark does for the sandbox).
-/// Arguments: [frames, default 600] [alloc: also list the types behind the runtime's allocation samples] [only=N: one horde size].
+/// Arguments: [frames, default 600] [alloc: also list the types behind the runtime's allocation samples] [only=N: one horde size]
+/// [parts: then as many frames again with the engine's frame breakdown on, listing where they went].
 /// </summary>
 public static class HordeBench
 {
@@ -27,6 +28,7 @@ public static class HordeBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 600;
         bool alloc = args.Contains("alloc");
+        bool parts = args.Contains("parts");
         double? per10 = null;
         // A first, unreported horde: the code paths reach their optimised builds before anything is measured.
         // "only=N" measures one horde size (for profiling the steady frame).
@@ -94,6 +96,7 @@ public static class HordeBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"horde {n,3}: headless speed {1000.0 / 60.0 / wallMs:0}x real time (mean {wallMs:0.000} ms a frame); by CPU time {1000.0 / 60.0 / cpuMs:0}x ({cpuMs:0.000} ms); {GC.CollectionCount(0) - gcStart} collections, {(GC.GetTotalAllocatedBytes(false) - allStart) / frames} B a frame on all threads"));
                 if (n == 40) Console.WriteLine($"horde: goal for 40 zombies: within 0.5 ms a frame -> {(p50 <= 0.5 ? "met" : "not met")} at p50");
+                if (parts) PrintBreakdown(e, n, frames);
             }
             finally
             {
@@ -101,6 +104,34 @@ public static class HordeBench
             }
         }
         Drawn(40);
+    }
+
+    /// <summary>Runs on with the breakdown on (its clock reads add a little to every part) and lists the larger parts.</summary>
+    static void PrintBreakdown(GameEngine e, int n, int frames)
+    {
+        e.Breakdown.Reset();
+        e.Breakdown.Enabled = true;
+        for (int i = 0; i < frames; i++) { Steer(e); e.Step(); }
+        e.Breakdown.Enabled = false;
+        // A sight line's cost on its own: every zombie's eye to the player's chest, as their sight checks cast it.
+        var ais = SceneObject.FindComponents<AI>().Where(a => a.Enabled && a.playerTransform != null).ToList();
+        if (ais.Count > 0)
+        {
+            var clock = Stopwatch.StartNew();
+            int rays = 0;
+            for (int round = 0; round < 200; round++)
+                foreach (var ai in ais)
+                {
+                    var eye = ai.EyePoint;
+                    var to = ai.playerTransform!.Position + new Vector3(0f, 0.45f, 0f) - eye;
+                    e.Physics.Raycast(eye, to, out _, to.Length(), PhysicsLayers.All, QueryTriggers.Ignore, ai.Transform);
+                    rays++;
+                }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"horde {n,3}: a sight line from a zombie to the player: {clock.Elapsed.TotalMicroseconds / rays:0.00} microseconds"));
+        }
+        Console.WriteLine($"horde {n,3}: where {e.Breakdown.Frames} more frames went (microseconds a frame; hooks and routines by their component's type, inside their phases):");
+        foreach (var (part, us) in e.Breakdown.Report().Where(r => r.MicrosPerFrame >= 0.3).Take(40))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {us,7:0.0}  {part}"));
     }
 
     static void Drawn(int n)

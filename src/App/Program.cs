@@ -93,6 +93,9 @@ public static class Program
             return new Started(null, 1);
         }
         bool ok = false;
+        // A crash ends the process without unwinding to the engine's disposal: the log's buffered lines, which
+        // say what led up to it, are written first.
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => engine.Log.Flush();
         try
         {
             engineMade?.Invoke(engine);

@@ -81,6 +81,10 @@ public sealed class MoverTests : IDisposable
             all.Sort((a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
             lines.Add(("all " + string.Join(" ", all.Select(x => x.SceneObject.Name)), default, new Vector3(all.Sum(x => x.Distance), 0, 0)));
             lines.Add(p.SphereCast(from, 0.2f, dir, out var sh, 20f) ? ($"ball {sh.SceneObject.Name}", sh.Normal, sh.Point) : ("ball -", default, default));
+            // A character's capsule swept along the same line: what it meets first, how far along and the normal (a side
+            // touches along a stretch, so the touched point is not compared).
+            lines.Add(p.SweepCapsule(0.3f, 0.6f, from, Vector3.Normalize(dir), 8f, null!, out float sd, out var sn, out var sc, out _)
+                ? ($"sweep {sc!.Name} {(sd == 0f ? "inside" : "")}", sn, new Vector3(sd, 0, 0)) : ("sweep -", default, default));
             var near = new List<Collider>();
             p.OverlapSphere(to, 0.4f, near);
             // A character's capsule standing there is pushed out of what it overlaps.
@@ -107,6 +111,8 @@ public sealed class MoverTests : IDisposable
         Assert.Contains(still, l => l.Text.StartsWith("ball Head", StringComparison.Ordinal));
         Assert.Contains(still, l => l.Text.StartsWith("near Crate", StringComparison.Ordinal));
         Assert.Contains(still, l => l.Text == "push" && l.Point.Length() > 0.1f);
+        Assert.Contains(still, l => l.Text == "sweep Capsule ");
+        Assert.Contains(still, l => l.Text == "sweep Head ");
         for (int i = 0; i < still.Count; i++)
         {
             Assert.Equal(still[i].Text, moving[i].Text);

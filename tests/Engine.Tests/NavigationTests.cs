@@ -312,3 +312,26 @@ public sealed class NavigationTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => bare.Navigation.CreateQuery());
     }
 }
+
+public sealed class AgentTurnTests
+{
+    [Fact]
+    public void An_upright_agent_turns_as_the_general_turn_would()
+    {
+        var rng = new Random(3);
+        for (int i = 0; i < 500; i++)
+        {
+            float heading = (float)(rng.NextDouble() * 20 - 10);
+            var from = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+            if (i % 3 == 0) from = -from; // the same turn written the other way round
+            var flat = new Vector3((float)rng.NextDouble() * 2 - 1, 0f, (float)rng.NextDouble() * 2 - 1);
+            float step = i % 5 == 0 ? 400f : (float)rng.NextDouble() * 20f;
+            var ours = NavAgent.TurnToward(from, flat, step);
+            var general = MathUtil.RotateTowards(from, MathUtil.LookRotation(flat, Vector3.UnitY), step);
+            var a = Vector3.Transform(Vector3.UnitZ, ours);
+            var b = Vector3.Transform(Vector3.UnitZ, general);
+            Assert.True(Vector3.Dot(a, b) > 0.99995f, $"case {i}: heading {heading}, toward {flat}, step {step}: {a} vs {b}");
+            Assert.True(MathF.Abs(ours.Length() - 1f) < 1e-5f);
+        }
+    }
+}

@@ -256,6 +256,28 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(m.Transform.Position.Y < 0.5f, $"climbed a 60 degree slope to {m.Transform.Position}");
     }
 
+    [Fact]
+    public void Mover_walks_up_a_gentle_ramp_from_the_floor_and_stands_on_it()
+    {
+        // The floor is upright and the ramp tilted: the mover meets both kinds of box in one walk.
+        Floor();
+        var ramp = new SceneObject("Ramp") { Layer = Layers.World };
+        ramp.Transform.Position = new Vector3(0, 0.9f, 6);
+        ramp.Transform.EulerAngles = new Vector3(-20, 0, 0);
+        ramp.Add<BoxCollider>(b => b.Size = new Vector3(4, 0.2f, 6));
+        S.Add(ramp);
+        var m = Mover(Vector3.Zero);
+        for (int i = 0; i < 70; i++) { m.Move(new Vector3(0, -0.1f, 0.1f)); _e.Step(); }
+        var p = m.Transform.Position;
+        Assert.True(p.Z > 6.5f && p.Y > 1f, $"did not walk up the ramp: {p}");
+        Assert.True(m.IsGrounded);
+        // Standing on the ramp's surface, not sunk into it: a ray down the axis meets the ramp just below the feet (the
+        // round bottom touches a slope uphill of the axis, a few centimetres above the surface under it).
+        Assert.True(_e.Physics.Raycast(p + new Vector3(0, 1.5f, 0), -Vector3.UnitY, out var h, 3f, 1 << Layers.World), $"nothing below {p}");
+        Assert.Equal("Ramp", h.SceneObject.Name);
+        Assert.InRange(h.Point.Y - p.Y, -0.08f, 0.005f);
+    }
+
     // ---- bodies ----
 
     [Fact]

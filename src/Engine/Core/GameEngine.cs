@@ -93,6 +93,8 @@ public sealed class GameEngine : IDisposable
     public Lifecycle Lifecycle { get; }
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
+    /// <summary>Where the frames' time goes, when switched on (benchmarks).</summary>
+    public FrameBreakdown Breakdown { get; } = new();
     public ConsoleCommands Console { get; }
     public ScriptRunner Script { get; }
     public TemplateLibrary Templates { get; }
@@ -161,10 +163,24 @@ public sealed class GameEngine : IDisposable
 
     enum SystemPhase { PhysicsStep, Advance, GuiPass }
 
+    readonly Dictionary<EngineSystem, string[]> _breakdownNames = new();
+
+    string BreakdownName(EngineSystem sys, SystemPhase phase)
+    {
+        if (!_breakdownNames.TryGetValue(sys, out var names))
+        {
+            var n = sys.GetType().Name;
+            _breakdownNames[sys] = names = new[] { n + " step", n + " advance", n + " GUI pass" };
+        }
+        return names[(int)phase];
+    }
+
     void RunSystems(SystemPhase phase, float dt, float realDt)
     {
+        bool timed = Breakdown.Enabled;
         foreach (var sys in _systems)
         {
+            long mark = timed ? Stopwatch.GetTimestamp() : 0;
             try
             {
                 switch (phase)
@@ -175,6 +191,7 @@ public sealed class GameEngine : IDisposable
                 }
             }
             catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
+            if (timed) Lap(mark, BreakdownName(sys, phase));
         }
     }
 
@@ -198,9 +215,12 @@ public sealed class GameEngine : IDisposable
     {
         s_current = this;
         var t = Time;
+        bool timed = Breakdown.Enabled;
+        long mark = timed ? Stopwatch.GetTimestamp() : 0;
         // 1. input
         float real = Math.Clamp(realDelta, 0f, t.MaxFrameStep);
         Input.BeginFrame(real);
+        if (timed) mark = Lap(mark, "input");
         // 2. time
         t.FrameCount++;
         t.RealDelta = real;
@@ -216,6 +236,7 @@ public sealed class GameEngine : IDisposable
         // 3. pending scene and starts
         Scenes.ApplyPending();
         Lifecycle.RunStarts();
+        if (timed) mark = Lap(mark, "scripts, loads and starts");
         // 4. physics
         t.Accumulator += scaled;
         int steps = 0;
@@ -226,7 +247,9 @@ public sealed class GameEngine : IDisposable
             t.Delta = step;
             t.InPhysicsStep = true;
             Lifecycle.RunPhysicsStep();
+            if (timed) mark = Lap(mark, "physics-step hooks");
             RunSystems(SystemPhase.PhysicsStep, step, 0f);
+            if (timed) mark = Stopwatch.GetTimestamp();
             Routines.RunPhysicsStep();
             t.InPhysicsStep = false;
             t.PhysicsStepCount++;
@@ -234,27 +257,49 @@ public sealed class GameEngine : IDisposable
         }
         if (steps == t.MaxPhysicsStepsPerFrame && t.Accumulator >= t.PhysicsStep) t.Accumulator = 0f;
         t.Delta = scaled;
+        if (timed) mark = Lap(mark, "physics-step routines");
         // 5. frame hooks, routines, delayed calls
         Lifecycle.RunFrame();
+        if (timed) mark = Lap(mark, "frame hooks");
         Routines.RunFrame();
+        if (timed) mark = Lap(mark, "routines");
         DelayedCalls.Run();
+        if (timed) Lap(mark, "delayed calls");
         // 6. agents and animators, then late frame
         RunSystems(SystemPhase.Advance, scaled, real);
+        if (timed) mark = Stopwatch.GetTimestamp();
         Lifecycle.RunLateFrame();
+        if (timed) Lap(mark, "late-frame hooks");
+    }
+
+    long Lap(long since, string phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        Breakdown.Add(phase, now - since);
+        return now;
     }
 
     /// <summary>7. The GUI pass; the window host calls it after drawing the scene, the headless host right away.</summary>
     public void GuiPass()
     {
         RunSystems(SystemPhase.GuiPass, 0f, 0f);
+        long mark = Breakdown.Enabled ? Stopwatch.GetTimestamp() : 0;
         Lifecycle.RunGui();
+        if (Breakdown.Enabled) Lap(mark, "GUI hooks");
     }
 
     /// <summary>8. End of frame: destroyed objects leave and the preference store flushes.</summary>
     public void EndFrame()
     {
+        long mark = Breakdown.Enabled ? Stopwatch.GetTimestamp() : 0;
         Lifecycle.FlushDestroyed();
         Prefs.Flush();
+        Log.FlushIfDue();
+        if (Breakdown.Enabled)
+        {
+            Lap(mark, "end of frame");
+            Breakdown.EndFrame();
+        }
     }
 
     /// <summary>A whole frame without drawing, as the headless host runs it.</summary>

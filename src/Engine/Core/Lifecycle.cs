@@ -183,11 +183,14 @@ public sealed class Lifecycle
 
     void Run(List<Component?> list, int hook)
     {
+        var breakdown = _engine.Breakdown;
+        bool timed = breakdown.Enabled;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c == null || !c._isActive || !c._started) continue;
+            long mark = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 switch (hook)
@@ -202,6 +205,7 @@ public sealed class Lifecycle
             {
                 _engine.ReportHookError(c, hook switch { HookFrame => "OnFrame", HookPhysics => "OnPhysicsStep", HookLate => "OnLateFrame", _ => "OnGuiPass" }, e);
             }
+            if (timed) breakdown.AddHook(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - mark);
         }
     }
 

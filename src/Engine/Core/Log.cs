@@ -12,6 +12,11 @@ public sealed class Log : IDisposable
 {
     readonly List<Action<LogLine>> _listeners = new();
     StreamWriter? _file;
+    // The file is written through a buffer: a horde's blows log a line each, and a write to disk per line cost more
+    // than the rest of their frame. Warnings and errors reach the disk at once, the rest within a quarter second.
+    const long FlushEveryMs = 250;
+    bool _unflushed;
+    long _lastFlush;
 
     /// <summary>Lines below this level are dropped.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
@@ -42,7 +47,7 @@ public sealed class Log : IDisposable
             Directory.CreateDirectory(directory);
             var path = Path.Combine(directory, fileName);
             if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,8 +75,34 @@ public sealed class Log : IDisposable
             _ => text,
         };
         if (EchoToConsole && level >= ConsoleLevel) Console.Error.WriteLine(formatted);
-        _file?.WriteLine(formatted);
+        if (_file != null)
+        {
+            _file.WriteLine(formatted);
+            _unflushed = true;
+            if (level >= LogLevel.Warning) Flush();
+        }
         for (int i = 0; i < _listeners.Count; i++) _listeners[i](line);
+    }
+
+    /// <summary>Writes buffered lines to the file.</summary>
+    public void Flush()
+    {
+        if (!_unflushed || _file == null) return;
+        _unflushed = false;
+        _lastFlush = Environment.TickCount64;
+        try { _file.Flush(); }
+        catch (IOException e)
+        {
+            // A full or lost disk: say so once where it can still be read, and go on without the file.
+            Console.Error.WriteLine($"warning: log file cannot be written any more ({e.Message}); logging to the console only");
+            _file = null;
+        }
+    }
+
+    /// <summary>Once a frame: buffered lines older than a quarter second go to the file.</summary>
+    internal void FlushIfDue()
+    {
+        if (_unflushed && Environment.TickCount64 - _lastFlush >= FlushEveryMs) Flush();
     }
 
     /// <summary>True when a captured line contains <paramref name="text"/>.</summary>
@@ -84,6 +115,7 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
+        Flush();
         _file?.Dispose();
         _file = null;
     }

@@ -175,12 +175,14 @@ public sealed class RoutineScheduler
     void Step(RoutineRecord r)
     {
         bool more;
+        long mark = _engine.Breakdown.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try { more = r.Body.MoveNext(); }
         catch (Exception e)
         {
             _engine.ReportHookError(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name), e);
             more = false;
         }
+        if (mark != 0) _engine.Breakdown.AddRoutine(r.Owner.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - mark);
         if (!more || !r.Running) { r.Running = false; return; }
         var t = _engine.Time;
         switch (r.Body.Current)

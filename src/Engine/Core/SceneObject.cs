@@ -66,6 +66,7 @@ public sealed class SceneObject
     }
 
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
 
     public void SetActive(bool active)
     {

@@ -190,10 +190,7 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    /// <summary>An agent's place on the ground and size, as the others keep apart from it this frame.</summary>
-    internal readonly record struct Neighbour(float X, float Z, float Radius, bool OnArea);
-
-    internal void Steer(float dt, ReadOnlySpan<Neighbour> all, int self)
+    internal void Steer(float dt, Crowd crowd, int self)
     {
         _desired = Vector3.Zero;
         if (!_onArea) return;
@@ -232,19 +229,7 @@ public sealed class NavAgent : Behaviour
             }
         }
         // Keep apart from other agents.
-        var push = Vector3.Zero;
-        for (int i = 0; i < all.Length; i++)
-        {
-            ref readonly var o = ref all[i];
-            if (i == self || !o.OnArea) continue;
-            var d = new Vector3(p.X - o.X, 0f, p.Z - o.Z);
-            float min = _radius + o.Radius;
-            float len2 = d.LengthSquared();
-            if (len2 >= min * min || min <= 0f) continue;
-            float len = MathF.Sqrt(len2);
-            var away = len > 1e-4f ? d / len : new Vector3(MathF.Cos(_span), 0f, MathF.Sin(_span));
-            push += away * ((min - len) / min);
-        }
+        var push = crowd.Push(self, p.X, p.Z, _radius, _span);
         if (push != Vector3.Zero) _desired += push * MathF.Max(_speed, 1f);
     }
 
@@ -289,12 +274,29 @@ public sealed class NavAgent : Behaviour
         var flatV = Flat(_velocity);
         if (flatV.LengthSquared() > 1e-6f && _angularSpeed > 0f)
         {
-            var want = MathUtil.LookRotation(flatV, Vector3.UnitY);
-            Transform.SetPositionAndRotation(target, MathUtil.RotateTowards(Transform.Rotation, want, _angularSpeed * dt));
+            Transform.SetPositionAndRotation(target, TurnToward(Transform.Rotation, flatV, _angularSpeed * dt));
         }
         else Transform.Position = target;
         _lastPos = target;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>
+    /// Turns toward the level direction <paramref name="flat"/> by at most <paramref name="maxDegrees"/>. An upright
+    /// agent (the usual case) turns by its heading angle alone, which is what the general turn comes to about the
+    /// vertical, for a fraction of its cost in a crowd.
+    /// </summary>
+    internal static Quaternion TurnToward(Quaternion from, Vector3 flat, float maxDegrees)
+    {
+        if (MathF.Abs(from.X) > 1e-6f || MathF.Abs(from.Z) > 1e-6f)
+            return MathUtil.RotateTowards(from, MathUtil.LookRotation(flat, Vector3.UnitY), maxDegrees);
+        float heading = 2f * MathF.Atan2(from.Y, from.W);
+        float want = MathF.Atan2(flat.X, flat.Z);
+        float delta = MathF.IEEERemainder(want - heading, 2f * MathF.PI);
+        float max = maxDegrees * MathUtil.Deg2Rad;
+        float next = MathF.Abs(delta) <= max ? want : heading + MathF.CopySign(max, delta);
+        var (sin, cos) = MathF.SinCos(next * 0.5f);
+        return new Quaternion(0f, sin, 0f, cos);
+    }
 }

@@ -189,23 +189,28 @@ public sealed class NavigationSystem : EngineSystem
         return p;
     }
 
-    NavAgent.Neighbour[] _crowd = new NavAgent.Neighbour[64];
+    readonly Crowd _crowd = new();
 
     protected internal override void Advance(float dt, float realDt)
     {
         int frame = Engine.Time.FrameCount;
+        var parts = Engine.Breakdown;
+        long mark = parts.Mark();
         for (int i = 0; i < _agents.Count; i++) _agents[i].UpdatePath(frame);
+        mark = parts.Lap(mark, "  navigation: paths");
         if (!(dt > 0f)) return;
         // Where everyone stands, read once: each agent keeps apart from all the others.
         int n = _agents.Count;
-        if (_crowd.Length < n) _crowd = new NavAgent.Neighbour[Math.Max(n, _crowd.Length * 2)];
+        _crowd.Clear(n);
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             var p = a.Transform.Position;
-            _crowd[i] = new NavAgent.Neighbour(p.X, p.Z, a.Radius, a._onArea);
+            _crowd.Add(p.X, p.Z, a.Radius, a._onArea);
         }
-        for (int i = 0; i < n; i++) _agents[i].Steer(dt, _crowd.AsSpan(0, n), i);
+        for (int i = 0; i < n; i++) _agents[i].Steer(dt, _crowd, i);
+        mark = parts.Lap(mark, "  navigation: steering");
         for (int i = 0; i < _agents.Count; i++) _agents[i].Apply(dt);
+        parts.Lap(mark, "  navigation: moving");
     }
 }

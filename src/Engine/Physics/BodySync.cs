@@ -52,6 +52,23 @@ internal sealed class BodySync
     /// <summary>Colliders answered from their live pose (static colliders that keep moving).</summary>
     internal List<Collider> Movers => _movers;
 
+    readonly MoverBoxes _moverBoxes = new();
+    bool _boxesStale = true;
+
+    /// <summary>The movers' live boxes for the queries' first test (index i is <see cref="Movers"/>[i]); bring the bodies in line first.</summary>
+    internal MoverBoxes MoverBoxes
+    {
+        get
+        {
+            if (_boxesStale)
+            {
+                _moverBoxes.Fill(_movers);
+                _boxesStale = false;
+            }
+            return _moverBoxes;
+        }
+    }
+
     /// <summary>Something changed that the simulation must see: the next step runs even if all is asleep.</summary>
     internal void Stir() => _stirred = true;
 
@@ -125,7 +142,11 @@ internal sealed class BodySync
                 rb.ApplyMass();
             }
         }
-        if (c._mover) SwapRemove(_movers, c, ref c._moverIndex, static (x, i) => x._moverIndex = i);
+        if (c._mover)
+        {
+            SwapRemove(_movers, c, ref c._moverIndex, static (x, i) => x._moverIndex = i);
+            _boxesStale = true;
+        }
         c._mover = false;
         c._present = false;
         c._moveStreak = 0;
@@ -318,10 +339,25 @@ internal sealed class BodySync
         Park(c);
     }
 
-    static void UpdateLive(Collider c)
+    void UpdateLive(Collider c)
     {
-        c._livePos = JConv.J(c.Transform.Position);
-        c._liveRot = JConv.J(c.Transform.Rotation);
+        _boxesStale = true;
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        c._livePos = JConv.J(pos);
+        c._liveRot = JConv.J(rot);
+        if (c._round)
+        {
+            // A sphere or capsule: its core's ends, and the box around them grown by the radius, in closed form.
+            var centre = pos + Vector3.Transform(c._roundOffset, rot);
+            var half = Vector3.Transform(new Vector3(0f, c._roundHalf, 0f), rot);
+            c._segA = centre - half;
+            c._segB = centre + half;
+            var r = new Vector3(c._roundRadius);
+            c._liveBox = new JBoundingBox(JConv.J(Vector3.Min(c._segA, c._segB) - r), JConv.J(Vector3.Max(c._segA, c._segB) + r));
+            return;
+        }
         c._shapes[0].CalculateBoundingBox(c._liveRot, c._livePos, out var box);
         for (int i = 1; i < c._shapes.Count; i++)
         {
@@ -329,14 +365,6 @@ internal sealed class BodySync
             JBoundingBox.CreateMerged(box, b, out box);
         }
         c._liveBox = box;
-        if (c._round)
-        {
-            var q = JConv.Q(c._liveRot);
-            var centre = JConv.V(c._livePos) + Vector3.Transform(c._roundOffset, q);
-            var half = Vector3.Transform(new Vector3(0f, c._roundHalf, 0f), q);
-            c._segA = centre - half;
-            c._segB = centre + half;
-        }
     }
 
     // Far below any level and apart from each other, so parked bodies touch nothing and make no pairs.

@@ -70,7 +70,7 @@ public sealed class CharacterMover : Collider
     internal override bool CanBeDynamic => false;
 
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale) =>
-        into.Add(Offset(new CapsuleShape(_radius, MathF.Max(_height - 2f * _radius, 1e-4f)), _center));
+        into.Add(Offset(new RayCapsuleShape(_radius, MathF.Max(_height - 2f * _radius, 1e-4f)), _center));
 
     /// <summary>Moves by <paramref name="delta"/> metres; returns where it touched.</summary>
     public CollisionFlags Move(Vector3 delta)
@@ -89,7 +89,10 @@ public sealed class CharacterMover : Collider
         }
         var world = Engine.Physics;
         var pos = start + _center;
+        var parts = Engine.Breakdown;
+        long mark = parts.Mark();
         pos += world.Depenetrate(CapsuleRadius, HalfLength, pos, _skin, this, _touched);
+        mark = parts.Lap(mark, "  character mover: push-out");
 
         var horiz = new Vector3(delta.X, 0f, delta.Z);
         float up = delta.Y;
@@ -112,6 +115,7 @@ public sealed class CharacterMover : Collider
             grounded = g1;
         }
 
+        parts.Lap(mark, "  character mover: sweeps");
         IsGrounded = grounded;
         Flags = flags;
         var end = pos - _center;

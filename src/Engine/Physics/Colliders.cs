@@ -145,7 +145,7 @@ public abstract class Collider : Component
     }
 
     internal static RigidBodyShape Offset(RigidBodyShape shape, Vector3 offset) =>
-        offset.LengthSquared() < 1e-12f ? shape : new TransformedShape(shape, JConv.J(offset));
+        offset.LengthSquared() < 1e-12f ? shape : new OffsetShape(shape, JConv.J(offset));
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
@@ -219,7 +219,7 @@ public class CapsuleCollider : Collider
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale)
     {
         var (r, length) = Size(scale);
-        into.Add(Offset(new CapsuleShape(r, length), _center * scale));
+        into.Add(Offset(new RayCapsuleShape(r, length), _center * scale));
     }
 
     internal override bool ResizeInPlace(RigidBodyShape shape, Vector3 scale)

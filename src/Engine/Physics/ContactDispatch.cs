@@ -216,10 +216,9 @@ internal sealed class ContactDispatch
                 TestPair(t, o, os, ob.Position, ob.Orientation, posNow, rotNow, prevPos, delta, moved);
             }
             var movers = _physics.Movers;
-            for (int mi = 0; mi < movers.Count; mi++)
+            foreach (int mi in _physics.MoverBoxes.Overlapping(box))
             {
                 var m = movers[mi];
-                if (!LiveShapes.Overlaps(m._liveBox, box)) continue;
                 for (int si = 0; si < m._shapes.Count; si++)
                     TestPair(t, m, m._shapes[si], m._livePos, m._liveRot, posNow, rotNow, prevPos, delta, moved);
             }

@@ -40,31 +40,6 @@ internal static class LiveShapes
         penetration = radius + c._roundRadius - dist;
     }
 
-    /// <summary>Whether the ray from <paramref name="o"/> along unit <paramref name="d"/> meets the box within <paramref name="max"/>.</summary>
-    internal static bool RayMeetsBox(in JBoundingBox box, in JVector o, in JVector d, float max)
-    {
-        float tMin = 0f, tMax = max;
-        if (!Slab(o.X, d.X, box.Min.X, box.Max.X, ref tMin, ref tMax)) return false;
-        if (!Slab(o.Y, d.Y, box.Min.Y, box.Max.Y, ref tMin, ref tMax)) return false;
-        return Slab(o.Z, d.Z, box.Min.Z, box.Max.Z, ref tMin, ref tMax);
-    }
-
-    static bool Slab(float o, float d, float min, float max, ref float tMin, ref float tMax)
-    {
-        if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
-        float inv = 1f / d;
-        float t1 = (min - o) * inv, t2 = (max - o) * inv;
-        if (t1 > t2) (t1, t2) = (t2, t1);
-        if (t1 > tMin) tMin = t1;
-        if (t2 < tMax) tMax = t2;
-        return tMin <= tMax;
-    }
-
-    internal static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
-        a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
-        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-
     /// <summary>Notes whether the mover is a single sphere or capsule, which the closed-form tests below handle.</summary>
     internal static void Describe(Collider c)
     {
@@ -88,7 +63,7 @@ internal static class LiveShapes
         c._round = true;
     }
 
-    static bool IsIdentity(in JMatrix m) =>
+    internal static bool IsIdentity(in JMatrix m) =>
         m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 
     /// <summary>The point of segment a–b nearest to p.</summary>
@@ -132,23 +107,30 @@ internal static class LiveShapes
     /// A ray against a round mover in closed form. As Jitter's ray casts do, a ray that starts inside hits at
     /// distance 0 with a zero normal.
     /// </summary>
-    static bool RayRound(Collider c, Vector3 o, Vector3 d, out Vector3 normal, out float lambda)
+    static bool RayRound(Collider c, Vector3 o, Vector3 d, out Vector3 normal, out float lambda) =>
+        RaySegment(c._segA, c._segB, c._roundRadius, o, d, out normal, out lambda);
+
+    /// <summary>
+    /// A ray from <paramref name="o"/> along <paramref name="d"/> (any length: the hit is o + d × lambda) against the
+    /// points within <paramref name="r"/> of segment a–b, in closed form. A ray that starts inside hits at 0 with a
+    /// zero normal, as Jitter's ray casts do.
+    /// </summary>
+    internal static bool RaySegment(Vector3 a, Vector3 b, float r, Vector3 o, Vector3 d, out Vector3 normal, out float lambda)
     {
         normal = Vector3.Zero;
         lambda = 0f;
-        var a = c._segA;
-        var b = c._segB;
-        float r = c._roundRadius;
         if (Vector3.DistanceSquared(Nearest(a, b, o), o) <= r * r) return true;
+        float dd = Vector3.Dot(d, d);
+        if (dd < 1e-24f) return false;
         var ba = b - a;
         var oa = o - a;
         float baba = Vector3.Dot(ba, ba);
         if (baba > 1e-12f)
         {
             float bard = Vector3.Dot(ba, d), baoa = Vector3.Dot(ba, oa), rdoa = Vector3.Dot(d, oa), oaoa = Vector3.Dot(oa, oa);
-            float qa = baba - bard * bard, qb = baba * rdoa - baoa * bard, qc = baba * oaoa - baoa * baoa - r * r * baba;
+            float qa = baba * dd - bard * bard, qb = baba * rdoa - baoa * bard, qc = baba * oaoa - baoa * baoa - r * r * baba;
             float h = qb * qb - qa * qc;
-            if (qa > 1e-12f && h >= 0f)
+            if (qa > 1e-12f * dd && h >= 0f)
             {
                 float t = (-qb - MathF.Sqrt(h)) / qa;
                 float y = baoa + t * bard;
@@ -169,9 +151,9 @@ internal static class LiveShapes
             var centre = end == 0 ? a : b;
             var oc = o - centre;
             float hb = Vector3.Dot(d, oc), hc = Vector3.Dot(oc, oc) - r * r;
-            float h = hb * hb - hc;
+            float h = hb * hb - dd * hc;
             if (h < 0f) continue;
-            float t = -hb - MathF.Sqrt(h);
+            float t = (-hb - MathF.Sqrt(h)) / dd;
             if (t < 0f || t >= best) continue;
             best = t;
             normal = Vector3.Normalize(o + d * t - centre);
@@ -243,24 +225,68 @@ internal static class LiveShapes
     /// <summary>
     /// An upright shape swept from <paramref name="pos"/> along unit <paramref name="dir"/> against the movers: where
     /// one is met before <paramref name="lambda"/> (and before <paramref name="nearest"/>, when one is already
-    /// known), it becomes the nearest. <paramref name="grow"/> is the shape's half size, to widen the movers' boxes by.
+    /// known), it becomes the nearest. <paramref name="near"/> are the movers whose boxes, widened by the shape's
+    /// half size, the sweep passes through.
     /// </summary>
-    internal static void SweepMovers<TShape, TFilter>(List<Collider> movers, in TShape shape, in JVector grow, in JVector pos, in JVector dir, TFilter filter,
+    internal static void SweepMovers<TShape, TFilter>(List<Collider> movers, ReadOnlySpan<int> near, in TShape shape, float radius, float halfLength, in JVector pos, in JVector dir, TFilter filter,
         ref Collider? nearest, ref float lambda, ref JVector point, ref JVector normal)
         where TShape : struct, ISupportMappable where TFilter : struct, IFilter
     {
         var q = JQuaternion.Identity;
-        for (int i = 0; i < movers.Count; i++)
+        foreach (int i in near)
         {
             var m = movers[i];
-            var grown = new JBoundingBox(m._liveBox.Min - grow, m._liveBox.Max + grow);
-            if (!filter.Accept(m) || !RayMeetsBox(grown, pos, dir, lambda)) continue;
-            if (!Sweep(shape, q, pos, dir, lambda, m, out var mp, out var mn, out float ml) || (nearest != null && ml >= lambda)) continue;
+            if (!filter.Accept(m)) continue;
+            JVector mp, mn;
+            float ml;
+            if (m._round && UprightCore(m, out var low, out var high))
+            {
+                if (!SweepUpright(radius, halfLength, JConv.V(pos), JConv.V(dir), lambda, low, high, m._roundRadius, out var p, out var n, out ml)) continue;
+                (mp, mn) = (JConv.J(p), JConv.J(n));
+            }
+            else if (!Sweep(shape, q, pos, dir, lambda, m, out mp, out mn, out ml)) continue;
+            if (nearest != null && ml >= lambda) continue;
             nearest = m;
             lambda = ml;
             point = mp;
             normal = mn;
         }
+    }
+
+    /// <summary>The ends of a round mover's core, lower first, when it stands upright (a sphere's core is a point).</summary>
+    static bool UprightCore(Collider c, out Vector3 low, out Vector3 high)
+    {
+        var a = c._segA;
+        var b = c._segB;
+        (low, high) = a.Y <= b.Y ? (a, b) : (b, a);
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        return dx * dx + dz * dz <= 1e-10f;
+    }
+
+    /// <summary>
+    /// An upright capsule swept along unit <paramref name="d"/> against an upright round shape, in closed form: two
+    /// upright cores touch within the sum of the radii exactly when the moving centre comes that near the still core
+    /// lengthened by the moving one's half core. As Jitter's sweeps: the normal points from the moving shape to the
+    /// still one, and a sweep that starts overlapping hits at 0 with a zero normal.
+    /// </summary>
+    internal static bool SweepUpright(float radius, float halfLength, Vector3 o, Vector3 d, float max, Vector3 low, Vector3 high, float otherRadius,
+        out Vector3 pointOnOther, out Vector3 normal, out float lambda)
+    {
+        var reach = new Vector3(0f, halfLength, 0f);
+        pointOnOther = o;
+        if (!RaySegment(low - reach, high + reach, radius + otherRadius, o, d, out var outward, out lambda) || lambda > max)
+        {
+            normal = Vector3.Zero;
+            return false;
+        }
+        normal = -outward;
+        if (lambda > 0f)
+        {
+            var at = o + d * lambda;
+            var onCore = Nearest(low, high, at);
+            pointOnOther = onCore + outward * otherRadius;
+        }
+        return true;
     }
 
     /// <summary>Whether the point <paramref name="pos"/> is within <paramref name="reach"/> of the mover (touching or inside counts).</summary>

@@ -21,6 +21,13 @@ internal sealed class MoverSweeps
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
     // The mover being swept (sweeps never nest: filters do not call back into the world).
     Collider? _self;
+    // The capsule sweep in progress: upright boxes among the tree's candidates are answered in closed form from its
+    // filter, and Jitter's general sweep is left the rest.
+    float _sRadius, _sHalf, _sMax;
+    Vector3 _sCentre, _sDir;
+    Collider? _boxHit;
+    float _boxDistance;
+    Vector3 _boxNormal, _boxPoint;
 
     internal MoverSweeps(World world, PhysicsWorld physics, BodySync bodies)
     {
@@ -28,10 +35,25 @@ internal sealed class MoverSweeps
         _physics = physics;
         _bodies = bodies;
         _rayPre = Accept;
-        _sweepPre = Accept;
+        _sweepPre = AcceptSweep;
     }
 
     bool Accept(IDynamicTreeProxy proxy) => PhysicsWorld.TreeCollider(proxy) is { } c && Accept(c);
+
+    bool AcceptSweep(IDynamicTreeProxy proxy)
+    {
+        if (PhysicsWorld.TreeCollider(proxy) is not { } c || !Accept(c)) return false;
+        if (proxy is not RigidBodyShape s || !UprightBox.Of(s, out var box)) return true;
+        if (UprightBox.Sweep(box, _sCentre, _sRadius, _sHalf, _sDir, _boxHit == null ? _sMax : _boxDistance, out float d, out var n, out var at)
+            && (_boxHit == null || d < _boxDistance))
+        {
+            _boxHit = c;
+            _boxDistance = d;
+            _boxNormal = n;
+            _boxPoint = at;
+        }
+        return false;
+    }
 
     bool Accept(Collider c)
     {
@@ -48,12 +70,22 @@ internal sealed class MoverSweeps
         var q = JQuaternion.Identity;
         var jc = JConv.J(centre);
         var jd = JConv.J(dir);
+        (_sRadius, _sHalf, _sMax, _sCentre, _sDir, _boxHit) = (radius, halfLength, maxDistance, centre, dir, null);
         bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, q, jc, jd, maxDistance, _sweepPre, null,
             out var proxy, out _, out var pB, out var n, out float lambda);
         other = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
         if (other == null) lambda = maxDistance;
+        if (_boxHit != null && (other == null || _boxDistance < lambda))
+        {
+            other = _boxHit;
+            lambda = _boxDistance;
+            n = JConv.J(_boxNormal);
+            pB = JConv.J(_boxPoint);
+        }
+        _boxHit = null;
         if (_bodies.Movers.Count > 0)
-            LiveShapes.SweepMovers(_bodies.Movers, new CapsuleSupport(radius, halfLength), new JVector(radius, halfLength + radius, radius), jc, jd,
+            LiveShapes.SweepMovers(_bodies.Movers, _bodies.MoverBoxes.Along(jc, jd, lambda, new JVector(radius, halfLength + radius, radius)),
+                new CapsuleSupport(radius, halfLength), radius, halfLength, jc, jd,
                 new Filter(this), ref other, ref lambda, ref pB, ref n);
         found = other != null;
         point = JConv.V(pB);
@@ -73,10 +105,10 @@ internal sealed class MoverSweeps
         bool found = _world.DynamicTree.RayCast(jo, down, depth, _rayPre, null, out _, out var n, out float lambda);
         if (!found) lambda = depth;
         var movers = _bodies.Movers;
-        for (int i = 0; i < movers.Count; i++)
+        foreach (int i in _bodies.MoverBoxes.Along(jo, down, lambda, JVector.Zero))
         {
             var m = movers[i];
-            if (!Accept(m) || !LiveShapes.RayMeetsBox(m._liveBox, jo, down, lambda)) continue;
+            if (!Accept(m)) continue;
             if (!LiveShapes.RayCast(m, jo, down, out var mn, out float ml) || ml > lambda) continue;
             found = true;
             lambda = ml;
@@ -103,11 +135,18 @@ internal sealed class MoverSweeps
             for (int i = 0; i < _candidates.Count; i++)
             {
                 if (_candidates[i] is not RigidBodyShape s || !Accept(s)) continue;
-                var body = s.RigidBody;
-                if (!NarrowPhase.Collision(support, s, body.Orientation, body.Position - jc, out _, out _, out var n, out float pen)) continue;
+                Vector3 n;
+                float pen;
+                if (UprightBox.Of(s, out var box)) UprightBox.Collide(box, centre + total, radius, halfLength, out n, out pen);
+                else
+                {
+                    var body = s.RigidBody;
+                    if (!NarrowPhase.Collision(support, s, body.Orientation, body.Position - jc, out _, out _, out var jn, out pen)) continue;
+                    n = JConv.V(jn);
+                }
                 // Overlapping or closer than half the skin: back off to a full skin's gap, so sweeps start clear.
                 if (pen <= -skin * 0.5f) continue;
-                var push = -JConv.V(n) * (pen + skin);
+                var push = -n * (pen + skin);
                 total += push;
                 jc = JConv.J(centre + total);
                 any = true;
@@ -116,10 +155,10 @@ internal sealed class MoverSweeps
             }
             var movers = _bodies.Movers;
             var reachBox = new JBoundingBox(jc - ext, jc + ext);
-            for (int i = 0; i < movers.Count; i++)
+            foreach (int i in _bodies.MoverBoxes.Overlapping(reachBox))
             {
                 var m = movers[i];
-                if (!Accept(m) || !LiveShapes.Overlaps(m._liveBox, reachBox)) continue;
+                if (!Accept(m)) continue;
                 if (m._round)
                 {
                     LiveShapes.CapsuleRound(radius, halfLength, centre + total, m, out var rn, out float rpen);

@@ -60,6 +60,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Stir() => _bodies.Stir();
 
     internal List<Collider> Movers => _bodies.Movers;
+    internal MoverBoxes MoverBoxes => _bodies.MoverBoxes;
 
     // ---------------------------------------------------------------- ignoring
 
@@ -157,7 +158,10 @@ public sealed class PhysicsWorld : EngineSystem
     protected internal override void PhysicsStep(float dt)
     {
         if (!(dt > 0f)) return;
+        var parts = Engine.Breakdown;
+        long mark = parts.Mark();
         _bodies.PrepareStep(dt);
+        mark = parts.Lap(mark, "  physics: bodies placed");
         if (_bodies.NeedsStep())
         {
             _contacts.Stepping = true;
@@ -167,9 +171,11 @@ public sealed class PhysicsWorld : EngineSystem
         }
         else SkippedSteps++;
         _bodies.StepDone();
+        mark = parts.Lap(mark, "  physics: Jitter step");
         _contacts.FindTriggerPairs();
         _contacts.DispatchTriggers();
         _contacts.DispatchCollisions();
+        parts.Lap(mark, "  physics: triggers and contacts");
     }
 
     /// <summary>Colliders inside a trigger volume after the last step.</summary>

@@ -88,10 +88,10 @@ internal sealed class SceneQueries
         Collider? nearest = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
         if (nearest == null) lambda = maxDistance;
         var movers = _bodies.Movers;
-        for (int i = 0; i < movers.Count; i++)
+        foreach (int i in _bodies.MoverBoxes.Along(jo, jd, lambda, JVector.Zero))
         {
             var m = movers[i];
-            if (!Accept(m) || !LiveShapes.RayMeetsBox(m._liveBox, jo, jd, lambda)) continue;
+            if (!Accept(m)) continue;
             if (!LiveShapes.RayCast(m, jo, jd, out var mn, out float ml) || ml > lambda || (nearest != null && ml == lambda)) continue;
             nearest = m;
             lambda = ml;
@@ -130,10 +130,10 @@ internal sealed class SceneQueries
         _candidates.Clear();
         var movers = _bodies.Movers;
         float reach = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        for (int i = 0; i < movers.Count; i++)
+        foreach (int i in _bodies.MoverBoxes.Along(jo, jd, reach, JVector.Zero))
         {
             var m = movers[i];
-            if (!Accept(m) || !LiveShapes.RayMeetsBox(m._liveBox, jo, jd, reach)) continue;
+            if (!Accept(m)) continue;
             if (!LiveShapes.RayCast(m, jo, jd, out var n, out float lambda) || lambda >= maxDistance) continue;
             into.Add(new RayHit { Collider = m, Distance = lambda, Point = origin + d * lambda, Normal = JConv.V(n) });
             added++;
@@ -157,7 +157,7 @@ internal sealed class SceneQueries
         Collider? nearest = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
         if (nearest == null) lambda = max;
         if (_bodies.Movers.Count > 0)
-            LiveShapes.SweepMovers(_bodies.Movers, new SphereSupport(radius), new JVector(radius), jo, jd, new Filter(this), ref nearest, ref lambda, ref pB, ref n);
+            LiveShapes.SweepMovers(_bodies.Movers, _bodies.MoverBoxes.Along(jo, jd, lambda, new JVector(radius)), new SphereSupport(radius), radius, 0f, jo, jd, new Filter(this), ref nearest, ref lambda, ref pB, ref n);
         if (nearest == null) return false;
         hit.Collider = nearest;
         hit.Distance = lambda;
@@ -198,10 +198,10 @@ internal sealed class SceneQueries
         _candidates.Clear();
         if (firstOnly && count > 0) return count;
         var movers = _bodies.Movers;
-        for (int i = 0; i < movers.Count; i++)
+        foreach (int i in _bodies.MoverBoxes.Overlapping(box))
         {
             var m = movers[i];
-            if (m._queryStamp == stamp || !Accept(m) || !LiveShapes.Overlaps(m._liveBox, box)) continue;
+            if (m._queryStamp == stamp || !Accept(m)) continue;
             if (!LiveShapes.Within(jc, m, reach)) continue;
             m._queryStamp = stamp;
             count++;

@@ -192,7 +192,7 @@ public sealed class UiSystem : EngineSystem
         UiRect? ur = null;
         ScrollArea? scroll = null;
         LayoutGroup? group = null;
-        var comps = obj.Components;
+        var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
@@ -239,7 +239,7 @@ public sealed class UiSystem : EngineSystem
             if (group != null) continue; // placed above
             var ls = ct.LocalScale;
             var childScale = scale * new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y));
-            var cr = co.Get<UiRect>();
+            var cr = RectOf(co);
             var r = cr != null ? cr.Resolve(rect, scale, ct.LocalPosition, ls) : rect;
             LayoutObject(co, r, childScale, canvas, childClip, childHasClip);
         }
@@ -249,7 +249,7 @@ public sealed class UiSystem : EngineSystem
     void LayoutContent(ScrollArea sa, SceneObject content, Rect view, Vector2 scale, Canvas canvas, Rect clip, bool hasClip)
     {
         var viewUnits = new Vector2(scale.X > 0 ? view.Width / scale.X : 0f, scale.Y > 0 ? view.Height / scale.Y : 0f);
-        var size = content.Get<UiRect>()?.SizeDelta ?? viewUnits;
+        var size = RectOf(content)?.SizeDelta ?? viewUnits;
         var g = content.Get<LayoutGroup>();
         if (g != null && g.Enabled) size = GroupPreferred(g, content, sa.Horizontal ? size.X : viewUnits.X);
         if (!sa.Horizontal) size.X = viewUnits.X;
@@ -264,7 +264,17 @@ public sealed class UiSystem : EngineSystem
     }
 
     static Vector2 ChildSize(SceneObject co, LayoutGroup g) =>
-        g.Kind == LayoutKind.Grid ? g.CellSize : co.Get<UiRect>()?.SizeDelta ?? Vector2.Zero;
+        g.Kind == LayoutKind.Grid ? g.CellSize : RectOf(co)?.SizeDelta ?? Vector2.Zero;
+
+    // The layout asks every object for its rectangle every frame: a plain test for the one sealed type is several
+    // times cheaper than the generic lookup.
+    static UiRect? RectOf(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UiRect r && !r.IsDestroyed) return r;
+        return null;
+    }
 
     /// <summary>The room a group's active children need, in canvas units, for a given width.</summary>
     static Vector2 GroupPreferred(LayoutGroup g, SceneObject owner, float widthUnits)

@@ -246,8 +246,10 @@ public partial class AI
         }
         var want = MathUtil.LookRotation(new Vector3(dx, 0f, dz), Vector3.UnitY);
         var q = Quaternion.Slerp(Transform.Rotation, want, MathUtil.Clamp01(_turnSpeed * Time.Delta));
-        var e = MathUtil.ToEuler(q);
-        Transform.Rotation = MathUtil.FromEuler(0f, e.Y, 0f);
+        // Only the heading is kept. Between two upright turns the blend is upright already, so it is used as it is
+        // (the angles' round trip would give it back).
+        if (MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Z) < 1e-6f) Transform.Rotation = Quaternion.Normalize(q);
+        else Transform.Rotation = MathUtil.FromEuler(0f, MathUtil.ToEuler(q).Y, 0f);
     }
 
     void EndTurn()

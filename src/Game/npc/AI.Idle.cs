@@ -26,7 +26,7 @@ public partial class AI
     void SwitchOffPlayerCollisions()
     {
         if (collisionState || playerObj == null || !playerObj.ActiveInHierarchy) return;
-        var capsule = PlayerSenses.Capsule(playerObj);
+        var capsule = PlayerCapsule;
         if (capsule == null) return;
         foreach (var c in colliders) Engine.Physics.IgnoreCollision(c, capsule);
         collisionState = true;

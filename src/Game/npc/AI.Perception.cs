@@ -14,6 +14,24 @@ public partial class AI
 
     Transform? LeanPoint => playerSenses?.leanPoint;
 
+    Transform? _leanOf;
+    Collider? _leanCollider;
+
+    /// <summary>The lean point's collider, kept between frames as the player's capsule is.</summary>
+    Collider? LeanCollider
+    {
+        get
+        {
+            var lean = LeanPoint;
+            if (!ReferenceEquals(lean, _leanOf) || _leanCollider == null || _leanCollider.IsDestroyed)
+            {
+                _leanOf = lean;
+                _leanCollider = lean?.SceneObject.Get<Collider>();
+            }
+            return _leanCollider;
+        }
+    }
+
     bool TargetIsPlayer => target != null && target == playerTransform;
     bool TargetIsLean => target != null && target == LeanPoint;
 
@@ -39,7 +57,7 @@ public partial class AI
             return;
         }
 
-        var capsule = PlayerSenses.Capsule(playerObj);
+        var capsule = PlayerCapsule;
         if ((factionNum != 1 || playerAttacked) && capsule != null && playerTransform != null)
         {
             float d = Vector3.Distance(EyePoint, PlayerChest);
@@ -117,7 +135,7 @@ public partial class AI
 
         var targetRoot = target!;
         var playerCapsule = capsule;
-        var leanCollider = LeanPoint?.SceneObject.Get<Collider>();
+        var leanCollider = LeanCollider;
         for (int i = 0; i < hits.Count; i++)
         {
             var h = hits[i];

@@ -38,8 +38,34 @@ public abstract class NpcMind : Behaviour
     public SceneObject? playerObj;
     public Transform? playerTransform;
 
+    // The player's capsule, kept between frames: every NPC looks at it several times a frame, and a search of the
+    // player's components for it cost a crowd more than its sight lines did. Looked up again when the player
+    // object changes or the capsule goes.
+    SceneObject? _capsuleOf;
+    Collider? _capsule;
+
+    /// <summary>The player's capsule collider (character mover or capsule), if it has one.</summary>
+    public Collider? PlayerCapsule
+    {
+        get
+        {
+            var p = playerObj;
+            if (!ReferenceEquals(p, _capsuleOf) || _capsule == null || _capsule.IsDestroyed)
+            {
+                _capsuleOf = p;
+                _capsule = PlayerSenses.Capsule(p);
+            }
+            return _capsule;
+        }
+    }
+
     /// <summary>The player's capsule height, for the chest point (1.8 when the player has no capsule).</summary>
-    public float PlayerCapsuleHeight => PlayerSenses.CapsuleHeight(playerObj);
+    public float PlayerCapsuleHeight => PlayerCapsule switch
+    {
+        CharacterMover m => m.Height,
+        CapsuleCollider c => c.Height,
+        _ => PlayerSenses.DefaultCapsuleHeight,
+    };
 
     /// <summary>Makes the player this NPC's target, aimed at the chest.</summary>
     public void TargetPlayer()
