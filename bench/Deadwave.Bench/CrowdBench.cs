@@ -60,7 +60,7 @@ public static class CrowdBench
         readonly DrawBench.Split _times = new();
         readonly int _walkers;
         readonly bool _skinned;
-        long _draws, _characterDraws;
+        long _draws, _characterDraws, _farDraws, _distantDraws;
         int _frames;
 
         public Side(int walkers, bool skinned)
@@ -82,6 +82,8 @@ public static class CrowdBench
         public List<double> Medians { get; } = new();
         public double DrawCalls => (double)_draws / Math.Max(1, _frames);
         public double CharacterDraws => (double)_characterDraws / Math.Max(1, _frames);
+        public double FarDraws => (double)_farDraws / Math.Max(1, _frames);
+        public double DistantDraws => (double)_distantDraws / Math.Max(1, _frames);
 
         public void Warm()
         {
@@ -100,6 +102,8 @@ public static class CrowdBench
             _times.Add(t);
             _draws += _frame.Scene.DrawCalls;
             _characterDraws += _frame.Scene.SkinDraws;
+            _farDraws += _frame.Scene.FarSkinDraws;
+            _distantDraws += _frame.Scene.DistantSkinDraws;
             _frames++;
         }
 
@@ -107,7 +111,7 @@ public static class CrowdBench
 
         public void Print()
         {
-            _times.Print($"{_walkers} characters {(_skinned ? "in one draw each" : "part by part")}, {DrawCalls:0} draw calls:", includesUpdate: true, bench: "frame: ");
+            _times.Print($"{_walkers} characters {(_skinned ? "in one draw each" : "part by part")}, {DrawCalls:0} draw calls{(_skinned ? $" ({FarDraws:0} characters far, {DistantDraws:0} distant)" : "")}:", includesUpdate: true, bench: "frame: ");
         }
 
         public void Dispose()

@@ -165,6 +165,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         SkinDraws = 0;
         FarSkinDraws = 0;
+        DistantSkinDraws = 0;
         LightsUploaded = 0;
         CamerasDrawn = 0;
         Gl.DrawRenderBatchActive();
@@ -432,7 +433,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int BoneStart;
         public Vector3 Centre;
         public float Radius;
-        public bool Far;
+        public SkinDetail Detail;
     }
 
     /// <summary>A mesh that passed the layer and frustum tests this pass.</summary>
@@ -558,8 +559,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!any) continue;
             var mid = (min + max) * 0.5f;
             float radius = (max - min).Length() * 0.5f;
-            bool far = sr.FarSkin != null && 2f * radius * pixelsPerMetre < sr.FarBelowPixels * MathF.Max(Vector3.Distance(eye, mid), 0.01f);
-            if (far) skin = sr.FarSkin!;
+            float pixels = 2f * radius * pixelsPerMetre / MathF.Max(Vector3.Distance(eye, mid), 0.01f);
+            skin = sr.SkinForHeight(pixels, out var detail)!;
             var gpu = SkinMeshFor(skin);
             if (!CameraMath.SphereVisible(_planes, mid, radius)) continue;
             sr.SeenFrame = _engine.Time.FrameCount;
@@ -572,7 +573,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var first = members[0].Material;
             _skinKeys[count] = ((long)(gpu.Serial & 0xFFFF) << 40) | ((long)((first?.Id ?? 0) & 0xFFFFF) << 20) | (uint)(count & 0xFFFFF);
             ref var item = ref _skinItems[count++];
-            item.Renderer = sr; item.Gpu = gpu; item.BoneStart = bones; item.Centre = mid; item.Radius = radius; item.Far = far;
+            item.Renderer = sr; item.Gpu = gpu; item.BoneStart = bones; item.Centre = mid; item.Radius = radius; item.Detail = detail;
             bones += members.Length;
         }
         return count;
@@ -622,7 +623,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Gl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         DrawCalls++;
         SkinDraws++;
-        if (item.Far) FarSkinDraws++;
+        if (item.Detail == SkinDetail.Far) FarSkinDraws++;
+        else if (item.Detail == SkinDetail.Distant) DistantSkinDraws++;
         Record?.Skins.Add(new RecordedSkin(Record.Passes.Count - 1, Record.Draws.Count, mesh, _bones.AsSpan(item.BoneStart, n).ToArray(), MaterialsOf(sr), UnitIds(sr)));
     }
 
@@ -647,6 +649,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Of those, the ones small enough on screen to be drawn with their far meshes.</summary>
     public int FarSkinDraws { get; private set; }
+
+    /// <summary>Of those, the ones smaller still, drawn with their distant meshes.</summary>
+    public int DistantSkinDraws { get; private set; }
 
     void ReportNoVertexArrays()
     {

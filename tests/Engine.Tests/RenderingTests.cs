@@ -4,7 +4,7 @@ namespace Deadwave.Engine.Tests;
 
 public class RenderingMeshTests
 {
-    public static TheoryData<string> ClosedMeshes => new() { "box", "sphere", "capsule", "cylinder", "combined", "mirrored" };
+    public static TheoryData<string> ClosedMeshes => new() { "box", "sphere", "capsule", "cylinder", "prism", "coarse sphere", "combined", "mirrored" };
 
     static Mesh Make(string kind) => kind switch
     {
@@ -12,6 +12,8 @@ public class RenderingMeshTests
         "sphere" => Mesh.Sphere(0.5f, 12),
         "capsule" => Mesh.Capsule(0.3f, 1.8f, 10),
         "cylinder" => Mesh.Cylinder(0.4f, 1.2f, 9),
+        "prism" => Mesh.Cylinder(0.1f, 0.5f, 3),
+        "coarse sphere" => Mesh.Sphere(0.3f, 5, 3),
         "combined" => Mesh.Combine(Mesh.Part.At(Mesh.Box(1), new Vector3(3, 0, 0)), Mesh.Part.At(Mesh.Sphere(0.5f, 8), new Vector3(0, 0, -4), new Vector3(30, 45, 0))),
         // A mirroring transform must not turn the faces inside out.
         "mirrored" => Mesh.Combine(new Mesh.Part(Mesh.Capsule(0.3f, 1f, 8), Matrix4x4.CreateScale(-1, 1, 2))),
@@ -338,5 +340,41 @@ public class RenderingEffectsTests
         Assert.Equal(5 * 24, stoneMesh.VertexCount);
         Assert.Equal(-0.5f, stoneMesh.BoundsMin.X, 4);
         Assert.Equal(16.5f, stoneMesh.BoundsMax.X, 4);
+    }
+}
+
+public class SkinnedDetailTests
+{
+    [Fact]
+    public void Each_coarser_level_takes_a_parts_own_mesh_or_falls_back_to_the_next_finer_one()
+    {
+        using var e = TestEngine.Create();
+        var root = e.Scenes.Active.Create("Body");
+        Mesh near = Mesh.Sphere(0.2f, 12), far = Mesh.Sphere(0.2f, 6), distant = Mesh.Sphere(0.2f, 5, 3), box = Mesh.Box(0.3f);
+        MeshRenderer Part(string name, Mesh mesh, Mesh? farMesh, Mesh? distantMesh)
+        {
+            var o = e.Scenes.Active.Create(name, root.Transform);
+            return o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(Color.White); r.FarMesh = farMesh; r.DistantMesh = distantMesh; });
+        }
+        var all = Part("All", near, far, distant);
+        Part("FarOnly", near, far, null);
+        Part("Plain", box, null, null);
+        var skin = root.Add<SkinnedRenderer>();
+        skin.Refresh();
+
+        Assert.Equal(near.VertexCount * 2 + box.VertexCount, skin.Skin!.Mesh.VertexCount);
+        Assert.Equal(far.VertexCount * 2 + box.VertexCount, skin.FarSkin!.Mesh.VertexCount);
+        Assert.Equal(distant.VertexCount + far.VertexCount + box.VertexCount, skin.DistantSkin!.Mesh.VertexCount);
+        Assert.Same(skin.Skin, skin.SkinForHeight(500f, out var d0));
+        Assert.Same(skin.FarSkin, skin.SkinForHeight(100f, out var d1));
+        Assert.Same(skin.DistantSkin, skin.SkinForHeight(20f, out var d2));
+        Assert.Equal((SkinDetail.Near, SkinDetail.Far, SkinDetail.Distant), (d0, d1, d2));
+
+        // Taking the only distant mesh away is noticed at the next refresh: tiny bodies draw their far meshes.
+        all.DistantMesh = null;
+        skin.Refresh();
+        Assert.Null(skin.DistantSkin);
+        Assert.Same(skin.FarSkin, skin.SkinForHeight(20f, out var d3));
+        Assert.Equal(SkinDetail.Far, d3);
     }
 }

@@ -91,7 +91,7 @@ public class CharacterDrawTests
     }
 
     [WindowFact]
-    public void A_character_small_on_screen_is_drawn_with_its_far_meshes_and_a_near_one_with_its_own()
+    public void A_character_is_drawn_with_coarser_meshes_the_smaller_it_is_on_screen()
     {
         using var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, Headless = false });
         var scene = e.Scenes.Active;
@@ -99,11 +99,15 @@ public class CharacterDrawTests
         cam.Add<Camera>(c => { c.FieldOfView = 60f; c.Far = 200f; });
         var near = Characters.Zombie("Near");
         var far = Characters.Zombie("Far");
+        var distant = Characters.Zombie("Distant");
         scene.Add(near);
         scene.Add(far);
+        scene.Add(distant);
+        // A zombie's bounding sphere is about 2.1 m across: at 60° and 320 lines some 145 pixels 4 m off, 90 at
+        // 6.5 m, 15 at 40 m.
         near.Transform.Position = new Vector3(0, -1f, 4f);
-        // 1.9 m tall 40 m off at 60° and 320 lines is about 26 pixels.
-        far.Transform.Position = new Vector3(2f, -1f, 40f);
+        far.Transform.Position = new Vector3(-1.5f, -1f, 6.5f);
+        distant.Transform.Position = new Vector3(2f, -1f, 40f);
         e.Step();
         R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         R.InitWindow(W, H, "character distance test");
@@ -111,11 +115,19 @@ public class CharacterDrawTests
         {
             using var renderer = new SceneRenderer(e);
             Capture(renderer);
-            Assert.Equal(2, renderer.SkinDraws);
+            Assert.Equal(3, renderer.SkinDraws);
             Assert.Equal(1, renderer.FarSkinDraws);
+            Assert.Equal(1, renderer.DistantSkinDraws);
+            // Each level's threshold is its own: without the distant one the tiny body takes the far meshes.
+            distant.Get<SkinnedRenderer>()!.DistantBelowPixels = 0f;
+            Capture(renderer);
+            Assert.Equal(2, renderer.FarSkinDraws);
+            Assert.Equal(0, renderer.DistantSkinDraws);
+            distant.Get<SkinnedRenderer>()!.FarBelowPixels = 0f;
             far.Get<SkinnedRenderer>()!.FarBelowPixels = 0f;
             Capture(renderer);
             Assert.Equal(0, renderer.FarSkinDraws);
+            Assert.Equal(3, renderer.SkinDraws);
         }
         finally
         {

@@ -58,6 +58,19 @@ public static class Characters
         Mesh.Part.At(Mesh.Sphere(0.022f, 3), new Vector3(0.045f, 0.15f, 0.115f))));
     static readonly Lazy<Mesh> s_helmetFar = new(() => Mesh.Combine(new Mesh.Part(Mesh.Sphere(0.155f, 6), Matrix4x4.CreateScale(1f, 0.7f, 1.05f) * Matrix4x4.CreateTranslation(0, 0.19f, 0))));
 
+    // Coarsest copies for characters a few pixels across: three-sided limbs (a little wider, so their outline is
+    // as thick as the round limb's) and a head of twenty faces; the forearm's prism runs on over the hand.
+    static readonly Lazy<Mesh> s_headDistant = new(() => Mesh.Combine(
+        Mesh.Part.At(Mesh.Sphere(0.13f, 5, 3), new Vector3(0, 0.13f, 0)),
+        Mesh.Part.At(Mesh.Cylinder(0.055f * DistantWiden, 0.1f, 3), new Vector3(0, -0.02f, 0))));
+    static readonly Lazy<Mesh> s_upperArmDistant = new(() => Prism(0.062f, 0.32f));
+    static readonly Lazy<Mesh> s_foreArmDistant = new(() => Prism(0.055f, 0.38f));
+    static readonly Lazy<Mesh> s_thighDistant = new(() => Prism(0.085f, 0.46f));
+    static readonly Lazy<Mesh> s_shinDistant = new(() => Prism(0.07f, 0.46f));
+    const float DistantWiden = 1.2f;
+
+    static Mesh Prism(float radius, float length) => Mesh.Combine(Mesh.Part.At(Mesh.Cylinder(radius * DistantWiden, length, 3), new Vector3(0, -length * 0.5f, 0)));
+
     static Mesh Limb(float radius, float length, int segments = 10) => Mesh.Combine(Mesh.Part.At(Mesh.Capsule(radius, length, segments), new Vector3(0, -length * 0.5f, 0)));
 
     /// <summary>Materials of one humanoid's regions.</summary>
@@ -118,25 +131,25 @@ public static class Characters
         var root = new SceneObject(name);
         var hips = Part(Hips, root.Transform, s_pelvis.Value, look.Pants, new Vector3(0, HipHeight, 0));
         var spine = Part(Spine, hips.Transform, s_torso.Value, look.Shirt, new Vector3(0, 0.08f, 0));
-        Part(Head, spine.Transform, s_head.Value, look.Skin, new Vector3(0, 0.62f, 0), s_headFar.Value);
+        Part(Head, spine.Transform, s_head.Value, look.Skin, new Vector3(0, 0.62f, 0), s_headFar.Value, s_headDistant.Value);
         foreach (var side in new[] { -1f, 1f })
         {
             bool left = side < 0;
-            var arm = Part(left ? LeftArm : RightArm, spine.Transform, s_upperArm.Value, look.Shirt, new Vector3(0.28f * side, 0.52f, 0), s_upperArmFar.Value);
-            Part(left ? LeftForeArm : RightForeArm, arm.Transform, s_foreArm.Value, look.Skin, new Vector3(0, -0.31f, 0), s_foreArmFar.Value);
-            var leg = Part(left ? LeftLeg : RightLeg, hips.Transform, s_thigh.Value, look.Pants, new Vector3(0.11f * side, -0.03f, 0), s_thighFar.Value);
-            var shin = Part(left ? LeftShin : RightShin, leg.Transform, s_shin.Value, look.Pants, new Vector3(0, -0.45f, 0), s_shinFar.Value);
+            var arm = Part(left ? LeftArm : RightArm, spine.Transform, s_upperArm.Value, look.Shirt, new Vector3(0.28f * side, 0.52f, 0), s_upperArmFar.Value, s_upperArmDistant.Value);
+            Part(left ? LeftForeArm : RightForeArm, arm.Transform, s_foreArm.Value, look.Skin, new Vector3(0, -0.31f, 0), s_foreArmFar.Value, s_foreArmDistant.Value);
+            var leg = Part(left ? LeftLeg : RightLeg, hips.Transform, s_thigh.Value, look.Pants, new Vector3(0.11f * side, -0.03f, 0), s_thighFar.Value, s_thighDistant.Value);
+            var shin = Part(left ? LeftShin : RightShin, leg.Transform, s_shin.Value, look.Pants, new Vector3(0, -0.45f, 0), s_shinFar.Value, s_shinDistant.Value);
             Part(left ? "LeftFoot" : "RightFoot", shin.Transform, s_foot.Value, look.Shoes, new Vector3(0, -0.43f, 0.05f));
         }
         root.Add<SkinnedRenderer>();
         return root;
     }
 
-    static SceneObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition, Mesh? far = null)
+    static SceneObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition, Mesh? far = null, Mesh? distant = null)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = localPosition;
-        o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; r.FarMesh = far; });
+        o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; r.FarMesh = far; r.DistantMesh = distant; });
         return o;
     }
 }

@@ -105,16 +105,29 @@ public sealed class Mesh
 
     public static Mesh Sphere(float radius, int segments = 16) => Capsule(radius, 2f * radius, segments, "Sphere");
 
+    /// <summary>
+    /// A sphere of <paramref name="rings"/> bands from pole to pole (at least 2): few rings with few segments make
+    /// a round enough outline for something a few pixels across.
+    /// </summary>
+    public static Mesh Sphere(float radius, int segments, int rings)
+    {
+        if (rings < 2) throw new ArgumentOutOfRangeException(nameof(rings), $"Sphere needs at least 2 rings, got {rings}");
+        return Capsule(radius, 2f * radius, segments, "Sphere", rings);
+    }
+
     /// <summary>A capsule along Y of total <paramref name="height"/> (caps included), centred on the origin.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 16) => Capsule(radius, height, segments, "Capsule");
 
-    static Mesh Capsule(float radius, float height, int segments, string name)
+    static Mesh Capsule(float radius, float height, int segments, string name, int rings = 0)
     {
         if (radius <= 0) throw new ArgumentOutOfRangeException(nameof(radius), $"{name} radius {radius} must be above 0");
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), $"{name} needs at least 3 segments, got {segments}");
         float half = MathF.Max(0f, height * 0.5f - radius);
-        int rings = Math.Max(2, segments / 2);
-        if (rings % 2 == 1) rings++;
+        if (rings == 0)
+        {
+            rings = Math.Max(2, segments / 2);
+            if (rings % 2 == 1) rings++;
+        }
         var b = new Builder(name);
         int cols = segments + 1;
         // Rows from the top pole to the bottom pole; with a body the equator row appears twice (top and bottom of the body).
@@ -181,17 +194,18 @@ public sealed class Mesh
         {
             float y = cap == 0 ? h : -h;
             var n = cap == 0 ? Vector3.UnitY : -Vector3.UnitY;
-            int centre = b.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
             int ring = b.Count;
             for (int c = 0; c < segments; c++)
             {
                 float t = 2f * MathF.PI * c / segments;
                 b.Vertex(new Vector3(MathF.Cos(t) * radius, y, MathF.Sin(t) * radius), n, new Vector2(0.5f + 0.5f * MathF.Cos(t), 0.5f + 0.5f * MathF.Sin(t)));
             }
-            for (int c = 0; c < segments; c++)
+            // A fan from the ring's first corner: the cap is flat and its uvs planar, so no centre vertex is
+            // needed, and a three-sided one (a far limb) is a single triangle.
+            for (int c = 1; c + 1 < segments; c++)
             {
-                int p = ring + c, q = ring + (c + 1) % segments;
-                if (cap == 0) b.Triangle(centre, q, p); else b.Triangle(centre, p, q);
+                int p = ring + c, q = ring + c + 1;
+                if (cap == 0) b.Triangle(ring, q, p); else b.Triangle(ring, p, q);
             }
         }
         return b.Build();

@@ -12,6 +12,12 @@ public sealed class MeshRenderer : Component, IRegistered
     /// </summary>
     public Mesh? FarMesh { get; set; }
 
+    /// <summary>
+    /// A coarser mesh still, for when the part is a few pixels across (see
+    /// <see cref="SkinnedRenderer.DistantBelowPixels"/>); null falls back to <see cref="FarMesh"/>, then <see cref="Mesh"/>.
+    /// </summary>
+    public Mesh? DistantMesh { get; set; }
+
     /// <summary>Kept for the scenes that set it; shadows are not drawn.</summary>
     public bool CastShadows { get; set; } = true;
 

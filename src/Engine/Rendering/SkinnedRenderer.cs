@@ -24,6 +24,7 @@ public sealed class SkinnedRenderer : Component, IRegistered
     MeshRenderer[] _members = [];
     Mesh[] _meshes = [];
     Mesh?[] _farMeshes = [];
+    Mesh?[] _distantMeshes = [];
     byte[] _memberUnit = [];
     readonly Texture?[] _units = new Texture?[MaxTextures];
     bool _baked;
@@ -42,6 +43,24 @@ public sealed class SkinnedRenderer : Component, IRegistered
     /// off costs a fraction of its vertices and looks the same at that size.
     /// </summary>
     public float FarBelowPixels { get; set; } = 140f;
+
+    /// <summary>The parts' distant meshes combined (null when no part has one); drawn when the character is tiny on screen.</summary>
+    public SkinnedMesh? DistantSkin { get; private set; }
+
+    /// <summary>
+    /// Below this height on screen, in pixels, the character is drawn with its parts' distant meshes, where a part
+    /// has one (far ones otherwise): most of a crowd across a level is this small, a limb two or three pixels wide.
+    /// </summary>
+    public float DistantBelowPixels { get; set; } = 70f;
+
+    /// <summary>The combined geometry to draw for a character <paramref name="pixels"/> tall on screen.</summary>
+    public SkinnedMesh? SkinForHeight(float pixels, out SkinDetail detail)
+    {
+        if (DistantSkin != null && pixels < DistantBelowPixels) { detail = SkinDetail.Distant; return DistantSkin; }
+        if (FarSkin != null && pixels < FarBelowPixels) { detail = SkinDetail.Far; return FarSkin; }
+        detail = SkinDetail.Near;
+        return Skin;
+    }
 
     /// <summary>The parts drawn by this renderer, in bone order.</summary>
     public ReadOnlySpan<MeshRenderer> Members => _members;
@@ -68,11 +87,13 @@ public sealed class SkinnedRenderer : Component, IRegistered
         _members = [];
         _meshes = [];
         _farMeshes = [];
+        _distantMeshes = [];
         _memberUnit = [];
         Array.Clear(_units);
         UnitCount = 0;
         Skin = null;
         FarSkin = null;
+        DistantSkin = null;
         _baked = false;
     }
 
@@ -100,7 +121,7 @@ public sealed class SkinnedRenderer : Component, IRegistered
         for (int i = 0; i < _members.Length; i++)
         {
             var m = _members[i];
-            if (m.IsDestroyed || !ReferenceEquals(m.Mesh, _meshes[i]) || !ReferenceEquals(m.FarMesh, _farMeshes[i]) || !ReferenceEquals(m.DrawnBy, this)) return false;
+            if (m.IsDestroyed || !ReferenceEquals(m.Mesh, _meshes[i]) || !ReferenceEquals(m.FarMesh, _farMeshes[i]) || !ReferenceEquals(m.DistantMesh, _distantMeshes[i]) || !ReferenceEquals(m.DrawnBy, this)) return false;
             var mat = m.Material;
             if (mat == null || !Shareable(mat) || !ReferenceEquals(mat.Texture, _units[_memberUnit[i]])) return false;
         }
@@ -140,23 +161,40 @@ public sealed class SkinnedRenderer : Component, IRegistered
         _members = members.ToArray();
         _meshes = new Mesh[_members.Length];
         _farMeshes = new Mesh?[_members.Length];
-        var far = new Mesh[_members.Length];
-        bool anyFar = false;
-        int farVertices = 0;
+        _distantMeshes = new Mesh?[_members.Length];
         for (int i = 0; i < _members.Length; i++)
         {
             _meshes[i] = _members[i].Mesh!;
             _farMeshes[i] = _members[i].FarMesh;
-            far[i] = _farMeshes[i] ?? _meshes[i];
-            anyFar |= _farMeshes[i] != null;
-            farVertices += far[i].VertexCount;
+            _distantMeshes[i] = _members[i].DistantMesh;
             _members[i].DrawnBy = this;
         }
         _memberUnit = units.ToArray();
         var world = RenderWorld.Of(Engine);
         Skin = _members.Length == 0 ? null : world.SkinFor(_meshes);
-        FarSkin = _members.Length == 0 || !anyFar || farVertices > Mesh.MaxVertices ? null : world.SkinFor(far);
+        // Each coarser level falls back part by part to the next finer one.
+        var far = Coarser(_meshes, _farMeshes);
+        var distant = Coarser(far ?? _meshes, _distantMeshes);
+        FarSkin = far == null ? null : world.SkinFor(far);
+        DistantSkin = distant == null ? null : world.SkinFor(distant);
         _baked = true;
+    }
+
+    /// <summary>
+    /// The parts at a coarser level: each part's own coarser mesh, or <paramref name="finer"/>'s. Null when no part
+    /// has one or the result would not fit one draw.
+    /// </summary>
+    static Mesh[]? Coarser(Mesh[] finer, Mesh?[] own)
+    {
+        if (finer.Length == 0 || Array.TrueForAll(own, m => m == null)) return null;
+        var level = new Mesh[finer.Length];
+        int vertices = 0;
+        for (int i = 0; i < level.Length; i++)
+        {
+            level[i] = own[i] ?? finer[i];
+            vertices += level[i].VertexCount;
+        }
+        return vertices > Mesh.MaxVertices ? null : level;
     }
 
     void Collect(Transform t, List<MeshRenderer> into)
@@ -178,6 +216,9 @@ public sealed class SkinnedRenderer : Component, IRegistered
         return m.IsActiveAndEnabled && m.Visible && (layerMask & (1 << m.SceneObject.Layer)) != 0;
     }
 }
+
+/// <summary>Which of a character's levels of detail a draw used.</summary>
+public enum SkinDetail { Near, Far, Distant }
 
 /// <summary>
 /// Several part meshes baked into one, each vertex tagged with the part (bone) it belongs to. Vertices stay in
