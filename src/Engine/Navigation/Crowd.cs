@@ -1,13 +1,17 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Deadwave.Engine;
 
 /// <summary>
-/// Where the agents stand this frame, read once, for keeping them apart: every agent is tested against every other,
-/// several at a time. Agents off the walkable area stand nowhere (infinitely far), so nobody keeps away from them.
+/// Where the agents stand this frame, read once, for keeping them apart: every agent is tested against every
+/// other, four at a time, and the pushes of a dense crowd are worked out four at a time too. The width is fixed
+/// (not the machine's widest), so the sums come out the same on every machine. Agents off the walkable area stand
+/// nowhere (infinitely far), so nobody keeps away from them.
 /// </summary>
 internal sealed class Crowd
 {
+    const int W = 4;
     float[] _x = new float[64], _z = new float[64], _r = new float[64];
     int _count;
 
@@ -15,7 +19,7 @@ internal sealed class Crowd
 
     internal void Clear(int capacity)
     {
-        int room = (capacity + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
+        int room = (capacity + W - 1) / W * W;
         if (_x.Length < room)
         {
             int size = Math.Max(room, _x.Length * 2);
@@ -44,34 +48,39 @@ internal sealed class Crowd
     /// </summary>
     internal Vector3 Push(int self, float px, float pz, float radius, int tieBreak)
     {
-        int w = Vector<float>.Count;
-        int padded = (_count + w - 1) / w * w;
-        var vx = new Vector<float>(px);
-        var vz = new Vector<float>(pz);
-        var vr = new Vector<float>(radius);
+        int padded = (_count + W - 1) / W * W;
+        var vx = Vector128.Create(px);
+        var vz = Vector128.Create(pz);
+        var vr = Vector128.Create(radius);
+        var lanes = Vector128.Create(0, 1, 2, 3);
+        var me = Vector128.Create(self);
+        var apart = Vector128.Create(1e-4f);
+        var sumX = Vector128<float>.Zero;
+        var sumZ = Vector128<float>.Zero;
         var push = Vector3.Zero;
-        for (int j = 0; j < padded; j += w)
+        for (int j = 0; j < padded; j += W)
         {
-            var dx = vx - new Vector<float>(_x, j);
-            var dz = vz - new Vector<float>(_z, j);
-            var min = vr + new Vector<float>(_r, j);
-            var near = Vector.LessThan(dx * dx + dz * dz, min * min);
-            if (Vector.EqualsAll(near, Vector<int>.Zero)) continue;
-            for (int k = 0; k < w; k++)
+            var dx = vx - Vector128.Create(_x[j], _x[j + 1], _x[j + 2], _x[j + 3]);
+            var dz = vz - Vector128.Create(_z[j], _z[j + 1], _z[j + 2], _z[j + 3]);
+            var min = vr + Vector128.Create(_r[j], _r[j + 1], _r[j + 2], _r[j + 3]);
+            var len2 = dx * dx + dz * dz;
+            var near = Vector128.LessThan(len2, min * min) & Vector128.GreaterThan(min, Vector128<float>.Zero)
+                & ~Vector128.Equals(lanes + Vector128.Create(j), me).AsSingle();
+            if (near == Vector128<float>.Zero) continue;
+            var len = Vector128.Sqrt(len2);
+            var onTop = near & Vector128.LessThanOrEqual(len, apart);
+            if (onTop != Vector128<float>.Zero)
             {
-                int i = j + k;
-                if (near[k] == 0 || i == self) continue;
-                push += Away(px - _x[i], pz - _z[i], radius + _r[i], tieBreak);
+                // Standing on the same spot: no direction to part along but the agent's own.
+                for (int k = 0; k < W; k++)
+                    if (onTop.GetElement(k) != 0f) push += new Vector3(MathF.Cos(tieBreak), 0f, MathF.Sin(tieBreak)) * ((min.GetElement(k) - len.GetElement(k)) / min.GetElement(k));
+                near = Vector128.AndNot(near, onTop);
             }
+            // Away from the other (d / len), as much as the overlap is deep ((min - len) / min).
+            var weight = (min - len) / (min * len);
+            sumX += Vector128.ConditionalSelect(near, dx * weight, Vector128<float>.Zero);
+            sumZ += Vector128.ConditionalSelect(near, dz * weight, Vector128<float>.Zero);
         }
-        return push;
-    }
-
-    static Vector3 Away(float dx, float dz, float min, int tieBreak)
-    {
-        if (min <= 0f) return Vector3.Zero;
-        float len = MathF.Sqrt(dx * dx + dz * dz);
-        var away = len > 1e-4f ? new Vector3(dx / len, 0f, dz / len) : new Vector3(MathF.Cos(tieBreak), 0f, MathF.Sin(tieBreak));
-        return away * ((min - len) / min);
+        return push + new Vector3(Vector128.Sum(sumX), 0f, Vector128.Sum(sumZ));
     }
 }
