@@ -335,3 +335,41 @@ public sealed class AgentTurnTests
         }
     }
 }
+
+public sealed class CrowdTests
+{
+    [Fact]
+    public void Each_agent_is_pushed_away_from_everyone_it_overlaps_as_one_by_one_sums_say()
+    {
+        // 37 agents (not a whole number of blocks), a few off the walkable area, two on the same spot.
+        var rng = new Random(9);
+        int n = 37;
+        var x = new float[n]; var z = new float[n]; var r = new float[n]; var on = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            x[i] = (float)rng.NextDouble() * 4f; z[i] = (float)rng.NextDouble() * 4f;
+            r[i] = 0.2f + (float)rng.NextDouble() * 0.4f; on[i] = i % 9 != 4;
+        }
+        x[20] = x[21]; z[20] = z[21];
+        var crowd = new Crowd();
+        crowd.Clear(n);
+        for (int i = 0; i < n; i++) crowd.Add(x[i], z[i], r[i], on[i]);
+        int pushed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var want = Vector3.Zero;
+            for (int k = 0; k < n; k++)
+            {
+                if (k == i || !on[k]) continue;
+                float dx = x[i] - x[k], dz = z[i] - z[k], min = r[i] + r[k], len = MathF.Sqrt(dx * dx + dz * dz);
+                if (len >= min) continue;
+                var away = len > 1e-4f ? new Vector3(dx / len, 0f, dz / len) : new Vector3(MathF.Cos(i), 0f, MathF.Sin(i));
+                want += away * ((min - len) / min);
+            }
+            var got = crowd.Push(i, x[i], z[i], r[i], i);
+            Assert.True(Vector3.Distance(want, got) < 1e-4f, $"agent {i}: pushed {got}, one by one {want}");
+            if (want != Vector3.Zero) pushed++;
+        }
+        Assert.True(pushed > 10, $"only {pushed} agents overlap anyone");
+    }
+}
