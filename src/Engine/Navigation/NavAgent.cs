@@ -291,12 +291,26 @@ public sealed class NavAgent : Behaviour
     {
         if (MathF.Abs(from.X) > 1e-6f || MathF.Abs(from.Z) > 1e-6f)
             return MathUtil.RotateTowards(from, MathUtil.LookRotation(flat, Vector3.UnitY), maxDegrees);
-        float heading = 2f * MathF.Atan2(from.Y, from.W);
-        float want = MathF.Atan2(flat.X, flat.Z);
-        float delta = MathF.IEEERemainder(want - heading, 2f * MathF.PI);
+        float len = MathF.Sqrt(flat.X * flat.X + flat.Z * flat.Z);
+        if (len < 1e-12f) return from;
+        // The wanted heading's sine and cosine, and the present one's from the turn about Y (y, w) = (sin, cos) of half.
+        float sx = flat.X / len, cx = flat.Z / len;
+        float y = from.Y, w = from.W, n2 = y * y + w * w;
+        float fs = 2f * y * w / n2, fc = (w * w - y * y) / n2;
+        float delta = MathF.Atan2(sx * fc - cx * fs, sx * fs + cx * fc);
         float max = maxDegrees * MathUtil.Deg2Rad;
-        float next = MathF.Abs(delta) <= max ? want : heading + MathF.CopySign(max, delta);
-        var (sin, cos) = MathF.SinCos(next * 0.5f);
-        return new Quaternion(0f, sin, 0f, cos);
+        if (MathF.Abs(delta) <= max)
+        {
+            // Within this step's reach: face it, from the half-angle of its cosine.
+            float half = MathF.Sqrt(MathF.Max(0f, (1f + cx) * 0.5f));
+            float side = MathF.Sqrt(MathF.Max(0f, (1f - cx) * 0.5f));
+            return new Quaternion(0f, sx >= 0f ? side : -side, 0f, half);
+        }
+        // Otherwise the present heading turned by the step, toward the wanted side.
+        var (sin, cos) = MathF.SinCos(MathF.CopySign(max, delta) * 0.5f);
+        float inv = 1f / MathF.Sqrt(n2);
+        y *= inv;
+        w *= inv;
+        return new Quaternion(0f, y * cos + w * sin, 0f, w * cos - y * sin);
     }
 }
