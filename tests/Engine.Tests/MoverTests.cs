@@ -20,7 +20,12 @@ public sealed class MoverTests : IDisposable
         ("Head", new Vector3(0.2f, 1.7f, 4.1f), 0f),
         ("Crate", new Vector3(-2, 0.5f, 6), 0.8f),
         ("Post", new Vector3(2, 1, 7), -0.5f),
+        ("Limb", new Vector3(-0.6f, 1.0f, 7.3f), 0.4f),
     };
+
+    // A rag-doll's limb lies at a slant: its capsule's axis is not upright.
+    static Quaternion Turn(string name, float turn) =>
+        name == "Limb" ? Quaternion.CreateFromYawPitchRoll(turn, 0.9f, 0.3f) : Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
 
     /// <summary>
     /// The same four colliders at the same final poses: standing where they were made, or walked there over a few
@@ -33,11 +38,12 @@ public sealed class MoverTests : IDisposable
         {
             var o = new SceneObject(name) { Layer = Layers.Npc };
             o.Transform.Position = pos;
-            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+            o.Transform.Rotation = Turn(name, turn);
             switch (name)
             {
                 case "Capsule": o.Add<CapsuleCollider>(c => { c.Radius = 0.32f; c.Height = 1.4f; c.Center = new Vector3(0, 0.82f, 0); }); break;
                 case "Head": o.Add<SphereCollider>(c => c.Radius = 0.18f); break;
+                case "Limb": o.Add<CapsuleCollider>(c => { c.Radius = 0.08f; c.Height = 0.7f; c.Center = new Vector3(0, 0.1f, 0.05f); }); break;
                 case "Crate": o.Add<BoxCollider>(b => b.Size = new Vector3(1, 1, 0.6f)); break;
                 default: o.Add<BoxCollider>(b => { b.Size = new Vector3(0.3f, 2, 0.3f); b.Center = new Vector3(0, 0.2f, 0); }); break;
             }
@@ -55,7 +61,7 @@ public sealed class MoverTests : IDisposable
             for (int i = 0; i < list.Count; i++)
             {
                 list[i].Transform.Position = s_poses[i].Pos;
-                list[i].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s_poses[i].Turn);
+                list[i].Transform.Rotation = Turn(s_poses[i].Name, s_poses[i].Turn);
             }
         }
         return list;
@@ -87,8 +93,12 @@ public sealed class MoverTests : IDisposable
                 ? ($"sweep {sc!.Name} {(sd == 0f ? "inside" : "")}", sn, new Vector3(sd, 0, 0)) : ("sweep -", default, default));
             var near = new List<Collider>();
             p.OverlapSphere(to, 0.4f, near);
-            // A character's capsule standing there is pushed out of what it overlaps.
-            lines.Add(("push", default, p.Depenetrate(0.3f, 0.6f, to, 0.02f, null!, null)));
+            // A character's capsule standing there is pushed out of what it overlaps. Out of several at once the push
+            // depends on the order they are met in, which differs between the tree and the movers: only a push out of
+            // one is compared.
+            var touched = new List<Collider>();
+            var push = p.Depenetrate(0.3f, 0.6f, to, 0.02f, null!, touched);
+            lines.Add(touched.Count > 1 ? ("push several", default, default) : ("push", default, push));
             lines.Add(("near " + string.Join(" ", near.Select(c => c.Name).OrderBy(x => x, StringComparer.Ordinal)) + " " + p.CheckSphere(to, 0.4f), default, default));
         }
         return lines;
@@ -113,12 +123,12 @@ public sealed class MoverTests : IDisposable
         Assert.Contains(still, l => l.Text == "push" && l.Point.Length() > 0.1f);
         Assert.Contains(still, l => l.Text == "sweep Capsule ");
         Assert.Contains(still, l => l.Text == "sweep Head ");
+        Assert.Contains(still, l => l.Text.StartsWith("ray Limb", StringComparison.Ordinal));
         for (int i = 0; i < still.Count; i++)
         {
             Assert.Equal(still[i].Text, moving[i].Text);
             Assert.True(Vector3.Distance(still[i].Normal, moving[i].Normal) < 0.03f, $"{still[i].Text}: normal {still[i].Normal} vs {moving[i].Normal}");
-            // The push out of several overlaps depends on the order they are met in: within 2 cm.
-            float within = still[i].Text == "push" ? 0.02f : 0.005f;
+            float within = still[i].Text == "push" ? 0.01f : 0.005f;
             Assert.True(Vector3.Distance(still[i].Point, moving[i].Point) < within, $"{still[i].Text}: point {still[i].Point} vs {moving[i].Point}");
         }
     }

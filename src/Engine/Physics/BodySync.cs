@@ -372,8 +372,10 @@ internal sealed class BodySync
         if (c._round)
         {
             // A sphere or capsule: its core's ends, and the box around them grown by the radius, in closed form.
-            var centre = pos + Vector3.Transform(c._roundOffset, rot);
-            var half = Vector3.Transform(new Vector3(0f, c._roundHalf, 0f), rot);
+            var centre = c._roundOffset == Vector3.Zero ? pos : pos + Vector3.Transform(c._roundOffset, rot);
+            // The turned Y axis, read off the rotation directly.
+            var axisY = new Vector3(2f * (rot.X * rot.Y - rot.W * rot.Z), 1f - 2f * (rot.X * rot.X + rot.Z * rot.Z), 2f * (rot.Y * rot.Z + rot.W * rot.X));
+            var half = axisY * c._roundHalf;
             c._segA = centre - half;
             c._segB = centre + half;
             var r = new Vector3(c._roundRadius);
