@@ -145,3 +145,50 @@ public sealed class ClosedFormShapeTests
         Assert.False(UprightBox.Of(round, out _));
     }
 }
+
+public sealed class TreeRayTests : IDisposable
+{
+    readonly GameEngine _e = new(new EngineSettings { EchoLog = false, ThrowOnHookError = true });
+
+    public void Dispose() => _e.Dispose();
+
+    [Fact]
+    public void The_engine_walks_the_tree_to_the_same_nearest_hit_as_Jitters_own_ray_cast()
+    {
+        var rng = new Random(5);
+        float R(float span) => (float)(rng.NextDouble() * 2 - 1) * span;
+        for (int i = 0; i < 60; i++)
+        {
+            var o = new SceneObject("Piece" + i);
+            o.Transform.Position = new Vector3(R(12f), R(3f) + 2f, R(12f));
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(R(3f), i % 3 == 0 ? R(1f) : 0f, 0f);
+            switch (i % 3)
+            {
+                case 0: o.Add<BoxCollider>(b => { b.Size = new Vector3(0.5f + (float)rng.NextDouble() * 3f, 0.3f + (float)rng.NextDouble(), 1f); b.Center = new Vector3(0.2f, 0f, 0f); }); break;
+                case 1: o.Add<SphereCollider>(c => c.Radius = 0.2f + (float)rng.NextDouble()); break;
+                default: o.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; }); break;
+            }
+            _e.Scenes.Active.Add(o);
+        }
+        _e.Step();
+        var tree = _e.Physics.JitterWorld.DynamicTree;
+        int hits = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            var from = new Vector3(R(15f), R(4f) + 2f, R(15f));
+            var dir = Vector3.Normalize(new Vector3(R(1f), R(0.5f), R(1f)));
+            float max = i % 4 == 0 ? float.PositiveInfinity : 5f + (float)rng.NextDouble() * 20f;
+            bool ours = _e.Physics.Raycast(from, dir, out var h, max);
+            bool theirs = float.IsPositiveInfinity(max)
+                ? tree.RayCast(JConv.J(from), JConv.J(dir), null, null, out var proxy, out var n, out float l)
+                : tree.RayCast(JConv.J(from), JConv.J(dir), max, null, null, out proxy, out n, out l);
+            Assert.Equal(theirs, ours);
+            if (!ours) continue;
+            hits++;
+            Assert.Same(PhysicsWorld.ColliderOf((Jitter2.Collision.Shapes.RigidBodyShape)proxy!), h.Collider);
+            Assert.True(MathF.Abs(h.Distance - l) < 1e-4f, $"ray {i}: {h.Distance} vs {l}");
+            Assert.True(Vector3.Distance(h.Normal, JConv.V(n)) < 1e-4f, $"ray {i}: normal {h.Normal} vs {JConv.V(n)}");
+        }
+        Assert.InRange(hits, 40, 600);
+    }
+}

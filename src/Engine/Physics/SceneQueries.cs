@@ -79,12 +79,9 @@ internal sealed class SceneQueries
         hit = default;
         if (d == Vector3.Zero || !(maxDistance > 0f)) return false;
         BeginQuery(mask, triggers, ignore);
-        var tree = _world.DynamicTree;
         var jo = JConv.J(origin);
         var jd = JConv.J(d);
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(jo, jd, _rayPre, null, out var proxy, out var n, out float lambda)
-            : tree.RayCast(jo, jd, maxDistance, _rayPre, null, out proxy, out n, out lambda);
+        bool found = NearestInTree(jo, jd, maxDistance, out var proxy, out var n, out float lambda);
         Collider? nearest = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
         if (nearest == null) lambda = maxDistance;
         var movers = _bodies.Movers;
@@ -103,6 +100,69 @@ internal sealed class SceneQueries
         hit.Point = origin + d * lambda;
         hit.Normal = JConv.V(n);
         return true;
+    }
+
+    int[] _stack = new int[64];
+
+    /// <summary>
+    /// The nearest accepted shape along the ray in Jitter's tree, walked here over the tree's own nodes: the same
+    /// boxes, filter and shape tests as Jitter's ray cast, nearer branch first, for a fraction of its cost per node
+    /// (a crowd's sight lines each cost half a microsecond in Jitter's walk).
+    /// </summary>
+    bool NearestInTree(in JVector o, in JVector d, float max, out IDynamicTreeProxy? hit, out JVector normal, out float lambda)
+    {
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        hit = null;
+        normal = default;
+        lambda = max;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        // An axis the ray runs along gets a huge inverse: its slab then holds all of the ray or none of it.
+        var inv = new JVector(Inverse(d.X), Inverse(d.Y), Inverse(d.Z));
+        float best = max;
+        int top = 0;
+        _stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[_stack[--top]];
+            if (node.IsLeaf)
+            {
+                var proxy = node.Proxy;
+                if (proxy is not IRayCastable shape || !Enters(node.ExpandedBox, o, inv, best, out _) || !AcceptProxy(proxy)) continue;
+                if (!shape.RayCast(o, d, out var n, out float l) || l > best) continue;
+                best = l;
+                hit = proxy;
+                normal = n;
+                continue;
+            }
+            bool left = Enters(nodes[node.Left].ExpandedBox, o, inv, best, out float tl);
+            bool right = Enters(nodes[node.Right].ExpandedBox, o, inv, best, out float tr);
+            if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
+            // The nearer branch last, so it is walked first and shortens the ray for the other.
+            if (left && right)
+            {
+                if (tl <= tr) { _stack[top++] = node.Right; _stack[top++] = node.Left; }
+                else { _stack[top++] = node.Left; _stack[top++] = node.Right; }
+            }
+            else if (left) _stack[top++] = node.Left;
+            else if (right) _stack[top++] = node.Right;
+        }
+        lambda = best;
+        return hit != null;
+    }
+
+    static float Inverse(float x) => MathF.Abs(x) < 1e-20f ? MathF.CopySign(1e30f, x) : 1f / x;
+
+    /// <summary>Where the ray enters the box, if it does within <paramref name="max"/>.</summary>
+    static bool Enters(in TreeBox box, in JVector o, in JVector inv, float max, out float enter)
+    {
+        float x1 = (box.Min.X - o.X) * inv.X, x2 = (box.Max.X - o.X) * inv.X;
+        float y1 = (box.Min.Y - o.Y) * inv.Y, y2 = (box.Max.Y - o.Y) * inv.Y;
+        float z1 = (box.Min.Z - o.Z) * inv.Z, z2 = (box.Max.Z - o.Z) * inv.Z;
+        enter = MathF.Max(MathF.Max(MathF.Min(x1, x2), MathF.Min(y1, y2)), MathF.Max(MathF.Min(z1, z2), 0f));
+        float exit = MathF.Min(MathF.Min(MathF.Max(x1, x2), MathF.Max(y1, y2)), MathF.Min(MathF.Max(z1, z2), max));
+        return enter <= exit;
     }
 
     internal int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> into, float maxDistance, int mask, QueryTriggers triggers)
