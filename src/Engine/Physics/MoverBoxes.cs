@@ -13,6 +13,7 @@ internal sealed class MoverBoxes
     float[] _minX = new float[128], _minY = new float[128], _minZ = new float[128];
     float[] _maxX = new float[128], _maxY = new float[128], _maxZ = new float[128];
     int[] _found = new int[128];
+    float[] _enter = new float[128];
     int _count;
 
     internal int Count => _count;
@@ -28,6 +29,7 @@ internal sealed class MoverBoxes
             _minX = new float[size]; _minY = new float[size]; _minZ = new float[size];
             _maxX = new float[size]; _maxY = new float[size]; _maxZ = new float[size];
             _found = new int[size];
+            _enter = new float[size];
         }
         for (int i = 0; i < n; i++)
         {
@@ -42,7 +44,7 @@ internal sealed class MoverBoxes
     /// Movers whose box, grown by <paramref name="grow"/> on each side, the path from <paramref name="o"/> along
     /// <paramref name="d"/> meets within <paramref name="max"/>; their indices are the returned span.
     /// </summary>
-    internal ReadOnlySpan<int> Along(in JVector o, in JVector d, float max, in JVector grow)
+    internal ReadOnlySpan<int> Along(JVector o, JVector d, float max, JVector grow)
     {
         int found = 0;
         if (_count == 0) return default;
@@ -65,9 +67,38 @@ internal sealed class MoverBoxes
             var hit = Vector.BitwiseAnd(Vector.LessThanOrEqual(tMin, tMax), inside);
             if (Vector.EqualsAll(hit, Vector<int>.Zero)) continue;
             int end = Math.Min(W, _count - j);
-            for (int k = 0; k < end; k++) if (hit[k] != 0) _found[found++] = j + k;
+            for (int k = 0; k < end; k++)
+                if (hit[k] != 0)
+                {
+                    _enter[found] = tMin[k];
+                    _found[found++] = j + k;
+                }
         }
         return _found.AsSpan(0, found);
+    }
+
+    /// <summary>
+    /// <see cref="Along"/> for a nearest-hit ray: the movers in the order the path enters their boxes, with where it
+    /// does, so the ray can stop once the nearest hit so far comes before the next box.
+    /// </summary>
+    internal ReadOnlySpan<int> AlongInOrder(JVector o, JVector d, float max, out ReadOnlySpan<float> enter)
+    {
+        var found = Along(o, d, max, default);
+        // A handful at most: insertion sort.
+        for (int i = 1; i < found.Length; i++)
+        {
+            float t = _enter[i];
+            int m = _found[i], k = i - 1;
+            for (; k >= 0 && _enter[k] > t; k--)
+            {
+                _enter[k + 1] = _enter[k];
+                _found[k + 1] = _found[k];
+            }
+            _enter[k + 1] = t;
+            _found[k + 1] = m;
+        }
+        enter = _enter.AsSpan(0, found.Length);
+        return found;
     }
 
     static void Axis(Vector<float> min, Vector<float> max, Vector<float> o, Vector<float> inv, bool flat,

@@ -85,9 +85,12 @@ internal sealed class SceneQueries
         Collider? nearest = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
         if (nearest == null) lambda = maxDistance;
         var movers = _bodies.Movers;
-        foreach (int i in _bodies.MoverBoxes.Along(jo, jd, lambda, JVector.Zero))
+        var near = _bodies.MoverBoxes.AlongInOrder(jo, jd, lambda, out var enter);
+        for (int k = 0; k < near.Length; k++)
         {
-            var m = movers[i];
+            // Boxes in the order the ray enters them: none further on can hold a nearer hit.
+            if (enter[k] > lambda) break;
+            var m = movers[near[k]];
             if (!Accept(m)) continue;
             if (!LiveShapes.RayCast(m, jo, jd, out var mn, out float ml) || ml > lambda || (nearest != null && ml == lambda)) continue;
             nearest = m;
