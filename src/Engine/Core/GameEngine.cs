@@ -177,10 +177,9 @@ public sealed class GameEngine : IDisposable
 
     void RunSystems(SystemPhase phase, float dt, float realDt)
     {
-        bool timed = Breakdown.Enabled;
         foreach (var sys in _systems)
         {
-            long mark = timed ? Stopwatch.GetTimestamp() : 0;
+            long mark = Breakdown.Mark();
             try
             {
                 switch (phase)
@@ -191,7 +190,7 @@ public sealed class GameEngine : IDisposable
                 }
             }
             catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
-            if (timed) Lap(mark, BreakdownName(sys, phase));
+            if (mark != 0) Breakdown.Lap(mark, BreakdownName(sys, phase));
         }
     }
 
@@ -215,12 +214,12 @@ public sealed class GameEngine : IDisposable
     {
         s_current = this;
         var t = Time;
-        bool timed = Breakdown.Enabled;
-        long mark = timed ? Stopwatch.GetTimestamp() : 0;
+        var parts = Breakdown;
+        long mark = parts.Mark();
         // 1. input
         float real = Math.Clamp(realDelta, 0f, t.MaxFrameStep);
         Input.BeginFrame(real);
-        if (timed) mark = Lap(mark, "input");
+        mark = parts.Lap(mark, "input");
         // 2. time
         t.FrameCount++;
         t.RealDelta = real;
@@ -236,7 +235,7 @@ public sealed class GameEngine : IDisposable
         // 3. pending scene and starts
         Scenes.ApplyPending();
         Lifecycle.RunStarts();
-        if (timed) mark = Lap(mark, "scripts, loads and starts");
+        mark = parts.Lap(mark, "scripts, loads and starts");
         // 4. physics
         t.Accumulator += scaled;
         int steps = 0;
@@ -247,9 +246,9 @@ public sealed class GameEngine : IDisposable
             t.Delta = step;
             t.InPhysicsStep = true;
             Lifecycle.RunPhysicsStep();
-            if (timed) mark = Lap(mark, "physics-step hooks");
+            mark = parts.Lap(mark, "physics-step hooks");
             RunSystems(SystemPhase.PhysicsStep, step, 0f);
-            if (timed) mark = Stopwatch.GetTimestamp();
+            mark = parts.Mark();
             Routines.RunPhysicsStep();
             t.InPhysicsStep = false;
             t.PhysicsStepCount++;
@@ -257,47 +256,40 @@ public sealed class GameEngine : IDisposable
         }
         if (steps == t.MaxPhysicsStepsPerFrame && t.Accumulator >= t.PhysicsStep) t.Accumulator = 0f;
         t.Delta = scaled;
-        if (timed) mark = Lap(mark, "physics-step routines");
+        mark = parts.Lap(mark, "physics-step routines");
         // 5. frame hooks, routines, delayed calls
         Lifecycle.RunFrame();
-        if (timed) mark = Lap(mark, "frame hooks");
+        mark = parts.Lap(mark, "frame hooks");
         Routines.RunFrame();
-        if (timed) mark = Lap(mark, "routines");
+        mark = parts.Lap(mark, "routines");
         DelayedCalls.Run();
-        if (timed) Lap(mark, "delayed calls");
+        parts.Lap(mark, "delayed calls");
         // 6. agents and animators, then late frame
         RunSystems(SystemPhase.Advance, scaled, real);
-        if (timed) mark = Stopwatch.GetTimestamp();
+        mark = parts.Mark();
         Lifecycle.RunLateFrame();
-        if (timed) Lap(mark, "late-frame hooks");
-    }
-
-    long Lap(long since, string phase)
-    {
-        long now = Stopwatch.GetTimestamp();
-        Breakdown.Add(phase, now - since);
-        return now;
+        parts.Lap(mark, "late-frame hooks");
     }
 
     /// <summary>7. The GUI pass; the window host calls it after drawing the scene, the headless host right away.</summary>
     public void GuiPass()
     {
         RunSystems(SystemPhase.GuiPass, 0f, 0f);
-        long mark = Breakdown.Enabled ? Stopwatch.GetTimestamp() : 0;
+        long mark = Breakdown.Mark();
         Lifecycle.RunGui();
-        if (Breakdown.Enabled) Lap(mark, "GUI hooks");
+        Breakdown.Lap(mark, "GUI hooks");
     }
 
     /// <summary>8. End of frame: destroyed objects leave and the preference store flushes.</summary>
     public void EndFrame()
     {
-        long mark = Breakdown.Enabled ? Stopwatch.GetTimestamp() : 0;
+        long mark = Breakdown.Mark();
         Lifecycle.FlushDestroyed();
         Prefs.Flush();
         Log.FlushIfDue();
-        if (Breakdown.Enabled)
+        if (mark != 0)
         {
-            Lap(mark, "end of frame");
+            Breakdown.Lap(mark, "end of frame");
             Breakdown.EndFrame();
         }
     }

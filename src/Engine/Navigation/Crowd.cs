@@ -15,8 +15,6 @@ internal sealed class Crowd
     float[] _x = new float[64], _z = new float[64], _r = new float[64];
     int _count;
 
-    internal int Count => _count;
-
     internal void Clear(int capacity)
     {
         int room = (capacity + W - 1) / W * W;

@@ -16,8 +16,6 @@ internal sealed class MoverBoxes
     float[] _enter = new float[128];
     int _count;
 
-    internal int Count => _count;
-
     /// <summary>Takes the movers' boxes as they are now.</summary>
     internal void Fill(List<Collider> movers)
     {

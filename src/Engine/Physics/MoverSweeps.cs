@@ -145,14 +145,7 @@ internal sealed class MoverSweeps
                     if (!NarrowPhase.Collision(support, s, body.Orientation, body.Position - jc, out _, out _, out var jn, out pen)) continue;
                     n = JConv.V(jn);
                 }
-                // Overlapping or closer than half the skin: back off to a full skin's gap, so sweeps start clear.
-                if (pen <= -skin * 0.5f) continue;
-                var push = -n * (pen + skin);
-                total += push;
-                jc = JConv.J(centre + total);
-                any = true;
-                var c = PhysicsWorld.ColliderOf(s);
-                if (c != null && touched != null && !touched.Contains(c)) touched.Add(c);
+                any |= PushOut(n, pen, skin, PhysicsWorld.ColliderOf(s), centre, ref total, ref jc, touched);
             }
             var movers = _bodies.Movers;
             var reachBox = new JBoundingBox(jc - ext, jc + ext);
@@ -163,22 +156,14 @@ internal sealed class MoverSweeps
                 if (m._round)
                 {
                     LiveShapes.CapsuleRound(radius, halfLength, centre + total, m, out var rn, out float rpen);
-                    if (rpen <= -skin * 0.5f) continue;
-                    total += -rn * (rpen + skin);
-                    jc = JConv.J(centre + total);
-                    any = true;
-                    if (touched != null && !touched.Contains(m)) touched.Add(m);
+                    any |= PushOut(rn, rpen, skin, m, centre, ref total, ref jc, touched);
                     continue;
                 }
                 var shapes = m._shapes;
                 for (int k = 0; k < shapes.Count; k++)
                 {
                     if (!NarrowPhase.Collision(support, shapes[k], m._liveRot, m._livePos - jc, out _, out _, out var n, out float pen)) continue;
-                    if (pen <= -skin * 0.5f) continue;
-                    total += -JConv.V(n) * (pen + skin);
-                    jc = JConv.J(centre + total);
-                    any = true;
-                    if (touched != null && !touched.Contains(m)) touched.Add(m);
+                    any |= PushOut(JConv.V(n), pen, skin, m, centre, ref total, ref jc, touched);
                 }
             }
             if (!any) break;
@@ -186,6 +171,19 @@ internal sealed class MoverSweeps
         _candidates.Clear();
         _self = null;
         return total;
+    }
+
+    /// <summary>
+    /// One overlap's push: overlapping or closer than half the skin backs off to a full skin's gap, so sweeps start
+    /// clear. The centre tested next (<paramref name="jc"/>) follows the push; false when there was nothing to push.
+    /// </summary>
+    static bool PushOut(Vector3 normal, float penetration, float skin, Collider? other, Vector3 centre, ref Vector3 total, ref JVector jc, List<Collider>? touched)
+    {
+        if (penetration <= -skin * 0.5f) return false;
+        total += -normal * (penetration + skin);
+        jc = JConv.J(centre + total);
+        if (other != null && touched != null && !touched.Contains(other)) touched.Add(other);
+        return true;
     }
 
     readonly struct Filter(MoverSweeps owner) : LiveShapes.IFilter

@@ -60,12 +60,7 @@ public abstract class NpcMind : Behaviour
     }
 
     /// <summary>The player's capsule height, for the chest point (1.8 when the player has no capsule).</summary>
-    public float PlayerCapsuleHeight => PlayerCapsule switch
-    {
-        CharacterMover m => m.Height,
-        CapsuleCollider c => c.Height,
-        _ => PlayerSenses.DefaultCapsuleHeight,
-    };
+    public float PlayerCapsuleHeight => PlayerSenses.CapsuleHeight(PlayerCapsule);
 
     /// <summary>Makes the player this NPC's target, aimed at the chest.</summary>
     public void TargetPlayer()

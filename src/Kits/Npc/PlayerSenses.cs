@@ -60,14 +60,12 @@ public sealed class PlayerSenses : Behaviour
     public const float DefaultCapsuleHeight = 1.8f;
 
     /// <summary>Height of the player's capsule (a character mover or a capsule collider), 1.8 without one.</summary>
-    public static float CapsuleHeight(SceneObject? player)
+    public static float CapsuleHeight(Collider? capsule) => capsule switch
     {
-        if (player == null) return DefaultCapsuleHeight;
-        var mover = player.Get<CharacterMover>();
-        if (mover != null) return mover.Height;
-        var capsule = player.Get<CapsuleCollider>();
-        return capsule != null ? capsule.Height : DefaultCapsuleHeight;
-    }
+        CharacterMover m => m.Height,
+        CapsuleCollider c => c.Height,
+        _ => DefaultCapsuleHeight,
+    };
 
     /// <summary>The player's capsule collider (character mover or capsule), if it has one.</summary>
     public static Collider? Capsule(SceneObject? player) =>
