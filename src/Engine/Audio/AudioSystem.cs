@@ -92,19 +92,24 @@ public sealed class AudioSystem : EngineSystem
     public float ListenerVolume
     {
         get => _listenerVolume;
-        set
-        {
-            _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            Mix();
-        }
+        set => SetVolume(ref _listenerVolume, value);
     }
 
     float _master = 1f, _effects = 1f, _music = 1f;
 
     /// <summary>The player's volumes 0..1: every sound, effects and music; they multiply with the listener volume.</summary>
-    public float MasterVolume { get => _master; set { _master = Unit(value); Mix(); } }
-    public float EffectsVolume { get => _effects; set { _effects = Unit(value); Mix(); } }
-    public float MusicVolume { get => _music; set { _music = Unit(value); Mix(); } }
+    public float MasterVolume { get => _master; set => SetVolume(ref _master, value); }
+    public float EffectsVolume { get => _effects; set => SetVolume(ref _effects, value); }
+    public float MusicVolume { get => _music; set => SetVolume(ref _music, value); }
+
+    // Games set these every frame from their settings; only a change needs the voices mixed again.
+    void SetVolume(ref float field, float value)
+    {
+        float v = Unit(value);
+        if (v == field) return;
+        field = v;
+        Mix();
+    }
 
     static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 

@@ -45,6 +45,7 @@ public sealed class GameEngine : IDisposable
 
     public static GameEngine Current => s_current ?? throw new InvalidOperationException("no engine is running");
     public static bool HasCurrent => s_current != null;
+    internal static GameEngine? CurrentOrNull => s_current;
 
     public GameEngine(EngineSettings? settings = null)
     {

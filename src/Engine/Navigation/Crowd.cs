@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Deadwave.Engine;
@@ -56,11 +57,15 @@ internal sealed class Crowd
         var sumX = Vector128<float>.Zero;
         var sumZ = Vector128<float>.Zero;
         var push = Vector3.Zero;
+        // Clear sizes the arrays to whole blocks past the last agent, so every block's four loads stay inside them.
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(_z);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(_r);
         for (int j = 0; j < padded; j += W)
         {
-            var dx = vx - Vector128.Create(_x[j], _x[j + 1], _x[j + 2], _x[j + 3]);
-            var dz = vz - Vector128.Create(_z[j], _z[j + 1], _z[j + 2], _z[j + 3]);
-            var min = vr + Vector128.Create(_r[j], _r[j + 1], _r[j + 2], _r[j + 3]);
+            var dx = vx - Vector128.LoadUnsafe(ref xs, (nuint)j);
+            var dz = vz - Vector128.LoadUnsafe(ref zs, (nuint)j);
+            var min = vr + Vector128.LoadUnsafe(ref rs, (nuint)j);
             var len2 = dx * dx + dz * dz;
             var near = Vector128.LessThan(len2, min * min) & Vector128.GreaterThan(min, Vector128<float>.Zero)
                 & ~Vector128.Equals(lanes + Vector128.Create(j), me).AsSingle();

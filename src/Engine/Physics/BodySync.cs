@@ -411,11 +411,7 @@ internal sealed class BodySync
         a.Min.Y <= b.Max.Y + margin && a.Max.Y >= b.Min.Y - margin &&
         a.Min.Z <= b.Max.Z + margin && a.Max.Z >= b.Min.Z - margin;
 
-    bool NearDynamic(in JBoundingBox box, float margin)
-    {
-        for (int i = 0; i < _dynamicBoxes.Count; i++) if (Near(box, _dynamicBoxes[i], margin)) return true;
-        return false;
-    }
+    bool[] _nearDynamic = new bool[128];
 
     /// <summary>Movers near a simulated body join Jitter at their live pose; the others wait parked.</summary>
     void UpdatePresence()
@@ -429,10 +425,24 @@ internal sealed class BodySync
             _dynamicBoxes.Add(BoxOf(b));
             _dynamicBodies.Add(b);
         }
+        // Which movers come near a simulated body: each body's box against the movers' boxes side by side, which
+        // is the same test as each mover against each body, a block of movers at a time.
+        if (_nearDynamic.Length < _movers.Count) _nearDynamic = new bool[Math.Max(_movers.Count, _nearDynamic.Length * 2)];
+        Array.Clear(_nearDynamic, 0, _movers.Count);
+        if (_dynamicBoxes.Count > 0 && _movers.Count > 0)
+        {
+            var boxes = MoverBoxes;
+            var m = new JVector(PresenceMargin);
+            for (int k = 0; k < _dynamicBoxes.Count; k++)
+            {
+                var b = _dynamicBoxes[k];
+                foreach (int i in boxes.Overlapping(new JBoundingBox(b.Min - m, b.Max + m))) _nearDynamic[i] = true;
+            }
+        }
         for (int i = 0; i < _movers.Count; i++)
         {
             var c = _movers[i];
-            bool near = NearDynamic(c._liveBox, PresenceMargin);
+            bool near = _nearDynamic[i];
             if (near == c._present) continue;
             if (near)
             {

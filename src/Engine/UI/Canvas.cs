@@ -48,10 +48,20 @@ public sealed class Canvas : Component
     public Vector2 WorldSize { get; set; } = new(1f, 0.1f);
 
     /// <summary>Pixels per canvas unit after the last layout.</summary>
-    public float PixelScale { get; internal set; } = 1f;
+    public float PixelScale
+    {
+        get { GameEngine.CurrentOrNull?.Ui.LayOutIfDue(); return _pixelScale; }
+        internal set => _pixelScale = value;
+    }
+    float _pixelScale = 1f;
 
     /// <summary>The canvas area on screen after the last layout (pixels, top-left origin).</summary>
-    public Rect ScreenRect { get; internal set; }
+    public Rect ScreenRect
+    {
+        get { GameEngine.CurrentOrNull?.Ui.LayOutIfDue(); return _screenRect; }
+        internal set => _screenRect = value;
+    }
+    Rect _screenRect;
 
     /// <summary>World canvases: false while behind the camera or without a camera.</summary>
     public bool OnScreen { get; internal set; } = true;

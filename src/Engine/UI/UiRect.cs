@@ -43,7 +43,12 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Pixels, top-left origin, after the last layout (zero until the widget was laid out).</summary>
-    public Rect ScreenRect { get; internal set; }
+    public Rect ScreenRect
+    {
+        get { GameEngine.CurrentOrNull?.Ui.LayOutIfDue(); return _screenRect; }
+        internal set => _screenRect = value;
+    }
+    Rect _screenRect;
 
     /// <summary>The canvas this rectangle was last laid out in; null when not under an active canvas.</summary>
     public Canvas? Canvas { get; internal set; }

@@ -72,10 +72,10 @@ public sealed class UiSystem : EngineSystem
     public bool InputSuspended { get; set; }
 
     /// <summary>Every visible widget, back to front, after the last layout.</summary>
-    public IReadOnlyList<Widget> DrawList => _draw;
+    public IReadOnlyList<Widget> DrawList { get { LayOutIfDue(); return _draw; } }
 
     /// <summary>The canvases of the last layout, in drawing order, with their runs of <see cref="DrawList"/>.</summary>
-    public IReadOnlyList<CanvasSpan> CanvasSpans => _spans;
+    public IReadOnlyList<CanvasSpan> CanvasSpans { get { LayOutIfDue(); return _spans; } }
 
     /// <summary>The control under the pointer this frame.</summary>
     public Selectable? Hovered { get; private set; }
@@ -97,14 +97,28 @@ public sealed class UiSystem : EngineSystem
 
     protected internal override void GuiPass()
     {
-        Layout();
-        if (!InputSuspended)
+        var input = Engine.Input;
+        // While mouse look owns the pointer and no control has the keys, nothing here needs this frame's rectangles:
+        // the layout waits for whoever reads them (the renderer, a hit test, a script), so a headless fight pays none.
+        bool routes = !InputSuspended && (!input.PointerLocked || Focused != null || input.GetKeyDown(Key.Tab));
+        if (!routes)
         {
-            RoutePointer();
-            RouteKeys();
+            ReleasePointer();
+            _layoutDue = true;
+            return;
         }
-        else ReleasePointer();
+        Layout();
+        RoutePointer();
+        RouteKeys();
         UpdateLooks();
+    }
+
+    bool _layoutDue;
+
+    /// <summary>Lays out now if the last GUI pass left the layout for later; readers of rectangles call it.</summary>
+    internal void LayOutIfDue()
+    {
+        if (_layoutDue) Layout();
     }
 
     protected internal override void SceneUnloaded()
@@ -123,6 +137,8 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Lays out every active canvas for <see cref="ScreenSize"/> now.</summary>
     public void Layout()
     {
+        bool looksDue = _layoutDue;
+        _layoutDue = false;
         _layoutStamp++;
         _draw.Clear();
         _spans.Clear();
@@ -151,6 +167,8 @@ public sealed class UiSystem : EngineSystem
             LayoutObject(c.SceneObject, c.ScreenRect, s, c, default, false);
             _spans.Add(new CanvasSpan(c, start, _draw.Count - start));
         }
+        // A GUI pass that left the layout for later left the controls' looks too (the pointer was let go).
+        if (looksDue) UpdateLooks();
     }
 
     static bool Before(Canvas a, Canvas b)
@@ -368,6 +386,7 @@ public sealed class UiSystem : EngineSystem
     /// </summary>
     public Selectable? HitTest(Vector2 point, out Widget? top)
     {
+        LayOutIfDue();
         for (int i = _draw.Count - 1; i >= 0; i--)
         {
             var w = _draw[i];
