@@ -210,6 +210,31 @@ public class RenderingEffectsTests
         Assert.False(em.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_emitter_that_went_quiet_moves_its_particles_again_once_woken(bool byPlay)
+    {
+        using var e = TestEngine.Create();
+        var em = e.Scenes.Active.Create("Sparks").Add<ParticleEmitter>(p => p.Kind = ParticleKind.Sparks);
+        e.Step();
+        em.Play();
+        e.StepSeconds(em.StartLifetime * 1.5f);
+        Assert.Equal(0, em.AliveCount);
+        e.StepSeconds(0.5f); // quiet frames
+
+        if (byPlay) em.Play(); else Assert.Equal(4, em.Emit(4));
+        int made = em.AliveCount;
+        var before = em.Particles.ToArray();
+        e.Step();
+        var after = em.Particles;
+        for (int i = 0; i < after.Length; i++)
+            if (before[i].Alive && after[i].Alive) Assert.True(after[i].Age > 0f && after[i].Position != before[i].Position);
+        Assert.True(made > 0);
+        e.StepSeconds(em.StartLifetime * 1.5f);
+        Assert.Equal(0, em.AliveCount);
+    }
+
     [Fact]
     public void Particles_freeze_at_time_scale_zero()
     {

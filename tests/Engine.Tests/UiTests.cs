@@ -85,6 +85,31 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void Rectangles_read_while_mouse_look_owns_the_pointer_are_this_frames()
+    {
+        using var e = NewEngine();
+        var canvas = NewCanvas(e);
+        var (obj, button, clicks) = NewButton(canvas, "Go", new Vector2(100, 100), new Vector2(80, 40));
+        e.Input.PointerLocked = true;
+        e.Step();
+        var rect = obj.Get<UiRect>()!;
+        var first = rect.ScreenRect;
+
+        // Moved and a new widget shown during play: the next reads see both, though the GUI pass laid nothing out.
+        rect.AnchoredPosition += new Vector2(50, 0);
+        var (late, _, _) = NewButton(canvas, "Late", new Vector2(-200, 0), new Vector2(80, 40));
+        e.Step();
+        AssertRect(new Rect(first.X + 50, first.Y, first.Width, first.Height), rect.ScreenRect);
+        Assert.Contains(late.Get<Button>()!, e.Ui.DrawList);
+        Assert.Same(button, e.Ui.HitTest(rect.ScreenRect.Center, out _));
+
+        // The pointer let go again: hover and clicks route to where the button is now.
+        e.Input.PointerLocked = false;
+        PointerClick(e, rect.ScreenRect.Center);
+        Assert.Equal(new[] { "Go" }, clicks);
+    }
+
+    [Fact]
     public void Transform_position_and_scale_move_a_widget_in_canvas_units()
     {
         using var e = NewEngine();

@@ -16,6 +16,7 @@ public abstract class Component
     internal bool _startQueued;
     internal bool _isActive;
     internal int _hookMask = -1;
+    internal bool _frameIdle;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -37,6 +38,12 @@ public abstract class Component
             if (SceneObject != null && SceneObject.IsLive) GameEngine.Current.Lifecycle.RefreshComponent(this);
         }
     }
+
+    /// <summary>
+    /// While true the frame hook is passed over: a component with nothing to do until something wakes it (an
+    /// emitter with no particles, a spent shell) says so, and a crowd's hundreds of them cost the frame nothing.
+    /// </summary>
+    protected bool FrameHookIdle { get => _frameIdle; set => _frameIdle = value; }
 
     /// <summary>Enabled, on an object active in the hierarchy of a live scene.</summary>
     public bool IsActiveAndEnabled => _isActive;

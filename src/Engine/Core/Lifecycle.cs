@@ -189,7 +189,7 @@ public sealed class Lifecycle
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c == null || !c._isActive || !c._started) continue;
+            if (c == null || !c._isActive || !c._started || (c._frameIdle && hook == HookFrame)) continue;
             long mark = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {

@@ -111,6 +111,7 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
     public void Play()
     {
         EnsureBuffer();
+        FrameHookIdle = false;
         IsEmitting = true;
         _emitTime = 0;
         _emitDebt = 0;
@@ -131,6 +132,7 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
     {
         EnsureBuffer();
         if (count <= 0) return 0;
+        FrameHookIdle = false;
         var origin = Transform.Position;
         var rot = Transform.Rotation;
         int made = 0;
@@ -180,7 +182,8 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
                 else IsEmitting = false;
             }
         }
-        if (_alive == 0) return;
+        // Nothing to emit or move: the frame hook sleeps until the next play or emit.
+        if (_alive == 0) { FrameHookIdle = !IsEmitting; return; }
         var g = new Vector3(0, -9.81f * Gravity * dt, 0);
         float keep = MathF.Max(0f, 1f - Drag * dt);
         int alive = 0;

@@ -212,6 +212,7 @@ public sealed class ShellCasing : Behaviour
         _velocity = velocity;
         _life = 2.5f;
         _resting = false;
+        FrameHookIdle = false;
         if (_look != null) _look.Enabled = true;
     }
 
@@ -220,9 +221,11 @@ public sealed class ShellCasing : Behaviour
     protected override void OnFrame()
     {
         float dt = Time.Delta;
-        if (dt <= 0f || _life <= 0f) return;
+        if (dt <= 0f) return;
+        // Spent: nothing to do until it is thrown again.
+        if (_life <= 0f) { FrameHookIdle = true; return; }
         _life -= dt;
-        if (_life <= 0f) { if (_look != null) _look.Enabled = false; return; }
+        if (_life <= 0f) { if (_look != null) _look.Enabled = false; FrameHookIdle = true; return; }
         if (_resting) return;
         _velocity.Y -= 9.81f * dt;
         var step = _velocity * dt;
