@@ -133,7 +133,7 @@ public static class HordeBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"horde {n,3}: a sight line from a zombie to the player: {clock.Elapsed.TotalMicroseconds / rays:0.00} microseconds"));
         }
         Console.WriteLine($"horde {n,3}: where {e.Breakdown.Frames} more frames went (microseconds a frame; hooks and routines by their component's type, inside their phases):");
-        foreach (var (part, us) in e.Breakdown.Report().Where(r => r.MicrosPerFrame >= 0.3).Take(40))
+        foreach (var (part, us) in e.Breakdown.Report().Where(r => r.MicrosPerFrame >= 0.05).Take(80))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {us,7:0.0}  {part}"));
     }
 

@@ -120,7 +120,7 @@ public sealed class Input
         TypedText = _frame.TypedText.Length > 0 ? _frame.TypedText.ToString() : "";
 
         if (_bindingsVersion != _bindings.Version) ResetControls();
-        var controls = _bindings.Controls;
+        var controls = _bindings.ControlList;
         for (int i = 0; i < controls.Count; i++) UpdateControl(i, controls[i], dt);
     }
 
@@ -222,10 +222,10 @@ public sealed class Input
     {
         digital = 0f;
         analog = 0f;
-        var sources = control.Sources;
-        for (int s = 0; s < sources.Count; s++)
+        var sources = control._sources;
+        for (int s = 0; s < sources.Length; s++)
         {
-            var src = sources[s];
+            ref readonly var src = ref sources[s];
             float v = src.Kind switch
             {
                 InputSourceKind.Key => KeyHeld(src.Positive) ? 1f : 0f,

@@ -54,11 +54,14 @@ public sealed class InputControl
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Name = name;
-        Sources = sources.ToArray();
+        _sources = sources.ToArray();
     }
 
+    // An array for the per-frame reading: every control is measured every frame.
+    internal readonly InputSource[] _sources;
+
     public string Name { get; }
-    public IReadOnlyList<InputSource> Sources { get; }
+    public IReadOnlyList<InputSource> Sources => _sources;
 
     /// <summary>
     /// Keyboard-style axis: the smoothed value eases toward the keys' direction instead of jumping, as movement
@@ -92,6 +95,7 @@ public sealed class InputBindings
     readonly Dictionary<string, int> _byName = new(StringComparer.OrdinalIgnoreCase);
 
     public IReadOnlyList<InputControl> Controls => _controls;
+    internal List<InputControl> ControlList => _controls;
 
     /// <summary>Changes whenever a control is added, so that an input using this table can catch up.</summary>
     internal int Version { get; private set; }
