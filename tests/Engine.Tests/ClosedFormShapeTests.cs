@@ -191,4 +191,53 @@ public sealed class TreeRayTests : IDisposable
         }
         Assert.InRange(hits, 40, 600);
     }
+
+    [Fact]
+    public void The_movers_sweep_walks_the_tree_to_the_same_nearest_hit_as_Jitters_own_sweep()
+    {
+        var rng = new Random(9);
+        float R(float span) => (float)(rng.NextDouble() * 2 - 1) * span;
+        for (int i = 0; i < 60; i++)
+        {
+            var o = new SceneObject("Piece" + i);
+            o.Transform.Position = new Vector3(R(10f), R(2f) + 1f, R(10f));
+            // Half the boxes are tilted, which the closed form leaves to Jitter.
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(R(3f), i % 4 == 0 ? R(0.8f) : 0f, 0f);
+            switch (i % 4)
+            {
+                case 0 or 1: o.Add<BoxCollider>(b => b.Size = new Vector3(0.5f + (float)rng.NextDouble() * 3f, 0.3f + (float)rng.NextDouble(), 0.4f + (float)rng.NextDouble() * 2f)); break;
+                case 2: o.Add<SphereCollider>(c => c.Radius = 0.2f + (float)rng.NextDouble()); break;
+                default: o.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; }); break;
+            }
+            _e.Scenes.Active.Add(o);
+        }
+        var self = new SceneObject("Self");
+        self.Transform.Position = new Vector3(0f, -50f, 0f);
+        var mover = self.Add<CharacterMover>();
+        _e.Scenes.Active.Add(self);
+        _e.Step();
+        var tree = _e.Physics.JitterWorld.DynamicTree;
+        const float r = 0.35f, hl = 0.55f;
+        int hits = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            var from = new Vector3(R(12f), R(2f) + 1f, R(12f));
+            var dir = Vector3.Normalize(new Vector3(R(1f), R(0.6f), R(1f)));
+            float max = 2f + (float)rng.NextDouble() * 12f;
+            bool ours = _e.Physics.SweepCapsule(r, hl, from, dir, max, mover, out float d, out var n, out var other);
+            bool theirs = tree.SweepCastCapsule(r, hl, JQuaternion.Identity, JConv.J(from), JConv.J(dir), max, null, null,
+                out var proxy, out _, out _, out var jn, out float jd);
+            if (ours != theirs)
+            {
+                // Only a graze may be told apart: the closed form and Jitter's iterative sweep differ at a touch.
+                var sn = ours ? n : -Vector3.Normalize(JConv.V(jn));
+                Assert.True(MathF.Abs(Vector3.Dot(sn, dir)) < 0.05f, $"sweep {i} from {from} along {dir}: ours {ours} at {d}, Jitter's {theirs} at {jd}");
+                continue;
+            }
+            if (!ours) continue;
+            hits++;
+            Assert.True(MathF.Abs(d - jd) < 2e-3f, $"sweep {i} from {from} along {dir}: ours {d} on '{other?.Name}', Jitter's {jd} on '{PhysicsWorld.ColliderOf((Jitter2.Collision.Shapes.RigidBodyShape)proxy!)?.Name}'");
+        }
+        Assert.InRange(hits, 60, 600);
+    }
 }

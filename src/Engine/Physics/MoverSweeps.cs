@@ -72,8 +72,8 @@ internal sealed class MoverSweeps
         var jc = JConv.J(centre);
         var jd = JConv.J(dir);
         (_sRadius, _sHalf, _sMax, _sCentre, _sDir, _boxHit) = (radius, halfLength, maxDistance, centre, dir, null);
-        bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, q, jc, jd, maxDistance, _sweepPre, null,
-            out var proxy, out _, out var pB, out var n, out float lambda);
+        bool found = SweepInTree(SupportPrimitives.CreateCapsule(radius, halfLength), jc, jd, maxDistance,
+            new JVector(radius, halfLength + radius, radius), out var proxy, out var pB, out var n, out float lambda);
         other = found && proxy is RigidBodyShape s ? PhysicsWorld.ColliderOf(s) : null;
         if (other == null) lambda = maxDistance;
         if (_boxHit != null && (other == null || _boxDistance < lambda))
@@ -96,6 +96,61 @@ internal sealed class MoverSweeps
         normal = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.Zero;
         return found && other != null;
     }
+
+    int[] _stack = new int[64];
+
+    /// <summary>
+    /// The nearest accepted shape the upright capsule meets along the sweep in Jitter's tree, walked here over the
+    /// tree's own nodes: each node's box grown by the capsule's half size and met by the line its centre takes, nearer
+    /// branch first. Upright boxes are answered in closed form by the filter and shorten the walk like any other
+    /// hit (Jitter's own walk could not count them, so it met every box the whole sweep's path crossed); the rest
+    /// get Jitter's own sweep test. A box hit is left in <see cref="_boxHit"/>, the nearest other hit returned.
+    /// </summary>
+    bool SweepInTree<T>(in T support, in JVector centre, in JVector dir, float max, in JVector extents,
+        out IDynamicTreeProxy? hit, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        hit = null;
+        pointB = normal = default;
+        lambda = max;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        var inv = new JVector(SceneQueries.Inverse(dir.X), SceneQueries.Inverse(dir.Y), SceneQueries.Inverse(dir.Z));
+        var q = JQuaternion.Identity;
+        int top = 0;
+        _stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[_stack[--top]];
+            // The nearest hit so far, of either kind, bounds the rest of the walk.
+            float best = _boxHit != null && _boxDistance < lambda ? _boxDistance : lambda;
+            if (node.IsLeaf)
+            {
+                var proxy = node.Proxy;
+                if (proxy is not ISweepTestable shape || !AcceptSweep(proxy)) continue;
+                if (!shape.Sweep(support, q, centre, dir, out _, out var pB, out var n, out float l) || l > lambda) continue;
+                lambda = l;
+                hit = proxy;
+                pointB = pB;
+                normal = n;
+                continue;
+            }
+            bool left = SceneQueries.Enters(Grown(nodes[node.Left].ExpandedBox, extents), centre, inv, best, out float tl);
+            bool right = SceneQueries.Enters(Grown(nodes[node.Right].ExpandedBox, extents), centre, inv, best, out float tr);
+            if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
+            if (left && right)
+            {
+                if (tl <= tr) { _stack[top++] = node.Right; _stack[top++] = node.Left; }
+                else { _stack[top++] = node.Left; _stack[top++] = node.Right; }
+            }
+            else if (left) _stack[top++] = node.Left;
+            else if (right) _stack[top++] = node.Right;
+        }
+        return hit != null;
+    }
+
+    static TreeBox Grown(in TreeBox box, in JVector by) => new(box.Min - by, box.Max + by);
 
     internal bool ProbeDown(Vector3 from, float depth, Collider self, out Vector3 normal)
     {

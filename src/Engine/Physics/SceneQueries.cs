@@ -155,10 +155,10 @@ internal sealed class SceneQueries
         return hit != null;
     }
 
-    static float Inverse(float x) => MathF.Abs(x) < 1e-20f ? MathF.CopySign(1e30f, x) : 1f / x;
+    internal static float Inverse(float x) => MathF.Abs(x) < 1e-20f ? MathF.CopySign(1e30f, x) : 1f / x;
 
     /// <summary>Where the ray enters the box, if it does within <paramref name="max"/>.</summary>
-    static bool Enters(in TreeBox box, in JVector o, in JVector inv, float max, out float enter)
+    internal static bool Enters(in TreeBox box, in JVector o, in JVector inv, float max, out float enter)
     {
         float x1 = (box.Min.X - o.X) * inv.X, x2 = (box.Max.X - o.X) * inv.X;
         float y1 = (box.Min.Y - o.Y) * inv.Y, y2 = (box.Max.Y - o.Y) * inv.Y;
