@@ -157,6 +157,26 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void A_silent_runs_gains_follow_the_source_when_read()
+    {
+        using var e = NewEngine();
+        var ear = new SceneObject("Ear");
+        ear.Add<AudioListener>();
+        e.Scenes.Active.Add(ear);
+        var zombie = Source(e, "Zombie", new Vector3(5.5f, 0, 0), s => { s.SpatialBlend = 1; s.MinDistance = 1; s.MaxDistance = 10; s.RollOff = RollOff.Linear; s.Loop = true; });
+        zombie.Clip = Clip("Groan", 5);
+        zombie.Play();
+        e.Step();
+        Assert.Equal(0.5f, e.Audio.Voices[0].Gain, 3);
+        zombie.Transform.Position = new Vector3(1f, 0, 0);
+        e.Step();
+        e.Step();
+        Assert.Equal(1f, e.Audio.Voices[0].Gain, 3);
+        e.Audio.MasterVolume = 0.5f;
+        Assert.Equal(0.5f, e.Audio.Voices[0].Gain, 3);
+    }
+
+    [Fact]
     public void Stopping_and_destroying_end_voices_on_the_backend()
     {
         using var e = NewEngine();

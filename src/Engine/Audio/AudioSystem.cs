@@ -33,11 +33,13 @@ public sealed class Voice
     public float Time { get; internal set; }
 
     /// <summary>What is heard: listener volume × source volume × scale × distance fade (0 when muted).</summary>
-    public float Gain { get; internal set; }
+    public float Gain { get { Owner?.MixIfDue(); return _gain; } internal set => _gain = value; }
 
     /// <summary>-1 left .. 1 right.</summary>
-    public float Pan { get; internal set; }
+    public float Pan { get { Owner?.MixIfDue(); return _pan; } internal set => _pan = value; }
 
+    float _gain, _pan;
+    internal AudioSystem? Owner;
     internal int Handle = -1;
 }
 
@@ -167,6 +169,7 @@ public sealed class AudioSystem : EngineSystem
         v.VolumeScale = volumeScale;
         v.Time = 0f;
         v.Handle = -1;
+        v.Owner = this;
         Compute(v);
         _voices.Add(v);
         if (_backend != null) v.Handle = _backend.Start(clip, v.Loop, v.Gain, v.Pan, src.Pitch);
@@ -235,8 +238,23 @@ public sealed class AudioSystem : EngineSystem
         Recorder?.Render(_voices, realDt, _paused);
     }
 
+    // Nothing hears the voices without an output or a recorder: their gains are worked out when someone reads them.
+    bool _mixDue;
+
     void Mix()
     {
+        if (_backend == null && Recorder == null) { _mixDue = true; return; }
+        MixNow();
+    }
+
+    internal void MixIfDue()
+    {
+        if (_mixDue) MixNow();
+    }
+
+    void MixNow()
+    {
+        _mixDue = false;
         foreach (var v in _voices)
         {
             Compute(v);
