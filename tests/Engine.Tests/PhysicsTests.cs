@@ -31,6 +31,27 @@ public sealed class PhysicsTests : IDisposable
 
     SceneObject Floor(float y = 0f, float size = 40f) => Box("Floor", new Vector3(0, y - 0.5f, 0), new Vector3(size, 1, size), Layers.World);
 
+    [Fact]
+    public void Jitters_pair_table_starts_small_grows_for_a_crowd_and_starts_small_again_in_the_next_scene()
+    {
+        var tree = _e.Physics.JitterWorld.DynamicTree;
+        Assert.Equal(2048, tree.HashSetInfo.TotalSize);
+        Floor();
+        // A 30 × 30 field of crates a hand apart: every crate near its eight neighbours and the floor, thousands of pairs.
+        var crates = new List<SceneObject>();
+        for (int x = 0; x < 30; x++)
+            for (int z = 0; z < 30; z++)
+                crates.Add(Box($"Crate{x}_{z}", new Vector3(x * 1.05f - 15f, 0.5f, z * 1.05f - 15f), Vector3.One, mass: 1f));
+        _e.StepSeconds(0.3f);
+        Assert.True(tree.HashSetInfo.TotalSize > 2048, $"table {tree.HashSetInfo}");
+        Assert.All(crates, c => Assert.InRange(c.Transform.Position.Y, 0.4f, 0.6f));
+
+        _e.Scenes.Register("Next", _ => { });
+        _e.Scenes.LoadImmediately("Next");
+        _e.Step();
+        Assert.Equal(2048, tree.HashSetInfo.TotalSize);
+    }
+
     // ---- queries ----
 
     [Theory]

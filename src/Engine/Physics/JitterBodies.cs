@@ -48,6 +48,28 @@ static class JitterBodies
 
     const int WorldReserve = 1024;
 
+    /// <summary>
+    /// Jitter keeps its broadphase's candidate pairs in a table that it reads from end to end in every step, and
+    /// starts that table at 16,384 slots (128 KB) however few pairs there are: reading it was over a quarter of a
+    /// busy level's frame, for the few dozen pairs a level has. The table is rebuilt at <paramref name="slots"/>
+    /// (a power of two) when its pairs fill under a quarter of that; Jitter grows it again by itself past half full.
+    /// A Jitter without this table or its resize keeps its own size. Returns the table's size afterwards.
+    /// </summary>
+    public static int FitPairTable(World world, int slots = PairSlots)
+    {
+        var table = s_pairs?.GetValue(world.DynamicTree);
+        var resize = table?.GetType().GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
+        var (size, count) = world.DynamicTree.HashSetInfo;
+        if (resize == null || size == slots || count * 4 > slots || (slots & (slots - 1)) != 0) return size;
+        resize.Invoke(table, [slots]);
+        return world.DynamicTree.HashSetInfo.TotalSize;
+    }
+
+    // Room for 1,024 pairs before Jitter grows it: the busiest level here has a few hundred at most.
+    const int PairSlots = 2048;
+
+    static readonly FieldInfo? s_pairs = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+
     static bool EnsureCapacity(object collection, int capacity)
     {
         var m = collection.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : EngineSystem
         _world = new World { AllowDeactivation = true };
         JitterBodies.Reserve(_world);
         JitterBodies.Warm(_world);
+        JitterBodies.FitPairTable(_world);
         _world.BroadPhaseFilter = new LayerFilter(this);
         _contacts = new ContactDispatch(engine, this, _world);
         _bodies = new BodySync(engine, _world, _contacts);
@@ -258,7 +259,12 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---------------------------------------------------------------- life of the world
 
-    protected internal override void SceneUnloaded() => _contacts.Clear(contacts: true);
+    protected internal override void SceneUnloaded()
+    {
+        _contacts.Clear(contacts: true);
+        // A crowded scene may have grown Jitter's pair table; the next one starts small again.
+        JitterBodies.FitPairTable(_world);
+    }
 
     protected internal override void Shutdown()
     {
