@@ -219,4 +219,31 @@ public class SceneTests
         Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(2, 6, 1), mid.Transform.Position) < 1e-4f);
         Assert.True(MathUtil.Angle(turn, mid.Transform.Rotation) < 0.01f);
     }
+
+    [Fact]
+    public void Children_placed_in_world_space_follow_every_change_of_their_parents_pose()
+    {
+        using var e = TestEngine.Create();
+        var root = new SceneObject("Root");
+        var group = new SceneObject("Group", root.Transform);
+        var walker = new SceneObject("Walker", group.Transform);
+        var target = new System.Numerics.Vector3(3, 1, -2);
+        void Check(string after)
+        {
+            walker.Transform.Position = target;
+            Assert.True(System.Numerics.Vector3.Distance(target, walker.Transform.Position) < 1e-4f, $"after {after}: {walker.Transform.Position}");
+        }
+        Check("nothing");
+        group.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        Check("the group moved");
+        root.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 0.7f);
+        Check("the root turned");
+        root.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 2);
+        root.Transform.Position = new System.Numerics.Vector3(0, 4, 0);
+        Check("the root grew and moved twice");
+        var other = new SceneObject("Other");
+        other.Transform.Position = new System.Numerics.Vector3(-5, 0, 5);
+        group.Transform.SetParent(other.Transform, keepWorld: false);
+        Check("the group changed parent");
+    }
 }

@@ -45,10 +45,27 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inv);
-            return inv;
+            var world = LocalToWorld;
+            // Kept until the pose changes: a group's children placed in world space (a crowd of walkers under one
+            // parent) each asked for the same inverse every frame.
+            var cache = _inverse ??= new InverseCache();
+            if (cache.Version != Version)
+            {
+                Matrix4x4.Invert(world, out cache.Matrix);
+                cache.Version = Version;
+            }
+            return cache.Matrix;
         }
     }
+
+    sealed class InverseCache
+    {
+        public Matrix4x4 Matrix;
+        public int Version = int.MinValue;
+    }
+
+    // Only transforms that are asked for their inverse carry one.
+    InverseCache? _inverse;
 
     public Vector3 Position
     {
