@@ -353,10 +353,13 @@ public sealed class CrowdTests
         x[20] = x[21]; z[20] = z[21];
         var crowd = new Crowd();
         crowd.Clear(n);
-        for (int i = 0; i < n; i++) crowd.Add(x[i], z[i], r[i], on[i]);
+        for (int i = 0; i < n; i++) crowd.Add(x[i], z[i], r[i], on[i], i);
+        crowd.Solve();
         int pushed = 0;
         for (int i = 0; i < n; i++)
         {
+            // One off the walkable area stands nowhere: nobody pushes it, and it pushes nobody.
+            if (!on[i]) { Assert.Equal(Vector3.Zero, crowd.PushOf(i)); continue; }
             var want = Vector3.Zero;
             for (int k = 0; k < n; k++)
             {
@@ -366,7 +369,7 @@ public sealed class CrowdTests
                 var away = len > 1e-4f ? new Vector3(dx / len, 0f, dz / len) : new Vector3(MathF.Cos(i), 0f, MathF.Sin(i));
                 want += away * ((min - len) / min);
             }
-            var got = crowd.Push(i, x[i], z[i], r[i], i);
+            var got = crowd.PushOf(i);
             Assert.True(Vector3.Distance(want, got) < 1e-4f, $"agent {i}: pushed {got}, one by one {want}");
             if (want != Vector3.Zero) pushed++;
         }

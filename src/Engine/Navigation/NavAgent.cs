@@ -19,7 +19,7 @@ public sealed class NavAgent : Behaviour
     float _radius = 0.4f;
     List<Vector3> _corners = new(CornerCapacity);
     int _corner;
-    int _span = -1;
+    internal int _span = -1;
     internal bool _onArea;
     bool _pending;
     int _requestFrame;
@@ -229,7 +229,7 @@ public sealed class NavAgent : Behaviour
             }
         }
         // Keep apart from other agents.
-        var push = crowd.Push(self, p.X, p.Z, _radius, _span);
+        var push = crowd.PushOf(self);
         if (push != Vector3.Zero) _desired += push * MathF.Max(_speed, 1f);
     }
 

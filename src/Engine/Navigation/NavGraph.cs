@@ -107,8 +107,8 @@ internal sealed class NavGraph
 
     public Vector3 Centre(int span)
     {
-        int c = _col[span];
-        return new Vector3(OriginX + (c % W + 0.5f) * Cell, _y[span], OriginZ + (c / W + 0.5f) * Cell);
+        var (cz, cx) = Math.DivRem(_col[span], W);
+        return new Vector3(OriginX + (cx + 0.5f) * Cell, _y[span], OriginZ + (cz + 0.5f) * Cell);
     }
 
     bool ColumnOf(float x, float z, out int cx, out int cz)

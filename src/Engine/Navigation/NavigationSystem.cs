@@ -206,8 +206,9 @@ public sealed class NavigationSystem : EngineSystem
         {
             var a = _agents[i];
             var p = a.Transform.Position;
-            _crowd.Add(p.X, p.Z, a.Radius, a._onArea);
+            _crowd.Add(p.X, p.Z, a.Radius, a._onArea, a._span);
         }
+        _crowd.Solve();
         for (int i = 0; i < n; i++) _agents[i].Steer(dt, _crowd, i);
         mark = parts.Lap(mark, "  navigation: steering");
         for (int i = 0; i < _agents.Count; i++) _agents[i].Apply(dt);
