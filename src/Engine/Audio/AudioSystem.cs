@@ -39,6 +39,8 @@ public sealed class Voice
     public float Pan { get { Owner?.MixIfDue(); return _pan; } internal set => _pan = value; }
 
     float _gain, _pan;
+    internal float GainAsMixed => _gain;
+    internal float PanAsMixed => _pan;
     internal AudioSystem? Owner;
     internal int Handle = -1;
 }
@@ -172,7 +174,7 @@ public sealed class AudioSystem : EngineSystem
         v.Owner = this;
         Compute(v);
         _voices.Add(v);
-        if (_backend != null) v.Handle = _backend.Start(clip, v.Loop, v.Gain, v.Pan, src.Pitch);
+        if (_backend != null) v.Handle = _backend.Start(clip, v.Loop, v.GainAsMixed, v.PanAsMixed, src.Pitch);
         else if (!_warnedSilent)
         {
             _warnedSilent = true;
@@ -180,7 +182,8 @@ public sealed class AudioSystem : EngineSystem
             Engine.Log.Info("no audio output: sounds are kept track of but not heard");
         }
         if (_played.Count >= PlayedKeep) _played.RemoveRange(0, PlayedKeep / 2);
-        _played.Add(new PlayedSound(clip.Name, src.PathForRecord(), v.Gain, Engine.Time.RealTime));
+        // The new voice's own gain, just worked out: reading Gain would mix every other voice too.
+        _played.Add(new PlayedSound(clip.Name, src.PathForRecord(), v.GainAsMixed, Engine.Time.RealTime));
         PlayedCount++;
     }
 
@@ -258,7 +261,7 @@ public sealed class AudioSystem : EngineSystem
         foreach (var v in _voices)
         {
             Compute(v);
-            if (v.Handle >= 0) _backend!.Update(v.Handle, v.Gain, v.Pan, v.Source.Pitch);
+            if (v.Handle >= 0) _backend!.Update(v.Handle, v.GainAsMixed, v.PanAsMixed, v.Source.Pitch);
         }
     }
 
