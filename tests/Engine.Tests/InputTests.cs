@@ -63,6 +63,26 @@ public sealed class InputTests
         Assert.False(_input.GetButtonUp(control));
     }
 
+    [Fact]
+    public void A_name_asked_every_frame_reads_the_control_of_the_table_in_use()
+    {
+        const string name = "Thrust";
+        _input.Bindings = new InputBindings().Add("Other", InputSource.FromKey(Key.Q)).Add(name, InputSource.FromKey(Key.W));
+        _device.State.Keys[(int)Key.W] = true;
+        _input.BeginFrame(Frame);
+        Assert.True(_input.GetButton(name));
+        Assert.True(_input.GetButton(name));
+
+        // The same string, a new table where it sits elsewhere and is fed by another key.
+        _input.Bindings = new InputBindings().Add(name, InputSource.FromKey(Key.E)).Add("Other", InputSource.FromKey(Key.W));
+        _input.BeginFrame(Frame);
+        Assert.False(_input.GetButton(name));
+        Assert.True(_input.GetButton("Other"));
+        _device.State.Keys[(int)Key.E] = true;
+        _input.BeginFrame(Frame);
+        Assert.True(_input.GetButton(name));
+    }
+
     [Theory]
     [InlineData(0.5f, Frame, 30)]
     [InlineData(0f, Frame, 1)] // a tap still lasts one frame

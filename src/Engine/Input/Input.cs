@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Deadwave.Engine;
 
@@ -137,6 +138,7 @@ public sealed class Input
 
     void ResetControls()
     {
+        Array.Clear(_nameSlot);
         int n = _bindings.Controls.Count;
         _raw = new float[n];
         _value = new float[n];
@@ -313,11 +315,20 @@ public sealed class Input
         return false;
     }
 
+    // Behaviours ask for the same few names every frame, each time with the same string: a small table keyed by
+    // the string itself answers those without hashing their letters (a wrong or new string takes the named lookup).
+    const int NameSlots = 64;
+    readonly string?[] _nameSlot = new string?[NameSlots];
+    readonly int[] _nameIndex = new int[NameSlots];
+
     int Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (_bindingsVersion != _bindings.Version) ResetControls();
+        int slot = RuntimeHelpers.GetHashCode(name) & (NameSlots - 1);
+        if (ReferenceEquals(_nameSlot[slot], name)) return _nameIndex[slot];
         int i = _bindings.IndexOf(name);
+        if (i >= 0) { _nameSlot[slot] = name; _nameIndex[slot] = i; }
         // Behaviours ask every frame; one line per wrong name is enough.
         if (i < 0 && _reportedNames.Add(name)) _log.Error($"input: there is no axis or button named \"{name}\"");
         return i;

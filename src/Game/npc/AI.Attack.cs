@@ -204,6 +204,7 @@ public partial class AI
         _turnTimer = turnTimer;
         _turnAttacking = attacking;
         _turnActive = true;
+        FrameHookIdle = false;
         SetSpeed(0f);
         StopAgent();
         TurnStep();
@@ -218,9 +219,11 @@ public partial class AI
         cancelRotate = false;
     }
 
+    // The frame hook only turns: between turns it sleeps, so a horde's zombies that are not turning cost it nothing.
     protected override void OnFrame()
     {
-        if (_turnActive && _turnStepFrame != Time.FrameCount) TurnStep();
+        if (!_turnActive) { FrameHookIdle = true; return; }
+        if (_turnStepFrame != Time.FrameCount) TurnStep();
     }
 
     int _turnStepFrame = -1;
