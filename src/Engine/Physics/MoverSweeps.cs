@@ -138,14 +138,7 @@ internal sealed class MoverSweeps
             }
             bool left = SceneQueries.Enters(Grown(nodes[node.Left].ExpandedBox, extents), centre, inv, best, out float tl);
             bool right = SceneQueries.Enters(Grown(nodes[node.Right].ExpandedBox, extents), centre, inv, best, out float tr);
-            if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-            if (left && right)
-            {
-                if (tl <= tr) { _stack[top++] = node.Right; _stack[top++] = node.Left; }
-                else { _stack[top++] = node.Left; _stack[top++] = node.Right; }
-            }
-            else if (left) _stack[top++] = node.Left;
-            else if (right) _stack[top++] = node.Right;
+            SceneQueries.PushBranches(ref _stack, ref top, node, left, tl, right, tr);
         }
         return hit != null;
     }

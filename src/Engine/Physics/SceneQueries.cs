@@ -141,18 +141,26 @@ internal sealed class SceneQueries
             }
             bool left = Enters(nodes[node.Left].ExpandedBox, o, inv, best, out float tl);
             bool right = Enters(nodes[node.Right].ExpandedBox, o, inv, best, out float tr);
-            if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-            // The nearer branch last, so it is walked first and shortens the ray for the other.
-            if (left && right)
-            {
-                if (tl <= tr) { _stack[top++] = node.Right; _stack[top++] = node.Left; }
-                else { _stack[top++] = node.Left; _stack[top++] = node.Right; }
-            }
-            else if (left) _stack[top++] = node.Left;
-            else if (right) _stack[top++] = node.Right;
+            PushBranches(ref _stack, ref top, node, left, tl, right, tr);
         }
         lambda = best;
         return hit != null;
+    }
+
+    /// <summary>
+    /// Puts the branches the line enters on a tree walk's stack, the nearer one last, so it is walked first and
+    /// shortens the line for the other.
+    /// </summary>
+    internal static void PushBranches(ref int[] stack, ref int top, in DynamicTree.Node node, bool left, float tl, bool right, float tr)
+    {
+        if (top + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
+        if (left && right)
+        {
+            if (tl <= tr) { stack[top++] = node.Right; stack[top++] = node.Left; }
+            else { stack[top++] = node.Left; stack[top++] = node.Right; }
+        }
+        else if (left) stack[top++] = node.Left;
+        else if (right) stack[top++] = node.Right;
     }
 
     internal static float Inverse(float x) => MathF.Abs(x) < 1e-20f ? MathF.CopySign(1e30f, x) : 1f / x;
