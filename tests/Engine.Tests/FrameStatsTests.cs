@@ -50,6 +50,20 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void A_busy_start_is_told_apart_from_its_hitches()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false });
+        var stats = new FrameStats { WarmupFrames = 0 };
+        // A run that settles to 1 ms frames after a start of 3 ms frames with two 10 ms hitches among them.
+        for (int i = 0; i < 1000; i++) stats.Add(1, 0);
+        for (int i = 0; i < 100; i++) stats.NoteEarly(i is 0 or 50 ? 10 : 3);
+        var first = (Dictionary<string, double>)stats.Figures(e)["firstFrames"]!;
+        Assert.Equal(100, first["overTwiceMedian"]);
+        Assert.Equal(3.0, first["ownMedianMs"], 3);
+        Assert.Equal(2, first["overTwiceOwnMedian"]);
+    }
+
+    [Fact]
     public void A_bench_run_writes_when_its_first_frame_was_shown_counted_from_the_process_start()
     {
         var dir = Directory.CreateTempSubdirectory("deadwave-first-frame-").FullName;

@@ -74,9 +74,14 @@ public sealed class FrameStats
         double ms = ticks * 1000.0 / Stopwatch.Frequency;
         double now = _engine?.Time.RealTime ?? 0;
         if (_loadFrame) _loadFrame = false;
-        else if (_earlyCount < EarlyFrames && (_engine == null || now - _loadedAt <= EarlySeconds + 1e-6)) _early[_earlyCount++] = ms;
+        else if (_engine == null || now - _loadedAt <= EarlySeconds + 1e-6) NoteEarly(ms);
         if (_engine != null ? now < WarmupSeconds - 1e-6 : _seen++ < WarmupFrames) { _skipped++; return; }
         Add(ms, bytes);
+    }
+
+    internal void NoteEarly(double ms)
+    {
+        if (_earlyCount < EarlyFrames) _early[_earlyCount++] = ms;
     }
 
     /// <summary>Counts one frame of <paramref name="ms"/> milliseconds that allocated <paramref name="bytes"/>.</summary>
@@ -144,9 +149,22 @@ public sealed class FrameStats
     }
 
     /// <summary>Frames of the first seconds after the latest scene load longer than twice the run's median.</summary>
-    public int EarlyHitches()
+    public int EarlyHitches() => EarlyOver(2 * Percentile(50));
+
+    /// <summary>
+    /// The median of the first seconds after the latest scene load themselves: a scene can be busier then than
+    /// later (crates falling and settling, everyone setting off), which the run's median does not show.
+    /// </summary>
+    public double EarlyMedian()
     {
-        double limit = 2 * Percentile(50);
+        if (_earlyCount == 0) return 0;
+        var sorted = _early.AsSpan(0, _earlyCount).ToArray();
+        Array.Sort(sorted);
+        return _earlyCount % 2 == 1 ? sorted[_earlyCount / 2] : (sorted[_earlyCount / 2 - 1] + sorted[_earlyCount / 2]) / 2;
+    }
+
+    int EarlyOver(double limit)
+    {
         int n = 0;
         for (int i = 0; i < _earlyCount; i++) if (_early[i] > limit) n++;
         return n;
@@ -174,6 +192,8 @@ public sealed class FrameStats
                 ["maxMs"] = Math.Round(EarlyMax(), 4),
                 ["maxOverMedian"] = p50 > 0 ? Math.Round(EarlyMax() / p50, 3) : 0,
                 ["overTwiceMedian"] = EarlyHitches(),
+                ["ownMedianMs"] = Math.Round(EarlyMedian(), 4),
+                ["overTwiceOwnMedian"] = EarlyOver(2 * EarlyMedian()),
             },
             ["allocatedBytesPerFrame"] = new Dictionary<string, double>
             {
