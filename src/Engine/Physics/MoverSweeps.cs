@@ -19,7 +19,6 @@ internal sealed class MoverSweeps
     // Room for a crowd pressed round a character: the list grows only past the most ever met at once.
     readonly List<IDynamicTreeProxy> _candidates = new(256);
     readonly DynamicTree.RayCastFilterPre _rayPre;
-    readonly DynamicTree.SweepCastFilterPre _sweepPre;
     // The mover being swept (sweeps never nest: filters do not call back into the world).
     Collider? _self;
     // The capsule sweep in progress: upright boxes among the tree's candidates are answered in closed form from its
@@ -36,7 +35,6 @@ internal sealed class MoverSweeps
         _physics = physics;
         _bodies = bodies;
         _rayPre = Accept;
-        _sweepPre = AcceptSweep;
     }
 
     bool Accept(IDynamicTreeProxy proxy) => PhysicsWorld.TreeCollider(proxy) is { } c && Accept(c);
@@ -68,7 +66,6 @@ internal sealed class MoverSweeps
     {
         _bodies.EnsureSynced();
         _self = self;
-        var q = JQuaternion.Identity;
         var jc = JConv.J(centre);
         var jd = JConv.J(dir);
         (_sRadius, _sHalf, _sMax, _sCentre, _sDir, _boxHit) = (radius, halfLength, maxDistance, centre, dir, null);
