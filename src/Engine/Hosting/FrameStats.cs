@@ -172,7 +172,7 @@ public sealed class FrameStats
 
     public Dictionary<string, object?> Figures(GameEngine engine)
     {
-        double p50 = Percentile(50);
+        double p50 = Percentile(50), earlyMax = EarlyMax(), earlyMedian = EarlyMedian();
         return new Dictionary<string, object?>
         {
             ["frames"] = _frames,
@@ -189,11 +189,11 @@ public sealed class FrameStats
             ["firstFrames"] = new Dictionary<string, double>
             {
                 ["count"] = _earlyCount,
-                ["maxMs"] = Math.Round(EarlyMax(), 4),
-                ["maxOverMedian"] = p50 > 0 ? Math.Round(EarlyMax() / p50, 3) : 0,
-                ["overTwiceMedian"] = EarlyHitches(),
-                ["ownMedianMs"] = Math.Round(EarlyMedian(), 4),
-                ["overTwiceOwnMedian"] = EarlyOver(2 * EarlyMedian()),
+                ["maxMs"] = Math.Round(earlyMax, 4),
+                ["maxOverMedian"] = p50 > 0 ? Math.Round(earlyMax / p50, 3) : 0,
+                ["overTwiceMedian"] = EarlyOver(2 * p50),
+                ["ownMedianMs"] = Math.Round(earlyMedian, 4),
+                ["overTwiceOwnMedian"] = EarlyOver(2 * earlyMedian),
             },
             ["allocatedBytesPerFrame"] = new Dictionary<string, double>
             {
