@@ -225,4 +225,39 @@ public sealed class MoverTests : IDisposable
         _e.StepSeconds(0.5f);
         Assert.True(crate.Transform.Position.Z > 0.5f, $"crate at {crate.Transform.Position}");
     }
+
+    [Fact]
+    public void A_character_mover_is_met_upright_where_it_walks_and_still_pushes_crates()
+    {
+        Floor();
+        var crate = Crate(new Vector3(0, 0.4f, 4));
+        var gate = new SceneObject("Gate");
+        gate.Transform.Position = new Vector3(3, 1, 0);
+        gate.Add<BoxCollider>(b => { b.Size = new Vector3(0.4f, 2, 3); b.IsTrigger = true; });
+        var log = gate.Add<EventLog>();
+        S.Add(gate);
+        var walker = new SceneObject("Walker") { Layer = Layers.Npc };
+        var m = walker.Add<CharacterMover>(c => { c.Radius = 0.3f; c.Height = 1.8f; });
+        S.Add(walker);
+        _e.StepSeconds(3f); // the crate settles and sleeps
+        Assert.True(crate.Get<RigidBody>()!.IsSleeping);
+        // A character's capsule moves every frame: it is answered where it stands from the start.
+        Assert.Equal(1, _e.Physics.MoverCount);
+
+        // Tipped over, the object's capsule still stands upright: a level ray at its middle meets its side.
+        walker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f);
+        Assert.True(_e.Physics.Raycast(new Vector3(-3, 1.2f, 0), Vector3.UnitX, out var hit, 10f));
+        Assert.Equal("Walker", hit.Collider.Name);
+        Assert.Equal(-0.3f, hit.Point.X, 2);
+        walker.Transform.Rotation = Quaternion.Identity;
+
+        // Sideways into the trigger and back out, then on into the sleeping crate, which it wakes and pushes.
+        for (int i = 0; i < 30; i++) { m.Move(new Vector3(0.1f, -0.05f, 0)); _e.Step(); }
+        Assert.Contains("enter Walker", log.Events);
+        for (int i = 0; i < 30; i++) { m.Move(new Vector3(-0.1f, -0.05f, 0)); _e.Step(); }
+        Assert.Contains("exit Walker", log.Events);
+        for (int i = 0; i < 120; i++) { m.Move(new Vector3(0, -0.05f, 0.06f)); _e.Step(); }
+        Assert.True(crate.Transform.Position.Z > 4.5f, $"crate at {crate.Transform.Position}");
+        Assert.True(walker.Transform.Position.Z > 4f, $"walker at {walker.Transform.Position}");
+    }
 }

@@ -100,6 +100,7 @@ internal sealed class BodySync
             PlaceOwnBody(c, force: true);
         }
         _stirred = true;
+        if (c is CharacterMover && c._ownBody != null) Promote(c);
         c._inWorld = true;
         c._worldIndex = _colliders.Count;
         _colliders.Add(c);
@@ -353,6 +354,12 @@ internal sealed class BodySync
         c._moveStreak = c._lastMoveStep >= step - PromoteAfterSteps ? c._moveStreak + 1 : 1;
         c._lastMoveStep = step;
         if (c._moveStreak < PromoteAfterSteps) return;
+        Promote(c);
+    }
+
+    // Characters move every frame from the start, so their capsules are movers as soon as they join.
+    void Promote(Collider c)
+    {
         c._mover = true;
         c._moverIndex = _movers.Count;
         _movers.Add(c);
@@ -366,7 +373,8 @@ internal sealed class BodySync
         _boxesStale = true;
         var t = c.Transform;
         var pos = t.Position;
-        var rot = t.Rotation;
+        // A character's capsule stays upright whatever its object's turn.
+        var rot = c is CharacterMover ? Quaternion.Identity : t.Rotation;
         c._livePos = JConv.J(pos);
         c._liveRot = JConv.J(rot);
         if (c._round)
