@@ -363,6 +363,7 @@ internal sealed class BodySync
         c._mover = true;
         c._moverIndex = _movers.Count;
         _movers.Add(c);
+        _boxesStale = true;
         LiveShapes.Describe(c);
         UpdateLive(c);
         Park(c);
@@ -370,7 +371,13 @@ internal sealed class BodySync
 
     void UpdateLive(Collider c)
     {
-        _boxesStale = true;
+        TakeLivePose(c);
+        // The side-by-side boxes take this one in place; only a change in who is a mover fills them all again.
+        if (!_boxesStale) _moverBoxes.Set(c._moverIndex, c._liveBox);
+    }
+
+    static void TakeLivePose(Collider c)
+    {
         var t = c.Transform;
         var pos = t.Position;
         // A character's capsule stays upright whatever its object's turn.

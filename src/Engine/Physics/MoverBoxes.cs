@@ -29,13 +29,15 @@ internal sealed class MoverBoxes
             _found = new int[size];
             _enter = new float[size];
         }
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var b = ref movers[i]._liveBox;
-            _minX[i] = b.Min.X; _minY[i] = b.Min.Y; _minZ[i] = b.Min.Z;
-            _maxX[i] = b.Max.X; _maxY[i] = b.Max.Y; _maxZ[i] = b.Max.Z;
-        }
+        for (int i = 0; i < n; i++) Set(i, movers[i]._liveBox);
         _count = n;
+    }
+
+    /// <summary>Mover <paramref name="i"/> (already taken in by <see cref="Fill"/>) moved to <paramref name="b"/>.</summary>
+    internal void Set(int i, in JBoundingBox b)
+    {
+        _minX[i] = b.Min.X; _minY[i] = b.Min.Y; _minZ[i] = b.Min.Z;
+        _maxX[i] = b.Max.X; _maxY[i] = b.Max.Y; _maxZ[i] = b.Max.Z;
     }
 
     /// <summary>
