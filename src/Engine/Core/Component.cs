@@ -17,6 +17,27 @@ public abstract class Component
     internal bool _isActive;
     internal int _hookMask = -1;
     internal bool _frameIdle;
+    // Where this component sits in each hook's list (-1 when not in it).
+    int _frameSlot = -1, _physicsSlot = -1, _lateSlot = -1, _guiSlot = -1;
+
+    internal int SlotOf(int hook) => hook switch
+    {
+        Lifecycle.HookFrame => _frameSlot,
+        Lifecycle.HookPhysics => _physicsSlot,
+        Lifecycle.HookLate => _lateSlot,
+        _ => _guiSlot,
+    };
+
+    internal void SetSlot(int hook, int slot)
+    {
+        switch (hook)
+        {
+            case Lifecycle.HookFrame: _frameSlot = slot; break;
+            case Lifecycle.HookPhysics: _physicsSlot = slot; break;
+            case Lifecycle.HookLate: _lateSlot = slot; break;
+            default: _guiSlot = slot; break;
+        }
+    }
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -43,7 +64,16 @@ public abstract class Component
     /// While true the frame hook is passed over: a component with nothing to do until something wakes it (an
     /// emitter with no particles, a spent shell) says so, and a crowd's hundreds of them cost the frame nothing.
     /// </summary>
-    protected bool FrameHookIdle { get => _frameIdle; set => _frameIdle = value; }
+    protected bool FrameHookIdle
+    {
+        get => _frameIdle;
+        set
+        {
+            if (_frameIdle == value) return;
+            _frameIdle = value;
+            if (_frameSlot >= 0) GameEngine.Current.Lifecycle.NoteRuns(this);
+        }
+    }
 
     /// <summary>Enabled, on an object active in the hierarchy of a live scene.</summary>
     public bool IsActiveAndEnabled => _isActive;
@@ -79,6 +109,7 @@ public abstract class Component
         c._startQueued = false;
         c._isActive = false;
         c._hookMask = -1;
+        c._frameSlot = c._physicsSlot = c._lateSlot = c._guiSlot = -1;
         return c;
     }
 

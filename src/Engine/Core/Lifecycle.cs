@@ -8,20 +8,19 @@ namespace Deadwave.Engine;
 /// </summary>
 public sealed class Lifecycle
 {
-    const int HookFrame = 1, HookPhysics = 2, HookLate = 4, HookGui = 8, HookCollision = 16;
+    internal const int HookFrame = 1, HookPhysics = 2, HookLate = 4, HookGui = 8, HookCollision = 16;
     static readonly Dictionary<Type, int> s_hookMasks = new();
 
     readonly GameEngine _engine;
-    readonly List<Component?> _frame = new();
-    readonly List<Component?> _physics = new();
-    readonly List<Component?> _late = new();
-    readonly List<Component?> _gui = new();
+    readonly HookList _frame = new(HookFrame);
+    readonly HookList _physics = new(HookPhysics);
+    readonly HookList _late = new(HookLate);
+    readonly HookList _gui = new(HookGui);
     readonly List<Component> _pendingStart = new();
     readonly List<Component> _startBatch = new();
     readonly List<SceneObject> _destroyNow = new();
     readonly List<Component> _destroyComponents = new();
     readonly List<(SceneObject Obj, double At)> _destroyLater = new();
-    bool _listsHaveHoles;
 
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
@@ -132,6 +131,7 @@ public sealed class Lifecycle
         bool shouldBeActive = objectActive && c.Enabled && c.SceneObject.IsLive;
         if (shouldBeActive == c._isActive) return;
         c._isActive = shouldBeActive;
+        NoteRuns(c);
         if (shouldBeActive)
         {
             Guard(c, "OnActivate", static x => x.OnActivate());
@@ -171,6 +171,7 @@ public sealed class Lifecycle
             if (c._started || c._destroyed) continue;
             if (!c._isActive) continue; // starts when it next becomes active
             c._started = true;
+            NoteRuns(c);
             Guard(c, "OnStart", static x => x.OnStart());
         }
         _startBatch.Clear();
@@ -181,15 +182,27 @@ public sealed class Lifecycle
     internal void RunLateFrame() => Run(_late, HookLate);
     internal void RunGui() => Run(_gui, HookGui);
 
-    void Run(List<Component?> list, int hook)
+    /// <summary>Whether a component is active, started or idle changed: the hook lists' flags follow.</summary>
+    internal void NoteRuns(Component c)
+    {
+        int mask = c._hookMask;
+        if (mask <= 0) return;
+        if ((mask & HookFrame) != 0) _frame.Note(c);
+        if ((mask & HookPhysics) != 0) _physics.Note(c);
+        if ((mask & HookLate) != 0) _late.Note(c);
+        if ((mask & HookGui) != 0) _gui.Note(c);
+    }
+
+    void Run(HookList list, int hook)
     {
         var breakdown = _engine.Breakdown;
         bool timed = breakdown.Enabled;
+        // Components that join during the pass wait for the next one.
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = list[i];
-            if (c == null || !c._isActive || !c._started || (c._frameIdle && hook == HookFrame)) continue;
+            if (!list.Runs(i)) continue;
+            var c = list[i]!;
             long mark = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
@@ -250,14 +263,10 @@ public sealed class Lifecycle
             _destroyNow.Clear();
             foreach (var o in batch) DestroyNow(o);
         }
-        if (_listsHaveHoles)
-        {
-            _frame.RemoveAll(static c => c == null);
-            _physics.RemoveAll(static c => c == null);
-            _late.RemoveAll(static c => c == null);
-            _gui.RemoveAll(static c => c == null);
-            _listsHaveHoles = false;
-        }
+        _frame.Compact();
+        _physics.Compact();
+        _late.Compact();
+        _gui.Compact();
     }
 
     /// <summary>Destroys at once: deactivation, then destruction, children first.</summary>
@@ -278,6 +287,7 @@ public sealed class Lifecycle
         if (c._isActive)
         {
             c._isActive = false;
+            NoteRuns(c);
             Guard(c, "OnDeactivate", static x => x.OnDeactivate());
         }
         if (c._created) Guard(c, "OnDestroy", static x => x.OnDestroy());
@@ -294,15 +304,9 @@ public sealed class Lifecycle
     void Unlist(Component c)
     {
         if (c._hookMask <= 0) return;
-        if ((c._hookMask & HookFrame) != 0) Hole(_frame, c);
-        if ((c._hookMask & HookPhysics) != 0) Hole(_physics, c);
-        if ((c._hookMask & HookLate) != 0) Hole(_late, c);
-        if ((c._hookMask & HookGui) != 0) Hole(_gui, c);
-    }
-
-    void Hole(List<Component?> list, Component c)
-    {
-        int i = list.IndexOf(c);
-        if (i >= 0) { list[i] = null; _listsHaveHoles = true; }
+        if ((c._hookMask & HookFrame) != 0) _frame.Remove(c);
+        if ((c._hookMask & HookPhysics) != 0) _physics.Remove(c);
+        if ((c._hookMask & HookLate) != 0) _late.Remove(c);
+        if ((c._hookMask & HookGui) != 0) _gui.Remove(c);
     }
 }
