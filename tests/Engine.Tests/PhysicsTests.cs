@@ -320,12 +320,17 @@ public sealed class PhysicsTests : IDisposable
         Box("Step", new Vector3(0, stepHeight / 2, 3), new Vector3(4, stepHeight, 2), Layers.World);
         var m = Mover(Vector3.Zero);
         m.Move(new Vector3(0, -0.1f, 0)); // settle: grounded
-        for (int i = 0; i < 40; i++) { m.Move(new Vector3(0, -0.05f, 0.1f)); _e.Step(); }
+        int hits = 0, mostHits = 0;
+        m.Hit += _ => hits++;
+        for (int i = 0; i < 40; i++) { hits = 0; m.Move(new Vector3(0, -0.05f, 0.1f)); mostHits = Math.Max(mostHits, hits); _e.Step(); }
         var p = m.Transform.Position;
         if (climbs)
         {
             Assert.InRange(p.Y, stepHeight - 0.01f, stepHeight + 0.05f);
             Assert.True(p.Z > 2.5f);
+            // Each move reports only what its kept walk touched, the ground it lands on; the walk at floor height
+            // that met the step's edge gave way to the climb and touched nothing.
+            Assert.Equal(1, mostHits);
         }
         else
         {
@@ -333,6 +338,23 @@ public sealed class PhysicsTests : IDisposable
             Assert.InRange(p.Z, 1.5f, 2f - m.Radius + 0.01f);
         }
         Assert.True(m.IsGrounded);
+    }
+
+    [Fact]
+    public void Mover_walks_down_a_ledge_within_its_step_offset_and_stays_on_the_ground()
+    {
+        Box("Upper", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), Layers.World);
+        Box("Lower", new Vector3(0, -0.7f, 5), new Vector3(4, 1, 6), Layers.World);
+        var m = Mover(Vector3.Zero);
+        m.Move(new Vector3(0, -0.1f, 0));
+        for (int i = 0; i < 40; i++)
+        {
+            m.Move(new Vector3(0, -0.05f, 0.1f));
+            _e.Step();
+            Assert.True(m.IsGrounded, $"off the ground at z {m.Transform.Position.Z}");
+        }
+        Assert.InRange(m.Transform.Position.Y, -0.21f, -0.15f);
+        Assert.True(m.Transform.Position.Z > 3.5f);
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class CharacterMover : Collider
     // Room for a crowd touching at once: a player hemmed in by zombies must not grow it mid-fight.
     const int TouchedCapacity = 32;
     List<Collider> _touched = new(TouchedCapacity);
+    List<MoverHit> _passHits = new(TouchedCapacity);
 
     public float Height { get => _height; set { CheckPositive(value, "mover height"); _height = value; ShapeChanged(); } }
     public float Radius { get => _radius; set { CheckPositive(value, "mover radius"); _radius = value; ShapeChanged(); } }
@@ -100,22 +101,42 @@ public sealed class CharacterMover : Collider
         float up = delta.Y;
         bool wasGrounded = IsGrounded;
         bool moveSide = horiz.LengthSquared() > 1e-12f;
-        var flags = CollisionFlags.None;
+        CollisionFlags flags;
         bool grounded;
 
-        float stepUp = moveSide && wasGrounded && up <= 0f ? _stepOffset : 0f;
-        var withStep = Pass(world, pos, horiz, up, stepUp, wasGrounded, out var f1, out bool g1, out bool steepLanding);
-        if (stepUp > 0f && steepLanding)
+        if (moveSide && wasGrounded && up <= 0f)
         {
-            // The raised pass ended on something too steep or too tall: walk at floor height instead.
-            pos = Pass(world, pos, horiz, up, 0f, wasGrounded, out flags, out grounded, out _);
+            // Most walking meets nothing at knee height: the walk at floor height is tried first, and a step is
+            // climbed only when something stopped it (a sweep fewer in nearly every frame of play).
+            int plainHits = _passHits.Count;
+            var plain = Pass(world, pos, horiz, up, 0f, wasGrounded, out var f0, out bool g0, out _, out bool stopped);
+            int stepHits = _passHits.Count;
+            Vector3 withStep = default;
+            CollisionFlags f1 = CollisionFlags.None;
+            bool g1 = false, steepLanding = false;
+            if (stopped) withStep = Pass(world, pos, horiz, up, _stepOffset, wasGrounded, out f1, out g1, out steepLanding, out _);
+            if (stopped && !steepLanding)
+            {
+                pos = withStep;
+                flags = f1;
+                grounded = g1;
+                CommitHits(stepHits, _passHits.Count);
+            }
+            else
+            {
+                // Nothing in the way, or the raised walk ended on something too steep or too tall.
+                pos = plain;
+                flags = f0;
+                grounded = g0;
+                CommitHits(plainHits, stepHits);
+            }
         }
         else
         {
-            pos = withStep;
-            flags = f1;
-            grounded = g1;
+            pos = Pass(world, pos, horiz, up, 0f, wasGrounded, out flags, out grounded, out _, out _);
+            CommitHits(0, _passHits.Count);
         }
+        _passHits.Clear();
 
         parts.Lap(mark, "  character mover: sweeps");
         IsGrounded = grounded;
@@ -128,18 +149,20 @@ public sealed class CharacterMover : Collider
         return flags;
     }
 
+    /// <summary>One try at the move; <paramref name="stopped"/> when the sideways part met something.</summary>
     Vector3 Pass(PhysicsWorld world, Vector3 pos, Vector3 horiz, float up, float stepUp, bool wasGrounded,
-        out CollisionFlags flags, out bool grounded, out bool badLanding)
+        out CollisionFlags flags, out bool grounded, out bool badLanding, out bool stopped)
     {
         flags = CollisionFlags.None;
         grounded = false;
         badLanding = false;
+        stopped = false;
         float raised = 0f;
         if (stepUp > 0f)
         {
             raised = SweepStraight(world, ref pos, Vector3.UnitY, stepUp, ref flags, CollisionFlags.Above);
         }
-        if (horiz.LengthSquared() > 1e-12f) Slide(world, ref pos, horiz, ref flags, sideways: true);
+        if (horiz.LengthSquared() > 1e-12f) stopped = Slide(world, ref pos, horiz, ref flags, sideways: true);
         if (up > 0f)
         {
             Slide(world, ref pos, new Vector3(0f, up, 0f), ref flags, sideways: false);
@@ -198,8 +221,10 @@ public sealed class CharacterMover : Collider
         return dist;
     }
 
-    void Slide(PhysicsWorld world, ref Vector3 pos, Vector3 move, ref CollisionFlags flags, bool sideways)
+    /// <summary>Collide and slide along <paramref name="move"/>; returns whether it met anything.</summary>
+    bool Slide(PhysicsWorld world, ref Vector3 pos, Vector3 move, ref CollisionFlags flags, bool sideways)
     {
+        bool met = false;
         var remaining = move;
         var firstDir = Vector3.Normalize(move);
         for (int i = 0; i < MaxSlides && remaining.LengthSquared() > 1e-10f; i++)
@@ -209,13 +234,14 @@ public sealed class CharacterMover : Collider
             if (!world.SweepCapsule(CapsuleRadius, HalfLength, pos, dir, dist + _skin, this, out float d, out var n, out var other))
             {
                 pos += remaining;
-                return;
+                return met;
             }
+            met = true;
             float step = MathF.Max(0f, MathF.Min(dist, d - _skin));
             pos += dir * step;
             Touch(other!, pos, n, dir);
             remaining -= dir * step;
-            if (n == Vector3.Zero) return; // stuck inside something the push-out could not clear
+            if (n == Vector3.Zero) return met; // stuck inside something the push-out could not clear
             bool walkable = Walkable(n);
             if (sideways)
             {
@@ -229,7 +255,7 @@ public sealed class CharacterMover : Collider
                     // A wall or a too-steep slope: slide along it without climbing.
                     flags |= n.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
                     var wall = new Vector3(n.X, 0f, n.Z);
-                    if (wall.LengthSquared() < 1e-8f) return;
+                    if (wall.LengthSquared() < 1e-8f) return met;
                     wall = Vector3.Normalize(wall);
                     remaining -= Vector3.Dot(remaining, wall) * wall;
                     remaining.Y = MathF.Min(remaining.Y, 0f);
@@ -243,20 +269,30 @@ public sealed class CharacterMover : Collider
             // Never slide back against the wanted direction.
             if (Vector3.Dot(remaining, firstDir) < 0f && sideways) remaining -= Vector3.Dot(remaining, firstDir) * firstDir;
         }
+        return met;
     }
 
     bool Walkable(Vector3 n) => n.Y > 0f && MathUtil.Angle(n, Vector3.UnitY) <= _slopeLimit + 0.01f;
 
-    void Touch(Collider other, Vector3 centre, Vector3 normal, Vector3 dir)
+    // A pass's touches wait until the move knows which pass it keeps; the other's never happened.
+    void Touch(Collider other, Vector3 centre, Vector3 normal, Vector3 dir) =>
+        _passHits.Add(new MoverHit(other, centre - normal * CapsuleRadius, normal, dir));
+
+    void CommitHits(int from, int to)
     {
-        if (!_touched.Contains(other)) _touched.Add(other);
-        Hit?.Invoke(new MoverHit(other, centre - normal * CapsuleRadius, normal, dir));
+        for (int i = from; i < to; i++)
+        {
+            var hit = _passHits[i];
+            if (!_touched.Contains(hit.Collider)) _touched.Add(hit.Collider);
+            Hit?.Invoke(hit);
+        }
     }
 
     protected internal override void OnCopied()
     {
         base.OnCopied();
         _touched = new List<Collider>(TouchedCapacity);
+        _passHits = new List<MoverHit>(TouchedCapacity);
         Hit = null;
         IsGrounded = false;
     }
