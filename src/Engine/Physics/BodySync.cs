@@ -273,14 +273,15 @@ internal sealed class BodySync
 
     void ColliderMoved(Collider c)
     {
-        if (c._movedQueued || ReferenceEquals(_writingBack, c.SceneObject)) return;
+        // Written back by the step itself: nothing to place. (Most moves happen outside it, so the object is not read.)
+        if (c._movedQueued || (_writingBack != null && ReferenceEquals(_writingBack, c.SceneObject))) return;
         c._movedQueued = true;
         _movedColliders.Add(c);
     }
 
     void BodyMoved(RigidBody rb)
     {
-        if (rb._movedQueued || ReferenceEquals(_writingBack, rb.SceneObject)) return;
+        if (rb._movedQueued || (_writingBack != null && ReferenceEquals(_writingBack, rb.SceneObject))) return;
         rb._movedQueued = true;
         _movedBodies.Add(rb);
     }
