@@ -19,7 +19,11 @@ internal sealed class BodySync
     readonly ContactDispatch _contacts;
     readonly List<Collider> _colliders = new();
     readonly List<RigidBody> _bodies = new();
-    readonly List<Collider> _movedColliders = new();
+    // Colliders queued as moved, as structs: a list of a class with subclasses checks the type of every store, and
+    // a crowd queues dozens every frame.
+    struct Queued { public Collider Collider; }
+    Queued[] _movedColliders = new Queued[128];
+    int _movedCount;
     readonly List<RigidBody> _movedBodies = new();
     SceneObject? _writingBack;
     float _lastStep = -1f;
@@ -164,7 +168,13 @@ internal sealed class BodySync
         SwapRemove(_colliders, c, ref c._worldIndex, static (x, i) => x._worldIndex = i);
         _contacts.RemoveTrigger(c);
         c._movedQueued = false;
-        _movedColliders.Remove(c);
+        for (int i = 0; i < _movedCount; i++)
+        {
+            if (!ReferenceEquals(_movedColliders[i].Collider, c)) continue;
+            Array.Copy(_movedColliders, i + 1, _movedColliders, i, _movedCount - i - 1);
+            _movedColliders[--_movedCount] = default;
+            break;
+        }
         _contacts.LeaveAllPairs(c, keepPairs);
     }
 
@@ -276,7 +286,8 @@ internal sealed class BodySync
         // Written back by the step itself: nothing to place. (Most moves happen outside it, so the object is not read.)
         if (c._movedQueued || (_writingBack != null && ReferenceEquals(_writingBack, c.SceneObject))) return;
         c._movedQueued = true;
-        _movedColliders.Add(c);
+        if (_movedCount == _movedColliders.Length) Array.Resize(ref _movedColliders, _movedCount * 2);
+        _movedColliders[_movedCount++].Collider = c;
     }
 
     void BodyMoved(RigidBody rb)
@@ -289,7 +300,7 @@ internal sealed class BodySync
     /// <summary>Brings the bodies of moved transforms in line; every query and step calls it first.</summary>
     internal void EnsureSynced()
     {
-        if (_movedColliders.Count == 0 && _movedBodies.Count == 0) return;
+        if (_movedCount == 0 && _movedBodies.Count == 0) return;
         for (int i = 0; i < _movedBodies.Count; i++)
         {
             var rb = _movedBodies[i];
@@ -303,9 +314,9 @@ internal sealed class BodySync
             if (rb._body.MotionType == MotionType.Dynamic) _stirred = true;
         }
         _movedBodies.Clear();
-        for (int i = 0; i < _movedColliders.Count; i++)
+        for (int i = 0; i < _movedCount; i++)
         {
-            var c = _movedColliders[i];
+            var c = _movedColliders[i].Collider;
             c._movedQueued = false;
             if (!c._inWorld) continue;
             if (c is not CharacterMover && c.Transform.LossyScale != c._builtScale)
@@ -336,7 +347,8 @@ internal sealed class BodySync
             _placedSinceStep.Add(c._ownBody);
             if (!c._mover) NoteMove(c);
         }
-        _movedColliders.Clear();
+        Array.Clear(_movedColliders, 0, _movedCount);
+        _movedCount = 0;
     }
 
     // ---------------------------------------------------------------- movers
