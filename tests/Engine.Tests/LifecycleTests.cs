@@ -199,4 +199,42 @@ public class LifecycleTests
         var euler = MathUtil.ToEuler(MathUtil.FromEuler(new System.Numerics.Vector3(30, 200, 10)));
         Assert.Equal(30f, euler.X, 2); Assert.Equal(200f, euler.Y, 2); Assert.Equal(10f, euler.Z, 2);
     }
+
+    [Fact]
+    public void A_frame_pass_runs_exactly_the_components_that_are_active_and_started_then()
+    {
+        using var e = TestEngine.Create();
+        var order = new List<string>();
+        var rec = new Dictionary<string, Recorder>();
+        foreach (var name in new[] { "A", "B", "C", "D" })
+        {
+            var o = new SceneObject(name);
+            rec[name] = o.Add<Recorder>(r => r.OnFrameAction = x => order.Add(x.Name));
+            e.Scenes.Active.Add(o);
+        }
+        string Frame() { order.Clear(); e.Step(); return string.Join(' ', order); }
+
+        Assert.Equal("A B C D", Frame());
+        rec["B"].Enabled = false;
+        rec["D"].SceneObject.SetActive(false);
+        Assert.Equal("A C", Frame());
+        rec["B"].Enabled = true;
+        rec["D"].SceneObject.SetActive(true);
+        Assert.Equal("A B C D", Frame());
+
+        // Within a pass: a later component switched off by an earlier one's hook does not run, one switched back on
+        // does, in its place, and one destroyed finishes the frame and is gone from the next.
+        rec["C"].Enabled = false;
+        rec["A"].OnFrameAction = x => { order.Add(x.Name); rec["B"].Enabled = false; rec["C"].Enabled = true; SceneObject.Destroy(rec["D"].SceneObject); };
+        Assert.Equal("A C D", Frame());
+        rec["A"].OnFrameAction = x => order.Add(x.Name);
+        Assert.Equal("A C", Frame());
+
+        // One added during a pass waits for its start, and keeps its place after the ones before it.
+        var late = new SceneObject("E");
+        late.Add<Recorder>(r => r.OnFrameAction = x => order.Add(x.Name));
+        rec["A"].OnFrameAction = x => { order.Add(x.Name); if (late.Scene == null) e.Scenes.Active.Add(late); };
+        Assert.Equal("A C", Frame());
+        Assert.Equal("A C E", Frame());
+    }
 }
