@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First of all: seeded runs repeat only if every hash is made with the same seed.
+        s_hashesVary = !StableHashing.Fix();
         var options = Options.Parse(args, out var error, GameContent.ProgramName);
         if (error != null)
         {
@@ -34,6 +36,8 @@ public static class Program
         }
         return Run(options);
     }
+
+    static bool s_hashesVary;
 
     /// <summary>Makes the engine, registers the content, starts in the menu and runs the chosen host.</summary>
     public static int Run(Options options, TextWriter? summaryOut = null)
@@ -96,6 +100,7 @@ public static class Program
         // A crash ends the process without unwinding to the engine's disposal: the log's buffered lines, which
         // say what led up to it, are written first.
         AppDomain.CurrentDomain.UnhandledException += (_, _) => engine.Log.Flush();
+        if (s_hashesVary) engine.Log.Warning("this runtime's hash seed could not be fixed: seeded runs may differ where bodies pile up");
         try
         {
             engineMade?.Invoke(engine);
