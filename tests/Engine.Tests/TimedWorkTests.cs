@@ -251,4 +251,47 @@ public class TimedWorkTests
         }
         Assert.Equal(0, quietest);
     }
+
+    sealed class Caller : Behaviour
+    {
+        public List<string> Got = new();
+        int _calls;
+        void Tick() => Got.Add("tick " + ++_calls);
+        void Boom() => throw new InvalidOperationException("boom");
+        void Amount(float amount) => Got.Add("amount " + amount);
+        bool Asked() { Got.Add("asked"); return true; }
+        System.Collections.IEnumerator Count(int to) { for (int i = 1; i <= to; i++) { Got.Add("count " + i); yield return null; } }
+    }
+
+    [Fact]
+    public void Calls_by_name_run_the_same_every_time_and_report_what_their_method_threw()
+    {
+        using var e = TestEngine.Create(throwOnHookError: false);
+        var o = e.Scenes.Active.Create("Caller");
+        var c = o.Add<Caller>();
+        e.Step();
+        // Again and again: the later calls go through the bound method, not the first lookup.
+        c.CallRepeating("Tick", 0f, 1f / 60f);
+        e.StepSeconds(0.1f);
+        Assert.Equal(Enumerable.Range(1, c.Got.Count).Select(i => "tick " + i), c.Got);
+        Assert.InRange(c.Got.Count, 5, 7);
+        c.CancelCalls();
+        c.Got.Clear();
+
+        // A missing value argument is its default; a method that returns a value still runs; a routine takes its argument.
+        Assert.True(o.Send("Amount", 2.5f));
+        Assert.True(o.Send("Amount"));
+        Assert.True(o.Send("Asked"));
+        c.StartRoutine("Count", 2);
+        e.StepSeconds(0.1f);
+        Assert.Equal(new[] { "amount 2.5", "amount 0", "asked", "count 1", "count 2" }, c.Got);
+
+        // What the method threw is reported as itself, once for each way of calling it.
+        c.CallLater("Boom", 0f);
+        e.Step();
+        o.Send("Boom");
+        var errors = e.Log.Captured!.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, t => Assert.Contains("InvalidOperationException: boom", t));
+    }
 }

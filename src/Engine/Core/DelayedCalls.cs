@@ -9,7 +9,7 @@ public sealed class DelayedCalls
     {
         public Behaviour Owner = null!;
         public string Method = "";
-        public MethodInfo Info = null!;
+        public MethodLookup.Invoker Call = null!;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -42,7 +42,7 @@ public sealed class DelayedCalls
         var entry = _free.Count > 0 ? _free.Pop() : new Entry();
         entry.Owner = owner;
         entry.Method = method;
-        entry.Info = mi;
+        entry.Call = MethodLookup.InvokerOf(mi);
         entry.Due = _engine.Time.GameTime + Math.Max(0f, delay);
         entry.Repeat = repeat;
         entry.Cancelled = false;
@@ -72,8 +72,9 @@ public sealed class DelayedCalls
             if (e.Cancelled || e.Due > now + 1e-9) continue;
             if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
             if (e.Repeat > 0f) e.Due += e.Repeat; else e.Cancelled = true;
-            try { e.Info.Invoke(e.Owner, null); }
-            catch (TargetInvocationException ex) { _engine.ReportHookError(e.Owner, e.Method, ex.InnerException ?? ex); }
+            try { e.Call(e.Owner, null); }
+            catch (HookException) { throw; }
+            catch (Exception ex) { _engine.ReportHookError(e.Owner, e.Method, ex); }
         }
         // Keep order: calls due in the same frame run in the order they were scheduled.
         int w = 0;
@@ -82,7 +83,7 @@ public sealed class DelayedCalls
             var e = _entries[i];
             if (!e.Cancelled) { _entries[w++] = e; continue; }
             e.Owner = null!;
-            e.Info = null!;
+            e.Call = null!;
             _free.Push(e);
         }
         if (w < _entries.Count) _entries.RemoveRange(w, _entries.Count - w);

@@ -5,8 +5,6 @@ namespace Deadwave.Engine;
 /// <summary>Delivers messages by method name to the components of an object.</summary>
 internal static class Messages
 {
-    [ThreadStatic] static object?[]? s_oneArg;
-
     /// <summary>
     /// Calls the method on every component that has it. A receiver whose parameter cannot take the argument is
     /// skipped with one error line naming both types, and <paramref name="refused"/> is set so that the sender
@@ -33,18 +31,12 @@ internal static class Messages
             received = true;
             try
             {
-                if (pt == null) mi.Invoke(c, null);
-                else
-                {
-                    var args = s_oneArg ??= new object?[1];
-                    args[0] = arg ?? (pt.IsValueType ? Activator.CreateInstance(pt) : null);
-                    mi.Invoke(c, args);
-                    args[0] = null;
-                }
+                MethodLookup.InvokerOf(mi)(c, arg);
             }
-            catch (TargetInvocationException e)
+            catch (HookException) { throw; }
+            catch (Exception e)
             {
-                GameEngine.Current.ReportHookError(c, "message " + method, e.InnerException ?? e);
+                GameEngine.Current.ReportHookError(c, "message " + method, e);
             }
             if (i >= comps.Count) break;
         }

@@ -34,6 +34,80 @@ internal static class MethodLookup
         return t;
     }
 
+    /// <summary>Calls a found method on its component with its one argument (ignored when it takes none).</summary>
+    public delegate object? Invoker(object target, object? arg);
+
+    static readonly ConcurrentDictionary<MethodInfo, Invoker> s_invokers = new();
+
+    /// <summary>
+    /// A direct call of the method, made once per method. Reflection's own invoke builds code of its own the second
+    /// time a method is called through it, which stopped the frame for about a millisecond the first time a delayed
+    /// call, message or routine by name came round again mid-fight. A method that cannot be bound directly (a
+    /// by-reference or generic parameter, a value returned by value) is invoked by reflection, its exception unwrapped.
+    /// </summary>
+    public static Invoker InvokerOf(MethodInfo m) => s_invokers.GetOrAdd(m, Bind);
+
+    static Invoker Bind(MethodInfo m)
+    {
+        var owner = m.DeclaringType;
+        var pt = ParameterOf(m);
+        bool bindable = owner is { IsValueType: false, ContainsGenericParameters: false } && !m.ContainsGenericParameters && !m.IsStatic
+            && (pt == null || !(pt.IsByRef || pt.IsPointer || pt.IsByRefLike))
+            && (m.ReturnType == typeof(void) || !m.ReturnType.IsValueType && !m.ReturnType.IsByRef && !m.ReturnType.IsByRefLike);
+        if (!bindable) return (target, arg) => Reflected(m, target, pt == null ? null : arg);
+        bool returns = m.ReturnType != typeof(void);
+        var helper = (pt, returns) switch
+        {
+            (null, false) => nameof(NoArgument),
+            (null, true) => nameof(NoArgumentReturning),
+            (_, false) => nameof(OneArgument),
+            _ => nameof(OneArgumentReturning),
+        };
+        var types = new List<Type> { owner! };
+        if (pt != null) types.Add(pt);
+        if (returns) types.Add(m.ReturnType);
+        var make = typeof(MethodLookup).GetMethod(helper, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(types.ToArray());
+        return (Invoker)make.Invoke(null, [m])!;
+    }
+
+    static Invoker NoArgument<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return (target, _) => { call((T)target); return null; };
+    }
+
+    static Invoker NoArgumentReturning<T, R>(MethodInfo m) where T : class where R : class?
+    {
+        var call = m.CreateDelegate<Func<T, R>>();
+        return (target, _) => call((T)target);
+    }
+
+    // A missing argument for a value parameter is its default, as reflection passes it.
+    static Invoker OneArgument<T, A>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T, A>>();
+        return (target, arg) => { call((T)target, arg is A a ? a : default!); return null; };
+    }
+
+    static Invoker OneArgumentReturning<T, A, R>(MethodInfo m) where T : class where R : class?
+    {
+        var call = m.CreateDelegate<Func<T, A, R>>();
+        return (target, arg) => call((T)target, arg is A a ? a : default!);
+    }
+
+    static object? Reflected(MethodInfo m, object target, object? arg)
+    {
+        try
+        {
+            return m.GetParameters().Length == 0 ? m.Invoke(target, null) : m.Invoke(target, [arg]);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
+    }
+
     static bool Accepts(MethodInfo m, Kind kind)
     {
         int n = m.GetParameters().Length;

@@ -144,11 +144,12 @@ public sealed class RoutineScheduler
         object? result;
         try
         {
-            result = MethodLookup.ParameterOf(mi) == null ? mi.Invoke(owner, null) : mi.Invoke(owner, new[] { arg });
+            result = MethodLookup.InvokerOf(mi)(owner, arg);
         }
-        catch (TargetInvocationException e)
+        catch (HookException) { throw; }
+        catch (Exception e)
         {
-            _engine.ReportHookError(owner, method, e.InnerException ?? e);
+            _engine.ReportHookError(owner, method, e);
             return null;
         }
         if (result is not IEnumerator body)
