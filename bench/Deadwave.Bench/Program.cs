@@ -15,6 +15,7 @@ public static class Program
         ("draw", "the sandbox's whole game frame at 1280x720 vs a lean Raylib loop drawing the same meshes (needs a display)", DrawBench.Run),
         ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
         ("lights", "the sandbox's whole frame with 16 point lamps vs 4 (needs a display)", LightBench.Run),
+        ("first", "the sandbox's first five seconds after its load: the frames over twice their median, with their parts and compiling", FirstFramesBench.Run),
         ("sniper", "a slow-motion shot with its cameras and blur vs the same view without (needs a display)", SniperBench.Run),
     };
 

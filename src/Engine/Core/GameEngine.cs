@@ -60,6 +60,7 @@ public sealed class GameEngine : IDisposable
         if (logDir != null && !shared) Log.OpenFile(logDir, Settings.ProgramName + ".log");
         Time = new Time();
         Random = new Rand(Settings.Seed);
+        MathUtil.WarmUp();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);

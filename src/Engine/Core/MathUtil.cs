@@ -8,6 +8,21 @@ public static class MathUtil
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Quaternion from Euler degrees: roll about Z, then pitch about X, then yaw about Y.</summary>
+    /// <summary>
+    /// The runtime builds the vector sine and cosine behind a turn from angles on first use, not ahead of time, and
+    /// runs them slowly at first: the first frame of play that turned a gun paid over a millisecond for it. The
+    /// engine calls this once when it is made.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        // Small angles and large ones take different ways through them: a sweep meets them all.
+        var q = Quaternion.Identity;
+        for (float a = -40f; a < 40f; a += 0.37f) q *= Quaternion.CreateFromYawPitchRoll(a, a * 0.01f, -a * 0.5f);
+        s_warmed = q;
+    }
+
+    static Quaternion s_warmed;
+
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 

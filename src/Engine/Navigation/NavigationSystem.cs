@@ -97,7 +97,25 @@ public sealed class NavigationSystem : EngineSystem
         Engine.Log.Debug($"navigation baked: {_grid.SpanCount} cells in {_grid.RegionCount} regions, {_grid.W}x{_grid.H} grid, {sw.Elapsed.TotalMilliseconds:0} ms");
         // Agents that found nothing to stand on before the bake try again.
         foreach (var a in _agents) if (!a.IsOnArea) a.Place(a.Transform.Position);
+        WarmUp();
         return _grid.SpanCount;
+    }
+
+    // A level's walkers all ask for their first paths in its first frame. Parts of what that runs are compiled on
+    // first use, not ahead of time (the corner lists over a value type, the heading turn's sine and cosine), which
+    // cost that frame about 2 ms; one path across the baked area, copied as an agent copies it, runs them during the
+    // load instead. Nothing is kept.
+    void WarmUp()
+    {
+        if (_grid == null || _grid.SpanCount == 0) return;
+        var path = _scratch;
+        CalculatePath(_grid.Centre(0), _grid.Centre(_grid.SpanCount - 1), path);
+        var corners = new List<Vector3>(4);
+        corners.AddRange(path.Corners);
+        if (corners.Count > 0) _ = corners[^1];
+        corners.Clear();
+        path.Clear();
+        _ = NavAgent.TurnToward(Quaternion.Identity, new Vector3(1f, 0f, 1f), 1f);
     }
 
     /// <summary>Forgets the baked area.</summary>

@@ -45,6 +45,30 @@ internal sealed class ContactDispatch
         _engine = engine;
         _physics = physics;
         _world = world;
+        WarmPairTables();
+    }
+
+    // The pair tables' and event lists' code for these keys and values is compiled the first time it runs, not
+    // ahead of time: the first walker to step into a trigger stopped its frame for nearly 2 ms to compile the
+    // insert. Each operation the step uses runs once here, while the world is made.
+    void WarmPairTables()
+    {
+        _nowPairs[1] = default;
+        if (_nowPairs.ContainsKey(1)) _nowPairs.Remove(1);
+        _nowPairs.TryAdd(2, default);
+        foreach (var (key, p) in _nowPairs) _kept.Add(new(key, p));
+        foreach (var (key, p) in _kept) _pairs[key] = p;
+        foreach (var p in _pairs.Values) _ = p.Trigger;
+        _kept.Clear();
+        _pairs.Clear();
+        _nowPairs.Clear();
+        _triggerEvents.Add(default);
+        _ = _triggerEvents[0];
+        _triggerEvents.Clear();
+        _newContacts.Add(default);
+        var (_, arbiter, _) = _newContacts[0];
+        _ = arbiter;
+        _newContacts.Clear();
     }
 
     /// <summary>True while the world steps: contacts begun outside a step (a body placed by hand) are not events.</summary>
