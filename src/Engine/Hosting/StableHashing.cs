@@ -4,7 +4,7 @@ namespace Deadwave.Engine;
 
 /// <summary>
 /// Jitter keeps a pile's contacts in the order of their keys' hash codes, and the runtime seeds those hash codes
-/// afresh in every process: two runs with the same seed parted ways the first time a body pushed into two others at
+/// afresh in every process: two runs with the same seed went separate ways the first time a body pushed into two others at
 /// once (a walker into a stack of crates, a rag-doll onto a barrel). Fixing the seed when the process starts gives
 /// every run the same order. The seed is private to the runtime and found by name; a runtime without it keeps its
 /// own, and seeded runs may then differ where bodies pile up. Only the game's own process calls this, before
