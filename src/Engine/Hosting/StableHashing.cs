@@ -5,8 +5,8 @@ namespace Deadwave.Engine;
 /// <summary>
 /// Jitter keeps a pile's contacts in the order of their keys' hash codes, and the runtime seeds those hash codes
 /// afresh in every process: two runs with the same seed went separate ways the first time a body pushed into two others at
-/// once (a walker into a stack of crates, a rag-doll onto a barrel). Fixing the seed when the process starts gives
-/// every run the same order. The seed is private to the runtime and found by name; a runtime without it keeps its
+/// once (a walker into a stack of crates, a rag-doll onto a barrel). Fixing that starting value when the process starts
+/// gives every run the same order. It is private to the runtime and found by name; a runtime without it keeps its
 /// own, and seeded runs may then differ where bodies pile up. Only the game's own process calls this, before
 /// anything is hashed: values hashed under the old seed would no longer be found.
 /// </summary>
