@@ -336,6 +336,32 @@ public sealed class AgentTurnTests
     }
 }
 
+public sealed class HeadingBlendTests
+{
+    [Fact]
+    public void An_upright_heading_blend_is_the_general_blend()
+    {
+        var rng = new Random(5);
+        for (int i = 0; i < 500; i++)
+        {
+            float heading = (float)(rng.NextDouble() * 20 - 10);
+            var from = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+            if (i % 3 == 0) from = -from; // the same turn written the other way round
+            var flat = new Vector3((float)rng.NextDouble() * 2 - 1, 0f, (float)rng.NextDouble() * 2 - 1);
+            float t = i % 7 == 0 ? 1f : i % 11 == 0 ? 0f : (float)rng.NextDouble();
+            var ours = MathUtil.BlendHeading(from, flat, t);
+            var general = Quaternion.Slerp(from, MathUtil.LookRotation(flat, Vector3.UnitY), t);
+            var a = Vector3.Transform(Vector3.UnitZ, ours);
+            var b = Vector3.Transform(Vector3.UnitZ, general);
+            Assert.True(Vector3.Dot(a, b) > 0.99999f, $"case {i}: heading {heading}, toward {flat}, share {t}: {a} vs {b}");
+            Assert.True(MathF.Abs(ours.Length() - 1f) < 1e-5f);
+        }
+        // A tilted turn takes the general blend.
+        var tilted = Quaternion.CreateFromYawPitchRoll(0.3f, 0.4f, 0f);
+        Assert.Equal(Quaternion.Slerp(tilted, MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY), 0.5f), MathUtil.BlendHeading(tilted, Vector3.UnitX, 0.5f));
+    }
+}
+
 public sealed class CrowdTests
 {
     [Fact]

@@ -81,6 +81,24 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// The blend <c>Slerp(from, LookRotation(flat, up), t)</c> for a turn <paramref name="from"/> about the vertical
+    /// alone: the heading moves by the share <paramref name="t"/> of the shorter way round, worked out from the
+    /// headings' angles instead of the general blend's, at a fraction of its cost for a crowd turning every frame.
+    /// A turn that is not about the vertical alone takes the general blend.
+    /// </summary>
+    public static Quaternion BlendHeading(Quaternion from, Vector3 flat, float t)
+    {
+        if (MathF.Abs(from.X) > 1e-6f || MathF.Abs(from.Z) > 1e-6f || flat.X * flat.X + flat.Z * flat.Z < 1e-12f)
+            return Quaternion.Slerp(from, LookRotation(new Vector3(flat.X, 0f, flat.Z), Vector3.UnitY), t);
+        float now = 2f * MathF.Atan2(from.Y, from.W);
+        float want = MathF.Atan2(flat.X, flat.Z);
+        float delta = want - now;
+        delta -= MathF.Round(delta / MathF.Tau) * MathF.Tau;
+        var (sin, cos) = MathF.SinCos((now + Clamp01(t) * delta) * 0.5f);
+        return new Quaternion(0f, sin, 0f, cos);
+    }
+
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float InverseLerp(float a, float b, float v) => MathF.Abs(b - a) < 1e-12f ? 0f : Clamp01((v - a) / (b - a));

@@ -247,8 +247,7 @@ public partial class AI
             EndTurn();
             return;
         }
-        var want = MathUtil.LookRotation(new Vector3(dx, 0f, dz), Vector3.UnitY);
-        var q = Quaternion.Slerp(Transform.Rotation, want, MathUtil.Clamp01(_turnSpeed * Time.Delta));
+        var q = MathUtil.BlendHeading(Transform.Rotation, new Vector3(dx, 0f, dz), MathUtil.Clamp01(_turnSpeed * Time.Delta));
         // Only the heading is kept. Between two upright turns the blend is upright already, so it is used as it is
         // (the angles' round trip would give it back).
         if (MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Z) < 1e-6f) Transform.Rotation = Quaternion.Normalize(q);
