@@ -246,4 +246,37 @@ public class SceneTests
         group.Transform.SetParent(other.Transform, keepWorld: false);
         Check("the group changed parent");
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]     // only placed within its parent
+    [InlineData(0.4f, 1f)]   // turned as well
+    [InlineData(0f, 1.5f)]   // grown as well
+    public void A_childs_world_pose_is_its_local_pose_carried_by_its_parents(float turn, float scale)
+    {
+        using var e = TestEngine.Create();
+        var parent = new SceneObject("Parent");
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
+        parent.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(0.8f, -0.3f, 0.2f);
+        parent.Transform.LocalScale = new System.Numerics.Vector3(1.5f, 0.5f, 2f);
+        var child = new SceneObject("Child", parent.Transform);
+        child.Transform.LocalPosition = new System.Numerics.Vector3(0.2f, 1.7f, -0.4f);
+        child.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, turn);
+        child.Transform.LocalScale = new System.Numerics.Vector3(scale);
+        for (int round = 0; round < 2; round++)
+        {
+            var local = System.Numerics.Matrix4x4.CreateScale(scale) * System.Numerics.Matrix4x4.CreateFromQuaternion(child.Transform.LocalRotation)
+                * System.Numerics.Matrix4x4.CreateTranslation(child.Transform.LocalPosition);
+            var want = local * parent.Transform.LocalToWorld;
+            var got = child.Transform.LocalToWorld;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.True(MathF.Abs(want[r, c] - got[r, c]) < 1e-5f, $"round {round}: [{r},{c}] {got[r, c]} vs {want[r, c]}");
+            Assert.True(System.Numerics.Vector3.Distance(want.Translation, child.Transform.Position) < 1e-5f);
+            var wantTurn = System.Numerics.Quaternion.Concatenate(child.Transform.LocalRotation, parent.Transform.Rotation);
+            Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(wantTurn, child.Transform.Rotation)) > 0.99999f);
+            // The parent moves and turns: the child follows.
+            parent.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, 1.1f);
+            parent.Transform.Position = new System.Numerics.Vector3(-4, 0, 2);
+        }
+    }
 }

@@ -267,6 +267,17 @@ public sealed class Transform
     void Refresh()
     {
         if (!_dirty) return;
+        if (_parent != null && _localRotation == Quaternion.Identity && _localScale == Vector3.One)
+        {
+            // Only placed within its parent (a hit zone, a muzzle, a marker): the parent's matrix moved by the place,
+            // which is what the product comes to, and the parent's turn as it is.
+            var parent = _parent.LocalToWorld;
+            _world = parent;
+            _world.Translation = Vector3.Transform(_localPosition, parent);
+            _worldRotation = Quaternion.Normalize(_parent.Rotation);
+            _dirty = false;
+            return;
+        }
         // Scale, turn, then place: built directly (the turn's rows scaled, the place as the last row), which is what
         // the three matrices multiplied come to, without the two products every moved part paid for.
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
