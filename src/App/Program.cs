@@ -10,8 +10,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // First of all: seeded runs repeat only if every hash is made with the same seed.
-        s_hashesVary = !StableHashing.Fix();
         var options = Options.Parse(args, out var error, GameContent.ProgramName);
         if (error != null)
         {
@@ -37,7 +35,8 @@ public static class Program
         return Run(options);
     }
 
-    static bool s_hashesVary;
+    // Set by the process's own entry point when the hash seed could not be fixed.
+    internal static bool s_hashesVary;
 
     /// <summary>Makes the engine, registers the content, starts in the menu and runs the chosen host.</summary>
     public static int Run(Options options, TextWriter? summaryOut = null)

@@ -7,8 +7,9 @@ namespace Deadwave.Engine;
 /// afresh in every process: two runs with the same seed went separate ways the first time a body pushed into two others at
 /// once (a walker into a stack of crates, a rag-doll onto a barrel). Fixing that starting value when the process starts
 /// gives every run the same order. It is private to the runtime and found by name; a runtime without it keeps its
-/// own, and seeded runs may then differ where bodies pile up. Only the game's own process calls this, before
-/// anything is hashed: values hashed under the old seed would no longer be found.
+/// own, and seeded runs may then differ where bodies pile up. Only the game's own entry point calls this, before
+/// anything is hashed: values hashed under the old seed would no longer be found, so a process that already holds
+/// hashed tables (a test run) must never call it.
 /// </summary>
 public static class StableHashing
 {
