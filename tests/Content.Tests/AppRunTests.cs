@@ -4,6 +4,7 @@ using Deadwave.App;
 namespace Deadwave.Content.Tests;
 
 /// <summary>The executable's contract: options, exit codes, the summary line and a damaged store.</summary>
+[Collection(ConsoleCollection.Name)]
 public class AppRunTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("deadwave-app-").FullName;

@@ -4,6 +4,7 @@ using Deadwave.App;
 namespace Deadwave.Content.Tests;
 
 /// <summary>The sniper chapter played whole, headless, by the bot from a fresh data directory.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class SniperChapterTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("deadwave-sniper-").FullName;
