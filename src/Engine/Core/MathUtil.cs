@@ -91,12 +91,19 @@ public static class MathUtil
     {
         if (MathF.Abs(from.X) > 1e-6f || MathF.Abs(from.Z) > 1e-6f || flat.X * flat.X + flat.Z * flat.Z < 1e-12f)
             return Quaternion.Slerp(from, LookRotation(new Vector3(flat.X, 0f, flat.Z), Vector3.UnitY), t);
-        float now = 2f * MathF.Atan2(from.Y, from.W);
-        float want = MathF.Atan2(flat.X, flat.Z);
-        float delta = want - now;
-        delta -= MathF.Round(delta / MathF.Tau) * MathF.Tau;
-        var (sin, cos) = MathF.SinCos((now + Clamp01(t) * delta) * 0.5f);
-        return new Quaternion(0f, sin, 0f, cos);
+        // The present heading's sine and cosine from the half-angle pair (y, w), the wanted one's from the direction:
+        // the angle between them, the shorter way round, is one arc tangent.
+        float y = from.Y, w = from.W, n2 = y * y + w * w;
+        float fs = 2f * y * w / n2, fc = (w * w - y * y) / n2;
+        float len = MathF.Sqrt(flat.X * flat.X + flat.Z * flat.Z);
+        float sx = flat.X / len, cx = flat.Z / len;
+        float delta = MathF.Atan2(sx * fc - cx * fs, sx * fs + cx * fc);
+        // The present turn carried on by its share of that angle.
+        var (sin, cos) = MathF.SinCos(Clamp01(t) * delta * 0.5f);
+        float inv = 1f / MathF.Sqrt(n2);
+        y *= inv;
+        w *= inv;
+        return new Quaternion(0f, y * cos + w * sin, 0f, w * cos - y * sin);
     }
 
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
