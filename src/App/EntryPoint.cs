@@ -3,7 +3,7 @@ namespace Deadwave.App;
 /// <summary>
 /// The process's entry point. Before anything else is hashed it fixes the runtime's hash seed, so that runs with the
 /// same seed repeat; then it runs <see cref="Program.Main"/>. Tests call <see cref="Program.Main"/> inside their own
-/// process, where other engines are alive: changing the seed there would lose what their tables already hold.
+/// process, where other engines are alive: changing it there would lose what their tables already hold.
 /// </summary>
 public static class EntryPoint
 {

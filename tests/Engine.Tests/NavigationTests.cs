@@ -313,49 +313,39 @@ public sealed class NavigationTests : IDisposable
     }
 }
 
-public sealed class AgentTurnTests
+public sealed class UprightTurnTests
 {
-    [Fact]
-    public void An_upright_agent_turns_as_the_general_turn_would()
+    // 500 upright turns toward level directions, some written with the opposite sign, each with a share or step
+    // drawn by the case; the shortcut must face where the general quaternion turn faces.
+    static void HoldToGeneral(int seed, float within, Func<int, Random, float> amount,
+        Func<Quaternion, Vector3, float, Quaternion> ours, Func<Quaternion, Vector3, float, Quaternion> general)
     {
-        var rng = new Random(3);
+        var rng = new Random(seed);
         for (int i = 0; i < 500; i++)
         {
             float heading = (float)(rng.NextDouble() * 20 - 10);
             var from = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
             if (i % 3 == 0) from = -from; // the same turn written the other way round
             var flat = new Vector3((float)rng.NextDouble() * 2 - 1, 0f, (float)rng.NextDouble() * 2 - 1);
-            float step = i % 5 == 0 ? 400f : (float)rng.NextDouble() * 20f;
-            var ours = NavAgent.TurnToward(from, flat, step);
-            var general = MathUtil.RotateTowards(from, MathUtil.LookRotation(flat, Vector3.UnitY), step);
-            var a = Vector3.Transform(Vector3.UnitZ, ours);
-            var b = Vector3.Transform(Vector3.UnitZ, general);
-            Assert.True(Vector3.Dot(a, b) > 0.99995f, $"case {i}: heading {heading}, toward {flat}, step {step}: {a} vs {b}");
-            Assert.True(MathF.Abs(ours.Length() - 1f) < 1e-5f);
+            float x = amount(i, rng);
+            var got = ours(from, flat, x);
+            var a = Vector3.Transform(Vector3.UnitZ, got);
+            var b = Vector3.Transform(Vector3.UnitZ, general(from, flat, x));
+            Assert.True(Vector3.Dot(a, b) > within, $"case {i}: heading {heading}, toward {flat}, by {x}: {a} vs {b}");
+            Assert.True(MathF.Abs(got.Length() - 1f) < 1e-5f);
         }
     }
-}
 
-public sealed class HeadingBlendTests
-{
+    [Fact]
+    public void An_upright_agent_turns_as_the_general_turn_would() =>
+        HoldToGeneral(3, 0.99995f, (i, rng) => i % 5 == 0 ? 400f : (float)rng.NextDouble() * 20f,
+            NavAgent.TurnToward, (from, flat, step) => MathUtil.RotateTowards(from, MathUtil.LookRotation(flat, Vector3.UnitY), step));
+
     [Fact]
     public void An_upright_heading_blend_is_the_general_blend()
     {
-        var rng = new Random(5);
-        for (int i = 0; i < 500; i++)
-        {
-            float heading = (float)(rng.NextDouble() * 20 - 10);
-            var from = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
-            if (i % 3 == 0) from = -from; // the same turn written the other way round
-            var flat = new Vector3((float)rng.NextDouble() * 2 - 1, 0f, (float)rng.NextDouble() * 2 - 1);
-            float t = i % 7 == 0 ? 1f : i % 11 == 0 ? 0f : (float)rng.NextDouble();
-            var ours = MathUtil.BlendHeading(from, flat, t);
-            var general = Quaternion.Slerp(from, MathUtil.LookRotation(flat, Vector3.UnitY), t);
-            var a = Vector3.Transform(Vector3.UnitZ, ours);
-            var b = Vector3.Transform(Vector3.UnitZ, general);
-            Assert.True(Vector3.Dot(a, b) > 0.99999f, $"case {i}: heading {heading}, toward {flat}, share {t}: {a} vs {b}");
-            Assert.True(MathF.Abs(ours.Length() - 1f) < 1e-5f);
-        }
+        HoldToGeneral(5, 0.99999f, (i, rng) => i % 7 == 0 ? 1f : i % 11 == 0 ? 0f : (float)rng.NextDouble(),
+            MathUtil.BlendHeading, (from, flat, t) => Quaternion.Slerp(from, MathUtil.LookRotation(flat, Vector3.UnitY), t));
         // A tilted turn takes the general blend.
         var tilted = Quaternion.CreateFromYawPitchRoll(0.3f, 0.4f, 0f);
         Assert.Equal(Quaternion.Slerp(tilted, MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY), 0.5f), MathUtil.BlendHeading(tilted, Vector3.UnitX, 0.5f));
