@@ -104,6 +104,7 @@ internal sealed class BodySync
             PlaceOwnBody(c, force: true);
         }
         _stirred = true;
+        // A character moves every frame from the start: its capsule is a mover as soon as it joins.
         if (c is CharacterMover && c._ownBody != null) Promote(c);
         c._inWorld = true;
         c._worldIndex = _colliders.Count;
@@ -370,7 +371,7 @@ internal sealed class BodySync
         Promote(c);
     }
 
-    // Characters move every frame from the start, so their capsules are movers as soon as they join.
+    // From now on the queries answer the collider from its live pose, and its body waits parked.
     void Promote(Collider c)
     {
         c._mover = true;
