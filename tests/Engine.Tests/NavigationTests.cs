@@ -124,6 +124,45 @@ public sealed class NavigationTests : IDisposable
         Assert.InRange(a.RemainingDistance, 15f, 18f);
     }
 
+    // Re-issues its order every frame while the path is on its way, as a chase does.
+    sealed class Chaser : Behaviour
+    {
+        public Vector3 Goal;
+        protected internal override void OnFrame()
+        {
+            var agent = SceneObject.Get<NavAgent>()!;
+            if (agent.PathPending || !agent.HasPath) agent.SetDestination(Goal);
+        }
+    }
+
+    [Fact]
+    public void A_crowd_asking_at_once_gets_its_paths_a_few_a_frame_oldest_first()
+    {
+        WallLevel();
+        _e.Navigation.PathsPerFrame = 2;
+        // First among the agents, last to ask.
+        var late = Agent(new Vector3(-8, 0, -6));
+        var crowd = Enumerable.Range(0, 6).Select(i => Agent(new Vector3(-5 + 2 * i, 0, -5))).ToArray();
+        foreach (var a in crowd) a.SetDestination(new Vector3(0, 0, 5));
+        var served = new List<NavAgent>();
+        var perFrame = new List<int>();
+        Chaser? chaser = null;
+        for (int frame = 0; frame < 4; frame++)
+        {
+            int before = served.Count;
+            _e.Step();
+            foreach (var a in crowd.Append(late))
+                if (a.HasPath && !served.Contains(a)) served.Add(a);
+            perFrame.Add(served.Count - before);
+            // Joins a frame after the crowd, asking in every frame: it keeps its place behind them all the same.
+            chaser ??= late.SceneObject.Add<Chaser>(c => c.Goal = new Vector3(3, 0, 4.5f));
+        }
+        Assert.Equal([2, 2, 2, 1], perFrame);
+        Assert.Equal(crowd.Append(late), served);
+        Assert.Equal(4.5f, late.PathCorners[^1].Z, 3);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _e.Navigation.PathsPerFrame = 0);
+    }
+
     [Fact]
     public void An_agent_walks_around_the_wall_to_its_destination_and_stands_still_at_time_scale_0()
     {

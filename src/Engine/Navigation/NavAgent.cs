@@ -97,6 +97,9 @@ public sealed class NavAgent : Behaviour
             throw new ArgumentException($"agent destination {target} of '{Transform.Path}' is not finite");
         _destination = target;
         if (!IsActiveAndEnabled || !_onArea) return false;
+        // Asked again while waiting: the path still comes in the request's turn, to the newest destination. A
+        // walker that re-issues its order every frame would otherwise never reach the front.
+        if (_pending) return true;
         _pending = true;
         _requestFrame = Time.FrameCount;
         return true;
@@ -168,9 +171,15 @@ public sealed class NavAgent : Behaviour
         ResetPath();
     }
 
-    internal void UpdatePath(int frame)
+    /// <summary>A path was asked for before <paramref name="frame"/> and is still waiting.</summary>
+    internal bool PathDue(int frame) => _pending && frame > _requestFrame;
+
+    /// <summary>The frame of the waiting request: older requests are served first.</summary>
+    internal int RequestFrame => _requestFrame;
+
+    internal void FindPath()
     {
-        if (!_pending || frame <= _requestFrame) return;
+        if (!_pending) return;
         _pending = false;
         var nav = Engine.Navigation;
         var path = nav.Scratch;

@@ -47,6 +47,18 @@ public sealed class NavigationSystem : EngineSystem
 
     public IReadOnlyList<NavAgent> Agents => _agents;
 
+    int _pathsPerFrame = 2;
+
+    /// <summary>
+    /// Paths searched in one frame at most (2 unless set). A crowd that asks at once (a level's start, a wave spawned together)
+    /// has its searches spread over the next frames, oldest request first, instead of one long frame.
+    /// </summary>
+    public int PathsPerFrame
+    {
+        get => _pathsPerFrame;
+        set => _pathsPerFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), $"paths per frame {value} must be 1 or more");
+    }
+
     internal NavGraph? Grid => _grid;
 
     /// <summary>The query the engine's own path requests use.</summary>
@@ -208,13 +220,42 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     readonly Crowd _crowd = new();
+    int[] _due = new int[64];
+
+    // Up to the frame's share of waiting requests, oldest first (in the agents' order among equals), so that no
+    // walker waits behind others that keep asking.
+    void FindDuePaths(int frame)
+    {
+        int count = 0;
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            if (!_agents[i].PathDue(frame)) continue;
+            if (count == _due.Length) Array.Resize(ref _due, count * 2);
+            _due[count++] = i;
+        }
+        int serve = Math.Min(count, _pathsPerFrame);
+        for (int k = 0; k < serve; k++)
+        {
+            if (count > serve)
+            {
+                int best = k;
+                for (int j = k + 1; j < count; j++)
+                    if (_agents[_due[j]].RequestFrame < _agents[_due[best]].RequestFrame) best = j;
+                // Moved to the front keeping the others' order, so equals stay in the agents' order.
+                int chosen = _due[best];
+                Array.Copy(_due, k, _due, k + 1, best - k);
+                _due[k] = chosen;
+            }
+            _agents[_due[k]].FindPath();
+        }
+    }
 
     protected internal override void Advance(float dt, float realDt)
     {
         int frame = Engine.Time.FrameCount;
         var parts = Engine.Breakdown;
         long mark = parts.Mark();
-        for (int i = 0; i < _agents.Count; i++) _agents[i].UpdatePath(frame);
+        FindDuePaths(frame);
         mark = parts.Lap(mark, "  navigation: paths");
         if (!(dt > 0f)) return;
         // Where everyone stands, read once: each agent keeps apart from all the others.
