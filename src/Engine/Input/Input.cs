@@ -317,7 +317,9 @@ public sealed class Input
 
     // Behaviours ask for the same few names every frame, each time with the same string: a small table keyed by
     // the string itself answers those without hashing their letters (a wrong or new string takes the named lookup).
-    const int NameSlots = 64;
+    // A name looks in a few neighbouring slots, so that two names sharing a slot do not push each other out every
+    // frame (the player's controls alone are some 30 names).
+    const int NameSlots = 128, NameProbes = 4;
     readonly string?[] _nameSlot = new string?[NameSlots];
     readonly int[] _nameIndex = new int[NameSlots];
 
@@ -325,10 +327,16 @@ public sealed class Input
     {
         ArgumentNullException.ThrowIfNull(name);
         if (_bindingsVersion != _bindings.Version) ResetControls();
-        int slot = RuntimeHelpers.GetHashCode(name) & (NameSlots - 1);
-        if (ReferenceEquals(_nameSlot[slot], name)) return _nameIndex[slot];
+        int home = RuntimeHelpers.GetHashCode(name), free = home & (NameSlots - 1);
+        for (int p = 0; p < NameProbes; p++)
+        {
+            int slot = (home + p) & (NameSlots - 1);
+            var held = _nameSlot[slot];
+            if (ReferenceEquals(held, name)) return _nameIndex[slot];
+            if (held == null) { free = slot; break; }
+        }
         int i = _bindings.IndexOf(name);
-        if (i >= 0) { _nameSlot[slot] = name; _nameIndex[slot] = i; }
+        if (i >= 0) { _nameSlot[free] = name; _nameIndex[free] = i; }
         // Behaviours ask every frame; one line per wrong name is enough.
         if (i < 0 && _reportedNames.Add(name)) _log.Error($"input: there is no axis or button named \"{name}\"");
         return i;

@@ -50,8 +50,9 @@ public sealed class NavigationSystem : EngineSystem
     int _pathsPerFrame = 2;
 
     /// <summary>
-    /// Paths searched in one frame at most (2 unless set). A crowd that asks at once (a level's start, a wave spawned together)
-    /// has its searches spread over the next frames, oldest request first, instead of one long frame.
+    /// Paths searched in one frame at most (2 unless set). A crowd that asks at once (a level's start, a wave
+    /// spawned together) has its searches spread over the next frames, oldest request first, instead of one long
+    /// frame.
     /// </summary>
     public int PathsPerFrame
     {
