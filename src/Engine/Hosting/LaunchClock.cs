@@ -8,19 +8,30 @@ namespace Deadwave.Engine;
 /// </summary>
 public static class LaunchClock
 {
-    /// <summary>Seconds from the process's start to now; null where the system does not tell a start time.</summary>
-    public static double? SecondsSinceStart()
+    // Read once, and before the clock is read: asking the system for the start time reads the process's status,
+    // which can take milliseconds on a busy machine, and a figure that read the clock first and then waited for
+    // the start time came out early by that wait (a first frame counted 23 ms before the run that showed it).
+    static readonly Lazy<DateTime?> s_start = new(ReadStart);
+
+    static DateTime? ReadStart()
     {
         try
         {
             using var self = Process.GetCurrentProcess();
-            double s = (DateTime.Now - self.StartTime).TotalSeconds;
-            return s >= 0 ? s : null;
+            return self.StartTime;
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
             return null;
         }
+    }
+
+    /// <summary>Seconds from the process's start to now; null where the system does not tell a start time.</summary>
+    public static double? SecondsSinceStart()
+    {
+        if (s_start.Value is not DateTime start) return null;
+        double s = (DateTime.Now - start).TotalSeconds;
+        return s >= 0 ? s : null;
     }
 
     /// <summary>
@@ -33,8 +44,9 @@ public static class LaunchClock
         if (noted) return;
         noted = true;
         var s = SecondsSinceStart();
+        double since = Stopwatch.GetElapsedTime(shownAt).TotalSeconds;
         if (s is not double now) return;
-        double seconds = Math.Max(0, now - Stopwatch.GetElapsedTime(shownAt).TotalSeconds);
+        double seconds = Math.Max(0, now - since);
         engine.Log.Debug($"first frame shown {seconds:0.000} s after launch");
         if (stats != null) stats.FirstFrameSeconds = seconds;
     }
