@@ -7,7 +7,6 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    /// <summary>Quaternion from Euler degrees: roll about Z, then pitch about X, then yaw about Y.</summary>
     /// <summary>
     /// The runtime builds the vector sine and cosine behind a turn from angles on first use, not ahead of time, and
     /// runs them slowly at first: the first frame of play that turned a gun paid over a millisecond for it. The
@@ -23,6 +22,7 @@ public static class MathUtil
 
     static Quaternion s_warmed;
 
+    /// <summary>Quaternion from Euler degrees: roll about Z, then pitch about X, then yaw about Y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 
@@ -91,18 +91,28 @@ public static class MathUtil
     {
         if (MathF.Abs(from.X) > 1e-6f || MathF.Abs(from.Z) > 1e-6f || flat.X * flat.X + flat.Z * flat.Z < 1e-12f)
             return Quaternion.Slerp(from, LookRotation(new Vector3(flat.X, 0f, flat.Z), Vector3.UnitY), t);
-        // The present heading's sine and cosine from the half-angle pair (y, w), the wanted one's from the direction:
-        // the angle between them, the shorter way round, is one arc tangent.
-        float y = from.Y, w = from.W, n2 = y * y + w * w;
-        float fs = 2f * y * w / n2, fc = (w * w - y * y) / n2;
         float len = MathF.Sqrt(flat.X * flat.X + flat.Z * flat.Z);
-        float sx = flat.X / len, cx = flat.Z / len;
-        float delta = MathF.Atan2(sx * fc - cx * fs, sx * fs + cx * fc);
-        // The present turn carried on by its share of that angle.
-        var (sin, cos) = MathF.SinCos(Clamp01(t) * delta * 0.5f);
-        float inv = 1f / MathF.Sqrt(n2);
-        y *= inv;
-        w *= inv;
+        return TurnHeading(from, Clamp01(t) * HeadingAngle(from, flat.X / len, flat.Z / len));
+    }
+
+    /// <summary>
+    /// The angle, the shorter way round, from the heading of <paramref name="upright"/> (a turn about the vertical
+    /// alone) to the level direction whose sine and cosine are (<paramref name="sin"/>, <paramref name="cos"/>):
+    /// the present heading's sine and cosine come from the half-angle pair (Y, W), so it is one arc tangent.
+    /// </summary>
+    internal static float HeadingAngle(Quaternion upright, float sin, float cos)
+    {
+        float y = upright.Y, w = upright.W, n2 = y * y + w * w;
+        float fs = 2f * y * w / n2, fc = (w * w - y * y) / n2;
+        return MathF.Atan2(sin * fc - cos * fs, sin * fs + cos * fc);
+    }
+
+    /// <summary>The turn about the vertical <paramref name="upright"/> carried on by <paramref name="radians"/>.</summary>
+    internal static Quaternion TurnHeading(Quaternion upright, float radians)
+    {
+        var (sin, cos) = MathF.SinCos(radians * 0.5f);
+        float inv = 1f / MathF.Sqrt(upright.Y * upright.Y + upright.W * upright.W);
+        float y = upright.Y * inv, w = upright.W * inv;
         return new Quaternion(0f, y * cos + w * sin, 0f, w * cos - y * sin);
     }
 

@@ -302,11 +302,8 @@ public sealed class NavAgent : Behaviour
             return MathUtil.RotateTowards(from, MathUtil.LookRotation(flat, Vector3.UnitY), maxDegrees);
         float len = MathF.Sqrt(flat.X * flat.X + flat.Z * flat.Z);
         if (len < 1e-12f) return from;
-        // The wanted heading's sine and cosine, and the present one's from the turn about Y (y, w) = (sin, cos) of half.
         float sx = flat.X / len, cx = flat.Z / len;
-        float y = from.Y, w = from.W, n2 = y * y + w * w;
-        float fs = 2f * y * w / n2, fc = (w * w - y * y) / n2;
-        float delta = MathF.Atan2(sx * fc - cx * fs, sx * fs + cx * fc);
+        float delta = MathUtil.HeadingAngle(from, sx, cx);
         float max = maxDegrees * MathUtil.Deg2Rad;
         if (MathF.Abs(delta) <= max)
         {
@@ -316,10 +313,6 @@ public sealed class NavAgent : Behaviour
             return new Quaternion(0f, sx >= 0f ? side : -side, 0f, half);
         }
         // Otherwise the present heading turned by the step, toward the wanted side.
-        var (sin, cos) = MathF.SinCos(MathF.CopySign(max, delta) * 0.5f);
-        float inv = 1f / MathF.Sqrt(n2);
-        y *= inv;
-        w *= inv;
-        return new Quaternion(0f, y * cos + w * sin, 0f, w * cos - y * sin);
+        return MathUtil.TurnHeading(from, MathF.CopySign(max, delta));
     }
 }
