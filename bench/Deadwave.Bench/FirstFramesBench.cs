@@ -10,13 +10,21 @@ namespace Deadwave.Bench;
 /// parts and what the JIT compiled on the main thread during it, which tells work from first-use compiling. For
 /// figures like the game's own, run it on the ahead-of-time build: copy the game's output assemblies
 /// (src/App/bin/Release/net10.0/Deadwave.*.dll, Jitter2.dll) next to the bench's before running it.
-/// Arguments: [frames, default 300].
+/// Arguments: [frames, default 300] [rehearse: first the game's whole warm-up, its rehearsal included, as the
+/// game runs it before its first scene change].
 /// </summary>
 public static class FirstFramesBench
 {
     public static void Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : 300;
+        if (args.Contains("rehearse"))
+        {
+            var warmup = CodeWarmup.Start(() => true, Deadwave.App.Rehearsal.Run,
+                CodeWarmup.Reachable(typeof(Deadwave.App.Program).Assembly, "Deadwave.", "Jitter2").ToArray());
+            warmup.Finish();
+            Console.WriteLine($"warm-up: {warmup.Methods} methods in {warmup.Milliseconds:0} ms; rehearsal {warmup.RehearsalMilliseconds:0} ms{(warmup.RehearsalError != null ? " (stopped: " + warmup.RehearsalError + ")" : "")}, then {warmup.Recompiled} compiled again in {warmup.SettleMilliseconds:0} ms");
+        }
         var dir = Path.Combine(Path.GetTempPath(), "deadwave-first-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -38,10 +46,12 @@ public static class FirstFramesBench
                 sw.Restart();
                 e.Step();
                 sw.Stop();
+                // Read before the report below, whose own first use compiles code.
+                long jitted = JitInfo.GetCompiledMethodCount(currentThread: true) - methods;
+                double jitMs = (JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds;
                 var parts = string.Join(", ", e.Breakdown.Report().OrderByDescending(p => p.MicrosPerFrame).Take(4)
                     .Select(p => $"{p.Part.Trim()} {p.MicrosPerFrame:0} µs"));
-                rows.Add((i, sw.Elapsed.TotalMilliseconds, JitInfo.GetCompiledMethodCount(currentThread: true) - methods,
-                    (JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds, parts));
+                rows.Add((i, sw.Elapsed.TotalMilliseconds, jitted, jitMs, parts));
             }
             var sorted = rows.Select(r => r.Ms).Order().ToArray();
             double median = sorted[sorted.Length / 2];

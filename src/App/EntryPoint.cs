@@ -10,6 +10,7 @@ public static class EntryPoint
     public static int Main(string[] args)
     {
         Program.s_hashesVary = !Deadwave.Engine.StableHashing.Fix();
+        Program.s_rehearse = true;
         return Program.Main(args);
     }
 }

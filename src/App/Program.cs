@@ -38,6 +38,9 @@ public static class Program
     // Set by the process's own entry point when the hash seed could not be fixed.
     internal static bool s_hashesVary;
 
+    /// <summary>Set by the process's entry point: tests that call <see cref="Main"/> skip the warm-up's rehearsal.</summary>
+    internal static bool s_rehearse;
+
     /// <summary>Makes the engine, registers the content, starts in the menu and runs the chosen host.</summary>
     public static int Run(Options options, TextWriter? summaryOut = null)
     {
@@ -130,7 +133,9 @@ public static class Program
             }
             // Compile the game's code in the background once the menu shows, and let the first scene change wait
             // for it if the player is quicker: the first seconds of play then stay smooth.
-            var warmup = CodeWarmup.Start(() => engine.Time.FrameCount >= 1, CodeWarmup.Reachable(typeof(Program).Assembly, "Deadwave.", "Jitter2").ToArray());
+            // The game's own process also rehearses a little play, so that the hot code is in its final form too.
+            var warmup = CodeWarmup.Start(() => engine.Time.FrameCount >= 1, s_rehearse ? Rehearsal.Run : null,
+                CodeWarmup.Reachable(typeof(Program).Assembly, "Deadwave.", "Jitter2").ToArray());
             // A window run reports the sound device's state once it has probed it; the first scene's sounds start
             // before that and must not claim silence first.
             if (!options.Headless) engine.Audio.SilenceReported = true;
@@ -139,7 +144,13 @@ public static class Program
             engine.Scenes.Unloading += _ =>
             {
                 warmup.Finish();
-                if (!warmed) engine.Log.Debug($"code warm-up: {warmup.Methods} methods in {warmup.Milliseconds:0} ms");
+                if (!warmed)
+                {
+                    engine.Log.Debug($"code warm-up: {warmup.Methods} methods in {warmup.Milliseconds:0} ms");
+                    if (s_rehearse)
+                        engine.Log.Debug($"code warm-up: rehearsal {warmup.RehearsalMilliseconds:0} ms, then {warmup.Recompiled} methods compiled again in {warmup.SettleMilliseconds:0} ms");
+                    if (warmup.RehearsalError != null) engine.Log.Warning($"code warm-up: the rehearsal stopped early ({warmup.RehearsalError}); the first seconds of play may stutter");
+                }
                 warmed = true;
             };
             foreach (var script in options.Exec) engine.Script.Enqueue(script);

@@ -77,3 +77,28 @@ public static class ColdProbe
         return map.Count;
     }
 }
+
+public class CodeWarmupRehearsalTests
+{
+    [Fact]
+    public void A_rehearsal_runs_on_the_warm_up_thread_after_the_methods_and_what_stops_it_is_reported_not_thrown()
+    {
+        int caller = Environment.CurrentManagedThreadId, ranOn = -1;
+        var ran = CodeWarmup.Start(() => true, () => { Thread.Sleep(30); ranOn = Environment.CurrentManagedThreadId; });
+        ran.Finish();
+        Assert.NotEqual(-1, ranOn);
+        Assert.NotEqual(caller, ranOn);
+        Assert.Null(ran.RehearsalError);
+        Assert.True(ran.RehearsalMilliseconds >= 25, $"rehearsal took {ran.RehearsalMilliseconds} ms");
+
+        var failed = CodeWarmup.Start(() => true, () => throw new InvalidOperationException("no such scene"));
+        failed.Finish();
+        Assert.Equal("InvalidOperationException: no such scene", failed.RehearsalError);
+
+        // Without one, nothing is rehearsed and nothing waits for compiling to settle.
+        var none = CodeWarmup.Start(() => true);
+        none.Finish();
+        Assert.Equal(0, none.RehearsalMilliseconds);
+        Assert.Equal(0, none.SettleMilliseconds);
+    }
+}

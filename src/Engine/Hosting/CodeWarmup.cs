@@ -6,8 +6,9 @@ namespace Deadwave.Engine;
 
 /// <summary>
 /// Compiles the game's code on a background thread while the menu is up, so the first frames of play do not
-/// stop to compile what they meet for the first time (the physics step, paths, hit effects). It only asks the
-/// runtime to prepare methods; it runs none of them.
+/// stop to compile what they meet for the first time (the physics step, paths, hit effects). Preparing methods
+/// gives them their first code only; a rehearsal (a short stretch of play on an engine of its own) then calls the
+/// hot ones often enough that the runtime compiles them again in their final, faster form before play begins.
 /// </summary>
 public static class CodeWarmup
 {
@@ -15,7 +16,14 @@ public static class CodeWarmup
     /// Starts compiling every plain method of these assemblies once <paramref name="ready"/> answers true (polled,
     /// so the launch and the first frame are not slowed down) or <see cref="Finish"/> is called.
     /// </summary>
-    public static CodeWarmup.Run Start(Func<bool> ready, params Assembly[] assemblies) => new(ready, assemblies);
+    public static CodeWarmup.Run Start(Func<bool> ready, params Assembly[] assemblies) => new(ready, null, assemblies);
+
+    /// <summary>
+    /// As <see cref="Start(Func{bool}, Assembly[])"/>, then runs <paramref name="rehearsal"/> on the same thread and
+    /// waits until the runtime's compiling that it set off has settled. The rehearsal must keep to its own engine:
+    /// it runs beside the game's frames.
+    /// </summary>
+    public static CodeWarmup.Run Start(Func<bool> ready, Action? rehearsal, params Assembly[] assemblies) => new(ready, rehearsal, assemblies);
 
     /// <summary>A warm-up under way on its own thread.</summary>
     public sealed class Run
@@ -23,7 +31,7 @@ public static class CodeWarmup
         readonly Thread _thread;
         volatile bool _now;
 
-        internal Run(Func<bool> ready, Assembly[] assemblies)
+        internal Run(Func<bool> ready, Action? rehearsal, Assembly[] assemblies)
         {
             _thread = new Thread(() =>
             {
@@ -31,6 +39,14 @@ public static class CodeWarmup
                 var sw = System.Diagnostics.Stopwatch.StartNew();
                 Methods = Prepare(assemblies);
                 Milliseconds = sw.Elapsed.TotalMilliseconds;
+                if (rehearsal == null) return;
+                sw.Restart();
+                try { rehearsal(); }
+                catch (Exception e) { RehearsalError = e.GetType().Name + ": " + e.Message; }
+                RehearsalMilliseconds = sw.Elapsed.TotalMilliseconds;
+                sw.Restart();
+                Recompiled = Settle();
+                SettleMilliseconds = sw.Elapsed.TotalMilliseconds;
             }) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
             _thread.Start();
         }
@@ -39,12 +55,39 @@ public static class CodeWarmup
         public int Methods { get; private set; }
         public double Milliseconds { get; private set; }
 
+        /// <summary>The rehearsal's length, and what failed in it (null when it ran through or there was none).</summary>
+        public double RehearsalMilliseconds { get; private set; }
+        public string? RehearsalError { get; private set; }
+
+        /// <summary>Methods the runtime compiled after the rehearsal, until it went quiet, and how long that took.</summary>
+        public long Recompiled { get; private set; }
+        public double SettleMilliseconds { get; private set; }
+
         /// <summary>Starts now if it has not yet, and waits for the end.</summary>
         public void Finish()
         {
             _now = true;
             _thread.Join();
         }
+    }
+
+    // The methods a rehearsal made hot are compiled again by the runtime's background compiler, a few hundred of
+    // them one after another; play that began before it finished would run their first code.
+    const int SettlePollMs = 20, SettleQuietPolls = 4, SettleMaxMs = 4000;
+
+    static long Settle()
+    {
+        long start = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false), last = start;
+        int quiet = 0;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (quiet < SettleQuietPolls && sw.ElapsedMilliseconds < SettleMaxMs)
+        {
+            Thread.Sleep(SettlePollMs);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+            quiet = now == last ? quiet + 1 : 0;
+            last = now;
+        }
+        return last - start;
     }
 
     /// <summary>

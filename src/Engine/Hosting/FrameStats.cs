@@ -163,6 +163,14 @@ public sealed class FrameStats
         return _earlyCount % 2 == 1 ? sorted[_earlyCount / 2] : (sorted[_earlyCount / 2 - 1] + sorted[_earlyCount / 2]) / 2;
     }
 
+    List<Dictionary<string, double>> EarlyFramesOver(double limit)
+    {
+        var list = new List<Dictionary<string, double>>();
+        for (int i = 0; i < _earlyCount; i++)
+            if (_early[i] > limit) list.Add(new Dictionary<string, double> { ["frame"] = i, ["ms"] = Math.Round(_early[i], 4) });
+        return list;
+    }
+
     int EarlyOver(double limit)
     {
         int n = 0;
@@ -195,6 +203,8 @@ public sealed class FrameStats
                 ["ownMedianMs"] = Math.Round(earlyMedian, 4),
                 ["overTwiceOwnMedian"] = EarlyOver(2 * earlyMedian),
             },
+            // Which of them: each frame over twice that median, by its number after the load.
+            ["firstFramesSlow"] = EarlyFramesOver(2 * earlyMedian),
             ["allocatedBytesPerFrame"] = new Dictionary<string, double>
             {
                 ["mean"] = Math.Round(_frames > 0 ? (double)_allocTotal / _frames : 0, 1),

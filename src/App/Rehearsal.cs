@@ -1,0 +1,61 @@
+using Deadwave.Content;
+using Deadwave.Engine;
+
+namespace Deadwave.App;
+
+/// <summary>
+/// A few seconds of play on a throwaway headless engine, run by the code warm-up while the menu is up: the sandbox
+/// (physics, walkers, the gate, the gun) and the first zombie level with a crowd. The methods that a frame of play
+/// calls most are then hot, and the runtime has compiled them in their final form before the player's first level
+/// starts. Nothing of it is kept: its engine, preferences and log live in a folder of its own, removed at the end.
+/// </summary>
+public static class Rehearsal
+{
+    const int Seed = 1;
+    const int Zombies = 24;
+
+    public static void Run()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "deadwave-rehearsal-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var e = new GameEngine(new EngineSettings
+            {
+                Seed = Seed,
+                ProgramName = GameContent.ProgramName,
+                DataDirectory = dir,
+                LogDirectory = dir,
+                EchoLog = false,
+                Headless = true,
+            });
+            e.Host.UrlOpener = _ => { };
+            // Its log stays in its folder; what went wrong comes back to the game's log through the warm-up.
+            string? firstError = null;
+            e.Log.AddListener(l => { if (l.Level == LogLevel.Error) firstError ??= l.Text; });
+            GameContent.Register(e);
+            e.Scenes.LoadImmediately(0);
+            e.StepSeconds(0.3f);
+            Command(e, "scene Sandbox");
+            e.StepSeconds(4f);
+            Command(e, "scene Menu");
+            e.StepSeconds(0.3f);
+            Command(e, "level 0 0");
+            e.StepSeconds(1f);
+            Command(e, "skip");
+            e.StepSeconds(0.5f);
+            Command(e, "spawn " + Zombies.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            e.StepSeconds(4f);
+            if (firstError != null) throw new InvalidOperationException($"rehearsal: {e.Log.ErrorCount} errors, the first: {firstError}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static void Command(GameEngine e, string line)
+    {
+        if (!e.Console.Execute(line)) throw new InvalidOperationException($"rehearsal: \"{line}\" failed");
+    }
+}
