@@ -14,9 +14,12 @@ public static class Rehearsal
     const int Seed = 1;
     const int Zombies = 24;
 
+    const string FolderPrefix = "deadwave-rehearsal-";
+
     public static void Run()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "deadwave-rehearsal-" + Guid.NewGuid().ToString("N"));
+        RemoveStale();
+        var dir = Path.Combine(Path.GetTempPath(), FolderPrefix + Guid.NewGuid().ToString("N"));
         try
         {
             using var e = new GameEngine(new EngineSettings
@@ -52,6 +55,22 @@ public static class Rehearsal
             try { Directory.Delete(dir, recursive: true); }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    // A game closed while it rehearsed leaves its folder behind; one untouched for an hour is nobody's any more
+    // (another copy of the game may be rehearsing in its own right now).
+    static void RemoveStale()
+    {
+        try
+        {
+            foreach (var d in Directory.EnumerateDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+            {
+                if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(d) < TimeSpan.FromHours(1)) continue;
+                try { Directory.Delete(d, recursive: true); }
+                catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
     }
 
     static void Command(GameEngine e, string line)

@@ -5,12 +5,27 @@ namespace Deadwave.Content.Tests;
 public class RehearsalTests
 {
     [Fact]
-    public void The_warm_up_rehearsal_plays_the_sandbox_and_a_zombie_level_through_and_leaves_no_folder_behind()
+    public void The_warm_up_rehearsal_plays_through_clears_its_folder_and_an_abandoned_one_but_not_a_live_one()
     {
-        var before = Directory.GetDirectories(Path.GetTempPath(), "deadwave-rehearsal-*").ToHashSet();
-        // It throws when a command fails or its engine logs an error, which the game would only log as a warning.
-        Rehearsal.Run();
-        var after = Directory.GetDirectories(Path.GetTempPath(), "deadwave-rehearsal-*");
-        Assert.DoesNotContain(after, d => !before.Contains(d));
+        string tmp = Path.GetTempPath();
+        // What a game closed mid-rehearsal leaves, and another copy of the game rehearsing right now.
+        var stale = Directory.CreateDirectory(Path.Combine(tmp, "deadwave-rehearsal-test-stale-" + Guid.NewGuid().ToString("N"))).FullName;
+        File.WriteAllText(Path.Combine(stale, "deadwave.log"), "left behind");
+        Directory.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-2));
+        var live = Directory.CreateDirectory(Path.Combine(tmp, "deadwave-rehearsal-test-live-" + Guid.NewGuid().ToString("N"))).FullName;
+        try
+        {
+            var before = Directory.GetDirectories(tmp, "deadwave-rehearsal-*").ToHashSet();
+            // It throws when a command fails or its engine logs an error, which the game would only log as a warning.
+            Rehearsal.Run();
+            Assert.DoesNotContain(Directory.GetDirectories(tmp, "deadwave-rehearsal-*"), d => !before.Contains(d));
+            Assert.False(Directory.Exists(stale));
+            Assert.True(Directory.Exists(live));
+        }
+        finally
+        {
+            if (Directory.Exists(stale)) Directory.Delete(stale, recursive: true);
+            Directory.Delete(live, recursive: true);
+        }
     }
 }
