@@ -20,8 +20,7 @@ public static class FirstFramesBench
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : 300;
         if (args.Contains("rehearse"))
         {
-            var warmup = CodeWarmup.Start(() => true, Deadwave.App.Rehearsal.Run,
-                CodeWarmup.Reachable(typeof(Deadwave.App.Program).Assembly, "Deadwave.", "Jitter2").ToArray());
+            var warmup = Deadwave.App.Program.StartWarmup(() => true, rehearse: true);
             warmup.Finish();
             Console.WriteLine($"warm-up: {warmup.Methods} methods in {warmup.Milliseconds:0} ms; rehearsal {warmup.RehearsalMilliseconds:0} ms{(warmup.RehearsalError != null ? " (stopped: " + warmup.RehearsalError + ")" : "")}, then {warmup.Recompiled} compiled again in {warmup.SettleMilliseconds:0} ms");
         }

@@ -41,6 +41,13 @@ public static class Program
     /// <summary>Set by the process's entry point: tests that call <see cref="Main"/> skip the warm-up's rehearsal.</summary>
     internal static bool s_rehearse;
 
+    /// <summary>
+    /// The game's code warm-up: its assemblies and the physics library compiled once <paramref name="ready"/> says
+    /// so, then, with <paramref name="rehearse"/>, a few seconds of play rehearsed. The benches run the same one.
+    /// </summary>
+    public static CodeWarmup.Run StartWarmup(Func<bool> ready, bool rehearse) =>
+        CodeWarmup.Start(ready, rehearse ? Rehearsal.Run : null, CodeWarmup.Reachable(typeof(Program).Assembly, "Deadwave.", "Jitter2").ToArray());
+
     /// <summary>Makes the engine, registers the content, starts in the menu and runs the chosen host.</summary>
     public static int Run(Options options, TextWriter? summaryOut = null)
     {
@@ -134,8 +141,7 @@ public static class Program
             // Compile the game's code in the background once the menu shows, and let the first scene change wait
             // for it if the player is quicker: the first seconds of play then stay smooth.
             // The game's own process also rehearses a little play, so that the hot code is in its final form too.
-            var warmup = CodeWarmup.Start(() => engine.Time.FrameCount >= 1, s_rehearse ? Rehearsal.Run : null,
-                CodeWarmup.Reachable(typeof(Program).Assembly, "Deadwave.", "Jitter2").ToArray());
+            var warmup = StartWarmup(() => engine.Time.FrameCount >= 1, s_rehearse);
             // A window run reports the sound device's state once it has probed it; the first scene's sounds start
             // before that and must not claim silence first.
             if (!options.Headless) engine.Audio.SilenceReported = true;

@@ -9,7 +9,7 @@ namespace Deadwave.App;
 /// calls most are then hot, and the runtime has compiled them in their final form before the player's first level
 /// starts. Nothing of it is kept: its engine, preferences and log live in a folder of its own, removed at the end.
 /// </summary>
-public static class Rehearsal
+internal static class Rehearsal
 {
     const int Seed = 1;
     const int Zombies = 24;

@@ -148,9 +148,6 @@ public sealed class FrameStats
         return max;
     }
 
-    /// <summary>Frames of the first seconds after the latest scene load longer than twice the run's median.</summary>
-    public int EarlyHitches() => EarlyOver(2 * Percentile(50));
-
     /// <summary>
     /// The median of the first seconds after the latest scene load themselves: a scene can be busier then than
     /// later (crates falling and settling, everyone setting off), which the run's median does not show.
