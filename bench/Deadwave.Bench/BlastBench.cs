@@ -54,7 +54,7 @@ public static class BlastBench
             // The crowd stands around the row, within reach of one barrel or two.
             for (int i = 0; i < Zombies; i++)
                 zombies[i].Transform.Position = new Vector3(-1f + (i % 20) * 1.6f, 0f, i < 20 ? -2.2f - rand.NextSingle() : 2.2f + rand.NextSingle());
-            ExplosiveObject2? first = null;
+            ExplosiveProp? first = null;
             long spawnBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int b = 0; b < Barrels; b++)
             {
@@ -62,7 +62,7 @@ public static class BlastBench
                 var body = barrel.Get<RigidBody>()!;
                 body.Velocity = Vector3.Zero;
                 body.AngularVelocity = Vector3.Zero;
-                var x = barrel.Get<ExplosiveObject2>()!;
+                var x = barrel.Get<ExplosiveProp>()!;
                 x.objectPoolIndex = barrelSlot;
                 first ??= x;
                 if (b == Barrels - 1) continue;

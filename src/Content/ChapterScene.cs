@@ -120,7 +120,7 @@ public static class ChapterScene
         var groups = new SceneObject[levels];
         for (int l = 0; l < levels; l++)
             groups[l] = arena != null && l < arena.Levels.Length ? ArenaLevelGroup(levelsObj, arena, l, l == levels - 1, banner) : LevelGroup(levelsObj, l);
-        levelsObj.Add<Levels>(x => x.Leves = groups);
+        levelsObj.Add<Levels>(x => x.LevelGroups = groups);
         if (mode == ChapterMode.Soldiers) SoldierChapter.Furnish(scene, spawnerObj.Get<EnemySpawner>()!, spawnPoints, startPoints, groups);
         // The world objects last, once the arena, its cover, spawn and start points stand where they will be.
         var spawnSpots = spawnPoints.Transform.Children.Select(c => c.Position).ToArray();

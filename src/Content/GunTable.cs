@@ -36,10 +36,10 @@ public sealed record GunEntry
     public required bool Automatic { get; init; }
 
     // The store's six bars; ratings of the gun's own figures so the bars never disagree with play.
-    public float _magzine => Math.Clamp(Magazine / 100f * 100f, 5f, 100f);
+    public float _magazine => Math.Clamp(Magazine / 100f * 100f, 5f, 100f);
     public float _damage => Math.Clamp(Damage * Pellets / 120f * 100f, 5f, 100f);
     public float _danger => Math.Clamp(Damage * Pellets * FireRate / 500f * 100f, 5f, 100f);
-    public float _fireRateate => Math.Clamp(FireRate / 14f * 100f, 5f, 100f);
+    public float _fireRate => Math.Clamp(FireRate / 14f * 100f, 5f, 100f);
     public float _accuracy => Math.Clamp(100f - Spread * 12f, 5f, 100f);
     public float _aimAccuracy => Math.Clamp(100f - AimSpread * 25f, 5f, 100f);
 }

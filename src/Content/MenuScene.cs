@@ -346,7 +346,7 @@ public static class MenuScene
             g._notenoughCash = notEnough;
             g._gunNameText = name;
             g._gunDescription = desc;
-            (g._magzineBar, g._damageBar, g._dangerBar, g._fireRateateBar, g._accuracyBar, g._aimAccuracyBar) = (bars[0], bars[1], bars[2], bars[3], bars[4], bars[5]);
+            (g._magazineBar, g._damageBar, g._dangerBar, g._fireRateBar, g._accuracyBar, g._aimAccuracyBar) = (bars[0], bars[1], bars[2], bars[3], bars[4], bars[5]);
             var table = GunTable.Guns;
             g._gunSpecs = new Specifications[table.Count];
             for (int i = 0; i < table.Count; i++)
@@ -355,7 +355,7 @@ public static class MenuScene
                 g._gunSpecs[i] = new Specifications
                 {
                     _gunMesh = models[i], _gunName = e.Name, GunDescription = e.Description, price = e.Price,
-                    _magzine = e._magzine, _damage = e._damage, _danger = e._danger, _fireRateate = e._fireRateate, _accuracy = e._accuracy, _aimAccuracy = e._aimAccuracy,
+                    _magazine = e._magazine, _damage = e._damage, _danger = e._danger, _fireRate = e._fireRate, _accuracy = e._accuracy, _aimAccuracy = e._aimAccuracy,
                 };
             }
         });

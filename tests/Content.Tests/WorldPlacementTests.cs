@@ -30,13 +30,13 @@ public sealed class WorldPlacementTests : IDisposable
             // The arena's own checks (cover points in walls, spawn points in props) see the world objects too.
             Assert.DoesNotContain(e.Log.Captured!, l => l.Level == LogLevel.Error);
             var group = SceneObject.Find("Levels/Level" + (level + 1))!;
-            var things = group.GetAllInChildren<Behaviour>().Where(b => b is ExplosiveObject2 or ExplosiveObject or HealthPickup or OceanDeath).ToList();
-            Assert.True(things.Count(b => b is ExplosiveObject2) >= 3, $"{group.Transform.Path} has too few explosives");
+            var things = group.GetAllInChildren<Behaviour>().Where(b => b is ExplosiveProp or ExplosiveObject or HealthPickup or OceanDeath).ToList();
+            Assert.True(things.Count(b => b is ExplosiveProp) >= 3, $"{group.Transform.Path} has too few explosives");
             Assert.Equal(LevelTable.Modes[chapter] == ChapterMode.Zombies ? 2 : 0, things.Count(b => b is HealthPickup));
             Assert.Equal(chapter == ChapterFurnishing.WaterChapter ? 1 : 0, things.Count(b => b is OceanDeath));
 
             var start = SceneObject.Find("StartPoints")!.Transform.GetChild(level).Position;
-            foreach (var x in things.OfType<ExplosiveObject2>())
+            foreach (var x in things.OfType<ExplosiveProp>())
                 Assert.True(Vector3.Distance(start, x.Transform.Position) > x.radius + 1f, $"{x.Transform.Path} stands inside its own blast from the start");
 
             var solids = SceneObject.FindComponents<Collider>().Where(c => !c.IsTrigger && c.IsInWorld
@@ -61,7 +61,7 @@ public sealed class WorldPlacementTests : IDisposable
     public void Placed_barrels_stay_standing_and_one_shot_barrel_kills_the_dummies_beside_it_and_counts_them()
     {
         using var e = InLevel(0, 1);
-        var barrels = SceneObject.FindComponents<ExplosiveObject2>();
+        var barrels = SceneObject.FindComponents<ExplosiveProp>();
         var start = barrels.Select(b => b.Transform.Position).ToList();
         e.StepSeconds(2f);
         for (int i = 0; i < barrels.Count; i++)

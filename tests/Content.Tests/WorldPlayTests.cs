@@ -112,7 +112,7 @@ public sealed class WorldPlayTests : IDisposable
         e.StepSeconds(1f);
 
         Assert.Equal(shots + 1, (int)e.Summary()["shots"]!);
-        Assert.True(barrel.Get<ExplosiveObject2>()!.detonated);
+        Assert.True(barrel.Get<ExplosiveProp>()!.detonated);
         Assert.All(group, d => Assert.True(d.Get<NpcDamage>()!.IsDead, $"{d.Name} at {d.Transform.Position} lived"));
         Assert.True(GameController.Instance!._killedEnemies >= kills + 3);
         Assert.Equal(cash + NpcDamage.KillReward * (GameController.Instance._killedEnemies - kills), GameControlData.Cash);
@@ -156,8 +156,8 @@ public sealed class WorldPlayTests : IDisposable
         }
         int shots = (int)e.Summary()["shots"]!;
         e.Scenes.Active.Create("Autoplay").Add<AutoplayBot>();
-        for (int i = 0; i < 240 && !barrel.Get<ExplosiveObject2>()!.detonated; i++) e.Step();
-        Assert.True(barrel.Get<ExplosiveObject2>()!.detonated, "the bot never set the barrel off");
+        for (int i = 0; i < 240 && !barrel.Get<ExplosiveProp>()!.detonated; i++) e.Step();
+        Assert.True(barrel.Get<ExplosiveProp>()!.detonated, "the bot never set the barrel off");
         Assert.Equal(shots + 1, (int)e.Summary()["shots"]!);
         e.StepSeconds(0.5f);
         // Zombies walk off toward the player while the bot turns; most of the crowd is still caught.

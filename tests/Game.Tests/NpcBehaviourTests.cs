@@ -347,8 +347,8 @@ public class NpcBehaviourTests
         using var t = new NpcScene();
         var o = t.S.Create("Enemy");
         var anim = o.Add<Animator>(a => a.Controller = Controller());
-        var brain = o.Add<EnemeyAi>(e => e.anim = anim);
-        var health = o.Add<HealthDeiner>(h => { h.totalHealth = 10; h.enemeyAi = brain; });
+        var brain = o.Add<EnemyAi>(e => e.anim = anim);
+        var health = o.Add<HealthDefiner>(h => { h.totalHealth = 10; h.enemyAi = brain; });
         var fired = new List<bool>();
         foreach (int hit in new[] { 4, 6, 3, 0 })
         {

@@ -34,14 +34,14 @@ internal sealed class BlastYard : IDisposable
         return o.Add<NpcDamage>(n => n.hitPoints = hitPoints);
     }
 
-    public ExplosiveObject2 Explosive(Vector3 at, bool body = false)
+    public ExplosiveProp Explosive(Vector3 at, bool body = false)
     {
         var o = S.Create("Barrel");
         o.Transform.Position = at;
         o.Add<SphereCollider>(c => c.Radius = 0.3f);
         if (body) o.Add<RigidBody>(b => { b.Mass = 25f; b.UseGravity = false; });
         o.Add<AudioSource>();
-        return o.Add<ExplosiveObject2>(x => x.blastMask = WorldTemplates.BlastMask);
+        return o.Add<ExplosiveProp>(x => x.blastMask = WorldTemplates.BlastMask);
     }
 
     public void Wall(Vector3 at, Vector3 size)
@@ -53,7 +53,7 @@ internal sealed class BlastYard : IDisposable
     }
 
     /// <summary>Sets the explosive off and lets its fuse burn.</summary>
-    public void Blow(ExplosiveObject2 x)
+    public void Blow(ExplosiveProp x)
     {
         E.Step();
         x.ApplyDamage(x.hitPoints);
@@ -123,7 +123,7 @@ public class ExplosiveTests
         var barrel = t.E.Scenes.Active.Create("Barrel");
         barrel.Transform.Position = new Vector3(0f, 0f, 30f);
         barrel.Add<SphereCollider>(c => c.Radius = 0.3f);
-        var x = barrel.Add<ExplosiveObject2>(e => e.blastMask = WorldTemplates.BlastMask);
+        var x = barrel.Add<ExplosiveProp>(e => e.blastMask = WorldTemplates.BlastMask);
         t.E.Step();
         int killsBefore = t.Controller._killedEnemies, cashBefore = GameControlData.Cash;
 
@@ -173,10 +173,10 @@ public class ExplosiveTests
         {
             var o = new SceneObject("PooledBarrel");
             o.Add<SphereCollider>(c => c.Radius = 0.3f);
-            o.Add<ExplosiveObject2>(x => x.hitPoints = 40f);
+            o.Add<ExplosiveProp>(x => x.hitPoints = 40f);
             return o;
         }));
-        var pooled = pool.Spawn(slot, new Vector3(-20f, 0f, 0f), Quaternion.Identity).Get<ExplosiveObject2>()!;
+        var pooled = pool.Spawn(slot, new Vector3(-20f, 0f, 0f), Quaternion.Identity).Get<ExplosiveProp>()!;
         pooled.objectPoolIndex = slot;
         y.Blow(pooled);
         y.E.StepSeconds(1f);
@@ -197,7 +197,7 @@ public class ExplosiveTests
         {
             var g = y.S.Create("Grenade");
             g.Add<AudioSource>();
-            g.Add<explosionForce>(e => e.explodeSounds = clips);
+            g.Add<ExplosionForce>(e => e.explodeSounds = clips);
             y.E.Step();
             Assert.Equal(i % 2 == 0 ? "BoomB" : "BoomA", y.E.Audio.Played[^1].Clip);
         }
@@ -211,7 +211,7 @@ public class ExplosiveTests
         using var y = new BlastYard();
         var g = y.S.Create("Grenade");
         g.Add<AudioSource>();
-        g.Add<explosionForce>(e => e.explodeSounds = Enumerable.Range(0, clips).Select(i => new AudioClip("Boom" + i, 8000, new float[80])).ToArray());
+        g.Add<ExplosionForce>(e => e.explodeSounds = Enumerable.Range(0, clips).Select(i => new AudioClip("Boom" + i, 8000, new float[80])).ToArray());
         int before = y.E.Audio.PlayedCount;
         y.E.Step();
         Assert.Equal(played, y.E.Audio.PlayedCount - before);
@@ -236,7 +236,7 @@ public class ExplosiveTests
         var soldierHealth = soldier.Add<SoldierHealth>(h => h.health = 400f);
 
         var g = y.S.Create("Grenade");
-        g.Add<explosionForce>(e => e.waitTime = 1f);
+        g.Add<ExplosionForce>(e => e.waitTime = 1f);
         y.E.StepSeconds(0.1f);
         Assert.Equal(150f, 1000f - npc.hitPoints, 3);
         Assert.Equal(1000f, far.hitPoints);
@@ -388,7 +388,7 @@ public class PickupAndHazardTests
         var barrel = t.E.Scenes.Active.Create("Barrel");
         barrel.Transform.Position = body.Transform.Position + new Vector3(3.5f, 0f, 0f);
         barrel.Add<SphereCollider>(c => c.Radius = 0.3f);
-        var x = barrel.Add<ExplosiveObject2>(e => e.blastMask = WorldTemplates.BlastMask);
+        var x = barrel.Add<ExplosiveProp>(e => e.blastMask = WorldTemplates.BlastMask);
         t.E.Step();
         x.ApplyDamage(100f);
         t.E.StepSeconds(0.5f);
@@ -414,7 +414,7 @@ public class PickupAndHazardTests
         var barrel = t.E.Scenes.Active.Create("Barrel");
         barrel.Transform.Position = body.Transform.Position + new Vector3(1.5f, 0.5f, 0f);
         barrel.Add<SphereCollider>(c => c.Radius = 0.3f);
-        var x = barrel.Add<ExplosiveObject2>(e => { e.blastMask = WorldTemplates.BlastMask; e.damageDelay = 0f; });
+        var x = barrel.Add<ExplosiveProp>(e => { e.blastMask = WorldTemplates.BlastMask; e.damageDelay = 0f; });
         t.E.Step();
         x.ApplyDamage(100f);
         t.E.StepSeconds(0.5f);

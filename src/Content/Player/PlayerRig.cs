@@ -215,7 +215,7 @@ public static class PlayerRig
             w.viewCamera = mainCam;
             w.readyTime = 0.3f;
         });
-        obj.Add<knife>(k =>
+        obj.Add<Knife>(k =>
         {
             k.normalposition = new Vector3(0.12f, -0.12f, 0.2f);
             k.retractPos = new Vector3(0.12f, -0.4f, 0.1f);

@@ -35,11 +35,11 @@ public static class Placement
     }
 
     /// <summary>A red explosive barrel standing at <paramref name="position"/> (on the ground).</summary>
-    public static ExplosiveObject2 PlaceBarrel(SceneObject parent, Vector3 position, float yaw = 0f) =>
-        At(WorldTemplates.BarrelPath, parent.Transform, position, 0.45f, yaw).Get<ExplosiveObject2>()!;
+    public static ExplosiveProp PlaceBarrel(SceneObject parent, Vector3 position, float yaw = 0f) =>
+        At(WorldTemplates.BarrelPath, parent.Transform, position, 0.45f, yaw).Get<ExplosiveProp>()!;
 
-    public static ExplosiveObject2 PlaceGasTank(SceneObject parent, Vector3 position, float yaw = 0f) =>
-        At(WorldTemplates.GasTankPath, parent.Transform, position, 0.5f, yaw).Get<ExplosiveObject2>()!;
+    public static ExplosiveProp PlaceGasTank(SceneObject parent, Vector3 position, float yaw = 0f) =>
+        At(WorldTemplates.GasTankPath, parent.Transform, position, 0.5f, yaw).Get<ExplosiveProp>()!;
 
     /// <summary>A fuel can: carries a chain reaction from one explosive to the next.</summary>
     public static ExplosiveObject PlaceFuelCan(SceneObject parent, Vector3 position, float yaw = 0f) =>

@@ -13,9 +13,9 @@ public static class WorldCommands
         {
             if (a.Length != 1) throw new ConsoleError("expects part of an explosive's name");
             var from = Camera.Main?.Transform.Position ?? Vector3.Zero;
-            ExplosiveObject2? best = null;
+            ExplosiveProp? best = null;
             float bestDistance = float.MaxValue;
-            foreach (var x in SceneObject.FindComponents<ExplosiveObject2>())
+            foreach (var x in SceneObject.FindComponents<ExplosiveProp>())
             {
                 if (x.detonated || !x.Name.Contains(a[0], StringComparison.OrdinalIgnoreCase)) continue;
                 float d = Vector3.Distance(from, x.Transform.Position);

@@ -150,7 +150,7 @@ public static class WorldTemplates
     {
         var root = new SceneObject("GrenadeBlast") { Layer = Layers.IgnoreRaycast };
         root.Add<AudioSource>(a => { a.SpatialBlend = 1f; a.MinDistance = 4f; a.MaxDistance = 90f; });
-        root.Add<explosionForce>(e => e.explodeSounds = WorldSounds.ExplosionList());
+        root.Add<ExplosionForce>(e => e.explodeSounds = WorldSounds.ExplosionList());
         return root;
     }
 
@@ -183,7 +183,7 @@ public static class WorldTemplates
     static void Explosive(SceneObject root, float hitPoints, float damage, float radius, float force)
     {
         root.Add<AudioSource>(a => { a.Clip = WorldSounds.Explosions[0]; a.SpatialBlend = 1f; a.MinDistance = 5f; a.MaxDistance = 120f; });
-        root.Add<ExplosiveObject2>(x =>
+        root.Add<ExplosiveProp>(x =>
         {
             x.hitPoints = hitPoints;
             x.explosionDamage = damage;

@@ -11,7 +11,6 @@ namespace Deadwave.Kits;
 /// </summary>
 public static class WeaponHits
 {
-    public const string HeadTag = "Head";
     public const string FleshTag = "Flesh";
     public const float HeadShotDamage = 500f;
 
@@ -27,7 +26,7 @@ public static class WeaponHits
     {
         var obj = hit.SceneObject;
         var log = GameEngine.Current.Log;
-        bool head = obj.Tag == HeadTag;
+        bool head = obj.Tag == HitZone.HeadTag;
         var zone = obj.GetInParent<HitZone>();
         var npc = zone?.Owner ?? obj.GetInParent<NpcDamage>();
         var health = obj.GetInParent<HealthManager>();

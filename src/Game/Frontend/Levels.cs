@@ -6,7 +6,7 @@ namespace Deadwave.Game;
 public class Levels : Behaviour
 {
     public static Levels? instance { get => EngineRegistry.Get<Levels>(); set => EngineRegistry.Set(value); }
-    public SceneObject[] Leves = Array.Empty<SceneObject>();
+    public SceneObject[] LevelGroups = Array.Empty<SceneObject>();
     public int gunNum;
     public Slider? slider;
 
@@ -21,11 +21,11 @@ public class Levels : Behaviour
     public void Active()
     {
         int level = GameControlData.LevelSelected;
-        if (level < 0 || level >= Leves.Length || Leves[level] == null)
+        if (level < 0 || level >= LevelGroups.Length || LevelGroups[level] == null)
         {
-            Log.Error($"scene requirement: Levels on '{SceneObject.Transform.Path}' has no group for level {level} (it has {Leves.Length})");
+            Log.Error($"scene requirement: Levels on '{SceneObject.Transform.Path}' has no group for level {level} (it has {LevelGroups.Length})");
             return;
         }
-        Leves[level].SetActive(true);
+        LevelGroups[level].SetActive(true);
     }
 }

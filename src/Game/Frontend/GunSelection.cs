@@ -10,7 +10,7 @@ public sealed class Specifications
     public string _gunName = "";
     public string GunDescription = "";
     public int price;
-    public float _magzine, _damage, _danger, _fireRateate, _accuracy, _aimAccuracy;
+    public float _magazine, _damage, _danger, _fireRate, _accuracy, _aimAccuracy;
 }
 
 /// <summary>
@@ -30,7 +30,7 @@ public partial class GunSelection : Behaviour
     public Text? _priceText;
     public SceneObject? _notenoughCash;
     public Text? _gunNameText, _gunDescription;
-    public Image? _magzineBar, _damageBar, _dangerBar, _fireRateateBar, _accuracyBar, _aimAccuracyBar;
+    public Image? _magazineBar, _damageBar, _dangerBar, _fireRateBar, _accuracyBar, _aimAccuracyBar;
     public Specifications[] _gunSpecs = Array.Empty<Specifications>();
     public float referenceSmooth;
     public int _gunIndex;
@@ -74,10 +74,10 @@ public partial class GunSelection : Behaviour
         if (_gunSpecs.Length == 0) return;
         var g = Shown;
         float dt = Time.Delta;
-        Bar(_magzineBar, g._magzine, dt);
+        Bar(_magazineBar, g._magazine, dt);
         Bar(_damageBar, g._damage, dt);
         Bar(_dangerBar, g._danger, dt);
-        Bar(_fireRateateBar, g._fireRateate, dt);
+        Bar(_fireRateBar, g._fireRate, dt);
         Bar(_accuracyBar, g._accuracy, dt);
         Bar(_aimAccuracyBar, g._aimAccuracy, dt);
         ShowTexts();

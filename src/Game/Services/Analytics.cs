@@ -89,20 +89,20 @@ public class PlayFabHandler : Behaviour
 }
 
 /// <summary>One row of the ranking: rank, name, score, flag and avatar.</summary>
-public class Player_Data : Behaviour
+public class PlayerRecord : Behaviour
 {
     public Text? rankText, nameText, scoreText;
     public Image? falg, avatar;
 }
 
 /// <summary>The player's own row.</summary>
-public class CurrentPlayerData : Player_Data
+public class CurrentPlayerData : PlayerRecord
 {
     public PlayFabHandler? playFabHandler;
 }
 
 /// <summary>The player's own row on the kills board: shows the stored name at once and again after 2 s.</summary>
-public class PlayerDataKills : Player_Data
+public class PlayerDataKills : PlayerRecord
 {
     public PlayFabHandler? playFabHandler;
 
@@ -122,8 +122,8 @@ public class PlayerDataKills : Player_Data
 /// <summary>The ranking list: its two tabs clear the rows; no online service fills them.</summary>
 public class RankHandler : Behaviour
 {
-    public List<Player_Data> player_Datas = new();
-    public Player_Data? playerProfileData;
+    public List<PlayerRecord> playerRecords = new();
+    public PlayerRecord? playerProfileData;
     public SceneObject? rowTemplate;
     public Transform? viewContainer;
     public bool IsHeadshot, IsheadshotAvatr, istotalKillsAvatar;
@@ -143,7 +143,7 @@ public class RankHandler : Behaviour
     {
         if (viewContainer != null && viewContainer.Children.Count > 0)
             foreach (var c in viewContainer.Children.ToArray()) SceneObject.Destroy(c.SceneObject);
-        player_Datas = new List<Player_Data>();
+        playerRecords = new List<PlayerRecord>();
     }
 }
 

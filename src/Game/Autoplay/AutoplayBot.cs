@@ -54,7 +54,7 @@ public sealed class AutoplayBot : Behaviour
     float _lastHitPoints = float.NaN;
     readonly List<NpcDamage> _living = new();
     readonly List<HealthManager> _healths = new();
-    ExplosiveObject2? _barrel;
+    ExplosiveProp? _barrel;
     float _nextBarrelLook;
     readonly SoldierBot _soldiers = new();
 
@@ -315,14 +315,14 @@ public sealed class AutoplayBot : Behaviour
     /// A barrel in view, at least two living enemies close around it, the player outside its blast: one shot
     /// there does more than one at an enemy.
     /// </summary>
-    ExplosiveObject2? BarrelWorthShooting(PlayerKit kit)
+    ExplosiveProp? BarrelWorthShooting(PlayerKit kit)
     {
         var me = kit.Controller.Transform.Position;
         _living.Clear();
         _living.AddRange(NpcDamage.Living());
-        ExplosiveObject2? best = null;
+        ExplosiveProp? best = null;
         int bestCount = 1;
-        foreach (var x in SceneObject.FindComponents<ExplosiveObject2>())
+        foreach (var x in SceneObject.FindComponents<ExplosiveProp>())
         {
             if (x.detonated || Vector3.Distance(me, x.Transform.Position) < x.radius + 1f) continue;
             int near = 0;
@@ -333,20 +333,20 @@ public sealed class AutoplayBot : Behaviour
         return best;
     }
 
-    static Vector3 BarrelPoint(ExplosiveObject2 x)
+    static Vector3 BarrelPoint(ExplosiveProp x)
     {
         var c = x.SceneObject.Get<Collider>();
         return c != null ? c.WorldBounds.Center : x.Transform.Position;
     }
 
-    static bool BarrelVisible(PlayerKit kit, ExplosiveObject2 x, out float distance)
+    static bool BarrelVisible(PlayerKit kit, ExplosiveProp x, out float distance)
     {
         var from = kit.View.Position;
         var d = BarrelPoint(x) - from;
         distance = d.Length();
         if (distance < 1e-3f) return true;
         return GameEngine.Current.Physics.Raycast(from, d / distance, out var hit, distance + 0.5f, WeaponHits.ShotMask)
-            && hit.SceneObject.GetInParent<ExplosiveObject2>() == x;
+            && hit.SceneObject.GetInParent<ExplosiveProp>() == x;
     }
 
     void Wander(PlayerKit kit, float now)

@@ -209,7 +209,7 @@ public sealed class SettingsApplier : Behaviour
             w.normalFov = fov;
             w.aimFov = Math.Clamp(t.aim * fov / t.normal, 5f, 170f);
         }
-        foreach (var k in kit.Controller.SceneObject.GetAllInChildren<knife>(true)) k.normalFOV = fov;
+        foreach (var k in kit.Controller.SceneObject.GetAllInChildren<Knife>(true)) k.normalFOV = fov;
         var cam = kit.Weapons.CurrentWeapon?.viewCamera;
         if (cam != null && !kit.Controller.zoomed) cam.FieldOfView = fov;
     }

@@ -52,7 +52,7 @@ public static class PlayerCommands
         Collider? best = null;
         foreach (var c in target.GetAllInChildren<Collider>())
         {
-            bool isHead = c.SceneObject.Tag == WeaponHits.HeadTag;
+            bool isHead = c.SceneObject.Tag == HitZone.HeadTag;
             if (isHead == head) { best = c; break; }
             best ??= c;
         }

@@ -11,7 +11,7 @@ namespace Deadwave.Game;
 /// its own, sways to a run pose, and throws a grenade. The blow lands part-way through the slash, through the
 /// ray-fire component (the knife's <see cref="Weapon"/>).
 /// </summary>
-public class knife : Behaviour
+public class Knife : Behaviour
 {
     public Vector3 normalposition;
     public float speed = 2f;

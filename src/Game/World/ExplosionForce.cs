@@ -8,7 +8,7 @@ namespace Deadwave.Game;
 /// A one-shot blast placed as an effect object (a grenade going off): on start it plays one of its explosion
 /// sounds, shows the explosion, pushes and damages what is around it once, and removes itself a few seconds later.
 /// </summary>
-public class explosionForce : Behaviour
+public class ExplosionForce : Behaviour
 {
     public float radius = 5f;
     public float power = 200f;
@@ -30,7 +30,7 @@ public class explosionForce : Behaviour
         var centre = Transform.Position;
         var effects = BlastEffects.Find();
         if (effects != null) effects.SpawnExplosion(centre);
-        else Log.Error($"scene requirement: explosionForce at '{Transform.Path}' found no BlastEffects (on the player or in the scene) to show its blast");
+        else Log.Error($"scene requirement: ExplosionForce at '{Transform.Path}' found no BlastEffects (on the player or in the scene) to show its blast");
         Blow(centre);
     }
 

@@ -17,7 +17,8 @@ public partial class AI : NpcMind
 {
     public const string AnimStateParam = "AnimState";
     public const string AttackTrigger = "Attack";
-    public const int SearchMaskValue = 1059841; // layers 0, 10, 11, 13 and 20
+    public const int SearchMaskValue =
+        (1 << Layers.Default) | (1 << Layers.World) | (1 << Layers.Player) | (1 << Layers.Npc) | (1 << Layers.Ragdoll);
 
     // ---- identity and links ----
     public bool spawned;

@@ -10,7 +10,7 @@ namespace Deadwave.Game;
 /// hit points run out it blows up a moment later, hurting and pushing what it can see within its radius, and
 /// then goes away or back to the object pool once its sound has finished.
 /// </summary>
-public class ExplosiveObject2 : Behaviour, IDamageable
+public class ExplosiveProp : Behaviour, IDamageable
 {
     public BlastEffects? effectsComponent;
     public float hitPoints = 100f;
@@ -65,10 +65,10 @@ public class ExplosiveObject2 : Behaviour, IDamageable
     sealed class Sequence : IEnumerator
     {
         public const int Fuse = 0, Burst = 1, Watch = 2, Done = 3;
-        readonly ExplosiveObject2 _owner;
+        readonly ExplosiveProp _owner;
         int _step = Done;
 
-        public Sequence(ExplosiveObject2 owner) => _owner = owner;
+        public Sequence(ExplosiveProp owner) => _owner = owner;
 
         public object? Current { get; private set; }
 
@@ -122,7 +122,7 @@ public class ExplosiveObject2 : Behaviour, IDamageable
         else if (!_missingEffectsLogged)
         {
             _missingEffectsLogged = true;
-            Log.Error($"scene requirement: ExplosiveObject2 on '{Transform.Path}' found no BlastEffects (on the player or in the scene) to show its blast");
+            Log.Error($"scene requirement: ExplosiveProp on '{Transform.Path}' found no BlastEffects (on the player or in the scene) to show its blast");
         }
         SetRenderers(false);
         if (aSource != null)
@@ -210,7 +210,7 @@ public class ExplosiveObject2 : Behaviour, IDamageable
             ResetExplosiveObject();
             var pool = ObjectPool.Instance;
             if (pool != null) { pool.Recycle(objectPoolIndex, SceneObject); return; }
-            Log.Error($"ExplosiveObject2 on '{Transform.Path}' came from pool slot {objectPoolIndex} but the scene has no ObjectPool to return to");
+            Log.Error($"ExplosiveProp on '{Transform.Path}' came from pool slot {objectPoolIndex} but the scene has no ObjectPool to return to");
         }
         StuckThings.Free(SceneObject);
         SceneObject.Destroy(SceneObject);

@@ -4,7 +4,7 @@ using Deadwave.Kits;
 namespace Deadwave.Game;
 
 /// <summary>Holds the zombie animator at idle while neither walking nor running is asked for.</summary>
-public class EnemeyAi : Behaviour
+public class EnemyAi : Behaviour
 {
     public Animator? anim;
     public bool startRun;
@@ -17,16 +17,16 @@ public class EnemeyAi : Behaviour
 }
 
 /// <summary>A plain health counter: at or below 0, every further hit fires the "Attack" trigger.</summary>
-public class HealthDeiner : Behaviour
+public class HealthDefiner : Behaviour
 {
     public int totalHealth;
-    public EnemeyAi? enemeyAi;
+    public EnemyAi? enemyAi;
 
     public void ApplyDamage(int value)
     {
         totalHealth -= value;
         if (totalHealth > 0) return;
-        var anim = enemeyAi?.anim;
+        var anim = enemyAi?.anim;
         if (anim?.Controller != null) anim.SetTrigger(AI.AttackTrigger);
     }
 }
