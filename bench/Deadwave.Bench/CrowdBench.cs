@@ -2,8 +2,8 @@ using System.Numerics;
 using Deadwave.Content;
 using Deadwave.Engine;
 using Deadwave.Engine.Raylib;
-using RL = Raylib_cs;
 using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Deadwave.Bench;
 

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Deadwave.Engine;
 using Deadwave.Engine.Raylib;
-using RL = Raylib_cs;
-using R = Raylib_cs.Raylib;
 using Gl = Raylib_cs.Rlgl;
+using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Deadwave.Bench;
 

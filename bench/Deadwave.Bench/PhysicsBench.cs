@@ -5,8 +5,8 @@ using Deadwave.Engine;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using RigidBody = Deadwave.Engine.RigidBody;
 using Jitter2.LinearMath;
+using RigidBody = Deadwave.Engine.RigidBody;
 
 namespace Deadwave.Bench;
 

@@ -5,8 +5,8 @@ using Deadwave.Content;
 using Deadwave.Engine;
 using Deadwave.Engine.Raylib;
 using Deadwave.Game;
-using RL = Raylib_cs;
 using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Deadwave.Bench;
 

@@ -64,7 +64,8 @@ public static class Program
             try { started = Start(options, engine => { window.Plan(engine, options); planned.Set(); }); }
             catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
             finally { planned.Set(); }
-        }, 16 * 1024 * 1024) { Name = "start-up" };
+        }, 16 * 1024 * 1024)
+        { Name = "start-up" };
         builder.Start();
         planned.Wait();
         if (started is not { Engine: null } && failure == null) window.OpenPlanned();

@@ -354,8 +354,16 @@ public static class MenuScene
                 var e = table[i];
                 g._gunSpecs[i] = new Specifications
                 {
-                    _gunMesh = models[i], _gunName = e.Name, GunDescription = e.Description, price = e.Price,
-                    _magazine = e._magazine, _damage = e._damage, _danger = e._danger, _fireRate = e._fireRate, _accuracy = e._accuracy, _aimAccuracy = e._aimAccuracy,
+                    _gunMesh = models[i],
+                    _gunName = e.Name,
+                    GunDescription = e.Description,
+                    price = e.Price,
+                    _magazine = e._magazine,
+                    _damage = e._damage,
+                    _danger = e._danger,
+                    _fireRate = e._fireRate,
+                    _accuracy = e._accuracy,
+                    _aimAccuracy = e._aimAccuracy,
                 };
             }
         });

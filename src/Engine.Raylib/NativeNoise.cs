@@ -18,8 +18,8 @@ internal static partial class NativeNoise
         public void Dispose()
         {
             if (_saved < 0) return;
-            Dup2(_saved, StandardError);
-            Close(_saved);
+            _ = Dup2(_saved, StandardError);
+            _ = Close(_saved);
         }
     }
 
@@ -37,11 +37,11 @@ internal static partial class NativeNoise
             int sink = Open("/dev/null", 1 /* write only */);
             if (sink < 0 || Dup2(sink, StandardError) < 0)
             {
-                if (sink >= 0) Close(sink);
-                Close(saved);
+                if (sink >= 0) _ = Close(sink);
+                _ = Close(saved);
                 return new Muted(-1);
             }
-            Close(sink);
+            _ = Close(sink);
             return new Muted(saved);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -1,7 +1,7 @@
 using Deadwave.Engine;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using RKey = Raylib_cs.KeyboardKey;
+using RL = Raylib_cs.Raylib;
 using RPad = Raylib_cs.GamepadButton;
 
 namespace Deadwave.Engine.Raylib;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using RL = Raylib_cs;
-using R = Raylib_cs.Raylib;
 using Gl = Raylib_cs.Rlgl;
+using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Deadwave.Engine.Raylib;
 
@@ -158,7 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every camera of the active scene and the survivors. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(int screenWidth, int screenHeight)
     {
-        if (_disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (screenWidth <= 0 || screenHeight <= 0) return;
         EnsureReady();
         _frame++;
@@ -308,22 +308,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         switch (cam.ClearMode)
         {
             case CameraClearMode.SolidColor:
-            {
-                var (r, g, b, a) = cam.BackgroundColor.ToBytes();
-                Gl.ClearColor(r, g, b, a);
-                Gl.ClearScreenBuffers();
-                break;
-            }
+                {
+                    var (r, g, b, a) = cam.BackgroundColor.ToBytes();
+                    Gl.ClearColor(r, g, b, a);
+                    Gl.ClearScreenBuffers();
+                    break;
+                }
             case CameraClearMode.Skybox:
-            {
-                var s = _world.Settings;
-                var (r, g, b, a) = s.SkyHorizonColor.ToBytes();
-                Gl.ClearColor(r, g, b, a);
-                Gl.ClearScreenBuffers();
-                R.DrawRectangleGradientV(sx, sy, w, h, ToRl(s.SkyTopColor), ToRl(s.SkyHorizonColor));
-                Gl.DrawRenderBatchActive();
-                break;
-            }
+                {
+                    var s = _world.Settings;
+                    var (r, g, b, a) = s.SkyHorizonColor.ToBytes();
+                    Gl.ClearColor(r, g, b, a);
+                    Gl.ClearScreenBuffers();
+                    R.DrawRectangleGradientV(sx, sy, w, h, ToRl(s.SkyTopColor), ToRl(s.SkyHorizonColor));
+                    Gl.DrawRenderBatchActive();
+                    break;
+                }
             case CameraClearMode.DepthOnly:
                 Gl.ColorMask(false, false, false, false);
                 Gl.ClearScreenBuffers();

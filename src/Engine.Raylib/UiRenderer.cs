@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text;
 using Deadwave.Engine;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using RColor = Raylib_cs.Color;
-using ERect = Deadwave.Engine.Rect;
 using EColor = Deadwave.Engine.Color;
+using ERect = Deadwave.Engine.Rect;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Deadwave.Engine.Raylib;
 
@@ -155,27 +155,27 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             case FillMethod.Horizontal:
             case FillMethod.Vertical:
-            {
-                if (fill <= 0f) return;
-                bool horiz = img.FillMethod == FillMethod.Horizontal;
-                bool fromFar = img.FillOrigin == 1; // right, or top
-                ERect d, s;
-                if (horiz)
                 {
-                    float w = dest.Width * fill, sw = src.Width * fill;
-                    d = fromFar ? new ERect(dest.Right - w, dest.Y, w, dest.Height) : new ERect(dest.X, dest.Y, w, dest.Height);
-                    s = fromFar ? new ERect(src.Right - sw, src.Y, sw, src.Height) : new ERect(src.X, src.Y, sw, src.Height);
+                    if (fill <= 0f) return;
+                    bool horiz = img.FillMethod == FillMethod.Horizontal;
+                    bool fromFar = img.FillOrigin == 1; // right, or top
+                    ERect d, s;
+                    if (horiz)
+                    {
+                        float w = dest.Width * fill, sw = src.Width * fill;
+                        d = fromFar ? new ERect(dest.Right - w, dest.Y, w, dest.Height) : new ERect(dest.X, dest.Y, w, dest.Height);
+                        s = fromFar ? new ERect(src.Right - sw, src.Y, sw, src.Height) : new ERect(src.X, src.Y, sw, src.Height);
+                    }
+                    else
+                    {
+                        float h = dest.Height * fill, sh = src.Height * fill;
+                        // Origin 0 is the bottom: the filled part grows upward.
+                        d = fromFar ? new ERect(dest.X, dest.Y, dest.Width, h) : new ERect(dest.X, dest.Bottom - h, dest.Width, h);
+                        s = fromFar ? new ERect(src.X, src.Y, src.Width, sh) : new ERect(src.X, src.Bottom - sh, src.Width, sh);
+                    }
+                    Blit(tex, s, d, col);
+                    return;
                 }
-                else
-                {
-                    float h = dest.Height * fill, sh = src.Height * fill;
-                    // Origin 0 is the bottom: the filled part grows upward.
-                    d = fromFar ? new ERect(dest.X, dest.Y, dest.Width, h) : new ERect(dest.X, dest.Bottom - h, dest.Width, h);
-                    s = fromFar ? new ERect(src.X, src.Y, src.Width, sh) : new ERect(src.X, src.Bottom - sh, src.Width, sh);
-                }
-                Blit(tex, s, d, col);
-                return;
-            }
             case FillMethod.Radial360:
                 if (fill <= 0f) return;
                 if (fill >= 1f) { Blit(tex, src, dest, col); return; }

@@ -4,6 +4,7 @@ namespace Deadwave.Kits;
 /// The few places where the bought kits call back into the game. The kits sit below the game in the
 /// dependency order, so the game installs these once at start instead of the kits naming its classes.
 /// </summary>
+#pragma warning disable CA2211 // goes with the per-engine events
 public static class KitHooks
 {
     /// <summary>An enemy died: counts one kill on the level controller of the scene.</summary>

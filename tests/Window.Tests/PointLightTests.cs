@@ -1,8 +1,8 @@
 using System.Numerics;
 using Deadwave.Engine;
 using Deadwave.Engine.Raylib;
-using RL = Raylib_cs;
 using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Deadwave.Window.Tests;
 

@@ -97,32 +97,32 @@ public static class SettingsScreenBuild
         switch (s.Kind)
         {
             case SettingKind.Switch:
-            {
-                var box = MenuWidgets.Node("Box", row, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(34f, 34f));
-                box.Add<Image>(i => i.Color = new Color(0.85f, 0.86f, 0.88f));
-                var check = MenuWidgets.Node("Check", box, Vector2.Zero, new Vector2(22f, 22f));
-                var mark = check.Add<Image>(i => { i.Color = MenuArt.Accent; i.RaycastTarget = false; });
-                r.toggle = box.Add<Toggle>(t => t.Checkmark = mark);
-                r.toggle.OnValueChanged.AddListener(_ => { SoundHandler.Instance?.OnButtonClickPositive(); screen.OnToggle(r); });
-                break;
-            }
+                {
+                    var box = MenuWidgets.Node("Box", row, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(34f, 34f));
+                    box.Add<Image>(i => i.Color = new Color(0.85f, 0.86f, 0.88f));
+                    var check = MenuWidgets.Node("Check", box, Vector2.Zero, new Vector2(22f, 22f));
+                    var mark = check.Add<Image>(i => { i.Color = MenuArt.Accent; i.RaycastTarget = false; });
+                    r.toggle = box.Add<Toggle>(t => t.Checkmark = mark);
+                    r.toggle.OnValueChanged.AddListener(_ => { SoundHandler.Instance?.OnButtonClickPositive(); screen.OnToggle(r); });
+                    break;
+                }
             case SettingKind.Choice:
                 MenuWidgets.Button("Prev", row, "<", new Vector2(1f, 0.5f), new Vector2(-400f, 0f), new Vector2(60f, 36f), () => screen.OnCycle(r, -1), MenuArt.CardSolid);
                 MenuWidgets.Button("Next", row, ">", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(60f, 36f), () => screen.OnCycle(r, 1), MenuArt.CardSolid);
                 value.SceneObject.Get<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-234f, 0f), new Vector2(162f, 36f));
                 break;
             default:
-            {
-                var sliderObj = MenuWidgets.Node("Slider", row, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(400f, 22f));
-                sliderObj.Add<Image>(i => i.Color = new Color(0.25f, 0.26f, 0.29f));
-                r.slider = sliderObj.Add<Slider>(x => { x.MinValue = s.Min; x.MaxValue = s.Max; x.FillColor = MenuArt.Accent; x.Color = new Color(0.25f, 0.26f, 0.29f); });
-                r.slider.OnValueChanged.AddListener(_ => screen.OnSlider(r));
-                // The range, shown under the label so the player knows where the ends are.
-                var range = UiBuild.Label("Range", row, s.RangeText, new Vector2(1f, 0.5f), new Vector2(-592f, 0f), new Vector2(120f, 24f), 16f);
-                range.Color = MenuArt.Muted;
-                range.Alignment = TextAlignment.Right;
-                break;
-            }
+                {
+                    var sliderObj = MenuWidgets.Node("Slider", row, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(400f, 22f));
+                    sliderObj.Add<Image>(i => i.Color = new Color(0.25f, 0.26f, 0.29f));
+                    r.slider = sliderObj.Add<Slider>(x => { x.MinValue = s.Min; x.MaxValue = s.Max; x.FillColor = MenuArt.Accent; x.Color = new Color(0.25f, 0.26f, 0.29f); });
+                    r.slider.OnValueChanged.AddListener(_ => screen.OnSlider(r));
+                    // The range, shown under the label so the player knows where the ends are.
+                    var range = UiBuild.Label("Range", row, s.RangeText, new Vector2(1f, 0.5f), new Vector2(-592f, 0f), new Vector2(120f, 24f), 16f);
+                    range.Color = MenuArt.Muted;
+                    range.Alignment = TextAlignment.Right;
+                    break;
+                }
         }
         return r;
     }

@@ -20,16 +20,37 @@ public static class SoldierGraphs
 
     public static StateGraph Rifleman() => Build("Rifleman", assault: false, new ClassStats
     {
-        shotErrorRate = 0.03f, shotRateFactor = 1f, bulletDamage = 5f, maxBullets = 20, maximumBurst = 6,
-        viewRadius = 45f, nearRadius = 4f, perceptionRadius = 20f, changeCoverChance = 10,
-        minCoverTime = 1.5f, maxCoverTime = 3f, blindEngageTime = 4f, health = 100f,
+        shotErrorRate = 0.03f,
+        shotRateFactor = 1f,
+        bulletDamage = 5f,
+        maxBullets = 20,
+        maximumBurst = 6,
+        viewRadius = 45f,
+        nearRadius = 4f,
+        perceptionRadius = 20f,
+        changeCoverChance = 10,
+        minCoverTime = 1.5f,
+        maxCoverTime = 3f,
+        blindEngageTime = 4f,
+        health = 100f,
     }, new GeneralStats { patrolSpeed = 1.5f, chaseSpeed = 3f, evadeSpeed = 4f });
 
     public static StateGraph Assaulter() => Build("Assaulter", assault: true, new ClassStats
     {
-        shotErrorRate = 0.04f, shotRateFactor = 1.2f, bulletDamage = 4f, maxBullets = 30, maximumBurst = 5,
-        viewRadius = 40f, nearRadius = 4f, perceptionRadius = 22f, changeCoverChance = 60, flankWeight = 0.6f,
-        minCoverTime = 1f, maxCoverTime = 2f, blindEngageTime = 3f, health = 120f,
+        shotErrorRate = 0.04f,
+        shotRateFactor = 1.2f,
+        bulletDamage = 4f,
+        maxBullets = 30,
+        maximumBurst = 5,
+        viewRadius = 40f,
+        nearRadius = 4f,
+        perceptionRadius = 22f,
+        changeCoverChance = 60,
+        flankWeight = 0.6f,
+        minCoverTime = 1f,
+        maxCoverTime = 2f,
+        blindEngageTime = 3f,
+        health = 120f,
     }, new GeneralStats { patrolSpeed = 1.7f, chaseSpeed = 3.4f, evadeSpeed = 4.4f });
 
     static StateGraph Build(string name, bool assault, ClassStats cs, GeneralStats gs)

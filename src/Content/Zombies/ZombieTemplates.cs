@@ -57,29 +57,71 @@ public static class ZombieTemplates
 
     public static readonly ZombieKind Walker = new()
     {
-        Name = "Walker", HitPoints = 100f, WalkSpeed = 1f, RunSpeed = 2.6f, Damage = 7f,
-        Skin = ArtMaterials.ZombieSkin, Shirt = ArtMaterials.ZombieShirts[0], Pants = ArtMaterials.ZombiePants,
+        Name = "Walker",
+        HitPoints = 100f,
+        WalkSpeed = 1f,
+        RunSpeed = 2.6f,
+        Damage = 7f,
+        Skin = ArtMaterials.ZombieSkin,
+        Shirt = ArtMaterials.ZombieShirts[0],
+        Pants = ArtMaterials.ZombiePants,
     };
 
     public static readonly ZombieKind Runner = new()
     {
-        Name = "Runner", HitPoints = 70f, WalkSpeed = 1.4f, RunSpeed = 4.6f, Damage = 5f, Scale = 0.94f,
-        Recovery = 0.3f, WindUp = 0.28f, AnimationSpeed = 1.15f,
-        Skin = s_runnerSkin, Shirt = s_runnerShirt, Pants = ArtMaterials.Jeans, Eyes = s_runnerEyes, Voice = ZombieSounds.RunnerShrieks,
+        Name = "Runner",
+        HitPoints = 70f,
+        WalkSpeed = 1.4f,
+        RunSpeed = 4.6f,
+        Damage = 5f,
+        Scale = 0.94f,
+        Recovery = 0.3f,
+        WindUp = 0.28f,
+        AnimationSpeed = 1.15f,
+        Skin = s_runnerSkin,
+        Shirt = s_runnerShirt,
+        Pants = ArtMaterials.Jeans,
+        Eyes = s_runnerEyes,
+        Voice = ZombieSounds.RunnerShrieks,
     };
 
     public static readonly ZombieKind Brute = new()
     {
-        Name = "Brute", HitPoints = 380f, WalkSpeed = 0.8f, RunSpeed = 1.9f, Damage = 14f, Scale = 1.28f,
-        HeadMultiplier = 0.5f, Recovery = 0.8f, WindUp = 0.45f, AnimationSpeed = 0.8f, SlowMotionChance = 0.3f,
-        Skin = s_bruteSkin, Shirt = s_bruteShirt, Pants = s_brutePants, Voice = ZombieSounds.BruteGrunts,
+        Name = "Brute",
+        HitPoints = 380f,
+        WalkSpeed = 0.8f,
+        RunSpeed = 1.9f,
+        Damage = 14f,
+        Scale = 1.28f,
+        HeadMultiplier = 0.5f,
+        Recovery = 0.8f,
+        WindUp = 0.45f,
+        AnimationSpeed = 0.8f,
+        SlowMotionChance = 0.3f,
+        Skin = s_bruteSkin,
+        Shirt = s_bruteShirt,
+        Pants = s_brutePants,
+        Voice = ZombieSounds.BruteGrunts,
     };
 
     public static readonly ZombieKind Boss = new()
     {
-        Name = "Boss", HitPoints = 1600f, WalkSpeed = 1f, RunSpeed = 2.4f, Damage = 20f, Scale = 1.7f,
-        HeadMultiplier = 0.3f, Recovery = 0.7f, WindUp = 0.5f, AnimationSpeed = 0.7f, SlowMotionChance = 1f,
-        Skin = s_bossSkin, Shirt = s_bossShirt, Pants = s_brutePants, Eyes = s_bossEyes, Voice = ZombieSounds.BossRoars,
+        Name = "Boss",
+        HitPoints = 1600f,
+        WalkSpeed = 1f,
+        RunSpeed = 2.4f,
+        Damage = 20f,
+        Scale = 1.7f,
+        HeadMultiplier = 0.3f,
+        Recovery = 0.7f,
+        WindUp = 0.5f,
+        AnimationSpeed = 0.7f,
+        SlowMotionChance = 1f,
+        Skin = s_bossSkin,
+        Shirt = s_bossShirt,
+        Pants = s_brutePants,
+        Eyes = s_bossEyes,
+        Voice = ZombieSounds.BossRoars,
     };
 
     public static readonly ZombieKind[] Kinds = { Walker, Runner, Brute, Boss };

@@ -97,8 +97,12 @@ public sealed class Animator : Component
             _layers[i] = new LayerRun
             {
                 State = _controller.Layers[i].DefaultIndex,
-                OutPos = new Vector3[n], FromPos = new Vector3[n], SnapPos = new Vector3[n],
-                OutRot = Identities(n), FromRot = Identities(n), SnapRot = Identities(n),
+                OutPos = new Vector3[n],
+                FromPos = new Vector3[n],
+                SnapPos = new Vector3[n],
+                OutRot = Identities(n),
+                FromRot = Identities(n),
+                SnapRot = Identities(n),
             };
         // A swapped controller keeps the rest poses already known, not the pose the old one left behind.
         _rig = n > 0 ? (_rig?.WithParts(_controller.Parts) ?? new PoseRig(_controller.Parts)) : null;

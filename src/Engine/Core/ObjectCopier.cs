@@ -261,7 +261,7 @@ internal static class ObjectCopier
         }
     }
 
-    static object CloneArray(Array src, Plan element, Dictionary<object, object> map)
+    static Array CloneArray(Array src, Plan element, Dictionary<object, object> map)
     {
         var copy = (Array)src.Clone();
         map[src] = copy;

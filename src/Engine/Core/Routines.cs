@@ -35,7 +35,7 @@ public static class Wait
     [ThreadStatic] static WaitSeconds? s_seconds;
     [ThreadStatic] static WaitRealSeconds? s_real;
 
-    public static readonly object? NextFrame = null;
+    public static readonly object? NextFrame;
     public static readonly WaitPhysicsStep NextPhysicsStep = new();
 
     /// <summary>Scaled seconds: does not advance while the time scale is 0.</summary>

@@ -47,7 +47,8 @@ public static class CodeWarmup
                 sw.Restart();
                 Recompiled = Settle();
                 SettleMilliseconds = sw.Elapsed.TotalMilliseconds;
-            }) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+            })
+            { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
             _thread.Start();
         }
 

@@ -12,6 +12,7 @@ namespace Deadwave.Engine;
 /// </summary>
 public sealed class FrameStats
 {
+    static readonly System.Text.Json.JsonSerializerOptions s_indented = new() { WriteIndented = true };
     // Buckets grow by 1 % from 1 µs: 1,400 of them reach past 1,000 s.
     const double MinMs = 0.001, Growth = 1.01;
     const int Buckets = 1400;
@@ -228,7 +229,7 @@ public sealed class FrameStats
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);
-            File.WriteAllText(path, JsonSerializer.Serialize(Figures(engine), new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(path, JsonSerializer.Serialize(Figures(engine), s_indented));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -75,69 +75,72 @@ public sealed class Options
                 case "--fullscreen": if (!Flag()) return error; o.Fullscreen = true; break;
                 case "--help": case "-h": if (!Flag()) return error; o.Help = true; break;
                 case "--frames":
-                {
-                    var v = Value();
-                    if (!TryInt(v, 1, out int n)) return Bad(a, v, "a whole number of frames, 1 or more");
-                    o.Frames = n;
-                    break;
-                }
-                case "--seconds":
-                {
-                    var v = Value();
-                    if (v == null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s))
-                    return Bad(a, v, "a number of seconds above 0");
-                    o.Seconds = s;
-                    break;
-                }
-                case "--exec":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Bad(a, v, "console commands, e.g. \"scene Menu; wait 2; quit\"");
-                    o.Exec.Add(v);
-                    break;
-                }
-                case "--screenshot": case "--bench": case "--data-dir": case "--audio-out":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return Bad(a, v, "a path");
-                    if (a == "--screenshot") o.Screenshot = v; else if (a == "--bench") o.Bench = v; else if (a == "--audio-out") o.AudioOut = v; else o.DataDir = v;
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) return Bad(a, v, "a whole number");
-                    o.Seed = s;
-                    break;
-                }
-                case "--size":
-                {
-                    var v = Value();
-                    var parts = v?.Split('x', 'X');
-                    if (parts is not { Length: 2 } || !TryInt(parts[0], 64, out int w) || !TryInt(parts[1], 64, out int h) || w > 16384 || h > 16384)
-                    return Bad(a, v, "WIDTHxHEIGHT, each from 64 to 16384, e.g. 1280x720");
-                    o.Width = w; o.Height = h; o.SizeGiven = true;
-                    break;
-                }
-                case "--fps-cap":
-                {
-                    var v = Value();
-                    if (!TryInt(v, 1, out int n) || n > 1000) return Bad(a, v, "frames per second from 1 to 1000");
-                    o.FpsCap = n;
-                    break;
-                }
-                case "--aa":
-                {
-                    var v = Value();
-                    switch (v?.ToLowerInvariant())
                     {
-                        case "auto": o.AntiAliasing = AntiAliasing.Auto; break;
-                        case "on": o.AntiAliasing = AntiAliasing.On; break;
-                        case "off": o.AntiAliasing = AntiAliasing.Off; break;
-                        default: return Bad(a, v, "one of auto, on, off");
+                        var v = Value();
+                        if (!TryInt(v, 1, out int n)) return Bad(a, v, "a whole number of frames, 1 or more");
+                        o.Frames = n;
+                        break;
                     }
-                    break;
-                }
+                case "--seconds":
+                    {
+                        var v = Value();
+                        if (v == null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s))
+                            return Bad(a, v, "a number of seconds above 0");
+                        o.Seconds = s;
+                        break;
+                    }
+                case "--exec":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Bad(a, v, "console commands, e.g. \"scene Menu; wait 2; quit\"");
+                        o.Exec.Add(v);
+                        break;
+                    }
+                case "--screenshot":
+                case "--bench":
+                case "--data-dir":
+                case "--audio-out":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return Bad(a, v, "a path");
+                        if (a == "--screenshot") o.Screenshot = v; else if (a == "--bench") o.Bench = v; else if (a == "--audio-out") o.AudioOut = v; else o.DataDir = v;
+                        break;
+                    }
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) return Bad(a, v, "a whole number");
+                        o.Seed = s;
+                        break;
+                    }
+                case "--size":
+                    {
+                        var v = Value();
+                        var parts = v?.Split('x', 'X');
+                        if (parts is not { Length: 2 } || !TryInt(parts[0], 64, out int w) || !TryInt(parts[1], 64, out int h) || w > 16384 || h > 16384)
+                            return Bad(a, v, "WIDTHxHEIGHT, each from 64 to 16384, e.g. 1280x720");
+                        o.Width = w; o.Height = h; o.SizeGiven = true;
+                        break;
+                    }
+                case "--fps-cap":
+                    {
+                        var v = Value();
+                        if (!TryInt(v, 1, out int n) || n > 1000) return Bad(a, v, "frames per second from 1 to 1000");
+                        o.FpsCap = n;
+                        break;
+                    }
+                case "--aa":
+                    {
+                        var v = Value();
+                        switch (v?.ToLowerInvariant())
+                        {
+                            case "auto": o.AntiAliasing = AntiAliasing.Auto; break;
+                            case "on": o.AntiAliasing = AntiAliasing.On; break;
+                            case "off": o.AntiAliasing = AntiAliasing.Off; break;
+                            default: return Bad(a, v, "one of auto, on, off");
+                        }
+                        break;
+                    }
                 default:
                     return $"unknown option \"{args[i]}\" (try --help)";
             }

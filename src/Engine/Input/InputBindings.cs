@@ -84,7 +84,11 @@ public sealed class InputControl
     /// <summary>The same control fed by other sources.</summary>
     public InputControl WithSources(params InputSource[] sources) => new(Name, sources)
     {
-        Smoothed = Smoothed, Sensitivity = Sensitivity, Gravity = Gravity, Snap = Snap, DeadZone = DeadZone,
+        Smoothed = Smoothed,
+        Sensitivity = Sensitivity,
+        Gravity = Gravity,
+        Snap = Snap,
+        DeadZone = DeadZone,
     };
 }
 

@@ -34,34 +34,34 @@ internal static class NavBaker
         var hits = new List<RayHit>();
         var heights = new List<float>();
         for (int z = 0; z < h; z++)
-        for (int x = 0; x < w; x++)
-        {
-            int ci = z * w + x;
-            colStart[ci] = ys.Count;
-            float cx = bounds.Min.X + (x + 0.5f) * cs;
-            float cz = bounds.Min.Z + (z + 0.5f) * cs;
-            hits.Clear();
-            physics.RaycastLevel(new Vector3(cx, top, cz), -Vector3.UnitY, depth, s.LayerMask, hits);
-            if (hits.Count == 0) continue;
-            heights.Clear();
-            foreach (var hit in hits)
-                if (hit.Normal.Y >= minNormalY && hit.Point.Y >= bounds.Min.Y - 0.01f) heights.Add(hit.Point.Y);
-            heights.Sort();
-            float lastKept = float.NegativeInfinity;
-            for (int i = 0; i < heights.Count; i++)
+            for (int x = 0; x < w; x++)
             {
-                float y = heights[i];
-                if (y - lastKept < 0.01f) continue; // the same surface met twice (touching shapes)
-                var boxCentre = new Vector3(cx, y + lift + boxHeight * 0.5f, cz);
-                if (physics.CheckBoxLevel(boxCentre, new Vector3(half, boxHeight * 0.5f, half), s.LayerMask))
+                int ci = z * w + x;
+                colStart[ci] = ys.Count;
+                float cx = bounds.Min.X + (x + 0.5f) * cs;
+                float cz = bounds.Min.Z + (z + 0.5f) * cs;
+                hits.Clear();
+                physics.RaycastLevel(new Vector3(cx, top, cz), -Vector3.UnitY, depth, s.LayerMask, hits);
+                if (hits.Count == 0) continue;
+                heights.Clear();
+                foreach (var hit in hits)
+                    if (hit.Normal.Y >= minNormalY && hit.Point.Y >= bounds.Min.Y - 0.01f) heights.Add(hit.Point.Y);
+                heights.Sort();
+                float lastKept = float.NegativeInfinity;
+                for (int i = 0; i < heights.Count; i++)
                 {
-                    (blocked[ci] ??= new List<float>(1)).Add(y);
-                    continue;
+                    float y = heights[i];
+                    if (y - lastKept < 0.01f) continue; // the same surface met twice (touching shapes)
+                    var boxCentre = new Vector3(cx, y + lift + boxHeight * 0.5f, cz);
+                    if (physics.CheckBoxLevel(boxCentre, new Vector3(half, boxHeight * 0.5f, half), s.LayerMask))
+                    {
+                        (blocked[ci] ??= new List<float>(1)).Add(y);
+                        continue;
+                    }
+                    ys.Add(y);
+                    lastKept = y;
                 }
-                ys.Add(y);
-                lastKept = y;
             }
-        }
         colStart[w * h] = ys.Count;
         int n = ys.Count;
         var yArr = ys.ToArray();

@@ -54,7 +54,9 @@ internal sealed class ContactDispatch
     void WarmPairTables()
     {
         _nowPairs[1] = default;
+#pragma warning disable CA1853 // both calls are the point: each compiles here, not in play
         if (_nowPairs.ContainsKey(1)) _nowPairs.Remove(1);
+#pragma warning restore CA1853
         _nowPairs.TryAdd(2, default);
         foreach (var (key, p) in _nowPairs) _kept.Add(new(key, p));
         foreach (var (key, p) in _kept) _pairs[key] = p;

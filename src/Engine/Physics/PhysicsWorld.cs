@@ -13,7 +13,10 @@ namespace Deadwave.Engine;
 /// The work lives in four parts: <see cref="BodySync"/>, <see cref="ContactDispatch"/>, <see cref="SceneQueries"/>
 /// and <see cref="MoverSweeps"/>; this class holds the world, the ignore rules and the order of a step.
 /// </summary>
+// The Jitter world is released by Shutdown, which the engine calls for every system as it is disposed.
+#pragma warning disable CA1001
 public sealed class PhysicsWorld : EngineSystem
+#pragma warning restore CA1001
 {
     readonly World _world;
     readonly int[] _layerIgnore = new int[32];

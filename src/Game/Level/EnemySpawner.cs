@@ -35,7 +35,9 @@ public class EnemySpawner : Behaviour
     /// Soldier levels: wires a freshly spawned soldier (drop flags, aim target, patrol points), with its index in
     /// the wave and the kill count. Installed by the soldier framework; soldier levels cannot run without it.
     /// </summary>
+#pragma warning disable CA2211 // goes with the per-engine events
     public static Action<EnemySpawner, SceneObject, int, int>? SoldierSpawned;
+#pragma warning restore CA2211
 
     protected override void OnStart()
     {

@@ -256,9 +256,15 @@ public class PlayerHud : Behaviour
     {
         InputSourceKind.GamepadButton => s.Button switch
         {
-            GamepadButton.South => "A", GamepadButton.East => "B", GamepadButton.West => "X", GamepadButton.North => "Y",
-            GamepadButton.LeftBumper => "LB", GamepadButton.RightBumper => "RB", GamepadButton.LeftStick => "L-stick press",
-            GamepadButton.RightStick => "R-stick press", _ => s.Button.ToString(),
+            GamepadButton.South => "A",
+            GamepadButton.East => "B",
+            GamepadButton.West => "X",
+            GamepadButton.North => "Y",
+            GamepadButton.LeftBumper => "LB",
+            GamepadButton.RightBumper => "RB",
+            GamepadButton.LeftStick => "L-stick press",
+            GamepadButton.RightStick => "R-stick press",
+            _ => s.Button.ToString(),
         },
         InputSourceKind.GamepadAxis or InputSourceKind.GamepadAxisRate => s.Axis switch
         {

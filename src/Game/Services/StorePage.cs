@@ -6,7 +6,7 @@ namespace Deadwave.Game;
 public static class StorePage
 {
     /// <summary>The store's app-page address prefix (a build setting).</summary>
-    public static string Prefix = "https://store.deadwave.example/app?id=";
+    public static string Prefix { get; set; } = "https://store.deadwave.example/app?id=";
 
     /// <summary>The game's identifier with the store.</summary>
     public const string ApplicationId = "com.deadwave.game";

@@ -166,13 +166,13 @@ public static class GameSettings
                 shown = v.ToString(CultureInfo.InvariantCulture);
                 break;
             case SettingKind.Choice:
-            {
-                var text = store.GetString(s.Key, "\0");
-                shown = "\"" + text + "\"";
-                if (text == "\0") { v = float.NaN; break; }
-                v = Array.FindIndex(s.Choices, c => c.Equals(text, StringComparison.OrdinalIgnoreCase));
-                break; // -1, a name that is not a choice, is out of range below
-            }
+                {
+                    var text = store.GetString(s.Key, "\0");
+                    shown = "\"" + text + "\"";
+                    if (text == "\0") { v = float.NaN; break; }
+                    v = Array.FindIndex(s.Choices, c => c.Equals(text, StringComparison.OrdinalIgnoreCase));
+                    break; // -1, a name that is not a choice, is out of range below
+                }
             default:
                 v = store.GetInt(s.Key, int.MinValue);
                 shown = v.ToString(CultureInfo.InvariantCulture);

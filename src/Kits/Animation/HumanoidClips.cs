@@ -16,8 +16,15 @@ public static class HumanoidClips
     /// <summary>Every clip by name (the constants above).</summary>
     public static IReadOnlyDictionary<string, Pose> BuildAll() => new Dictionary<string, Pose>(StringComparer.Ordinal)
     {
-        [Idle] = BuildIdle(), [Walk] = BuildWalk(), [Run] = BuildRun(), [Attack] = BuildAttack(), [Dying] = BuildDying(),
-        [Dance] = BuildDance(), [Shoot] = BuildShoot(), [Crouch] = BuildCrouch(), [Reload] = BuildReload(),
+        [Idle] = BuildIdle(),
+        [Walk] = BuildWalk(),
+        [Run] = BuildRun(),
+        [Attack] = BuildAttack(),
+        [Dying] = BuildDying(),
+        [Dance] = BuildDance(),
+        [Shoot] = BuildShoot(),
+        [Crouch] = BuildCrouch(),
+        [Reload] = BuildReload(),
     };
 
     static Vector3 X(float deg) => new(deg, 0, 0);

@@ -17,10 +17,12 @@ public static class DefaultBindings
         var b = new InputBindings();
         b.Add(new InputControl("Horizontal",
             InputSource.FromKeys(Key.A, Key.D), InputSource.FromKeys(Key.Left, Key.Right),
-            InputSource.FromGamepadAxis(GamepadAxis.LeftX)) { Smoothed = true });
+            InputSource.FromGamepadAxis(GamepadAxis.LeftX))
+        { Smoothed = true });
         b.Add(new InputControl("Vertical",
             InputSource.FromKeys(Key.S, Key.W), InputSource.FromKeys(Key.Down, Key.Up),
-            InputSource.FromGamepadAxis(GamepadAxis.LeftY)) { Smoothed = true });
+            InputSource.FromGamepadAxis(GamepadAxis.LeftY))
+        { Smoothed = true });
         b.Add("Mouse X", InputSource.FromPointerX(PointerScale),
             InputSource.FromGamepadAxisRate(GamepadAxis.RightX, StickLookRate));
         // Pixels grow downward; looking up is positive.

@@ -93,15 +93,15 @@ public class TouchControls : Behaviour
         switch (_held.kind)
         {
             case TouchPadKind.Joystick:
-            {
-                var r = _held.Image?.ScreenRect ?? default;
-                var d = (p - r.Center) / MathF.Max(1f, r.Width * 0.5f);
-                if (d.LengthSquared() > 1f) d = Vector2.Normalize(d);
-                script.Hold("Horizontal", 0f, d.X);
-                script.Hold("Vertical", 0f, -d.Y);
-                if (_held.thumb != null) _held.thumb.AnchoredPosition = new Vector2(d.X, -d.Y) * (_held.thumb.SizeDelta.X * 0.6f);
-                break;
-            }
+                {
+                    var r = _held.Image?.ScreenRect ?? default;
+                    var d = (p - r.Center) / MathF.Max(1f, r.Width * 0.5f);
+                    if (d.LengthSquared() > 1f) d = Vector2.Normalize(d);
+                    script.Hold("Horizontal", 0f, d.X);
+                    script.Hold("Vertical", 0f, -d.Y);
+                    if (_held.thumb != null) _held.thumb.AnchoredPosition = new Vector2(d.X, -d.Y) * (_held.thumb.SizeDelta.X * 0.6f);
+                    break;
+                }
             case TouchPadKind.Button when _held.control != "Fire":
                 script.Hold(_held.control, 0f);
                 break;

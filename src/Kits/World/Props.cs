@@ -93,9 +93,9 @@ public sealed class ExplosiveObject : Behaviour, IDamageable
 
     protected override void OnStart() => _initialHitPoints = hitPoints;
 
-    public void ApplyDamage(float amount)
+    public void ApplyDamage(float damage)
     {
-        hitPoints -= amount;
+        hitPoints -= damage;
         if (hitPoints > 0f || detonated) return;
         detonated = true;
         CallLater(nameof(Explode), fuse);
