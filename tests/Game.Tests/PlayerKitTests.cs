@@ -374,7 +374,7 @@ public class PlayerKitTests
             Assert.Null(PlayerHooks.Current.GetSelectedGun);
     }
 
-    sealed class Usable : Behaviour
+    sealed class Usable : Behaviour, IUsable
     {
         public SceneObject? UsedBy;
 

@@ -227,7 +227,7 @@ public partial class AI : NpcMind
         }
         agent.Enabled = false;
         agent.Enabled = true;
-        agent.Speed = runSpeed * KitHooks.Scale(KitHooks.NpcSpeedScale);
+        agent.Speed = runSpeed * PlayRules.Of(Engine).NpcSpeedScale;
         agent.Acceleration = 60f;
         if (!agent.IsOnArea) yield return Wait.NextFrame;
         if (!agent.IsOnArea)
@@ -307,7 +307,7 @@ public partial class AI : NpcMind
             agent.SetDestination(position);
         agent.IsStopped = false;
         // The difficulty speeds the walk, not the animation's choice of walk or run.
-        agent.Speed = speedAmt * KitHooks.Scale(KitHooks.NpcSpeedScale);
+        agent.Speed = speedAmt * PlayRules.Of(Engine).NpcSpeedScale;
         SetSpeed(speedAmt);
     }
 

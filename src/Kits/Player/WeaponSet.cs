@@ -95,7 +95,7 @@ public class WeaponSet : Behaviour
         }
         // Holster the current weapon, then draw the new one.
         switching = true;
-        CurrentWeapon.SceneObject.Send("doRetract");
+        Callbacks.On<IHolstered>(CurrentWeapon.SceneObject, static h => h.Retract());
         _holsterDone = (float)Time.GameTime + CurrentWeapon.holsterTime;
     }
 
@@ -107,7 +107,7 @@ public class WeaponSet : Behaviour
         CurrentWeapon = obj.Get<Weapon>();
         if (CurrentWeapon == null) Log.Error($"scene requirement: weapon slot {slot} ('{obj.Name}') has no Weapon component");
         obj.SetActive(true);
-        obj.Send("doNormal");
+        Callbacks.On<IHolstered>(obj, static h => h.Ready());
         switching = false;
         switchTime = (float)Time.GameTime;
         aimMarkerVisible = CurrentWeapon == null || !CurrentWeapon.melee;
@@ -184,7 +184,7 @@ public class WeaponSet : Behaviour
         // Guns throw off-hand; the knife throws through its own routine.
         if (i.grenadeHeld && CurrentWeapon is { melee: false }) TryThrowGrenade();
         // The off-hand strike of a gun.
-        if (i.meleePressed && CurrentWeapon is { melee: false }) SceneObject.Send("melee");
+        if (i.meleePressed && CurrentWeapon is { melee: false }) Callbacks.On<IOffHandMelee>(SceneObject, static m => m.Swing());
     }
 
     bool _scrollSpent;

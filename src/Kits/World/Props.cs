@@ -12,6 +12,8 @@ public sealed class BreakableProp : Behaviour, IDamageable
 
     public bool broken;
 
+    public void TakeHit(in Hit hit) => ApplyDamage(hit.Amount);
+
     public void ApplyDamage(float damage)
     {
         if (broken) return;
@@ -31,6 +33,8 @@ public sealed class BreakableProp : Behaviour, IDamageable
 public sealed class FallingProp : Behaviour, IDamageable
 {
     public bool fallen;
+
+    public void TakeHit(in Hit hit) => ApplyDamage(hit.Amount);
 
     public void ApplyDamage(float damage)
     {
@@ -93,6 +97,8 @@ public sealed class ExplosiveObject : Behaviour, IDamageable
 
     protected override void OnStart() => _initialHitPoints = hitPoints;
 
+    public void TakeHit(in Hit hit) => ApplyDamage(hit.Amount);
+
     public void ApplyDamage(float damage)
     {
         hitPoints -= damage;
@@ -100,9 +106,6 @@ public sealed class ExplosiveObject : Behaviour, IDamageable
         detonated = true;
         CallLater(nameof(Explode), fuse);
     }
-
-    /// <summary>Receiver of the "Damage" message a grenade blast sends.</summary>
-    public void Damage(float amount) => ApplyDamage(amount);
 
     public void Explode()
     {
