@@ -5,6 +5,7 @@ using Deadwave.Kits;
 
 namespace Deadwave.Game;
 
+// The chase itself is ordered pass by pass from the attack routine (AI.Attack.cs): run to the target.
 // Players hate zombies that stand stuck on a corner or idle out of reach. A chasing NPC that makes no headway
 // for a while asks for a fresh path; one that still gets nowhere, or whose target cannot be reached, is moved
 // to a spawn point the player cannot see. New arrivals likewise never appear in view or on top of the player.
@@ -163,36 +164,5 @@ public partial class AI
             if (agent.Warp(at)) return true;
         }
         return false;
-    }
-
-    /// <summary>
-    /// Leaves the fight without a kill: the NPC stops, sinks into the ground over a second and a half and is
-    /// removed (the boss's arrival sends the others away like this).
-    /// </summary>
-    public void Burrow()
-    {
-        if (damageComponent != null && (damageComponent.IsDead || damageComponent.IsWithdrawn)) return;
-        StopAllRoutines();
-        StopTurn();
-        huntPlayer = false;
-        target = null;
-        TargetAIComponent = null;
-        stepInterval = -1f;
-        if (agent != null) agent.Enabled = false;
-        SetAnimState(0);
-        damageComponent?.Withdraw(BurrowSeconds + 0.1f);
-        StartRoutine(Sink(), nameof(Sink));
-    }
-
-    const float BurrowSeconds = 1.5f;
-
-    System.Collections.IEnumerator Sink()
-    {
-        var from = Transform.Position;
-        for (float t = 0f; t < BurrowSeconds; t += Time.Delta)
-        {
-            Transform.Position = from - Vector3.UnitY * (2.2f * t / BurrowSeconds);
-            yield return Wait.NextFrame;
-        }
     }
 }
