@@ -253,6 +253,7 @@ public static class ChapterScene
             g._reviveFill = ring;
             g._rightHandControls = rightHand;
             g._leftHandControls = leftHand;
+            g._reviveSound = Sounds.ReviveChime;
         });
         screensObj.Add<PauseKey>(k => k.cards = new SceneObject?[] { settings });
 
