@@ -34,9 +34,6 @@ public sealed class PlayerHooks
     /// <summary>An enemy (or a "Head") sits under the crosshair, whether or not auto-fire is on.</summary>
     public Func<bool>? EnemyUnderCrosshair;
 
-    /// <summary>A head hit on a soldier: marks its health as head-shot before the damage message goes out.</summary>
-    public Action<Engine.SceneObject>? MarkSoldierHeadShot;
-
     /// <summary>A weapon switch shows the slot's gun picture in the HUD.</summary>
     public Action<int>? ShowGunPicture;
 
