@@ -18,7 +18,7 @@ public static class KitBindings
         events.HeadShot += CountHeadShot;
         events.CashEarned -= AddCash;
         events.CashEarned += AddCash;
-        PlayerBindings.Install();
+        PlayerBindings.Install(engine);
     }
 
     static void CountKill(SceneObject enemy)

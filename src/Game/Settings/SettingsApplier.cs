@@ -17,7 +17,7 @@ public sealed class SettingsApplier : Behaviour
         SettingsCommands.Register(engine);
         Rebinding.ApplyStored(engine);
         PlayRules.Of(engine).Settings = StoredPlaySettings.Instance;
-        PlayerHooks.Current.ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
+        PlayerHooks.Of(engine).ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
         engine.Scenes.Loaded += scene =>
         {
             var o = scene.Create("Settings");

@@ -170,7 +170,7 @@ public class PlayerController : Behaviour, IDamageable
         if (!UseRay(view.Position, view.Forward, out var hit)) return;
         var user = SceneObject;
         Callbacks.Upwards<IUsable>(hit.SceneObject, u => u.PickUpItem(user));
-        PlayerHooks.Current.Used?.Invoke(this, hit);
+        PlayerHooks.Of(Engine).Used?.Invoke(this, hit);
     }
 
     /// <summary>Casts the use ray from a view; returns what it met.</summary>

@@ -141,7 +141,11 @@ public sealed class DamagePoint : Behaviour
             return;
         }
         float damage = headShot != null ? 100f : _weaponDamage;
-        healthScript.TakeDamage(Transform.Position, attackDir, 0f, damage, SceneObject.Get<Collider>(), null);
+        healthScript.TakeHit(new Hit(damage, Transform.Position, attackDir, null, DamageKind.Bullet)
+        {
+            From = Transform.Position,
+            Part = SceneObject.Get<Collider>(),
+        });
     }
 
     /// <summary>Kept for scenes that bind it; the bar shows on its own.</summary>
