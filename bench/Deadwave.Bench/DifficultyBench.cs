@@ -44,7 +44,7 @@ public static class DifficultyBench
         });
         Console.WriteLine($"done in {clock.Elapsed.TotalSeconds:0} s");
         Console.WriteLine();
-        Console.WriteLine("| chapter | level | preset | won | time to win, s (median) | health left (median of wins) | deaths a run (mean) |");
+        Console.WriteLine("| chapter | level | preset | won | time to win, s (median) | health left (median of wins) | failed attempts a run (mean) |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var g in results.Where(r => r != null).Select(r => r!).GroupBy(r => (r.Chapter, r.Level, r.Preset)))
         {
@@ -74,9 +74,11 @@ public static class DifficultyBench
             string log = output + errTask.Result;
             var line = log.Split('\n').LastOrDefault(l => l.StartsWith("summary: ", StringComparison.Ordinal));
             var s = line != null ? JsonNode.Parse(line["summary: ".Length..]) : null;
-            bool won = s?["panel"]?.GetValue<string>() == "complete" && Figure(s, "level") is var l && (l < 0 || (int)l == level);
-            // Each death brings the revive offer or the failed panel; the log says so once per death.
-            int deaths = CountOf(log, "You Are Dead Try Again");
+            // A death either opens the revive offer (the summary counts those) or fails the attempt, which the
+            // log names once ("Game Over") before the bot restarts the level.
+            int deaths = CountOf(log, "Game Over") + (int)Math.Max(0, Figure(s, "revives"));
+            // A win is the level completed without dying, as a player would count it.
+            bool won = s?["panel"]?.GetValue<string>() == "complete" && deaths == 0;
             return new Outcome(chapter, level, preset, seed, won, Figure(s, "gameSeconds"), Figure(s, "health"), deaths);
         }
         finally
