@@ -63,6 +63,7 @@ public class GrenadeThrower : Behaviour
 
     readonly List<Collider> _found = new();
     readonly HashSet<object> _done = new();
+
     /// <summary>The burst at <paramref name="at"/>: damage through the NPC damage routine and every health above the collider.</summary>
     public void Burst(Vector3 at)
     {
