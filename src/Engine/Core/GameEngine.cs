@@ -159,6 +159,9 @@ public sealed class GameEngine : IDisposable
 
     void AddSystem(EngineSystem system) => _systems.Add(system);
 
+    /// <summary>The systems in the order the frame steps them.</summary>
+    internal IReadOnlyList<EngineSystem> Systems => _systems;
+
     EngineSystem?[] _systemSlots = [];
     static int s_systemSlotCount;
 
