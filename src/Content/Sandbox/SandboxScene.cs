@@ -218,12 +218,12 @@ public sealed class CrateGun : Behaviour
 }
 
 /// <summary>Counts what enters and leaves the gate's trigger volume.</summary>
-public sealed class GateCounter : Behaviour
+public sealed class GateCounter : Behaviour, ITriggerHandler
 {
     public SandboxStats Stats = null!;
 
-    protected override void OnTriggerEnter(Collider other) => Stats.GateEnters++;
-    protected override void OnTriggerExit(Collider other) => Stats.GateExits++;
+    public void OnTriggerEnter(Collider other) => Stats.GateEnters++;
+    public void OnTriggerExit(Collider other) => Stats.GateExits++;
 }
 
 /// <summary>Walks its agent from point to point, picking a new one on arrival.</summary>

@@ -11,7 +11,7 @@ namespace Deadwave.Game;
 /// damages the body parts it passes through, sprays blood, and at a target's "hips" slows time to a near freeze
 /// under the kill-camera overlay before it removes itself and gives normal time back.
 /// </summary>
-public class Bullet : Behaviour
+public class Bullet : Behaviour, ITriggerHandler
 {
     public const float Damage = 400f;
     public const string BloodPath = "Blood/Blood";
@@ -83,7 +83,7 @@ public class Bullet : Behaviour
         if (!_ended && (_sinceContact >= missSeconds || _flown >= maxRange)) Destroy_();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         _sinceContact = 0f;
         var obj = other.SceneObject;
@@ -127,7 +127,7 @@ public class Bullet : Behaviour
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         _sinceContact = 0f;
         // The kill camera holds its near freeze until the shot is removed.
