@@ -63,34 +63,6 @@ public static class Arena
 
     public static string N(string prefix, int i) => prefix + i.ToString(CultureInfo.InvariantCulture);
 
-    static readonly Dictionary<(float, float, float), Mesh> s_boxes = new();
-
-    static Mesh BoxMesh(Vector3 size)
-    {
-        lock (s_boxes)
-        {
-            var k = (size.X, size.Y, size.Z);
-            if (!s_boxes.TryGetValue(k, out var m)) s_boxes[k] = m = Mesh.Box(size);
-            return m;
-        }
-    }
-
-    static readonly Dictionary<(Material, float), Material> s_tiled = new();
-
-    /// <summary>A material whose texture repeats about every 2 m over a piece of that size.</summary>
-    public static Material Tiled(Material m, float metres)
-    {
-        if (m.Texture == null) return m;
-        float tiles = MathF.Max(1f, MathF.Round(metres / 2f));
-        if (tiles <= 1f) return m;
-        lock (s_tiled)
-        {
-            if (!s_tiled.TryGetValue((m, tiles), out var t))
-                s_tiled[(m, tiles)] = t = new Material(m.Color, m.Texture, m.Name + " x" + tiles) { Tiling = new Vector2(tiles, tiles), Emission = m.Emission };
-            return t;
-        }
-    }
-
     /// <summary>A solid box standing on <paramref name="bottom"/> (the centre of its bottom face), turned by <paramref name="yaw"/> degrees.</summary>
     public static SceneObject Solid(SceneObject parent, string name, Vector3 bottom, Vector3 size, Material material, float yaw = 0f, bool tile = true)
     {
@@ -98,8 +70,8 @@ public static class Arena
         o.Transform.Position = bottom + new Vector3(0f, size.Y / 2f, 0f);
         if (yaw != 0f) o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
         o.Add<BoxCollider>(b => b.Size = size);
-        var mat = tile ? Tiled(material, MathF.Max(size.X, MathF.Max(size.Y, size.Z))) : material;
-        o.Add<MeshRenderer>(r => { r.Mesh = BoxMesh(size); r.Material = mat; });
+        var mat = tile ? TiledMaterials.Every2Metres(material, MathF.Max(size.X, MathF.Max(size.Y, size.Z))) : material;
+        o.Add<MeshRenderer>(r => { r.Mesh = BoxMeshes.Of(size); r.Material = mat; });
         return o;
     }
 

@@ -52,20 +52,8 @@ public static class SandboxVisuals
             var mesh = Mesh.Combine(Mesh.Part.At(Mesh.Box(size), box.Center));
             // Big static slabs repeat their texture every 2 m instead of stretching it.
             if (mat == ArtMaterials.FloorTiles || (mat == ArtMaterials.Concrete && MathF.Max(size.X, size.Z) > 3f))
-                mat = Tiled(mat, MathF.Max(1f, MathF.Round(MathF.Max(size.X, size.Z) / 2f)));
+                mat = TiledMaterials.Repeat(mat, MathF.Max(1f, MathF.Round(MathF.Max(size.X, size.Z) / 2f)));
             o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = mat; });
-        }
-    }
-
-    static readonly Dictionary<(Material, float), Material> s_tiled = new();
-
-    static Material Tiled(Material m, float tiles)
-    {
-        lock (s_tiled)
-        {
-            if (!s_tiled.TryGetValue((m, tiles), out var t))
-                s_tiled[(m, tiles)] = t = new Material(m.Color, m.Texture, m.Name + " x" + tiles) { Tiling = new Vector2(tiles, tiles) };
-            return t;
         }
     }
 
