@@ -142,24 +142,3 @@ public static class SandboxVisuals
         player.Add<DepthOfFieldKey>(k => k.View = rig.MainCamera.SceneObject);
     }
 }
-
-/// <summary>Starts a walker's cycle part-way through, so a crowd does not step in lock-step.</summary>
-public sealed class WalkPhase : Behaviour
-{
-    public float Offset { get; set; }
-
-    protected override void OnStart() => Get<Animator>()?.Play(HumanoidClips.Walk, 0, Offset);
-}
-
-/// <summary>P toggles depth of field on the player's view.</summary>
-public sealed class DepthOfFieldKey : Behaviour
-{
-    public SceneObject? View { get; set; }
-
-    protected override void OnFrame()
-    {
-        if (View == null || !Engine.Input.GetKeyDown(Key.P)) return;
-        var dof = View.GetByTypeName("DepthOfField");
-        if (dof != null) dof.Enabled = !dof.Enabled;
-    }
-}

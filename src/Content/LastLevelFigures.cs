@@ -1,0 +1,13 @@
+using System.Globalization;
+using System.Numerics;
+using Deadwave.Engine;
+using Deadwave.Game;
+using Deadwave.Kits;
+
+namespace Deadwave.Content;
+
+/// <summary>The figures of the last level played, kept when its scene goes.</summary>
+public sealed class LastLevelFigures
+{
+    public Dictionary<string, object?>? Figures;
+}
