@@ -358,6 +358,7 @@ public static class ChapterScene
             g._reviveFill = c.Ring;
             g._rightHandControls = c.RightHand;
             g._leftHandControls = c.LeftHand;
+            g._reviveSound = Sounds.ReviveChime;
         });
         screensObj.Add<PauseKey>(k => k.cards = new SceneObject?[] { c.Settings });
     }
