@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Deadwave.Engine;
-using Deadwave.Game;
-using Deadwave.Kits;
-
 namespace Deadwave.Content;
 
 /// <summary>The figures of the last level played, kept when its scene goes.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Deadwave.Engine;
-
 namespace Deadwave.Game;
 
 /// <summary>The preference key names of selections and unlocks, with the game's standard names until a menu screen sets its own.</summary>

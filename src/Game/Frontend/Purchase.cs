@@ -1,4 +1,3 @@
-using System.Globalization;
 using Deadwave.Engine;
 
 namespace Deadwave.Game;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using System.Text;
 using Deadwave.Engine;
 using Deadwave.Kits;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
 using Deadwave.Engine;
 using Deadwave.Kits;
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Deadwave.Engine;
 
 namespace Deadwave.Kits;
 
