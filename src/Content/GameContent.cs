@@ -208,9 +208,3 @@ public static class GameContent
         if (SimplePlayerHealth.Instance is { } health) d["damageTaken"] = MathF.Round(health.damageTaken, 1);
     }
 }
-
-/// <summary>The figures of the last level played, kept when its scene goes.</summary>
-public sealed class LastLevelFigures
-{
-    public Dictionary<string, object?>? Figures;
-}

@@ -233,15 +233,3 @@ public class Bullet : Behaviour, ITriggerHandler
     /// <summary>The bullet in the air in this scene, if any.</summary>
     public static Bullet? Current => SceneObject.Find(CameraMoveController.BulletName)?.Get<Bullet>();
 }
-
-/// <summary>A small mover: flies its object straight ahead at a set speed.</summary>
-public class LastBullet : Behaviour
-{
-    public Vector3 _position;
-    public float speed;
-    public bool follow;
-
-    public void SetTarget(Vector3 location) => _position = location;
-
-    protected override void OnFrame() => Transform.Position += Transform.Forward * speed * Time.Delta;
-}
