@@ -45,7 +45,7 @@ public class Bullet : Behaviour, ITriggerHandler
         _player = SceneObject.FindComponent<PlayerController>();
         if (_player != null) _player.bulletInFlight = true;
         speed = 2;
-        Time.Scale = KitHooks.Slowed(0.8f);
+        Time.Scale = PlayRules.Of(Engine).Slowed(0.8f);
         StartRoutine(startcouroutine(), nameof(startcouroutine));
     }
 
@@ -95,7 +95,7 @@ public class Bullet : Behaviour, ITriggerHandler
             var attacker = Camera.Main?.Transform.Position ?? Transform.Position;
             var owner = zone.Owner;
             bool wasAlive = owner != null && !owner.IsDead;
-            zone.ApplyDamage(Damage, Vector3.Zero, attacker, Transform, true, false);
+            zone.TakeHit(new Hit(Damage, Transform.Position, Vector3.Zero, SceneObject, DamageKind.Bullet) { From = attacker, ByPlayer = true });
             // The run's tally counts a shot's hit once per body it goes into.
             if (owner != null && owner != _counted && wasAlive)
             {
@@ -132,19 +132,19 @@ public class Bullet : Behaviour, ITriggerHandler
         _sinceContact = 0f;
         // The kill camera holds its near freeze until the shot is removed.
         if (KillCamShowing) return;
-        Time.Scale = KitHooks.Slowed(0.05f);
+        Time.Scale = PlayRules.Of(Engine).Slowed(0.05f);
         Time.PhysicsStep = 0.01f * Time.Scale;
     }
 
     public void SlowMotionR(bool on)
     {
-        Time.Scale = on ? KitHooks.Slowed(0.1f) : 1f;
+        Time.Scale = on ? PlayRules.Of(Engine).Slowed(0.1f) : 1f;
         Time.PhysicsStep = 0.02f * Time.Scale;
     }
 
     public void SlowMotion(bool on)
     {
-        Time.Scale = on ? KitHooks.Slowed(0.01f) : 1f;
+        Time.Scale = on ? PlayRules.Of(Engine).Slowed(0.01f) : 1f;
         Time.PhysicsStep = 0.01f * Time.Scale;
     }
 
