@@ -54,7 +54,8 @@ public sealed class GameEngine : IDisposable
         Log = new Log { EchoToConsole = Settings.EchoLog };
         if (Settings.CaptureLog) Log.Capture();
         bool shared = false;
-        if (Settings.DataDirectory != null) _dataLock = DirectoryLock.TryTake(Settings.DataDirectory, out shared);
+        string? lockProblem = null;
+        if (Settings.DataDirectory != null) _dataLock = DirectoryLock.TryTake(Settings.DataDirectory, out shared, out lockProblem);
         var logDir = Settings.LogDirectory ?? Settings.DataDirectory;
         // The instance that owns the directory keeps the log file; a second one must not rotate it away.
         if (logDir != null && !shared) Log.OpenFile(logDir, Settings.ProgramName + ".log");
@@ -75,9 +76,18 @@ public sealed class GameEngine : IDisposable
             Prefs.StopSaving($"another instance is using {dir}");
             Log.Warning($"data directory {dir} is in use by another running instance: this run saves nothing there (close the other one, or pass another --data-dir)");
         }
+        else if (lockProblem != null)
+        {
+            // Without the lock a second instance could not tell this one is running, and both would save.
+            string at = Path.Combine(Path.GetFullPath(Settings.DataDirectory!), DirectoryLock.FileName);
+            Prefs.StopSaving($"the lock {at} cannot be taken ({lockProblem})");
+            Log.Warning($"the lock {at} cannot be taken ({lockProblem}): progress is not saved in this run");
+        }
         Input = new Input(new NullInputDevice(), Log);
         Host = new HostSettings(Log);
-        Prefs.WriteFailed += message => ShowNotice("Progress could not be saved: " + message, 10f);
+        // A failed save stays on screen until a save succeeds again: the player must not believe it kept.
+        Prefs.WriteFailed += message => ShowNotice(WriteFailedNotice + message, float.PositiveInfinity);
+        Prefs.WrittenAgain += () => { if (Notice?.StartsWith(WriteFailedNotice, StringComparison.Ordinal) == true) NoticeUntil = Time.RealTime; };
         if (Prefs.NotSavingReason != null) ShowNotice("Progress is not saved in this run: " + Prefs.NotSavingReason, float.PositiveInfinity);
         Physics = AddSystem(new PhysicsWorld(this));
         Navigation = AddSystem(new NavigationSystem(this));
@@ -131,6 +141,8 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Real time at which the notice goes away.</summary>
     public double NoticeUntil { get; private set; }
+
+    const string WriteFailedNotice = "Progress could not be saved: ";
 
     public void ShowNotice(string text, float seconds)
     {
@@ -339,6 +351,7 @@ public sealed class GameEngine : IDisposable
             Lifecycle.FlushDestroyed();
             foreach (var sys in _systems) sys.Shutdown();
             Prefs.Flush();
+            if (Prefs.UnsavedReason is { } unsaved) Log.Warning("progress was not saved in this run: " + unsaved);
         }
         finally
         {

@@ -53,7 +53,7 @@ public class StartSelection : Behaviour
         if (_nameField != null)
         {
             _nameField.CharacterLimit = NameLimit;
-            _nameField.SetValueWithoutNotify(Engine.Prefs.GetString(NameKey, ""));
+            _nameField.SetValueWithoutNotify(GameControlData.PlayerName);
         }
     }
 
@@ -109,7 +109,7 @@ public class PlayerAvatarSelector : Behaviour
         }
         if (_name != null)
         {
-            var n = prefs.GetString(StartSelection.NameKey, "");
+            var n = GameControlData.PlayerName;
             if (n.Length == 0) n = unnamed;
             if (_name.Value != n) _name.Value = n;
         }

@@ -32,6 +32,12 @@ public class StoreHandler : Behaviour
             Log.Error($"the store on '{SceneObject.Transform.Path}' hands out {amount.ToString(CultureInfo.InvariantCulture)} of kit {index.ToString(CultureInfo.InvariantCulture)}; nothing is bought");
             return;
         }
+        int have = index == GrenadeKit ? PlayerController.GernadeAmountAmmo : PlayerController.HealthKits;
+        if ((long)have + amount > KitStock.MaxCount)
+        {
+            Log.Info($"kit {index.ToString(CultureInfo.InvariantCulture)}: {have.ToString(CultureInfo.InvariantCulture)} are kept already, the most is {KitStock.MaxCount.ToString(CultureInfo.InvariantCulture)}; nothing is bought");
+            return;
+        }
         if (!Purchase.TryPay(this, _pickupPrices[index], _notenoughCash)) return;
         GetBuyProducts(index);
         Log.Info("Buying Successful");
@@ -54,7 +60,8 @@ public class StoreHandler : Behaviour
 
 /// <summary>
 /// Keeps the bought kits in the preference store, so what was paid for is still there after a restart: loaded
-/// once when the game's first menu starts, saved whenever the counters change (bought here, used in play).
+/// once when the game's first menu starts, saved whenever the counters change (bought here, used in play). A
+/// player takes them into every level and only what is used is gone.
 /// </summary>
 public sealed class KitStock : Behaviour
 {
@@ -67,15 +74,26 @@ public sealed class KitStock : Behaviour
     public static void Ensure(GameEngine engine)
     {
         if (EngineRegistry.Get<KitStock>() != null) return;
-        var prefs = engine.Prefs;
-        PlayerController.GernadeAmountAmmo = Math.Max(0, prefs.GetInt(GrenadesKey, 0));
-        PlayerController.HealthKits = Math.Max(0, prefs.GetInt(HealthKitsKey, 0));
+        PlayerController.GernadeAmountAmmo = ReadCount(engine, GrenadesKey);
+        PlayerController.HealthKits = ReadCount(engine, HealthKitsKey);
         var o = new SceneObject("KitStock");
         var stock = o.Add<KitStock>();
         stock._grenades = PlayerController.GernadeAmountAmmo;
         stock._healthKits = PlayerController.HealthKits;
         engine.Scenes.KeepAcrossLoads(o);
         EngineRegistry.Set(stock);
+    }
+
+    /// <summary>The most kits of one kind kept: the HUD's figure stays readable and no sum can overflow.</summary>
+    public const int MaxCount = 999;
+
+    static int ReadCount(GameEngine engine, string key)
+    {
+        int stored = engine.Prefs.GetInt(key, 0);
+        int used = Math.Clamp(stored, 0, MaxCount);
+        if (used != stored)
+            engine.Log.Warning($"preference \"{key}\" holds {stored.ToString(CultureInfo.InvariantCulture)}, outside 0 to {MaxCount.ToString(CultureInfo.InvariantCulture)}; using {used.ToString(CultureInfo.InvariantCulture)} instead");
+        return used;
     }
 
     /// <summary>Writes the counters now (a purchase must not wait for the next frame).</summary>

@@ -115,7 +115,7 @@ public class PlayerDataKills : PlayerRecord
 
     public void KillsData()
     {
-        if (nameText != null) nameText.Value = Engine.Prefs.GetString(StartSelection.NameKey, "");
+        if (nameText != null) nameText.Value = GameControlData.PlayerName;
     }
 }
 
