@@ -23,6 +23,7 @@ public static class GameContent
         Layers.Register(engine.Physics.Layers);
         DefaultBindings.Install(engine);
         GameControlData.GunCount = GunTable.Guns.Count;
+        GameControlData.Levels = table;
 
         engine.Scenes.Register("Menu", MenuScene.Build);
         for (int c = 0; c < ChapterCount; c++)

@@ -31,6 +31,7 @@ public static class GameControlData
         public bool sound, music, autofire, invertcontrol;
         public float senstivity;
         public int gunCount;
+        public LevelData? levels;
         public readonly HashSet<(string, string)> badTextsReported = new();
         public readonly HashSet<string> outOfRangeReported = new(StringComparer.Ordinal);
     }
@@ -47,9 +48,8 @@ public static class GameControlData
 
     public const float MinSenstivity = 0.5f, MaxSenstivity = 10f, DefaultSenstivity = 3f;
 
-    /// <summary>The highest level of a chapter: finishing it with this one open opens the next chapter.</summary>
-    public const int LastLevel = 4;
-
+    /// <summary>The game's level table (the content gives it); null while unknown, when any open level is taken.</summary>
+    public static LevelData? Levels { get => M.levels; set => M.levels = value; }
     /// <summary>Guns in the store's table (the content says how many); 0 while unknown, when any slot is taken.</summary>
     public static int GunCount { get => M.gunCount; set => M.gunCount = value; }
 
@@ -91,7 +91,12 @@ public static class GameControlData
     /// <summary>The highest open level of the chapter stored as selected at this moment.</summary>
     public static int LevelUnlocked
     {
-        get => unlockedLevel = InRange(LevelUnlockedKey, Store.GetInt(LevelUnlockedKey, 0), 0, LastLevel, clamp: true);
+        get
+        {
+            // Winning a chapter's last level leaves its open level one past it: the whole chapter played.
+            int last = Levels is { } table ? table.LevelsIn(ChapterSelected) : int.MaxValue;
+            return unlockedLevel = InRange(LevelUnlockedKey, Store.GetInt(LevelUnlockedKey, 0), 0, Math.Max(last, 0), clamp: true);
+        }
         set { unlockedLevel = value; Store.SetInt(LevelUnlockedKey, value); }
     }
 
