@@ -20,6 +20,7 @@ public class EngineNoticeTests : IDisposable
             e.Prefs.SetInt("Cash", 100);
             e.Step();
             Assert.Equal(1, e.Log.ErrorCount);
+            Assert.StartsWith("Progress is not saved in this run", e.Notice);
             Assert.Contains("could not be saved", e.Notice);
             e.StepSeconds(30f);
             Assert.True(e.Time.RealTime < e.NoticeUntil, "the notice went away while nothing is saved");

@@ -142,7 +142,8 @@ public sealed class GameEngine : IDisposable
     /// <summary>Real time at which the notice goes away.</summary>
     public double NoticeUntil { get; private set; }
 
-    const string WriteFailedNotice = "Progress could not be saved: ";
+    // The same words as a run that saves nothing from the start: until a save succeeds, that is what this run is.
+    const string WriteFailedNotice = "Progress is not saved in this run: ";
 
     public void ShowNotice(string text, float seconds)
     {
