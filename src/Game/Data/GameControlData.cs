@@ -32,6 +32,7 @@ public static class GameControlData
         public float senstivity;
         public int gunCount;
         public LevelData? levels;
+        public string? longName, cutName;
         public readonly HashSet<(string, string)> badTextsReported = new();
         public readonly HashSet<string> outOfRangeReported = new(StringComparer.Ordinal);
     }
@@ -94,8 +95,8 @@ public static class GameControlData
         get
         {
             // Winning a chapter's last level leaves its open level one past it: the whole chapter played.
-            int last = Levels is { } table ? table.LevelsIn(ChapterSelected) : int.MaxValue;
-            return unlockedLevel = InRange(LevelUnlockedKey, Store.GetInt(LevelUnlockedKey, 0), 0, Math.Max(last, 0), clamp: true);
+            int levels = Levels?.LevelsIn(ChapterSelected) ?? 0;
+            return unlockedLevel = InRange(LevelUnlockedKey, Store.GetInt(LevelUnlockedKey, 0), 0, levels > 0 ? levels : int.MaxValue, clamp: true);
         }
         set { unlockedLevel = value; Store.SetInt(LevelUnlockedKey, value); }
     }
@@ -187,9 +188,13 @@ public static class GameControlData
         {
             var name = Store.GetString(StartSelection.NameKey, "");
             if (name.Length <= StartSelection.NameLimit) return name;
-            if (M.outOfRangeReported.Add(StartSelection.NameKey))
+            // The badge reads it every frame: cut once.
+            var m = M;
+            if (ReferenceEquals(name, m.longName)) return m.cutName!;
+            if (m.outOfRangeReported.Add(StartSelection.NameKey))
                 GameEngine.Current.Log.Warning($"preference \"{StartSelection.NameKey}\" holds a name of {name.Length.ToString(CultureInfo.InvariantCulture)} characters; using its first {StartSelection.NameLimit.ToString(CultureInfo.InvariantCulture)}");
-            return StartSelection.CleanName(name[..(StartSelection.NameLimit + 1)]);
+            m.longName = name;
+            return m.cutName = StartSelection.CleanName(name[..(StartSelection.NameLimit + 1)]);
         }
     }
 
