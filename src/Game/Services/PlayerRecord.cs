@@ -29,6 +29,6 @@ public class PlayerDataKills : PlayerRecord
 
     public void KillsData()
     {
-        if (nameText != null) nameText.Value = Engine.Prefs.GetString(StartSelection.NameKey, "");
+        if (nameText != null) nameText.Value = GameControlData.PlayerName;
     }
 }
