@@ -147,14 +147,14 @@ public static class ChapterScene
 
         var complete = UiBuild.Panel("CompletePanel", ui);
         UiBuild.Label("Title", complete, "LEVEL COMPLETE", new Vector2(0f, 230f), new Vector2(800f, 90f), 64f, bold: true);
-        var (timerC, killsC, headsC, cashC) = ResultRows(complete);
+        var (timerC, killsC, headsC, cashC, earnedC) = ResultRows(complete);
         UiBuild.Button("Next", complete, "NEXT", new Vector2(220f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.NextButton());
         UiBuild.Button("Home", complete, "HOME", new Vector2(0f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Home());
         UiBuild.Button("Restart", complete, "RESTART", new Vector2(-220f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Restart());
 
         var fail = UiBuild.Panel("FailPanel", ui);
         UiBuild.Label("Title", fail, "LEVEL FAILED", new Vector2(0f, 230f), new Vector2(800f, 90f), 64f, bold: true);
-        var (timerF, killsF, headsF, cashF) = ResultRows(fail);
+        var (timerF, killsF, headsF, cashF, earnedF) = ResultRows(fail);
         UiBuild.Button("Home", fail, "HOME", new Vector2(110f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Home());
         UiBuild.Button("Restart", fail, "RESTART", new Vector2(-110f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Restart());
 
@@ -248,6 +248,7 @@ public static class ChapterScene
             g.PausePanel = pause;
             g.CompletePanel = complete;
             g._timerC = timerC; g._totalKillsC = killsC; g._headshotsC = headsC; g._cashC = cashC;
+            g._earnedC = earnedC; g._earnedF = earnedF;
             g.RateUsPanel = rate;
             g.revivePanel = revive;
             g._reviveFill = ring;
@@ -344,7 +345,7 @@ public static class ChapterScene
     /// <summary>True until the player has won a level: the control hints show then.</summary>
     static bool FirstLevelOfPlayer() => GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
 
-    static (Text Timer, Text Kills, Text Heads, Text Cash) ResultRows(SceneObject panel)
+    static (Text Timer, Text Kills, Text Heads, Text Cash, Text Earned) ResultRows(SceneObject panel)
     {
         Text Row(string name, string caption, float y)
         {
@@ -354,7 +355,8 @@ public static class ChapterScene
             value.Alignment = TextAlignment.Right;
             return value;
         }
-        return (Row("Time", "TIME", 110f), Row("Kills", "KILLS", 50f), Row("Headshots", "HEADSHOTS", -10f), Row("Cash", "CASH", -70f));
+        return (Row("Time", "TIME", 110f), Row("Kills", "KILLS", 50f), Row("Headshots", "HEADSHOTS", -10f), Row("Cash", "CASH", -70f),
+            Row("Earned", "THIS LEVEL", -130f));
     }
 
     static void BuildEnvironment(Scene scene)

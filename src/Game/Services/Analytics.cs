@@ -101,7 +101,10 @@ public class CurrentPlayerData : PlayerRecord
     public PlayFabHandler? playFabHandler;
 }
 
-/// <summary>The player's own row on the kills board: shows the stored name at once and again after 2 s.</summary>
+/// <summary>
+/// The player's own row on the board: shows the stored name at once and again after 2 s, with the player's
+/// lifetime kills, or head shots while the head-shot tab is chosen.
+/// </summary>
 public class PlayerDataKills : PlayerRecord
 {
     public PlayFabHandler? playFabHandler;
@@ -113,9 +116,18 @@ public class PlayerDataKills : PlayerRecord
         CallLater(nameof(KillsData), 2f);
     }
 
+    /// <summary>Set by the ranking's tabs: the row shows head shots instead of kills.</summary>
+    public bool showHeadShots;
+
     public void KillsData()
     {
-        if (nameText != null) nameText.Value = Engine.Prefs.GetString(StartSelection.NameKey, "");
+        var prefs = Engine.Prefs;
+        if (nameText != null) nameText.Value = prefs.GetString(StartSelection.NameKey, "");
+        if (scoreText != null)
+        {
+            int score = showHeadShots ? LifetimeTotals.HeadShots(prefs) : LifetimeTotals.Kills(prefs);
+            scoreText.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 }
 
@@ -136,8 +148,19 @@ public class RankHandler : Behaviour
         yield return Wait.Seconds(1f);
     }
 
-    public void ShowPlayerData1() => ClearRows();
-    public void ShowPlayerData2() => ClearRows();
+    public void ShowPlayerData1() => ShowTab(headShots: true);
+    public void ShowPlayerData2() => ShowTab(headShots: false);
+
+    void ShowTab(bool headShots)
+    {
+        ClearRows();
+        IsHeadshot = headShots;
+        if (playerProfileData is PlayerDataKills own)
+        {
+            own.showHeadShots = headShots;
+            own.KillsData();
+        }
+    }
 
     void ClearRows()
     {
