@@ -18,5 +18,11 @@ public static class KitBindings
         KitHooks.AddCash = static amount => GameControlData.AddCash(amount);
         KitHooks.PlayerOutOfPlay = static () => GamePlayUI.Instance?.PanelShowing is "complete" or "failed" or "revive" or "rating" or "paused";
         PlayerBindings.Install();
+        // The player's "use" on a friendly NPC that takes orders: follow, or stay.
+        PlayerHooks.Current.Used = static (_, hit) =>
+        {
+            var npc = hit.SceneObject.GetInParent<AI>();
+            if (npc != null && npc.Enabled && npc.factionNum == 1 && npc.followOnUse) npc.CommandNPC();
+        };
     }
 }
