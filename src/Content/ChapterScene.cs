@@ -41,6 +41,7 @@ public static class ChapterScene
         BuildRevivePanel(c);
         BuildHurtEffects(c);
         BuildPlayer(c);
+        BuildZoom(c);
         BuildSoundHandler(c);
         BuildScreens(c);
         BuildCutScenes(c);
@@ -60,6 +61,7 @@ public static class ChapterScene
         public SceneObject? ArenaRoot;
         public SceneObject PlayerObj = null!, StartPoints = null!;
         public SceneObject HudCanvas = null!, Controls = null!;
+        public WeaponSet? Weapons;
         public Text KillText = null!, TimerText = null!;
         public SceneObject[] RightHand = null!, LeftHand = null!;
         public SceneObject Ui = null!, Banner = null!;
@@ -214,6 +216,18 @@ public static class ChapterScene
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
     }
 
+    /// <summary>The scoped rifle's zoom, set on the pause panel where the pointer is free.</summary>
+    static void BuildZoom(Parts c)
+    {
+        var levels = c.Scene.Roots.Select(r => r.Get<Levels>()).FirstOrDefault(l => l != null);
+        if (c.Sniper || c.Weapons == null || levels == null) return;
+        int rifle = GunTable.Guns.ToList().FindIndex(g => g.Model == GunModel.Marksman);
+        var slider = MenuWidgets.SliderRow("Zoom", c.Pause, "SCOPE ZOOM", -110f, 0.5f, 1.5f, () => levels.ZoomController());
+        levels.gunNum = rifle;
+        levels.weaponSet = c.Weapons;
+        levels.slider = slider;
+    }
+
     static void BuildPausePanel(Parts c)
     {
         var pause = c.Pause = UiBuild.Panel("PausePanel", c.Ui);
@@ -305,7 +319,7 @@ public static class ChapterScene
         }
         else
         {
-            PlayerRig.Build(c.Scene, playerObj, c.Controls, firstLevel: c.Chapter == 0 && FirstLevelOfPlayer());
+            c.Weapons = PlayerRig.Build(c.Scene, playerObj, c.Controls, firstLevel: c.Chapter == 0 && FirstLevelOfPlayer()).Weapons;
             Placement.PlaceBlastSupport(playerObj, c.Scene);
             playerObj.Add<PlayerSenses>();
         }

@@ -80,4 +80,28 @@ public sealed class PlayExperienceTests : IDisposable
         Assert.True(health.health > 50f, $"health {health.health} six seconds after the revive");
         Assert.Equal(0f, health.GraceRemaining);
     }
+
+    [Fact]
+    public void ThePausePanelsScopeZoomSliderSetsTheScopedRiflesZoomedView()
+    {
+        using var e = GameRun.InLevel(_dir, 5, 1, 1);
+        var levels = Levels.instance!;
+        var rifle = levels.weaponSet!.weapons[levels.gunNum]!.Get<Weapon>()!;
+        Assert.Equal("DMR-7", rifle.gunName);
+        Assert.Equal(rifle.aimFov / Levels.ZoomFovPerUnit, levels.slider!.Value, 3);
+        Run(e, "click ControlsCanvas/Controls/Pause");
+        e.StepSeconds(0.1f);
+        if (AdNetwork.Current.Showing != null) AdNetwork.Current.End(AdCompletion.Completed);
+        // The pointer drags the slider to its left end: the narrowest view the slider offers.
+        e.Ui.Layout();
+        var track = levels.slider.VisibleRect;
+        e.Input.Script.MovePointer(new Vector2(track.X + track.Width * 0.5f, track.Y + track.Height * 0.5f));
+        e.Step();
+        e.Input.Script.HoldPointer(0, 10);
+        e.Step();
+        e.Input.Script.MovePointer(new Vector2(track.X - 20f, track.Y + track.Height * 0.5f));
+        e.StepSeconds(0.3f);
+        Assert.Equal(0.5f, levels.slider.Value, 3);
+        Assert.Equal(15f, rifle.aimFov, 3);
+    }
 }
