@@ -41,6 +41,7 @@ public static class ChapterScene
         BuildRevivePanel(c);
         BuildHurtEffects(c);
         BuildPlayer(c);
+        BuildZoom(c);
         BuildSoundHandler(c);
         BuildScreens(c);
         BuildCutScenes(c);
@@ -60,13 +61,14 @@ public static class ChapterScene
         public SceneObject? ArenaRoot;
         public SceneObject PlayerObj = null!, StartPoints = null!;
         public SceneObject HudCanvas = null!, Controls = null!;
+        public WeaponSet? Weapons;
         public Text KillText = null!, TimerText = null!;
         public SceneObject[] RightHand = null!, LeftHand = null!;
         public SceneObject Ui = null!, Banner = null!;
         public SceneObject SpawnerObj = null!, SpawnPoints = null!;
         public SceneObject[] Groups = null!;
         public SceneObject Pause = null!, Settings = null!, Complete = null!, Fail = null!, Rate = null!, Revive = null!;
-        public (Text Timer, Text Kills, Text Heads, Text Cash) CompleteRows, FailRows;
+        public (Text Timer, Text Kills, Text Heads, Text Cash, Text Earned) CompleteRows, FailRows;
         public Image Ring = null!;
         public SceneObject HurtFlash = null!, Markers = null!, MarkerTemplate = null!;
 
@@ -214,6 +216,18 @@ public static class ChapterScene
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
     }
 
+    /// <summary>The scoped rifle's zoom, set on the pause panel where the pointer is free.</summary>
+    static void BuildZoom(Parts c)
+    {
+        var levels = c.Scene.Roots.Select(r => r.Get<Levels>()).FirstOrDefault(l => l != null);
+        if (c.Sniper || c.Weapons == null || levels == null) return;
+        int rifle = GunTable.Guns.ToList().FindIndex(g => g.Model == GunModel.Marksman);
+        var slider = MenuWidgets.SliderRow("Zoom", c.Pause, "SCOPE ZOOM", -110f, 0.5f, 1.5f, () => levels.ZoomController());
+        levels.gunNum = rifle;
+        levels.weaponSet = c.Weapons;
+        levels.slider = slider;
+    }
+
     static void BuildPausePanel(Parts c)
     {
         var pause = c.Pause = UiBuild.Panel("PausePanel", c.Ui);
@@ -305,7 +319,7 @@ public static class ChapterScene
         }
         else
         {
-            PlayerRig.Build(c.Scene, playerObj, c.Controls, firstLevel: c.Chapter == 0 && FirstLevelOfPlayer());
+            c.Weapons = PlayerRig.Build(c.Scene, playerObj, c.Controls, firstLevel: c.Chapter == 0 && FirstLevelOfPlayer()).Weapons;
             Placement.PlaceBlastSupport(playerObj, c.Scene);
             playerObj.Add<PlayerSenses>();
         }
@@ -341,8 +355,8 @@ public static class ChapterScene
     static void BuildScreens(Parts c)
     {
         var screensObj = c.Scene.Create("GamePlayUI");
-        var (timerC, killsC, headsC, cashC) = c.CompleteRows;
-        var (timerF, killsF, headsF, cashF) = c.FailRows;
+        var (timerC, killsC, headsC, cashC, earnedC) = c.CompleteRows;
+        var (timerF, killsF, headsF, cashF, earnedF) = c.FailRows;
         screensObj.Add<GamePlayUI>(g =>
         {
             g.ControlsPanel = c.Controls;
@@ -353,6 +367,7 @@ public static class ChapterScene
             g.PausePanel = c.Pause;
             g.CompletePanel = c.Complete;
             g._timerC = timerC; g._totalKillsC = killsC; g._headshotsC = headsC; g._cashC = cashC;
+            g._earnedC = earnedC; g._earnedF = earnedF;
             g.RateUsPanel = c.Rate;
             g.revivePanel = c.Revive;
             g._reviveFill = c.Ring;
@@ -451,7 +466,7 @@ public static class ChapterScene
     /// <summary>True until the player has won a level: the control hints show then.</summary>
     static bool FirstLevelOfPlayer() => GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
 
-    static (Text Timer, Text Kills, Text Heads, Text Cash) ResultRows(SceneObject panel)
+    static (Text Timer, Text Kills, Text Heads, Text Cash, Text Earned) ResultRows(SceneObject panel)
     {
         Text Row(string name, string caption, float y)
         {
@@ -461,7 +476,8 @@ public static class ChapterScene
             value.Alignment = TextAlignment.Right;
             return value;
         }
-        return (Row("Time", "TIME", 110f), Row("Kills", "KILLS", 50f), Row("Headshots", "HEADSHOTS", -10f), Row("Cash", "CASH", -70f));
+        return (Row("Time", "TIME", 110f), Row("Kills", "KILLS", 50f), Row("Headshots", "HEADSHOTS", -10f), Row("Cash", "CASH", -70f),
+            Row("Earned", "THIS LEVEL", -130f));
     }
 
     static void BuildEnvironment(Scene scene)

@@ -47,7 +47,7 @@ public sealed class MenuTests : IDisposable
 
     static MenuHandler Handler(GameEngine e) => SceneObject.Find("MenuHandler")!.Get<MenuHandler>()!;
 
-    static int Interstitials() => AdNetwork.Current.ShowRequests.Count(p => p == "Android_Interstitial");
+    static int Interstitials() => AdNetwork.Current.Shown.Count(p => p == "Android_Interstitial");
 
     static string Text(GameEngine e, string path) => e.Scenes.FindByPath(path)!.Get<Text>()!.Value;
 
@@ -151,7 +151,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void InterstitialsComeAtTheMapStoreAndRankingOnceALevelIsWon()
+    public void InterstitialsAreAskedAtTheMapStoreAndRankingOnceALevelIsWonAndFilledOnceInThreeMinutes()
     {
         using var e = Start(p => p.SetInt(MenuScene.UnlockedChapterKey + "0", 1));
         Click(e, Main + "LiveMenu/Buttons/Settings");
@@ -165,15 +165,16 @@ public sealed class MenuTests : IDisposable
         // The store opened from the map: the live look behind it, and the map's look again once closed.
         Handler(e).OnClickStore();
         e.Step();
-        Assert.Equal(2, Interstitials());
+        Assert.Equal(2, AdNetwork.Current.ShowRequests.Count(p => p == "Android_Interstitial"));
+        Assert.Equal(1, Interstitials()); // asked, but the network fills one in any three minutes
         Assert.True(Shown(e, "LiveCamera"));
-        e.StepSeconds(6f);
+        e.StepSeconds(180f);
         Click(e, Main + "Overlays/StorePanel/Card/Close");
         Assert.Equal(MenuStates.MapSelection, Handler(e).State);
         Assert.True(Shown(e, "UiCamera"));
         Assert.False(Shown(e, "LiveCamera"));
         Handler(e).OnClickRanking();
-        Assert.Equal(3, Interstitials());
+        Assert.Equal(2, Interstitials());
     }
 
     [Theory]
