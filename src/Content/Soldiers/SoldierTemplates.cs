@@ -92,6 +92,8 @@ public static class SoldierTemplates
         var flash = new SceneObject("MuzzleFlash", muzzle) { Layer = Layers.IgnoreRaycast };
         flash.Add<MeshRenderer>(r => { r.Mesh = s_flashMesh.Value; r.Material = s_flash; });
         flash.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Range = 7f; l.Intensity = 2.5f; });
+        // A shooter 40 m off shows a flash a player sees, not a speck.
+        flash.Add<ReadableAtRange>(r => { r.width = 0.18f; r.minPixels = 14f; });
         flash.SetActive(false);
         var voice = muzzle.SceneObject.Add<AudioSource>(a => { a.SpatialBlend = 1f; a.MinDistance = 4f; a.MaxDistance = 70f; a.Volume = 1f; });
 
@@ -158,6 +160,7 @@ public static class SoldierTemplates
         var streak = new SceneObject("Streak", o.Transform) { Layer = Layers.IgnoreRaycast };
         streak.Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
         streak.Add<MeshRenderer>(r => { r.Mesh = s_tracerMesh.Value; r.Material = s_tracer; });
+        streak.Add<ReadableAtRange>(r => { r.width = 0.025f; r.minPixels = 3f; r.keepLength = true; });
         o.Add<ShotTracer>();
         return o;
     }

@@ -205,6 +205,20 @@ public sealed class GameEngine : IDisposable
         ExitCode = exitCode;
     }
 
+    // A quit asked for from another thread (a signal): 0 for none, else the exit code plus one.
+    int _quitAsked;
+    string? _quitReason;
+
+    /// <summary>
+    /// Asks for a quit from any thread; the next frame quits as the console's quit does and logs
+    /// <paramref name="reason"/> (the log is written from the frame loop only).
+    /// </summary>
+    public void RequestQuit(int exitCode, string? reason = null)
+    {
+        Volatile.Write(ref _quitReason, reason);
+        Interlocked.CompareExchange(ref _quitAsked, exitCode + 1, 0);
+    }
+
     internal void ReportHookError(Component c, string hook, Exception e)
     {
         if (Settings.ThrowOnHookError) throw new HookException($"{hook} of {c.GetType().Name} on '{c.SceneObject?.Transform.Path}' failed", e);
@@ -273,6 +287,12 @@ public sealed class GameEngine : IDisposable
     public void Frame(float realDelta)
     {
         s_current = this;
+        int asked = Interlocked.Exchange(ref _quitAsked, 0);
+        if (asked != 0)
+        {
+            if (Volatile.Read(ref _quitReason) is { } reason) Log.Info(reason);
+            Quit(asked - 1);
+        }
         if (FrameDelta != null) realDelta = FrameDelta(realDelta);
         var t = Time;
         var parts = Breakdown;
