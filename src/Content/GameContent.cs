@@ -22,6 +22,8 @@ public static class GameContent
         StorePage.Register(engine);
         Layers.Register(engine.Physics.Layers);
         DefaultBindings.Install(engine);
+        GameControlData.GunCount = GunTable.Guns.Count;
+        GameControlData.Levels = table;
 
         engine.Scenes.Register("Menu", MenuScene.Build);
         for (int c = 0; c < ChapterCount; c++)
@@ -62,6 +64,7 @@ public static class GameContent
         engine.Console.Register("icon", "icon FILE.png", "writes the game's icon (256 px) as a PNG, for a desktop entry", a =>
         {
             if (a.Length != 1) throw new ConsoleError("expects a file name");
+            if (Directory.Exists(a[0])) throw new ConsoleError($"\"{a[0]}\" is a directory; give the name of the PNG file to write");
             try { PngWriter.Write(a[0], 256, 256, GameIcon.Pixels(256)); }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException or ArgumentException) { throw new ConsoleError($"cannot write \"{a[0]}\": {x.Message}"); }
             engine.Log.Info($"icon written to {Path.GetFullPath(a[0])}");
@@ -207,10 +210,4 @@ public static class GameContent
         d["enemies"] = NpcDamage.Living().Count + SoldierHealth.Living().Count;
         if (SimplePlayerHealth.Instance is { } health) d["damageTaken"] = MathF.Round(health.damageTaken, 1);
     }
-}
-
-/// <summary>The figures of the last level played, kept when its scene goes.</summary>
-public sealed class LastLevelFigures
-{
-    public Dictionary<string, object?>? Figures;
 }

@@ -11,11 +11,12 @@ namespace Deadwave.Game;
 /// damages the body parts it passes through, sprays blood, and at a target's "hips" slows time to a near freeze
 /// under the kill-camera overlay before it removes itself and gives normal time back.
 /// </summary>
-public class Bullet : Behaviour
+public class Bullet : Behaviour, ITriggerHandler
 {
     public const float Damage = 400f;
     public const string BloodPath = "Blood/Blood";
     public const string DebrisPath = "Sniper/Debris";
+    public const string PuffPath = "Sniper/MissPuff";
 
     public int speed = 1000;
     public SceneObject? Camera1, Camera2;
@@ -83,7 +84,7 @@ public class Bullet : Behaviour
         if (!_ended && (_sinceContact >= missSeconds || _flown >= maxRange)) Destroy_();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         _sinceContact = 0f;
         var obj = other.SceneObject;
@@ -121,13 +122,15 @@ public class Bullet : Behaviour
         }
         else if (zone == null && !other.IsTrigger && other.Layer == Layers.World && !KillCamShowing)
         {
-            // Scenery stops a bullet: no flight on through walls and hills. It knocks a few chips off.
+            // Scenery stops a bullet: no flight on through walls and hills. It knocks a few chips off and throws up
+            // dust the scope can see, so a miss shows where it went.
             Chips();
+            Puff();
             Destroy_();
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         _sinceContact = 0f;
         // The kill camera holds its near freeze until the shot is removed.
@@ -183,6 +186,18 @@ public class Bullet : Behaviour
         for (int i = 0; i < 3; i++) template.Spawn(Transform.Position + Transform.Forward * 0.3f, Quaternion.Concatenate(back, Transform.Rotation));
     }
 
+    void Puff()
+    {
+        var template = Engine.Templates.Load(PuffPath);
+        if (template == null)
+        {
+            Log.Error($"scene requirement: no template \"{PuffPath}\" for the dust of a shot that strikes the scenery");
+            return;
+        }
+        // Just off the surface, on the shooter's side (the bullet flies along its back).
+        template.Spawn(Transform.Position + Transform.Forward * 0.3f, Quaternion.Identity);
+    }
+
     /// <summary>Ends the shot: normal time and physics step back, the player's flag cleared, the bullet removed.</summary>
     public void Destroy_()
     {
@@ -232,16 +247,4 @@ public class Bullet : Behaviour
 
     /// <summary>The bullet in the air in this scene, if any.</summary>
     public static Bullet? Current => SceneObject.Find(CameraMoveController.BulletName)?.Get<Bullet>();
-}
-
-/// <summary>A small mover: flies its object straight ahead at a set speed.</summary>
-public class LastBullet : Behaviour
-{
-    public Vector3 _position;
-    public float speed;
-    public bool follow;
-
-    public void SetTarget(Vector3 location) => _position = location;
-
-    protected override void OnFrame() => Transform.Position += Transform.Forward * speed * Time.Delta;
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Game;
@@ -8,9 +7,9 @@ namespace Deadwave.Game;
 /// loading point "BulletsPoint" hides it, leaves a real clip named "Bullets" there, and a second later asks the
 /// player for the recharge.
 /// </summary>
-public class FakeBullets : Behaviour
+public class FakeBullets : Behaviour, ITriggerHandler
 {
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
         if (obj.Name == "BulletsPointEnable") SetVisible(SceneObject, true);

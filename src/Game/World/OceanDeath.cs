@@ -5,11 +5,11 @@ using Deadwave.Kits;
 namespace Deadwave.Game;
 
 /// <summary>Water or a pit: a player who falls in dies, through the revive offer like any other death.</summary>
-public class OceanDeath : Behaviour
+public class OceanDeath : Behaviour, ITriggerHandler
 {
     public const float HazardDamage = 1000f;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Tag != HealthPickup.PlayerTag) return;
         Log.Debug("Done Death By Ocean");
