@@ -145,7 +145,7 @@ public static class ZombieTemplates
     /// <summary>One zombie of a kind, standing at its feet, facing +Z.</summary>
     public static SceneObject Build(ZombieKind kind)
     {
-        var root = Characters.Zombie(kind.Name, new Characters.Look(kind.Skin, kind.Shirt, kind.Pants, ArtMaterials.Boots), kind.Eyes);
+        var root = Characters.Zombie(kind.Name, kind.Name, kind.Eyes);
         root.Tag = "Enemy";
         root.Layer = Layers.Npc;
         root.Transform.LocalScale = new Vector3(kind.Scale);
