@@ -65,10 +65,12 @@ public class CharacterBodyTests(ITestOutputHelper output)
         var fore = pieces.First(p => p.Binding!.Bone == Characters.LeftForeArm);
         var alone = new SkinnedMesh(new[] { fore });
         for (int v = 0; v < alone.Mesh.VertexCount; v++) Assert.All(alone.WeightsOf(v), s => Assert.Equal(0, s.Part));
-        // Vertices land where the sculpt put them: part space plus the joint.
-        var joint = fore.Binding!.Origin;
-        Assert.Equal(fore.Vertices[0] + joint, alone.Mesh.Vertices[0]);
-        Assert.Equal(Matrix4x4.CreateTranslation(-joint), alone.BoneOffset(0));
+        // Vertices land where the sculpt put them (the arm held out), and the bone's offset takes them back.
+        var bind = fore.Binding!.Bind;
+        Assert.NotEqual(Quaternion.Identity, fore.Binding.Rotation);
+        var placed = alone.Mesh.Vertices[0];
+        Assert.True(Vector3.Distance(Vector3.Transform(fore.Vertices[0], bind), placed) < 1e-5f);
+        Assert.True(Vector3.Distance(Vector3.Transform(placed, alone.BoneOffset(0)), fore.Vertices[0]) < 1e-5f);
     }
 
     [Fact]
@@ -82,5 +84,72 @@ public class CharacterBodyTests(ITestOutputHelper output)
         {
             Binding = new SkinBinding("A", Vector3.Zero, bones, new[] { BoneWeights.One(0) }),
         });
+    }
+}
+
+public class BodyCacheTests
+{
+    [Fact]
+    public void The_cache_is_read_when_sound_and_made_again_when_damaged_or_of_another_version()
+    {
+        var dir = Directory.CreateTempSubdirectory("dw-bodies").FullName;
+        try
+        {
+            var said = new List<(LogLevel Level, string Text)>();
+            void Say(LogLevel l, string t) => said.Add((l, t));
+            string path = CharacterBodies.CachePath(dir);
+
+            var made = CharacterBodies.Load(dir, Say);
+            Assert.Empty(said);
+            Assert.Equal(BodyCache.Outcome.Read, BodyCache.TryRead(path, CharacterBodies.Version, out _));
+
+            // A sound file is read, not made again: it is left as it was, and gives the same bodies.
+            var stamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            File.SetLastWriteTimeUtc(path, stamp);
+            var read = CharacterBodies.Load(dir, Say);
+            Assert.Empty(said);
+            Assert.Equal(stamp, File.GetLastWriteTimeUtc(path));
+            foreach (var (name, model) in made)
+            {
+                Assert.Equal(model.Near.TriangleCount, read[name].Near.TriangleCount);
+                Assert.Equal(model.Distant.TriangleCount, read[name].Distant.TriangleCount);
+                var a = model.Far.Pieces.First(p => p != null)!;
+                var b = read[name].Far.Pieces.First(p => p != null)!;
+                Assert.Equal(a.Vertices.ToArray(), b.Vertices.ToArray());
+                Assert.Equal(a.Binding!.Weights.ToArray(), b.Binding!.Weights.ToArray());
+            }
+
+            // One byte changed, or the file cut short: reported, made again, and sound afterwards.
+            var bytes = File.ReadAllBytes(path);
+            foreach (var damaged in new[] { Flip(bytes, bytes.Length / 2), bytes[..(bytes.Length / 3)], "junk"u8.ToArray() })
+            {
+                File.WriteAllBytes(path, damaged);
+                said.Clear();
+                var again = CharacterBodies.Load(dir, Say);
+                Assert.Contains(said, s => s.Level == LogLevel.Warning && s.Text.Contains("damaged", StringComparison.Ordinal));
+                Assert.Equal(made.Count, again.Count);
+                Assert.Equal(BodyCache.Outcome.Read, BodyCache.TryRead(path, CharacterBodies.Version, out _));
+            }
+
+            // A cache of another build of the code is not used.
+            Assert.Equal(BodyCache.Outcome.OtherVersion, BodyCache.TryRead(path, "another build", out _));
+            BodyCache.Write(path, "another build", new[] { (CharacterBodies.Walker, new[] { made[CharacterBodies.Walker].Near }) });
+            said.Clear();
+            CharacterBodies.Load(dir, Say);
+            Assert.Contains(said, s => s.Level == LogLevel.Info && s.Text.Contains("another build", StringComparison.Ordinal));
+            Assert.Equal(BodyCache.Outcome.Read, BodyCache.TryRead(path, CharacterBodies.Version, out var fresh));
+            Assert.Equal(CharacterBodies.Plans.Count, fresh.Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] ^= 0x5A;
+        return copy;
     }
 }

@@ -121,7 +121,9 @@ public static class Characters
             var bone = bones[b];
             var parent = bone.Parent < 0 ? root.Transform : parts[bone.Parent].Transform;
             var o = parts[b] = new SceneObject(bone.Name, parent);
-            o.Transform.LocalPosition = bone.Parent < 0 ? bone.Joint : bone.Joint - bones[bone.Parent].Joint;
+            // At rest every part is unturned: a joint sits where the sculpt put it, seen from its parent's bind.
+            o.Transform.LocalPosition = bone.Parent < 0 ? bone.Joint
+                : Vector3.Transform(bone.Joint - bones[bone.Parent].Joint, Quaternion.Conjugate(bones[bone.Parent].Bind));
             var near = model.Near.Pieces[b];
             if (near == null) continue;
             var far = model.Far.Pieces[b];

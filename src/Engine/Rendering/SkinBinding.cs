@@ -21,8 +21,8 @@ public readonly record struct BoneWeights(byte I0, byte I1, byte I2, byte I3, fl
 
 /// <summary>
 /// Ties a part's mesh to a skeleton: the mesh belongs to the part named <see cref="Bone"/>, whose joint sat at
-/// <see cref="Origin"/> (in the character's space) when the mesh was made, every bone then unturned; its
-/// vertices are in that part's space. Each vertex is moved by up to four bones, named by
+/// <see cref="Origin"/> turned by <see cref="Rotation"/> (in the character's space) when the mesh was made —
+/// an arm held out from the side, say, where the part at rest hangs; its vertices are in that part's space. Each vertex is moved by up to four bones, named by
 /// <see cref="Bones"/>, so a body made of one surface bends at its joints without gaps.
 /// </summary>
 public sealed class SkinBinding
@@ -30,8 +30,9 @@ public sealed class SkinBinding
     readonly string[] _bones;
     readonly BoneWeights[] _weights;
 
-    public SkinBinding(string bone, Vector3 origin, string[] bones, BoneWeights[] weights)
+    public SkinBinding(string bone, Vector3 origin, string[] bones, BoneWeights[] weights, Quaternion? rotation = null)
     {
+        Rotation = rotation ?? Quaternion.Identity;
         ArgumentException.ThrowIfNullOrEmpty(bone);
         ArgumentNullException.ThrowIfNull(bones);
         ArgumentNullException.ThrowIfNull(weights);
@@ -52,6 +53,10 @@ public sealed class SkinBinding
 
     public string Bone { get; }
     public Vector3 Origin { get; }
+    public Quaternion Rotation { get; }
+
+    /// <summary>The part's space at the time the mesh was made, in the character's space.</summary>
+    public Matrix4x4 Bind => Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Origin);
     public IReadOnlyList<string> Bones => _bones;
     public ReadOnlySpan<BoneWeights> Weights => _weights;
 }

@@ -248,9 +248,9 @@ public sealed class SkinnedMesh
         _offsets = new Matrix4x4[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
-            var origin = parts[i].Binding?.Origin ?? Vector3.Zero;
-            combine[i] = new Mesh.Part(parts[i], Matrix4x4.CreateTranslation(origin));
-            _offsets[i] = Matrix4x4.CreateTranslation(-origin);
+            var bind = parts[i].Binding?.Bind ?? Matrix4x4.Identity;
+            combine[i] = new Mesh.Part(parts[i], bind);
+            Matrix4x4.Invert(bind, out _offsets[i]);
             total += parts[i].VertexCount;
             _partCentre[i] = parts[i].BoundsCenter;
             _partRadius[i] = parts[i].BoundsRadius;

@@ -4,7 +4,10 @@ using Deadwave.Engine;
 namespace Deadwave.Content.Sculpting;
 
 /// <summary>One bone of a body: its joint, the end its segment runs to, its parent, how wide it blends.</summary>
-public readonly record struct Bone(string Name, int Parent, Vector3 Joint, Vector3 End, float Blend);
+public readonly record struct Bone(string Name, int Parent, Vector3 Joint, Vector3 End, float Blend, Quaternion Bind)
+{
+    public Bone(string name, int parent, Vector3 joint, Vector3 end, float blend) : this(name, parent, joint, end, blend, Quaternion.Identity) { }
+}
 
 /// <summary>Meshing regions: a near mesh takes the head and hands at finer cells than the rest.</summary>
 public static class Regions
@@ -69,8 +72,8 @@ public static class BodyMesher
             var (min, max) = sculpt.Bounds(pass.Cell * 2f);
             var size = max - min;
             int nx = (int)MathF.Ceiling(size.X / pass.Cell) + 1, ny = (int)MathF.Ceiling(size.Y / pass.Cell) + 1, nz = (int)MathF.Ceiling(size.Z / pass.Cell) + 1;
-            var values = sculpt.Sample(min, pass.Cell, nx, ny, nz);
-            var surface = SurfaceNets.Build(values, nx, ny, nz, min, pass.Cell, sculpt.Distance);
+            var field = new Sculpt.BlockField(sculpt, min, pass.Cell, nx, ny, nz);
+            var surface = SurfaceNets.Build(field.Sample(), nx, ny, nz, min, pass.Cell, field.Distance);
             int at = positions.Count;
             positions.AddRange(surface.Positions);
             normals.AddRange(surface.Normals);
@@ -82,17 +85,32 @@ public static class BodyMesher
         var regions = new byte[n];
         var shades = new float[n];
         var weights = new BoneWeights[n];
-        var full = body.Sculpt;
-        for (int v = 0; v < n; v++)
+        var positionsArray = positions.ToArray();
+        var normalsArray = normals.ToArray();
+        Parallel.For(0, (n + 255) / 256, chunk =>
         {
-            var p = positions[v];
-            var (material, bone) = full.Region(p);
-            if (body.Camo && material is (byte)Paint.Shirt or (byte)Paint.Pants && Noise(p * 14f, body.Seed + 11) > 0.55f) material = (byte)Paint.Camo;
-            regions[v] = material;
-            shades[v] = Shade(body, full, p, normals[v]);
-            weights[v] = Weigh(body.Bones, bone, p);
-        }
+            var near = new int[body.Sculpt.Shapes.Length];
+            for (int v = chunk * 256; v < Math.Min(n, chunk * 256 + 256); v++)
+                Bake(body, positionsArray[v], normalsArray[v], near, out regions[v], out shades[v], out weights[v]);
+        });
         return Split(body, positions, normals, regions, shades, weights, indices);
+    }
+
+    /// <summary>The probes reach this far from a vertex: only shapes within it are looked at.</summary>
+    const float ProbeReach = 0.16f;
+
+    static void Bake(BodySculpt body, Vector3 p, Vector3 normal, int[] near, out byte region, out float shade, out BoneWeights weights)
+    {
+        var full = body.Sculpt;
+        int count = full.Gather(p, ProbeReach, near);
+        Sculpt.Local field = new(full, near, count);
+        {
+            var (material, bone) = full.Region(p, near, count);
+            if (body.Camo && material is (byte)Paint.Shirt or (byte)Paint.Pants && Noise(p * 14f, body.Seed + 11) > 0.55f) material = (byte)Paint.Camo;
+            region = material;
+            shade = Shade(body, field, p, normal);
+            weights = Weigh(body.Bones, bone, p);
+        }
     }
 
     /// <summary>
@@ -100,7 +118,7 @@ public static class BodyMesher
     /// field along the normal) and lightened on its ridges (a worn edge), kept in the middle range so light still
     /// shows the form.
     /// </summary>
-    static float Shade(BodySculpt body, Sculpt field, Vector3 p, Vector3 n)
+    static float Shade(BodySculpt body, Sculpt.Local field, Vector3 p, Vector3 n)
     {
         float occlusion = 0f, weight = 0.5f;
         foreach (float d in s_aoSteps)
@@ -153,34 +171,45 @@ public static class BodyMesher
     }
 
     /// <summary>
-    /// The bones moving a vertex: the one its shape belongs to and that bone's parent and children, each by how
-    /// much further its segment is than the nearest of them, within the bone's blend width; shares sum to one.
-    /// A hand brushing a thigh never takes the leg, as the two are not neighbours.
+    /// The bones moving a vertex: the one its shape belongs to, blended into its parent and children only around
+    /// the joints it shares with them. Across a joint the share runs smoothly from one bone to the other along
+    /// the child's length, and fades out away from the joint, so a raised arm does not drag the chest's side
+    /// with it. Shares sum to one; a hand brushing a thigh never takes the leg, as the two are not neighbours.
     /// </summary>
     public static BoneWeights Weigh(Bone[] bones, int home, Vector3 p)
     {
-        Span<int> candidate = stackalloc int[8];
+        Span<int> bone = stackalloc int[8];
+        Span<float> share = stackalloc float[8];
         int count = 0;
-        candidate[count++] = home;
-        if (bones[home].Parent >= 0) candidate[count++] = bones[home].Parent;
-        for (int b = 0; b < bones.Length && count < candidate.Length; b++)
-            if (bones[b].Parent == home) candidate[count++] = b;
-        Span<float> distance = stackalloc float[count];
-        float nearest = float.MaxValue;
-        for (int i = 0; i < count; i++)
+        float others = 0f;
+        for (int b = 0; b < bones.Length && count < 7; b++)
         {
-            var bone = bones[candidate[i]];
-            distance[i] = SegmentDistance(p, bone.Joint, bone.End);
-            nearest = MathF.Min(nearest, distance[i]);
+            bool child = bones[b].Parent == home, parent = bones[home].Parent == b;
+            if (!child && !parent) continue;
+            // The joint between the two and the direction from the parent's side to the child's.
+            var lower = child ? bones[b] : bones[home];
+            var axis = lower.End - lower.Joint;
+            axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
+            float along = Vector3.Dot(p - lower.Joint, axis);
+            if (parent) along = -along;
+            float width = MathF.Max(lower.Blend, 1e-3f);
+            float reach = Smooth(1f - (Vector3.Distance(p, lower.Joint) - 1.7f * width) / (0.8f * width));
+            float w = Smooth(0.5f + along / (2f * width)) * reach;
+            if (w <= 1e-3f) continue;
+            bone[count] = b;
+            share[count] = w;
+            count++;
+            others += w;
         }
-        Span<float> share = stackalloc float[count];
-        for (int i = 0; i < count; i++)
-        {
-            float width = MathF.Max(bones[candidate[i]].Blend, 1e-3f);
-            float t = Math.Clamp(1f - (distance[i] - nearest) / width, 0f, 1f);
-            share[i] = t * t * (3f - 2f * t);
-        }
-        // The four largest shares.
+        if (count == 0) return BoneWeights.One((byte)home);
+        // Past a joint a vertex belongs to the other side outright; where several joints meet, shares are scaled down.
+        float scale = others > 1f ? 1f / others : 1f;
+        float own = 1f - others * scale;
+        bone[count] = home;
+        share[count] = own;
+        count++;
+        for (int i = 0; i < count - 1; i++) share[i] *= scale;
+        // The four largest shares, renormalised.
         Span<int> order = stackalloc int[count];
         for (int i = 0; i < count; i++) order[i] = i;
         for (int i = 1; i < count; i++)
@@ -188,20 +217,18 @@ public static class BodyMesher
         int keep = Math.Min(4, count);
         float sum = 0f;
         for (int i = 0; i < keep; i++) sum += share[order[i]];
-        if (sum <= 0f) return BoneWeights.One((byte)home);
         Span<byte> idx = stackalloc byte[4];
-        Span<float> w = stackalloc float[4];
-        for (int i = 0; i < keep; i++) { idx[i] = (byte)candidate[order[i]]; w[i] = share[order[i]] / sum; }
+        Span<float> wt = stackalloc float[4];
+        for (int i = 0; i < keep; i++) { idx[i] = (byte)bone[order[i]]; wt[i] = share[order[i]] / sum; }
         // Rounding left to the largest share, so the four sum to one exactly enough for any check.
-        w[0] = 1f - (w[1] + w[2] + w[3]);
-        return new BoneWeights(idx[0], idx[1], idx[2], idx[3], w[0], w[1], w[2], w[3]);
+        wt[0] = 1f - (wt[1] + wt[2] + wt[3]);
+        return new BoneWeights(idx[0], idx[1], idx[2], idx[3], wt[0], wt[1], wt[2], wt[3]);
     }
 
-    static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
+    static float Smooth(float t)
     {
-        var ab = b - a;
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
-        return Vector3.Distance(p, a + ab * t);
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     /// <summary>Each triangle goes to the bone moving its first vertex most; shared vertices are copied.</summary>
@@ -224,6 +251,7 @@ public static class BodyMesher
             var piece = builders[b];
             if (piece == null) continue;
             var origin = bones[b].Joint;
+            var unturn = Quaternion.Conjugate(bones[b].Bind);
             int count = piece.Vertices.Count;
             var v = new Vector3[count];
             var nn = new Vector3[count];
@@ -234,8 +262,8 @@ public static class BodyMesher
             for (int i = 0; i < count; i++)
             {
                 int src = piece.Vertices[i];
-                v[i] = positions[src] - origin;
-                nn[i] = normals[src];
+                v[i] = Vector3.Transform(positions[src] - origin, unturn);
+                nn[i] = Vector3.Transform(normals[src], unturn);
                 r[i] = regions[src];
                 sh[i] = shades[src];
                 c[i] = Tint(body.Palette[Math.Min((int)r[i], body.Palette.Length - 1)], sh[i]);
@@ -243,7 +271,7 @@ public static class BodyMesher
             }
             result[b] = new Mesh(v, nn, new Vector2[count], piece.Indices.ToArray(), c, body.Name + "." + names[b])
             {
-                Binding = new SkinBinding(names[b], origin, names, w),
+                Binding = new SkinBinding(names[b], origin, names, w, bones[b].Bind),
             };
         }
         return new BodyMeshes(result, pieceRegions, pieceShades);

@@ -90,9 +90,12 @@ public static class BodyPlans
                 s.Ball(shin, Paint.Wound, knee + new Vector3(0, -0.01f, 0.006f), 0.048f * lb, 0.01f);
             }
             s.Cone(shin, Paint.Boots, ankle + new Vector3(0, 0.12f, -0.005f), ankle + new Vector3(0, 0.01f, 0), 0.05f, 0.049f, 0.02f);
-            s.Box(shin, Paint.Boots, new Vector3(ankle.X, 0.05f, 0.045f), new Vector3(0.05f, 0.05f, 0.125f), 0.04f, Quaternion.Identity, 0.03f);
-            s.Ellipsoid(shin, Paint.Boots, new Vector3(ankle.X, 0.045f, 0.125f), new Vector3(0.052f, 0.045f, 0.065f), k: 0.02f);
-            s.Box(shin, Paint.Belt, new Vector3(ankle.X, 0.012f, 0.045f), new Vector3(0.056f, 0.013f, 0.135f), 0.012f, Quaternion.Identity, 0.006f);
+            // The foot is turned with the leg's bind, so it stands flat when the leg hangs straight.
+            var legTurn = Joints.LegTurn(side);
+            Vector3 Foot(float y, float z) => ankle + Vector3.Transform(new Vector3(0, y - Joints.AnkleY, z + 0.015f), legTurn);
+            s.Box(shin, Paint.Boots, Foot(0.05f, 0.045f), new Vector3(0.05f, 0.05f, 0.125f), 0.04f, legTurn, 0.03f);
+            s.Ellipsoid(shin, Paint.Boots, Foot(0.045f, 0.125f), new Vector3(0.052f, 0.045f, 0.065f), legTurn, 0.02f);
+            s.Box(shin, Paint.Belt, Foot(0.012f, 0.045f), new Vector3(0.056f, 0.013f, 0.135f), 0.012f, legTurn, 0.006f);
         }
 
         // Pelvis and belt.
@@ -106,8 +109,17 @@ public static class BodyPlans
         if (plan.Coat)
             s.Add(new Shape
             {
-                Kind = ShapeKind.Cone, Op = ShapeOp.Add, A = new Vector3(0, j.PelvisY + 0.04f, 0.005f), B = new Vector3(0, j.KneeY - 0.06f, -0.03f),
-                RadiusA = 0.185f * b, RadiusB = 0.25f * b, Size = new Vector3(0, 0, 0.72f), Blend = 0.05f, Material = (byte)Paint.Coat, Bone = BodyBones.Hips, Regions = Regions.Body,
+                Kind = ShapeKind.Cone,
+                Op = ShapeOp.Add,
+                A = new Vector3(0, j.PelvisY + 0.04f, 0.005f),
+                B = new Vector3(0, j.KneeY - 0.06f, -0.03f),
+                RadiusA = 0.185f * b,
+                RadiusB = 0.25f * b,
+                Size = new Vector3(0, 0, 0.72f),
+                Blend = 0.05f,
+                Material = (byte)Paint.Coat,
+                Bone = BodyBones.Hips,
+                Regions = Regions.Body,
             });
 
         // Torso.
@@ -232,10 +244,10 @@ public static class BodyPlans
             int arm = left ? BodyBones.LeftArm : BodyBones.RightArm, fore = left ? BodyBones.LeftForeArm : BodyBones.RightForeArm;
             int leg = left ? BodyBones.LeftLeg : BodyBones.RightLeg, shin = left ? BodyBones.LeftShin : BodyBones.RightShin;
             var knuckles = j.Wrist(side) + Vector3.Normalize(j.Wrist(side) - j.Elbow(side)) * 0.09f;
-            bones[arm] = new Bone(BodyBones.Names[arm], BodyBones.Spine, j.Shoulder(side), j.Elbow(side), limb);
-            bones[fore] = new Bone(BodyBones.Names[fore], arm, j.Elbow(side), knuckles, limb);
-            bones[leg] = new Bone(BodyBones.Names[leg], BodyBones.Hips, j.Hip(side), j.Knee(side), 0.08f);
-            bones[shin] = new Bone(BodyBones.Names[shin], leg, j.Knee(side), j.Ankle(side), limb);
+            bones[arm] = new Bone(BodyBones.Names[arm], BodyBones.Spine, j.Shoulder(side), j.Elbow(side), limb, Joints.ArmTurn(side));
+            bones[fore] = new Bone(BodyBones.Names[fore], arm, j.Elbow(side), knuckles, limb, Joints.ArmTurn(side));
+            bones[leg] = new Bone(BodyBones.Names[leg], BodyBones.Hips, j.Hip(side), j.Knee(side), 0.08f, Joints.LegTurn(side));
+            bones[shin] = new Bone(BodyBones.Names[shin], leg, j.Knee(side), j.Ankle(side), limb, Joints.LegTurn(side));
         }
         return new BodySculpt(plan.Name, new Sculpt(s.Shapes), bones, Palette(plan), plan.Grime, plan.Seed) { Camo = plan.Camo };
     }
@@ -376,12 +388,20 @@ public static class BodyPlans
             return new Joints(p, hipY, kneeY, pelvisY, spineY, neckY, shoulderY, 0.18f * p.Shoulders * MathF.Sqrt(p.Bulk));
         }
 
-        public Vector3 Hip(int side) => new(side * 0.092f * MathF.Sqrt(Plan.Bulk), HipY, 0);
-        public Vector3 Knee(int side) => new(side * 0.1f * MathF.Sqrt(Plan.Bulk), KneeY, 0.012f);
-        public Vector3 Ankle(int side) => new(side * 0.1f * MathF.Sqrt(Plan.Bulk), AnkleY, -0.015f);
         public Vector3 Shoulder(int side) => new(side * ShoulderX, ShoulderY, Plan.Hunch);
-        public Vector3 Elbow(int side) => Shoulder(side) + new Vector3(side * 0.028f * Plan.Shoulders, -0.285f * Plan.Arms, -0.012f);
-        public Vector3 Wrist(int side) => Elbow(side) + new Vector3(side * 0.012f, -0.255f * Plan.Arms, 0.028f);
+        /// <summary>
+        /// Arms are sculpted held out from the sides and legs a little apart, so a coarse mesh keeps hands off
+        /// the thighs and thighs off each other; the rig's parts at rest hang straight, the binding turning them.
+        /// </summary>
+        public static Quaternion ArmTurn(int side) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 32f * MathF.PI / 180f);
+
+        public static Quaternion LegTurn(int side) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 6f * MathF.PI / 180f);
+
+        public Vector3 Hip(int side) => new(side * 0.092f * MathF.Sqrt(Plan.Bulk), HipY, 0);
+        public Vector3 Knee(int side) => Hip(side) + Vector3.Transform(new Vector3(side * 0.008f, KneeY - HipY, 0.012f), LegTurn(side));
+        public Vector3 Ankle(int side) => Hip(side) + Vector3.Transform(new Vector3(side * 0.008f, AnkleY - HipY, -0.015f), LegTurn(side));
+        public Vector3 Elbow(int side) => Shoulder(side) + Vector3.Transform(new Vector3(side * 0.01f, -0.285f * Plan.Arms, -0.012f), ArmTurn(side));
+        public Vector3 Wrist(int side) => Elbow(side) + Vector3.Transform(new Vector3(side * 0.004f, -0.255f * Plan.Arms, 0.028f), ArmTurn(side));
         public Vector3 HeadCentre => new(0, NeckY + 0.125f * Plan.HeadSize, 0.02f + Plan.Hunch + Plan.HeadForward);
     }
 }

@@ -175,6 +175,41 @@ public sealed class Sculpt
         return d;
     }
 
+    /// <summary>Lists in <paramref name="into"/> the shapes (paint included) that reach within <paramref name="reach"/> of <paramref name="p"/>; returns how many.</summary>
+    public int Gather(Vector3 p, float reach, int[] into)
+    {
+        int count = 0;
+        for (int i = 0; i < _shapes.Length; i++)
+            if (Vector3.Distance(p, _shapes[i].BoundCentre) - _shapes[i].BoundRadius < reach) into[count++] = i;
+        return count;
+    }
+
+    /// <summary>The field near one point, from the shapes gathered for it.</summary>
+    public readonly struct Local(Sculpt sculpt, int[] shapes, int count)
+    {
+        public float Distance(Vector3 p) => count == 0 ? 1e3f : Evaluate(p, sculpt._shapes, shapes, count);
+    }
+
+    /// <summary>The colour region and bone at a surface point, looking only at the gathered shapes.</summary>
+    public (byte Material, byte Bone) Region(Vector3 p, int[] shapes, int count)
+    {
+        float best = float.MaxValue;
+        byte mat = 0, bone = 0;
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var s = ref _shapes[shapes[k]];
+            if (s.Op != ShapeOp.Add) continue;
+            float d = MathF.Abs(s.Distance(p));
+            if (d < best) { best = d; mat = s.Material; bone = s.Bone; }
+        }
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var s = ref _shapes[shapes[k]];
+            if (s.Op == ShapeOp.Paint && s.Distance(p) < 0) mat = s.Material;
+        }
+        return (mat, bone);
+    }
+
     /// <summary>
     /// The colour region and bone at a surface point: of the shapes it was made of, the one whose surface is
     /// nearest, then any paint it lies in.
@@ -214,34 +249,65 @@ public sealed class Sculpt
     /// Samples the field on a grid from <paramref name="origin"/>, x fastest. Points further than a few cells
     /// from every shape read as plainly outside, which is all the mesher needs of them.
     /// </summary>
-    public float[] Sample(Vector3 origin, float cell, int nx, int ny, int nz)
+    public float[] Sample(Vector3 origin, float cell, int nx, int ny, int nz) => new BlockField(this, origin, cell, nx, ny, nz).Sample();
+
+    /// <summary>
+    /// The field over a grid, each block of cells knowing the few shapes that can reach it: the mesher's samples
+    /// and its refining steps near the surface cost a handful of shapes a point, not the whole body.
+    /// </summary>
+    public sealed class BlockField
     {
-        var values = new float[nx * ny * nz];
-        float band = 3f * cell;
-        var active = new int[_shapes.Length];
-        float half = Block * cell * 0.5f * MathF.Sqrt(3f);
-        for (int bz = 0; bz < nz; bz += Block)
-            for (int by = 0; by < ny; by += Block)
-                for (int bx = 0; bx < nx; bx += Block)
-                {
-                    var centre = origin + new Vector3(bx + Block * 0.5f, by + Block * 0.5f, bz + Block * 0.5f) * cell;
-                    int count = 0;
-                    for (int i = 0; i < _shapes.Length; i++)
+        readonly Sculpt _sculpt;
+        readonly Vector3 _origin;
+        readonly float _cell, _band;
+        readonly int _nx, _ny, _nz, _bx, _by, _bz;
+        readonly int[][] _lists;
+
+        public BlockField(Sculpt sculpt, Vector3 origin, float cell, int nx, int ny, int nz)
+        {
+            _sculpt = sculpt; _origin = origin; _cell = cell; _nx = nx; _ny = ny; _nz = nz;
+            _band = 3f * cell;
+            _bx = (nx + Block - 1) / Block; _by = (ny + Block - 1) / Block; _bz = (nz + Block - 1) / Block;
+            _lists = new int[_bx * _by * _bz][];
+            float half = Block * cell * 0.5f * MathF.Sqrt(3f);
+            var shapes = sculpt._shapes;
+            var scratch = new List<int>();
+            for (int bz = 0; bz < _bz; bz++)
+                for (int by = 0; by < _by; by++)
+                    for (int bx = 0; bx < _bx; bx++)
                     {
-                        ref readonly var s = ref _shapes[i];
-                        if (s.Op == ShapeOp.Paint) continue;
-                        if (Vector3.Distance(centre, s.BoundCentre) - s.BoundRadius - half < band) active[count++] = i;
+                        var centre = origin + new Vector3(bx * Block + Block * 0.5f, by * Block + Block * 0.5f, bz * Block + Block * 0.5f) * cell;
+                        scratch.Clear();
+                        for (int i = 0; i < shapes.Length; i++)
+                        {
+                            ref readonly var s = ref shapes[i];
+                            if (s.Op == ShapeOp.Paint) continue;
+                            if (Vector3.Distance(centre, s.BoundCentre) - s.BoundRadius - half < _band) scratch.Add(i);
+                        }
+                        _lists[bx + _bx * (by + _by * bz)] = scratch.ToArray();
                     }
-                    for (int z = bz; z < Math.Min(bz + Block, nz); z++)
-                        for (int y = by; y < Math.Min(by + Block, ny); y++)
-                            for (int x = bx; x < Math.Min(bx + Block, nx); x++)
-                            {
-                                int at = x + nx * (y + ny * z);
-                                if (count == 0) { values[at] = band; continue; }
-                                float v = Evaluate(origin + new Vector3(x, y, z) * cell, _shapes, active, count);
-                                values[at] = MathF.Min(v, band);
-                            }
-                }
-        return values;
+        }
+
+        public float Distance(Vector3 p)
+        {
+            var g = (p - _origin) / (_cell * Block);
+            int bx = Math.Clamp((int)MathF.Floor(g.X), 0, _bx - 1), by = Math.Clamp((int)MathF.Floor(g.Y), 0, _by - 1), bz = Math.Clamp((int)MathF.Floor(g.Z), 0, _bz - 1);
+            var list = _lists[bx + _bx * (by + _by * bz)];
+            return list.Length == 0 ? _band : MathF.Min(Evaluate(p, _sculpt._shapes, list, list.Length), _band);
+        }
+
+        public float[] Sample()
+        {
+            var values = new float[_nx * _ny * _nz];
+            for (int z = 0; z < _nz; z++)
+                for (int y = 0; y < _ny; y++)
+                    for (int x = 0; x < _nx; x++)
+                    {
+                        var list = _lists[x / Block + _bx * (y / Block + _by * (z / Block))];
+                        values[x + _nx * (y + _ny * z)] = list.Length == 0 ? _band
+                            : MathF.Min(Evaluate(_origin + new Vector3(x, y, z) * _cell, _sculpt._shapes, list, list.Length), _band);
+                    }
+            return values;
+        }
     }
 }
