@@ -75,8 +75,11 @@ public static class Characters
     public static SceneObject Zombie(string name = "Zombie", int variant = 0) =>
         Reaching(Build(name, CharacterBodies.WalkerLook(variant), ArtMaterials.ZombieEyes));
 
-    /// <summary>A zombie of a sculpted kind (<see cref="CharacterBodies.Walker"/> and the rest), its eyes in <paramref name="eyes"/>.</summary>
-    public static SceneObject Zombie(string kind, string name, Material eyes) => Reaching(Build(name, CharacterBodies.Of(kind), eyes));
+    /// <summary>
+    /// A zombie of a sculpted kind (<see cref="CharacterBodies.Walker"/> and the rest), its eyes in
+    /// <paramref name="eyes"/>, standing at rest for its animator (whose clips reach from the rest pose).
+    /// </summary>
+    public static SceneObject Zombie(string kind, string name, Material eyes) => Build(name, CharacterBodies.Of(kind), eyes);
 
     static SceneObject Reaching(SceneObject root)
     {

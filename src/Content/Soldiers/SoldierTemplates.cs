@@ -124,6 +124,7 @@ public static class SoldierTemplates
             s.reloadTime = SoldierRig.Controller.Base.AllStates.First(x => x.Name == SoldierRig.Reload).Length;
         });
         root.Add<StateController>(c => c.graph = graph);
+        root.Add<CharacterRagdoll>();
         var feet = new SceneObject("JumpCheck", root.Transform);
         feet.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         root.Add<JumpBehaviour>(j => { j._jumpCheck = feet.Transform; j._radius = 0.3f; j._jumpMask = Layers.Mask(Layers.World, Layers.Default); });

@@ -28,6 +28,9 @@ public class HitZone : Behaviour
             Log.Error($"hit zone '{SceneObject.Transform.Path}' has no NPC damage routine above it");
             return;
         }
-        owner.ApplyDamage(damage * damageMultiplier, attackDir, attackerPosition, attacker, playerHit, explosion);
+        // The owner's hit reactions read where the hit landed while it is being dealt.
+        owner.lastHitOnHead = IsHead;
+        try { owner.ApplyDamage(damage * damageMultiplier, attackDir, attackerPosition, attacker, playerHit, explosion); }
+        finally { owner.lastHitOnHead = false; }
     }
 }
