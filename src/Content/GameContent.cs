@@ -16,6 +16,8 @@ public static class GameContent
 
     public static void Register(GameEngine engine)
     {
+        // The people are meshed (or read from the cache) on worker threads while the rest is set up.
+        CharacterBodies.Prepare(engine.Settings.DataDirectory, engine.Log);
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
         GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
         KitBindings.Install(engine);
