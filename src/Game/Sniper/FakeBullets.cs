@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Game;
@@ -36,7 +35,7 @@ public class FakeBullets : Behaviour, ITriggerHandler
     {
         var player = SceneObject.Find("Player");
         if (player == null) Log.Error("FakeBullets: no object named \"Player\" to ask for the recharge");
-        else player.Send("CreateRecharge");
+        else player.Get<CameraMoveController>()?.CreateRecharge();
     }
 
     internal static void SetVisible(SceneObject obj, bool on)

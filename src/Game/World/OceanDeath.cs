@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadwave.Engine;
+using Deadwave.Kits;
 
 namespace Deadwave.Game;
 
@@ -18,6 +19,6 @@ public class OceanDeath : Behaviour, ITriggerHandler
             Log.Error($"hazard '{Transform.Path}': the player '{other.Transform.Path}' has no SimplePlayerHealth to take the hit");
             return;
         }
-        health.TakeDamage(Vector3.Zero, Vector3.Zero, 10f, HazardDamage, Get<BoxCollider>(), SceneObject);
+        health.TakeHit(new Hit(HazardDamage, Vector3.Zero, Vector3.Zero, SceneObject, DamageKind.Hazard) { Force = 10f, Part = Get<BoxCollider>() });
     }
 }
