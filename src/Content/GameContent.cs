@@ -18,7 +18,7 @@ public static class GameContent
     {
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
         GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
-        KitBindings.Install();
+        KitBindings.Install(engine);
         StorePage.Register(engine);
         Layers.Register(engine.Physics.Layers);
         DefaultBindings.Install(engine);
@@ -37,7 +37,7 @@ public static class GameContent
         ZombieTemplates.Register(engine.Templates);
         WorldTemplates.Register(engine);
         SoldierTemplates.Register(engine.Templates);
-        SoldierBindings.Install();
+        SoldierBindings.Install(engine);
         SoldierCommands.Register(engine);
 
         RegisterCommands(engine, table);
@@ -115,7 +115,7 @@ public static class GameContent
             foreach (var npc in NpcDamage.Living())
             {
                 if (killed == n) break;
-                if (head && KitHooks.HasLevelController?.Invoke() == true) KitHooks.HeadShotKill?.Invoke();
+                if (head) GameEvents.Of(e).ReportHeadShot();
                 npc.ApplyDamage(head ? Math.Max(500f, npc.hitPoints) : npc.hitPoints);
                 killed++;
             }

@@ -4,10 +4,10 @@ using Deadwave.Kits;
 namespace Deadwave.Content;
 
 /// <summary>Counts what enters and leaves the gate's trigger volume.</summary>
-public sealed class GateCounter : Behaviour
+public sealed class GateCounter : Behaviour, ITriggerHandler
 {
     public SandboxStats Stats = null!;
 
-    protected override void OnTriggerEnter(Collider other) => Stats.GateEnters++;
-    protected override void OnTriggerExit(Collider other) => Stats.GateExits++;
+    public void OnTriggerEnter(Collider other) => Stats.GateEnters++;
+    public void OnTriggerExit(Collider other) => Stats.GateExits++;
 }

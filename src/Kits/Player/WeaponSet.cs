@@ -60,7 +60,7 @@ public class WeaponSet : Behaviour
             grenadeCount += PlayerController.GernadeAmountAmmo;
             PlayerController.GernadeAmountAmmo = 0;
         }
-        int stored = PlayerHooks.Current.GetSelectedGun?.Invoke() ?? firstWeapon;
+        int stored = PlayerHooks.Of(Engine).GetSelectedGun?.Invoke() ?? firstWeapon;
         SelectWeapon(Has(firstWeapon) ? firstWeapon : 1, instant: true);
         SelectWeapon(stored, instant: true);
     }
@@ -78,15 +78,16 @@ public class WeaponSet : Behaviour
             Log.Debug($"weapon slot {slot} holds no weapon");
             return;
         }
-        if (slot <= storedSlotLimit) PlayerHooks.Current.SetSelectedGun?.Invoke(slot);
+        if (slot <= storedSlotLimit) PlayerHooks.Of(Engine).SetSelectedGun?.Invoke(slot);
         // Slot 1 is the fallback itself: it switches without the test, or an unowned first gun would loop.
-        if (slot < 9 && slot != 1 && PlayerHooks.Current.SelectedGunOwned != null && PlayerHooks.Current.SelectedGunOwned() != 1)
+        var owned = PlayerHooks.Of(Engine).SelectedGunOwned;
+        if (slot < 9 && slot != 1 && owned != null && owned() != 1)
         {
             SelectWeapon(1, instant);
             return;
         }
         if (slot == currentSlot && !switching) return;
-        PlayerHooks.Current.ShowGunPicture?.Invoke(slot);
+        PlayerHooks.Of(Engine).ShowGunPicture?.Invoke(slot);
         pendingSlot = slot;
         if (instant || CurrentWeapon == null)
         {
@@ -95,7 +96,7 @@ public class WeaponSet : Behaviour
         }
         // Holster the current weapon, then draw the new one.
         switching = true;
-        CurrentWeapon.SceneObject.Send("doRetract");
+        Callbacks.On<IHolstered>(CurrentWeapon.SceneObject, static h => h.Retract());
         _holsterDone = (float)Time.GameTime + CurrentWeapon.holsterTime;
     }
 
@@ -107,7 +108,7 @@ public class WeaponSet : Behaviour
         CurrentWeapon = obj.Get<Weapon>();
         if (CurrentWeapon == null) Log.Error($"scene requirement: weapon slot {slot} ('{obj.Name}') has no Weapon component");
         obj.SetActive(true);
-        obj.Send("doNormal");
+        Callbacks.On<IHolstered>(obj, static h => h.Ready());
         switching = false;
         switchTime = (float)Time.GameTime;
         aimMarkerVisible = CurrentWeapon == null || !CurrentWeapon.melee;
@@ -141,10 +142,11 @@ public class WeaponSet : Behaviour
     public int NextSlot(int step = 1)
     {
         int n = weapons.Length;
+        var ownedFor = PlayerHooks.Of(Engine).SelectedGunOwnedFor;
         for (int k = 1; k <= n; k++)
         {
             int s = ((currentSlot - 1 + k * step) % n + n) % n + 1;
-            if (Has(s) && (PlayerHooks.Current.SelectedGunOwnedFor == null || s >= 9 || s == 1 || PlayerHooks.Current.SelectedGunOwnedFor(s))) return s;
+            if (Has(s) && (ownedFor == null || s >= 9 || s == 1 || ownedFor(s))) return s;
         }
         return currentSlot;
     }
@@ -184,7 +186,7 @@ public class WeaponSet : Behaviour
         // Guns throw off-hand; the knife throws through its own routine.
         if (i.grenadeHeld && CurrentWeapon is { melee: false }) TryThrowGrenade();
         // The off-hand strike of a gun.
-        if (i.meleePressed && CurrentWeapon is { melee: false }) SceneObject.Send("melee");
+        if (i.meleePressed && CurrentWeapon is { melee: false }) Callbacks.On<IOffHandMelee>(SceneObject, static m => m.Swing());
     }
 
     bool _scrollSpent;

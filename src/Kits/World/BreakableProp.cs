@@ -11,6 +11,8 @@ public sealed class BreakableProp : Behaviour, IDamageable
 
     public bool broken;
 
+    public void TakeHit(in Hit hit) => ApplyDamage(hit.Amount);
+
     public void ApplyDamage(float damage)
     {
         if (broken) return;

@@ -10,6 +10,8 @@ public sealed class FallingProp : Behaviour, IDamageable
 {
     public bool fallen;
 
+    public void TakeHit(in Hit hit) => ApplyDamage(hit.Amount);
+
     public void ApplyDamage(float damage)
     {
         if (fallen || damage <= 0f) return;
