@@ -49,6 +49,7 @@ public static class SandboxScene
         BuildGun(scene, stats);
         BuildGate(scene, stats);
         BuildAgents(scene, agents);
+        SandboxCompanion.Build(scene, new Vector3(3f, 0f, -9f));
         SandboxUi.Build(scene);
         SandboxVisuals.Build(scene);
     }

@@ -120,7 +120,7 @@ public static class ZombieTemplates
     /// <summary>One zombie of a kind, standing at its feet, facing +Z.</summary>
     public static SceneObject Build(ZombieKind kind)
     {
-        var root = Characters.Zombie(kind.Name, new Characters.Look(kind.Skin, kind.Shirt, kind.Pants, ArtMaterials.Boots), kind.Eyes);
+        var root = Characters.Zombie(kind.Name, kind.Name, kind.Eyes);
         root.Tag = "Enemy";
         root.Layer = Layers.Npc;
         root.Transform.LocalScale = new Vector3(kind.Scale);
@@ -149,7 +149,7 @@ public static class ZombieTemplates
         });
 
         // Its hit zones ride on the body, not on animated parts: off screen the pose can wait.
-        root.Add<Animator>(a => { a.Controller = ZombieRig.Controller; a.Speed = kind.AnimationSpeed; a.CullWhenUnseen = true; });
+        root.Add<Animator>(a => { a.Controller = ZombieRig.For(kind.Name); a.Speed = kind.AnimationSpeed; a.CullWhenUnseen = true; });
         root.Add<NavAgent>(n => { n.Speed = kind.RunSpeed; n.Acceleration = 20f; n.AngularSpeed = 420f; n.Radius = 0.4f * kind.Scale; n.StoppingDistance = 0.9f + 0.3f * kind.Scale; });
         root.Add<NpcDamage>(d =>
         {
@@ -195,6 +195,7 @@ public static class ZombieTemplates
             ai.alertSnds = Sounds.ZombieAttacks;
         });
         root.Add<ZombieFlinch>();
+        root.Add<CharacterRagdoll>();
         return root;
     }
 

@@ -56,7 +56,8 @@ public sealed class GameEngine : IDisposable
         Log = new Log { EchoToConsole = Settings.EchoLog };
         if (Settings.CaptureLog) Log.Capture();
         bool shared = false;
-        if (Settings.DataDirectory != null) _dataLock = DirectoryLock.TryTake(Settings.DataDirectory, out shared);
+        string? lockProblem = null;
+        if (Settings.DataDirectory != null) _dataLock = DirectoryLock.TryTake(Settings.DataDirectory, out shared, out lockProblem);
         var logDir = Settings.LogDirectory ?? Settings.DataDirectory;
         // The instance that owns the directory keeps the log file; a second one must not rotate it away.
         if (logDir != null && !shared) Log.OpenFile(logDir, Settings.ProgramName + ".log");
@@ -77,9 +78,18 @@ public sealed class GameEngine : IDisposable
             Prefs.StopSaving($"another instance is using {dir}");
             Log.Warning($"data directory {dir} is in use by another running instance: this run saves nothing there (close the other one, or pass another --data-dir)");
         }
+        else if (lockProblem != null)
+        {
+            // Without the lock a second instance could not tell this one is running, and both would save.
+            string at = Path.Combine(Path.GetFullPath(Settings.DataDirectory!), DirectoryLock.FileName);
+            Prefs.StopSaving($"the lock {at} cannot be taken ({lockProblem})");
+            Log.Warning($"the lock {at} cannot be taken ({lockProblem}): progress is not saved in this run");
+        }
         Input = new Input(new NullInputDevice(), Log);
         Host = new HostSettings(Log);
-        Prefs.WriteFailed += message => ShowNotice("Progress could not be saved: " + message, 10f);
+        // A failed save stays on screen until a save succeeds again: the player must not believe it kept.
+        Prefs.WriteFailed += message => ShowNotice(WriteFailedNotice + message, float.PositiveInfinity);
+        Prefs.WrittenAgain += () => { if (Notice?.StartsWith(WriteFailedNotice, StringComparison.Ordinal) == true) NoticeUntil = Time.RealTime; };
         if (Prefs.NotSavingReason != null) ShowNotice("Progress is not saved in this run: " + Prefs.NotSavingReason, float.PositiveInfinity);
         foreach (var type in s_systemTypes.Value) AddSystem(MakeSystem(type));
         Scenes.Loaded += s => { foreach (var sys in _systems) sys.SceneLoaded(s); };
@@ -124,6 +134,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Real time at which the notice goes away.</summary>
     public double NoticeUntil { get; private set; }
+
+    // The same words as a run that saves nothing from the start: until a save succeeds, that is what this run is.
+    const string WriteFailedNotice = "Progress is not saved in this run: ";
 
     public void ShowNotice(string text, float seconds)
     {
@@ -190,6 +203,20 @@ public sealed class GameEngine : IDisposable
     {
         QuitRequested = true;
         ExitCode = exitCode;
+    }
+
+    // A quit asked for from another thread (a signal): 0 for none, else the exit code plus one.
+    int _quitAsked;
+    string? _quitReason;
+
+    /// <summary>
+    /// Asks for a quit from any thread; the next frame quits as the console's quit does and logs
+    /// <paramref name="reason"/> (the log is written from the frame loop only).
+    /// </summary>
+    public void RequestQuit(int exitCode, string? reason = null)
+    {
+        Volatile.Write(ref _quitReason, reason);
+        Interlocked.CompareExchange(ref _quitAsked, exitCode + 1, 0);
     }
 
     internal void ReportHookError(Component c, string hook, Exception e)
@@ -260,6 +287,12 @@ public sealed class GameEngine : IDisposable
     public void Frame(float realDelta)
     {
         s_current = this;
+        int asked = Interlocked.Exchange(ref _quitAsked, 0);
+        if (asked != 0)
+        {
+            if (Volatile.Read(ref _quitReason) is { } reason) Log.Info(reason);
+            Quit(asked - 1);
+        }
         if (FrameDelta != null) realDelta = FrameDelta(realDelta);
         var t = Time;
         var parts = Breakdown;
@@ -385,6 +418,7 @@ public sealed class GameEngine : IDisposable
             Lifecycle.FlushDestroyed();
             foreach (var sys in _systems) sys.Shutdown();
             Prefs.Flush();
+            if (Prefs.UnsavedReason is { } unsaved) Log.Warning("progress was not saved in this run: " + unsaved);
         }
         finally
         {

@@ -32,6 +32,12 @@ public class StoreHandler : Behaviour
             Log.Error($"the store on '{SceneObject.Transform.Path}' hands out {amount.ToString(CultureInfo.InvariantCulture)} of kit {index.ToString(CultureInfo.InvariantCulture)}; nothing is bought");
             return;
         }
+        int have = index == GrenadeKit ? PlayerController.GernadeAmountAmmo : PlayerController.HealthKits;
+        if ((long)have + amount > KitStock.MaxCount)
+        {
+            Log.Info($"kit {index.ToString(CultureInfo.InvariantCulture)}: {have.ToString(CultureInfo.InvariantCulture)} are kept already, the most is {KitStock.MaxCount.ToString(CultureInfo.InvariantCulture)}; nothing is bought");
+            return;
+        }
         if (!Purchase.TryPay(this, _pickupPrices[index], _notenoughCash)) return;
         GetBuyProducts(index);
         Log.Info("Buying Successful");

@@ -76,6 +76,8 @@ public class GameController : Behaviour, Kits.IPlayerDeath
     /// in the four seconds before it closes must not read as more kills than it asked for.</summary>
     bool CountAndSchedule()
     {
+        // The lifetime total counts every enemy that fell, those after the target too.
+        LifetimeTotals.AddKill(Engine.Prefs);
         if (TargetReached) return false;
         _killedEnemies++;
         if (_killedEnemies != totalEnemies) return true;
@@ -88,7 +90,11 @@ public class GameController : Behaviour, Kits.IPlayerDeath
     /// <summary>True once the kill target is met: the level is won, whatever happens before its result shows.</summary>
     public bool TargetReached => totalEnemies > 0 && _killedEnemies >= totalEnemies;
 
-    public void HeadShotKill() => _headShotCount++;
+    public void HeadShotKill()
+    {
+        _headShotCount++;
+        LifetimeTotals.AddHeadShot(Engine.Prefs);
+    }
 
     public void UpdateKills()
     {

@@ -19,6 +19,12 @@ public static class KitBindings
         events.CashEarned -= AddCash;
         events.CashEarned += AddCash;
         PlayerBindings.Install(engine);
+        // The player's "use" on a friendly NPC that takes orders: follow, or stay.
+        PlayerHooks.Of(engine).Used = static (_, hit) =>
+        {
+            var npc = hit.SceneObject.GetInParent<AI>();
+            if (npc != null && npc.Enabled && npc.factionNum == 1 && npc.followOnUse) npc.CommandNPC();
+        };
     }
 
     static void CountKill(SceneObject enemy)

@@ -32,6 +32,8 @@ public static class PlayerCommands
             int n = ConsoleCommands.ParseInt(a, 0, "slot");
             if (n < 1 || n > 9) throw new ConsoleError("slots are 1 to 9");
             var kit = PlayerKit.Find() ?? throw new ConsoleError("no player is in play in this scene");
+            // The player is switched off (and its weapons not yet set up) while a cut scene runs.
+            if (!kit.Weapons.IsActiveAndEnabled) throw new ConsoleError("the player is not in play yet (a cut scene is running); switch once play starts");
             if (!kit.Weapons.Has(n)) throw new ConsoleError($"slot {n} holds no weapon");
             e.Input.Script.Hold("Slot" + n.ToString(CultureInfo.InvariantCulture), 0f);
         });

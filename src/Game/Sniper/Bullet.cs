@@ -16,6 +16,7 @@ public class Bullet : Behaviour, ITriggerHandler
     public const float Damage = 400f;
     public const string BloodPath = "Blood/Blood";
     public const string DebrisPath = "Sniper/Debris";
+    public const string PuffPath = "Sniper/MissPuff";
 
     public int speed = 1000;
     public SceneObject? Camera1, Camera2;
@@ -121,8 +122,10 @@ public class Bullet : Behaviour, ITriggerHandler
         }
         else if (zone == null && !other.IsTrigger && other.Layer == Layers.World && !KillCamShowing)
         {
-            // Scenery stops a bullet: no flight on through walls and hills. It knocks a few chips off.
+            // Scenery stops a bullet: no flight on through walls and hills. It knocks a few chips off and throws up
+            // dust the scope can see, so a miss shows where it went.
             Chips();
+            Puff();
             Destroy_();
         }
     }
@@ -181,6 +184,18 @@ public class Bullet : Behaviour, ITriggerHandler
         // The chips fly back towards the shooter's side of the surface.
         var back = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
         for (int i = 0; i < 3; i++) template.Spawn(Transform.Position + Transform.Forward * 0.3f, Quaternion.Concatenate(back, Transform.Rotation));
+    }
+
+    void Puff()
+    {
+        var template = Engine.Templates.Load(PuffPath);
+        if (template == null)
+        {
+            Log.Error($"scene requirement: no template \"{PuffPath}\" for the dust of a shot that strikes the scenery");
+            return;
+        }
+        // Just off the surface, on the shooter's side (the bullet flies along its back).
+        template.Spawn(Transform.Position + Transform.Forward * 0.3f, Quaternion.Identity);
     }
 
     /// <summary>Ends the shot: normal time and physics step back, the player's flag cleared, the bullet removed.</summary>

@@ -27,6 +27,9 @@ public class HitZone : Behaviour, IDamageable
             Log.Error($"hit zone '{SceneObject.Transform.Path}' has no NPC damage routine above it");
             return;
         }
-        owner.TakeHit(hit with { Amount = hit.Amount * damageMultiplier });
+        // The owner's hit reactions read where the hit landed while it is being dealt.
+        owner.lastHitOnHead = IsHead;
+        try { owner.TakeHit(hit with { Amount = hit.Amount * damageMultiplier }); }
+        finally { owner.lastHitOnHead = false; }
     }
 }

@@ -57,6 +57,10 @@ public class NpcDamage : Behaviour, IDamageable
     public bool lastHitByPlayer;
     public bool lastHitWasExplosion;
 
+    /// <summary>The direction the last hit travelled (zero when unknown), and whether it landed on the head.</summary>
+    public Vector3 lastHitDirection;
+    public bool lastHitOnHead;
+
     protected override void OnCreate()
     {
         if (initialHitPoints <= 0f) initialHitPoints = hitPoints;
@@ -99,6 +103,7 @@ public class NpcDamage : Behaviour, IDamageable
         lastHitTime = (float)Time.GameTime;
         lastHitByPlayer = playerHit;
         lastHitWasExplosion = explosion;
+        lastHitDirection = attackDir;
         OnHit(damage, attackDir);
         Bleed(attackDir);
         hitPoints -= damage;

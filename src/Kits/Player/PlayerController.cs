@@ -10,7 +10,7 @@ namespace Deadwave.Kits;
 /// </summary>
 public class PlayerController : Behaviour, IDamageable
 {
-    /// <summary>Grenades and health kits bought in the menu's store, handed to the player of the next level; memory only.</summary>
+    /// <summary>Grenades and health kits bought in the menu's store and not yet used, taken by every player into a level.</summary>
     public static int GernadeAmountAmmo { get => Kits.GernadeAmountAmmo; set => Kits.GernadeAmountAmmo = value; }
     public static int HealthKits { get => Kits.HealthKits; set => Kits.HealthKits = value; }
 
@@ -65,8 +65,8 @@ public class PlayerController : Behaviour, IDamageable
 
     protected override void OnStart()
     {
-        // The store's kits go to the player who takes them into a level.
-        if (HealthKits > 0) { healthKits += HealthKits; HealthKits = 0; }
+        // The store's kits go with every player into a level; they stay bought until used (below).
+        if (HealthKits > 0) healthKits = (int)Math.Min(int.MaxValue, (long)healthKits + HealthKits);
     }
 
     /// <summary>Raised after every hit the damage routine takes, with the damage and what dealt it (null when unknown).</summary>
@@ -111,6 +111,8 @@ public class PlayerController : Behaviour, IDamageable
     {
         if (healthKits <= 0 || hitPoints >= maximumHitPoints || hitPoints <= 0f) return false;
         healthKits--;
+        // The kits the player started with go first: a bought one is spent once fewer are left than were bought.
+        if (HealthKits > healthKits) HealthKits = healthKits;
         HealPlayer(healthKitAmount);
         return true;
     }

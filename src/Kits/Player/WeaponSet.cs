@@ -54,18 +54,16 @@ public class WeaponSet : Behaviour
             carried = c;
         }
         foreach (var w in weapons) w?.SetActive(false);
-        // The store's grenades go to the player who takes them into a level.
+        // The store's grenades go with every player into a level; they stay bought until thrown (below).
         if (PlayerController.GernadeAmountAmmo > 0)
-        {
-            grenadeCount += PlayerController.GernadeAmountAmmo;
-            PlayerController.GernadeAmountAmmo = 0;
-        }
+            grenadeCount = (int)Math.Min(int.MaxValue, (long)grenadeCount + PlayerController.GernadeAmountAmmo);
         int stored = PlayerHooks.Of(Engine).GetSelectedGun?.Invoke() ?? firstWeapon;
         SelectWeapon(Has(firstWeapon) ? firstWeapon : 1, instant: true);
         SelectWeapon(stored, instant: true);
     }
 
-    public bool Has(int slot) => slot >= 1 && slot <= weapons.Length && weapons[slot - 1] != null && carried[slot - 1];
+    // Before the start the carried slots are not filled in yet: nothing is carried.
+    public bool Has(int slot) => slot >= 1 && slot <= weapons.Length && slot <= carried.Length && weapons[slot - 1] != null && carried[slot - 1];
 
     /// <summary>
     /// Switches to a slot. The slot is stored as the selected gun first; a gun below slot 9 that is not owned
@@ -158,6 +156,8 @@ public class WeaponSet : Behaviour
         if (grenadeCount <= 0 || now <= lastGrenadeTime + 1f || throwGrenade == null) return false;
         lastGrenadeTime = now;
         grenadeCount--;
+        // The free grenades go first: a bought one is spent only once fewer are left than were bought.
+        if (PlayerController.GernadeAmountAmmo > grenadeCount) PlayerController.GernadeAmountAmmo = grenadeCount;
         offhandThrowActive = true;
         _offhandUntil = (float)Time.GameTime + 0.6f;
         throwGrenade(this);
