@@ -222,7 +222,7 @@ public static class ChapterScene
         var levels = c.Scene.Roots.Select(r => r.Get<Levels>()).FirstOrDefault(l => l != null);
         if (c.Sniper || c.Weapons == null || levels == null) return;
         int rifle = GunTable.Guns.ToList().FindIndex(g => g.Model == GunModel.Marksman);
-        var slider = MenuWidgets.SliderRow("Zoom", c.Pause, "SCOPE ZOOM", -110f, 0.5f, 1.5f, () => levels.ZoomController());
+        var slider = MenuWidgets.SliderRow("Zoom", c.Pause, "SCOPE ZOOM", -60f, 0.5f, 1.5f, () => levels.ZoomController());
         levels.gunNum = rifle;
         levels.weaponSet = c.Weapons;
         levels.slider = slider;
