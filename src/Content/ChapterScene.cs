@@ -60,7 +60,7 @@ public static class ChapterScene
 
         public SceneObject? ArenaRoot;
         public SceneObject PlayerObj = null!, StartPoints = null!;
-        public SceneObject HudCanvas = null!, Controls = null!;
+        public SceneObject HudCanvas = null!, Controls = null!, Underlay = null!;
         public WeaponSet? Weapons;
         public Text KillText = null!, TimerText = null!;
         public SceneObject[] RightHand = null!, LeftHand = null!;
@@ -122,6 +122,8 @@ public static class ChapterScene
     {
         c.HudCanvas = UiBuild.Canvas(c.Scene, "ControlsCanvas", 0);
         c.HudCanvas.Add<ControlsCanvasVisibility>();
+        // First on the canvas, so the hurt vignette and the markers of where hits came from lie under every figure.
+        c.Underlay = UiBuild.Node("HurtUnderlay", c.HudCanvas);
         var controls = c.Controls = UiBuild.Node("Controls", c.HudCanvas);
         c.KillText = UiBuild.Label("KillText", controls, "0 \\ 0", new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(260f, 50f), 34f, bold: true);
         c.KillText.Alignment = TextAlignment.Left;
@@ -288,19 +290,21 @@ public static class ChapterScene
         UiBuild.Button("No", revive, "NO THANKS", new Vector2(230f, -170f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.OnReviveNo());
     }
 
-    /// <summary>The red flash of a hit and the template of the markers that point to where it came from.</summary>
+    /// <summary>The red edge of a hit and the template of the markers that point to where it came from.</summary>
     static void BuildHurtEffects(Parts c)
     {
-        c.HurtFlash = UiBuild.Panel("HurtEffect", c.Ui, color: new Color(0.8f, 0f, 0f, 0.35f));
-        c.HurtFlash.Get<Image>()!.RaycastTarget = false;
-        // Under the panels' canvas: a marker must not cover the revive offer or a result panel.
-        c.Markers = UiBuild.Node("HurtMarkers", c.HudCanvas);
+        // Both lie under the HUD: the figures stay readable while the rim of the view reddens.
+        c.HurtFlash = UiBuild.Panel("HurtEffect", c.Underlay, color: new Color(0.85f, 0f, 0f, 0.8f));
+        var flash = c.HurtFlash.Get<Image>()!;
+        flash.RaycastTarget = false;
+        flash.Sprite = HudArt.Vignette;
+        c.Markers = UiBuild.Node("HurtMarkers", c.Underlay);
         var markerTemplate = c.MarkerTemplate = new SceneObject("HurtMarker", c.Markers.Transform);
         markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(10f, 10f));
-        // The marker turns about the screen's centre; its bar sits out on a ring, clear of the crosshair.
+        // The marker's glow lies along the edge of the screen on the side the hit came from.
         var bar = new SceneObject("Bar", markerTemplate.Transform);
-        bar.Add<UiRect>().Place(new Vector2(0f, 230f), new Vector2(90f, 22f));
-        bar.Add<Image>(i => { i.Color = new Color(1f, 0.1f, 0.1f, 1f); i.RaycastTarget = false; });
+        bar.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(300f, 56f));
+        bar.Add<Image>(i => { i.Color = new Color(1f, 0.12f, 0.08f, 1f); i.RaycastTarget = false; i.Sprite = HudArt.Glow; });
         markerTemplate.SetActive(false);
     }
 
@@ -319,7 +323,11 @@ public static class ChapterScene
         }
         else
         {
-            c.Weapons = PlayerRig.Build(c.Scene, playerObj, c.Controls, firstLevel: c.Chapter == 0 && FirstLevelOfPlayer()).Weapons;
+            var rig = PlayerRig.Build(c.Scene, playerObj, c.Controls, firstLevel: c.Chapter == 0 && FirstLevelOfPlayer(), underlay: c.Underlay);
+            c.Weapons = rig.Weapons;
+            // The wave banner outranks the head-shot call-out, which moves below it while both show.
+            if (rig.Hud.callout != null)
+                c.Ui.Add<CalloutStack>(s => s.items = new[] { c.Banner.Get<UiRect>()!, rig.Hud.callout.SceneObject.Get<UiRect>()! });
             Placement.PlaceBlastSupport(playerObj, c.Scene);
             playerObj.Add<PlayerSenses>();
         }

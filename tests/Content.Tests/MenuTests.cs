@@ -55,6 +55,30 @@ public sealed class MenuTests : IDisposable
         e.Scenes.FindByPath(Map + "Levels/Content")!.Transform.Children.Select(t => t.SceneObject).ToArray();
 
     [Fact]
+    public void AClickInTheVeryFirstFrameChangesTheScreenLikeAnyOther()
+    {
+        using (var seed = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir }))
+        {
+            seed.Prefs.SetInt("accept", 1);
+            seed.Prefs.Flush();
+        }
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 3 });
+        e.Log.Capture();
+        e.Host.UrlOpener = _opened.Add;
+        GameContent.Register(e);
+        e.Scenes.LoadImmediately(0);
+        // Runs before anything in the scene has started.
+        Assert.True(e.Script.Enqueue("click " + Main + "LiveMenu/Buttons/Play"));
+        e.StepSeconds(0.2f);
+        Assert.Equal(0, e.Script.Failures);
+        Assert.Equal(MenuStates.GunSelection, Handler(e).State);
+        Assert.False(Shown(e, Main + "LiveMenu"));
+        Assert.True(Shown(e, "UiCamera"));
+        Click(e, Gun + "Play");
+        Assert.Equal(MenuStates.MapSelection, Handler(e).State);
+    }
+
+    [Fact]
     public void AFreshPlayerClicksFromConsentIntoTheFirstLevelAndBackOntoTheMap()
     {
         using var e = Start(accept: false);

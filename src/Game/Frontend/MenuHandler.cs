@@ -39,7 +39,8 @@ public partial class MenuHandler : Behaviour
 
     protected override void OnStart()
     {
-        _currentState = MenuStates.Menu;
+        // The state starts as the live menu when the handler is made; a click in the very first frame (a script's,
+        // before this start) may have moved on already, and must not be undone here.
         // A chapter that failed to build brings the menu back: the map again, with the loading screen naming the error.
         var failed = Engine.Scenes.TakeFailedLoad();
         if (failed?.Error != null) BackFromGamePlay = true;
@@ -59,7 +60,7 @@ public partial class MenuHandler : Behaviour
         int cash = GameControlData.Cash;
         if (cash == _shownCash) return;
         _shownCash = cash;
-        _cashText.Value = cash.ToString(CultureInfo.InvariantCulture);
+        _cashText.Value = CashFigure.Of(cash);
     }
 
     void ApplyStateLook()

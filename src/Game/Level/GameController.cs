@@ -9,7 +9,7 @@ namespace Deadwave.Game;
 /// head shots, runs the level clock, and four seconds after the last required kill hands the level or the
 /// whole chapter over to the cut scenes and result screens. It also applies the chapter rule.
 /// </summary>
-public class GameController : Behaviour
+public class GameController : Behaviour, Kits.IPlayerDeath
 {
     public LevelData? levelData;
     public static GameController? Instance { get => EngineRegistry.Get<GameController>(); set => EngineRegistry.Set(value); }
@@ -34,7 +34,7 @@ public class GameController : Behaviour
     static Shared S => EngineRegistry.GetOrCreate<Shared>();
     public int checkMin;
 
-    protected override void OnCreate() => KitBindings.Install();
+    protected override void OnCreate() => KitBindings.Install(Engine);
 
     protected override void OnStart()
     {
@@ -123,7 +123,7 @@ public class GameController : Behaviour
         else handler.PlayEndCutScene();
     }
 
-    /// <summary>Answers the player kit's "Die" message when the controller sits on the player's object.</summary>
+    /// <summary>Answers the player kit's death call when the controller sits on the player's object.</summary>
     public void Die()
     {
         Log.Info("You Are Dead Try Again");

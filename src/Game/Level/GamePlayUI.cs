@@ -72,7 +72,7 @@ public class GamePlayUI : Behaviour
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    static string CashText => N(GameControlData.Cash) + "$";
+    static string CashText => CashFigure.Of(GameControlData.Cash) + "$";
 
     int _cashAtStart;
 

@@ -36,7 +36,7 @@ public class PlayerDataKills : PlayerRecord
     public void KillsData()
     {
         var prefs = Engine.Prefs;
-        if (nameText != null) nameText.Value = prefs.GetString(StartSelection.NameKey, "");
+        if (nameText != null) nameText.Value = GameControlData.PlayerName;
         if (scoreText != null)
         {
             int score = showHeadShots ? LifetimeTotals.HeadShots(prefs) : LifetimeTotals.Kills(prefs);
