@@ -40,6 +40,7 @@ public static class ChapterScene
         BuildResultPanels(c);
         BuildRevivePanel(c);
         BuildHurtEffects(c);
+        BuildReviveGrace(c);
         BuildPlayer(c);
         BuildZoom(c);
         BuildSoundHandler(c);
@@ -224,7 +225,7 @@ public static class ChapterScene
         var levels = c.Scene.Roots.Select(r => r.Get<Levels>()).FirstOrDefault(l => l != null);
         if (c.Sniper || c.Weapons == null || levels == null) return;
         int rifle = GunTable.Guns.ToList().FindIndex(g => g.Model == GunModel.Marksman);
-        var slider = MenuWidgets.SliderRow("Zoom", c.Pause, "SCOPE ZOOM", -110f, 0.5f, 1.5f, () => levels.ZoomController());
+        var slider = MenuWidgets.SliderRow("Zoom", c.Pause, "SCOPE ZOOM", -60f, 0.5f, 1.5f, () => levels.ZoomController());
         levels.gunNum = rifle;
         levels.weaponSet = c.Weapons;
         levels.slider = slider;
@@ -306,6 +307,24 @@ public static class ChapterScene
         bar.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(300f, 56f));
         bar.Add<Image>(i => { i.Color = new Color(1f, 0.12f, 0.08f, 1f); i.RaycastTarget = false; i.Sprite = HudArt.Glow; });
         markerTemplate.SetActive(false);
+    }
+
+    /// <summary>The revive's grace: a cool rim under the HUD, and above the health bar a ring that empties with it.</summary>
+    static void BuildReviveGrace(Parts c)
+    {
+        var shield = UiBuild.Node("ReviveGrace", c.Underlay);
+        var rimObj = UiBuild.Panel("Rim", shield, active: true, color: new Color(0.35f, 0.8f, 1f, 0.55f));
+        var rim = rimObj.Get<Image>()!;
+        rim.RaycastTarget = false;
+        rim.Sprite = HudArt.Vignette;
+        // Off the crosshair, so nothing of the view is hidden while the player gets their bearings.
+        var ringObj = new SceneObject("Ring", shield.Transform);
+        ringObj.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(-110f, 150f), new Vector2(56f, 56f));
+        var ring = ringObj.Add<Image>(i => { i.Color = new Color(0.45f, 0.85f, 1f, 0.85f); i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.FillAmount = 1f; i.RaycastTarget = false; });
+        var label = UiBuild.Label("Label", shield, "PROTECTED", new Vector2(0.5f, 0f), new Vector2(20f, 150f), new Vector2(220f, 40f), 26f, bold: true);
+        label.Color = new Color(0.6f, 0.9f, 1f);
+        shield.SetActive(false);
+        c.Underlay.Add<ReviveGraceView>(v => { v.shield = shield; v.rim = rim; v.ring = ring; });
     }
 
     /// <summary>The player's rig (the scoped rifle on sniper levels) and health.</summary>

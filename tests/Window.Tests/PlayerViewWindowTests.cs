@@ -29,8 +29,8 @@ public class PlayerViewWindowTests : IDisposable
         // The crosshair: bright bars around the centre.
         int cross = Png.Count(px, w, w / 2 - 110, w / 2 + 110, h / 2 - 110, h / 2 + 110, static (r, g, b) => r > 225 && g > 225 && b > 225);
         Assert.True(cross > 20, $"bright crosshair pixels near the centre: {cross}");
-        // The ammunition "magazine/reserve" in large white figures on the right.
-        int ammo = Png.Count(px, w, w * 3 / 4, w * 9 / 10, h * 55 / 100, h * 70 / 100, static (r, g, b) => r > 225 && g > 225 && b > 225);
+        // The ammunition "magazine/reserve" in large white figures in the backed block of the lower right corner.
+        int ammo = Png.Count(px, w, w * 85 / 100, w * 98 / 100, h * 84 / 100, h * 93 / 100, static (r, g, b) => r > 225 && g > 225 && b > 225);
         Assert.True(ammo > 150, $"bright ammunition text pixels: {ammo}");
     }
 
