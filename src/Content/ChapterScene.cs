@@ -41,6 +41,7 @@ public static class ChapterScene
         BuildRevivePanel(c);
         BuildHurtEffects(c);
         BuildPlayer(c);
+        BuildZoom(c);
         BuildSoundHandler(c);
         BuildScreens(c);
         BuildCutScenes(c);
@@ -60,13 +61,14 @@ public static class ChapterScene
         public SceneObject? ArenaRoot;
         public SceneObject PlayerObj = null!, StartPoints = null!;
         public SceneObject HudCanvas = null!, Controls = null!, Underlay = null!;
+        public WeaponSet? Weapons;
         public Text KillText = null!, TimerText = null!;
         public SceneObject[] RightHand = null!, LeftHand = null!;
         public SceneObject Ui = null!, Banner = null!;
         public SceneObject SpawnerObj = null!, SpawnPoints = null!;
         public SceneObject[] Groups = null!;
         public SceneObject Pause = null!, Settings = null!, Complete = null!, Fail = null!, Rate = null!, Revive = null!;
-        public (Text Timer, Text Kills, Text Heads, Text Cash) CompleteRows, FailRows;
+        public (Text Timer, Text Kills, Text Heads, Text Cash, Text Earned) CompleteRows, FailRows;
         public Image Ring = null!;
         public SceneObject HurtFlash = null!, Markers = null!, MarkerTemplate = null!;
 
@@ -216,6 +218,18 @@ public static class ChapterScene
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
     }
 
+    /// <summary>The scoped rifle's zoom, set on the pause panel where the pointer is free.</summary>
+    static void BuildZoom(Parts c)
+    {
+        var levels = c.Scene.Roots.Select(r => r.Get<Levels>()).FirstOrDefault(l => l != null);
+        if (c.Sniper || c.Weapons == null || levels == null) return;
+        int rifle = GunTable.Guns.ToList().FindIndex(g => g.Model == GunModel.Marksman);
+        var slider = MenuWidgets.SliderRow("Zoom", c.Pause, "SCOPE ZOOM", -110f, 0.5f, 1.5f, () => levels.ZoomController());
+        levels.gunNum = rifle;
+        levels.weaponSet = c.Weapons;
+        levels.slider = slider;
+    }
+
     static void BuildPausePanel(Parts c)
     {
         var pause = c.Pause = UiBuild.Panel("PausePanel", c.Ui);
@@ -310,6 +324,7 @@ public static class ChapterScene
         else
         {
             var rig = PlayerRig.Build(c.Scene, playerObj, c.Controls, firstLevel: c.Chapter == 0 && FirstLevelOfPlayer(), underlay: c.Underlay);
+            c.Weapons = rig.Weapons;
             // The wave banner outranks the head-shot call-out, which moves below it while both show.
             if (rig.Hud.callout != null)
                 c.Ui.Add<CalloutStack>(s => s.items = new[] { c.Banner.Get<UiRect>()!, rig.Hud.callout.SceneObject.Get<UiRect>()! });
@@ -348,8 +363,8 @@ public static class ChapterScene
     static void BuildScreens(Parts c)
     {
         var screensObj = c.Scene.Create("GamePlayUI");
-        var (timerC, killsC, headsC, cashC) = c.CompleteRows;
-        var (timerF, killsF, headsF, cashF) = c.FailRows;
+        var (timerC, killsC, headsC, cashC, earnedC) = c.CompleteRows;
+        var (timerF, killsF, headsF, cashF, earnedF) = c.FailRows;
         screensObj.Add<GamePlayUI>(g =>
         {
             g.ControlsPanel = c.Controls;
@@ -360,6 +375,7 @@ public static class ChapterScene
             g.PausePanel = c.Pause;
             g.CompletePanel = c.Complete;
             g._timerC = timerC; g._totalKillsC = killsC; g._headshotsC = headsC; g._cashC = cashC;
+            g._earnedC = earnedC; g._earnedF = earnedF;
             g.RateUsPanel = c.Rate;
             g.revivePanel = c.Revive;
             g._reviveFill = c.Ring;
@@ -458,7 +474,7 @@ public static class ChapterScene
     /// <summary>True until the player has won a level: the control hints show then.</summary>
     static bool FirstLevelOfPlayer() => GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
 
-    static (Text Timer, Text Kills, Text Heads, Text Cash) ResultRows(SceneObject panel)
+    static (Text Timer, Text Kills, Text Heads, Text Cash, Text Earned) ResultRows(SceneObject panel)
     {
         Text Row(string name, string caption, float y)
         {
@@ -468,7 +484,8 @@ public static class ChapterScene
             value.Alignment = TextAlignment.Right;
             return value;
         }
-        return (Row("Time", "TIME", 110f), Row("Kills", "KILLS", 50f), Row("Headshots", "HEADSHOTS", -10f), Row("Cash", "CASH", -70f));
+        return (Row("Time", "TIME", 110f), Row("Kills", "KILLS", 50f), Row("Headshots", "HEADSHOTS", -10f), Row("Cash", "CASH", -70f),
+            Row("Earned", "THIS LEVEL", -130f));
     }
 
     static void BuildEnvironment(Scene scene)

@@ -21,7 +21,7 @@ public sealed class SniperTests : IDisposable
     {
         E = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, Seed = 3 });
         E.Log.Capture();
-        KitBindings.Install();
+        KitBindings.Install(E);
         Layers.Register(E.Physics.Layers);
         DefaultBindings.Install(E);
         SniperScene.RegisterTemplates(E);

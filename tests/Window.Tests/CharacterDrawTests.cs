@@ -28,8 +28,18 @@ public class CharacterDrawTests
         cam.Transform.Position = new Vector3(0, 1.1f, -0.4f);
         cam.Add<Camera>(c => { c.FieldOfView = 60f; c.ClearMode = CameraClearMode.SolidColor; c.BackgroundColor = Color.Black; });
 
-        // Three builds with different materials and attachments, each in its own pose.
-        var bodies = new[] { Characters.Zombie("Z", 1), Characters.Soldier("S"), Characters.Dummy("D") };
+        // Three builds of rigid parts with different materials and attachments, each in its own pose. (A sculpted
+        // body bends its surface across the joints, which its parts drawn one by one cannot.)
+        var bodies = new[]
+        {
+            Characters.Humanoid("Z", new Characters.Look(ArtMaterials.ZombieSkin, ArtMaterials.ZombieShirts[1], ArtMaterials.ZombiePants, ArtMaterials.Boots)),
+            Characters.Humanoid("S", new Characters.Look(ArtMaterials.Skin, ArtMaterials.Camo, ArtMaterials.Camo, ArtMaterials.Boots)),
+            Characters.Dummy("D"),
+        };
+        var rifle = Props.Rifle("Rifle");
+        rifle.Transform.SetParent(bodies[1].Transform.Find(Characters.RightForeArm), keepWorld: false);
+        rifle.Transform.LocalPosition = new Vector3(0, -0.33f, 0.1f);
+        rifle.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         for (int i = 0; i < bodies.Length; i++)
         {
             var b = bodies[i];

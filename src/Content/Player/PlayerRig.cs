@@ -39,7 +39,7 @@ public static class PlayerRig
         playerObj.Add<PointerCapture>();
 
         // Third-person body: seen only from behind.
-        var body = Characters.Survivor("Body");
+        var body = Characters.PlayerBody("Body");
         body.Transform.SetParent(playerObj.Transform, keepWorld: false);
         // It holds its gun out in the right hand, a copy of each model in the hand, the current one shown.
         var rightArm = FindDeep(body.Transform, Characters.RightArm);

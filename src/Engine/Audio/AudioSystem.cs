@@ -50,6 +50,7 @@ public sealed class Voice
 /// source's volume, mute and distance fade become a gain and a pan that the backend applies. Without a backend
 /// the bookkeeping runs all the same, so headless runs and tests can check what was played.
 /// </summary>
+[EngineSystem(500)]
 public sealed class AudioSystem : EngineSystem
 {
     const int PlayedKeep = 2048;
@@ -334,5 +335,14 @@ public sealed class AudioSystem : EngineSystem
         // The host owns the backend and closes it; only our voices end here.
         for (int i = _voices.Count - 1; i >= 0; i--) End(i);
         _backend = null;
+    }
+}
+
+public static class AudioSystemAccess
+{
+    extension(GameEngine engine)
+    {
+        /// <summary>The engine's sound: sources, the listener and the mix.</summary>
+        public AudioSystem Audio => engine.GetSystem<AudioSystem>();
     }
 }
