@@ -67,7 +67,7 @@ public class UiWindowTests : IDisposable
     [WindowFact]
     public void An_unchecked_box_reads_as_empty_and_a_checked_one_as_filled()
     {
-        const string Play = "level 0 0; until panel cutscene 30; skip; until panel playing 10; wait 0.5";
+        const string Play = "level 0 0; until panel cutscene 30; skip; until panel playing 10; wait 1";
         // A level takes a while to load on a busy machine: the script waits for it and quits on its own.
         var off = Pixels(Shot("off.png", Play + "; quit", 60), out int w, out _);
         var on = Pixels(Shot("on.png", Play + "; click ControlsCanvas/Controls/PlayerHud/AutoFire/Box; wait 0.5; quit", 60), out _, out _);
