@@ -295,7 +295,7 @@ public static class ChapterScene
     static void BuildHurtEffects(Parts c)
     {
         // Both lie under the HUD: the figures stay readable while the rim of the view reddens.
-        c.HurtFlash = UiBuild.Panel("HurtEffect", c.Underlay, color: new Color(0.85f, 0f, 0f, 0.8f));
+        c.HurtFlash = UiBuild.Panel("HurtEffect", c.Underlay, color: new Color(0.85f, 0f, 0f, 0.65f));
         var flash = c.HurtFlash.Get<Image>()!;
         flash.RaycastTarget = false;
         flash.Sprite = HudArt.Vignette;
@@ -304,7 +304,7 @@ public static class ChapterScene
         markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(10f, 10f));
         // The marker's glow lies along the edge of the screen on the side the hit came from.
         var bar = new SceneObject("Bar", markerTemplate.Transform);
-        bar.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(300f, 56f));
+        bar.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(360f, 90f));
         bar.Add<Image>(i => { i.Color = new Color(1f, 0.12f, 0.08f, 1f); i.RaycastTarget = false; i.Sprite = HudArt.Glow; });
         markerTemplate.SetActive(false);
     }
