@@ -22,7 +22,7 @@ public class CharacterMotionTests
         var parts = Characters.PartNames.Select(n => Find(z.Transform, n)!).ToArray();
         float standing = Find(z.Transform, Characters.Head)!.Position.Y;
 
-        damage.ApplyDamage(50f, new Vector3(1f, 0, 0), new Vector3(-5f, 2f, 0), null, false, false);
+        damage.TakeHit(new Hit(50f, new Vector3(0, 3f, 0), new Vector3(1f, 0, 0), null, DamageKind.Bullet) { From = new Vector3(-5f, 2f, 0) });
         e.StepSeconds(3.5f);
         var head = Find(z.Transform, Characters.Head)!.Position;
         Assert.True(head.Y < 2f + 0.3f * (standing - 2f), $"the head is still {head.Y - 2f:0.00} m up (it stood at {standing - 2f:0.00})");

@@ -30,7 +30,7 @@ public static class Props
 
     /// <summary>A wooden crate centred on its origin (it is a physics box, so centred suits its body).</summary>
     public static SceneObject Crate(float size = 1f, string name = "Crate") =>
-        With(name, Cached("crate", new Vector3(size), () => Mesh.Box(size)), ArtMaterials.Wood);
+        With(name, BoxMeshes.Of(new Vector3(size)), ArtMaterials.Wood);
 
     /// <summary>A red explosive barrel with dark hoops and a hazard band.</summary>
     public static SceneObject Barrel(string name = "Barrel")

@@ -144,19 +144,12 @@ public static class SoldierChapter
         return at;
     }
 
-    static readonly Dictionary<(float, float, float), Mesh> s_boxes = new();
-
     static void Solid(SceneObject parent, Piece p)
     {
         var o = new SceneObject(p.Name, parent.Transform) { Layer = Layers.World };
         o.Transform.Position = p.Bottom + new Vector3(0f, p.Size.Y / 2f, 0f);
         o.Add<BoxCollider>(b => b.Size = p.Size);
-        Mesh mesh;
-        lock (s_boxes)
-        {
-            var k = (p.Size.X, p.Size.Y, p.Size.Z);
-            if (!s_boxes.TryGetValue(k, out mesh!)) s_boxes[k] = mesh = Mesh.Box(p.Size);
-        }
+        var mesh = BoxMeshes.Of(p.Size);
         o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = p.Material; });
         if (p.Material == ArtMaterials.Wood) o.Tag = "Wood";
     }

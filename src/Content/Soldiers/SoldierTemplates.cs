@@ -5,17 +5,6 @@ using Deadwave.Kits;
 
 namespace Deadwave.Content;
 
-/// <summary>The state graphs of one engine: graph assets keep shared timing, so two engines never share them.</summary>
-public sealed class SoldierGraphSet
-{
-    public readonly StateGraph Rifleman = SoldierGraphs.Rifleman();
-    public readonly StateGraph Assaulter = SoldierGraphs.Assaulter();
-
-    public static SoldierGraphSet Current => EngineRegistry.GetOrCreate<SoldierGraphSet>();
-
-    public StateGraph[] All => new[] { Rifleman, Assaulter };
-}
-
 /// <summary>
 /// The soldier templates, built in code on the humanoid parts: a rifleman in green camouflage and an assaulter
 /// in a darker kit with a red band, each with a rifle, muzzle flash, gun voice, animator, navigation agent,
@@ -93,6 +82,8 @@ public static class SoldierTemplates
         var flash = new SceneObject("MuzzleFlash", muzzle) { Layer = Layers.IgnoreRaycast };
         flash.Add<MeshRenderer>(r => { r.Mesh = s_flashMesh.Value; r.Material = s_flash; });
         flash.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Range = 7f; l.Intensity = 2.5f; });
+        // A shooter 40 m off shows a flash a player sees, not a speck.
+        flash.Add<ReadableAtRange>(r => { r.width = 0.18f; r.minPixels = 14f; });
         flash.SetActive(false);
         var voice = muzzle.SceneObject.Add<AudioSource>(a => { a.SpatialBlend = 1f; a.MinDistance = 4f; a.MaxDistance = 70f; a.Volume = 1f; });
 
@@ -160,6 +151,7 @@ public static class SoldierTemplates
         var streak = new SceneObject("Streak", o.Transform) { Layer = Layers.IgnoreRaycast };
         streak.Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
         streak.Add<MeshRenderer>(r => { r.Mesh = s_tracerMesh.Value; r.Material = s_tracer; });
+        streak.Add<ReadableAtRange>(r => { r.width = 0.025f; r.minPixels = 3f; r.keepLength = true; });
         o.Add<ShotTracer>();
         return o;
     }
@@ -178,23 +170,5 @@ public static class SoldierTemplates
         o.Add<ParticleEmitter>(p => { p.Kind = ParticleKind.Sparks; p.PlayOnStart = true; });
         o.Add<TimedRemoval>(t => t.after = 1f);
         return o;
-    }
-}
-
-/// <summary>The soldiers' own sounds: a flatter, farther rifle report than the player's guns, with a slap of echo.</summary>
-public static class SoldierSounds
-{
-    static AudioClip? s_shot;
-
-    public static AudioClip Shot => s_shot ??= Make();
-
-    static AudioClip Make()
-    {
-        var s = new Synth(0.6f, 31);
-        s.NoiseBurst(0f, 0.3f, 2600f, 1f, t => Synth.AttackDecay(t, 0.004f, 14f));
-        s.Tone(0f, 0.18f, 240f, 90f, 0.7f, t => Synth.Decay(t, 9f), Wave.Square);
-        // The echo off the yard's walls, a fifth of a second later and duller.
-        s.NoiseBurst(0.19f, 0.35f, 1100f, 0.35f, t => Synth.AttackDecay(t, 0.01f, 8f));
-        return s.Build("SoldierShot", 0.8f);
     }
 }

@@ -5,31 +5,6 @@ using Deadwave.Kits;
 
 namespace Deadwave.Content;
 
-/// <summary>What sets one kind of zombie apart: its toughness, pace, blow, size, look and voice.</summary>
-public sealed record ZombieKind
-{
-    public required string Name { get; init; }
-    public required float HitPoints { get; init; }
-    public required float WalkSpeed { get; init; }
-    public required float RunSpeed { get; init; }
-    /// <summary>Least damage of a blow; a blow deals up to twice this.</summary>
-    public required float Damage { get; init; }
-    public float Scale { get; init; } = 1f;
-    /// <summary>Share of a hit on the head that counts (a head shot is a fixed, large hit).</summary>
-    public float HeadMultiplier { get; init; } = 1f;
-    /// <summary>Seconds of recovery after a blow, before the next can start.</summary>
-    public float Recovery { get; init; } = 0.4f;
-    public float WindUp { get; init; } = 0.35f;
-    /// <summary>How fast its motions play (a brute lumbers, a runner twitches).</summary>
-    public float AnimationSpeed { get; init; } = 1f;
-    public float SlowMotionChance { get; init; } = 0.1f;
-    public required Material Skin { get; init; }
-    public required Material Shirt { get; init; }
-    public required Material Pants { get; init; }
-    public Material Eyes { get; init; } = ArtMaterials.ZombieEyes;
-    public IReadOnlyList<AudioClip>? Voice { get; init; }
-}
-
 /// <summary>
 /// The zombie templates, built in code from the humanoid parts every character shares: shambling walkers,
 /// fast runners, slow brutes that take many hits, and each chapter's boss. Each is a hunter with a navigation
@@ -247,53 +222,5 @@ public static class ZombieTemplates
             }
             return true;
         }
-    }
-}
-
-/// <summary>A hit zombie jerks back, unless it is in the middle of a blow.</summary>
-public sealed class ZombieFlinch : Behaviour
-{
-    NpcDamage? _damage;
-    Animator? _anim;
-    AI? _ai;
-
-    protected override void OnCreate()
-    {
-        _damage = Get<NpcDamage>();
-        _anim = Get<Animator>();
-        _ai = Get<AI>();
-        if (_damage != null) _damage.Hit += OnHit;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_damage != null) _damage.Hit -= OnHit;
-    }
-
-    void OnHit(NpcDamage d, float damage)
-    {
-        if (_anim == null || _ai == null || !_ai.attackFinished || damage >= d.hitPoints) return;
-        _anim.SetInteger(ZombieRig.HitPartParam, PartHit(d.lastHitOnHead, d.lastHitDirection, Transform.Forward));
-        _anim.SetTrigger(ZombieRig.HitTrigger);
-    }
-
-    /// <summary>
-    /// Which reaction a hit calls for: the head's own; otherwise a hit travelling across the body from one side
-    /// twists it away from that side, and one from the front knocks the chest back.
-    /// </summary>
-    public static int PartHit(bool head, Vector3 travel, Vector3 forward)
-    {
-        if (head) return ZombieRig.HitHead;
-        var flat = new Vector3(travel.X, 0f, travel.Z);
-        var facing = new Vector3(forward.X, 0f, forward.Z);
-        if (flat.LengthSquared() < 1e-6f || facing.LengthSquared() < 1e-6f) return ZombieRig.HitChest;
-        flat = Vector3.Normalize(flat);
-        facing = Vector3.Normalize(facing);
-        // The body's right, with +Z forward and left at −X.
-        var right = new Vector3(facing.Z, 0f, -facing.X);
-        float across = Vector3.Dot(flat, right);
-        if (MathF.Abs(across) < 0.5f) return ZombieRig.HitChest;
-        // Travelling toward the body's right means it came from the left.
-        return across > 0 ? ZombieRig.HitFromLeft : ZombieRig.HitFromRight;
     }
 }
