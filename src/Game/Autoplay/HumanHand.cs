@@ -34,7 +34,7 @@ public sealed class HumanHand
     /// <summary>Seconds over which an overshoot settles to about a third.</summary>
     public const float SettleSeconds = 0.25f;
     /// <summary>A steady hand's wobble, degrees, on a still target close by.</summary>
-    public const float BaseWobbleDegrees = 1.6f;
+    public const float BaseWobbleDegrees = 1.9f;
     /// <summary>Extra wobble, degrees, for each degree a second the target crosses the view.</summary>
     public const float WobblePerDegreePerSecond = 0.05f;
     /// <summary>Extra wobble, degrees, for each metre to the target.</summary>
