@@ -187,6 +187,18 @@ public static class CharacterBodies
         return lazy.Value;
     }
 
+    /// <summary>
+    /// The centre of a kind's head (in its unscaled space, feet at the origin) with the spine leaned forward by
+    /// <paramref name="leanDegrees"/>: where a hit zone for the head belongs on a body that walks that way.
+    /// </summary>
+    public static Vector3 HeadCentre(string kind, float leanDegrees)
+    {
+        if (!Plans.TryGetValue(kind, out var plan)) throw new ArgumentException($"no body is sculpted for \"{kind}\"", nameof(kind));
+        var j = BodyPlans.Joints.Of(plan);
+        var spine = new Vector3(0, j.SpineY, 0);
+        return spine + Vector3.Transform(j.HeadCentre - spine, Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanDegrees * MathF.PI / 180f));
+    }
+
     /// <summary>Where the meshed bodies are kept under a data directory.</summary>
     public static string CachePath(string dataDirectory) => Path.Combine(dataDirectory, "cache", "bodies.bin");
 
