@@ -67,6 +67,7 @@ public sealed class AutoplayBot : Behaviour
     readonly List<NpcDamage> _near = new();
     readonly List<HealthPickup> _packs = new();
     readonly List<ExplosiveProp> _barrels = new();
+    double _nextKitLook;
     ExplosiveProp? _barrel;
     float _nextBarrelLook;
     SoldierBot? _soldiers;
@@ -128,7 +129,13 @@ public sealed class AutoplayBot : Behaviour
 
     void Fight()
     {
-        if (_kit == null || _kit.Controller.IsDestroyed) _kit = PlayerKit.Find();
+        // Looked for again at most twice a second while missing: a scene without the walking player (the sniper
+        // chapter's) would otherwise search every object each frame.
+        if ((_kit == null && Time.RealTime >= _nextKitLook) || (_kit != null && _kit.Controller.IsDestroyed))
+        {
+            _kit = PlayerKit.Find();
+            _nextKitLook = Time.RealTime + 0.5;
+        }
         var kit = _kit;
         if (kit == null || !kit.Controller.IsActiveAndEnabled || kit.Controller.hitPoints <= 0f) return;
         float now = (float)Time.GameTime;
