@@ -190,6 +190,8 @@ public static class SniperScene
     {
         SniperLayers.Apply();
         player.Layer = Layers.Player;
+        // The shot's blood and dust come from a pool, so a hit builds nothing.
+        scene.Create("ObjectPool").Add<ObjectPool>(p => p.impactsPerKind = 0);
         player.Add<CharacterMover>(m => { m.Height = 1.8f; m.Radius = 0.35f; });
         player.Add<AudioSource>(a => a.Volume = 0.9f);
 

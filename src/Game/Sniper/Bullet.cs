@@ -167,7 +167,7 @@ public class Bullet : Behaviour, ITriggerHandler
                     yield break;
                 }
                 var rot = MathUtil.FromEuler(new Vector3(Random.Range(0, 360), Random.Range(0, 360), Random.Range(0, 360)));
-                template.Spawn(Transform.Position, rot);
+                SpawnEffect(template, Transform.Position, rot);
             }
             yield return Wait.Seconds(Random.Range(0f, 0.00009f));
         }
@@ -195,7 +195,63 @@ public class Bullet : Behaviour, ITriggerHandler
             return;
         }
         // Just off the surface, on the shooter's side (the bullet flies along its back).
-        template.Spawn(Transform.Position + Transform.Forward * 0.3f, Quaternion.Identity);
+        SpawnEffect(template, Transform.Position + Transform.Forward * 0.3f, Quaternion.Identity);
+    }
+
+    /// <summary>
+    /// Sprays and dust kept ready per kind: a hit through several body parts throws up about ninety sprays, and
+    /// under the kill camera's slow time they come back late, so a few hits' worth are out at once.
+    /// </summary>
+    public const int BloodPrewarm = 120, PuffPrewarm = 3;
+
+    /// <summary>
+    /// Makes the pool's objects for the shot's effects while the level loads, their particle buffers too, so a
+    /// hit reuses objects and builds none.
+    /// </summary>
+    public static void PrewarmEffects(ObjectPool pool, TemplateLibrary templates)
+    {
+        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(templates);
+        foreach (var (path, count) in new[] { (BloodPath + "1", BloodPrewarm), (BloodPath + "2", BloodPrewarm), (PuffPath, PuffPrewarm) })
+        {
+            if (!templates.Contains(path)) continue;
+            var template = templates.Load(path)!;
+            int slot = pool.SlotFor(template);
+            for (int i = pool.FreeCount(slot); i < count; i++)
+            {
+                var obj = template.Build();
+                if (obj.Get<ParticleEmitter>() is { } fx)
+                {
+                    // Playing once makes the emitter's buffer now rather than at the first hit.
+                    fx.Play();
+                    fx.Stop(clear: true);
+                }
+                pool.Recycle(slot, obj);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A timed effect from the scene's object pool when it has one: it goes back to the pool when its time is up
+    /// instead of being destroyed. Without a pool it is built from the template as before.
+    /// </summary>
+    static void SpawnEffect(Template template, Vector3 position, Quaternion rotation)
+    {
+        var pool = ObjectPool.Instance;
+        if (pool == null)
+        {
+            template.Spawn(position, rotation);
+            return;
+        }
+        int slot = pool.SlotFor(template);
+        var obj = pool.Spawn(slot, position, rotation);
+        var timer = obj.Get<TimedRemoval>();
+        if (timer == null) return;
+        // One that has been out before (its timer knows the slot) has had its start and plays again here; a new
+        // one plays on its start.
+        bool again = timer.poolIndex == slot;
+        timer.poolIndex = slot;
+        if (again) obj.Get<ParticleEmitter>()?.Play();
     }
 
     /// <summary>Ends the shot: normal time and physics step back, the player's flag cleared, the bullet removed.</summary>

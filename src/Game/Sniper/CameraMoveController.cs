@@ -80,6 +80,7 @@ public class CameraMoveController : Behaviour
         _audio = SceneObject.Get<AudioSource>();
         _bullet = Engine.Templates.Load(BulletTemplatePath);
         if (_bullet == null) Log.Error($"scene requirement: no template \"{BulletTemplatePath}\" for CameraMoveController on '{SceneObject.Transform.Path}' to fire");
+        if (ObjectPool.Instance is { } pool) Bullet.PrewarmEffects(pool, Engine.Templates);
 
         // The sniper view runs its own clock; the scene that follows gets the engine's back.
         _savedStep = Time.PhysicsStep;
