@@ -287,7 +287,7 @@ public static class ChapterScene
         var g = new SceneObject("Level" + (level + 1).ToString(CultureInfo.InvariantCulture), parent.Transform);
         g.Add<LevelEnemies>(x => x.enemyTemplates = Mix(plan));
         for (int i = 0; i < plan.Cover.Length; i++)
-            Arena.Solid(g, Arena.N("Cover", i + 1), plan.Cover[i].At, plan.Cover[i].Size, ArtMaterials.Wood);
+            Arena.Solid(g, Arena.N("Cover", i + 1), plan.Cover[i].At, plan.Cover[i].Size, Props.Materials.Planks, look: Props.CrateMesh(plan.Cover[i].Size));
         int n = 0;
         foreach (var at in plan.Watchers)
         {
