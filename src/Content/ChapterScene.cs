@@ -26,72 +26,143 @@ public static class ChapterScene
 
     public static void Build(Scene scene, int chapter)
     {
-        var table = LevelTable.Data;
-        var mode = LevelTable.Modes[chapter];
-        bool sniper = mode == ChapterMode.Sniper;
-        int levels = table.LevelsIn(chapter);
+        // The order is the scene's order: the level controller and the wave spawner start before the screens and
+        // the cut-scene handler that use them, and the world objects come once everything they avoid stands.
+        var c = new Parts(scene, chapter);
+        BuildGround(c);
+        BuildPlayerAndStartPoints(c);
+        BuildControlsHud(c);
+        BuildLevelController(c);
+        BuildGameplayCanvas(c);
+        BuildSpawner(c);
+        BuildLevels(c);
+        BuildPausePanel(c);
+        BuildResultPanels(c);
+        BuildRevivePanel(c);
+        BuildHurtEffects(c);
+        BuildPlayer(c);
+        BuildSoundHandler(c);
+        BuildScreens(c);
+        BuildCutScenes(c);
+    }
 
-        var arena = mode == ChapterMode.Zombies ? Arenas.For(chapter) : null;
-        SceneObject? arenaRoot = null;
-        if (arena != null)
+    /// <summary>What the build steps hand on to each other, in the order the steps make it.</summary>
+    sealed class Parts
+    {
+        public readonly Scene Scene;
+        public readonly int Chapter;
+        public readonly LevelData Table = LevelTable.Data;
+        public readonly ChapterMode Mode;
+        public readonly bool Sniper;
+        public readonly int Levels;
+        public readonly ArenaPlan? Arena;
+
+        public SceneObject? ArenaRoot;
+        public SceneObject PlayerObj = null!, StartPoints = null!;
+        public SceneObject HudCanvas = null!, Controls = null!;
+        public Text KillText = null!, TimerText = null!;
+        public SceneObject[] RightHand = null!, LeftHand = null!;
+        public SceneObject Ui = null!, Banner = null!;
+        public SceneObject SpawnerObj = null!, SpawnPoints = null!;
+        public SceneObject[] Groups = null!;
+        public SceneObject Pause = null!, Settings = null!, Complete = null!, Fail = null!, Rate = null!, Revive = null!;
+        public (Text Timer, Text Kills, Text Heads, Text Cash) CompleteRows, FailRows;
+        public Image Ring = null!;
+        public SceneObject HurtFlash = null!, Markers = null!, MarkerTemplate = null!;
+
+        public Parts(Scene scene, int chapter)
         {
-            arenaRoot = scene.Create("Arena");
-            arena.BuildGeometry(scene, arenaRoot);
-            Arena.WalkableArea(scene, arena.HalfSize);
+            Scene = scene;
+            Chapter = chapter;
+            Mode = LevelTable.Modes[chapter];
+            Sniper = Mode == ChapterMode.Sniper;
+            Levels = Table.LevelsIn(chapter);
+            Arena = Mode == ChapterMode.Zombies ? Arenas.For(chapter) : null;
+        }
+    }
+
+    /// <summary>The ground fought on: the chapter's arena, the sniper's range or the plain yard.</summary>
+    static void BuildGround(Parts c)
+    {
+        var scene = c.Scene;
+        if (c.Arena != null)
+        {
+            c.ArenaRoot = scene.Create("Arena");
+            c.Arena.BuildGeometry(scene, c.ArenaRoot);
+            Arena.WalkableArea(scene, c.Arena.HalfSize);
             scene.Create(NpcRegistry.ObjectName).Add<NpcRegistry>();
         }
-        else if (sniper) SniperScene.BuildArena(scene);
+        else if (c.Sniper) SniperScene.BuildArena(scene);
         else BuildEnvironment(scene);
+    }
 
-        // The player, switched off by the cut-scene handler until play begins.
-        var playerObj = scene.Create("Player");
-        playerObj.Tag = "Player";
-        var startPoints = scene.Create("StartPoints");
-        for (int l = 0; l < levels; l++)
+    /// <summary>The player object, switched off by the cut-scene handler until play begins, and a start point per level.</summary>
+    static void BuildPlayerAndStartPoints(Parts c)
+    {
+        var arena = c.Arena;
+        c.PlayerObj = c.Scene.Create("Player");
+        c.PlayerObj.Tag = "Player";
+        c.StartPoints = c.Scene.Create("StartPoints");
+        for (int l = 0; l < c.Levels; l++)
         {
-            var p = new SceneObject("Start" + (l + 1).ToString(CultureInfo.InvariantCulture), startPoints.Transform);
+            var p = new SceneObject("Start" + (l + 1).ToString(CultureInfo.InvariantCulture), c.StartPoints.Transform);
             if (arena != null && l < arena.Levels.Length)
             {
                 p.Transform.Position = arena.Levels[l].Start;
                 p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, arena.Levels[l].StartYaw * MathUtil.Deg2Rad);
             }
-            else p.Transform.Position = sniper ? SniperScene.StartPosition(l) : new Vector3(-2f + l, 0f, -9f);
+            else p.Transform.Position = c.Sniper ? SniperScene.StartPosition(l) : new Vector3(-2f + l, 0f, -9f);
         }
+    }
 
-        // Level controller and wave spawner start before the screens and the cut-scene handler that use them.
-        var hudCanvas = UiBuild.Canvas(scene, "ControlsCanvas", 0);
-        hudCanvas.Add<ControlsCanvasVisibility>();
-        var controls = UiBuild.Node("Controls", hudCanvas);
-        var killText = UiBuild.Label("KillText", controls, "0 \\ 0", new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(260f, 50f), 34f, bold: true);
-        killText.Alignment = TextAlignment.Left;
-        var timerText = UiBuild.Label("TimerText", controls, "0", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(260f, 50f), 34f, bold: true);
+    /// <summary>The controls canvas: kills, time, the pause button and the touch layouts for either hand.</summary>
+    static void BuildControlsHud(Parts c)
+    {
+        c.HudCanvas = UiBuild.Canvas(c.Scene, "ControlsCanvas", 0);
+        c.HudCanvas.Add<ControlsCanvasVisibility>();
+        var controls = c.Controls = UiBuild.Node("Controls", c.HudCanvas);
+        c.KillText = UiBuild.Label("KillText", controls, "0 \\ 0", new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(260f, 50f), 34f, bold: true);
+        c.KillText.Alignment = TextAlignment.Left;
+        c.TimerText = UiBuild.Label("TimerText", controls, "0", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(260f, 50f), 34f, bold: true);
         UiBuild.Button("Pause", controls, "II", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(80f, 80f), () => GamePlayUI.Instance?.LevelPause());
         // While the mouse looks around a click is a shot, so the key that frees the pointer is named under the button.
         UiBuild.Label("PauseKeyHint", controls, "ESC", new Vector2(1f, 1f), new Vector2(-30f, -114f), new Vector2(80f, 24f), 18f);
         var right = UiBuild.Node("Right", controls);
         var left = UiBuild.Node("Left", controls);
-        var rightHand = PlayerRig.TouchLayout(right, rightHanded: true);
-        var leftHand = PlayerRig.TouchLayout(left, rightHanded: false);
+        c.RightHand = PlayerRig.TouchLayout(right, rightHanded: true);
+        c.LeftHand = PlayerRig.TouchLayout(left, rightHanded: false);
         controls.Add<TouchControls>();
+    }
 
-        var gcObj = scene.Create("GameController");
+    static void BuildLevelController(Parts c)
+    {
+        var gcObj = c.Scene.Create("GameController");
         gcObj.Add<GameController>(g =>
         {
-            g.levelData = table;
-            g._killedText = killText;
-            g._timerText = timerText;
-            g.sniper = sniper;
+            g.levelData = c.Table;
+            g._killedText = c.KillText;
+            g._timerText = c.TimerText;
+            g.sniper = c.Sniper;
         });
+    }
 
-        var ui = UiBuild.Canvas(scene, "GameplayCanvas", 10);
-        var banner = UiBuild.Panel("WaveBanner", ui, color: new Color(0.1f, 0.1f, 0.1f, 0.7f));
-        banner.Get<UiRect>()!.Place(new Vector2(0f, 160f), new Vector2(700f, 110f));
-        UiBuild.Label("Text", banner, "Area Cleared !", Vector2.Zero, new Vector2(680f, 90f), 54f, bold: true);
+    /// <summary>The canvas of the panels over the game, and the banner between waves.</summary>
+    static void BuildGameplayCanvas(Parts c)
+    {
+        c.Ui = UiBuild.Canvas(c.Scene, "GameplayCanvas", 10);
+        c.Banner = UiBuild.Panel("WaveBanner", c.Ui, color: new Color(0.1f, 0.1f, 0.1f, 0.7f));
+        c.Banner.Get<UiRect>()!.Place(new Vector2(0f, 160f), new Vector2(700f, 110f));
+        UiBuild.Label("Text", c.Banner, "Area Cleared !", Vector2.Zero, new Vector2(680f, 90f), 54f, bold: true);
+    }
 
-        var spawnerObj = scene.Create("EnemySpawner");
-        var spawnPoints = new SceneObject("SpawnPoints", spawnerObj.Transform);
+    /// <summary>The wave spawner, its spawn points and the enemies it starts with.</summary>
+    static void BuildSpawner(Parts c)
+    {
+        var arena = c.Arena;
+        c.SpawnerObj = c.Scene.Create("EnemySpawner");
+        var spawnPoints = c.SpawnPoints = new SceneObject("SpawnPoints", c.SpawnerObj.Transform);
         int pointCount = arena?.SpawnPoints.Length ?? SpawnPointCount;
-        if (sniper) SniperScene.PlaceSpawnPoints(spawnPoints);
+        if (c.Sniper) SniperScene.PlaceSpawnPoints(spawnPoints);
         else for (int i = 0; i < pointCount; i++)
         {
             var p = new SceneObject("Point" + (i + 1).ToString(CultureInfo.InvariantCulture), spawnPoints.Transform);
@@ -103,62 +174,74 @@ public static class ChapterScene
             }
         }
         var templates = Engine.Templates;
-        string enemyPath = sniper ? SniperScene.TargetTemplatePath : DummyTemplatePath;
+        string enemyPath = c.Sniper ? SniperScene.TargetTemplatePath : DummyTemplatePath;
         var dummy = templates.Contains(enemyPath) ? templates.Load(enemyPath)! : new Template(DummyTemplatePath, BuildDummy);
-        spawnerObj.Add<EnemySpawner>(s =>
+        c.SpawnerObj.Add<EnemySpawner>(s =>
         {
-            s._data = table;
+            s._data = c.Table;
             s.EnemyTemplates = arena != null ? Mix(arena.Levels[0]) : new[] { dummy };
             s._spawnPoints = spawnPoints;
-            s._player = playerObj;
-            s.wavePopUp = banner;
+            s._player = c.PlayerObj;
+            s.wavePopUp = c.Banner;
             // Soldiers stand in as dummies until the soldier framework arrives.
             s.zombie = true;
         });
+    }
 
+    /// <summary>A group per level with its enemies and world objects, the arena's checks and its merged meshes.</summary>
+    static void BuildLevels(Parts c)
+    {
+        var (scene, arena, levels) = (c.Scene, c.Arena, c.Levels);
         var levelsObj = scene.Create("Levels");
-        var groups = new SceneObject[levels];
+        var groups = c.Groups = new SceneObject[levels];
         for (int l = 0; l < levels; l++)
-            groups[l] = arena != null && l < arena.Levels.Length ? ArenaLevelGroup(levelsObj, arena, l, l == levels - 1, banner) : LevelGroup(levelsObj, l);
+            groups[l] = arena != null && l < arena.Levels.Length ? ArenaLevelGroup(levelsObj, arena, l, l == levels - 1, c.Banner) : LevelGroup(levelsObj, l);
         levelsObj.Add<Levels>(x => x.LevelGroups = groups);
-        if (mode == ChapterMode.Soldiers) SoldierChapter.Furnish(scene, spawnerObj.Get<EnemySpawner>()!, spawnPoints, startPoints, groups);
+        if (c.Mode == ChapterMode.Soldiers) SoldierChapter.Furnish(scene, c.SpawnerObj.Get<EnemySpawner>()!, c.SpawnPoints, c.StartPoints, groups);
         // The world objects last, once the arena, its cover, spawn and start points stand where they will be.
-        var spawnSpots = spawnPoints.Transform.Children.Select(c => c.Position).ToArray();
+        var spawnSpots = c.SpawnPoints.Transform.Children.Select(p => p.Position).ToArray();
         var arenaSolids = scene.Roots.Where(r => r != levelsObj).ToArray();
         for (int l = 0; l < levels; l++)
-            ChapterFurnishing.Furnish(groups[l], chapter, l, mode, startPoints.Transform.GetChild(l).Position, spawnSpots,
+            ChapterFurnishing.Furnish(groups[l], c.Chapter, l, c.Mode, c.StartPoints.Transform.GetChild(l).Position, spawnSpots,
                 arena?.HalfSize ?? YardHalfSize, arenaSolids.Append(groups[l]));
         if (arena != null)
         {
-            scene.Create("ArenaChecks").Add<ArenaChecks>(c => { c.spawnPoints = spawnPoints; c.levelGroups = groups; });
+            var spawnPoints = c.SpawnPoints;
+            scene.Create("ArenaChecks").Add<ArenaChecks>(a => { a.spawnPoints = spawnPoints; a.levelGroups = groups; });
             // The level pieces are drawn as a few merged meshes; their colliders stay where they are.
-            StaticBatch.Combine(arenaRoot!, arena.Name);
+            StaticBatch.Combine(c.ArenaRoot!, arena.Name);
         }
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
+    }
 
-        // Panels over the game.
-        var pause = UiBuild.Panel("PausePanel", ui);
+    static void BuildPausePanel(Parts c)
+    {
+        var pause = c.Pause = UiBuild.Panel("PausePanel", c.Ui);
         UiBuild.Label("Title", pause, "PAUSED", new Vector2(0f, 170f), new Vector2(600f, 90f), 64f, bold: true);
         UiBuild.Button("Resume", pause, "RESUME", new Vector2(0f, 40f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Resume());
         UiBuild.Button("Restart", pause, "RESTART", new Vector2(0f, -60f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Restart());
         UiBuild.Button("Home", pause, "HOME", new Vector2(0f, -160f), new Vector2(300f, 80f), () => GamePlayUI.Instance?.Home());
-        var settings = SettingsPanel.Build(ui);
+        var settings = c.Settings = SettingsPanel.Build(c.Ui);
         UiBuild.Button("Settings", pause, "SETTINGS", new Vector2(0f, -260f), new Vector2(300f, 80f), () => settings.SetActive(true));
+    }
 
-        var complete = UiBuild.Panel("CompletePanel", ui);
+    /// <summary>The level's end: complete, failed, and the rating question asked between.</summary>
+    static void BuildResultPanels(Parts c)
+    {
+        var complete = c.Complete = UiBuild.Panel("CompletePanel", c.Ui);
         UiBuild.Label("Title", complete, "LEVEL COMPLETE", new Vector2(0f, 230f), new Vector2(800f, 90f), 64f, bold: true);
-        var (timerC, killsC, headsC, cashC) = ResultRows(complete);
+        c.CompleteRows = ResultRows(complete);
         UiBuild.Button("Next", complete, "NEXT", new Vector2(220f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.NextButton());
         UiBuild.Button("Home", complete, "HOME", new Vector2(0f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Home());
         UiBuild.Button("Restart", complete, "RESTART", new Vector2(-220f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Restart());
 
-        var fail = UiBuild.Panel("FailPanel", ui);
+        var fail = c.Fail = UiBuild.Panel("FailPanel", c.Ui);
         UiBuild.Label("Title", fail, "LEVEL FAILED", new Vector2(0f, 230f), new Vector2(800f, 90f), 64f, bold: true);
-        var (timerF, killsF, headsF, cashF) = ResultRows(fail);
+        c.FailRows = ResultRows(fail);
         UiBuild.Button("Home", fail, "HOME", new Vector2(110f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Home());
         UiBuild.Button("Restart", fail, "RESTART", new Vector2(-110f, -230f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.Restart());
 
-        var rate = UiBuild.Panel("RateUsPanel", ui);
+        var rate = c.Rate = UiBuild.Panel("RateUsPanel", c.Ui);
         UiBuild.Label("Title", rate, "ENJOYING DEADWAVE?", new Vector2(0f, 150f), new Vector2(900f, 90f), 56f, bold: true);
         UiBuild.Button("Rate", rate, "RATE US", new Vector2(0f, 20f), new Vector2(320f, 80f), () => GamePlayUI.Instance?.OnRateUs(0));
         // Answering, then going on to the result, as the not-now button does: alone it would leave the game frozen behind no panel.
@@ -168,8 +251,12 @@ public static class ChapterScene
             GamePlayUI.Instance?.OnNotNow();
         });
         UiBuild.Button("NotNow", rate, "NOT NOW", new Vector2(0f, -180f), new Vector2(320f, 80f), () => GamePlayUI.Instance?.OnNotNow());
+    }
 
-        var revive = UiBuild.Panel("RevivePanel", ui);
+    /// <summary>The revive offer: a countdown ring with the seconds left, and its three answers.</summary>
+    static void BuildRevivePanel(Parts c)
+    {
+        var revive = c.Revive = UiBuild.Panel("RevivePanel", c.Ui);
         UiBuild.Label("Title", revive, "REVIVE?", new Vector2(0f, 230f), new Vector2(600f, 90f), 64f, bold: true);
         // A dim face under the sweep, so what is left of the countdown reads against what has gone.
         var ringBack = new SceneObject("RingBack", revive.Transform);
@@ -177,7 +264,7 @@ public static class ChapterScene
         ringBack.Add<Image>(i => { i.Color = new Color(0.25f, 0.08f, 0.07f, 0.9f); i.RaycastTarget = false; });
         var ringObj = new SceneObject("Ring", revive.Transform);
         ringObj.Add<UiRect>().Place(new Vector2(0f, 25f), new Vector2(200f, 200f));
-        var ring = ringObj.Add<Image>(i => { i.Color = new Color(0.9f, 0.2f, 0.15f); i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.FillAmount = 1f; });
+        c.Ring = ringObj.Add<Image>(i => { i.Color = new Color(0.9f, 0.2f, 0.15f); i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.FillAmount = 1f; });
         // Words and the seconds left, so the sweep reads as a countdown and the offer as a choice.
         UiBuild.Label("Hint", revive, "Your health ran out. Revive to fight on at full health.", new Vector2(0f, 163f), new Vector2(900f, 40f), 26f);
         var secondsLeft = UiBuild.Label("SecondsLeft", ringObj, "", new Vector2(0f, 0f), new Vector2(200f, 120f), 96f, bold: true);
@@ -185,42 +272,54 @@ public static class ChapterScene
         UiBuild.Button("Yes", revive, "REVIVE", new Vector2(-230f, -170f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.OnReviveYes());
         UiBuild.Button("Video", revive, "WATCH VIDEO", new Vector2(0f, -170f), new Vector2(220f, 80f), () => AdsManager.s_Instance?.ShowRewardedAd());
         UiBuild.Button("No", revive, "NO THANKS", new Vector2(230f, -170f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.OnReviveNo());
+    }
 
-        var hurtFlash = UiBuild.Panel("HurtEffect", ui, color: new Color(0.8f, 0f, 0f, 0.35f));
-        hurtFlash.Get<Image>()!.RaycastTarget = false;
+    /// <summary>The red flash of a hit and the template of the markers that point to where it came from.</summary>
+    static void BuildHurtEffects(Parts c)
+    {
+        c.HurtFlash = UiBuild.Panel("HurtEffect", c.Ui, color: new Color(0.8f, 0f, 0f, 0.35f));
+        c.HurtFlash.Get<Image>()!.RaycastTarget = false;
         // Under the panels' canvas: a marker must not cover the revive offer or a result panel.
-        var markers = UiBuild.Node("HurtMarkers", hudCanvas);
-        var markerTemplate = new SceneObject("HurtMarker", markers.Transform);
+        c.Markers = UiBuild.Node("HurtMarkers", c.HudCanvas);
+        var markerTemplate = c.MarkerTemplate = new SceneObject("HurtMarker", c.Markers.Transform);
         markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(10f, 10f));
         // The marker turns about the screen's centre; its bar sits out on a ring, clear of the crosshair.
         var bar = new SceneObject("Bar", markerTemplate.Transform);
         bar.Add<UiRect>().Place(new Vector2(0f, 230f), new Vector2(90f, 22f));
         bar.Add<Image>(i => { i.Color = new Color(1f, 0.1f, 0.1f, 1f); i.RaycastTarget = false; });
         markerTemplate.SetActive(false);
+    }
 
+    /// <summary>The player's rig (the scoped rifle on sniper levels) and health.</summary>
+    static void BuildPlayer(Parts c)
+    {
+        var playerObj = c.PlayerObj;
         // The start point first, so the kit starts where the level puts the player.
-        playerObj.Add<PlayerPosition>(p => p._position = startPoints.Transform.Children.ToArray());
-        if (sniper)
+        playerObj.Add<PlayerPosition>(p => p._position = c.StartPoints.Transform.Children.ToArray());
+        if (c.Sniper)
         {
             // Sniper levels are played with the scoped rifle, which reads the mouse and keyboard itself.
             playerObj.Add<PlayerController>();
-            SniperScene.BuildRig(scene, playerObj);
-            SniperScene.BuildChapterHud(controls, playerObj);
+            SniperScene.BuildRig(c.Scene, playerObj);
+            SniperScene.BuildChapterHud(c.Controls, playerObj);
         }
         else
         {
-            PlayerRig.Build(scene, playerObj, controls, firstLevel: chapter == 0 && FirstLevelOfPlayer());
-            Placement.PlaceBlastSupport(playerObj, scene);
+            PlayerRig.Build(c.Scene, playerObj, c.Controls, firstLevel: c.Chapter == 0 && FirstLevelOfPlayer());
+            Placement.PlaceBlastSupport(playerObj, c.Scene);
             playerObj.Add<PlayerSenses>();
         }
         playerObj.Add<SimplePlayerHealth>(h =>
         {
-            h.canvas = markers.Transform;
-            h.hurtTemplate = markerTemplate;
-            h.hurtEffect = hurtFlash.Get<Image>();
+            h.canvas = c.Markers.Transform;
+            h.hurtTemplate = c.MarkerTemplate;
+            h.hurtEffect = c.HurtFlash.Get<Image>();
         });
+    }
 
-        var sound = scene.Create("SoundHandler");
+    static void BuildSoundHandler(Parts c)
+    {
+        var sound = c.Scene.Create("SoundHandler");
         sound.Add<AudioSource>();
         var music = new SceneObject("Music", sound.Transform);
         var musicSource = music.Add<AudioSource>(a => { a.Clip = Sounds.GameplayMusic; a.Loop = true; a.PlayOnActivate = true; a.Volume = 1f; });
@@ -236,30 +335,39 @@ public static class ChapterScene
             s._failSound = Sounds.LoseJingle;
             s._backGroundMusic = musicSource;
         });
+    }
 
-        var screensObj = scene.Create("GamePlayUI");
+    /// <summary>The screens' controller, wired to every panel, and the pause key.</summary>
+    static void BuildScreens(Parts c)
+    {
+        var screensObj = c.Scene.Create("GamePlayUI");
+        var (timerC, killsC, headsC, cashC) = c.CompleteRows;
+        var (timerF, killsF, headsF, cashF) = c.FailRows;
         screensObj.Add<GamePlayUI>(g =>
         {
-            g.ControlsPanel = controls;
+            g.ControlsPanel = c.Controls;
             g._menuSceneName = "Menu";
-            g.watchedPlayer = playerObj.Get<PlayerController>();
-            g.FailPanel = fail;
+            g.watchedPlayer = c.PlayerObj.Get<PlayerController>();
+            g.FailPanel = c.Fail;
             g._timerF = timerF; g._totalKillsF = killsF; g._headshotsF = headsF; g._cashF = cashF;
-            g.PausePanel = pause;
-            g.CompletePanel = complete;
+            g.PausePanel = c.Pause;
+            g.CompletePanel = c.Complete;
             g._timerC = timerC; g._totalKillsC = killsC; g._headshotsC = headsC; g._cashC = cashC;
-            g.RateUsPanel = rate;
-            g.revivePanel = revive;
-            g._reviveFill = ring;
-            g._rightHandControls = rightHand;
-            g._leftHandControls = leftHand;
+            g.RateUsPanel = c.Rate;
+            g.revivePanel = c.Revive;
+            g._reviveFill = c.Ring;
+            g._rightHandControls = c.RightHand;
+            g._leftHandControls = c.LeftHand;
+            g._reviveSound = Sounds.ReviveChime;
         });
-        screensObj.Add<PauseKey>(k => k.cards = new SceneObject?[] { settings });
+        screensObj.Add<PauseKey>(k => k.cards = new SceneObject?[] { c.Settings });
+    }
 
-        var skipCanvas = UiBuild.Canvas(scene, "CutSceneCanvas", 20);
+    static void BuildCutScenes(Parts c)
+    {
+        var skipCanvas = UiBuild.Canvas(c.Scene, "CutSceneCanvas", 20);
         var skip = UiBuild.Button("SkipButton", skipCanvas, "SKIP", new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(180f, 70f), () => CutSceneHandler.Instance?.SkipCutScene());
-
-        CutScenes.Build(scene, sniper, hudCanvas, playerObj, skip, arena?.Shots);
+        CutScenes.Build(c.Scene, c.Sniper, c.HudCanvas, c.PlayerObj, skip, c.Arena?.Shots);
     }
 
     static GameEngine Engine => GameEngine.Current;
@@ -421,44 +529,5 @@ public static class ChapterScene
         head.Add<SphereCollider>(c => c.Radius = 0.22f);
         head.Add<HitZone>(z => z.damageMultiplier = 2f);
         return root;
-    }
-}
-
-/// <summary>Runs a scene's own start-up event once, before the first frame.</summary>
-public sealed class StartEvent : Behaviour
-{
-    public Action? OnStarted;
-
-    protected override void OnStart() => OnStarted?.Invoke();
-}
-
-/// <summary>
-/// A controls canvas switched to camera space sits behind the cut-scene camera and is not seen; overlay mode
-/// brings it back in front.
-/// </summary>
-public sealed class ControlsCanvasVisibility : Behaviour
-{
-    Canvas? _canvas;
-
-    protected override void OnCreate() => _canvas = SceneObject.Get<Canvas>();
-
-    protected override void OnLateFrame()
-    {
-        if (_canvas != null) _canvas.Enabled = _canvas.Mode != CanvasMode.Camera;
-    }
-}
-
-/// <summary>Writes the revive offer's seconds left into its label (the countdown runs on real time).</summary>
-public sealed class ReviveSecondsLeft : Behaviour
-{
-    public Text? label;
-
-    protected override void OnFrame()
-    {
-        var ui = GamePlayUI.Instance;
-        if (label == null || ui == null) return;
-        // The offer's value drops 0.07 each tenth of a second: 0.7 a second.
-        int seconds = (int)MathF.Ceiling(MathF.Max(0f, ui._reviveTimer) / 0.7f);
-        label.Value = seconds.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -25,6 +25,34 @@ public class LevelFlowTests
         Assert.Same(t.Handler._completeCutSceneAsset, t.Handler.director.Asset);
     }
 
+    [Theory]
+    [InlineData("zombie blow")]
+    [InlineData("soldier shot")]
+    public void AWonLevelCannotBeLostInTheSecondsBeforeItsResult(string hit)
+    {
+        using var t = new TestLevel(TwoLevels, new() { WithCutScenes = true, Level = 0 });
+        t.E.StepSeconds(3.1f);
+        t.Player.ApplyDamage(30f);
+        t.E.Step();
+        t.Kill(1);
+        // Blows that would kill the player three times over land in the four seconds before the result.
+        for (int i = 0; i < 30; i++)
+        {
+            if (hit == "zombie blow") t.Player.ApplyDamage(10f);
+            else t.Health.TakeDamage(default, default, 0f, 10f, null, null);
+            t.E.StepSeconds(0.1f);
+        }
+        Assert.Equal(70f, t.Health.health, 3);
+        Assert.Equal(70f, t.Player.hitPoints, 3);
+        Assert.Equal(30f, t.Health.damageTaken, 3);
+        Assert.False(t.Screens.revivePanel!.ActiveSelf, "the revive offer opened over a won level");
+        Assert.False(t.Screens.FailPanel!.ActiveSelf);
+        t.E.StepSeconds(4f);
+        t.Handler!.SkipCutScene();
+        t.E.Step();
+        Assert.Equal("complete", t.Screens.PanelShowing);
+    }
+
     [Fact]
     public void KillsAfterTheTargetNeitherCountNorBringTheBannerAgain()
     {

@@ -162,6 +162,9 @@ public static class Sounds
 
     public static AudioClip WinJingle => Get("WinJingle", () => Melody("WinJingle", 0.16f, 81, Wave.Square, 0, 4, 7, 12, 7, 12, 16));
 
+    /// <summary>A short rising chime: a revive's grace has begun.</summary>
+    public static AudioClip ReviveChime => Get("ReviveChime", () => Melody("ReviveChime", 0.07f, 83, Wave.Triangle, 12, 16, 19, 24));
+
     public static AudioClip LoseJingle => Get("LoseJingle", () => Melody("LoseJingle", 0.28f, 82, Wave.Saw, 7, 6, 5, 4, -1, -5));
 
     static AudioClip Melody(string name, float step, uint seed, Wave wave, params int[] notes)

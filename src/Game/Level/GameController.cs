@@ -76,7 +76,7 @@ public class GameController : Behaviour
     /// in the four seconds before it closes must not read as more kills than it asked for.</summary>
     bool CountAndSchedule()
     {
-        if (totalEnemies > 0 && _killedEnemies >= totalEnemies) return false;
+        if (TargetReached) return false;
         _killedEnemies++;
         if (_killedEnemies != totalEnemies) return true;
         int levels = levelData?.LevelsIn(GameControlData.ChapterSelected) ?? 0;
@@ -84,6 +84,9 @@ public class GameController : Behaviour
         else CallLater(nameof(LevelDone), 4f);
         return true;
     }
+
+    /// <summary>True once the kill target is met: the level is won, whatever happens before its result shows.</summary>
+    public bool TargetReached => totalEnemies > 0 && _killedEnemies >= totalEnemies;
 
     public void HeadShotKill() => _headShotCount++;
 

@@ -31,6 +31,8 @@ public class GamePlayUI : Behaviour
     public bool stopTime = true;
     public SceneObject[] _rightHandControls = Array.Empty<SceneObject>();
     public SceneObject[] _leftHandControls = Array.Empty<SceneObject>();
+    /// <summary>Played when a revive's grace begins.</summary>
+    public AudioClip? _reviveSound;
 
     protected override void OnStart()
     {
@@ -88,6 +90,9 @@ public class GamePlayUI : Behaviour
 
     public void LevelPause()
     {
+        // Pause is for a level in play: over the revive offer or a result it would stack two panels and
+        // its resume would unfreeze a decided level.
+        if (PanelShowing != "playing") return;
         ControlsPanel?.SetActive(false);
         Time.Scale = 0f;
         PausePanel?.SetActive(true);
@@ -173,6 +178,7 @@ public class GamePlayUI : Behaviour
         if (_reviveFill != null) _reviveFill.FillAmount = 1f;
         stopTime = true;
         ControlsPanel?.SetActive(false);
+        PausePanel?.SetActive(false);
         // Every further hit below 5 opens the offer again: one countdown at a time, or it would run twice as fast.
         StopRoutine("ReviveTimer");
         _reviveCountdown = StartRoutine(ReviveTimer(), "ReviveTimer");
@@ -212,6 +218,8 @@ public class GamePlayUI : Behaviour
 
     public void OnReviveYes()
     {
+        // A second yes (a double click, a script) while the first revive's grace runs must not revive again.
+        if (!ReviveOffered && SimplePlayerHealth.Instance?.InReviveGrace == true) return;
         StopAllRoutines();
         stopTime = false;
         Time.Scale = 1f;
@@ -226,6 +234,8 @@ public class GamePlayUI : Behaviour
         // The player is back in play: a countdown left running would fail the level later.
         stopTime = false;
         StopRoutine("ReviveTimer");
+        if (_reviveSound != null && SimplePlayerHealth.Instance?.InReviveGrace == true)
+            SoundHandler.Instance?._uiAudio?.PlayOneShot(_reviveSound);
     }
 
     public void OnReviveNo()

@@ -5,7 +5,8 @@ using Deadwave.Kits;
 
 namespace Deadwave.Game;
 
-// The engagement: alert and taunts, the chase, turning to face the target when close, and the strike.
+// The engagement: alert and taunts, the chase's orders, turning to face the target when close (the turn is in
+// AI.Movement.cs), and the strike.
 public partial class AI
 {
     Routine? _engagement;
@@ -178,86 +179,5 @@ public partial class AI
     {
         attackFinished = true;
         SetAnimState(0);
-    }
-
-    /// <summary>Turns the NPC on the spot towards a point for up to <paramref name="turnTimer"/> seconds, as a routine.</summary>
-    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
-    {
-        StartTurn(position, rotationSpeed, turnTimer, attacking);
-        while (_turnActive) yield return Wait.NextFrame;
-    }
-
-    // The turn itself runs in the frame hook: every zombie in reach turns again every couple of seconds, and
-    // a routine started for each would leave garbage behind it.
-    bool _turnActive;
-    float _turnStart, _turnTimer, _turnSpeed;
-    Vector3 _turnPosition;
-    bool _turnAttacking;
-
-    /// <summary>Stops any turn under way and starts a new one.</summary>
-    public void StartTurn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
-    {
-        StopTurn();
-        _turnStart = Now;
-        _turnPosition = position;
-        _turnSpeed = rotationSpeed;
-        _turnTimer = turnTimer;
-        _turnAttacking = attacking;
-        _turnActive = true;
-        FrameHookIdle = false;
-        SetSpeed(0f);
-        StopAgent();
-        TurnStep();
-    }
-
-    /// <summary>Ends a turn under way (as stopping the routine would).</summary>
-    public void StopTurn()
-    {
-        if (!_turnActive) return;
-        _turnActive = false;
-        turning = false;
-        cancelRotate = false;
-    }
-
-    // The frame hook only turns: between turns it sleeps, so a horde's zombies that are not turning cost it nothing.
-    protected override void OnFrame()
-    {
-        if (!_turnActive) { FrameHookIdle = true; return; }
-        if (_turnStepFrame != Time.FrameCount) TurnStep();
-    }
-
-    int _turnStepFrame = -1;
-
-    void TurnStep()
-    {
-        _turnStepFrame = Time.FrameCount;
-        if (!(Now < _turnStart + _turnTimer) || cancelRotate)
-        {
-            EndTurn();
-            return;
-        }
-        turning = true;
-        if (pursueTarget && LeanPoint != null) lastVisibleTargetPosition = LeanPoint.Position;
-        else if (_turnAttacking && target != null && (TargetIsPlayer || (TargetAIComponent != null && TargetAIComponent.Enabled)))
-            lastVisibleTargetPosition = TargetPoint;
-        else lastVisibleTargetPosition = _turnPosition;
-        float dx = lastVisibleTargetPosition.X - Transform.Position.X, dz = lastVisibleTargetPosition.Z - Transform.Position.Z;
-        if (dx == 0f || dz == 0f)
-        {
-            EndTurn();
-            return;
-        }
-        var q = MathUtil.BlendHeading(Transform.Rotation, new Vector3(dx, 0f, dz), MathUtil.Clamp01(_turnSpeed * Time.Delta));
-        // Only the heading is kept. Between two upright turns the blend is upright already, so it is used as it is
-        // (the angles' round trip would give it back).
-        if (MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Z) < 1e-6f) Transform.Rotation = Quaternion.Normalize(q);
-        else Transform.Rotation = MathUtil.FromEuler(0f, MathUtil.ToEuler(q).Y, 0f);
-    }
-
-    void EndTurn()
-    {
-        _turnActive = false;
-        turning = false;
-        cancelRotate = false;
     }
 }

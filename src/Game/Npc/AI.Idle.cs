@@ -166,4 +166,57 @@ public partial class AI
         startPosition = w;
         _behaviour = StartRoutine(StandWatch(), nameof(StandWatch));
     }
+
+    public Transform? PickNextWaypoint(Transform? currentWaypoint, int index)
+    {
+        var list = waypointGroup!.wayPoints;
+        if (countBackwards)
+        {
+            if (index > 0) return list[index - 1];
+            countBackwards = false;
+            return list[Math.Min(1, list.Count - 1)];
+        }
+        if (index < list.Count - 1) return list[index + 1];
+        countBackwards = true;
+        return list[Math.Max(index - 1, 0)];
+    }
+
+    /// <summary>The player's "use" on a friendly NPC: follow or stay, and the joke after many quick uses.</summary>
+    public void CommandNPC()
+    {
+        if (factionNum == 1 && followOnUse && Now - commandedTime > 0.5f)
+        {
+            orderedMove = false;
+            cancelRotate = false;
+            commandedTime = Now;
+            if (attackFinished && !turning && playerTransform != null) StartTurn(playerTransform.Position, 10f, 2f, false);
+            if (followPlayer)
+            {
+                if ((stayFx1 != null || stayFx2 != null) && VoiceFree) Voice(Random.Value > 0.5f ? stayFx1 : stayFx2, vocalVol);
+                startPosition = Transform.Position;
+                followPlayer = false;
+            }
+            else
+            {
+                if ((followFx1 != null || followFx2 != null) && VoiceFree) Voice(Random.Value > 0.5f ? followFx1 : followFx2, vocalVol);
+                followPlayer = true;
+            }
+        }
+        if (jokeFx != null && factionNum == 1 && followOnUse)
+        {
+            if (jokeCount == 0) talkedTime = Now;
+            if (Now < talkedTime + 0.5f)
+            {
+                talkedTime = Now;
+                jokeCount++;
+                if (jokeCount > jokeActivate)
+                {
+                    Voice(jokeFx2 != null && Random.Value <= 0.5f ? jokeFx2 : jokeFx, vocalVol);
+                    jokePlaying = Now;
+                    jokeCount = 0;
+                }
+            }
+            else jokeCount = 0;
+        }
+    }
 }

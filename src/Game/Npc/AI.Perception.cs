@@ -181,6 +181,10 @@ public partial class AI
         speedAmt = runSpeed;
         if (target != null) TravelToPoint(target.Position);
     }
+
+    public void ChangeFaction(int factionChange)
+    {
+        target = null;
+        factionNum = factionChange;
+    }
 }
-
-

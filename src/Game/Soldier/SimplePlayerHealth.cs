@@ -28,15 +28,21 @@ public class SimplePlayerHealth : HealthManager
     public float damageTaken;
 
     /// <summary>After a revive: seconds of scaled time in which nothing hurts the player.</summary>
-    public float reviveGraceSeconds = 3f;
+    public float reviveGraceSeconds = 4f;
     /// <summary>After a revive, zombies within this distance are thrown back to <see cref="revivePushTo"/> metres.</summary>
-    public float reviveClearRadius = 4f;
-    public float revivePushTo = 8f;
+    public float reviveClearRadius = 6f;
+    public float revivePushTo = 10f;
+    /// <summary>After a revive, zombies within this distance are staggered for <see cref="reviveStaggerSeconds"/>.</summary>
+    public float reviveStaggerRadius = 18f;
+    public float reviveStaggerSeconds = 4.5f;
 
     double _graceUntil = double.NegativeInfinity;
 
     /// <summary>True while a revive's grace lasts.</summary>
     public bool InReviveGrace => Time.GameTime < _graceUntil;
+
+    /// <summary>Seconds of the revive's grace still to run (0 outside one), for the HUD's ring.</summary>
+    public float GraceRemaining => InReviveGrace ? (float)(_graceUntil - Time.GameTime) : 0f;
 
     /// <summary>The hit points last written into the kit: a change from it since is the kit's own doing.</summary>
     float _mirror = float.NaN;
@@ -75,7 +81,8 @@ public class SimplePlayerHealth : HealthManager
     public override void TakeDamage(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin)
     {
         if (!(damage > 0f)) return; // a zero, negative or NaN hit must neither heal nor poison the health
-        if (InReviveGrace) return;
+        // A won level is decided: the seconds before its result must not turn it into a failure.
+        if (InReviveGrace || GameController.Instance?.TargetReached == true) return;
         // Health ends at 0: the figure below it means nothing and would read as a debt on the HUD.
         health = Math.Max(0f, health - damage);
         damageTaken += damage;
@@ -96,10 +103,12 @@ public class SimplePlayerHealth : HealthManager
 
     /// <summary>
     /// A revive (the offer's yes, or a rewarded video): full health, a short grace in which nothing hurts,
-    /// and the zombies crowding the player thrown back, or the offer would come straight back.
+    /// and the zombies crowding the player thrown back and staggered, or the offer would come straight back.
+    /// A second revive inside the grace changes nothing.
     /// </summary>
     public void Revived()
     {
+        if (InReviveGrace) return;
         health = 100f;
         dead = false;
         _graceUntil = Time.GameTime + reviveGraceSeconds;
@@ -110,6 +119,8 @@ public class SimplePlayerHealth : HealthManager
             var away = npc.Transform.Position - me;
             away.Y = 0f;
             float d = away.Length();
+            if (d > reviveStaggerRadius) continue;
+            npc.SceneObject.Get<AI>()?.Stagger(reviveStaggerSeconds);
             if (d > reviveClearRadius) continue;
             away = d > 0.01f ? away / d : -Transform.Forward;
             var to = me + away * revivePushTo;

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Gl = Raylib_cs.Rlgl;
+using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Deadwave.Engine.Raylib;
+
+/// <summary>The uniforms both lit programs (plain and skinned) share, and the lights last handed to each.</summary>
+sealed unsafe class LitProgram
+{
+    public uint Id;
+    public int SunDir, SunColor, Ambient, CamPos, FogColor, FogRange, PointPos, PointColor, PointCount;
+    public readonly int[] Texture = new int[SkinnedRenderer.MaxTextures];
+    public readonly int[] Lights = new int[Shaders.MaxLights];
+    public int LightCount = -1;
+
+    public void Locate(RL.Shader s)
+    {
+        Id = s.Id;
+        SunDir = R.GetShaderLocation(s, "sunDir");
+        SunColor = R.GetShaderLocation(s, "sunColor");
+        Ambient = R.GetShaderLocation(s, "ambient");
+        CamPos = R.GetShaderLocation(s, "camPos");
+        FogColor = R.GetShaderLocation(s, "fogColor");
+        FogRange = R.GetShaderLocation(s, "fogRange");
+        PointPos = R.GetShaderLocation(s, "pointPos");
+        PointColor = R.GetShaderLocation(s, "pointColor");
+        PointCount = R.GetShaderLocation(s, "pointCount");
+        for (int i = 0; i < Texture.Length; i++) Texture[i] = R.GetShaderLocation(s, "texture" + i);
+    }
+
+    /// <summary>Sun, ambient, fog, eye and texture units: what every object of one pass shares.</summary>
+    public void SetFrameUniforms(RenderSettings s, Vector3 camPos)
+    {
+        var sun = Light.Sun;
+        Vector3 sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), sunColor = Vector3.Zero;
+        if (sun != null)
+        {
+            sunDir = sun.Transform.Forward;
+            sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        }
+        var ambient = new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B);
+        var fogColor = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.FogEnabled ? 1f : 0f);
+        var fogRange = new Vector2(s.FogStart, s.FogEnd);
+        Gl.SetUniform(SunDir, &sunDir, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(SunColor, &sunColor, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(Ambient, &ambient, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(CamPos, &camPos, (int)RL.ShaderUniformDataType.Vec3, 1);
+        Gl.SetUniform(FogColor, &fogColor, (int)RL.ShaderUniformDataType.Vec4, 1);
+        Gl.SetUniform(FogRange, &fogRange, (int)RL.ShaderUniformDataType.Vec2, 1);
+        for (int unit = 0; unit < Texture.Length; unit++)
+        {
+            int u = unit;
+            if (Texture[unit] >= 0) Gl.SetUniform(Texture[unit], &u, (int)RL.ShaderUniformDataType.Int, 1);
+        }
+        LightCount = -1;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Deadwave.Engine.Raylib;
+
+/// <summary>
+/// What the parts of one scene renderer share: the engine and its drawable world, the frame count the caches age
+/// by, the outer image the screen's picture goes to, the last frame's counters and the optional draw record.
+/// </summary>
+sealed class RenderContext
+{
+    bool _noVertexArraysReported;
+
+    public RenderContext(GameEngine engine)
+    {
+        Engine = engine;
+        World = RenderWorld.Of(engine);
+    }
+
+    public GameEngine Engine { get; }
+    public RenderWorld World { get; }
+
+    /// <summary>Frames rendered so far; cache entries remember the one they were last used in.</summary>
+    public int Frame;
+
+    /// <summary>Where the screen's picture goes when not to the window itself.</summary>
+    public RL.RenderTexture2D? Outer;
+
+    /// <summary>When set, every mesh draw of the following frames is written here.</summary>
+    public DrawRecord? Record;
+
+    // The last frame's counts, over all cameras.
+    public int DrawCalls, SkinDraws, FarSkinDraws, DistantSkinDraws, LightsUploaded;
+
+    public void ResetCounts()
+    {
+        DrawCalls = 0;
+        SkinDraws = 0;
+        FarSkinDraws = 0;
+        DistantSkinDraws = 0;
+        LightsUploaded = 0;
+    }
+
+    public void ReportNoVertexArrays()
+    {
+        if (_noVertexArraysReported) return;
+        _noVertexArraysReported = true;
+        Engine.Log.Error("this GL context has no vertex array objects; scene meshes are not drawn");
+    }
+}
+
+/// <summary>Small conversions the drawing code shares.</summary>
+static class RenderMath
+{
+    public static float MaxScale(in Matrix4x4 world)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    public static RL.Color ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RL.Color(r, g, b, a);
+    }
+
+    public static unsafe void SetVec3(RL.Shader s, int loc, Vector3 v) => R.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec3);
+    public static unsafe void SetVec4(RL.Shader s, int loc, Vector4 v) => R.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec4);
+}
