@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     readonly LitPass _lit;
     readonly EffectQuads _effects;
     readonly Compositor _compositor;
+    readonly ShadowPass _shadow;
     readonly List<Camera> _cameras = new();
     bool _ready;
     bool _disposed;
@@ -42,6 +43,7 @@ public sealed class SceneRenderer : IDisposable
         _lit = new LitPass(_ctx, _cache, _targets);
         _effects = new EffectQuads(_ctx, _cache);
         _compositor = new Compositor(_ctx, _cache);
+        _shadow = new ShadowPass(_ctx, _cache);
     }
 
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
@@ -87,6 +89,8 @@ public sealed class SceneRenderer : IDisposable
         _lit.Locate(_litShader, _skinShader);
         _compositor.Locate(_compositeShader);
         _cache.Load();
+        _shadow.Load();
+        _ctx.Shadow = _shadow;
     }
 
     /// <summary>Draws every camera of the active scene and the survivors. Call between BeginDrawing and EndDrawing.</summary>
@@ -106,6 +110,7 @@ public sealed class SceneRenderer : IDisposable
         // Characters whose parts changed gather them again before any camera looks at them.
         var skins = _ctx.World.Skins;
         for (int i = 0; i < skins.Count; i++) skins[i].Refresh();
+        DrawShadows(screenWidth, screenHeight);
         // Cameras that feed a texture draw first, so screens see this frame's image.
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _cameras.Count; i++)
@@ -125,6 +130,19 @@ public sealed class SceneRenderer : IDisposable
         Gl.SetCullFace(CullBack);
         Gl.EnableBackfaceCulling();
         if ((_ctx.Frame & 511) == 0) Evict();
+    }
+
+    /// <summary>The sun's map, from the first camera that draws the world to the screen.</summary>
+    void DrawShadows(int screenW, int screenH)
+    {
+        Camera? eye = null;
+        for (int i = 0; i < _cameras.Count && eye == null; i++)
+        {
+            var c = _cameras[i];
+            if (c.TargetTexture == null && c.ClearMode != CameraClearMode.DepthOnly && c.CullingMask != 0) eye = c;
+        }
+        if (eye == null || !_ctx.World.Settings.SunShadows) { _shadow.Skip(); return; }
+        _shadow.Draw(eye.Transform.Position, eye.Transform.Forward, screenW, screenH);
     }
 
     void CollectCameras()
@@ -278,6 +296,7 @@ public sealed class SceneRenderer : IDisposable
         if (!_ready) return;
         _cache.Unload();
         _targets.Unload();
+        _shadow.Unload();
         R.UnloadShader(_litShader);
         R.UnloadShader(_skinShader);
         R.UnloadShader(_compositeShader);

@@ -191,7 +191,7 @@ public static class ArtTextures
         var c = Mix(new Color(0.17f, 0.17f, 0.18f), new Color(0.27f, 0.27f, 0.27f), n);
         if (grit > 0.93f) c = Mix(c, new Color(0.50f, 0.49f, 0.46f), (grit - 0.93f) * 10f);
         float seam = MathF.Abs(Fbm(u * 0.5f, v, 2, 4, 521) - 0.5f);
-        c = Mix(c, new Color(0.08f, 0.08f, 0.09f), Step(0.014f, 0.004f, seam));
+        c = Mix(c, new Color(0.10f, 0.10f, 0.11f), Step(0.006f, 0.002f, seam) * 0.6f);
         return c;
     });
 
@@ -228,7 +228,7 @@ public static class ArtTextures
         float rust = Fbm(u, v, 4, 5, 701);
         float drip = Value(u * 1f, v * 0.2f, 48, 709);
         var rustCol = Mix(new Color(0.48f, 0.24f, 0.10f), new Color(0.66f, 0.36f, 0.16f), Fbm(u, v, 16, 2, 713)) * shade;
-        float amount = Step(0.58f, 0.72f, rust + drip * 0.25f * v);
+        float amount = Step(0.68f, 0.8f, rust + drip * 0.2f * v) * 0.85f;
         return Mix(paint * (0.88f + 0.12f * rust), rustCol, amount);
     });
 

@@ -27,6 +27,9 @@ sealed class RenderContext
     /// <summary>Where the screen's picture goes when not to the window itself.</summary>
     public RL.RenderTexture2D? Outer;
 
+    /// <summary>This frame's sun shadow map, once drawn.</summary>
+    public ShadowPass? Shadow;
+
     /// <summary>When set, every mesh draw of the following frames is written here.</summary>
     public DrawRecord? Record;
 

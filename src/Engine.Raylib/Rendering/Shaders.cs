@@ -65,8 +65,9 @@ static class Shaders
         #endif
         """;
 
-    // One sun, a sky/ground ambient, the point lights chosen for this object with a smooth range fall-off,
-    // linear fog by distance.
+    // One sun with its shadow map, a sky/ground ambient, the point lights chosen for this object with a smooth
+    // range fall-off, a rim light on characters so they read against dark ground, a little shine on surfaces that
+    // ask for it, and fog that thickens with distance (squared exponential between the fog's start and end).
     const string LitFragmentBody = """
         #define MAX_PARTS 32
         #define MAX_LIGHTS 16
@@ -84,6 +85,10 @@ static class Shaders
         uniform vec4 pointPos[MAX_LIGHTS];
         uniform vec4 pointColor[MAX_LIGHTS];
         uniform int pointCount;
+        uniform sampler2D shadowMap;
+        uniform mat4 shadowMat;
+        uniform vec4 shadowParams;
+        uniform vec4 rimColor;
         out vec4 finalColor;
         #ifdef SKINNED
         uniform sampler2D texture1;
@@ -98,6 +103,25 @@ static class Shaders
         uniform vec4 emission;
         uniform vec4 matParams;
         #endif
+        // The fraction of the sun reaching a point: four taps of the map around it, offset along the normal so a
+        // lit face does not shadow itself.
+        float sunShadow(vec3 p, vec3 n, float ndl)
+        {
+            if (shadowParams.x < 0.5) return 1.0;
+            vec4 sp = shadowMat * vec4(p + n * shadowParams.z, 1.0);
+            vec3 q = sp.xyz / sp.w * 0.5 + 0.5;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
+            float ref = q.z - shadowParams.w * (1.0 + 2.0 * (1.0 - ndl));
+            float t = shadowParams.y;
+            float lit = step(ref, texture(shadowMap, q.xy + vec2(-t, -t)).r)
+                      + step(ref, texture(shadowMap, q.xy + vec2(t, -t)).r)
+                      + step(ref, texture(shadowMap, q.xy + vec2(-t, t)).r)
+                      + step(ref, texture(shadowMap, q.xy + vec2(t, t)).r);
+            // Fade out towards the map's rim, so its edge is not a line on the ground.
+            vec2 e = abs(q.xy - 0.5) * 2.0;
+            float edge = smoothstep(0.8, 1.0, max(e.x, e.y));
+            return mix(lit * 0.25, 1.0, edge);
+        }
         void main()
         {
         #ifdef SKINNED
@@ -115,6 +139,7 @@ static class Shaders
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
             vec4 prm = matParams;
             vec3 glow = emission.rgb;
+            float glowW = emission.w;
         #endif
             vec3 col = base.rgb;
             if (prm.x < 0.5)
@@ -122,7 +147,10 @@ static class Shaders
                 vec3 n = normalize(fragNormal);
                 n = faceforward(n, fragPos - camPos, n);
                 float diff = max(dot(n, -sunDir), 0.0);
-                vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColor * diff;
+                float shade = diff > 0.0 ? sunShadow(fragPos, n, diff) : 1.0;
+                // Sky above and a darker bounce from the ground below.
+                vec3 light = ambient * (0.72 + 0.28 * n.y) + sunColor * diff * shade;
+                vec3 v = normalize(camPos - fragPos);
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragPos;
@@ -131,15 +159,34 @@ static class Shaders
                     light += pointColor[i].rgb * att * att * max(dot(n, d / dist), 0.0);
                 }
                 col = base.rgb * light;
+        #ifdef SKINNED
+                // A rim from behind: the edge facing away from the eye lights up, whatever the ground's colour.
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                col += rimColor.rgb * rim * rimColor.a;
+        #else
+                if (glowW > 0.0)
+                {
+                    vec3 hv = normalize(v - sunDir);
+                    col += sunColor * shade * pow(max(dot(n, hv), 0.0), 40.0) * glowW * diff;
+                }
+        #endif
             }
             col += glow;
             if (fogColor.a > 0.5 && prm.w < 0.5)
             {
-                float f = clamp((length(fragPos - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                float d = max(length(fragPos - camPos) - fogRange.x, 0.0) / max(fogRange.y - fogRange.x, 0.001);
+                float f = 1.0 - exp(-4.0 * d * d);
                 col = mix(col, fogColor.rgb, f);
             }
             finalColor = vec4(col, base.a);
         }
+        """;
+
+    /// <summary>The shadow map's programs write depth only.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string ScreenVertex = """
