@@ -155,7 +155,7 @@ public static class PlayerRig
             GunModel.Marksman => GunClass.Sniper,
             _ => GunClass.Rifle,
         };
-        float sightHeight = GunModels.MuzzleOf(g.Model).Y * 0.9f + 0.02f;
+        float sightHeight = GunModels.SightOf(g.Model) * 0.9f;
         obj.Add<Weapon>(w =>
         {
             w.gunName = g.Name;
