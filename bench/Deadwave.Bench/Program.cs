@@ -16,6 +16,7 @@ public static class Program
         ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
         ("lights", "the sandbox's whole frame with 16 point lamps vs 4 (needs a display)", LightBench.Run),
         ("first", "the sandbox's first five seconds after its load: the frames over twice their median, with their parts and compiling", FirstFramesBench.Run),
+        ("difficulty", "the human-skill bot over seeds and difficulty presets: win rates, time to win, health left, deaths", DifficultyBench.Run),
         ("sniper", "a slow-motion shot with its cameras and blur vs the same view without (needs a display)", SniperBench.Run),
     };
 
@@ -26,7 +27,7 @@ public static class Program
         bool any = false;
         foreach (var b in s_benches)
         {
-            if (name != b.Name && !(name == "all" && b.Name is not ("draw" or "startup" or "sniper" or "lights"))) continue;
+            if (name != b.Name && !(name == "all" && b.Name is not ("draw" or "startup" or "sniper" or "lights" or "difficulty"))) continue;
             any = true;
             Console.WriteLine($"== {b.Name}: {b.What}");
             b.Run(rest);

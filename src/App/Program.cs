@@ -137,7 +137,11 @@ public static class Program
             if (options.Autoplay)
             {
                 if (engine.Host.Autoplay == null) engine.Log.Warning("--autoplay: this build has no bot; playing without one");
-                else engine.Host.Autoplay(engine);
+                else
+                {
+                    engine.Host.BotSkill = options.BotSkill;
+                    engine.Host.Autoplay(engine);
+                }
             }
             // Compile the game's code in the background once the menu shows, and let the first scene change wait
             // for it if the player is quicker: the first seconds of play then stay smooth.

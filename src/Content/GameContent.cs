@@ -202,6 +202,7 @@ public static class GameContent
             d["level"] = GameControlData.LevelSelected;
         }
         d["panel"] = GamePlayUI.Instance?.PanelShowing ?? "playing";
+        d["revives"] = GamePlayUI.Instance?.RevivesOffered ?? 0;
         // Soldiers are enemies as much as zombies are; counted here so a finished level's figures keep them too.
         d["enemies"] = NpcDamage.Living().Count + SoldierHealth.Living().Count;
         if (SimplePlayerHealth.Instance is { } health) d["damageTaken"] = MathF.Round(health.damageTaken, 1);

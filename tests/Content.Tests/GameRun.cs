@@ -6,12 +6,13 @@ namespace Deadwave.Content.Tests;
 /// <summary>How a whole-game test starts: the content registered in a data directory of its own, on the menu.</summary>
 static class GameRun
 {
-    public static GameEngine Menu(string dataDir, int seed, bool autoplay = false)
+    public static GameEngine Menu(string dataDir, int seed, bool autoplay = false, string botSkill = "perfect")
     {
         var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = dataDir, Seed = seed });
         e.Log.Capture();
         e.Host.UrlOpener = _ => { };
         GameContent.Register(e);
+        e.Host.BotSkill = botSkill;
         if (autoplay) e.Host.Autoplay!(e);
         e.Scenes.LoadImmediately(0);
         e.StepSeconds(0.2f);

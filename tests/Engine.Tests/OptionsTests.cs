@@ -16,6 +16,8 @@ public class OptionsTests
     [InlineData("--headless=yes")]
     [InlineData("--aa maybe")]
     [InlineData("--aa")]
+    [InlineData("--bot-skill bogus")]
+    [InlineData("--bot-skill")]
     public void Bad_options_give_one_line(string line)
     {
         Options.Parse(line.Split(' '), out var error);
@@ -27,8 +29,10 @@ public class OptionsTests
     [Fact]
     public void Good_options_parse()
     {
-        var o = Options.Parse(new[] { "--headless", "--frames", "300", "--exec", "wait 2; quit", "--size", "800x600", "--seed=-5", "--seconds", "1.5", "--aa=OFF" }, out var error);
+        var o = Options.Parse(new[] { "--headless", "--frames", "300", "--exec", "wait 2; quit", "--size", "800x600", "--seed=-5", "--seconds", "1.5", "--aa=OFF", "--bot-skill", "human" }, out var error);
         Assert.Null(error);
+        Assert.Equal("human", o.BotSkill);
+        Assert.Equal("perfect", Options.Parse(Array.Empty<string>(), out _).BotSkill);
         Assert.Equal(AntiAliasing.Off, o.AntiAliasing);
         Assert.Equal(AntiAliasing.Auto, Options.Parse(Array.Empty<string>(), out _).AntiAliasing);
         Assert.True(o.Headless);

@@ -27,6 +27,9 @@ public sealed class HostSettings
     /// <summary>Starts the game's bot for --autoplay; null when the game has none.</summary>
     public Action<GameEngine>? Autoplay { get; set; }
 
+    /// <summary>The skill the run asked of the bot (--bot-skill): "perfect" or "human".</summary>
+    public string BotSkill { get; set; } = "perfect";
+
     /// <summary>Hands an http(s) address to the system's opener. Replaced in tests and headless runs.</summary>
     public Action<Uri> UrlOpener { get; set; } = SystemOpener;
 

@@ -13,6 +13,9 @@ public sealed class Options
     public double? Seconds { get; set; }
     public List<string> Exec { get; } = new();
     public bool Autoplay { get; set; }
+
+    /// <summary>How the --autoplay bot plays: "perfect" (the sure hand) or "human" (a person's limits).</summary>
+    public string BotSkill { get; set; } = "perfect";
     public string? Screenshot { get; set; }
     public string? Bench { get; set; }
     public string? DataDir { get; set; }
@@ -38,7 +41,7 @@ public sealed class Options
     public string Usage =>
         $"usage: {Program} [--headless] [--frames N] [--seconds S] [--exec \"cmd; cmd\"] [--autoplay] [--screenshot FILE]\n" +
         new string(' ', Program.Length + 8) + "[--bench FILE] [--data-dir DIR] [--seed N] [--size WxH] [--fullscreen] [--fps-cap N]\n" +
-        new string(' ', Program.Length + 8) + "[--aa auto|on|off] [--audio-out FILE.wav] [--help]";
+        new string(' ', Program.Length + 8) + "[--aa auto|on|off] [--audio-out FILE.wav] [--bot-skill perfect|human] [--help]";
 
     /// <summary>Parses; a bad option or value gives one line naming it.</summary>
     public static Options Parse(IReadOnlyList<string> args, out string? error, string program = "game")
@@ -127,6 +130,13 @@ public sealed class Options
                         var v = Value();
                         if (!TryInt(v, 1, out int n) || n > 1000) return Bad(a, v, "frames per second from 1 to 1000");
                         o.FpsCap = n;
+                        break;
+                    }
+                case "--bot-skill":
+                    {
+                        var v = Value();
+                        if (v is not ("perfect" or "human")) return Bad(a, v, "one of perfect, human");
+                        o.BotSkill = v;
                         break;
                     }
                 case "--aa":

@@ -16,15 +16,24 @@ namespace Deadwave.Game;
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
-    /// <summary>Puts a bot into every scene the engine loads from now on.</summary>
+    /// <summary>Puts a bot into every scene the engine loads from now on, with the skill the run asked for.</summary>
     public static void Install(GameEngine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        var skill = SkillOf(engine);
         engine.Scenes.Loaded += scene =>
         {
             var o = scene.Create("Autoplay");
-            o.Add<AutoplayBot>();
+            o.Add<AutoplayBot>(b => b.skill = skill);
         };
     }
+
+    /// <summary>The skill named by the run's options (<c>--bot-skill</c>); the sure hand when none was named.</summary>
+    public static BotSkill SkillOf(GameEngine engine) =>
+        string.Equals(engine?.Host.BotSkill, "human", StringComparison.OrdinalIgnoreCase) ? BotSkill.Human : BotSkill.Perfect;
+
+    /// <summary>Who plays: the sure hand, or a person's limits.</summary>
+    public BotSkill skill = BotSkill.Perfect;
 
     /// <summary>Degrees the bot turns in one frame at most: quick, but not a snap.</summary>
     public float turnPerFrame = 7f;
@@ -56,7 +65,14 @@ public sealed class AutoplayBot : Behaviour
     readonly List<HealthManager> _healths = new();
     ExplosiveProp? _barrel;
     float _nextBarrelLook;
-    readonly SoldierBot _soldiers = new();
+    SoldierBot? _soldiers;
+    HumanHand? _hand;
+
+    protected override void OnStart()
+    {
+        _hand = skill == BotSkill.Human ? new HumanHand(Random) : null;
+        _soldiers = new SoldierBot(_hand);
+    }
 
     ScriptedInput Script => Engine.Input.Script;
 
@@ -113,7 +129,9 @@ public sealed class AutoplayBot : Behaviour
         float now = (float)Time.GameTime;
         if (Time.Delta <= 0f) return;
         if (SeekHealth(kit, now)) return;
+        _soldiers ??= new SoldierBot(_hand);
         if (_soldiers.Fight(kit, now)) return;
+        _hand?.Forget(now);
 
         // Hurt since the last frame (the health figure dropped) or something close: face the nearest first.
         float hp = kit.Controller.hitPoints;
@@ -131,6 +149,9 @@ public sealed class AutoplayBot : Behaviour
             Press(next != weapons.currentSlot ? "NextWeapon" : "Knife");
         }
         else if (w != null && !w.melee && w.ammo == 0 && w.reserve > 0 && !w.reloading) Press("Reload");
+        // A person also tops up a half-empty gun when nothing is in sight.
+        else if (_hand != null && w is { melee: false, reloading: false } && w.reserve > 0 && w.ammo < w.magazine / 2
+                 && now - _hand.LastSeen > HumanHand.LullSeconds) Press("Reload");
 
         if (_target == null)
         {
@@ -147,12 +168,31 @@ public sealed class AutoplayBot : Behaviour
         float dist;
         var point = _barrel != null ? BarrelPoint(_barrel) : PlayerCommands.AimPoint(_target.SceneObject, _aimHead);
         bool seen = _barrel != null ? BarrelVisible(kit, _barrel, out dist) : Visible(kit, _target, out dist);
-        var (dyaw, dpitch) = kit.AngleTo(point);
-        // A small, seeded tremble keeps the aim from being machine-perfect.
-        float tremble = 0.15f;
-        kit.LookAt(point + Random.InsideUnitSphere * tremble * 0.02f * dist, turnPerFrame);
-        float err = MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);
+        float err;
         float cone = fireCone + (w?.melee == true ? 6f : 0f);
+        if (_hand != null)
+        {
+            if (!seen)
+            {
+                // Heard, not seen: turn toward the sound and go to meet it.
+                kit.LookAt(point, HumanHand.TurnLimit(Time.Delta));
+                Script.Hold("Vertical", 0f, 1f);
+                ReleaseFire();
+                return;
+            }
+            // A person first takes in what came into view, then flicks to it and settles.
+            if (!_hand.Reacted(_target, true, now)) { ReleaseFire(); return; }
+            err = _hand.Track(kit, point, Time.Delta);
+            cone = HumanHand.FireConeDegrees + (w?.melee == true ? 6f : 0f);
+        }
+        else
+        {
+            var (dyaw, dpitch) = kit.AngleTo(point);
+            // A small, seeded tremble keeps the aim from being machine-perfect.
+            float tremble = 0.15f;
+            kit.LookAt(point + Random.InsideUnitSphere * tremble * 0.02f * dist, turnPerFrame);
+            err = MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);
+        }
 
         if (!seen)
         {
@@ -163,7 +203,7 @@ public sealed class AutoplayBot : Behaviour
         }
         bool knife = w?.melee == true;
         if (knife || dist > (w?.range ?? 50f) * 0.9f) Script.Hold("Vertical", 0f, dist > (knife ? 1.4f : 4f) ? 1f : 0f);
-        else if (dist < backOff) BackOff(now);
+        else if (dist < backOff || (_hand != null && kit.Controller.hitPoints < HumanHand.RetreatHealth && dist < backOff * 2f)) BackOff(now);
         if (err < cone && now > _targetSince + 0.1f && weapons.Ready && !(w?.reloading ?? true))
         {
             // Semi-automatic guns need the trigger let go between shots.
@@ -191,12 +231,13 @@ public sealed class AutoplayBot : Behaviour
         foreach (var n in _living)
         {
             float d = Vector3.Distance(n.Transform.Position, me);
-            if (d < best) { best = d; nearest = n; }
+            if (d < best && (_hand == null || _hand.Knows(n, Visible(kit, n, out _) && InView(kit, n), d, now))) { best = d; nearest = n; }
         }
         if (nearest == null || nearest == _target || best > current - 0.5f) return;
         _target = nearest;
         _targetSince = now;
         _aimHead = false; // up close the body is the surer hit
+        _hand?.Acquire(kit, PlayerCommands.AimPoint(nearest.SceneObject, false));
     }
 
     /// <summary>Steps back from a zombie at arm's length, sliding to one side so a wall behind does not pin it.</summary>
@@ -223,7 +264,10 @@ public sealed class AutoplayBot : Behaviour
         {
             if (!Alive(n)) return;
             float d = Vector3.Distance(n.Transform.Position, kit.Controller.Transform.Position);
-            if (Visible(kit, n, out _)) { if (d < bestDist) { bestDist = d; best = n; } }
+            bool visible = Visible(kit, n, out _);
+            // A person knows only of enemies it has seen in its view or heard close by.
+            if (_hand != null && !_hand.Knows(n, visible && InView(kit, n), d, now)) return;
+            if (visible) { if (d < bestDist) { bestDist = d; best = n; } }
             else if (d < bestHiddenDist) { bestHiddenDist = d; bestHidden = n; }
         }
         foreach (var n in _living) Consider(n);
@@ -234,8 +278,20 @@ public sealed class AutoplayBot : Behaviour
         {
             _target = pick;
             _targetSince = now;
-            _aimHead = Random.Value < 0.5f;
+            if (_hand == null) _aimHead = Random.Value < 0.5f;
+            else if (pick != null)
+            {
+                _aimHead = _hand.ChooseHead();
+                _hand.Acquire(kit, PlayerCommands.AimPoint(pick.SceneObject, _aimHead));
+            }
         }
+    }
+
+    /// <summary>Whether the enemy stands within the width of the view (a person sees nothing behind them).</summary>
+    static bool InView(PlayerKit kit, Component npc)
+    {
+        var (yaw, pitch) = kit.AngleTo(PlayerCommands.AimPoint(npc.SceneObject, false));
+        return MathF.Abs(yaw) < HumanHand.ViewHalfAngle && MathF.Abs(pitch) < HumanHand.ViewHalfAngle;
     }
 
     static bool Alive(Component c) => !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy && c switch

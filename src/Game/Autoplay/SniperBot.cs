@@ -19,11 +19,23 @@ public sealed class SniperBot : Behaviour
             foreach (var o in scene.AllObjects())
                 if (o.Get<CameraMoveController>() != null)
                 {
-                    scene.Create("SniperBot").Add<SniperBot>();
+                    var skill = AutoplayBot.SkillOf(engine);
+                    scene.Create("SniperBot").Add<SniperBot>(b => b.skill = skill);
                     return;
                 }
         };
     }
+
+    /// <summary>Who holds the rifle: the sure hand, or a person's limits.</summary>
+    public BotSkill skill = BotSkill.Perfect;
+
+    /// <summary>A person's hold on a distant body: metres off the hips, plus this much for each metre away.</summary>
+    public const float HumanHoldMetres = 0.12f, HumanHoldPerMetre = 0.0015f;
+    /// <summary>A person judges a walker's lead this share too short or too long, at most.</summary>
+    public const float HumanLeadError = 0.3f;
+
+    float _leadScale = 1f;
+    double _reactUntil;
 
     const float Gain = 0.5f;
     const float ScopeSettle = 1.4f;
@@ -95,7 +107,7 @@ public sealed class SniperBot : Behaviour
 
         float dist = Vector3.Distance(eye, hips);
         // The bullet leaves slowly for half a second, then covers 100 m a second.
-        var aim = hips + _tremble + _velocity * (0.5f + dist / 100f);
+        var aim = hips + _tremble + _velocity * ((0.5f + dist / 100f) * _leadScale);
         var d = Vector3.Normalize(aim - eye);
         var f = cam.Transform.Forward;
         float dy = WrapDeg(Deg(MathF.Atan2(d.X, d.Z)) - Deg(MathF.Atan2(f.X, f.Z)));
@@ -105,7 +117,7 @@ public sealed class SniperBot : Behaviour
         _steering = true;
 
         float tolerance = Deg(MathF.Atan(0.07f / MathF.Max(dist, 1f)));
-        if (MathF.Abs(dy) < tolerance && MathF.Abs(dp) < tolerance && now - _scopedAt >= ScopeSettle && now >= _nextClick)
+        if (MathF.Abs(dy) < tolerance && MathF.Abs(dp) < tolerance && now - _scopedAt >= ScopeSettle && now >= _nextClick && now >= _reactUntil)
         {
             script.ClickPointer(0);
             _firedAt = now;
@@ -138,7 +150,15 @@ public sealed class SniperBot : Behaviour
             if (score < best) { best = score; _target = t; _hips = hips; }
         }
         // A seeded hand tremble: a hold a few centimetres off the middle of the hips, new for each target.
-        if (_target != null) _tremble = Random.InsideUnitSphere * 0.05f;
+        if (_target == null) return;
+        if (skill == BotSkill.Human)
+        {
+            float dist = Vector3.Distance(eye, _hips!.Position);
+            _tremble = Random.InsideUnitSphere * (HumanHoldMetres + HumanHoldPerMetre * dist);
+            _leadScale = 1f + Random.Range(-HumanLeadError, HumanLeadError);
+            _reactUntil = Time.RealTime + HumanHand.ReactionSeconds + Random.Range(-HumanHand.ReactionSpread, HumanHand.ReactionSpread);
+        }
+        else _tremble = Random.InsideUnitSphere * 0.05f;
     }
 
     /// <summary>Nothing but the target itself lies between the eye and its hips.</summary>

@@ -19,6 +19,11 @@ public sealed class SoldierBot
     public float hideHealth = 35f;
 
     readonly List<SoldierHealth> _living = new();
+    readonly HumanHand? _hand;
+
+    /// <summary>A bot with the sure hand, or with a person's limits when <paramref name="hand"/> is given.</summary>
+    public SoldierBot(HumanHand? hand = null) => _hand = hand;
+
     SoldierHealth? _target;
     bool _aimHead;
     float _targetSince;
@@ -43,7 +48,7 @@ public sealed class SoldierBot
         var walker = kit.Controller.Get<BodyWalker>();
         var me = kit.Controller.Transform.Position;
         float health = kit.Controller.hitPoints;
-        if (health < _lastHealth - 0.01f && health < hideHealth) _hideUntil = now + 2.5f;
+        if (health < _lastHealth - 0.01f && health < (_hand != null ? HumanHand.RetreatHealth : hideHealth)) _hideUntil = now + 2.5f;
         _lastHealth = health;
 
         var weapons = kit.Weapons;
@@ -76,18 +81,28 @@ public sealed class SoldierBot
         if (_target == null || hide)
         {
             // Keep the view on where the fight is, ready to shoot as a head comes up.
-            kit.LookAt(centre + new Vector3(0f, 1.2f, 0f), turnPerFrame);
+            kit.LookAt(centre + new Vector3(0f, 1.2f, 0f), _hand != null ? HumanHand.TurnLimit(GameEngine.Current.Time.Delta) : turnPerFrame);
             ReleaseFire();
             return true;
         }
         var point = PlayerCommands.AimPoint(_target.SceneObject, _aimHead);
         float dist = Vector3.Distance(kit.View.Position, point);
-        kit.LookAt(point + Random.InsideUnitSphere * 0.004f * dist, turnPerFrame);
-        var (dyaw, dpitch) = kit.AngleTo(point);
-        float err = MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);
+        float err, cone;
         if (dist > 6f) Script.Hold("Aim", 0f);
-        // Only when the aim is well inside the part aimed at: a miss costs a cartridge and gives the soldier time.
-        float cone = MathF.Min(fireCone, 0.6f * MathF.Atan2(_aimHead ? 0.15f : 0.28f, dist) * MathUtil.Rad2Deg);
+        if (_hand != null)
+        {
+            if (!_hand.Reacted(_target, true, now)) { ReleaseFire(); return true; }
+            err = _hand.Track(kit, point, GameEngine.Current.Time.Delta);
+            cone = HumanHand.FireConeDegrees;
+        }
+        else
+        {
+            kit.LookAt(point + Random.InsideUnitSphere * 0.004f * dist, turnPerFrame);
+            var (dyaw, dpitch) = kit.AngleTo(point);
+            err = MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);
+            // Only when the aim is well inside the part aimed at: a miss costs a cartridge and gives the soldier time.
+            cone = MathF.Min(fireCone, 0.6f * MathF.Atan2(_aimHead ? 0.15f : 0.28f, dist) * MathUtil.Rad2Deg);
+        }
         if (err < cone && now > _targetSince + 0.25f && weapons.Ready && !busy)
         {
             if (w!.automatic || !_fireBefore)
@@ -131,8 +146,10 @@ public sealed class SoldierBot
             _targetSince = now;
             if (best != null)
             {
-                _preferHead = Vector3.Distance(kit.View.Position, best.Transform.Position) < 15f && Random.Value < 0.6f;
+                _preferHead = _hand != null ? _hand.ChooseHead()
+                    : Vector3.Distance(kit.View.Position, best.Transform.Position) < 15f && Random.Value < 0.6f;
                 _aimHead = bestPart == Part.Head || (bestPart == Part.Both && _preferHead);
+                _hand?.Acquire(kit, PlayerCommands.AimPoint(best.SceneObject, _aimHead));
             }
         }
     }

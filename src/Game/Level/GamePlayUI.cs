@@ -171,8 +171,12 @@ public class GamePlayUI : Behaviour
         if (StorePage.Address(Engine) is { } address) Engine.Host.OpenUrl(address);
     }
 
+    /// <summary>How often the revive offer opened in this level: each time is a death the player was saved from.</summary>
+    public int RevivesOffered { get; private set; }
+
     public void Revive()
     {
+        if (!ReviveOffered) RevivesOffered++;
         Time.Scale = 0f;
         _reviveTimer = 10f;
         if (_reviveFill != null) _reviveFill.FillAmount = 1f;
