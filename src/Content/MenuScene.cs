@@ -390,7 +390,11 @@ public static class MenuScene
         head.Alignment = TextAlignment.Left;
 
         var table = LevelTable.Data;
-        var chapters = MenuWidgets.Node("Chapters", screen, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1150f, 100f));
+        // The map itself, with each chapter's place on it where the road runs.
+        var mapSize = new Vector2(1200f, 375f);
+        var map = MenuWidgets.Node("Map", screen, Mid, new Vector2(0f, 80f), mapSize);
+        map.Add<Image>(i => { i.Sprite = MapArt.Paper; i.RaycastTarget = false; });
+        var chapters = MenuWidgets.Node("Chapters", screen, Mid, new Vector2(0f, 80f), mapSize);
         var buttons = new SceneObject[GameContent.ChapterCount];
         var levels = new int[GameContent.ChapterCount];
         var ls = screen.Add<LevelSelection>(KeyNames);
@@ -398,37 +402,45 @@ public static class MenuScene
         {
             int chapter = c;
             levels[c] = table.LevelsIn(c);
-            var b = MenuWidgets.Node("Chapter" + (c + 1).ToString(CultureInfo.InvariantCulture), chapters, new Vector2(-460f + c * 230f, 0f), new Vector2(210f, 96f));
-            b.Add<Image>(i => i.Color = MenuArt.CardSolid);
+            var at = MapArt.Places[Math.Min(c, MapArt.Places.Length - 1)];
+            var b = MenuWidgets.Node("Chapter" + (c + 1).ToString(CultureInfo.InvariantCulture), chapters,
+                new Vector2((at.X - 0.5f) * mapSize.X, (0.5f - at.Y) * mapSize.Y), new Vector2(176f, 150f));
+            b.Add<Image>(i => i.Color = new Color(0.93f, 0.88f, 0.76f, 0.9f));
             b.Add<Button>(x => x.OnClick.AddListener(() => { SoundHandler.Instance?.OnChapterChange(); ls.CreateLevels(chapter); }));
-            UiBuild.Label("Text", b, "CHAPTER " + (c + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 14f), new Vector2(200f, 36f), 26f, bold: true);
-            UiBuild.Label("Mode", b, LevelTable.Modes[c].ToString().ToUpperInvariant(), new Vector2(0f, -20f), new Vector2(200f, 28f), 18f).Color = MenuArt.Muted;
-            var hl = MenuWidgets.Node("Highlight", b, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(210f, 8f));
-            hl.Add<Image>(i => { i.Color = MenuArt.AccentBright; i.RaycastTarget = false; });
+            var pic = MenuWidgets.Node("Picture", b, new Vector2(0f, 22f), new Vector2(164f, 96f));
+            pic.Add<Image>(i => { i.Sprite = MapArt.Place(chapter); i.RaycastTarget = false; });
+            var text = UiBuild.Label("Text", b, "CHAPTER " + (c + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, -40f), new Vector2(170f, 30f), 22f, bold: true);
+            text.Color = new Color(0.22f, 0.14f, 0.08f);
+            UiBuild.Label("Mode", b, LevelTable.Modes[c].ToString().ToUpperInvariant(), new Vector2(0f, -62f), new Vector2(170f, 22f), 16f).Color = new Color(0.42f, 0.30f, 0.2f);
+            var hl = MenuWidgets.Node("Highlight", b, new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(176f, 8f));
+            hl.Add<Image>(i => { i.Color = MenuArt.Accent; i.RaycastTarget = false; });
             hl.SetActive(false);
-            var lockObj = MenuWidgets.Node("Lock", b, Vector2.Zero, new Vector2(210f, 96f));
-            lockObj.Add<Image>(i => { i.Color = new Color(0f, 0f, 0f, 0.55f); i.RaycastTarget = false; });
-            MenuWidgets.Icon("Icon", lockObj, MenuArt.Lock, Mid, Vector2.Zero, new Vector2(44f, 44f));
+            var lockObj = MenuWidgets.Node("Lock", b, Vector2.Zero, new Vector2(176f, 150f));
+            lockObj.Add<Image>(i => { i.Color = new Color(0.1f, 0.08f, 0.06f, 0.6f); i.RaycastTarget = false; });
+            MenuWidgets.Icon("Icon", lockObj, MenuArt.Lock, Mid, new Vector2(0f, 20f), new Vector2(44f, 44f));
             lockObj.SetActive(false);
             buttons[c] = b;
         }
 
-        var view = MenuWidgets.Node("Levels", screen, Mid, new Vector2(0f, -50f), new Vector2(1000f, 300f));
+        // The chosen chapter's levels as stops along a trail: locked, played and the current one.
+        var view = MenuWidgets.Node("Levels", screen, Mid, new Vector2(0f, -178f), new Vector2(1000f, 104f));
         view.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.25f));
+        var trail = MenuWidgets.Node("Trail", view, new Vector2(0f, 0f), new Vector2(940f, 6f));
+        trail.Add<Image>(i => { i.Color = new Color(0.55f, 0.12f, 0.08f, 0.8f); i.RaycastTarget = false; });
         var content = new SceneObject("Content", view.Transform);
         content.Add<UiRect>().Stretch();
-        content.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Grid; g.CellSize = new Vector2(104f, 104f); g.Columns = 8; g.Spacing = new Vector2(16f, 16f); g.Padding = new Vector4(24f, 16f, 24f, 16f); });
+        content.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Grid; g.CellSize = new Vector2(80f, 80f); g.Columns = 10; g.Spacing = new Vector2(16f, 16f); g.Padding = new Vector4(24f, 12f, 24f, 12f); });
         view.Add<ScrollArea>(s => s.Content = content.Transform);
 
         var template = new SceneObject("LevelButton", screen.Transform);
-        template.Add<UiRect>().Place(Vector2.Zero, new Vector2(104f, 104f));
+        template.Add<UiRect>().Place(Vector2.Zero, new Vector2(80f, 80f));
         template.Add<Image>(i => i.Sprite = MenuArt.OpenLevel);
         template.Add<Button>();
         template.Add<LevelButtonHandler>();
         template.Add<Tween>(t => { t.Kind = TweenKind.ScalePop; t.Duration = 0.3f; t.PlayOnActivate = false; });
-        UiBuild.Label("Text", template, "1", new Vector2(0f, 10f), new Vector2(100f, 60f), 44f, bold: true);
-        MenuWidgets.Icon("Lock", template, MenuArt.Lock, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(26f, 26f));
-        MenuWidgets.Icon("Star", template, MenuArt.Star, new Vector2(1f, 1f), new Vector2(-18f, -18f), new Vector2(30f, 30f));
+        UiBuild.Label("Text", template, "1", new Vector2(0f, 8f), new Vector2(76f, 50f), 36f, bold: true);
+        MenuWidgets.Icon("Lock", template, MenuArt.Lock, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(22f, 22f));
+        MenuWidgets.Icon("Star", template, MenuArt.Star, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(26f, 26f));
         template.SetActive(false);
 
         ls._chapterButtons = buttons;
@@ -439,7 +451,7 @@ public static class MenuScene
         ls._normalButton = MenuArt.OpenLevel;
         ls.selectedBtn = MenuArt.CurrentLevel;
 
-        var info = UiBuild.Label("Info", screen, "", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(800f, 40f), 26f, bold: true);
+        var info = UiBuild.Label("Info", screen, "", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(600f, 40f), 24f, bold: true);
         screen.Add<MapInfo>(m => m.text = info);
         MenuWidgets.Button("Home", screen, "BACK", new Vector2(0f, 0f), new Vector2(40f, 30f), new Vector2(200f, 64f), handler.SelectGun, MenuArt.CardSolid, negative: true);
         MenuWidgets.Button("Play", screen, "PLAY", new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(260f, 70f), () => { SoundHandler.Instance?.OnClickPlay(); handler.Play(); });
