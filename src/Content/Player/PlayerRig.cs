@@ -190,6 +190,17 @@ public static class PlayerRig
             w.aimPosition = new Vector3(0f, -sightHeight, pistol ? 0.3f : 0.22f);
             w.hipEuler = new Vector3(0f, -2f, 0f);
         });
+        // The magazine is on the model, which is scaled: its moves are in the model's own metres.
+        obj.Add<GunMotion>(m =>
+        {
+            m.weapon = obj.Get<Weapon>();
+            m.model = model.Transform;
+            m.arms = arms.Transform;
+            m.magazine = model.Transform.Find("Magazine");
+            m.leftHand = arms.Transform.Find("LeftHand");
+            m.leftArm = arms.Transform.Find("LeftArm");
+            m.pump = g.Model == GunModel.Shotgun;
+        });
         obj.SetActive(false);
         return obj;
     }
