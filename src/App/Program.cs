@@ -21,6 +21,16 @@ public static class Program
             Console.WriteLine(options.Usage);
             return 0;
         }
+        if (options.Replay != null)
+        {
+            var replayed = ReplayOptions(options, out error);
+            if (replayed == null)
+            {
+                Console.Error.WriteLine($"{GameContent.ProgramName}: {error}");
+                return 2;
+            }
+            options = replayed;
+        }
         var outputs = options.CheckOutputs();
         if (outputs != null)
         {
@@ -81,7 +91,7 @@ public static class Program
     }
 
     /// <summary>What <see cref="Start"/> made: the engine in its menu, or an exit code when it could not start.</summary>
-    sealed record Started(GameEngine? Engine, int Code, AudioRecorder? Recorder = null);
+    sealed record Started(GameEngine? Engine, int Code, AudioRecorder? Recorder = null, Journal.Writer? Journal = null);
 
     /// <summary>
     /// Makes the engine, registers the content and builds the first scene. <paramref name="engineMade"/> runs
@@ -89,6 +99,8 @@ public static class Program
     /// </summary>
     static Started Start(Options options, Action<GameEngine>? engineMade)
     {
+        // A journal keeps the store as the run found it: a replay must start from the same one.
+        byte[]? storeAtStart = options.Record != null ? ReadStore(options.ResolveDataDir()) : null;
         GameEngine engine;
         try
         {
@@ -165,6 +177,28 @@ public static class Program
                 warmed = true;
             };
             foreach (var script in options.Exec) engine.Script.Enqueue(script);
+            Journal.Writer? journal = null;
+            if (options.Record != null)
+            {
+                try { journal = new Journal.Writer(options.Record, new Journal.Header(GameVersion, options.Arguments, storeAtStart)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"deadwave: option --record: cannot write \"{options.Record}\": {e.Message}");
+                    return new Started(null, 2);
+                }
+                var tap = new JournalRecorder(journal, engine);
+                engine.FrameDelta = tap.Delta;
+                engine.Input.Tap = tap;
+                engine.Host.ConsoleLineTyped = tap.LineTyped;
+            }
+            else if (s_replayFrames is { } frames)
+            {
+                // Taken once: the next run in this process (a test's) replays nothing unless asked again.
+                s_replayFrames = null;
+                var player = new JournalPlayer(frames, engine);
+                engine.FrameDelta = player.Delta;
+                engine.Input.Tap = player;
+            }
             AudioRecorder? recorder = null;
             if (options.AudioOut != null)
             {
@@ -177,7 +211,7 @@ public static class Program
                 engine.Audio.Recorder = recorder;
             }
             ok = true;
-            return new Started(engine, 0, recorder);
+            return new Started(engine, 0, recorder, journal);
         }
         finally
         {
@@ -197,6 +231,16 @@ public static class Program
             finally
             {
                 SettingsApplier.AtExit(engine);
+                if (started.Journal is { } journal)
+                {
+                    try
+                    {
+                        journal.Finish();
+                        engine.Log.Info($"journal written to {journal.Path}");
+                    }
+                    catch (IOException e) { engine.Log.Error($"the journal {journal.Path} could not be finished: {e.Message}"); }
+                    finally { journal.Dispose(); }
+                }
                 if (recorder != null)
                 {
                     engine.Audio.Recorder = null;
@@ -204,9 +248,97 @@ public static class Program
                     engine.Log.Info($"sound written to {recorder.Path} ({recorder.Seconds:0.00} s, peak {recorder.Peak:0.000})");
                 }
             }
-            (summaryOut ?? Console.Out).WriteLine("summary: " + JsonSerializer.Serialize(engine.Summary()));
+            var summary = engine.Summary();
+            summary["hash"] = WorldHash.Of(engine, summary);
+            (summaryOut ?? Console.Out).WriteLine("summary: " + JsonSerializer.Serialize(summary));
             if (code == 0 && engine.Script.Failures > 0) code = 1;
             return code;
         }
+    }
+
+    /// <summary>The frames of the journal being replayed, read before the run starts.</summary>
+    static List<Journal.Frame>? s_replayFrames;
+
+    /// <summary>Options a replay may bring beside the journal: where it runs and what it writes, nothing that plays.</summary>
+    static readonly HashSet<string> s_replayOwnOptions = new(StringComparer.Ordinal)
+        { "--replay", "--headless", "--data-dir", "--bench", "--screenshot", "--audio-out" };
+
+    /// <summary>
+    /// The game's version as a journal names it: the builds of its own assemblies. Builds are deterministic, so
+    /// the same code gives the same version on every machine, and any change to it gives another.
+    /// </summary>
+    static string GameVersion => s_gameVersion.Value;
+
+    static readonly Lazy<string> s_gameVersion = new(() =>
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var t in new[] { typeof(Program), typeof(GameContent), typeof(GameEngine), typeof(AutoplayBot), typeof(Deadwave.Kits.Layers) })
+            foreach (var b in t.Assembly.ManifestModule.ModuleVersionId.ToByteArray()) h = (h ^ b) * 1099511628211UL;
+        return h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    });
+
+    /// <summary>The options of a journal's run, with the replay's own place and outputs; null and a line when it cannot.</summary>
+    static Options? ReplayOptions(Options cli, out string? error)
+    {
+        for (int i = 0; i < cli.Arguments.Count; i++)
+        {
+            string a = cli.Arguments[i];
+            string name = a.Contains('=', StringComparison.Ordinal) ? a[..a.IndexOf('=', StringComparison.Ordinal)] : a;
+            if (!name.StartsWith("--", StringComparison.Ordinal)) continue;
+            if (!s_replayOwnOptions.Contains(name))
+            {
+                error = $"option {name} cannot go with --replay: the journal brings the run's options (only --headless, --data-dir, --bench, --screenshot and --audio-out can)";
+                return null;
+            }
+        }
+        var read = Journal.Read(cli.Replay!, GameVersion, out error);
+        if (read is not { } journal) return null;
+        var o = Options.Parse(journal.Header.Arguments.ToArray(), out var bad, GameContent.ProgramName);
+        if (bad != null)
+        {
+            error = $"the journal \"{cli.Replay}\" holds options this game refuses: {bad}";
+            return null;
+        }
+        o.Record = null;
+        o.Replay = cli.Replay;
+        o.Headless = cli.Headless;
+        o.Bench = cli.Bench;
+        o.Screenshot = cli.Screenshot;
+        o.AudioOut = cli.AudioOut;
+        o.DataDir = cli.DataDir ?? Path.Combine(Path.GetTempPath(), $"{GameContent.ProgramName}-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        // The replay starts from the store the run found, in a place of its own: it never writes over a player's.
+        var dir = o.ResolveDataDir();
+        var prefs = Path.Combine(dir, "prefs.json");
+        try
+        {
+            if (File.Exists(prefs))
+            {
+                error = $"a replay needs a data directory without a store; \"{dir}\" has one (give --data-dir an empty directory)";
+                return null;
+            }
+            Directory.CreateDirectory(dir);
+            if (journal.Header.Store != null) File.WriteAllBytes(prefs, journal.Header.Store);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot prepare the replay's data directory \"{dir}\": {e.Message}";
+            return null;
+        }
+        s_replayFrames = journal.Frames;
+        error = null;
+        return o;
+    }
+
+    /// <summary>The store file's bytes, or null when there is none or it is too large to be a store.</summary>
+    static byte[]? ReadStore(string dataDir)
+    {
+        try
+        {
+            var path = Path.Combine(dataDir, "prefs.json");
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > Journal.MaxStoreBytes) return null;
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 }

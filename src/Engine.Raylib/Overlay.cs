@@ -111,6 +111,7 @@ public sealed unsafe class Overlay
             if (_history.Count == 0 || _history[^1] != line) _history.Add(line);
             _engine.Log.Info("> " + line);
             // Scripts may use "wait"; typed lines go through the script runner so they behave the same.
+            _engine.Host.ConsoleLineTyped?.Invoke(line);
             if (line.Contains(';') || line.StartsWith("wait", StringComparison.OrdinalIgnoreCase)) _engine.Script.Enqueue(line);
             else _engine.Console.Execute(line);
         }

@@ -212,9 +212,16 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>One frame of <paramref name="realDelta"/> unscaled seconds, in the fixed order of phases.</summary>
+    /// <summary>
+    /// Sees (and may replace) the host's real delta before a frame uses it: a journal records it, a replay
+    /// hands back the recorded one.
+    /// </summary>
+    public Func<float, float>? FrameDelta { get; set; }
+
     public void Frame(float realDelta)
     {
         s_current = this;
+        if (FrameDelta != null) realDelta = FrameDelta(realDelta);
         var t = Time;
         var parts = Breakdown;
         long mark = parts.Mark();

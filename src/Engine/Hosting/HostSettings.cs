@@ -30,6 +30,9 @@ public sealed class HostSettings
     /// <summary>The skill the run asked of the bot (--bot-skill): "perfect" or "human".</summary>
     public string BotSkill { get; set; } = "perfect";
 
+    /// <summary>Told of every line typed into the window's console before it runs (a journal keeps them).</summary>
+    public Action<string>? ConsoleLineTyped { get; set; }
+
     /// <summary>Hands an http(s) address to the system's opener. Replaced in tests and headless runs.</summary>
     public Action<Uri> UrlOpener { get; set; } = SystemOpener;
 

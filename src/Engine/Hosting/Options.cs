@@ -32,6 +32,15 @@ public sealed class Options
     public string? AudioOut { get; set; }
     public bool Help { get; set; }
 
+    /// <summary>Where --record writes the run's journal.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>The journal --replay plays back.</summary>
+    public string? Replay { get; set; }
+
+    /// <summary>The command line as given, for the journal.</summary>
+    public IReadOnlyList<string> Arguments { get; private set; } = [];
+
     /// <summary>Anti-aliasing of the window: on where the GPU makes it cheap, off under software rendering.</summary>
     public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;
 
@@ -41,12 +50,13 @@ public sealed class Options
     public string Usage =>
         $"usage: {Program} [--headless] [--frames N] [--seconds S] [--exec \"cmd; cmd\"] [--autoplay] [--screenshot FILE]\n" +
         new string(' ', Program.Length + 8) + "[--bench FILE] [--data-dir DIR] [--seed N] [--size WxH] [--fullscreen] [--fps-cap N]\n" +
-        new string(' ', Program.Length + 8) + "[--aa auto|on|off] [--audio-out FILE.wav] [--bot-skill perfect|human] [--help]";
+        new string(' ', Program.Length + 8) + "[--aa auto|on|off] [--audio-out FILE.wav] [--bot-skill perfect|human]\n" +
+        new string(' ', Program.Length + 8) + "[--record FILE] [--replay FILE] [--help]";
 
     /// <summary>Parses; a bad option or value gives one line naming it.</summary>
     public static Options Parse(IReadOnlyList<string> args, out string? error, string program = "game")
     {
-        var o = new Options { Program = program };
+        var o = new Options { Program = program, Arguments = args.ToArray() };
         error = ParseInto(o, args);
         return o;
     }
@@ -103,10 +113,20 @@ public sealed class Options
                 case "--bench":
                 case "--data-dir":
                 case "--audio-out":
+                case "--record":
+                case "--replay":
                     {
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return Bad(a, v, "a path");
-                        if (a == "--screenshot") o.Screenshot = v; else if (a == "--bench") o.Bench = v; else if (a == "--audio-out") o.AudioOut = v; else o.DataDir = v;
+                        switch (a)
+                        {
+                            case "--screenshot": o.Screenshot = v; break;
+                            case "--bench": o.Bench = v; break;
+                            case "--audio-out": o.AudioOut = v; break;
+                            case "--record": o.Record = v; break;
+                            case "--replay": o.Replay = v; break;
+                            default: o.DataDir = v; break;
+                        }
                         break;
                     }
                 case "--seed":
@@ -164,7 +184,7 @@ public sealed class Options
     /// </summary>
     public string? CheckOutputs()
     {
-        foreach (var (option, path) in new[] { ("--bench", Bench), ("--screenshot", Screenshot), ("--audio-out", AudioOut) })
+        foreach (var (option, path) in new[] { ("--bench", Bench), ("--screenshot", Screenshot), ("--audio-out", AudioOut), ("--record", Record) })
         {
             if (path == null) continue;
             var problem = CheckWritable(path);

@@ -107,6 +107,9 @@ public sealed class Input
         _device.PointerVisible = _pointerVisible;
     }
 
+    /// <summary>A journal between the device and the frame (recording or replaying); null for plain play.</summary>
+    public IInputTap? Tap { get; set; }
+
     /// <summary>Samples the device, adds the script and works out this frame's edges and smoothed axes.</summary>
     public void BeginFrame(float realDelta)
     {
@@ -115,7 +118,8 @@ public sealed class Input
         Array.Copy(_frame.Keys, _keysBefore, _keysBefore.Length);
         Array.Copy(_frame.PointerButtons, _pointerBefore, _pointerBefore.Length);
         _frame.Clear();
-        _device.Poll(_frame);
+        if (Tap != null) Tap.Poll(_device, _frame);
+        else _device.Poll(_frame);
         Script.Apply(_frame, dt);
         KeepTaps();
         TypedText = _frame.TypedText.Length > 0 ? _frame.TypedText.ToString() : "";
