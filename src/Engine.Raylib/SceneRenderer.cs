@@ -49,6 +49,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
     public int DrawCalls => _ctx.DrawCalls;
 
+    /// <summary>Meshes and characters drawn into the sun's shadow map in the last frame.</summary>
+    public int ShadowDraws => _ctx.ShadowDraws;
+
     /// <summary>Cameras drawn in the last frame.</summary>
     public int CamerasDrawn { get; private set; }
 

@@ -35,6 +35,8 @@ sealed class RenderContext
 
     // The last frame's counts, over all cameras.
     public int DrawCalls, SkinDraws, FarSkinDraws, DistantSkinDraws, LightsUploaded;
+    /// <summary>Draws into the sun's shadow map, apart from the cameras' draws.</summary>
+    public int ShadowDraws;
 
     public void ResetCounts()
     {
@@ -43,6 +45,7 @@ sealed class RenderContext
         FarSkinDraws = 0;
         DistantSkinDraws = 0;
         LightsUploaded = 0;
+        ShadowDraws = 0;
     }
 
     public void ReportNoVertexArrays()

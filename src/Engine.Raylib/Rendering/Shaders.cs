@@ -149,7 +149,7 @@ static class Shaders
                 float diff = max(dot(n, -sunDir), 0.0);
                 float shade = diff > 0.0 ? sunShadow(fragPos, n, diff) : 1.0;
                 // Sky above and a darker bounce from the ground below.
-                vec3 light = ambient * (0.72 + 0.28 * n.y) + sunColor * diff * shade;
+                vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColor * diff * shade;
                 vec3 v = normalize(camPos - fragPos);
                 for (int i = 0; i < pointCount; i++)
                 {

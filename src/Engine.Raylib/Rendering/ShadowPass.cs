@@ -140,7 +140,7 @@ sealed unsafe class ShadowPass
             Gl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(world * viewProj));
             if (!Gl.EnableVertexArray(gpu.Mesh.VaoId)) continue;
             Gl.DrawVertexArrayElements(0, gpu.Mesh.TriangleCount * 3, null);
-            _ctx.DrawCalls++;
+            _ctx.ShadowDraws++;
         }
     }
 
@@ -177,7 +177,7 @@ sealed unsafe class ShadowPass
             fixed (Matrix4x4* bones = _bones) Gl.SetUniformMatrices(_locBones, bones, members.Length);
             if (!Gl.EnableVertexArray(gpu.Mesh.VaoId)) continue;
             Gl.DrawVertexArrayElements(0, gpu.Mesh.TriangleCount * 3, null);
-            _ctx.DrawCalls++;
+            _ctx.ShadowDraws++;
         }
     }
 
