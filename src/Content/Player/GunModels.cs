@@ -276,28 +276,33 @@ public static class GunModels
     static Mesh HandMesh()
     {
         var skin = Color.White;
-        var knuckle = new Color(0.9f, 0.84f, 0.82f);
+        var knuckle = new Color(0.93f, 0.86f, 0.84f);
+        // Rounded pieces: a flattened ball for the palm and heel, capsules for the finger joints and thumb.
+        var ball = Mesh.Sphere(1f, 10);
+        Mesh.Part Joint(float r, float len, Vector3 at, Vector3 euler, Color c) =>
+            Shapes.Place(Mesh.Capsule(r, len, 8), at, c, euler);
         var parts = new List<Mesh.Part>
         {
-            Shapes.Place(Shapes.BevelBox(new Vector3(0.028f, 0.085f, 0.07f), 0.01f), new Vector3(0.028f, -0.02f, -0.012f), skin),
-            Shapes.Place(Shapes.BevelBox(new Vector3(0.05f, 0.08f, 0.03f), 0.01f), new Vector3(0.008f, -0.02f, -0.035f), skin),
-            // Thumb: a base on the heel of the hand and a tip over the grip's left side.
-            Shapes.Place(Shapes.BevelBox(new Vector3(0.022f, 0.022f, 0.04f), 0.008f), new Vector3(-0.016f, 0.018f, -0.012f), skin, new Vector3(0f, -20f, 0f)),
-            Shapes.Place(Shapes.BevelBox(new Vector3(0.02f, 0.019f, 0.032f), 0.008f), new Vector3(-0.026f, 0.02f, 0.02f), knuckle, new Vector3(0f, 10f, 0f)),
+            Shapes.Place(ball, new Vector3(0.026f, -0.02f, -0.012f), skin, null, new Vector3(0.018f, 0.048f, 0.04f)),
+            Shapes.Place(ball, new Vector3(0.006f, -0.022f, -0.032f), skin, null, new Vector3(0.03f, 0.045f, 0.02f)),
+            // Thumb: along the grip's left side, pointing forward.
+            Joint(0.011f, 0.045f, new Vector3(-0.016f, 0.018f, -0.012f), new Vector3(90f, -20f, 0f), skin),
+            Joint(0.01f, 0.035f, new Vector3(-0.024f, 0.02f, 0.016f), new Vector3(90f, 10f, 0f), knuckle),
         };
         for (int f = 0; f < 4; f++)
         {
-            float y = 0.006f - f * 0.021f;
-            float w = f == 3 ? 0.015f : 0.018f;
+            float y = 0.006f - f * 0.02f;
+            float r = f == 3 ? 0.0075f : 0.009f;
             if (f == 0)
             {
                 // The trigger finger, straight along the frame to the trigger.
-                parts.Add(Shapes.Place(Shapes.BevelBox(new Vector3(0.017f, w, 0.05f), 0.007f), new Vector3(0.02f, y + 0.01f, 0.03f), knuckle));
+                parts.Add(Joint(r, 0.055f, new Vector3(0.02f, y + 0.01f, 0.03f), new Vector3(90f, -4f, 0f), knuckle));
                 continue;
             }
-            parts.Add(Shapes.Place(Shapes.BevelBox(new Vector3(0.02f, w, 0.04f), 0.007f), new Vector3(0.024f, y, 0.03f), knuckle, new Vector3(0f, -12f, 0f)));
-            parts.Add(Shapes.Place(Shapes.BevelBox(new Vector3(0.04f, w * 0.95f, 0.018f), 0.007f), new Vector3(0.002f, y, 0.05f), skin));
-            parts.Add(Shapes.Place(Shapes.BevelBox(new Vector3(0.016f, w * 0.9f, 0.026f), 0.006f), new Vector3(-0.018f, y, 0.036f), knuckle, new Vector3(0f, 25f, 0f)));
+            // Three joints wrapping the grip's front from the right to the left.
+            parts.Add(Joint(r, 0.04f, new Vector3(0.024f, y, 0.028f), new Vector3(90f, -12f, 0f), knuckle));
+            parts.Add(Joint(r, 0.04f, new Vector3(0.004f, y, 0.048f), new Vector3(0f, 0f, 90f), skin));
+            parts.Add(Joint(r * 0.95f, 0.03f, new Vector3(-0.017f, y, 0.036f), new Vector3(90f, 30f, 0f), knuckle));
         }
         return Mesh.Combine(parts.ToArray().AsSpan(), "Hand");
     }

@@ -186,7 +186,7 @@ public static class PlayerRig
             w.reloadSound = Sounds.Reload;
             w.emptySound = Sounds.EmptyClick;
             w.drawSound = Sounds.Reload;
-            w.hipPosition = pistol ? new Vector3(0.15f, -0.17f, 0.36f) : new Vector3(0.16f, -0.17f, 0.3f);
+            w.hipPosition = pistol ? new Vector3(0.13f, -0.135f, 0.34f) : new Vector3(0.15f, -0.155f, 0.29f);
             w.aimPosition = new Vector3(0f, -sightHeight, pistol ? 0.3f : 0.22f);
             w.hipEuler = new Vector3(0f, -2f, 0f);
         });
