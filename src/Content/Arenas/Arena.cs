@@ -156,9 +156,11 @@ public static class Arena
     }
 
     /// <summary>A directional light and the sky, ambient and fog of the arena's hour.</summary>
-    public static void Light(Scene scene, Vector3 sunEuler, Color sun, float intensity, Color ambient, Color skyTop, Color horizon, Color fog, float fogStart, float fogEnd)
+    public static void Light(Scene scene, Vector3 sunEuler, Color sun, float intensity, Color ambient, Color skyTop, Color horizon, Color fog, float fogStart, float fogEnd, Color? rim = null)
     {
         var s = RenderSettings.Current;
+        // The light along characters' edges, tuned per place so they stand off its ground and fog.
+        if (rim is { } r) s.RimColor = r;
         s.AmbientColor = ambient;
         s.SkyTopColor = skyTop;
         s.SkyHorizonColor = horizon;

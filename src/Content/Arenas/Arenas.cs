@@ -86,7 +86,7 @@ public static class Arenas
             Arena.Enclosure(root, 28f, s_dirt, s_fence, 2f, Props.FenceMesh);
             Arena.Light(scene, new Vector3(18f, -60f, 0f), new Color(1f, 0.70f, 0.45f), 1.0f,
                 new Color(0.32f, 0.26f, 0.26f), new Color(0.26f, 0.22f, 0.40f), new Color(0.95f, 0.55f, 0.35f),
-                new Color(0.62f, 0.44f, 0.36f), 18f, 75f);
+                new Color(0.62f, 0.44f, 0.36f), 18f, 75f, new Color(1f, 0.78f, 0.55f, 0.2f));
             // The barn with its roof, north-west; the farmhouse, east.
             Arena.Solid(root, "Barn", new Vector3(-15f, 0f, 15f), new Vector3(10f, 5f, 8f), s_barn);
             Arena.Solid(root, "BarnRoof", new Vector3(-15f, 5f, 15f), new Vector3(11f, 0.6f, 9f), s_roof, 0f, Gable(new Vector3(11f, 0.6f, 9f), 2.6f));
@@ -130,7 +130,7 @@ public static class Arenas
 
     static readonly Material s_stone = M("StoneWall", new Color(0.72f, 0.72f, 0.76f), ArtTextures.Blocks);
     static readonly Material s_grave = Props.Materials.Stone;
-    static readonly Material s_moss = M("MossGround", new Color(0.62f, 0.72f, 0.62f), ArtTextures.Grass);
+    static readonly Material s_moss = M("MossGround", new Color(0.42f, 0.5f, 0.44f), ArtTextures.Grass);
     static readonly Material s_iron = M("Iron", new Color(0.16f, 0.16f, 0.18f), ArtTextures.Paint);
 
     public static ArenaPlan Cemetery => s_cemetery ??= new ArenaPlan
@@ -175,9 +175,11 @@ public static class Arenas
         BuildGeometry = static (scene, root) =>
         {
             Arena.Enclosure(root, 26f, s_moss, s_stone, 2.6f);
-            Arena.Light(scene, new Vector3(35f, 140f, 0f), new Color(0.55f, 0.65f, 0.95f), 0.75f,
-                new Color(0.16f, 0.18f, 0.26f), new Color(0.04f, 0.05f, 0.12f), new Color(0.18f, 0.22f, 0.32f),
-                new Color(0.12f, 0.15f, 0.22f), 6f, 42f);
+            // Cold moonlight, a dark mossy ground and a pale green-grey fog low down, so the dead show dark against
+            // the fog and their edges catch the moon.
+            Arena.Light(scene, new Vector3(35f, 140f, 0f), new Color(0.55f, 0.65f, 0.95f), 0.95f,
+                new Color(0.16f, 0.18f, 0.26f), new Color(0.04f, 0.05f, 0.12f), new Color(0.22f, 0.28f, 0.34f),
+                new Color(0.22f, 0.28f, 0.28f), 5f, 40f, new Color(0.65f, 0.8f, 1f, 0.45f));
             // The crypt at the north end, with pillars before its door.
             Arena.Solid(root, "Crypt", new Vector3(0f, 0f, 18f), new Vector3(8f, 4.5f, 6f), s_stone);
             Arena.Solid(root, "CryptRoof", new Vector3(0f, 4.5f, 18f), new Vector3(9f, 0.7f, 7f), s_grave, 0f, Gable(new Vector3(9f, 0.7f, 7f), 1.6f, Color.White * 0.8f));
@@ -274,7 +276,7 @@ public static class Arenas
             Arena.Enclosure(root, 30f, s_asphalt, s_warehouse, 4f);
             Arena.Light(scene, new Vector3(55f, 30f, 0f), new Color(0.85f, 0.90f, 0.78f), 0.85f,
                 new Color(0.30f, 0.32f, 0.30f), new Color(0.42f, 0.46f, 0.40f), new Color(0.62f, 0.66f, 0.56f),
-                new Color(0.50f, 0.54f, 0.46f), 12f, 60f);
+                new Color(0.50f, 0.54f, 0.46f), 12f, 60f, new Color(1f, 0.9f, 0.6f, 0.25f));
             var box = new Vector3(2.5f, 2.6f, 6.1f);
             // Rows of containers with lanes between them, some stacked two high.
             var spots = new (float X, float Z, float Yaw, bool Stack)[]

@@ -161,7 +161,7 @@ static class Shaders
                 col = base.rgb * light;
         #ifdef SKINNED
                 // A rim from behind: the edge facing away from the eye lights up, whatever the ground's colour.
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 2.0);
                 col += rimColor.rgb * rim * rimColor.a;
         #else
                 if (glowW > 0.0)
@@ -176,6 +176,10 @@ static class Shaders
             {
                 float d = max(length(fragPos - camPos) - fogRange.x, 0.0) / max(fogRange.y - fogRange.x, 0.001);
                 float f = 1.0 - exp(-4.0 * d * d);
+        #ifdef SKINNED
+                // Characters take less of the fog than the ground behind them, so they stand darker against it.
+                f *= 0.55;
+        #endif
                 col = mix(col, fogColor.rgb, f);
             }
             finalColor = vec4(col, base.a);
