@@ -158,14 +158,26 @@ public static class MenuScene
 
     // ---------------- 3D ----------------
 
+    static readonly Material s_backdropGround = new(Color.White, ArtTextures.Dirt, "BackdropDirt");
+    static readonly Material s_backdropFields = new(new Color(0.9f, 0.85f, 0.8f), ArtTextures.Grass, "BackdropFields");
+
+    /// <summary>The live menu's scene: the dead walking in over a farmyard at dusk, among drums, crates, a wrecked car and a fence.</summary>
     static SceneObject BuildBackdrop(Scene scene)
     {
-        RenderSettings.Current.SetFog(new Color(0.16f, 0.15f, 0.17f), 8f, 45f);
-        RenderSettings.Current.SkyTopColor = new Color(0.10f, 0.10f, 0.14f);
-        RenderSettings.Current.SkyHorizonColor = new Color(0.36f, 0.22f, 0.18f);
+        var s = RenderSettings.Current;
+        s.SetFog(new Color(0.42f, 0.30f, 0.30f), 10f, 48f);
+        s.SkyTopColor = new Color(0.16f, 0.14f, 0.26f);
+        s.SkyHorizonColor = new Color(0.86f, 0.46f, 0.30f);
+        s.AmbientColor = new Color(0.30f, 0.25f, 0.30f);
+        s.RimColor = new Color(1f, 0.7f, 0.5f, 0.25f);
         var set = scene.Create("Backdrop");
-        var ground = Props.Ground(60f);
-        ground.Transform.SetParent(set.Transform, keepWorld: false);
+        // The still pieces on a root of their own, merged into a few draws; the walkers move, so they stay apart.
+        var still = scene.Create("BackdropProps");
+        var ground = Props.Ground(60f, "Ground", s_backdropGround);
+        ground.Transform.SetParent(still.Transform, keepWorld: false);
+        var fields = Props.Ground(160f, "Fields", s_backdropFields);
+        fields.Transform.SetParent(still.Transform, keepWorld: false);
+        fields.Transform.Position = new Vector3(0f, -0.03f, 0f);
         var rnd = new System.Random(11);
         for (int i = 0; i < 6; i++)
         {
@@ -174,25 +186,48 @@ public static class MenuScene
             float a = -0.9f + i * 0.36f;
             z.Transform.Position = new Vector3(MathF.Sin(a) * (6f + i % 3), 0f, MathF.Cos(a) * (6f + i % 3));
             z.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a + MathF.PI + (float)(rnd.NextDouble() - 0.5));
-            z.Add<Shamble>(s => s.phase = i * 1.3f);
+            z.Add<Shamble>(sh => sh.phase = i * 1.3f);
+        }
+        void Place(SceneObject prop, Vector3 at, float yaw)
+        {
+            prop.Transform.SetParent(still.Transform, keepWorld: false);
+            prop.Transform.Position = at;
+            prop.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        }
+        void Piece(string name, Mesh mesh, Material material, Vector3 at, float yaw)
+        {
+            var o = new SceneObject(name);
+            o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+            Place(o, at, yaw);
         }
         for (int i = 0; i < 8; i++)
         {
-            var prop = i % 3 == 0 ? Props.Barrel() : i % 3 == 1 ? Props.Crate(1.1f) : Props.Rock(size: 1.4f);
-            prop.Transform.SetParent(set.Transform, keepWorld: false);
             float a = i * MathF.Tau / 8f;
-            prop.Transform.Position = new Vector3(MathF.Sin(a) * 11f, i % 3 == 1 ? 0.55f : 0f, MathF.Cos(a) * 11f);
+            var at = new Vector3(MathF.Sin(a) * 11f, 0f, MathF.Cos(a) * 11f);
+            var prop = i % 3 == 0 ? Props.Barrel() : i % 3 == 1 ? Props.Crate(1.1f) : Props.Rock(size: 1.4f);
+            Place(prop, at + new Vector3(0f, i % 3 == 1 ? 0.55f : 0f, 0f), a * 1.7f);
         }
+        Piece("Wreck", Props.VehicleMesh(new Vector3(1.9f, 1.5f, 4.2f), new Color(0.34f, 0.3f, 0.28f), truck: false), Props.Materials.Painted, new Vector3(-5.5f, 0.75f, 13f), 0.5f);
+        var fence = Props.FenceMesh(new Vector3(12f, 1.4f, 0.3f));
+        for (int i = 0; i < 4; i++)
+            Piece("Fence" + i.ToString(CultureInfo.InvariantCulture), fence, Props.Materials.Planks, new Vector3(-16f + i * 11.5f, 0.7f, 17f + (i % 2) * 0.6f), (i - 1.5f) * 0.12f);
+        var bale = Props.BaleMesh(new Vector3(1.4f, 1f, 1f));
+        Piece("Bale1", bale, Props.Materials.Straw, new Vector3(4.5f, 0.5f, 12.5f), 0.3f);
+        Piece("Bale2", bale, Props.Materials.Straw, new Vector3(5.8f, 0.5f, 13.2f), -0.2f);
+        Piece("Bale3", bale, Props.Materials.Straw, new Vector3(5.1f, 1.5f, 12.8f), 0.1f);
         for (int i = 0; i < 10; i++)
         {
-            var tree = Props.Tree(height: 5f + i % 3);
-            tree.Transform.SetParent(set.Transform, keepWorld: false);
             float a = i * MathF.Tau / 10f + 0.2f;
-            tree.Transform.Position = new Vector3(MathF.Sin(a) * 18f, 0f, MathF.Cos(a) * 18f);
+            Place(i % 4 == 0 ? Props.DeadTree(height: 5f + i % 3) : Props.Tree(height: 5f + i % 3), new Vector3(MathF.Sin(a) * 18f, 0f, MathF.Cos(a) * 18f), a);
         }
+        StaticBatch.Combine(still, "Backdrop");
         var sun = scene.Create("Sun");
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.8f, 0.7f, 0f);
-        sun.Add<Light>(l => { l.Intensity = 0.9f; l.Color = new Color(1f, 0.78f, 0.62f); });
+        // A low sun behind the walkers: long shadows towards the camera and lit edges.
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(3.4f, 0.42f, 0f);
+        sun.Add<Light>(l => { l.Intensity = 1.0f; l.Color = new Color(1f, 0.66f, 0.42f); });
+        var lamp = scene.Create("Lantern");
+        lamp.Transform.Position = new Vector3(2f, 2.2f, 4f);
+        lamp.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.7f, 0.4f); l.Range = 9f; l.Intensity = 1.2f; });
 
         var cam = scene.Create("LiveCamera");
         cam.Tag = Camera.MainCameraTag;
@@ -201,15 +236,26 @@ public static class MenuScene
         return cam;
     }
 
+    static readonly Material s_standMetal = new(new Color(0.26f, 0.27f, 0.3f), ArtTextures.Paint, "StandMetal") { Shine = 0.6f };
+    static readonly Material s_standFloor = new(new Color(0.55f, 0.56f, 0.6f), ArtTextures.CastConcrete, "StandFloor");
+
     static (SceneObject Camera, SceneObject[] Models) BuildGunStand(Scene scene)
     {
         var stand = scene.Create("GunStand");
         stand.Transform.Position = StandAt;
         var floor = new SceneObject("Floor", stand.Transform);
-        floor.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(12f, 12f, 1, uvPerUnit: true); r.Material = ArtMaterials.FloorTiles; });
+        floor.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(12f, 12f, 1, uvPerUnit: true); r.Material = s_standFloor; });
         var plinth = new SceneObject("Plinth", stand.Transform);
-        plinth.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
-        plinth.Add<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder(0.35f, 0.7f, 24); r.Material = ArtMaterials.DarkMetal; });
+        // A turntable: a stepped base, a column and a ribbed plate with a bright rim.
+        plinth.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = Shapes.Lathe(new Vector2[]
+            {
+                new(0f, 0f), new(0.46f, 0f), new(0.46f, 0.08f), new(0.4f, 0.1f), new(0.3f, 0.12f), new(0.26f, 0.2f), new(0.24f, 0.6f), new(0.3f, 0.64f),
+                new(0.4f, 0.66f), new(0.42f, 0.68f), new(0.42f, 0.71f), new(0.4f, 0.72f), new(0f, 0.72f),
+            }, 32, 2f, capEnds: false, name: "Turntable");
+            r.Material = s_standMetal;
+        });
         var light = new SceneObject("StandLight", stand.Transform);
         light.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.9f, 0f);
         light.Add<Light>(l => l.Intensity = 1.2f);
