@@ -17,6 +17,8 @@ public static class Program
         ("lights", "the sandbox's whole frame with 16 point lamps vs 4 (needs a display)", LightBench.Run),
         ("first", "the sandbox's first five seconds after its load: the frames over twice their median, with their parts and compiling", FirstFramesBench.Run),
         ("difficulty", "the human-skill bot over seeds and difficulty presets: win rates, time to win, health left, deaths", DifficultyBench.Run),
+        ("fuzz", "console scripts and store files from random seeds for seconds=N (300)", FuzzBench.Run),
+        ("soak", "a headless --autoplay run for minutes=N (30): memory, error lines, progress", SoakBench.Run),
         ("sniper", "a slow-motion shot with its cameras and blur vs the same view without (needs a display)", SniperBench.Run),
     };
 
@@ -27,7 +29,7 @@ public static class Program
         bool any = false;
         foreach (var b in s_benches)
         {
-            if (name != b.Name && !(name == "all" && b.Name is not ("draw" or "startup" or "sniper" or "lights" or "difficulty"))) continue;
+            if (name != b.Name && !(name == "all" && b.Name is not ("draw" or "startup" or "sniper" or "lights" or "difficulty" or "fuzz" or "soak"))) continue;
             any = true;
             Console.WriteLine($"== {b.Name}: {b.What}");
             b.Run(rest);

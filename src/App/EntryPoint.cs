@@ -11,6 +11,8 @@ public static class EntryPoint
     {
         Program.s_hashesVary = !Deadwave.Engine.StableHashing.Fix();
         Program.s_rehearse = true;
+        using var signals = new SignalQuit();
+        Program.s_signals = signals;
         return Program.Main(args);
     }
 }

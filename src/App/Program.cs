@@ -48,6 +48,9 @@ public static class Program
     // Set by the process's own entry point when the hash seed could not be fixed.
     internal static bool s_hashesVary;
 
+    /// <summary>Made by the process's entry point: SIGTERM and SIGINT quit the run. Tests that call <see cref="Main"/> leave the test host's signals alone.</summary>
+    internal static SignalQuit? s_signals;
+
     /// <summary>Set by the process's entry point: tests that call <see cref="Main"/> skip the warm-up's rehearsal.</summary>
     internal static bool s_rehearse;
 
@@ -202,11 +205,12 @@ public static class Program
             AudioRecorder? recorder = null;
             if (options.AudioOut != null)
             {
-                try { recorder = new AudioRecorder(options.AudioOut); }
+                // The path passed the check before the run; one that fails now (taken away, a full disk) costs the
+                // recording, not the run.
+                try { recorder = new AudioRecorder(options.AudioOut, engine.Log); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Console.Error.WriteLine($"deadwave: option --audio-out: cannot write \"{options.AudioOut}\": {e.Message}");
-                    return new Started(null, 2);
+                    engine.Log.Error($"option --audio-out: cannot write \"{options.AudioOut}\": {e.Message}; the run goes on without recording");
                 }
                 engine.Audio.Recorder = recorder;
             }
@@ -226,6 +230,7 @@ public static class Program
         using (engine)
         {
             var recorder = started.Recorder;
+            s_signals?.Attach(engine);
             int code;
             try { code = host.Run(engine, options); }
             finally
@@ -245,7 +250,7 @@ public static class Program
                 {
                     engine.Audio.Recorder = null;
                     recorder.Dispose();
-                    engine.Log.Info($"sound written to {recorder.Path} ({recorder.Seconds:0.00} s, peak {recorder.Peak:0.000})");
+                    if (recorder.Failure == null) engine.Log.Info($"sound written to {recorder.Path} ({recorder.Seconds:0.00} s, peak {recorder.Peak:0.000})");
                 }
             }
             var summary = engine.Summary();

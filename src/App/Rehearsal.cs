@@ -16,10 +16,13 @@ internal static class Rehearsal
 
     const string FolderPrefix = "deadwave-rehearsal-";
 
-    public static void Run()
+    public static void Run() => Run(Path.GetTempPath());
+
+    /// <summary>Rehearses in a folder of its own under <paramref name="root"/>, clearing abandoned ones there first.</summary>
+    public static void Run(string root)
     {
-        RemoveStale();
-        var dir = Path.Combine(Path.GetTempPath(), FolderPrefix + Guid.NewGuid().ToString("N"));
+        RemoveStale(root);
+        var dir = Path.Combine(root, FolderPrefix + Guid.NewGuid().ToString("N"));
         try
         {
             using var e = new GameEngine(new EngineSettings
@@ -59,11 +62,11 @@ internal static class Rehearsal
 
     // A game closed while it rehearsed leaves its folder behind; one untouched for an hour is nobody's any more
     // (another copy of the game may be rehearsing in its own right now).
-    static void RemoveStale()
+    static void RemoveStale(string root)
     {
         try
         {
-            foreach (var d in Directory.EnumerateDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+            foreach (var d in Directory.EnumerateDirectories(root, FolderPrefix + "*"))
             {
                 if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(d) < TimeSpan.FromHours(1)) continue;
                 try { Directory.Delete(d, recursive: true); }

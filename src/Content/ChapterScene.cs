@@ -41,6 +41,7 @@ public static class ChapterScene
         BuildRevivePanel(c);
         BuildHurtEffects(c);
         BuildPlayer(c);
+        BuildZoom(c);
         BuildSoundHandler(c);
         BuildScreens(c);
         BuildCutScenes(c);
@@ -59,14 +60,15 @@ public static class ChapterScene
 
         public SceneObject? ArenaRoot;
         public SceneObject PlayerObj = null!, StartPoints = null!;
-        public SceneObject HudCanvas = null!, Controls = null!;
+        public SceneObject HudCanvas = null!, Controls = null!, Underlay = null!;
+        public WeaponSet? Weapons;
         public Text KillText = null!, TimerText = null!;
         public SceneObject[] RightHand = null!, LeftHand = null!;
         public SceneObject Ui = null!, Banner = null!;
         public SceneObject SpawnerObj = null!, SpawnPoints = null!;
         public SceneObject[] Groups = null!;
         public SceneObject Pause = null!, Settings = null!, Complete = null!, Fail = null!, Rate = null!, Revive = null!;
-        public (Text Timer, Text Kills, Text Heads, Text Cash) CompleteRows, FailRows;
+        public (Text Timer, Text Kills, Text Heads, Text Cash, Text Earned) CompleteRows, FailRows;
         public Image Ring = null!;
         public SceneObject HurtFlash = null!, Markers = null!, MarkerTemplate = null!;
 
@@ -120,6 +122,8 @@ public static class ChapterScene
     {
         c.HudCanvas = UiBuild.Canvas(c.Scene, "ControlsCanvas", 0);
         c.HudCanvas.Add<ControlsCanvasVisibility>();
+        // First on the canvas, so the hurt vignette and the markers of where hits came from lie under every figure.
+        c.Underlay = UiBuild.Node("HurtUnderlay", c.HudCanvas);
         var controls = c.Controls = UiBuild.Node("Controls", c.HudCanvas);
         c.KillText = UiBuild.Label("KillText", controls, "0 \\ 0", new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(260f, 50f), 34f, bold: true);
         c.KillText.Alignment = TextAlignment.Left;
@@ -214,6 +218,18 @@ public static class ChapterScene
         levelsObj.Add<StartEvent>(x => x.OnStarted = () => Levels.instance?.Active());
     }
 
+    /// <summary>The scoped rifle's zoom, set on the pause panel where the pointer is free.</summary>
+    static void BuildZoom(Parts c)
+    {
+        var levels = c.Scene.Roots.Select(r => r.Get<Levels>()).FirstOrDefault(l => l != null);
+        if (c.Sniper || c.Weapons == null || levels == null) return;
+        int rifle = GunTable.Guns.ToList().FindIndex(g => g.Model == GunModel.Marksman);
+        var slider = MenuWidgets.SliderRow("Zoom", c.Pause, "SCOPE ZOOM", -110f, 0.5f, 1.5f, () => levels.ZoomController());
+        levels.gunNum = rifle;
+        levels.weaponSet = c.Weapons;
+        levels.slider = slider;
+    }
+
     static void BuildPausePanel(Parts c)
     {
         var pause = c.Pause = UiBuild.Panel("PausePanel", c.Ui);
@@ -274,19 +290,21 @@ public static class ChapterScene
         UiBuild.Button("No", revive, "NO THANKS", new Vector2(230f, -170f), new Vector2(200f, 80f), () => GamePlayUI.Instance?.OnReviveNo());
     }
 
-    /// <summary>The red flash of a hit and the template of the markers that point to where it came from.</summary>
+    /// <summary>The red edge of a hit and the template of the markers that point to where it came from.</summary>
     static void BuildHurtEffects(Parts c)
     {
-        c.HurtFlash = UiBuild.Panel("HurtEffect", c.Ui, color: new Color(0.8f, 0f, 0f, 0.35f));
-        c.HurtFlash.Get<Image>()!.RaycastTarget = false;
-        // Under the panels' canvas: a marker must not cover the revive offer or a result panel.
-        c.Markers = UiBuild.Node("HurtMarkers", c.HudCanvas);
+        // Both lie under the HUD: the figures stay readable while the rim of the view reddens.
+        c.HurtFlash = UiBuild.Panel("HurtEffect", c.Underlay, color: new Color(0.85f, 0f, 0f, 0.8f));
+        var flash = c.HurtFlash.Get<Image>()!;
+        flash.RaycastTarget = false;
+        flash.Sprite = HudArt.Vignette;
+        c.Markers = UiBuild.Node("HurtMarkers", c.Underlay);
         var markerTemplate = c.MarkerTemplate = new SceneObject("HurtMarker", c.Markers.Transform);
         markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(10f, 10f));
-        // The marker turns about the screen's centre; its bar sits out on a ring, clear of the crosshair.
+        // The marker's glow lies along the edge of the screen on the side the hit came from.
         var bar = new SceneObject("Bar", markerTemplate.Transform);
-        bar.Add<UiRect>().Place(new Vector2(0f, 230f), new Vector2(90f, 22f));
-        bar.Add<Image>(i => { i.Color = new Color(1f, 0.1f, 0.1f, 1f); i.RaycastTarget = false; });
+        bar.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(300f, 56f));
+        bar.Add<Image>(i => { i.Color = new Color(1f, 0.12f, 0.08f, 1f); i.RaycastTarget = false; i.Sprite = HudArt.Glow; });
         markerTemplate.SetActive(false);
     }
 
@@ -305,7 +323,11 @@ public static class ChapterScene
         }
         else
         {
-            PlayerRig.Build(c.Scene, playerObj, c.Controls, firstLevel: c.Chapter == 0 && FirstLevelOfPlayer());
+            var rig = PlayerRig.Build(c.Scene, playerObj, c.Controls, firstLevel: c.Chapter == 0 && FirstLevelOfPlayer(), underlay: c.Underlay);
+            c.Weapons = rig.Weapons;
+            // The wave banner outranks the head-shot call-out, which moves below it while both show.
+            if (rig.Hud.callout != null)
+                c.Ui.Add<CalloutStack>(s => s.items = new[] { c.Banner.Get<UiRect>()!, rig.Hud.callout.SceneObject.Get<UiRect>()! });
             Placement.PlaceBlastSupport(playerObj, c.Scene);
             playerObj.Add<PlayerSenses>();
         }
@@ -341,8 +363,8 @@ public static class ChapterScene
     static void BuildScreens(Parts c)
     {
         var screensObj = c.Scene.Create("GamePlayUI");
-        var (timerC, killsC, headsC, cashC) = c.CompleteRows;
-        var (timerF, killsF, headsF, cashF) = c.FailRows;
+        var (timerC, killsC, headsC, cashC, earnedC) = c.CompleteRows;
+        var (timerF, killsF, headsF, cashF, earnedF) = c.FailRows;
         screensObj.Add<GamePlayUI>(g =>
         {
             g.ControlsPanel = c.Controls;
@@ -353,6 +375,7 @@ public static class ChapterScene
             g.PausePanel = c.Pause;
             g.CompletePanel = c.Complete;
             g._timerC = timerC; g._totalKillsC = killsC; g._headshotsC = headsC; g._cashC = cashC;
+            g._earnedC = earnedC; g._earnedF = earnedF;
             g.RateUsPanel = c.Rate;
             g.revivePanel = c.Revive;
             g._reviveFill = c.Ring;
@@ -451,7 +474,7 @@ public static class ChapterScene
     /// <summary>True until the player has won a level: the control hints show then.</summary>
     static bool FirstLevelOfPlayer() => GameControlData.LevelUnlocked == 0 && GameControlData.LevelSelected == 0;
 
-    static (Text Timer, Text Kills, Text Heads, Text Cash) ResultRows(SceneObject panel)
+    static (Text Timer, Text Kills, Text Heads, Text Cash, Text Earned) ResultRows(SceneObject panel)
     {
         Text Row(string name, string caption, float y)
         {
@@ -461,7 +484,8 @@ public static class ChapterScene
             value.Alignment = TextAlignment.Right;
             return value;
         }
-        return (Row("Time", "TIME", 110f), Row("Kills", "KILLS", 50f), Row("Headshots", "HEADSHOTS", -10f), Row("Cash", "CASH", -70f));
+        return (Row("Time", "TIME", 110f), Row("Kills", "KILLS", 50f), Row("Headshots", "HEADSHOTS", -10f), Row("Cash", "CASH", -70f),
+            Row("Earned", "THIS LEVEL", -130f));
     }
 
     static readonly Material s_gravel = new(Color.White, ArtTextures.Gravel, "Gravel");

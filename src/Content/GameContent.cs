@@ -16,12 +16,16 @@ public static class GameContent
 
     public static void Register(GameEngine engine)
     {
+        // The people are meshed (or read from the cache) on worker threads while the rest is set up.
+        CharacterBodies.Prepare(engine.Settings.DataDirectory, engine.Log);
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
         GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
-        KitBindings.Install();
+        KitBindings.Install(engine);
         StorePage.Register(engine);
         Layers.Register(engine.Physics.Layers);
         DefaultBindings.Install(engine);
+        GameControlData.GunCount = GunTable.Guns.Count;
+        GameControlData.Levels = table;
 
         engine.Scenes.Register("Menu", MenuScene.Build);
         for (int c = 0; c < ChapterCount; c++)
@@ -37,7 +41,7 @@ public static class GameContent
         ZombieTemplates.Register(engine.Templates);
         WorldTemplates.Register(engine);
         SoldierTemplates.Register(engine.Templates);
-        SoldierBindings.Install();
+        SoldierBindings.Install(engine);
         SoldierCommands.Register(engine);
 
         RegisterCommands(engine, table);
@@ -62,6 +66,7 @@ public static class GameContent
         engine.Console.Register("icon", "icon FILE.png", "writes the game's icon (256 px) as a PNG, for a desktop entry", a =>
         {
             if (a.Length != 1) throw new ConsoleError("expects a file name");
+            if (Directory.Exists(a[0])) throw new ConsoleError($"\"{a[0]}\" is a directory; give the name of the PNG file to write");
             try { PngWriter.Write(a[0], 256, 256, GameIcon.Pixels(256)); }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException or ArgumentException) { throw new ConsoleError($"cannot write \"{a[0]}\": {x.Message}"); }
             engine.Log.Info($"icon written to {Path.GetFullPath(a[0])}");
@@ -115,7 +120,7 @@ public static class GameContent
             foreach (var npc in NpcDamage.Living())
             {
                 if (killed == n) break;
-                if (head && KitHooks.HasLevelController?.Invoke() == true) KitHooks.HeadShotKill?.Invoke();
+                if (head) GameEvents.Of(e).ReportHeadShot();
                 npc.ApplyDamage(head ? Math.Max(500f, npc.hitPoints) : npc.hitPoints);
                 killed++;
             }
@@ -207,10 +212,4 @@ public static class GameContent
         d["enemies"] = NpcDamage.Living().Count + SoldierHealth.Living().Count;
         if (SimplePlayerHealth.Instance is { } health) d["damageTaken"] = MathF.Round(health.damageTaken, 1);
     }
-}
-
-/// <summary>The figures of the last level played, kept when its scene goes.</summary>
-public sealed class LastLevelFigures
-{
-    public Dictionary<string, object?>? Figures;
 }

@@ -7,7 +7,8 @@ namespace Deadwave.Engine.Raylib;
 /// <summary>
 /// Plays the audio system's voices through the native device: one sound per clip (made from its samples),
 /// one alias of it per voice so the same clip can overlap itself. Gain, pan and pitch come from the mixer
-/// every frame; looping voices restart when the native sound runs out.
+/// every frame; looping voices restart when the native sound runs out. The device's mixed output goes through
+/// the master bus's limiter, as the --audio-out file does, so a fight's stacked shots never clip.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -24,7 +25,19 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     bool _paused;
     bool _disposed;
 
+    // The device calls its processor on its own thread with no way to pass state; there is one device.
+    static Limiter? s_limiter;
+
     RaylibAudio() { }
+
+    // The device mixes in 32-bit floats, two channels interleaved.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void LimitMixed(void* buffer, uint frames)
+    {
+        var limiter = s_limiter;
+        if (limiter == null || buffer == null || frames == 0) return;
+        limiter.Process(new Span<float>(buffer, (int)frames * 2), (int)frames);
+    }
 
     /// <summary>Opens the default output device; with none, one warning and null (the game then runs silent).</summary>
     public static RaylibAudio? TryOpen(Log log)
@@ -44,6 +57,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 log.Warning("no audio device: the game runs silent");
                 return null;
             }
+            // The device's rate sets the release time; raylib opens it at 44.1 kHz unless told otherwise.
+            s_limiter = new Limiter(AudioRecorder.SampleRate);
+            RL.AttachAudioMixedProcessor(&LimitMixed);
             return new RaylibAudio();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -131,6 +147,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         for (int i = 0; i < _slots.Length; i++) if (_slots[i].Used) Stop(i);
         foreach (var s in _sounds.Values) RL.UnloadSound(s);
         _sounds.Clear();
+        RL.DetachAudioMixedProcessor(&LimitMixed);
         RL.CloseAudioDevice();
+        s_limiter = null;
     }
 }

@@ -273,17 +273,34 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // ---- controls ----
 
+    // Off reads as empty and on as filled, whatever colour the box's own image has: off is a dark well inside a
+    // light rim, on is the lit box with its check (the toggle's own mark, or a tick drawn here).
     static void DrawToggle(Toggle tg)
     {
         var r = tg.ScreenRect;
         float side = MathF.Min(r.Height, r.Width);
         var box = new ERect(r.X, r.Y + (r.Height - side) * 0.5f, side, side);
-        DrawPanel(box, tg.DrawColor, 0.2f);
-        RL.DrawRectangleLinesEx(R(box), MathF.Max(1f, side / 14f), C(new EColor(0.1f, 0.1f, 0.1f, tg.DrawColor.A)));
-        if (tg.IsOn && tg.Checkmark == null)
+        var look = tg.DrawColor;
+        float rim = MathF.Max(2f, side / 12f);
+        if (tg.IsOn)
         {
-            float inset = side * 0.22f;
-            DrawPanel(new ERect(box.X + inset, box.Y + inset, side - 2 * inset, side - 2 * inset), tg.CheckColor * tg.Tint, 0.2f);
+            DrawPanel(box, look, 0.2f);
+            RL.DrawRectangleLinesEx(R(box), MathF.Max(1f, side / 14f), C(new EColor(0.1f, 0.1f, 0.1f, look.A)));
+            if (tg.Checkmark == null)
+            {
+                var tick = C(tg.CheckColor * tg.Tint);
+                float t = MathF.Max(2f, side / 8f);
+                var a = new Vector2(box.X + side * 0.22f, box.Y + side * 0.52f);
+                var b = new Vector2(box.X + side * 0.43f, box.Y + side * 0.74f);
+                var c = new Vector2(box.X + side * 0.80f, box.Y + side * 0.28f);
+                RL.DrawLineEx(a, b, t, tick);
+                RL.DrawLineEx(b, c, t, tick);
+            }
+        }
+        else
+        {
+            DrawPanel(box, new EColor(0.05f, 0.06f, 0.08f, 0.85f * look.A), 0f);
+            RL.DrawRectangleLinesEx(R(box), rim, C(new EColor(look.R, look.G, look.B, look.A)));
         }
     }
 

@@ -214,20 +214,22 @@ public sealed class WindowHost : IHost
     static void PlaceAtRemembered(GameEngine engine)
     {
         var p = engine.Prefs;
-        if (!p.HasKey(XKey) || !p.HasKey(YKey)) return;
         int monitor = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        if (mw > 0 && mh > 0 && (w > mw || h > mh))
+        if (mw <= 0 || mh <= 0) return;
+        // The size asked for, not the one the window system may have cut it to without a word.
+        int w = p.GetInt(WidthKey, 0), h = p.GetInt(HeightKey, 0);
+        if ((p.HasKey(WidthKey) || p.HasKey(HeightKey)) && (w > mw || h > mh || RL.GetScreenWidth() > mw || RL.GetScreenHeight() > mh))
         {
-            // Larger than this display: the last good size there is the usual one.
-            engine.Log.Warning($"remembered window size {w}x{h} is larger than this display ({mw}x{mh}); using 1280x720");
-            RL.SetWindowSize(Math.Min(1280, mw), Math.Min(720, mh));
-            return;
+            int uw = Math.Min(1280, mw), uh = Math.Min(720, mh);
+            engine.Log.Warning($"remembered window size {w}x{h} is larger than this display ({mw}x{mh}); using {uw}x{uh}");
+            RL.SetWindowSize(uw, uh);
         }
+        if (!p.HasKey(XKey) || !p.HasKey(YKey)) return;
         int x = p.GetInt(XKey, 0), y = p.GetInt(YKey, 0);
         // Only a place that keeps the title bar on the display: a monitor that went away must not hide the window.
-        if (mw > 0 && mh > 0 && x >= 0 && y >= 0 && x + 100 <= mw && y + 40 <= mh) RL.SetWindowPosition(x, y);
+        if (x >= 0 && y >= 0 && x + 100 <= mw && y + 40 <= mh) RL.SetWindowPosition(x, y);
+        else engine.Log.Warning($"remembered window place {x},{y} is off this display ({mw}x{mh}); the window opens where the system puts it");
     }
 
     static unsafe void SetIcon(GameEngine engine)

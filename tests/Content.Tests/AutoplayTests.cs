@@ -1,3 +1,4 @@
+using System.Numerics;
 using Deadwave.Engine;
 using Deadwave.Game;
 using Deadwave.Kits;
@@ -65,5 +66,80 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal((9, "-", "third"), ((int)d["weapon"]!, (string)d["ammo"]!, (string)d["view"]!));
         Assert.False(e.Console.Execute("weapon 7")); // an empty slot is refused, naming it
         Assert.False(e.Console.Execute("view sideways"));
+    }
+}
+
+public sealed class AutoplayGrenadeAndWaterTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "deadwave-bot-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    static GameEngine BotInLevel(string dir, int chapter, int level)
+    {
+        var e = GameRun.Menu(dir, seed: 2, autoplay: true);
+        Assert.True(e.Console.Execute($"level {chapter} {level}"));
+        // Past the opening cut scene, which the bot skips.
+        int played = 0;
+        for (int i = 0; i < 1200 && played < 30; i++)
+        {
+            e.Step();
+            played = GamePlayUI.Instance?.PanelShowing == "playing" && CutSceneHandler.Instance?.player?.ActiveSelf != false ? played + 1 : 0;
+        }
+        Assert.Equal("playing", GamePlayUI.Instance!.PanelShowing);
+        return e;
+    }
+
+    [Fact]
+    public void The_bot_lobs_a_grenade_into_a_bunch_of_zombies_in_view()
+    {
+        using var e = BotInLevel(_dir, 0, 1);
+        var kit = PlayerKit.Find()!;
+        int before = kit.Weapons.grenadeCount;
+        Assert.True(e.Console.Execute("spawn 4"));
+        e.StepSeconds(0.5f);
+        // The zombies side by side in a bunch, fourteen metres in front of the player.
+        var me = kit.Controller.Transform;
+        var at = me.Position + me.Forward with { Y = 0f } * 14f;
+        int k = 0;
+        foreach (var n in NpcDamage.Living())
+        {
+            var p = at + me.Right * (0.8f * (k % 4) - 1.2f) + me.Forward * (0.8f * (k / 4));
+            k++;
+            if (n.Get<NavAgent>() is { IsOnArea: true } agent) agent.Warp(p); else n.Transform.Position = p;
+        }
+        var thrown = false;
+        for (int i = 0; i < 60 * 6 && !thrown; i++) { e.Step(); thrown = kit.Weapons.grenadeCount < before; }
+        Assert.True(thrown, "the bot threw no grenade at four zombies bunched in front of it " + string.Join(",", NpcDamage.Living().Select(n => n.Transform.Position.ToString() + " " + Vector3.Distance(n.Transform.Position, me.Position).ToString("0"))) + " at " + at);
+        e.StepSeconds(3f);
+        Assert.Contains(e.Scenes.FindComponents<NpcDamage>(includeInactive: true), n => n.lastHitWasExplosion);
+    }
+
+    [Fact]
+    public void The_bot_never_walks_into_deadly_water()
+    {
+        using var e = BotInLevel(_dir, ChapterFurnishing.WaterChapter, 0);
+        var kit = PlayerKit.Find()!;
+        var water = e.Scenes.FindComponents<OceanDeath>()[0];
+        var box = water.Get<Collider>()!.WorldBounds;
+        // The player stands with the pool at their back and the level's zombies coming at them from the front:
+        // backing away from a zombie at arm's length is a step into the water.
+        var me = kit.Controller.Transform;
+        var centre = box.Center with { Y = me.Position.Y };
+        var edge = centre - Vector3.UnitX * (box.Size.X * 0.5f + 0.7f);
+        kit.Controller.Get<BodyWalker>()!.Teleport(edge);
+        kit.LookAt(edge - Vector3.UnitX * 10f, 180f);
+        e.Step();
+        foreach (var n in NpcDamage.Living())
+            if (n.Get<NavAgent>() is { IsOnArea: true } agent) agent.Warp(edge - Vector3.UnitX * 2.5f);
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            e.Step();
+            Assert.False(box.Contains(kit.Controller.Transform.Position with { Y = box.Center.Y }), $"the bot walked into the water at {kit.Controller.Transform.Position}");
+        }
+        Assert.DoesNotContain(e.Log.Captured!, l => l.Text == "Done Death By Ocean");
     }
 }

@@ -47,12 +47,36 @@ public sealed class MenuTests : IDisposable
 
     static MenuHandler Handler(GameEngine e) => SceneObject.Find("MenuHandler")!.Get<MenuHandler>()!;
 
-    static int Interstitials() => AdNetwork.Current.ShowRequests.Count(p => p == "Android_Interstitial");
+    static int Interstitials() => AdNetwork.Current.Shown.Count(p => p == "Android_Interstitial");
 
     static string Text(GameEngine e, string path) => e.Scenes.FindByPath(path)!.Get<Text>()!.Value;
 
     static SceneObject[] LevelButtons(GameEngine e) =>
         e.Scenes.FindByPath(Map + "Levels/Content")!.Transform.Children.Select(t => t.SceneObject).ToArray();
+
+    [Fact]
+    public void AClickInTheVeryFirstFrameChangesTheScreenLikeAnyOther()
+    {
+        using (var seed = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir }))
+        {
+            seed.Prefs.SetInt("accept", 1);
+            seed.Prefs.Flush();
+        }
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir, Seed = 3 });
+        e.Log.Capture();
+        e.Host.UrlOpener = _opened.Add;
+        GameContent.Register(e);
+        e.Scenes.LoadImmediately(0);
+        // Runs before anything in the scene has started.
+        Assert.True(e.Script.Enqueue("click " + Main + "LiveMenu/Buttons/Play"));
+        e.StepSeconds(0.2f);
+        Assert.Equal(0, e.Script.Failures);
+        Assert.Equal(MenuStates.GunSelection, Handler(e).State);
+        Assert.False(Shown(e, Main + "LiveMenu"));
+        Assert.True(Shown(e, "UiCamera"));
+        Click(e, Gun + "Play");
+        Assert.Equal(MenuStates.MapSelection, Handler(e).State);
+    }
 
     [Fact]
     public void AFreshPlayerClicksFromConsentIntoTheFirstLevelAndBackOntoTheMap()
@@ -127,7 +151,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void InterstitialsComeAtTheMapStoreAndRankingOnceALevelIsWon()
+    public void InterstitialsAreAskedAtTheMapStoreAndRankingOnceALevelIsWonAndFilledOnceInThreeMinutes()
     {
         using var e = Start(p => p.SetInt(MenuScene.UnlockedChapterKey + "0", 1));
         Click(e, Main + "LiveMenu/Buttons/Settings");
@@ -141,15 +165,16 @@ public sealed class MenuTests : IDisposable
         // The store opened from the map: the live look behind it, and the map's look again once closed.
         Handler(e).OnClickStore();
         e.Step();
-        Assert.Equal(2, Interstitials());
+        Assert.Equal(2, AdNetwork.Current.ShowRequests.Count(p => p == "Android_Interstitial"));
+        Assert.Equal(1, Interstitials()); // asked, but the network fills one in any three minutes
         Assert.True(Shown(e, "LiveCamera"));
-        e.StepSeconds(6f);
+        e.StepSeconds(180f);
         Click(e, Main + "Overlays/StorePanel/Card/Close");
         Assert.Equal(MenuStates.MapSelection, Handler(e).State);
         Assert.True(Shown(e, "UiCamera"));
         Assert.False(Shown(e, "LiveCamera"));
         Handler(e).OnClickRanking();
-        Assert.Equal(3, Interstitials());
+        Assert.Equal(2, Interstitials());
     }
 
     [Theory]

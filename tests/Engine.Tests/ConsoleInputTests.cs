@@ -23,6 +23,36 @@ public class ConsoleInputTests
         Assert.DoesNotContain(e.Log.Captured!, l => l.Level == LogLevel.Info && l.Text == "never closed");
     }
 
+    // The one line says what was wrong: a huge number is out of range, not "not a number"; a word more is named.
+    [Theory]
+    [InlineData("timescale 1e308", "outside 0 to 100")]
+    [InlineData("timescale 1e400", "outside 0 to 100")]
+    [InlineData("timescale NaN", "not a number")]
+    [InlineData("press Fire1 1e308", "outside 0 to 3600")]
+    [InlineData("quit now", "takes no arguments")]
+    [InlineData("help me", "takes no arguments")]
+    [InlineData("timescale 1 2", "\"2\" is more")]
+    [InlineData("scene Menu now", "\"now\" is more")]
+    public void A_refusal_names_what_is_wrong(string line, string says)
+    {
+        using var e = TestEngine.Create();
+        Assert.False(e.Console.Execute(line));
+        Assert.Contains(says, Assert.Single(e.Log.Captured!, l => l.Level == LogLevel.Error).Text);
+        Assert.False(e.QuitRequested);
+    }
+
+    [Fact]
+    public void Free_text_takes_every_word_and_a_wait_with_a_word_more_is_a_failed_line()
+    {
+        using var e = TestEngine.Create();
+        Assert.True(e.Console.Execute("log three words here"));
+        Assert.True(e.Log.Contains("three words here"));
+        Assert.True(e.Script.Enqueue("wait 1 2; quit"));
+        e.Step();
+        Assert.Equal(1, e.Script.Failures);
+        Assert.True(e.QuitRequested);
+    }
+
     [Theory]
     [InlineData("timescale 100", 100f)]
     [InlineData("timescale 0", 0f)]

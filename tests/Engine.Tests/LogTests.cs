@@ -16,6 +16,22 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_log_on_a_full_disk_goes_on_at_the_terminal_with_one_warning_and_closes_cleanly()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var log = new Log { EchoToConsole = false };
+        log.Capture();
+        log.UseFile(new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1));
+        // Enough buffered lines that the writer hands them to the disk by itself, then a warning that flushes.
+        for (int i = 0; i < 200; i++) log.Info("vars: a setting's line " + i);
+        log.Warning("a warning after the disk filled");
+        log.Info("and a line after it");
+        log.Dispose();
+        Assert.Single(log.Captured!, l => l.Text.Contains("log file cannot be written", StringComparison.Ordinal));
+        Assert.Contains(log.Captured!, l => l.Text == "and a line after it");
+    }
+
+    [Fact]
     public void Warnings_reach_the_file_at_once_with_what_came_before_and_nothing_is_lost_at_the_end()
     {
         var log = new Log { EchoToConsole = false };

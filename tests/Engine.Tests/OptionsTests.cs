@@ -72,10 +72,46 @@ public class OptionsTests
         var dir = Directory.CreateTempSubdirectory("deadwave-out-").FullName;
         try
         {
-            var path = Path.Combine(dir, "new", "bench.json");
+            var path = Path.Combine(dir, "bench.json");
             var o = Options.Parse(new[] { "--bench", path }, out _);
             Assert.Null(o.CheckOutputs());
             Assert.False(File.Exists(path));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void An_output_in_a_folder_that_is_not_there_is_refused_and_no_folder_is_made()
+    {
+        var dir = Directory.CreateTempSubdirectory("deadwave-out-").FullName;
+        try
+        {
+            var missing = Path.Combine(dir, "nonexistent");
+            var o = Options.Parse(new[] { "--bench", Path.Combine(missing, "x.json") }, out _);
+            var problem = o.CheckOutputs();
+            Assert.NotNull(problem);
+            Assert.Contains("does not exist", problem);
+            Assert.False(Directory.Exists(missing));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("file", true)]
+    [InlineData("file/below", true)]
+    [InlineData("dir", false)]
+    [InlineData("new/deeper", false)]
+    public void A_data_directory_where_a_file_stands_is_refused_before_the_run(string kind, bool refused)
+    {
+        var dir = Directory.CreateTempSubdirectory("deadwave-data-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "file"), "");
+            Directory.CreateDirectory(Path.Combine(dir, "dir"));
+            var o = Options.Parse(new[] { "--data-dir", Path.Combine(dir, kind) }, out _);
+            var problem = o.CheckOutputs();
+            Assert.Equal(refused, problem != null);
+            if (refused) Assert.Contains("--data-dir", problem);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

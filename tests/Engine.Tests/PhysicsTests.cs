@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Deadwave.Engine.Tests;
 
 /// <summary>Records trigger and collision events on its object.</summary>
-sealed class EventLog : Behaviour
+sealed class EventLog : Behaviour, ITriggerHandler, ICollisionHandler
 {
     public readonly List<string> Events = new();
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
-    protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
-    protected internal override void OnCollisionEnter(Collision c) => Events.Add("hit " + c.Other.Name);
+    public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    public void OnCollisionEnter(Collision c) => Events.Add("hit " + c.Other.Name);
 }
 
 public sealed class PhysicsTests : IDisposable

@@ -97,9 +97,10 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal("5", prefs.GetString("k"));
         prefs.Flush();
 
+        // The int the new string replaced was never read as one: it is kept under a key of its own.
         var reopened = Open();
         Assert.Equal(-1, reopened.GetInt("k", -1));
-        Assert.Equal(("k", "string", "5"), Assert.Single(reopened.Entries()));
+        Assert.Equal(new[] { ("k", "string", "5"), ("k.unread", "int", "5") }, reopened.Entries());
     }
 
     [Fact]
@@ -418,7 +419,16 @@ public sealed class PrefsForeignFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public enum Kind { NamedPipe, LinkToEndlessDevice, OversizedFile }
+    Prefs Open(Log? log = null) => new(_dir, log ?? _log);
+
+    static Log NewLog()
+    {
+        var log = new Log { EchoToConsole = false };
+        log.Capture();
+        return log;
+    }
+
+    public enum Kind { NamedPipe, LinkToEndlessDevice, OversizedFile, LinkToEmptyDevice, Directory, LinkToDirectory, LinkToAFile, BrokenLink }
 
     void Make(Kind kind)
     {
@@ -429,6 +439,23 @@ public sealed class PrefsForeignFileTests : IDisposable
                 break;
             case Kind.LinkToEndlessDevice:
                 File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            case Kind.LinkToEmptyDevice:
+                File.CreateSymbolicLink(FilePath, "/dev/null");
+                break;
+            case Kind.Directory:
+                Directory.CreateDirectory(FilePath);
+                break;
+            case Kind.LinkToDirectory:
+                Directory.CreateDirectory(Path.Combine(_dir, "elsewhere"));
+                Directory.CreateSymbolicLink(FilePath, Path.Combine(_dir, "elsewhere"));
+                break;
+            case Kind.LinkToAFile:
+                File.WriteAllText(Path.Combine(_dir, "real.json"), "{\"version\":1,\"values\":{\"Cash\":{\"type\":\"int\",\"value\":9}}}");
+                File.CreateSymbolicLink(FilePath, Path.Combine(_dir, "real.json"));
+                break;
+            case Kind.BrokenLink:
+                File.CreateSymbolicLink(FilePath, Path.Combine(_dir, "gone.json"));
                 break;
             case Kind.OversizedFile:
                 // Valid JSON, padded past the limit: size alone decides.
@@ -441,11 +468,16 @@ public sealed class PrefsForeignFileTests : IDisposable
     [InlineData(Kind.NamedPipe)]
     [InlineData(Kind.LinkToEndlessDevice)]
     [InlineData(Kind.OversizedFile)]
+    [InlineData(Kind.LinkToEmptyDevice)]
+    [InlineData(Kind.Directory)]
+    [InlineData(Kind.LinkToDirectory)]
+    [InlineData(Kind.LinkToAFile)]
+    [InlineData(Kind.BrokenLink)]
     public async Task A_file_that_is_not_a_plain_bounded_file_is_left_alone_and_never_written_over(Kind kind)
     {
         if (OperatingSystem.IsWindows()) return;
         Make(kind);
-        long sizeBefore = new FileInfo(FilePath).Length;
+        var before = Snapshot();
 
         // A guard against a start that never returns, not a measurement.
         var open = Task.Run(() => new Prefs(_dir, _log));
@@ -453,18 +485,36 @@ public sealed class PrefsForeignFileTests : IDisposable
         var prefs = await open;
 
         Assert.Empty(prefs.Entries());
-        Assert.Equal(1, _log.WarningCount);
-        Assert.True(_log.Contains(FilePath), "the warning names the file");
+        var warning = Assert.Single(_log.Captured!);
+        Assert.Contains(FilePath, warning.Text);
+        // It says what stands there.
+        string what = kind switch
+        {
+            Kind.NamedPipe => "pipe",
+            Kind.LinkToEndlessDevice => "link to /dev/zero",
+            Kind.LinkToEmptyDevice => "link to /dev/null",
+            Kind.OversizedFile => "larger than",
+            Kind.Directory => "a directory",
+            Kind.LinkToDirectory => "link to the directory",
+            _ => "symbolic link",
+        };
+        Assert.Contains(what, warning.Text);
         Assert.NotNull(prefs.NotSavingReason);
 
         prefs.SetInt("Cash", 5);
         prefs.Flush();
         Assert.Equal(0, _log.ErrorCount);
-        Assert.Equal(new[] { FilePath }, Directory.GetFiles(_dir));
-        Assert.Equal(sizeBefore, new FileInfo(FilePath).Length);
-        if (kind == Kind.LinkToEndlessDevice) Assert.Equal("/dev/zero", new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(before, Snapshot());
         Assert.Equal(5, prefs.GetInt("Cash"));
     }
+
+    // Every entry of the data directory with its kind, link target and size.
+    string[] Snapshot() => Directory.GetFileSystemEntries(_dir).Order(StringComparer.Ordinal).Select(p =>
+    {
+        var info = new FileInfo(p);
+        long size = info.LinkTarget == null && !Directory.Exists(p) && info.Exists ? info.Length : -1;
+        return $"{p} {info.Attributes} {info.LinkTarget} {size}";
+    }).ToArray();
 
     [Fact]
     public void A_save_past_the_size_limit_is_refused_so_the_next_start_can_still_read_the_file()
@@ -482,6 +532,67 @@ public sealed class PrefsForeignFileTests : IDisposable
         var reopened = new Prefs(_dir, _log);
         Assert.Equal(7, reopened.GetInt("Cash"));
         Assert.False(reopened.HasKey("PlayerName"));
+    }
+
+    void Store(string entries) =>
+        File.WriteAllText(FilePath, "{\"version\":1,\"values\":{" + entries + "}}");
+
+    // What a getter reads from a stored value of another type: the number a whole float holds, else the default.
+    [Theory]
+    [InlineData("{\"type\":\"float\",\"value\":5000.0}", 5000, false)]
+    [InlineData("{\"type\":\"float\",\"value\":-3}", -3, false)]
+    [InlineData("{\"type\":\"float\",\"value\":2.5}", 7, true)]
+    [InlineData("{\"type\":\"float\",\"value\":1e38}", 7, true)]
+    [InlineData("{\"type\":\"float\",\"value\":2147483648}", 7, true)]
+    [InlineData("{\"type\":\"float\",\"value\":\"NaN\"}", 7, true)]
+    [InlineData("{\"type\":\"string\",\"value\":\"5000\"}", 7, true)]
+    public void An_int_read_from_another_type_is_its_whole_number_or_the_default_with_a_warning(string entry, int expected, bool warned)
+    {
+        Directory.CreateDirectory(_dir);
+        Store("\"Cash\":" + entry);
+        var prefs = Open();
+        Assert.Equal(expected, prefs.GetInt("Cash", 7));
+        Assert.Equal(expected, prefs.GetInt("Cash", 7));
+        Assert.Equal(warned ? 1 : 0, _log.WarningCount);
+        if (warned)
+        {
+            var text = _log.Captured!.Single().Text;
+            Assert.Contains("\"Cash\"", text);
+            Assert.Contains("using 7 instead", text);
+            Assert.DoesNotContain(" a int", text);
+        }
+    }
+
+    [Fact]
+    public void The_first_write_over_a_value_the_game_could_not_read_keeps_that_value_aside_across_restarts()
+    {
+        Directory.CreateDirectory(_dir);
+        Store("\"Cash\":{\"type\":\"string\",\"value\":\"5000\"},\"UnlockedChapter0\":{\"type\":\"float\",\"value\":3.0}");
+        var prefs = Open();
+        prefs.SetInt("Cash", prefs.GetInt("Cash") + 350);
+        // A whole float was read as its number: writing the int over it loses nothing.
+        prefs.SetInt("UnlockedChapter0", prefs.GetInt("UnlockedChapter0") + 1);
+        prefs.Flush();
+
+        var reopened = Open(NewLog());
+        Assert.Equal(350, reopened.GetInt("Cash"));
+        Assert.Equal("5000", reopened.GetString("Cash" + Prefs.UnreadSuffix));
+        Assert.Equal(4, reopened.GetInt("UnlockedChapter0"));
+        Assert.False(reopened.HasKey("UnlockedChapter0" + Prefs.UnreadSuffix));
+
+        // Another value moved aside later takes the next free key; the first one stays.
+        reopened.SetString("Cash", "lots");
+        Assert.Equal("5000", reopened.GetString("Cash.unread"));
+        Assert.Equal(350, reopened.GetInt("Cash.unread2"));
+    }
+
+    [Fact]
+    public void A_warning_quotes_only_the_start_of_a_long_stored_text()
+    {
+        Directory.CreateDirectory(_dir);
+        Store("\"Cash\":{\"type\":\"string\",\"value\":\"" + new string('9', 100_000) + "\"}");
+        Open().GetInt("Cash");
+        Assert.True(_log.Captured!.Single().Text.Length < 300);
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class AdsTests
     [InlineData(AdCompletion.Failed, false)]
     public void AnInterstitialIsRequestedAgainAfterCompletedOrSkipped(AdCompletion how, bool reloaded)
     {
-        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }), start: false);
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }), new() { UnlockedLevel = 1 }, start: false);
         var ads = AddManager(t.E);
         ads.ShowInterstitialAd();
         Assert.False(AdNetwork.Current.IsLoaded(ads.m_InterAdUnitId));
@@ -103,7 +103,7 @@ public class AdsTests
     [Fact]
     public void OnlySkippablePlacementsTakeTheSkipButtonAndOnlyAfterTheirSkipPoint()
     {
-        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }), start: false);
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }), new() { UnlockedLevel = 1 }, start: false);
         var ads = AddManager(t.E);
         ads.ShowRewardedAd();
         Assert.False(AdNetwork.Current.Skip());
@@ -114,5 +114,158 @@ public class AdsTests
         t.E.StepSeconds(AdNetwork.Current.Placements[ads.m_InterAdUnitId].SkippableAfter + 0.1f);
         Assert.True(t.E.Ui.ClickPath("AdNetwork/Panel/Skip"));
         Assert.Null(AdNetwork.Current.Showing);
+    }
+
+    [Fact]
+    public void AfterAFirstWinTheNetworkFillsOneInterstitialInThreeMinutesAndAnUnfilledOneEndsAtOnceAsSkipped()
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1) }), new() { UnlockedLevel = 1 }, start: false);
+        var ads = AddManager(t.E);
+        var net = AdNetwork.Current;
+        ads.ShowInterstitialAd();
+        Assert.NotNull(net.Showing);
+        t.E.StepSeconds(6f);
+        Assert.Null(net.Showing);
+        for (int i = 0; i < 5; i++)
+        {
+            ads.ShowInterstitialAd();
+            Assert.Null(net.Showing);
+            t.E.Step();
+            Assert.True(net.IsLoaded(ads.m_InterAdUnitId), "an unfilled request must end as skipped, and the game load the next");
+            t.E.StepSeconds(30f);
+        }
+        Assert.Single(net.Shown);
+        Assert.Contains(t.E.Log.Captured!, l => l.Text.Contains("\"Android_Interstitial\" not filled", StringComparison.Ordinal));
+        t.E.StepSeconds(30f);
+        // Three minutes after the first, the next one fills; a rewarded video is the player's own choice, never capped.
+        ads.ShowInterstitialAd();
+        Assert.NotNull(net.Showing);
+        net.End(AdCompletion.Completed);
+        ads.ShowRewardedAd();
+        Assert.Equal("Android_Rewarded", net.Showing?.Placement.Id);
+    }
+
+    [Fact]
+    public void ANewPlayerIsShownNoInterstitialUntilALevelIsWon()
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(1, 1), TestLevel.L(1, 1) }));
+        var ads = AddManager(t.E);
+        t.Screens.LevelPause();
+        t.Screens.Resume();
+        ads.ShowInterstitialAd();
+        Assert.Null(AdNetwork.Current.Showing);
+        t.E.Step();
+        // The first win opens level 1, and its own result may show one.
+        t.Screens.LevelComplete(1, 0, "0 : 10");
+        Assert.Equal(1, GameControlData.LevelUnlocked);
+        Assert.NotNull(AdNetwork.Current.Showing);
+        Assert.Single(AdNetwork.Current.Shown);
+    }
+
+    /// <summary>A pad with only its B button, held or not.</summary>
+    sealed class Pad : IInputDevice
+    {
+        public bool B;
+        public void Poll(InputSnapshot into)
+        {
+            into.GamepadPresent = true;
+            into[GamepadButton.East] = B;
+        }
+        public bool PointerLocked { get; set; }
+        public bool PointerVisible { get; set; } = true;
+    }
+
+    [Theory]
+    [InlineData("Android_Interstitial", "esc")]
+    [InlineData("Android_Interstitial", "pad B")]
+    [InlineData("Android_Interstitial", "close")]
+    [InlineData("Android_Rewarded", "esc")]
+    [InlineData("Android_Rewarded", "pad B")]
+    [InlineData("Android_Rewarded", "close")]
+    public void EscThePadsBAndCloseEndAnAdvertisementAtOnceAndTheLevelBehindStaysPaused(string placement, string how)
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(5, 5), TestLevel.L(1, 1) }), new() { UnlockedLevel = 1 });
+        t.Screens.SceneObject.Add<PauseKey>();
+        var ads = AddManager(t.E);
+        var net = AdNetwork.Current;
+        var pad = new Pad();
+        t.E.Input.Device = pad;
+        GameControlData.Cash = 0;
+        t.Health.health = 50f;
+        t.E.StepSeconds(3f);
+        t.Screens.LevelPause();
+        if (placement == "Android_Rewarded")
+        {
+            net.End(AdCompletion.Completed);
+            ads.ShowRewardedAd();
+        }
+        Assert.Equal(placement, net.Showing?.Placement.Id);
+        string clock = t.Controller._timer;
+        t.E.StepSeconds(1f);
+        switch (how)
+        {
+            case "esc": t.E.Input.Script.PressKey(Key.Escape, 0.3f); break;
+            case "pad B": pad.B = true; break;
+            default:
+                t.E.Ui.Layout();
+                t.E.Input.Script.MovePointer(t.E.Scenes.FindByPath("AdNetwork/Panel/Close")!.Get<Button>()!.VisibleRect.Center);
+                t.E.Step();
+                t.E.Input.Script.ClickPointer(0);
+                break;
+        }
+        t.E.StepSeconds(0.1f);
+        Assert.Null(net.Showing);
+        Assert.True(t.E.Log.Contains($"ad network: \"{placement}\" skipped"));
+        t.E.StepSeconds(0.5f);
+        pad.B = false;
+        t.E.StepSeconds(1f);
+        // The key that closed it never reached the pause panel: the level behind is still paused, its clock still.
+        Assert.Equal("paused", t.Screens.PanelShowing);
+        Assert.Equal(0f, t.E.Time.Scale);
+        Assert.Equal(clock, t.Controller._timer);
+        Assert.Equal(50f, t.Health.health); // a rewarded video closed early pays nothing
+        // The keys are the game's again: Esc now resumes.
+        t.E.Input.Script.PressKey(Key.Escape, 0.1f);
+        t.E.StepSeconds(0.2f);
+        Assert.Equal("playing", t.Screens.PanelShowing);
+        Assert.Equal(1f, t.E.Time.Scale);
+    }
+
+    [Fact]
+    public void NothingUnderAnAdvertisementTakesAKeyAClickOrTheFocus()
+    {
+        using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(5, 5) }), new() { UnlockedLevel = 1 });
+        var ads = AddManager(t.E);
+        int clicks = 0;
+        var canvas = t.E.Scenes.Active.Create("Under");
+        canvas.Add<Canvas>();
+        var home = new SceneObject("Home", canvas.Transform);
+        home.Add<UiRect>().Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300f, 100f));
+        home.Add<Image>();
+        home.Add<Button>(b => b.OnClick.AddListener(() => clicks++));
+        var net = AdNetwork.Current;
+        // A click on a close button while none shows does nothing.
+        Assert.False(net.CloseButton());
+        t.E.Step();
+        ads.ShowInterstitialAd();
+        Assert.NotNull(net.Showing);
+        t.E.Ui.Layout();
+        var at = home.Get<Button>()!.VisibleRect.Center;
+        foreach (var key in new[] { Key.Tab, Key.Enter, Key.Tab, Key.Space })
+        {
+            t.E.Input.Script.PressKey(key, 0.05f);
+            t.E.StepSeconds(0.1f);
+        }
+        t.E.Input.Script.MovePointer(at);
+        t.E.Step();
+        t.E.Input.Script.ClickPointer(0);
+        t.E.StepSeconds(0.1f);
+        t.E.Input.Script.Hold("Pause", 0.1f);
+        t.E.StepSeconds(0.2f);
+        Assert.Equal(0, clicks);
+        Assert.Null(t.E.Ui.Focused);
+        Assert.False(t.Screens.PausePanel!.ActiveSelf);
+        Assert.NotNull(net.Showing);
+        Assert.Equal("Android_Interstitial", net.Showing!.Placement.Id);
     }
 }

@@ -28,6 +28,56 @@ public class GameDataTests
         Assert.Equal(0, e.Prefs.GetInt("RateUs"));
     }
 
+    public enum Stored { Cash, SelectedGun, UnlockedLevel, UnlockedLevelBelow }
+
+    // A stored number the game cannot use: what is read instead, and one warning naming the key.
+    [Theory]
+    [InlineData(Stored.Cash, -1, 0)]
+    [InlineData(Stored.SelectedGun, 99, 1)]
+    [InlineData(Stored.SelectedGun, 0, 1)]
+    [InlineData(Stored.UnlockedLevel, 99, 5)]
+    [InlineData(Stored.UnlockedLevelBelow, -5, 0)]
+    public void AStoredNumberOutOfItsRangeIsReplacedWithOneWarning(Stored which, int stored, int used)
+    {
+        using var e = MenuEngine();
+        e.Log.Capture();
+        GameControlData.GunCount = 6;
+        GameControlData.Levels = TestLevel.Table(new[] { TestLevel.L(3, 3), TestLevel.L(3, 3), TestLevel.L(3, 3), TestLevel.L(3, 3), TestLevel.L(3, 3) });
+        string key = which switch
+        {
+            Stored.Cash => GameControlData.CashKey,
+            Stored.SelectedGun => GameControlData.Keys.SelectedGun,
+            _ => GameControlData.Keys.UnlockedChapter + "0",
+        };
+        e.Prefs.SetInt(key, stored);
+        int Read() => which switch
+        {
+            Stored.Cash => GameControlData.Cash,
+            Stored.SelectedGun => GameControlData.GunSelected,
+            _ => GameControlData.LevelUnlocked,
+        };
+        Assert.Equal(used, Read());
+        Assert.Equal(used, Read());
+        var warning = Assert.Single(e.Log.Captured!, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"\"{key}\"", warning.Text);
+        Assert.Contains($"using {used} instead", warning.Text);
+        // The stored value stays as it is until the game writes the key.
+        Assert.Equal(stored, e.Prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void AHugeStoredNameIsCutToTheFieldWhenReadWithOneWarning()
+    {
+        using var e = MenuEngine();
+        e.Log.Capture();
+        e.Prefs.SetString(StartSelection.NameKey, "Rook" + new string('A', 1_000_000));
+        Assert.Equal(StartSelection.CleanName("Rook" + new string('A', 40)), GameControlData.PlayerName);
+        Assert.Equal(StartSelection.NameLimit, GameControlData.PlayerName.Length);
+        Assert.Single(e.Log.Captured!, l => l.Level == LogLevel.Warning && l.Text.Contains(StartSelection.NameKey));
+        e.Prefs.SetString(StartSelection.NameKey, "Ash");
+        Assert.Equal("Ash", GameControlData.PlayerName);
+    }
+
     [Fact]
     public void CompositeKeysFollowTheStoredSelection()
     {

@@ -270,7 +270,7 @@ public class NpcBehaviourTests
         damage.hitPoints = damage.initialHitPoints = hp;
         for (int i = 0; i < hits.Length; i++)
         {
-            damage.ApplyDamage(hits[i], Vector3.UnitZ, t.Player.Transform.Position, t.Player.Transform, playerHit: true, explosion: false);
+            damage.TakeHit(new Hit(hits[i], Vector3.Zero, Vector3.UnitZ, t.Player, DamageKind.Bullet) { From = t.Player.Transform.Position, ByPlayer = true });
             Assert.Equal(turned[i], ai.damaged);
             Assert.Equal(turned[i], ai.playerAttacked);
             Assert.Equal(t.E.Time.GameTime, ai.attackedTime, 3);
@@ -287,9 +287,9 @@ public class NpcBehaviourTests
         var damage = ai.SceneObject.Get<NpcDamage>()!;
         damage.Died += _ => kills++;
         var zone = ai.SceneObject.Get<HitZone>()!;
-        zone.ApplyDamage(60f, Vector3.UnitZ, Vector3.Zero, t.Player.Transform, true, false);
-        zone.ApplyDamage(60f, Vector3.UnitZ, Vector3.Zero, t.Player.Transform, true, false);
-        zone.ApplyDamage(60f, Vector3.UnitZ, Vector3.Zero, t.Player.Transform, true, false);
+        zone.TakeHit(new Hit(60f, Vector3.Zero, Vector3.UnitZ, t.Player, DamageKind.Bullet) { ByPlayer = true });
+        zone.TakeHit(new Hit(60f, Vector3.Zero, Vector3.UnitZ, t.Player, DamageKind.Bullet) { ByPlayer = true });
+        zone.TakeHit(new Hit(60f, Vector3.Zero, Vector3.UnitZ, t.Player, DamageKind.Bullet) { ByPlayer = true });
         Assert.Equal(1, kills);
         Assert.False(ai.Enabled);
         Assert.False(ai.SceneObject.Get<Collider>()!.Enabled);

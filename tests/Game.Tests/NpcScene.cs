@@ -22,7 +22,7 @@ internal sealed class NpcScene : IDisposable
     {
         E = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, Seed = seed });
         E.Log.Capture();
-        KitBindings.Install();
+        KitBindings.Install(E);
         Layers.Register(E.Physics.Layers);
         S = E.Scenes.Active;
         Wall(new Vector3(0f, -0.5f, 0f), new Vector3(2f * Half, 1f, 2f * Half), "Floor");

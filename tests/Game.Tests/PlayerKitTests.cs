@@ -347,7 +347,7 @@ public class PlayerKitTests
         p.E.Scenes.LoadImmediately(1);
         p.E.StepSeconds(0.5f);
         p.E.Input.Device = new PadOnly();
-        PlayerHooks.Current.EnemyUnderCrosshair = () => onEnemy;
+        PlayerHooks.Of(p.E).EnemyUnderCrosshair = () => onEnemy;
         var look = p.Kit.Look;
         look.aimAssist = 0f;
         float free = Turn();
@@ -369,12 +369,12 @@ public class PlayerKitTests
     public void Player_hooks_belong_to_one_engine()
     {
         using var p = new PlayerScene();
-        Assert.NotNull(PlayerHooks.Current.GetSelectedGun);
+        Assert.NotNull(PlayerHooks.Of(p.E).GetSelectedGun);
         using (var other = new GameEngine(new EngineSettings { EchoLog = false }))
-            Assert.Null(PlayerHooks.Current.GetSelectedGun);
+            Assert.Null(PlayerHooks.Of(other).GetSelectedGun);
     }
 
-    sealed class Usable : Behaviour
+    sealed class Usable : Behaviour, IUsable
     {
         public SceneObject? UsedBy;
 

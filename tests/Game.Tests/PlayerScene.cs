@@ -21,7 +21,7 @@ internal sealed class PlayerScene : IDisposable
     {
         E = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, Seed = seed });
         E.Log.Capture();
-        KitBindings.Install();
+        KitBindings.Install(E);
         Layers.Register(E.Physics.Layers);
         DefaultBindings.Install(E);
         E.Scenes.Register("Menu", TestLevel.MenuKeys);

@@ -43,6 +43,10 @@ public class RebindingTests
     [InlineData("jump", Key.P)]       // pause
     [InlineData("reload", Key.Digit3)] // a weapon slot
     [InlineData("jump", Key.Up)]      // the second movement keys
+    [InlineData("jump", Key.F2)]      // the on-screen controls
+    [InlineData("jump", Key.F3)]      // the frame counter
+    [InlineData("reload", Key.F11)]   // fullscreen
+    [InlineData("use", Key.F12)]      // screenshots
     public void KeysTheGameKeepsAreRefused(string action, Key key)
     {
         using var e = NewEngine();
@@ -52,6 +56,34 @@ public class RebindingTests
         Assert.False(string.IsNullOrEmpty(r.Message));
         Assert.Equal(before, Now(e, action));
         Assert.True(e.Input.Bindings.TryGet("Pause", out var pause) && pause.Sources.Any(s => s.Kind == InputSourceKind.Key && s.Positive == Key.Escape));
+    }
+
+    [Fact]
+    public void AnActionAlwaysTakesBackItsOwnDefaultKeyEvenOneAMenuSharesAndAfterARestart()
+    {
+        var dir = Directory.CreateTempSubdirectory("dw-bind-").FullName;
+        try
+        {
+            using (var e = NewEngine(dir))
+            {
+                Assert.True(e.Console.Execute("bind jump J"));
+                Assert.True(e.Console.Execute("bind jump SPACE"));
+                Assert.Equal(Press.Of(Key.Space), Now(e, "jump"));
+                Assert.True(e.Console.Execute("bind jump J"));
+                e.EndFrame();
+            }
+            using (var e = NewEngine(dir))
+            {
+                Assert.True(e.Console.Execute("bind jump space"));
+                e.EndFrame();
+            }
+            using (var e = NewEngine(dir))
+            {
+                Assert.Equal(Press.Of(Key.Space), Now(e, "jump"));
+                Assert.DoesNotContain(e.Log.Captured!, l => l.Level >= LogLevel.Warning);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

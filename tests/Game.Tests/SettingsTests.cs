@@ -46,6 +46,16 @@ public class SettingsTests
     [InlineData("difficulty", "string", "insane")]
     [InlineData("difficulty", "int", "2")]
     [InlineData("invert_y", "int", "7")]
+    [InlineData("look_scale_x", "float", "NaN")]
+    [InlineData("fov", "int", "-2147483648")]
+    [InlineData("fov", "float", "1e38")]
+    [InlineData("fov", "float", "75.5")]
+    [InlineData("sensitivity", "float", "20")]
+    [InlineData("sensitivity", "float", "-0.5")]
+    [InlineData("sensitivity", "float", "1e38")]
+    [InlineData("sensitivity", "float", "NaN")]
+    [InlineData("sensitivity", "float", "Infinity")]
+    [InlineData("sensitivity", "float", "-Infinity")]
     public void ABadStoredValueReadsAsTheDefaultWithOneWarning(string name, string type, string stored)
     {
         using var e = NewEngine();
@@ -58,7 +68,19 @@ public class SettingsTests
         }
         Assert.Equal(s.Default, GameSettings.Get(s));
         Assert.Equal(s.Default, GameSettings.Get(s));
-        Assert.Single(e.Log.Captured!, l => l.Level == LogLevel.Warning && l.Text.Contains(s.Key));
+        var warning = Assert.Single(e.Log.Captured!, l => l.Level == LogLevel.Warning && l.Text.Contains(s.Key));
+        // It says what is used, not a stand-in the reader had on the way.
+        Assert.Matches("using \"?" + System.Text.RegularExpressions.Regex.Escape(s.Format(s.Default)) + "\"? instead", warning.Text);
+        Assert.DoesNotContain("-2147483648;", warning.Text);
+    }
+
+    [Fact]
+    public void AWholeNumberStoredAsAFloatReadsAsThatNumber()
+    {
+        using var e = NewEngine();
+        e.Prefs.SetFloat("Settings.Fov", 90f);
+        Assert.Equal(90f, GameSettings.Get("fov"));
+        Assert.DoesNotContain(e.Log.Captured!, l => l.Level >= LogLevel.Warning);
     }
 
     [Theory]
@@ -71,11 +93,15 @@ public class SettingsTests
     [InlineData("set invert_y on", true, "on")]
     [InlineData("set invert_y maybe", false, "off")]
     [InlineData("set fov", false, "75")]
+    [InlineData("set fov 1e300", false, "75")]
+    [InlineData("set sensitivity 1e39", false, "3")]
     [InlineData("set nosuch 1", false, null)]
     public void TheConsoleStoresOnlyValuesInRange(string line, bool ok, string? after)
     {
         using var e = NewEngine();
         Assert.Equal(ok, e.Console.Execute(line));
+        // A number too large for a float is still a number, only out of range.
+        if (line.Contains("e3", StringComparison.Ordinal)) Assert.Contains("outside", e.Log.Captured!.Last(l => l.Level == LogLevel.Error).Text);
         if (after == null) return;
         var s = GameSettings.Named(ConsoleCommands.Split(line)[1]);
         Assert.Equal(after, s.Format(GameSettings.Get(s)));

@@ -21,7 +21,7 @@ public sealed class SniperTests : IDisposable
     {
         E = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, Seed = 3 });
         E.Log.Capture();
-        KitBindings.Install();
+        KitBindings.Install(E);
         Layers.Register(E.Physics.Layers);
         DefaultBindings.Install(E);
         SniperScene.RegisterTemplates(E);
@@ -242,5 +242,26 @@ public sealed class SniperTests : IDisposable
         Assert.False(slow.IsDestroyed, "slow motion did not keep the debris longer in real time");
         E.StepSeconds(4.5f);
         Assert.True(slow.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_shot_that_strikes_a_wall_throws_up_dust_where_it_struck_which_settles()
+    {
+        var wall = new SceneObject("Wall") { Layer = Layers.World };
+        wall.Transform.Position = Eye + new Vector3(0f, 0f, 30f);
+        wall.Add<BoxCollider>(b => b.Size = new Vector3(20f, 20f, 1f));
+        E.Scenes.Active.Add(wall);
+        E.Step();
+        Fire();
+        var bullet = Bullet.Current!;
+        for (int i = 0; i < 600 && !bullet.IsDestroyed; i++) E.Step();
+        Assert.True(bullet.IsDestroyed, "the shot flew on through the wall");
+        var puff = SceneObject.Find("MissPuff");
+        Assert.NotNull(puff);
+        Assert.InRange(puff.Transform.Position.Z, wall.Transform.Position.Z - 1.5f, wall.Transform.Position.Z);
+        E.StepSeconds(0.3f);
+        Assert.True(puff.Get<ParticleEmitter>()!.AliveCount > 10, "no dust to see");
+        E.StepSeconds(3f);
+        Assert.True(puff.IsDestroyed);
     }
 }

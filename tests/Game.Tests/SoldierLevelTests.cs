@@ -17,7 +17,7 @@ public class SoldierLevelTests
     static TestLevel Level(int spawnPoints = 3)
     {
         var lvl = new TestLevel(TestLevel.Table(new[] { TestLevel.L(10, 2, 10) }), new TestLevel.Options { SpawnPoints = spawnPoints });
-        SoldierBindings.Install();
+        SoldierBindings.Install(lvl.E);
         return lvl;
     }
 
@@ -97,8 +97,7 @@ public class SoldierLevelTests
         var s = Soldier(lvl, Vector3.Zero);
         lvl.E.Step();
         var prefs = lvl.E.Prefs;
-        s.headShot = true;
-        s.HitCallback(new HealthManager.DamageInfo(Vector3.Zero, Vector3.UnitZ, 10f, 500f, null, null));
+        s.TakeHit(new Hit(500f, Vector3.Zero, Vector3.UnitZ, null, DamageKind.Head) { Force = 10f });
         Assert.True(s.dead);
         Assert.Equal(1, prefs.GetInt("HeadShots"));
         Assert.Equal(13, prefs.GetInt("Kills"));

@@ -407,7 +407,7 @@ public class SoldierTests
     sealed class Recorder : HealthManager
     {
         public readonly List<float> Damage = new();
-        public override void TakeDamage(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin) => Damage.Add(damage);
+        public override void TakeHit(in Hit hit) => Damage.Add(hit.Amount);
     }
 
     [Theory]

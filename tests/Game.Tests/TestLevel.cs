@@ -49,7 +49,7 @@ internal sealed class TestLevel : IDisposable
         E = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true });
         E.Log.Capture();
         E.Host.UrlOpener = Opened.Add;
-        KitBindings.Install();
+        KitBindings.Install(E);
         StorePage.Register(E);
         Layers.Register(E.Physics.Layers);
         DefaultBindings.Install(E);

@@ -15,7 +15,7 @@ internal sealed class BlastYard : IDisposable
     {
         E = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true });
         E.Log.Capture();
-        KitBindings.Install();
+        KitBindings.Install(E);
         Layers.Register(E.Physics.Layers);
         E.Scenes.Register("Yard", _ => { });
         E.Scenes.LoadImmediately(0);

@@ -32,8 +32,18 @@ public class CharacterDrawTests
         // part by part, those would be the only differences.
         RenderSettings.Current.RimColor = Color.Clear;
         RenderSettings.Current.SunShadows = false;
-        // Three builds with different materials and attachments, each in its own pose.
-        var bodies = new[] { Characters.Zombie("Z", 1), Characters.Soldier("S"), Characters.Dummy("D") };
+        // Three builds of rigid parts with different materials and attachments, each in its own pose. (A sculpted
+        // body bends its surface across the joints, which its parts drawn one by one cannot.)
+        var bodies = new[]
+        {
+            Characters.Humanoid("Z", new Characters.Look(ArtMaterials.ZombieSkin, ArtMaterials.ZombieShirts[1], ArtMaterials.ZombiePants, ArtMaterials.Boots)),
+            Characters.Humanoid("S", new Characters.Look(ArtMaterials.Skin, ArtMaterials.Camo, ArtMaterials.Camo, ArtMaterials.Boots)),
+            Characters.Dummy("D"),
+        };
+        var rifle = Props.Rifle("Rifle");
+        rifle.Transform.SetParent(bodies[1].Transform.Find(Characters.RightForeArm), keepWorld: false);
+        rifle.Transform.LocalPosition = new Vector3(0, -0.33f, 0.1f);
+        rifle.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         for (int i = 0; i < bodies.Length; i++)
         {
             var b = bodies[i];

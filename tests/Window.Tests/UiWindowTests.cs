@@ -63,4 +63,26 @@ public class UiWindowTests : IDisposable
         Assert.True(changed > 150, $"only {changed} pixels of the button changed: the label did not change");
         Assert.True(changedOutside < changed / 4, $"{changedOutside} pixels changed elsewhere on the panel");
     }
+
+    [WindowFact]
+    public void An_unchecked_box_reads_as_empty_and_a_checked_one_as_filled()
+    {
+        const string Play = "level 0 0; wait 1; skip; wait 1";
+        var off = Pixels(Shot("off.png", Play), out int w, out _);
+        var on = Pixels(Shot("on.png", Play + "; click ControlsCanvas/Controls/PlayerHud/AutoFire/Box; wait 0.5"), out _, out _);
+        Assert.Contains("clicked 'ControlsCanvas/Controls/PlayerHud/AutoFire/Box'", Output);
+        // The in-game auto-fire box: 40×40 with its right edge 130 in from the window's, centred 55 below the top.
+        const int cx = 1280 - 150, cy = 55;
+        int Brightness(byte[] px, int x, int y) { int i = (y * w + x) * 4; return px[i] + px[i + 1] + px[i + 2]; }
+        int Middle(byte[] px)
+        {
+            int sum = 0;
+            for (int y = cy - 5; y <= cy + 5; y++) for (int x = cx - 5; x <= cx + 5; x++) sum += Brightness(px, x, y);
+            return sum / 121;
+        }
+        Assert.True(Middle(off) < 150, $"the unchecked box is filled: brightness {Middle(off)} of 765 in its middle");
+        Assert.True(Middle(on) > 250, $"the checked box looks empty: brightness {Middle(on)} in its middle");
+        // Off still shows where the box is: a light rim round the dark well.
+        Assert.True(Brightness(off, cx - 19, cy) > 450, $"no rim on the unchecked box ({Brightness(off, cx - 19, cy)})");
+    }
 }

@@ -39,6 +39,24 @@ public class WindowHostTests : IDisposable
     }
 
     [Fact]
+    public void A_remembered_size_larger_than_the_display_and_a_place_off_it_are_not_used_and_each_is_warned()
+    {
+        if (!AppProcess.HasXvfbRun()) return;
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"version\":1,\"values\":{"
+            + "\"Window.Width\":{\"type\":\"int\",\"value\":4000},\"Window.Height\":{\"type\":\"int\",\"value\":3000},"
+            + "\"Window.X\":{\"type\":\"int\",\"value\":9000},\"Window.Y\":{\"type\":\"int\",\"value\":-5000}}}");
+        var shot = Path.Combine(_dir, "shot.png");
+        var r = AppProcess.RunUnder(new[] { "xvfb-run", "-a", "-s", "-screen 0 1600x900x24" }, TimeSpan.FromSeconds(90), null,
+            "--frames", "30", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        string output = r.Stdout + r.Stderr;
+        Assert.Contains("remembered window size 4000x3000 is larger than this display (1600x900)", output);
+        Assert.Contains("remembered window place 9000,-5000 is off this display", output);
+        var (w, h) = AppProcess.PngSize(shot);
+        Assert.True(w <= 1600 && h <= 900, $"the window is {w}x{h}");
+    }
+
+    [Fact]
     public void Without_a_display_the_window_host_names_the_way_out()
     {
         var r = AppProcess.Run(TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5", "--data-dir", _dir);

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Deadwave.Content.Sculpting;
 using Deadwave.Engine;
 
 namespace Deadwave.Content;
 
 /// <summary>
-/// Humanoids built from primitives. Each returns a detached root standing at its feet, facing +Z, with the
+/// The game's people. Zombies, soldiers, the survivors and the player's body are sculpted surfaces (see
+/// <see cref="CharacterBodies"/>) skinned to a rig; the training dummy and <see cref="Humanoid"/> are built from
+/// primitives. Each returns a detached root standing at its feet, facing +Z, with the
 /// limbs as child objects whose origins sit at the joints, so an animator can turn them:
 /// Hips → Spine → Head; Spine → LeftArm → LeftForeArm, Spine → RightArm → RightForeArm;
 /// Hips → LeftLeg → LeftShin, Hips → RightLeg → RightShin. Left is −X.
@@ -37,10 +40,6 @@ public static class Characters
     static readonly Lazy<Mesh> s_thigh = new(() => Limb(0.085f, 0.46f));
     static readonly Lazy<Mesh> s_shin = new(() => Limb(0.07f, 0.46f));
     static readonly Lazy<Mesh> s_foot = new(() => Mesh.Box(new Vector3(0.11f, 0.08f, 0.24f)));
-    static readonly Lazy<Mesh> s_eyes = new(() => Mesh.Combine(
-        Mesh.Part.At(Mesh.Sphere(0.022f, 6), new Vector3(-0.045f, 0.15f, 0.115f)),
-        Mesh.Part.At(Mesh.Sphere(0.022f, 6), new Vector3(0.045f, 0.15f, 0.115f))));
-    static readonly Lazy<Mesh> s_helmet = new(() => Mesh.Combine(new Mesh.Part(Mesh.Sphere(0.155f, 12), Matrix4x4.CreateScale(1f, 0.7f, 1.05f) * Matrix4x4.CreateTranslation(0, 0.19f, 0))));
     static readonly Lazy<Mesh> s_target = new(() => Mesh.Combine(new Mesh.Part(Mesh.Cylinder(0.12f, 0.02f, 16), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.3f, 0.125f))));
 
     // Coarser copies for characters small on screen (the skinned draw picks them by screen size).
@@ -53,10 +52,6 @@ public static class Characters
         Mesh.Part.At(Mesh.Box(new Vector3(0.08f, 0.1f, 0.05f)), new Vector3(0, -0.33f, 0))));
     static readonly Lazy<Mesh> s_thighFar = new(() => Limb(0.085f, 0.46f, 4));
     static readonly Lazy<Mesh> s_shinFar = new(() => Limb(0.07f, 0.46f, 4));
-    static readonly Lazy<Mesh> s_eyesFar = new(() => Mesh.Combine(
-        Mesh.Part.At(Mesh.Sphere(0.022f, 3), new Vector3(-0.045f, 0.15f, 0.115f)),
-        Mesh.Part.At(Mesh.Sphere(0.022f, 3), new Vector3(0.045f, 0.15f, 0.115f))));
-    static readonly Lazy<Mesh> s_helmetFar = new(() => Mesh.Combine(new Mesh.Part(Mesh.Sphere(0.155f, 6), Matrix4x4.CreateScale(1f, 0.7f, 1.05f) * Matrix4x4.CreateTranslation(0, 0.19f, 0))));
 
     // Coarsest copies for characters a few pixels across: three-sided limbs (a little wider, so their outline is
     // as thick as the round limb's) and a head of twenty faces; the forearm's prism runs on over the hand.
@@ -76,13 +71,18 @@ public static class Characters
     /// <summary>Materials of one humanoid's regions.</summary>
     public readonly record struct Look(Material Skin, Material Shirt, Material Pants, Material Shoes);
 
-    /// <summary>A shambling zombie in torn clothes with glowing eyes; <paramref name="variant"/> picks the shirt.</summary>
-    public static SceneObject Zombie(string name = "Zombie", int variant = 0)
+    /// <summary>A walker zombie in torn clothes with glowing eyes; <paramref name="variant"/> picks the shirt.</summary>
+    public static SceneObject Zombie(string name = "Zombie", int variant = 0) =>
+        Reaching(Build(name, CharacterBodies.WalkerLook(variant), ArtMaterials.ZombieEyes));
+
+    /// <summary>
+    /// A zombie of a sculpted kind (<see cref="CharacterBodies.Walker"/> and the rest), its eyes in
+    /// <paramref name="eyes"/>, standing at rest for its animator (whose clips reach from the rest pose).
+    /// </summary>
+    public static SceneObject Zombie(string kind, string name, Material eyes) => Build(name, CharacterBodies.Of(kind), eyes);
+
+    static SceneObject Reaching(SceneObject root)
     {
-        var shirts = ArtMaterials.ZombieShirts;
-        var root = Humanoid(name, new Look(ArtMaterials.ZombieSkin, shirts[((variant % shirts.Length) + shirts.Length) % shirts.Length], ArtMaterials.ZombiePants, ArtMaterials.Boots));
-        var head = root.Transform.Find(Head)!;
-        Part("Eyes", head, s_eyes.Value, ArtMaterials.ZombieEyes, Vector3.Zero, s_eyesFar.Value);
         // A zombie reaches forward even before an animator takes over.
         root.Transform.Find(LeftArm)!.LocalEulerAngles = new Vector3(-70, 0, 0);
         root.Transform.Find(RightArm)!.LocalEulerAngles = new Vector3(-80, 0, 0);
@@ -90,28 +90,67 @@ public static class Characters
         return root;
     }
 
-    /// <summary>A zombie of any look, its eyes in <paramref name="eyes"/>.</summary>
-    public static SceneObject Zombie(string name, Look look, Material eyes)
+    /// <summary>A soldier in kit (helmet, vest; an assaulter's red armband) with a rifle in the right hand.</summary>
+    public static SceneObject Soldier(string name = "Soldier", bool assaulter = false)
     {
-        var root = Humanoid(name, look);
-        Part("Eyes", root.Transform.Find(Head)!, s_eyes.Value, eyes, Vector3.Zero);
-        root.Transform.Find(LeftArm)!.LocalEulerAngles = new Vector3(-70, 0, 0);
-        root.Transform.Find(RightArm)!.LocalEulerAngles = new Vector3(-80, 0, 0);
-        root.Transform.Find(Spine)!.LocalEulerAngles = new Vector3(8, 0, 0);
-        return root;
-    }
-
-    /// <summary>A soldier in camouflage with a helmet and a rifle in the right hand.</summary>
-    public static SceneObject Soldier(string name = "Soldier")
-    {
-        var root = Humanoid(name, new Look(ArtMaterials.Skin, ArtMaterials.Camo, ArtMaterials.Camo, ArtMaterials.Boots));
-        Part("Helmet", root.Transform.Find(Head)!, s_helmet.Value, ArtMaterials.Helmet, Vector3.Zero, s_helmetFar.Value);
+        var root = Build(name, CharacterBodies.Of(assaulter ? CharacterBodies.Assaulter : CharacterBodies.Rifleman), null);
         var rifle = Props.Rifle("Rifle");
         rifle.Transform.SetParent(root.Transform.Find(RightForeArm), keepWorld: false);
-        rifle.Transform.LocalPosition = new Vector3(0, -0.33f, 0.1f);
+        rifle.Transform.LocalPosition = new Vector3(0.01f, -0.3f, 0.06f);
         rifle.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         return root;
     }
+
+    /// <summary>A civilian in a jacket and cap (the friendly people of the cut scenes and the sandbox).</summary>
+    public static SceneObject Survivor(string name = "Survivor") => Build(name, CharacterBodies.Of(CharacterBodies.Survivor), null);
+
+    /// <summary>The player's own body, seen from behind in third person: a jacket and a pack.</summary>
+    public static SceneObject PlayerBody(string name = "Body") => Build(name, CharacterBodies.Of(CharacterBodies.Player), null);
+
+    /// <summary>The material of every sculpted part: white, the colour being in the vertices.</summary>
+    static readonly Material s_body = new(Color.White, null, "Body");
+
+    /// <summary>
+    /// A rig of the sculpted body: one object per bone at its joint, each drawing its piece of the one surface
+    /// (with its far and distant pieces), all skinned together in one draw.
+    /// </summary>
+    static SceneObject Build(string name, BodyModel model, Material? eyes)
+    {
+        var root = new SceneObject(name);
+        var bones = model.Bones;
+        var parts = new SceneObject[bones.Length];
+        for (int b = 0; b < bones.Length; b++)
+        {
+            var bone = bones[b];
+            var parent = bone.Parent < 0 ? root.Transform : parts[bone.Parent].Transform;
+            var o = parts[b] = new SceneObject(bone.Name, parent);
+            // At rest every part is unturned: a joint sits where the sculpt put it, seen from its parent's bind.
+            o.Transform.LocalPosition = bone.Parent < 0 ? bone.Joint
+                : Vector3.Transform(bone.Joint - bones[bone.Parent].Joint, Quaternion.Conjugate(bones[bone.Parent].Bind));
+            var near = model.Near.Pieces[b];
+            if (near == null) continue;
+            var far = model.Far.Pieces[b];
+            var distant = model.Distant.Pieces[b];
+            o.Add<MeshRenderer>(r => { r.Mesh = near; r.FarMesh = far; r.DistantMesh = distant; r.Material = s_body; });
+        }
+        if (eyes != null)
+        {
+            var head = parts[Array.FindIndex(bones, x => x.Name == Head)];
+            var headJoint = bones[Array.FindIndex(bones, x => x.Name == Head)].Joint;
+            var mesh = s_glowEyes.GetValue(model, m => Mesh.Combine(
+                Mesh.Part.At(Mesh.Sphere(0.0115f, 8), m.EyeCentres[0] - headJoint),
+                Mesh.Part.At(Mesh.Sphere(0.0115f, 8), m.EyeCentres[1] - headJoint)));
+            var far = s_glowEyesFar.GetValue(model, m => Mesh.Combine(
+                Mesh.Part.At(Mesh.Sphere(0.02f, 4), m.EyeCentres[0] - headJoint + new Vector3(0, 0, 0.01f)),
+                Mesh.Part.At(Mesh.Sphere(0.02f, 4), m.EyeCentres[1] - headJoint + new Vector3(0, 0, 0.01f))));
+            var glow = new SceneObject("Eyes", head.Transform);
+            glow.Add<MeshRenderer>(r => { r.Mesh = mesh; r.FarMesh = far; r.Material = eyes; });
+        }
+        root.Add<SkinnedRenderer>();
+        return root;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BodyModel, Mesh> s_glowEyes = new(), s_glowEyesFar = new();
 
     /// <summary>A straw training dummy with a red target on its chest.</summary>
     public static SceneObject Dummy(string name = "Dummy")
@@ -120,10 +159,6 @@ public static class Characters
         Part("Target", root.Transform.Find(Spine)!, s_target.Value, ArtMaterials.Target, Vector3.Zero);
         return root;
     }
-
-    /// <summary>A civilian (cut scenes, the player's third-person body).</summary>
-    public static SceneObject Survivor(string name = "Survivor") =>
-        Humanoid(name, new Look(ArtMaterials.Skin, ArtMaterials.Jacket, ArtMaterials.Jeans, ArtMaterials.Boots));
 
     /// <summary>Any humanoid with the given look.</summary>
     public static SceneObject Humanoid(string name, Look look)

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Deadwave.Engine;
 using Deadwave.Game;
 using Deadwave.Kits;

@@ -1,12 +1,11 @@
 using System.Globalization;
-using System.Numerics;
 using Deadwave.Engine;
 using Deadwave.Game;
 using Deadwave.Kits;
 
 namespace Deadwave.Content;
 
-/// <summary>The player's stored totals on the profile: kills, head shots and levels won.</summary>
+/// <summary>The player's stored totals on the profile: lifetime kills and head shots of every enemy, and levels won.</summary>
 public sealed class ProfileTotals : Behaviour
 {
     public Text? text;
@@ -15,8 +14,8 @@ public sealed class ProfileTotals : Behaviour
     {
         if (text == null) return;
         var p = Engine.Prefs;
-        string v = "KILLS " + p.GetInt("Kills", 0).ToString(CultureInfo.InvariantCulture)
-            + "   HEADSHOTS " + p.GetInt("HeadShots", 0).ToString(CultureInfo.InvariantCulture)
+        string v = "KILLS " + LifetimeTotals.Kills(p).ToString(CultureInfo.InvariantCulture)
+            + "   HEADSHOTS " + LifetimeTotals.HeadShots(p).ToString(CultureInfo.InvariantCulture)
             + "   LEVELS WON " + LevelsWon(p).ToString(CultureInfo.InvariantCulture);
         if (text.Value != v) text.Value = v;
     }

@@ -26,7 +26,8 @@ public static class PlayerRig
     /// Builds the kit onto <paramref name="playerObj"/> (a root object tagged "Player") and the HUD under
     /// <paramref name="hudParent"/>; <paramref name="firstLevel"/> shows the control hints.
     /// </summary>
-    public static Parts Build(Scene scene, SceneObject playerObj, SceneObject hudParent, bool firstLevel)
+    /// <param name="underlay">Where the hurt vignette goes, drawn under every figure of the HUD; null puts it first in the HUD.</param>
+    public static Parts Build(Scene scene, SceneObject playerObj, SceneObject hudParent, bool firstLevel, SceneObject? underlay = null)
     {
         playerObj.Layer = Layers.Player;
         playerObj.Add<CharacterMover>(m => { m.Height = 1.8f; m.Radius = 0.35f; m.Center = new Vector3(0f, 0.9f, 0f); });
@@ -38,7 +39,7 @@ public static class PlayerRig
         playerObj.Add<PointerCapture>();
 
         // Third-person body: seen only from behind.
-        var body = Characters.Survivor("Body");
+        var body = Characters.PlayerBody("Body");
         body.Transform.SetParent(playerObj.Transform, keepWorld: false);
         // It holds its gun out in the right hand, a copy of each model in the hand, the current one shown.
         var rightArm = FindDeep(body.Transform, Characters.RightArm);
@@ -111,7 +112,7 @@ public static class PlayerRig
         var poolObj = scene.Create("ObjectPool");
         poolObj.Add<ObjectPool>(p => p.shellBuilder = () => { var s = GunModels.Shell(); return s; });
 
-        var hud = BuildHud(hudParent, controller, set, firstLevel, out var crosshair);
+        var hud = BuildHud(hudParent, controller, set, firstLevel, underlay, out var crosshair);
         var autoFire = scene.Create("AutoFiring");
         var afToggle = AutoFireToggle(hud.SceneObject);
         autoFire.Add<AutoFiring>(a => { a._mainCamera = eye; a.TagToCompare = "Enemy"; a.AFToggle = afToggle; });
@@ -268,9 +269,14 @@ public static class PlayerRig
         return o.Add<Image>(i => { i.Color = color; i.RaycastTarget = false; });
     }
 
-    static PlayerHud BuildHud(SceneObject parent, PlayerController controller, WeaponSet set, bool firstLevel, out SceneObject crosshair)
+    static PlayerHud BuildHud(SceneObject parent, PlayerController controller, WeaponSet set, bool firstLevel, SceneObject? underlay, out SceneObject crosshair)
     {
         var hudObj = UiBuild.Node("PlayerHud", parent);
+        // The red of a hit and of low health reddens the rim of the view, under the HUD's figures.
+        var flashObj = UiBuild.Panel("DamageFlash", underlay ?? hudObj, color: new Color(0.75f, 0f, 0f, 0.3f));
+        var flashImage = flashObj.Get<Image>()!;
+        flashImage.RaycastTarget = false;
+        flashImage.Sprite = HudArt.Vignette;
 
         // Crosshair: four bars around the centre that spread and settle.
         var cross = UiBuild.Node("CrossHair", hudObj);
@@ -301,15 +307,35 @@ public static class PlayerRig
             float sx = (i & 1) == 0 ? -1f : 1f, sy = (i & 2) == 0 ? -1f : 1f;
             markerBars[i] = Bar("Bar" + i.ToString(CultureInfo.InvariantCulture), marker, new Vector2(sx * 11f, sy * 11f), new Vector2(7f, 7f), Color.White);
         }
-        var callout = UiBuild.Label("HeadShotCallout", hudObj, "HEADSHOT!", Mid, new Vector2(0f, 90f), new Vector2(500f, 60f), 44f, bold: true);
+        // Call-outs stretch over the HUD in a node of their own: the HUD's scale is for its corner pieces, and the
+        // scene's call-out stack moves these out of each other's way.
+        var callouts = UiBuild.Node("Callouts", hudObj);
+        var callout = UiBuild.Label("HeadShotCallout", callouts, "HEADSHOT!", Mid, new Vector2(0f, 90f), new Vector2(500f, 60f), 44f, bold: true);
 
-        var ammo = UiBuild.Label("Ammo", hudObj, "", new Vector2(1f, 0f), new Vector2(-150f, 235f), new Vector2(260f, 56f), 46f, bold: true);
-        ammo.Alignment = TextAlignment.Right;
-        var gunName = UiBuild.Label("GunName", hudObj, "", new Vector2(1f, 0f), new Vector2(-150f, 285f), new Vector2(300f, 36f), 24f);
+        // The gun's block in the bottom-right corner, on a dark backing so its figures read over any ground and
+        // hide nothing in the middle of the view: the picture and name, the rounds, and a bar while reloading.
+        var block = new SceneObject("AmmoBlock", hudObj.Transform);
+        var blockRect = block.Add<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(340f, 136f));
+        block.Add<Image>(i => { i.Color = new Color(0.03f, 0.04f, 0.05f, 0.66f); i.RaycastTarget = false; });
+        var pictureObj = new SceneObject("GunPicture", block.Transform);
+        pictureObj.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(12f, -10f), new Vector2(128f, 48f));
+        var picture = pictureObj.Add<Image>(i => { i.Color = Color.White; i.RaycastTarget = false; i.PreserveAspect = true; });
+        var gunName = UiBuild.Label("GunName", block, "", new Vector2(1f, 1f), new Vector2(-14f, -10f), new Vector2(190f, 30f), 22f);
         gunName.Alignment = TextAlignment.Right;
-        var pictureObj = new SceneObject("GunPicture", hudObj.Transform);
-        pictureObj.Add<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-140f, 340f), new Vector2(192f, 72f));
-        var picture = pictureObj.Add<Image>(i => { i.Color = Color.White; i.RaycastTarget = false; });
+        var ammo = UiBuild.Label("Ammo", block, "", new Vector2(1f, 0f), new Vector2(-14f, 24f), new Vector2(220f, 58f), 46f, bold: true);
+        ammo.Alignment = TextAlignment.Right;
+        var reloadRow = new SceneObject("Reload", block.Transform);
+        reloadRow.Add<UiRect>().Stretch();
+        var reloadLabel = UiBuild.Label("Label", reloadRow, "RELOADING", new Vector2(0f, 0f), new Vector2(14f, 24f), new Vector2(120f, 26f), 18f);
+        reloadLabel.Alignment = TextAlignment.Left;
+        reloadLabel.Color = PlayerHud.ReloadColor;
+        var reloadBack = new SceneObject("Back", reloadRow.Transform);
+        reloadBack.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(312f, 8f));
+        reloadBack.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
+        var reloadFill = new SceneObject("Bar", reloadRow.Transform);
+        reloadFill.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(312f, 8f));
+        var reloadBar = reloadFill.Add<Image>(i => { i.Color = PlayerHud.ReloadColor; i.RaycastTarget = false; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0f; });
+        reloadRow.SetActive(false);
         var grenades = UiBuild.Label("Grenades", hudObj, "", new Vector2(0f, 0f), new Vector2(330f, 60f), new Vector2(120f, 44f), 32f, bold: true);
         UiBuild.Label("GrenadeLabel", hudObj, "GRENADES", new Vector2(0f, 0f), new Vector2(330f, 95f), new Vector2(160f, 28f), 20f);
         var kits = UiBuild.Label("Kits", hudObj, "", new Vector2(0f, 0f), new Vector2(470f, 60f), new Vector2(120f, 44f), 32f, bold: true);
@@ -325,9 +351,6 @@ public static class PlayerRig
         var healthFill = new SceneObject("HealthBar", hudObj.Transform);
         healthFill.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(130f, 34f), new Vector2(256f, 10f));
         var healthBar = healthFill.Add<Image>(i => { i.Color = PlayerHud.HealthColor; i.RaycastTarget = false; i.FillMethod = FillMethod.Horizontal; });
-
-        var flashObj = UiBuild.Panel("DamageFlash", hudObj, color: new Color(0.75f, 0f, 0f, 0.3f));
-        flashObj.Get<Image>()!.RaycastTarget = false;
 
         // Radar: a dark disc with the player at its centre and a blip per enemy in range.
         var radarObj = new SceneObject("Radar", hudObj.Transform);
@@ -376,7 +399,10 @@ public static class PlayerRig
             h.hitMarker = marker;
             h.crosshair = cross;
             h.hitMarkerBars = markerBars;
-            h.damageFlash = flashObj.Get<Image>();
+            h.damageFlash = flashImage;
+            h.ammoBlock = blockRect;
+            h.reloadRow = reloadRow;
+            h.reloadBar = reloadBar;
             h.radar = radarRect;
             h.radarBlips = blips;
         });

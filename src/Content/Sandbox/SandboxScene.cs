@@ -49,6 +49,7 @@ public static class SandboxScene
         BuildGun(scene, stats);
         BuildGate(scene, stats);
         BuildAgents(scene, agents);
+        SandboxCompanion.Build(scene, new Vector3(3f, 0f, -9f));
         SandboxUi.Build(scene);
         SandboxVisuals.Build(scene);
     }
@@ -155,105 +156,5 @@ public static class SandboxScene
             a.Add<NavAgent>(n => { n.Speed = 3f + (i % 5) * 0.3f; n.Acceleration = 10f; n.AngularSpeed = 360f; n.Radius = 0.35f; n.StoppingDistance = 0.3f; });
             a.Add<Wanderer>(w => w.Points = s_points);
         }
-    }
-}
-
-/// <summary>The sandbox's figures, printed by the "sandbox-stats" console command.</summary>
-public sealed class SandboxStats : Component
-{
-    public int ShotsFired;
-    public int ShotsHit;
-    public int GateEnters;
-    public int GateExits;
-
-    /// <summary>One line of figures: crates at rest, agents that reached a point, gate counts, shots.</summary>
-    public string Report()
-    {
-        int crates = 0, resting = 0, agents = 0, arrived = 0;
-        foreach (var rb in SceneObject.FindComponents<RigidBody>())
-        {
-            if (!rb.SceneObject.Name.StartsWith("Crate", StringComparison.Ordinal)) continue;
-            crates++;
-            if (rb.IsSleeping || rb.Velocity.Length() < 0.05f) resting++;
-        }
-        foreach (var w in SceneObject.FindComponents<Wanderer>())
-        {
-            agents++;
-            if (w.Reached > 0) arrived++;
-        }
-        return string.Create(CultureInfo.InvariantCulture,
-            $"sandbox: crates at rest {resting}/{crates}, agents arrived {arrived}/{agents}, gate enter {GateEnters} exit {GateExits}, shots fired {ShotsFired} hit {ShotsHit}");
-    }
-}
-
-/// <summary>A fixed gun: every interval it fires a ray at the next crate and knocks the crate it hits.</summary>
-public sealed class CrateGun : Behaviour
-{
-    public SandboxStats Stats = null!;
-    public float Interval = 1.5f;
-    public float Impulse = 120f;
-    readonly List<RigidBody> _targets = new();
-    int _next;
-
-    protected override void OnStart()
-    {
-        foreach (var rb in SceneObject.FindComponents<RigidBody>())
-            if (rb.SceneObject.Name.StartsWith("Crate", StringComparison.Ordinal)) _targets.Add(rb);
-        CallRepeating(nameof(Fire), Interval, Interval);
-    }
-
-    void Fire()
-    {
-        if (_targets.Count == 0) return;
-        var target = _targets[_next++ % _targets.Count];
-        if (target.IsDestroyed) return;
-        var from = Transform.Position;
-        var dir = target.Position - from;
-        Stats.ShotsFired++;
-        if (!Engine.Physics.Raycast(from, dir, out var hit, 100f, Layers.DefaultRaycast)) return;
-        if (hit.RigidBody is not { } body || body.IsKinematic) return;
-        Stats.ShotsHit++;
-        body.AddForce(Vector3.Normalize(dir) * Impulse, ForceMode.Impulse);
-    }
-}
-
-/// <summary>Counts what enters and leaves the gate's trigger volume.</summary>
-public sealed class GateCounter : Behaviour
-{
-    public SandboxStats Stats = null!;
-
-    protected override void OnTriggerEnter(Collider other) => Stats.GateEnters++;
-    protected override void OnTriggerExit(Collider other) => Stats.GateExits++;
-}
-
-/// <summary>Walks its agent from point to point, picking a new one on arrival.</summary>
-public sealed class Wanderer : Behaviour
-{
-    public Vector3[] Points = Array.Empty<Vector3>();
-    public int Reached;
-    NavAgent _agent = null!;
-    int _current = -1;
-
-    protected override void OnStart()
-    {
-        _agent = Get<NavAgent>() ?? throw new InvalidOperationException($"'{Name}' needs a navigation agent to wander");
-        if (Points.Length < 2) throw new InvalidOperationException($"'{Name}' needs at least two points to wander between");
-        PickNext();
-    }
-
-    protected override void OnFrame()
-    {
-        if (_agent.PathPending) return;
-        if (_agent.HasPath && _agent.RemainingDistance > _agent.StoppingDistance + 0.2f) return;
-        if (_agent.HasPath || _agent.PathStatus != NavPathStatus.Invalid) Reached++;
-        PickNext();
-    }
-
-    void PickNext()
-    {
-        int next;
-        do next = Random.Range(0, Points.Length); while (next == _current);
-        _current = next;
-        _agent.SetDestination(Points[next]);
     }
 }

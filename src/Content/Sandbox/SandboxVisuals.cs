@@ -52,20 +52,8 @@ public static class SandboxVisuals
             var mesh = Mesh.Combine(Mesh.Part.At(Mesh.Box(size), box.Center));
             // Big static slabs repeat their texture every 2 m instead of stretching it.
             if (mat == ArtMaterials.FloorTiles || (mat == ArtMaterials.Concrete && MathF.Max(size.X, size.Z) > 3f))
-                mat = Tiled(mat, MathF.Max(1f, MathF.Round(MathF.Max(size.X, size.Z) / 2f)));
+                mat = TiledMaterials.Repeat(mat, MathF.Max(1f, MathF.Round(MathF.Max(size.X, size.Z) / 2f)));
             o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = mat; });
-        }
-    }
-
-    static readonly Dictionary<(Material, float), Material> s_tiled = new();
-
-    static Material Tiled(Material m, float tiles)
-    {
-        lock (s_tiled)
-        {
-            if (!s_tiled.TryGetValue((m, tiles), out var t))
-                s_tiled[(m, tiles)] = t = new Material(m.Color, m.Texture, m.Name + " x" + tiles) { Tiling = new Vector2(tiles, tiles) };
-            return t;
         }
     }
 
@@ -152,26 +140,5 @@ public static class SandboxVisuals
         var rig = PlayerRig.Build(scene, player, canvas, firstLevel: true);
         rig.MainCamera.SceneObject.Add<DepthOfField>(d => { d.FocusDistance = 8f; d.Aperture = 0.15f; d.BlurAmount = 5f; d.Enabled = false; });
         player.Add<DepthOfFieldKey>(k => k.View = rig.MainCamera.SceneObject);
-    }
-}
-
-/// <summary>Starts a walker's cycle part-way through, so a crowd does not step in lock-step.</summary>
-public sealed class WalkPhase : Behaviour
-{
-    public float Offset { get; set; }
-
-    protected override void OnStart() => Get<Animator>()?.Play(HumanoidClips.Walk, 0, Offset);
-}
-
-/// <summary>P toggles depth of field on the player's view.</summary>
-public sealed class DepthOfFieldKey : Behaviour
-{
-    public SceneObject? View { get; set; }
-
-    protected override void OnFrame()
-    {
-        if (View == null || !Engine.Input.GetKeyDown(Key.P)) return;
-        var dof = View.GetByTypeName("DepthOfField");
-        if (dof != null) dof.Enabled = !dof.Enabled;
     }
 }

@@ -34,6 +34,7 @@ public static class SniperScene
         engine.Templates.Register(Bullet.BloodPath + "2", () => BuildBlood("Blood2", new Color(0.35f, 0.0f, 0.01f)));
         engine.Templates.Register(TargetTemplatePath, BuildTarget);
         engine.Templates.Register(Bullet.DebrisPath, BuildDebris);
+        engine.Templates.Register(Bullet.PuffPath, BuildMissPuff);
     }
 
     /// <summary>The free sniper range: arena, rifle, a handful of targets that keep coming, and the HUD.</summary>
@@ -431,6 +432,34 @@ public static class SniperScene
         var over = new SceneObject("Over", o.Transform);
         over.Add<OverlayRenderer>(r => { r.Texture = SniperArt.KillCamVignette; r.Color = Color.White; r.Enabled = false; });
         return o;
+    }
+
+    /// <summary>
+    /// The dust a shot throws up where it strikes the scenery: a burst big enough to see through the scope from the
+    /// firing point, settling over a few seconds so the player can correct the next shot.
+    /// </summary>
+    public static SceneObject BuildMissPuff()
+    {
+        var root = new SceneObject("MissPuff") { Layer = Layers.IgnoreRaycast };
+        var dust = new Color(0.78f, 0.72f, 0.6f, 0.9f);
+        root.Add<ParticleEmitter>(p =>
+        {
+            p.Kind = ParticleKind.Dust;
+            p.Burst = 24;
+            p.Capacity = 32;
+            p.PlayOnStart = true;
+            p.StartSpeed = 2.5f;
+            p.StartLifetime = 2.6f;
+            p.StartSize = 0.5f;
+            p.EndSize = 2.2f;
+            p.StartColor = dust;
+            p.EndColor = dust.WithAlpha(0f);
+            p.Gravity = -0.3f;
+            p.Drag = 1.6f;
+            p.Spread = 70f;
+        });
+        root.Add<TimedRemoval>(r => r.after = 3f);
+        return root;
     }
 
     static SceneObject BuildBlood(string name, Color color)

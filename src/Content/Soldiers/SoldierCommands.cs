@@ -49,7 +49,7 @@ public static class SoldierCommands
             if (head)
             {
                 s.headShot = true;
-                if (KitHooks.HasLevelController?.Invoke() == true) KitHooks.HeadShotKill?.Invoke();
+                GameEvents.Of(GameEngine.Current).ReportHeadShot();
             }
             s.TakeDamage(s.Transform.Position, Vector3.Zero, 0f, head ? Math.Max(500f, s.health) : s.health, null, null);
             killed++;

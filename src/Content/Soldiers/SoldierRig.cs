@@ -6,14 +6,15 @@ namespace Deadwave.Content;
 
 /// <summary>
 /// The soldier's animator: idle, walk and run by "Speed"; the rifle at the shoulder while "Aim" is on, standing
-/// or strafing; "Crouch" down behind cover; "Shooting" kicks the rifle back; "Reload", "Hit" and the dying fall.
+/// or strafing; "Crouch" down behind cover, and with "Cover" on the rifle comes up leaning out past it;
+/// "Shooting" kicks the rifle back; "Reload", "Hit" and the dying fall.
 /// </summary>
 public static class SoldierRig
 {
     public const string Idle = "Idle", Walk = "Walk", Run = "Run", Aim = "Aim", AimWalk = "AimWalk", Shoot = "Shoot",
-        Crouch = "Crouch", Reload = "Reload", Hit = "Hit", Dying = "Dying", Jump = "Jump";
+        Crouch = "Crouch", Reload = "Reload", Hit = "Hit", Dying = "Dying", Jump = "Jump", LeanOut = "LeanOut", LeanShoot = "LeanShoot";
     public const string SpeedParam = "Speed", AimParam = "Aim", CrouchParam = "Crouch", ShootingTrigger = "Shooting",
-        ReloadTrigger = "Reload", HitTrigger = "Hit", JumpParam = "Jump";
+        ReloadTrigger = "Reload", HitTrigger = "Hit", JumpParam = "Jump", CoverParam = "Cover";
 
     static readonly Lazy<AnimatorController> s_controller = new(Build);
 
@@ -56,6 +57,34 @@ public static class SoldierRig
         .Rotate(HumanoidRig.Spine, (0f, X(4f)), (0.05f, X(-3f)), (0.3f, X(4f)))
         .Rotate(HumanoidRig.Head, (0f, X(5f)));
 
+    /// <summary>
+    /// 1 s loop: at cover with the rifle up, knees bent and the body leaning out past the cover's right edge,
+    /// the head held level along the sights.
+    /// </summary>
+    static Pose BuildLeanOut() => LeanPose(new Pose(LeanOut, 1f), 0f)
+        .RotateWave(HumanoidRig.Spine, new Vector3(0.8f, 0, 1f), new Vector3(6f, 0, -17f));
+
+    /// <summary>0.3 s, once: a shot fired leaning out, the rifle kicking at the shoulder.</summary>
+    static Pose BuildLeanShoot() => LeanPose(new Pose(LeanShoot, 0.3f), 1f)
+        .Rotate(HumanoidRig.Spine, (0f, new Vector3(6f, 0, -17f)), (0.05f, new Vector3(-1f, 0, -17f)), (0.3f, new Vector3(6f, 0, -17f)));
+
+    static Pose LeanPose(Pose p, float kick)
+    {
+        var right = RightAimArm + new Vector3(0, 0, 12f);
+        var left = LeftAimArm + new Vector3(0, 0, 12f);
+        return p
+            .Move(HumanoidRig.Hips, (0f, new Vector3(0.1f, -0.16f, -0.02f)))
+            .Rotate(HumanoidRig.LeftLeg, (0f, new Vector3(-38f, 0, -6f)))
+            .Rotate(HumanoidRig.LeftShin, (0f, X(60f)))
+            .Rotate(HumanoidRig.RightLeg, (0f, new Vector3(-8f, 0, 16f)))
+            .Rotate(HumanoidRig.RightShin, (0f, X(28f)))
+            .Rotate(HumanoidRig.RightArm, (0f, right), (0.05f, right + X(-8f * kick)), (0.3f, right))
+            .Rotate(HumanoidRig.LeftArm, (0f, left), (0.05f, left + X(-8f * kick)), (0.3f, left))
+            .Rotate(HumanoidRig.RightForeArm, (0f, X(-8f)))
+            .Rotate(HumanoidRig.LeftForeArm, (0f, X(-10f)))
+            .Rotate(HumanoidRig.Head, (0f, new Vector3(5f, 0, 15f)));
+    }
+
     /// <summary>0.4 s, once: the head and chest snap back from a hit.</summary>
     static Pose BuildHit() => new Pose(Hit, 0.4f)
         .Rotate(HumanoidRig.Spine, (0f, X(4f)), (0.07f, new Vector3(-18f, -10f, 0)), (0.4f, X(4f)))
@@ -76,7 +105,7 @@ public static class SoldierRig
     {
         var c = new AnimatorController("Soldier");
         c.AddFloat(SpeedParam).AddBool(AimParam).AddBool(CrouchParam).AddBool(JumpParam)
-            .AddTrigger(ShootingTrigger).AddTrigger(ReloadTrigger).AddTrigger(HitTrigger);
+            .AddTrigger(ShootingTrigger).AddTrigger(ReloadTrigger).AddTrigger(HitTrigger).AddBool(CoverParam);
         c.AddState(Idle, HumanoidClips.BuildIdle());
         c.AddState(Walk, HumanoidClips.BuildWalk());
         c.AddState(Run, HumanoidClips.BuildRun());
@@ -87,6 +116,8 @@ public static class SoldierRig
         c.AddState(Reload, HumanoidClips.BuildReload(), loop: false);
         c.AddState(Hit, BuildHit(), loop: false);
         c.AddState(Jump, BuildJump());
+        c.AddState(LeanOut, BuildLeanOut());
+        c.AddState(LeanShoot, BuildLeanShoot(), loop: false);
         c.AddState(Dying, HumanoidClips.BuildDying(), loop: false);
         c.Base.DefaultState = Idle;
 
@@ -114,6 +145,15 @@ public static class SoldierRig
         foreach (var from in new[] { Idle, Aim })
             c.AddTransition(from, Crouch, 0.25f, null, AnimatorCondition.IsTrue(CrouchParam));
         c.AddTransition(Crouch, Idle, 0.25f, null, AnimatorCondition.IsFalse(CrouchParam), aimOff);
+        // At cover the rifle comes up leaning out past it rather than standing clear, fires from there, and the
+        // soldier ducks back down once the gun is lowered.
+        var cover = AnimatorCondition.IsTrue(CoverParam);
+        c.AddTransition(Aim, LeanOut, 0.2f, null, cover);
+        c.AddTransition(LeanOut, Aim, 0.2f, null, AnimatorCondition.IsFalse(CoverParam), aimOn);
+        c.AddTransition(LeanOut, Crouch, 0.25f, null, aimOff, AnimatorCondition.IsTrue(CrouchParam));
+        c.AddTransition(LeanOut, Idle, 0.25f, null, aimOff);
+        c.AddAnyStateTransition(LeanShoot, 0.03f, AnimatorCondition.Trigger(ShootingTrigger), cover);
+        c.AddTransition(LeanShoot, LeanOut, 0.08f, 1f);
         c.AddAnyStateTransition(Shoot, 0.03f, AnimatorCondition.Trigger(ShootingTrigger));
         c.AddTransition(Shoot, Aim, 0.08f, 1f);
         c.AddAnyStateTransition(Reload, 0.1f, AnimatorCondition.Trigger(ReloadTrigger));

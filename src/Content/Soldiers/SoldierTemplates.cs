@@ -5,17 +5,6 @@ using Deadwave.Kits;
 
 namespace Deadwave.Content;
 
-/// <summary>The state graphs of one engine: graph assets keep shared timing, so two engines never share them.</summary>
-public sealed class SoldierGraphSet
-{
-    public readonly StateGraph Rifleman = SoldierGraphs.Rifleman();
-    public readonly StateGraph Assaulter = SoldierGraphs.Assaulter();
-
-    public static SoldierGraphSet Current => EngineRegistry.GetOrCreate<SoldierGraphSet>();
-
-    public StateGraph[] All => new[] { Rifleman, Assaulter };
-}
-
 /// <summary>
 /// The soldier templates, built in code on the humanoid parts: a rifleman in green camouflage and an assaulter
 /// in a darker kit with a red band, each with a rifle, muzzle flash, gun voice, animator, navigation agent,
@@ -29,8 +18,6 @@ public static class SoldierTemplates
     public const string BulletHolePath = "Effects/BulletHole";
     public const string SparksPath = "Effects/Sparks";
 
-    static readonly Material s_assaultShirt = new(new Color(0.30f, 0.30f, 0.26f), ArtTextures.Camo, "AssaultCamo");
-    static readonly Material s_band = new(new Color(0.7f, 0.1f, 0.08f), null, "Armband");
     static readonly Material s_flash = new(new Color(1f, 0.85f, 0.45f), null, "SoldierFlash") { Unlit = true, Emission = new Color(1f, 0.7f, 0.25f) };
     static readonly Material s_tracer = new(new Color(1f, 0.9f, 0.5f), null, "SoldierTracer") { Unlit = true, Emission = new Color(1f, 0.85f, 0.4f) };
     static readonly Material s_hole = new(new Color(0.05f, 0.05f, 0.05f), null, "BulletHole");
@@ -42,7 +29,6 @@ public static class SoldierTemplates
         Mesh.Part.At(Mesh.Sphere(0.06f, 8), Vector3.Zero)));
     static readonly Lazy<Mesh> s_tracerMesh = new(() => Mesh.Box(new Vector3(0.025f, 0.025f, 1.2f)));
     static readonly Lazy<Mesh> s_holeMesh = new(() => Mesh.Box(new Vector3(0.08f, 0.005f, 0.08f)));
-    static readonly Lazy<Mesh> s_band3 = new(() => Mesh.Cylinder(0.075f, 0.06f, 10));
 
     public static void Register(TemplateLibrary templates)
     {
@@ -77,17 +63,10 @@ public static class SoldierTemplates
         var graphs = SoldierGraphSet.Current;
         var graph = assaulter ? graphs.Assaulter : graphs.Rifleman;
         EnsureEffects(graph.classStats);
-        var root = Characters.Soldier(assaulter ? "Assaulter" : "Rifleman");
+        // The assaulter's darker kit and red armband are part of its body.
+        var root = Characters.Soldier(assaulter ? "Assaulter" : "Rifleman", assaulter);
         root.Tag = "Enemy";
         root.Layer = Layers.Npc;
-        if (assaulter)
-        {
-            foreach (var part in new[] { Characters.Spine, Characters.LeftArm, Characters.RightArm })
-                if (root.Transform.Find(part)?.SceneObject.Get<MeshRenderer>() is { } r) r.Material = s_assaultShirt;
-            var band = new SceneObject("Band", root.Transform.Find(Characters.LeftArm));
-            band.Transform.LocalPosition = new Vector3(0f, -0.12f, 0f);
-            band.Add<MeshRenderer>(r => { r.Mesh = s_band3.Value; r.Material = s_band; });
-        }
 
         var capsule = root.Add<CapsuleCollider>(c => { c.Radius = 0.32f; c.Height = 1.75f; c.Center = new Vector3(0f, 0.875f, 0f); });
         root.Add<RigidBody>(b => { b.IsKinematic = true; b.Mass = 80f; });
@@ -103,6 +82,8 @@ public static class SoldierTemplates
         var flash = new SceneObject("MuzzleFlash", muzzle) { Layer = Layers.IgnoreRaycast };
         flash.Add<MeshRenderer>(r => { r.Mesh = s_flashMesh.Value; r.Material = s_flash; });
         flash.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.75f, 0.4f); l.Range = 7f; l.Intensity = 2.5f; });
+        // A shooter 40 m off shows a flash a player sees, not a speck.
+        flash.Add<ReadableAtRange>(r => { r.width = 0.18f; r.minPixels = 14f; });
         flash.SetActive(false);
         var voice = muzzle.SceneObject.Add<AudioSource>(a => { a.SpatialBlend = 1f; a.MinDistance = 4f; a.MaxDistance = 70f; a.Volume = 1f; });
 
@@ -134,6 +115,7 @@ public static class SoldierTemplates
             s.reloadTime = SoldierRig.Controller.Base.AllStates.First(x => x.Name == SoldierRig.Reload).Length;
         });
         root.Add<StateController>(c => c.graph = graph);
+        root.Add<CharacterRagdoll>();
         var feet = new SceneObject("JumpCheck", root.Transform);
         feet.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         root.Add<JumpBehaviour>(j => { j._jumpCheck = feet.Transform; j._radius = 0.3f; j._jumpMask = Layers.Mask(Layers.World, Layers.Default); });
@@ -169,6 +151,7 @@ public static class SoldierTemplates
         var streak = new SceneObject("Streak", o.Transform) { Layer = Layers.IgnoreRaycast };
         streak.Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
         streak.Add<MeshRenderer>(r => { r.Mesh = s_tracerMesh.Value; r.Material = s_tracer; });
+        streak.Add<ReadableAtRange>(r => { r.width = 0.025f; r.minPixels = 3f; r.keepLength = true; });
         o.Add<ShotTracer>();
         return o;
     }
@@ -187,23 +170,5 @@ public static class SoldierTemplates
         o.Add<ParticleEmitter>(p => { p.Kind = ParticleKind.Sparks; p.PlayOnStart = true; });
         o.Add<TimedRemoval>(t => t.after = 1f);
         return o;
-    }
-}
-
-/// <summary>The soldiers' own sounds: a flatter, farther rifle report than the player's guns, with a slap of echo.</summary>
-public static class SoldierSounds
-{
-    static AudioClip? s_shot;
-
-    public static AudioClip Shot => s_shot ??= Make();
-
-    static AudioClip Make()
-    {
-        var s = new Synth(0.6f, 31);
-        s.NoiseBurst(0f, 0.3f, 2600f, 1f, t => Synth.AttackDecay(t, 0.004f, 14f));
-        s.Tone(0f, 0.18f, 240f, 90f, 0.7f, t => Synth.Decay(t, 9f), Wave.Square);
-        // The echo off the yard's walls, a fifth of a second later and duller.
-        s.NoiseBurst(0.19f, 0.35f, 1100f, 0.35f, t => Synth.AttackDecay(t, 0.01f, 8f));
-        return s.Build("SoldierShot", 0.8f);
     }
 }

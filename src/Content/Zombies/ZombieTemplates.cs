@@ -5,31 +5,6 @@ using Deadwave.Kits;
 
 namespace Deadwave.Content;
 
-/// <summary>What sets one kind of zombie apart: its toughness, pace, blow, size, look and voice.</summary>
-public sealed record ZombieKind
-{
-    public required string Name { get; init; }
-    public required float HitPoints { get; init; }
-    public required float WalkSpeed { get; init; }
-    public required float RunSpeed { get; init; }
-    /// <summary>Least damage of a blow; a blow deals up to twice this.</summary>
-    public required float Damage { get; init; }
-    public float Scale { get; init; } = 1f;
-    /// <summary>Share of a hit on the head that counts (a head shot is a fixed, large hit).</summary>
-    public float HeadMultiplier { get; init; } = 1f;
-    /// <summary>Seconds of recovery after a blow, before the next can start.</summary>
-    public float Recovery { get; init; } = 0.4f;
-    public float WindUp { get; init; } = 0.35f;
-    /// <summary>How fast its motions play (a brute lumbers, a runner twitches).</summary>
-    public float AnimationSpeed { get; init; } = 1f;
-    public float SlowMotionChance { get; init; } = 0.1f;
-    public required Material Skin { get; init; }
-    public required Material Shirt { get; init; }
-    public required Material Pants { get; init; }
-    public Material Eyes { get; init; } = ArtMaterials.ZombieEyes;
-    public IReadOnlyList<AudioClip>? Voice { get; init; }
-}
-
 /// <summary>
 /// The zombie templates, built in code from the humanoid parts every character shares: shambling walkers,
 /// fast runners, slow brutes that take many hits, and each chapter's boss. Each is a hunter with a navigation
@@ -145,7 +120,7 @@ public static class ZombieTemplates
     /// <summary>One zombie of a kind, standing at its feet, facing +Z.</summary>
     public static SceneObject Build(ZombieKind kind)
     {
-        var root = Characters.Zombie(kind.Name, new Characters.Look(kind.Skin, kind.Shirt, kind.Pants, ArtMaterials.Boots), kind.Eyes);
+        var root = Characters.Zombie(kind.Name, kind.Name, kind.Eyes);
         root.Tag = "Enemy";
         root.Layer = Layers.Npc;
         root.Transform.LocalScale = new Vector3(kind.Scale);
@@ -174,7 +149,7 @@ public static class ZombieTemplates
         });
 
         // Its hit zones ride on the body, not on animated parts: off screen the pose can wait.
-        root.Add<Animator>(a => { a.Controller = ZombieRig.Controller; a.Speed = kind.AnimationSpeed; a.CullWhenUnseen = true; });
+        root.Add<Animator>(a => { a.Controller = ZombieRig.For(kind.Name); a.Speed = kind.AnimationSpeed; a.CullWhenUnseen = true; });
         root.Add<NavAgent>(n => { n.Speed = kind.RunSpeed; n.Acceleration = 20f; n.AngularSpeed = 420f; n.Radius = 0.4f * kind.Scale; n.StoppingDistance = 0.9f + 0.3f * kind.Scale; });
         root.Add<NpcDamage>(d =>
         {
@@ -220,6 +195,7 @@ public static class ZombieTemplates
             ai.alertSnds = Sounds.ZombieAttacks;
         });
         root.Add<ZombieFlinch>();
+        root.Add<CharacterRagdoll>();
         return root;
     }
 
@@ -246,32 +222,5 @@ public static class ZombieTemplates
             }
             return true;
         }
-    }
-}
-
-/// <summary>A hit zombie jerks back, unless it is in the middle of a blow.</summary>
-public sealed class ZombieFlinch : Behaviour
-{
-    NpcDamage? _damage;
-    Animator? _anim;
-    AI? _ai;
-
-    protected override void OnCreate()
-    {
-        _damage = Get<NpcDamage>();
-        _anim = Get<Animator>();
-        _ai = Get<AI>();
-        if (_damage != null) _damage.Hit += OnHit;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_damage != null) _damage.Hit -= OnHit;
-    }
-
-    void OnHit(NpcDamage d, float damage)
-    {
-        if (_anim == null || _ai == null || !_ai.attackFinished || damage >= d.hitPoints) return;
-        _anim.SetTrigger(ZombieRig.HitTrigger);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gl = Raylib_cs.Rlgl;
 using R = Raylib_cs.Raylib;
 using RL = Raylib_cs;
@@ -51,14 +52,14 @@ sealed unsafe class GpuCache
     {
         if (!_skinMeshes.TryGetValue(skin, out var gpu))
         {
-            gpu = new GpuMesh { Mesh = Upload(skin.Mesh, skin.VertexBones), Serial = ++_meshSerial };
+            gpu = new GpuMesh { Mesh = Upload(skin.Mesh, skin.VertexBones, skin.VertexWeights), Serial = ++_meshSerial };
             _skinMeshes[skin] = gpu;
         }
         gpu.LastUsed = _ctx.Frame;
         return gpu;
     }
 
-    static RL.Mesh Upload(Mesh m, ReadOnlySpan<byte> bones = default)
+    static RL.Mesh Upload(Mesh m, ReadOnlySpan<byte> bones = default, ReadOnlySpan<Vector4> weights = default)
     {
         int n = m.VertexCount;
         var rm = new RL.Mesh { VertexCount = n, TriangleCount = m.TriangleCount };
@@ -87,6 +88,12 @@ sealed unsafe class GpuCache
             // The part index rides in the second uv set, which raylib uploads as plain floats.
             rm.TexCoords2 = (float*)R.MemAlloc((uint)(n * 2 * sizeof(float)));
             for (int i = 0; i < n; i++) { rm.TexCoords2[i * 2] = bones[i]; rm.TexCoords2[i * 2 + 1] = 0f; }
+        }
+        if (!weights.IsEmpty)
+        {
+            // Four bones and their shares, packed as index plus share, ride in the tangent slot.
+            rm.Tangents = (float*)R.MemAlloc((uint)(n * 4 * sizeof(float)));
+            for (int i = 0; i < n; i++) { rm.Tangents[i * 4] = weights[i].X; rm.Tangents[i * 4 + 1] = weights[i].Y; rm.Tangents[i * 4 + 2] = weights[i].Z; rm.Tangents[i * 4 + 3] = weights[i].W; }
         }
         var idx = m.Indices;
         rm.Indices = (ushort*)R.MemAlloc((uint)(idx.Length * sizeof(ushort)));

@@ -30,6 +30,7 @@ static class Shaders
         out vec4 fragColor;
         #ifdef SKINNED
         in vec2 vertexTexCoord2;
+        in vec4 vertexTangent;
         uniform mat4 viewProj;
         uniform mat4 bones[MAX_PARTS];
         uniform vec4 partParams[MAX_PARTS];
@@ -37,7 +38,12 @@ static class Shaders
         void main()
         {
             int part = int(vertexTexCoord2.x + 0.5);
-            mat4 m = bones[part];
+            // Up to four bones, each packed as index plus share; a hidden part's zero matrix keeps its vertices hidden.
+            vec4 bi = floor(vertexTangent);
+            vec4 bw = vertexTangent - bi;
+            mat4 m = (bones[int(bi.x)] * bw.x + bones[int(bi.y)] * bw.y + bones[int(bi.z)] * bw.z + bones[int(bi.w)] * bw.w)
+                * (1.0 / max(bw.x + bw.y + bw.z + bw.w, 1e-4));
+            if (bones[part][3][3] == 0.0) m = mat4(0.0);
             vec4 world = m * vec4(vertexPosition, 1.0);
             // The cofactor matrix turns normals as the inverse transpose does, up to a scale that normalising removes.
             mat3 a = mat3(m);

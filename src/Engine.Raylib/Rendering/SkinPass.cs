@@ -84,7 +84,8 @@ sealed unsafe class SkinPass
                     continue;
                 }
                 var world = members[i].Transform.LocalToWorld;
-                _bones[bones + i] = Matrix4x4.Transpose(world);
+                // A bound part's vertices sit where the skeleton stood when they were made: its offset takes them back to the part first.
+                _bones[bones + i] = Matrix4x4.Transpose(skin.BoneOffset(i) * world);
                 var (c, r) = skin.PartBounds(i);
                 var centre = Vector3.Transform(c, world);
                 var reach = new Vector3(r * RenderMath.MaxScale(world));

@@ -1,14 +1,15 @@
 namespace Deadwave.Engine;
 
 /// <summary>
-/// Advances everything that animates, after the frame hooks and before late frame: cut-scene directors first
-/// (they set animator parameters and switch objects), then tweens, clip players and animators. Components join
+/// Advances everything that animates, after the frame hooks and before late frame: sequencers first (cut-scene
+/// directors, which set animator parameters and switch objects), then tweens, clip players and animators. Components join
 /// while active and leave when deactivated; the lists keep their slots during a pass so that a component
 /// switched off by another one mid-pass is simply skipped.
 /// </summary>
+[EngineSystem(300)]
 public sealed class AnimationSystem : EngineSystem
 {
-    readonly Slots<CutSceneDirector> _directors = new();
+    readonly Slots<ISequencer> _directors = new();
     readonly Slots<Tween> _tweens = new();
     readonly Slots<ClipPlayer> _clipPlayers = new();
     readonly Slots<Animator> _animators = new();
@@ -26,8 +27,8 @@ public sealed class AnimationSystem : EngineSystem
     internal void Unregister(ClipPlayer c) { if (c._registered) { c._registered = false; _clipPlayers.Remove(c); } }
     internal void Register(Tween t) { if (!t._registered) { t._registered = true; _tweens.Add(t); } }
     internal void Unregister(Tween t) { if (t._registered) { t._registered = false; _tweens.Remove(t); } }
-    internal void Register(CutSceneDirector d) { if (!d._registered) { d._registered = true; _directors.Add(d); } }
-    internal void Unregister(CutSceneDirector d) { if (d._registered) { d._registered = false; _directors.Remove(d); } }
+    internal void Register(ISequencer d) { if (!d.Registered) { d.Registered = true; _directors.Add(d); } }
+    internal void Unregister(ISequencer d) { if (d.Registered) { d.Registered = false; _directors.Remove(d); } }
 
     bool _inPass;
 
@@ -93,5 +94,24 @@ public sealed class AnimationSystem : EngineSystem
             _items.RemoveAll(static x => x == null);
             _holes = false;
         }
+    }
+}
+
+/// <summary>
+/// Something that plays animators from above (a cut-scene director): advanced before the animators it drives.
+/// </summary>
+interface ISequencer
+{
+    bool IsActiveAndEnabled { get; }
+    bool Registered { get; set; }
+    void Advance(float dt);
+}
+
+public static class AnimationSystemAccess
+{
+    extension(GameEngine engine)
+    {
+        /// <summary>What advances the engine's animators, clip players, tweens and cut scenes.</summary>
+        public AnimationSystem Animation => engine.GetSystem<AnimationSystem>();
     }
 }

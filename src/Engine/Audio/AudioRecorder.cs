@@ -2,17 +2,25 @@ namespace Deadwave.Engine;
 
 /// <summary>
 /// Writes what the listener hears to a 16-bit stereo WAV file, frame by frame, from the mixer's own voices: the
-/// same gains, pans and pitches a sound device gets, so it works with a device, without one and headless.
+/// same gains, pans and pitches a sound device gets, through the same limiter, so it works with a device,
+/// without one and headless. The header's sizes are brought up to date every quarter second, so a run that is
+/// killed outright still leaves a file that plays up to about then; a write that fails (a full disk) stops the
+/// recording with one error and the run goes on.
 /// </summary>
 public sealed class AudioRecorder : IDisposable
 {
     public const int SampleRate = 44100;
     const int HeaderBytes = 44;
+    const int HeaderEvery = SampleRate / 4;
 
     readonly FileStream _file;
+    readonly Log? _log;
+    readonly Limiter _limiter;
+    readonly byte[] _header = new byte[HeaderBytes];
     float[] _mix = new float[2 * 4096];
     byte[] _bytes = new byte[4 * 4096];
     double _owed; // fractional samples carried between frames so the length matches the clock
+    long _headerAt;
     bool _closed;
 
     public string Path { get; }
@@ -25,19 +33,30 @@ public sealed class AudioRecorder : IDisposable
 
     public double Seconds => (double)Frames / SampleRate;
 
-    public AudioRecorder(string path)
+    /// <summary>Set when a write failed: the file holds what was written before, and nothing more is added.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Opens (and empties) the file; a path that cannot be opened throws, as a file stream does.</summary>
+    /// <param name="log">Where a failed write is reported; null reports nothing.</param>
+    public AudioRecorder(string path, Log? log = null, float ceiling = Limiter.DefaultCeiling)
     {
+        _log = log;
+        _limiter = new Limiter(SampleRate, ceiling);
         Path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (dir != null) Directory.CreateDirectory(dir);
         _file = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        WriteHeader(0);
+        try { WriteHeader(0); }
+        catch (Exception e) when (IsWriteFailure(e)) { Fail(e); }
     }
+
+    /// <summary>The master bus's limiter, as the file gets it.</summary>
+    public Limiter Limiter => _limiter;
 
     /// <summary>Mixes <paramref name="seconds"/> of every voice, ending where each voice now stands.</summary>
     internal void Render(IReadOnlyList<Voice> voices, float seconds, bool paused)
     {
-        if (_closed || !(seconds > 0f)) return;
+        if (_closed || Failure != null || !(seconds > 0f)) return;
         _owed += seconds * SampleRate;
         int n = (int)_owed;
         _owed -= n;
@@ -46,6 +65,7 @@ public sealed class AudioRecorder : IDisposable
         Array.Clear(_mix, 0, 2 * n);
         if (!paused)
             foreach (var v in voices) Add(v, n, seconds);
+        _limiter.Process(_mix, n);
         for (int i = 0; i < 2 * n; i++)
         {
             float s = Math.Clamp(_mix[i], -1f, 1f);
@@ -55,8 +75,29 @@ public sealed class AudioRecorder : IDisposable
             _bytes[2 * i] = (byte)q;
             _bytes[2 * i + 1] = (byte)(q >> 8);
         }
-        _file.Write(_bytes, 0, 4 * n);
-        Frames += n;
+        try
+        {
+            _file.Write(_bytes, 0, 4 * n);
+            Frames += n;
+            // The sound reaches the system before the header counts it, so a kill between the two leaves a
+            // header that is short, never long.
+            if (Frames - _headerAt >= HeaderEvery)
+            {
+                _file.Flush();
+                WriteHeader(Frames);
+                _file.Flush();
+            }
+        }
+        catch (Exception e) when (IsWriteFailure(e)) { Fail(e); }
+    }
+
+    static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
+
+    void Fail(Exception e)
+    {
+        if (Failure != null) return;
+        Failure = e.Message;
+        _log?.Error($"sound recording to {Path} stopped: {e.Message}; the run goes on without it");
     }
 
     void Add(Voice v, int n, float seconds)
@@ -83,8 +124,9 @@ public sealed class AudioRecorder : IDisposable
 
     void WriteHeader(long frames)
     {
+        _headerAt = frames;
         long data = frames * 4;
-        var h = new byte[HeaderBytes];
+        var h = _header;
         void Ascii(int at, string s) { for (int i = 0; i < 4; i++) h[at + i] = (byte)s[i]; }
         void I32(int at, uint x) => System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(at), x);
         void I16(int at, ushort x) => System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(at), x);
@@ -111,8 +153,18 @@ public sealed class AudioRecorder : IDisposable
     {
         if (_closed) return;
         _closed = true;
-        WriteHeader(Frames);
-        _file.Flush(flushToDisk: true);
-        _file.Dispose();
+        if (Failure == null)
+        {
+            try
+            {
+                _file.Flush();
+                WriteHeader(Frames);
+                _file.Flush(flushToDisk: true);
+            }
+            catch (Exception e) when (IsWriteFailure(e)) { Fail(e); }
+        }
+        // Whatever was buffered when a write failed cannot be written either: closing must not throw it again.
+        try { _file.Dispose(); }
+        catch (Exception e) when (IsWriteFailure(e)) { }
     }
 }

@@ -50,6 +50,7 @@ public sealed class Voice
 /// source's volume, mute and distance fade become a gain and a pan that the backend applies. Without a backend
 /// the bookkeeping runs all the same, so headless runs and tests can check what was played.
 /// </summary>
+[EngineSystem(500)]
 public sealed class AudioSystem : EngineSystem
 {
     const int PlayedKeep = 2048;
@@ -116,6 +117,33 @@ public sealed class AudioSystem : EngineSystem
     }
 
     static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    /// <summary>
+    /// How far the music dips under a loud fight: 0 never, 1 to silence. The effects' summed loudness is
+    /// followed (quick to rise, slow to fall), so a burst of fire turns the music down and it comes back a
+    /// second or two after the shooting stops; a footstep or a click alone does not move it.
+    /// </summary>
+    public float MusicDuckDepth { get => _duckDepth; set => _duckDepth = Unit(value); }
+
+    /// <summary>The gain the music has under the fight now, 1 when nothing ducks it.</summary>
+    public float MusicDuck { get; private set; } = 1f;
+
+    // Summed effect gains below the first figure leave the music alone; at the second it is ducked in full.
+    const float DuckFrom = 0.6f, DuckFull = 1.4f;
+    const float DuckAttack = 0.06f, DuckRelease = 1.2f;
+    float _duckDepth = 0.55f, _fight;
+
+    void FollowFight(float realDt)
+    {
+        float level = 0f;
+        foreach (var v in _voices)
+            if (v.Source.Group == AudioGroup.Effects) level += v.GainAsMixed;
+        if (!(realDt > 0f)) return;
+        float tau = level > _fight ? DuckAttack : DuckRelease;
+        _fight += (level - _fight) * (1f - MathF.Exp(-realDt / tau));
+        float amount = Math.Clamp((_fight - DuckFrom) / (DuckFull - DuckFrom), 0f, 1f);
+        MusicDuck = 1f - _duckDepth * amount;
+    }
 
     /// <summary>Pauses every voice where it is.</summary>
     public bool Paused
@@ -236,6 +264,7 @@ public sealed class AudioSystem : EngineSystem
                     else { End(i); continue; }
                 }
             }
+            FollowFight(realDt);
         }
         Mix();
         Recorder?.Render(_voices, realDt, _paused);
@@ -268,7 +297,8 @@ public sealed class AudioSystem : EngineSystem
     void Compute(Voice v)
     {
         var src = v.Source;
-        float gain = src.Mute ? 0f : _listenerVolume * _master * (src.Group == AudioGroup.Music ? _music : _effects) * src.Volume * v.VolumeScale;
+        float group = src.Group == AudioGroup.Music ? _music * MusicDuck : _effects;
+        float gain = src.Mute ? 0f : _listenerVolume * _master * group * src.Volume * v.VolumeScale;
         float pan = 0f;
         if (src.SpatialBlend > 0f && gain > 0f)
         {
@@ -305,5 +335,14 @@ public sealed class AudioSystem : EngineSystem
         // The host owns the backend and closes it; only our voices end here.
         for (int i = _voices.Count - 1; i >= 0; i--) End(i);
         _backend = null;
+    }
+}
+
+public static class AudioSystemAccess
+{
+    extension(GameEngine engine)
+    {
+        /// <summary>The engine's sound: sources, the listener and the mix.</summary>
+        public AudioSystem Audio => engine.GetSystem<AudioSystem>();
     }
 }

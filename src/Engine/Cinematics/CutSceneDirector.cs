@@ -14,7 +14,7 @@ namespace Deadwave.Engine;
 /// leaving the scene as it is (the scene is usually going away).
 /// </para>
 /// </summary>
-public sealed class CutSceneDirector : Behaviour
+public sealed class CutSceneDirector : Behaviour, ISequencer
 {
     sealed class Handler(Action<CutSceneDirector> run)
     {
@@ -101,6 +101,9 @@ public sealed class CutSceneDirector : Behaviour
 
     public void Pause() { if (_playing) _paused = true; }
     public void Resume() => _paused = false;
+
+    bool ISequencer.Registered { get => _registered; set => _registered = value; }
+    void ISequencer.Advance(float dt) => Advance(dt);
 
     internal void Advance(float dt)
     {

@@ -23,15 +23,12 @@ internal static class BuiltInCommands
         });
         c.Register("timescale", "timescale X", "sets the global time scale", a =>
         {
-            float v = ConsoleCommands.ParseFloat(a, 0, "time scale");
-            if (v < 0 || v > Time.MaxScale) throw new ConsoleError($"time scale {a[0]} is outside 0 to {Time.MaxScale}");
-            e.Time.Scale = v;
+            e.Time.Scale = ConsoleCommands.ParseFloat(a, 0, "time scale", 0f, Time.MaxScale);
         });
         c.Register("press", "press BUTTON S", "holds a named button for S real seconds", a =>
         {
             if (a.Length < 1) throw new ConsoleError("expects a button name");
-            float s = a.Length > 1 ? ConsoleCommands.ParseFloat(a, 1, "seconds") : 0.1f;
-            if (s < 0 || s > MaxPressSeconds) throw new ConsoleError($"seconds {a[1]} is outside 0 to {MaxPressSeconds}");
+            float s = a.Length > 1 ? ConsoleCommands.ParseFloat(a, 1, "seconds", 0f, MaxPressSeconds) : 0.1f;
             // Press logs its own error naming an unknown button.
             e.Input.Press(a[0], s);
         });

@@ -89,9 +89,6 @@ public abstract class Component
     protected internal virtual void OnGuiPass() { }
     protected internal virtual void OnDeactivate() { }
     protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>
     /// Called on the copy right after an object copy, before its hooks run: drop any engine-side state

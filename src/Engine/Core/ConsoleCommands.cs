@@ -8,15 +8,28 @@ public sealed class ConsoleError(string message) : Exception(message);
 /// <summary>The console's command registry. Engine and game register commands; scripts and the overlay run them.</summary>
 public sealed class ConsoleCommands
 {
-    sealed record Command(string Name, string Usage, string Help, Action<string[]> Run);
+    sealed record Command(string Name, string Usage, string Help, Action<string[]> Run, int MaxArgs);
 
     readonly Dictionary<string, Command> _commands = new(StringComparer.OrdinalIgnoreCase);
     readonly Log _log;
 
     internal ConsoleCommands(Log log) => _log = log;
 
-    public void Register(string name, string usage, string help, Action<string[]> run) =>
-        _commands[name] = new Command(name, usage, help, run);
+    /// <summary>
+    /// Registers a command. It takes at most as many words as its usage names after the command (a TEXT takes
+    /// the rest of the line), or <paramref name="maxArgs"/> when given: a word more is refused rather than
+    /// silently dropped, since a script that passes one meant something by it.
+    /// </summary>
+    public void Register(string name, string usage, string help, Action<string[]> run, int maxArgs = -1) =>
+        _commands[name] = new Command(name, usage, help, run, maxArgs >= 0 ? maxArgs : MaxArgsOf(usage));
+
+    static int MaxArgsOf(string usage)
+    {
+        var words = usage.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 1; i < words.Length; i++)
+            if (words[i].Trim('[', ']') == "TEXT") return int.MaxValue;
+        return Math.Max(0, words.Length - 1);
+    }
 
     public bool Has(string name) => _commands.ContainsKey(name);
 
@@ -40,6 +53,10 @@ public sealed class ConsoleCommands
         }
         try
         {
+            if (words.Count - 1 > cmd.MaxArgs)
+                throw new ConsoleError(cmd.MaxArgs == 0
+                    ? $"takes no arguments, not \"{string.Join(' ', words.Skip(1))}\""
+                    : $"takes at most {cmd.MaxArgs} argument{(cmd.MaxArgs == 1 ? "" : "s")}; \"{string.Join(' ', words.Skip(1 + cmd.MaxArgs))}\" is more");
             cmd.Run(words.Skip(1).ToArray());
             return true;
         }
@@ -115,16 +132,34 @@ public sealed class ConsoleCommands
     public static float ParseFloat(string[] args, int i, string what)
     {
         if (i >= args.Length) throw new ConsoleError($"missing {what}");
-        if (!float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+        // Read wide, so that 1e308 is a number out of range rather than "not a number".
+        if (!double.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || double.IsNaN(d))
             throw new ConsoleError($"{what} \"{args[i]}\" is not a number");
+        float v = (float)d;
+        if (!float.IsFinite(v)) throw new ConsoleError($"{what} {args[i]} is out of range");
         return v;
+    }
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>; one outside is refused naming the range.</summary>
+    public static float ParseFloat(string[] args, int i, string what, float min, float max)
+    {
+        if (i >= args.Length) throw new ConsoleError($"missing {what}");
+        if (!double.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || double.IsNaN(d))
+            throw new ConsoleError($"{what} \"{args[i]}\" is not a number");
+        if (d < min || d > max)
+            throw new ConsoleError($"{what} {args[i]} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+        return (float)d;
     }
 
     public static int ParseInt(string[] args, int i, string what)
     {
         if (i >= args.Length) throw new ConsoleError($"missing {what}");
         if (!int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+        {
+            if (System.Numerics.BigInteger.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                throw new ConsoleError($"{what} {args[i]} is out of range");
             throw new ConsoleError($"{what} \"{args[i]}\" is not a whole number");
+        }
         return v;
     }
 }
@@ -223,9 +258,11 @@ public sealed class ScriptRunner
             }
             if (words.Count > 0 && words[0].Equals("wait", StringComparison.OrdinalIgnoreCase))
             {
-                if (words.Count < 2 || !float.TryParse(words[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) || s < 0 || !float.IsFinite(s))
+                if (words.Count != 2 || !float.TryParse(words[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) || s < 0 || !float.IsFinite(s))
                 {
-                    _engine.Log.Error($"wait: \"{(words.Count > 1 ? words[1] : "")}\" is not a number of seconds (usage: wait S)");
+                    _engine.Log.Error(words.Count > 2
+                        ? $"wait: takes one number of seconds; \"{string.Join(' ', words.Skip(2))}\" is more (usage: wait S)"
+                        : $"wait: \"{(words.Count > 1 ? words[1] : "")}\" is not a number of seconds (usage: wait S)");
                     Failures++;
                     continue;
                 }

@@ -1,7 +1,8 @@
 namespace Deadwave.Engine;
 
 /// <summary>
-/// A service the frame loop drives at fixed moments (physics, navigation, animation, UI, audio).
+/// A service the frame loop drives at fixed moments (physics, navigation, animation, UI, audio). A system marked
+/// with <see cref="EngineSystemAttribute"/> is made by every engine; the engine steps them in that order.
 /// </summary>
 public abstract class EngineSystem
 {
@@ -26,4 +27,14 @@ public abstract class EngineSystem
 
     /// <summary>The engine is shutting down.</summary>
     protected internal virtual void Shutdown() { }
+}
+
+/// <summary>
+/// Makes a system one that every engine makes for itself, at <paramref name="order"/> among the others: lower
+/// orders are made, stepped and shut down first. The type needs a constructor taking the <see cref="GameEngine"/>.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class EngineSystemAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
 }

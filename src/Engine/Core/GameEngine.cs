@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Deadwave.Engine;
 
@@ -54,7 +56,8 @@ public sealed class GameEngine : IDisposable
         Log = new Log { EchoToConsole = Settings.EchoLog };
         if (Settings.CaptureLog) Log.Capture();
         bool shared = false;
-        if (Settings.DataDirectory != null) _dataLock = DirectoryLock.TryTake(Settings.DataDirectory, out shared);
+        string? lockProblem = null;
+        if (Settings.DataDirectory != null) _dataLock = DirectoryLock.TryTake(Settings.DataDirectory, out shared, out lockProblem);
         var logDir = Settings.LogDirectory ?? Settings.DataDirectory;
         // The instance that owns the directory keeps the log file; a second one must not rotate it away.
         if (logDir != null && !shared) Log.OpenFile(logDir, Settings.ProgramName + ".log");
@@ -75,15 +78,20 @@ public sealed class GameEngine : IDisposable
             Prefs.StopSaving($"another instance is using {dir}");
             Log.Warning($"data directory {dir} is in use by another running instance: this run saves nothing there (close the other one, or pass another --data-dir)");
         }
+        else if (lockProblem != null)
+        {
+            // Without the lock a second instance could not tell this one is running, and both would save.
+            string at = Path.Combine(Path.GetFullPath(Settings.DataDirectory!), DirectoryLock.FileName);
+            Prefs.StopSaving($"the lock {at} cannot be taken ({lockProblem})");
+            Log.Warning($"the lock {at} cannot be taken ({lockProblem}): progress is not saved in this run");
+        }
         Input = new Input(new NullInputDevice(), Log);
         Host = new HostSettings(Log);
-        Prefs.WriteFailed += message => ShowNotice("Progress could not be saved: " + message, 10f);
+        // A failed save stays on screen until a save succeeds again: the player must not believe it kept.
+        Prefs.WriteFailed += message => ShowNotice(WriteFailedNotice + message, float.PositiveInfinity);
+        Prefs.WrittenAgain += () => { if (Notice?.StartsWith(WriteFailedNotice, StringComparison.Ordinal) == true) NoticeUntil = Time.RealTime; };
         if (Prefs.NotSavingReason != null) ShowNotice("Progress is not saved in this run: " + Prefs.NotSavingReason, float.PositiveInfinity);
-        Physics = AddSystem(new PhysicsWorld(this));
-        Navigation = AddSystem(new NavigationSystem(this));
-        Animation = AddSystem(new AnimationSystem(this));
-        Ui = AddSystem(new UiSystem(this));
-        Audio = AddSystem(new AudioSystem(this));
+        foreach (var type in s_systemTypes.Value) AddSystem(MakeSystem(type));
         Scenes.Loaded += s => { foreach (var sys in _systems) sys.SceneLoaded(s); };
         BuiltInCommands.Register(this);
     }
@@ -103,11 +111,6 @@ public sealed class GameEngine : IDisposable
     public SceneManager Scenes { get; }
     public Prefs Prefs { get; }
     public Input Input { get; }
-    public PhysicsWorld Physics { get; }
-    public NavigationSystem Navigation { get; }
-    public AnimationSystem Animation { get; }
-    public UiSystem Ui { get; }
-    public AudioSystem Audio { get; }
 
     /// <summary>Per-engine class-wide entries; reach them through <see cref="EngineRegistry"/>.</summary>
     internal Dictionary<Type, object> Registry { get; } = new();
@@ -132,6 +135,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Real time at which the notice goes away.</summary>
     public double NoticeUntil { get; private set; }
 
+    // The same words as a run that saves nothing from the start: until a save succeeds, that is what this run is.
+    const string WriteFailedNotice = "Progress is not saved in this run: ";
+
     public void ShowNotice(string text, float seconds)
     {
         Notice = text;
@@ -141,16 +147,76 @@ public sealed class GameEngine : IDisposable
     /// <summary>Seconds of wall time since the engine started.</summary>
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
-    T AddSystem<T>(T system) where T : EngineSystem
+    // The systems every engine makes for itself: those of this assembly that say so, in their order. The engine
+    // knows none of them by name; each subsystem's folder gives its own accessor (engine.Physics and the like).
+    static readonly Lazy<Type[]> s_systemTypes = new(() => typeof(GameEngine).Assembly.GetTypes()
+        .Select(t => (Type: t, Mark: t.GetCustomAttribute<EngineSystemAttribute>()))
+        .Where(x => x.Mark != null && typeof(EngineSystem).IsAssignableFrom(x.Type))
+        .OrderBy(x => x.Mark!.Order)
+        .Select(x => x.Type)
+        .ToArray());
+
+    EngineSystem MakeSystem(Type type)
     {
-        _systems.Add(system);
-        return system;
+        try
+        {
+            return (EngineSystem)Activator.CreateInstance(type, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, [this], CultureInfo.InvariantCulture)!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            // The system's own failure, not the reflection's wrapper.
+            ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
+    }
+
+    void AddSystem(EngineSystem system) => _systems.Add(system);
+
+    /// <summary>The systems in the order the frame steps them.</summary>
+    internal IReadOnlyList<EngineSystem> Systems => _systems;
+
+    EngineSystem?[] _systemSlots = [];
+    static int s_systemSlotCount;
+
+    /// <summary>The engine's system of that type; systems' folders wrap it in a named accessor.</summary>
+    public T GetSystem<T>() where T : EngineSystem
+    {
+        int slot = SystemSlot<T>.Index;
+        if (slot < _systemSlots.Length && _systemSlots[slot] is T known) return known;
+        foreach (var sys in _systems)
+        {
+            if (sys is not T found) continue;
+            if (slot >= _systemSlots.Length) Array.Resize(ref _systemSlots, slot + 1);
+            _systemSlots[slot] = found;
+            return found;
+        }
+        throw new InvalidOperationException($"this engine has no {typeof(T).Name}");
+    }
+
+    // A number per system type, so the lookup above is an array read after the first.
+    static class SystemSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_systemSlotCount) - 1;
     }
 
     public void Quit(int exitCode = 0)
     {
         QuitRequested = true;
         ExitCode = exitCode;
+    }
+
+    // A quit asked for from another thread (a signal): 0 for none, else the exit code plus one.
+    int _quitAsked;
+    string? _quitReason;
+
+    /// <summary>
+    /// Asks for a quit from any thread; the next frame quits as the console's quit does and logs
+    /// <paramref name="reason"/> (the log is written from the frame loop only).
+    /// </summary>
+    public void RequestQuit(int exitCode, string? reason = null)
+    {
+        Volatile.Write(ref _quitReason, reason);
+        Interlocked.CompareExchange(ref _quitAsked, exitCode + 1, 0);
     }
 
     internal void ReportHookError(Component c, string hook, Exception e)
@@ -221,6 +287,12 @@ public sealed class GameEngine : IDisposable
     public void Frame(float realDelta)
     {
         s_current = this;
+        int asked = Interlocked.Exchange(ref _quitAsked, 0);
+        if (asked != 0)
+        {
+            if (Volatile.Read(ref _quitReason) is { } reason) Log.Info(reason);
+            Quit(asked - 1);
+        }
         if (FrameDelta != null) realDelta = FrameDelta(realDelta);
         var t = Time;
         var parts = Breakdown;
@@ -346,6 +418,7 @@ public sealed class GameEngine : IDisposable
             Lifecycle.FlushDestroyed();
             foreach (var sys in _systems) sys.Shutdown();
             Prefs.Flush();
+            if (Prefs.UnsavedReason is { } unsaved) Log.Warning("progress was not saved in this run: " + unsaved);
         }
         finally
         {

@@ -8,7 +8,7 @@ namespace Deadwave.Engine;
 /// </summary>
 public sealed class Lifecycle
 {
-    internal const int HookFrame = 1, HookPhysics = 2, HookLate = 4, HookGui = 8, HookCollision = 16;
+    internal const int HookFrame = 1, HookPhysics = 2, HookLate = 4, HookGui = 8;
     static readonly Dictionary<Type, int> s_hookMasks = new();
 
     readonly GameEngine _engine;
@@ -37,14 +37,10 @@ public sealed class Lifecycle
             if (Overrides(t, nameof(Component.OnPhysicsStep))) m |= HookPhysics;
             if (Overrides(t, nameof(Component.OnLateFrame))) m |= HookLate;
             if (Overrides(t, nameof(Component.OnGuiPass))) m |= HookGui;
-            if (Overrides(t, nameof(Component.OnCollisionEnter))) m |= HookCollision;
             s_hookMasks[t] = m;
             return m;
         }
     }
-
-    /// <summary>Whether the component hears collisions (known from its type when it went live; a contact looks nothing up).</summary>
-    internal static bool ListensForCollisions(Component c) => (c._hookMask & HookCollision) != 0;
 
     static bool Overrides(Type t, string method)
     {

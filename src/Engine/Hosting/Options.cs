@@ -184,6 +184,7 @@ public sealed class Options
     /// </summary>
     public string? CheckOutputs()
     {
+        if (DataDir != null && CheckDirectory(DataDir) is { } bad) return $"option --data-dir: cannot use \"{DataDir}\": {bad}";
         foreach (var (option, path) in new[] { ("--bench", Bench), ("--screenshot", Screenshot), ("--audio-out", AudioOut), ("--record", Record) })
         {
             if (path == null) continue;
@@ -199,10 +200,11 @@ public sealed class Options
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
         if (Directory.Exists(full) || path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar)) return "it is a directory; give a file name";
+        // Only a folder that is there: an option must not leave new folders behind (a typo at the root included).
+        var dir = Path.GetDirectoryName(full);
+        if (dir != null && !Directory.Exists(dir)) return $"its folder {dir} does not exist";
         try
         {
-            var dir = Path.GetDirectoryName(full);
-            if (dir != null) Directory.CreateDirectory(dir);
             bool existed = File.Exists(full);
             using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
             // The run writes it at the end; an empty file left by this check would look like a result.
@@ -210,6 +212,20 @@ public sealed class Options
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    // A data directory may be made by the run, but not where a file stands in its way.
+    static string? CheckDirectory(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        for (string? p = full; p != null; p = Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return null;
+            if (File.Exists(p)) return p == full ? "it is a file, not a directory" : $"{p} is a file, not a directory";
+        }
+        return null;
     }
 
     static bool TryInt(string? v, int min, out int n) =>

@@ -70,6 +70,9 @@ public sealed class Input
 
     public ScriptedInput Script { get; }
 
+    /// <summary>While set, it takes each frame's input first, and scripted controls are held at rest too.</summary>
+    public IInputFilter? Filter { get; set; }
+
     /// <summary>Text typed this frame (device and script), or empty.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -122,6 +125,7 @@ public sealed class Input
         else _device.Poll(_frame);
         Script.Apply(_frame, dt);
         KeepTaps();
+        Filter?.Take(_frame);
         TypedText = _frame.TypedText.Length > 0 ? _frame.TypedText.ToString() : "";
 
         if (_bindingsVersion != _bindings.Version) ResetControls();
@@ -192,7 +196,7 @@ public sealed class Input
     {
         _heldBefore[i] = _held[i];
         float raw, value;
-        if (Script.TryGetControl(control.Name, out float scripted))
+        if (Filter == null && Script.TryGetControl(control.Name, out float scripted))
         {
             // A scripted value is exact, and smoothing carries on from it once released.
             raw = value = _smoothed[i] = scripted;

@@ -8,7 +8,7 @@ namespace Deadwave.Engine;
 /// turns toward where it goes, follows the ground's height and keeps apart from other agents. Enabling the agent
 /// snaps its object onto the nearest walkable point within <see cref="SnapDistance"/>.
 /// </summary>
-public sealed class NavAgent : Behaviour
+public sealed class NavAgent : Behaviour, IMovingAgent
 {
     // Most paths have fewer corners; room for them up front keeps re-pathing from allocating.
     const int CornerCapacity = 32;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Deadwave.Engine;
 
 /// <summary>How the walkable area is baked.</summary>

@@ -254,78 +254,113 @@ internal static class NavBaker
 
         int ClusterOfColumn(int c) => (c / W / ClusterSize) * _cw + (c % W) / ClusterSize;
 
+        // The cluster graph over the spans, step by step: clusters, the entrances on their borders, the distance
+        // fields inside each cluster and the edges they give, then the adjacency, regions and places the queries read.
         void BuildHierarchy()
+        {
+            AssignClusters();
+            var edges = new EdgeList();
+            FindEntrances(edges);
+            GroupEntrancesByCluster();
+            AllocateDistanceFields();
+            LinkEntrancesInsideClusters(edges);
+            BuildAdjacency(edges);
+            ListRegionsByCluster();
+            PlaceNodes();
+            BuildLandmarks();
+        }
+
+        int ClusterCount => _cw * _ch;
+
+        /// <summary>Both directions of every edge of the cluster graph, in the order they were found.</summary>
+        sealed class EdgeList
+        {
+            public readonly List<int> From = new(), To = new();
+            public readonly List<float> Cost = new();
+
+            public void AddBoth(int u, int v, float c)
+            {
+                From.Add(u); To.Add(v); Cost.Add(c);
+                From.Add(v); To.Add(u); Cost.Add(c);
+            }
+        }
+
+        void AssignClusters()
         {
             int n = _y.Length;
             _cw = (W + ClusterSize - 1) / ClusterSize;
             _ch = (H + ClusterSize - 1) / ClusterSize;
-            int clusters = _cw * _ch;
             _clusterOf = new int[n];
             for (int i = 0; i < n; i++) _clusterOf[i] = ClusterOfColumn(_col[i]);
             _nodeOfSpan = new int[n];
             Array.Fill(_nodeOfSpan, -1);
+        }
+
+        /// <summary>Entrances on every border between neighbouring clusters, each pair joined by an edge across it.</summary>
+        void FindEntrances(EdgeList edges)
+        {
             var nodes = new List<int>();
-            var eu = new List<int>();
-            var ev = new List<int>();
-            var ec = new List<float>();
-            int AddNode(int span)
-            {
-                if (_nodeOfSpan[span] < 0) { _nodeOfSpan[span] = nodes.Count; nodes.Add(span); }
-                return _nodeOfSpan[span];
-            }
-            void AddEdge(int u, int v, float c)
-            {
-                eu.Add(u); ev.Add(v); ec.Add(c);
-                eu.Add(v); ev.Add(u); ec.Add(c);
-            }
-            void ScanBorder(int x, int z, int across, int along, int count)
-            {
-                int back = (along + 2) & 3;
-                for (int k = 0; k < count; k++)
-                {
-                    int c = (z + k * s_dz[along]) * W + x + k * s_dx[along];
-                    for (int p = _colStart[c]; p < _colStart[c + 1]; p++)
-                    {
-                        int q = _link[p * 4 + across];
-                        if (q < 0) continue;
-                        if (k > 0)
-                        {
-                            int pp = _link[p * 4 + back], qq = _link[q * 4 + back];
-                            if (pp >= 0 && qq >= 0 && _link[pp * 4 + across] == qq) continue; // inside a run
-                        }
-                        _run.Clear();
-                        int cp = p, cq = q;
-                        for (int kk = k; ; kk++)
-                        {
-                            _run.Add(cp);
-                            if (kk + 1 >= count) break;
-                            int np = _link[cp * 4 + along], nq = _link[cq * 4 + along];
-                            if (np < 0 || nq < 0 || _link[np * 4 + across] != nq) break;
-                            cp = np; cq = nq;
-                        }
-                        int len = _run.Count;
-                        int picks = len <= EntranceSpacing / 2 ? 1 : (len - 1 + EntranceSpacing - 1) / EntranceSpacing + 1;
-                        for (int e = 0; e < picks; e++)
-                        {
-                            int idx = picks == 1 ? len / 2 : (int)MathF.Round(e * (len - 1) / (float)(picks - 1));
-                            int a = _run[idx], b = _link[a * 4 + across];
-                            AddEdge(AddNode(a), AddNode(b), Cell + MathF.Abs(_y[a] - _y[b]));
-                        }
-                    }
-                }
-            }
             for (int cz = 0; cz < _ch; cz++)
                 for (int cx = 0; cx < _cw; cx++)
                 {
                     if ((cx + 1) * ClusterSize < W)
-                        ScanBorder((cx + 1) * ClusterSize - 1, cz * ClusterSize, 0, 1, Math.Min(ClusterSize, H - cz * ClusterSize));
+                        ScanBorder(nodes, edges, (cx + 1) * ClusterSize - 1, cz * ClusterSize, 0, 1, Math.Min(ClusterSize, H - cz * ClusterSize));
                     if ((cz + 1) * ClusterSize < H)
-                        ScanBorder(cx * ClusterSize, (cz + 1) * ClusterSize - 1, 1, 0, Math.Min(ClusterSize, W - cx * ClusterSize));
+                        ScanBorder(nodes, edges, cx * ClusterSize, (cz + 1) * ClusterSize - 1, 1, 0, Math.Min(ClusterSize, W - cx * ClusterSize));
                 }
             _nodeSpan = nodes.ToArray();
-            int nn = _nodeSpan.Length;
+        }
 
-            // Entrances by cluster.
+        int AddNode(List<int> nodes, int span)
+        {
+            if (_nodeOfSpan[span] < 0) { _nodeOfSpan[span] = nodes.Count; nodes.Add(span); }
+            return _nodeOfSpan[span];
+        }
+
+        /// <summary>
+        /// Walks <paramref name="count"/> columns of one cluster's border from (x, z) in direction
+        /// <paramref name="along"/>; each run of spans linked <paramref name="across"/> gets entrances spread along it.
+        /// </summary>
+        void ScanBorder(List<int> nodes, EdgeList edges, int x, int z, int across, int along, int count)
+        {
+            int back = (along + 2) & 3;
+            for (int k = 0; k < count; k++)
+            {
+                int c = (z + k * s_dz[along]) * W + x + k * s_dx[along];
+                for (int p = _colStart[c]; p < _colStart[c + 1]; p++)
+                {
+                    int q = _link[p * 4 + across];
+                    if (q < 0) continue;
+                    if (k > 0)
+                    {
+                        int pp = _link[p * 4 + back], qq = _link[q * 4 + back];
+                        if (pp >= 0 && qq >= 0 && _link[pp * 4 + across] == qq) continue; // inside a run
+                    }
+                    _run.Clear();
+                    int cp = p, cq = q;
+                    for (int kk = k; ; kk++)
+                    {
+                        _run.Add(cp);
+                        if (kk + 1 >= count) break;
+                        int np = _link[cp * 4 + along], nq = _link[cq * 4 + along];
+                        if (np < 0 || nq < 0 || _link[np * 4 + across] != nq) break;
+                        cp = np; cq = nq;
+                    }
+                    int len = _run.Count;
+                    int picks = len <= EntranceSpacing / 2 ? 1 : (len - 1 + EntranceSpacing - 1) / EntranceSpacing + 1;
+                    for (int e = 0; e < picks; e++)
+                    {
+                        int idx = picks == 1 ? len / 2 : (int)MathF.Round(e * (len - 1) / (float)(picks - 1));
+                        int a = _run[idx], b = _link[a * 4 + across];
+                        edges.AddBoth(AddNode(nodes, a), AddNode(nodes, b), Cell + MathF.Abs(_y[a] - _y[b]));
+                    }
+                }
+            }
+        }
+
+        void GroupEntrancesByCluster()
+        {
+            int clusters = ClusterCount, nn = _nodeSpan.Length;
             _clusterNodeStart = new int[clusters + 1];
             foreach (int span in _nodeSpan) _clusterNodeStart[_clusterOf[span] + 1]++;
             for (int c = 0; c < clusters; c++) _clusterNodeStart[c + 1] += _clusterNodeStart[c];
@@ -336,10 +371,14 @@ internal static class NavBaker
                 int c = _clusterOf[_nodeSpan[u]];
                 _clusterNodes[_clusterNodeStart[c] + fill[c]++] = u;
             }
+        }
 
-            // Spans by cluster.
+        /// <summary>Each span's place in its cluster, and room for every entrance's distance to each span of its cluster.</summary>
+        void AllocateDistanceFields()
+        {
+            int n = _y.Length, nn = _nodeSpan.Length;
             _local = new int[n];
-            _clusterSpanCount = new int[clusters];
+            _clusterSpanCount = new int[ClusterCount];
             for (int i = 0; i < n; i++) _local[i] = _clusterSpanCount[_clusterOf[i]]++;
             _fieldStart = new int[nn];
             long fieldLength = 0;
@@ -351,13 +390,16 @@ internal static class NavBaker
             if (fieldLength > int.MaxValue) throw new ArgumentException($"navigation area too large for its cluster graph ({fieldLength} distances)");
             _field = new ushort[fieldLength];
             Array.Fill(_field, FieldNone);
+        }
 
-            // Exact ways from each entrance to every span of its cluster, and so between the entrances. A way that is
-            // no longer than going through a third entrance adds nothing to the graph but edges to relax, so it is left
-            // out (on open floor most of them are).
+        // Exact ways from each entrance to every span of its cluster, and so between the entrances. A way that is no
+        // longer than going through a third entrance adds nothing to the graph but edges to relax, so it is left out
+        // (on open floor most of them are).
+        void LinkEntrancesInsideClusters(EdgeList edges)
+        {
             var query = new NavQuery(new NavGraph(this));
             var between = new float[16 * 16];
-            for (int c = 0; c < clusters; c++)
+            for (int c = 0; c < ClusterCount; c++)
             {
                 int s0 = _clusterNodeStart[c], s1 = _clusterNodeStart[c + 1];
                 int k = s1 - s0;
@@ -387,24 +429,34 @@ internal static class NavBaker
                         bool through = false;
                         for (int w = 0; w < k && !through; w++)
                             through = w != i && w != j && between[i * k + w] + between[w * k + j] <= d + 1e-3f;
-                        if (!through) AddEdge(_clusterNodes[s0 + i], _clusterNodes[s0 + j], d);
+                        if (!through) edges.AddBoth(_clusterNodes[s0 + i], _clusterNodes[s0 + j], d);
                     }
             }
+        }
+
+        void BuildAdjacency(EdgeList edges)
+        {
+            int nn = _nodeSpan.Length;
+            var eu = edges.From;
             _adjStart = new int[nn + 1];
             foreach (int u in eu) _adjStart[u + 1]++;
             for (int u = 0; u < nn; u++) _adjStart[u + 1] += _adjStart[u];
             _adjNode = new int[eu.Count];
             _adjCost = new float[eu.Count];
-            fill = new int[nn];
+            var fill = new int[nn];
             for (int e = 0; e < eu.Count; e++)
             {
                 int u = eu[e];
                 int at = _adjStart[u] + fill[u]++;
-                _adjNode[at] = ev[e];
-                _adjCost[at] = ec[e];
+                _adjNode[at] = edges.To[e];
+                _adjCost[at] = edges.Cost[e];
             }
+        }
 
-            // The regions present in each cluster, for the nearest reachable point to a far goal.
+        /// <summary>The regions present in each cluster, for the nearest reachable point to a far goal.</summary>
+        void ListRegionsByCluster()
+        {
+            int clusters = ClusterCount;
             var regionStamp = new int[RegionCount];
             Array.Fill(regionStamp, -1);
             var regionStart = new int[clusters + 1];
@@ -424,11 +476,14 @@ internal static class NavBaker
             regionStart[clusters] = regions.Count;
             _clusterRegionStart = regionStart;
             _clusterRegions = regions.ToArray();
+        }
 
+        void PlaceNodes()
+        {
+            int nn = _nodeSpan.Length;
             _nodeX = new int[nn];
             _nodeZ = new int[nn];
             for (int u = 0; u < nn; u++) { int c = _col[_nodeSpan[u]]; _nodeX[u] = c % W; _nodeZ[u] = c / W; }
-            BuildLandmarks();
         }
 
         void BuildLandmarks()

@@ -19,6 +19,7 @@ public sealed class NavArea : Component
 /// nearest-point and path queries, and moves the navigation agents each frame (after the frame hooks, by the scaled
 /// delta, so agents stand still while time is frozen).
 /// </summary>
+[EngineSystem(200)]
 public sealed class NavigationSystem : EngineSystem
 {
     readonly List<NavAgent> _agents = new();
@@ -273,5 +274,14 @@ public sealed class NavigationSystem : EngineSystem
         mark = parts.Lap(mark, "  navigation: steering");
         for (int i = 0; i < _agents.Count; i++) _agents[i].Apply(dt);
         parts.Lap(mark, "  navigation: moving");
+    }
+}
+
+public static class NavigationSystemAccess
+{
+    extension(GameEngine engine)
+    {
+        /// <summary>The engine's navigation: baked meshes and agents.</summary>
+        public NavigationSystem Navigation => engine.GetSystem<NavigationSystem>();
     }
 }

@@ -20,13 +20,14 @@ public sealed class DirectoryLock : IDisposable
     DirectoryLock(FileStream stream) => _stream = stream;
 
     /// <summary>
-    /// Takes the lock. Returns null with <paramref name="heldElsewhere"/> set when another instance holds it;
-    /// null without it when the directory cannot hold a lock file at all (the store then reports its own
-    /// write failures).
+    /// Takes the lock. Returns null with <paramref name="heldElsewhere"/> set when another instance holds it, and
+    /// null with <paramref name="problem"/> set when it cannot be taken at all (a read-only directory, something
+    /// that is not a file in its place); either way this run must not save there.
     /// </summary>
-    public static DirectoryLock? TryTake(string directory, out bool heldElsewhere)
+    public static DirectoryLock? TryTake(string directory, out bool heldElsewhere, out string? problem)
     {
         heldElsewhere = false;
+        problem = null;
         try
         {
             Directory.CreateDirectory(directory);
@@ -40,9 +41,12 @@ public sealed class DirectoryLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            problem = e.Message;
             return null;
         }
     }
+
+    public static DirectoryLock? TryTake(string directory, out bool heldElsewhere) => TryTake(directory, out heldElsewhere, out _);
 
     public void Dispose() => _stream.Dispose();
 }

@@ -69,6 +69,13 @@ public sealed class Prefs
     /// <summary>Raised with a readable message when the file cannot be written (once per distinct failure).</summary>
     public event Action<string>? WriteFailed;
 
+    /// <summary>Raised when a write succeeds after a failed one.</summary>
+    public event Action? WrittenAgain;
+
+    /// <summary>Why changes of this run are not on disk (saving stopped, or the last write failed); null when they are.</summary>
+    public string? UnsavedReason =>
+        NotSavingReason ?? (IsDirty && _reportedFailure != null ? $"the last save to {FilePath} failed: {_reportedFailure}" : null);
+
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PrefType.Int, out var v, defaultValue) ? v.Int : defaultValue;
 
@@ -125,18 +132,41 @@ public sealed class Prefs
     {
         ArgumentNullException.ThrowIfNull(key);
         if (!_values.TryGetValue(key, out value)) return false;
-        if (value.Type == type) return true;
+        if (ReadsAs(value, type, out value)) return true;
         // A hand-edited file ("Cash" stored as the string "5000") must not read as the default unannounced.
         if (_typeMismatchReported.Add((key, type)))
-            _log.Warning($"preference \"{key}\" holds a {value.TypeName} (\"{value.Display}\"), not {Article(type)} {PrefValue.NameOf(type)}; reading it as {Shown(defaultValue)}");
+            _log.Warning($"preference \"{key}\" holds {Article(value.Type)} {value.TypeName} ({Quoted(value.Display)}), not {Article(type)} {PrefValue.NameOf(type)}; using {Shown(defaultValue)} instead");
+        return false;
+    }
+
+    /// <summary>
+    /// The stored value as <paramref name="type"/>: the value itself, or a float holding a whole number that an
+    /// int can carry (a hand-edited "3.0"). False for anything else.
+    /// </summary>
+    static bool ReadsAs(PrefValue stored, PrefType type, out PrefValue read)
+    {
+        read = stored;
+        if (stored.Type == type) return true;
+        if (type == PrefType.Int && stored.Type == PrefType.Float && float.IsFinite(stored.Float)
+            && stored.Float == MathF.Round(stored.Float) && stored.Float >= int.MinValue && stored.Float < 2147483648f)
+        {
+            read = PrefValue.OfInt((int)stored.Float);
+            return true;
+        }
         return false;
     }
 
     static string Article(PrefType t) => t == PrefType.Int ? "an" : "a";
 
+    // A stored text can be as long as the file; a warning quotes the start of it.
+    const int QuotedChars = 40;
+
+    static string Quoted(string text) =>
+        "\"" + (text.Length > QuotedChars ? text[..QuotedChars] + "…" : text) + "\"";
+
     static string Shown<T>(T v) => v switch
     {
-        string s => "\"" + s + "\"",
+        string s => Quoted(s),
         float f => PrefValue.FormatFloat(f),
         int i => i.ToString(CultureInfo.InvariantCulture),
         _ => v?.ToString() ?? "",
@@ -148,9 +178,26 @@ public sealed class Prefs
         RequireStorableText(key, nameof(key));
         // The game rewrites unchanged values often (screens store their defaults each time they open);
         // those must not cost a disk write.
-        if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old.Equals(value)) return;
+            // What the game could not read is not the game's to lose: it moves to a key of its own.
+            if (!ReadsAs(old, value.Type, out _)) KeepUnread(key, old);
+        }
         _values[key] = value;
         IsDirty = true;
+    }
+
+    /// <summary>Where a value the game could not read goes when its key is written: <c>key.unread</c>, then <c>key.unread2</c>...</summary>
+    public const string UnreadSuffix = ".unread";
+
+    void KeepUnread(string key, PrefValue old)
+    {
+        string aside = key + UnreadSuffix;
+        for (int n = 2; _values.ContainsKey(aside); n++)
+            aside = key + UnreadSuffix + n.ToString(CultureInfo.InvariantCulture);
+        _values[aside] = old;
+        _log.Warning($"preference \"{key}\" held {Article(old.Type)} {old.TypeName} ({Quoted(old.Display)}) that the game does not read; kept it as \"{aside}\"");
     }
 
     // UTF-8 cannot carry a lone surrogate: such a key would come back as a different key after a restart.
@@ -193,8 +240,13 @@ public sealed class Prefs
 
         if (failure == null)
         {
-            if (_reportedFailure != null) _log.Info($"preferences: {FilePath} written again");
+            bool recovered = _reportedFailure != null;
             _reportedFailure = null;
+            if (recovered)
+            {
+                _log.Info($"preferences: {FilePath} written again");
+                WrittenAgain?.Invoke();
+            }
             return;
         }
         if (failure == _reportedFailure) return;
@@ -240,6 +292,13 @@ public sealed class Prefs
     void Load()
     {
         string path = FilePath!;
+        if (SpecialKind(path) is { } special)
+        {
+            // Replacing it would cut a link or clash with what the directory holds: leave it exactly as it is.
+            StopSaving($"{path} is {special}, not a preferences file the game may replace");
+            _log.Warning($"preferences file {path} is {special}; left it in place, starting with default settings and saving nothing this run");
+            return;
+        }
         if (File.Exists(path))
         {
             var values = TryRead(path, out string problem, out bool notOurs);
@@ -299,6 +358,21 @@ public sealed class Prefs
             return;
         }
         _log.Warning($"{what}; there is no backup; starting with default settings");
+    }
+
+    /// <summary>What stands at <paramref name="path"/> when it is a link or a directory; null for a file or nothing.</summary>
+    static string? SpecialKind(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget is { } target)
+                return Directory.Exists(path) ? $"a symbolic link to the directory {target}" : $"a symbolic link to {target}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not readable as a link: the read below reports what it can.
+        }
+        return Directory.Exists(path) ? "a directory" : null;
     }
 
     void Adopt(Dictionary<string, PrefValue> values)

@@ -27,7 +27,7 @@ internal static partial class StoreFile
             // Pipes, sockets and terminals cannot seek; regular files (and the devices caught by the size cap) can.
             if (!stream.CanSeek)
             {
-                problem = "it is not a regular file";
+                problem = "it is a pipe, socket or terminal, not a regular file";
                 return Outcome.NotAPlainFile;
             }
             var buffer = new byte[Math.Min(limit, 64 * 1024) + 1];

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Deadwave.Engine;
 
-/// <summary>A rigid body began touching something: delivered to <see cref="Component.OnCollisionEnter"/>.</summary>
+/// <summary>A rigid body began touching something: delivered to <see cref="ICollisionHandler.OnCollisionEnter"/>.</summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)

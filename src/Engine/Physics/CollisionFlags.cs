@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Deadwave.Engine;
 
 /// <summary>Where a <see cref="CharacterMover.Move"/> touched something.</summary>

@@ -194,14 +194,14 @@ internal sealed class ContactDispatch
         _receivers.Clear();
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (Lifecycle.ListensForCollisions(components[i])) _receivers.Add(components[i]);
+            if (components[i] is ICollisionHandler) _receivers.Add(components[i]);
         // Made only for an object that listens, so contacts nobody hears cost nothing.
         Collision? collision = null;
         foreach (var comp in _receivers)
         {
             if (!comp.IsActiveAndEnabled) continue;
             collision ??= new Collision(self, other, point, normal, relVel);
-            try { comp.OnCollisionEnter(collision); }
+            try { ((ICollisionHandler)comp).OnCollisionEnter(collision); }
             catch (HookException) { throw; }
             catch (Exception e) { _engine.ReportHookError(comp, "OnCollisionEnter", e); }
         }
@@ -312,8 +312,9 @@ internal sealed class ContactDispatch
             if (!comp.IsActiveAndEnabled) continue;
             try
             {
-                if (enter) comp.OnTriggerEnter(other);
-                else comp.OnTriggerExit(other);
+                if (comp is not ITriggerHandler handler) continue;
+                if (enter) handler.OnTriggerEnter(other);
+                else handler.OnTriggerExit(other);
             }
             catch (HookException) { throw; }
             catch (Exception e) { _engine.ReportHookError(comp, enter ? "OnTriggerEnter" : "OnTriggerExit", e); }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Deadwave.Engine;
 
 /// <summary>How <see cref="RigidBody.AddForce"/> reads its vector.</summary>

@@ -15,6 +15,7 @@ namespace Deadwave.Engine;
 /// </summary>
 // The Jitter world is released by Shutdown, which the engine calls for every system as it is disposed.
 #pragma warning disable CA1001
+[EngineSystem(100)]
 public sealed class PhysicsWorld : EngineSystem
 #pragma warning restore CA1001
 {
@@ -273,5 +274,14 @@ public sealed class PhysicsWorld : EngineSystem
     {
         _contacts.Clear(contacts: false);
         _world.Dispose();
+    }
+}
+
+public static class PhysicsWorldAccess
+{
+    extension(GameEngine engine)
+    {
+        /// <summary>The engine's physics world.</summary>
+        public PhysicsWorld Physics => engine.GetSystem<PhysicsWorld>();
     }
 }

@@ -300,10 +300,10 @@ internal sealed class SceneQueries
 
     // ---------------------------------------------------------------- level geometry (navigation baking)
 
-    /// <summary>Static level geometry: colliders without a body, not triggers, not characters, on the mask.</summary>
+    /// <summary>Static level geometry: colliders without a body, not triggers, not characters or agents, on the mask.</summary>
     internal bool IsLevelGeometry(Collider c, int mask) =>
         c._inWorld && c._attached == null && !c.IsTrigger && !c._mover && c is not CharacterMover &&
-        (mask & ~_layers.CharacterMask & (1 << c.SceneObject.Layer)) != 0 && c.SceneObject.GetInParent<NavAgent>() == null;
+        (mask & ~_layers.CharacterMask & (1 << c.SceneObject.Layer)) != 0 && c.SceneObject.GetInParent<IMovingAgent>() == null;
 
     internal void GetLevelGeometry(int mask, List<Collider> into)
     {

@@ -68,6 +68,23 @@ public sealed class Mesh
     public Vector3 BoundsCenter { get; }
     public float BoundsRadius { get; }
 
+    /// <summary>
+    /// How the vertices follow a skeleton when a <see cref="SkinnedRenderer"/> draws this mesh as one of its parts
+    /// (null: rigidly with the part). Combining meshes drops it.
+    /// </summary>
+    public SkinBinding? Binding
+    {
+        get => _binding;
+        init
+        {
+            if (value != null && value.Weights.Length != _vertices.Length)
+                throw new ArgumentException($"mesh \"{Name}\": {value.Weights.Length} bone weights for {_vertices.Length} vertices", nameof(Binding));
+            _binding = value;
+        }
+    }
+
+    readonly SkinBinding? _binding;
+
     public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";
 
     // ---- factories ----

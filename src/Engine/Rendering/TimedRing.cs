@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Deadwave.Engine;
 
 /// <summary>A short-lived effect with a birth and an end on scaled game time.</summary>

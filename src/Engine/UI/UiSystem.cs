@@ -11,6 +11,7 @@ public readonly record struct CanvasSpan(Canvas Canvas, int Start, int Count);
 /// The pointer goes to the top-most interactable control under it; disabled controls and graphics that are
 /// not raycast targets let it through; other graphics block it. Headless runs lay out and route the same way.
 /// </summary>
+[EngineSystem(400)]
 public sealed class UiSystem : EngineSystem
 {
     const float DragThreshold = 6f;
@@ -657,5 +658,14 @@ public sealed class UiSystem : EngineSystem
                 : SelectionState.Normal;
             s.LookGraphic.Tint = s.StateTint;
         }
+    }
+}
+
+public static class UiSystemAccess
+{
+    extension(GameEngine engine)
+    {
+        /// <summary>The engine's interface: canvases, widgets, focus and pointer.</summary>
+        public UiSystem Ui => engine.GetSystem<UiSystem>();
     }
 }

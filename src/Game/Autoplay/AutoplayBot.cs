@@ -10,8 +10,8 @@ namespace Deadwave.Game;
 /// in a level it waits out the opening cut scene for a moment and then skips it, turns to the nearest living
 /// enemy it can see, fires, reloads, switches guns when empty and walks to find enemies it cannot see; an
 /// explosive barrel in view with enemies gathered around it, far enough from the player, is shot first, and a
-/// health pack in view is fetched when hurt with no enemy at hand. On a
-/// result panel it goes on (Next, Restart, Not now). The menu and advertisements are <see cref="MenuBot"/>'s.
+/// health pack in view is fetched when hurt with no enemy at hand, a bunch of enemies in view gets a grenade,
+/// and no step is taken into deadly water. On a result panel it goes on (Next, Restart, Not now). The menu and advertisements are <see cref="MenuBot"/>'s.
 /// Its choices draw from the engine's seeded random source.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
@@ -105,6 +105,7 @@ public sealed class AutoplayBot : Behaviour
                 return;
         }
         Fight();
+        KeepOutOfWater();
     }
 
     /// <summary>Moves the pointer onto a visible button; the click follows next frame.</summary>
@@ -129,6 +130,7 @@ public sealed class AutoplayBot : Behaviour
         float now = (float)Time.GameTime;
         if (Time.Delta <= 0f) return;
         if (SeekHealth(kit, now)) return;
+        if (ThrowAtBunch(kit, now)) return;
         _soldiers ??= new SoldierBot(_hand);
         if (_soldiers.Fight(kit, now)) return;
         _hand?.Forget(now);
@@ -416,5 +418,173 @@ public sealed class AutoplayBot : Behaviour
         float scale = kit.Look.sensitivity;
         Script.Hold("Mouse X", 0f, _wanderTurn / scale);
         if (MathF.Abs(dpitch) > 0.5f) Script.Hold("Mouse Y", 0f, Math.Clamp(dpitch, -3f, 3f) / scale);
+    }
+
+    // ---------------- deadly water ----------------
+
+    /// <summary>How near the water's edge the bot lets itself come, metres.</summary>
+    public float waterMargin = 1.2f;
+    /// <summary>Seconds of the present walk the bot looks ahead for water.</summary>
+    public float waterLookAhead = 0.7f;
+    readonly List<OceanDeath> _water = new();
+    float _nextWaterLook = float.NegativeInfinity;
+    Vector3 _lastPosition;
+    bool _hasLastPosition;
+
+    /// <summary>
+    /// Water that kills is in plain sight: when the present walk would carry the player to its edge, or the player
+    /// stands at it, the walk becomes a step straight away from it. The step is the movement keys a player has.
+    /// </summary>
+    void KeepOutOfWater()
+    {
+        var kit = _kit;
+        if (kit == null || kit.Controller.IsDestroyed || !kit.Controller.IsActiveAndEnabled || Time.Delta <= 0f) { _hasLastPosition = false; return; }
+        float now = (float)Time.GameTime;
+        if (now >= _nextWaterLook)
+        {
+            _nextWaterLook = now + 2f;
+            Engine.Scenes.FindComponents(_water);
+        }
+        var me = kit.Controller.Transform.Position;
+        var moved = _hasLastPosition ? (me - _lastPosition) / Time.Delta : Vector3.Zero;
+        _lastPosition = me;
+        _hasLastPosition = true;
+        if (_water.Count == 0) return;
+        moved.Y = 0f;
+        var ahead = me + moved * waterLookAhead;
+        Vector3 away = Vector3.Zero;
+        foreach (var w in _water)
+        {
+            if (w.IsDestroyed || !w.IsActiveAndEnabled || w.SceneObject.Get<Collider>() is not { } c) continue;
+            var b = c.WorldBounds;
+            float now2 = EdgeDistance(me, b), next = EdgeDistance(ahead, b);
+            if (now2 >= waterMargin && !(next < waterMargin && next < now2)) continue;
+            var from = me - Closest(me, b);
+            from.Y = 0f;
+            if (from.LengthSquared() < 1e-6f) from = -moved;
+            if (from.LengthSquared() < 1e-6f) from = -kit.Controller.Transform.Forward;
+            away += Vector3.Normalize(from);
+        }
+        if (away == Vector3.Zero) return;
+        var fwd = kit.Controller.Transform.Forward with { Y = 0f };
+        var right = kit.Controller.Transform.Right with { Y = 0f };
+        if (fwd.LengthSquared() < 1e-6f) return;
+        away = Vector3.Normalize(away);
+        // These holds come last in the frame, so they replace whatever walk was asked for before.
+        Script.Hold("Vertical", 0f, Vector3.Dot(away, Vector3.Normalize(fwd)));
+        Script.Hold("Horizontal", 0f, right.LengthSquared() > 1e-6f ? Vector3.Dot(away, Vector3.Normalize(right)) : 0f);
+    }
+
+    static Vector3 Closest(Vector3 p, Aabb b) => Vector3.Clamp(p, b.Min, b.Max);
+
+    /// <summary>Distance on the ground from a point to a box (0 inside it).</summary>
+    static float EdgeDistance(Vector3 p, Aabb b)
+    {
+        float dx = MathF.Max(0f, MathF.Max(b.Min.X - p.X, p.X - b.Max.X));
+        float dz = MathF.Max(0f, MathF.Max(b.Min.Z - p.Z, p.Z - b.Max.Z));
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    // ---------------- grenades ----------------
+
+    /// <summary>Enemies this close together count as a bunch.</summary>
+    public float bunchReach = 3.5f;
+    /// <summary>This many enemies, or more, make a bunch worth a grenade.</summary>
+    public int bunchSize = 3;
+    public float grenadeMinDistance = 8f, grenadeMaxDistance = 24f;
+    /// <summary>Seconds between two grenades the bot throws.</summary>
+    public float grenadeInterval = 4f;
+    Vector3? _bunch;
+    float _nextBunchLook, _nextGrenade, _aimingSince = -1f;
+
+    /// <summary>A bunch of enemies in view, far enough from the player and none at arm's length: turn to lob a grenade there.</summary>
+    bool ThrowAtBunch(PlayerKit kit, float now)
+    {
+        var weapons = kit.Weapons;
+        if (weapons.grenadeCount <= 0 || now < _nextGrenade || weapons.CurrentWeapon is not { melee: false }) { _bunch = null; return false; }
+        var me = kit.Controller.Transform.Position;
+        if (now >= _nextBunchLook)
+        {
+            _nextBunchLook = now + 0.5f;
+            _bunch = EnemyWithin(me, closeIn + 1f) ? null : FindBunch(kit, me);
+        }
+        if (_bunch is not { } at) { _aimingSince = -1f; return false; }
+        if (_aimingSince < 0f) _aimingSince = now;
+        else if (now > _aimingSince + 1.5f)
+        {
+            // A throw the view cannot line up (too steep): back to the gun for a while.
+            _nextGrenade = now + grenadeInterval;
+            _bunch = null;
+            _aimingSince = -1f;
+            return false;
+        }
+        var point = LobPoint(kit, at);
+        kit.LookAt(point, turnPerFrame);
+        var (dyaw, dpitch) = kit.AngleTo(point);
+        ReleaseFire();
+        if (MathF.Abs(dyaw) < 2f && MathF.Abs(dpitch) < 2f && !weapons.switching)
+        {
+            Press("ThrowGrenade");
+            _nextGrenade = now + grenadeInterval;
+            _bunch = null;
+            _aimingSince = -1f;
+        }
+        return true;
+    }
+
+    Vector3? FindBunch(PlayerKit kit, Vector3 me)
+    {
+        NpcDamage.Living(_living);
+        Vector3? best = null;
+        int bestCount = bunchSize - 1;
+        foreach (var n in _living)
+        {
+            float d = Vector3.Distance(n.Transform.Position with { Y = me.Y }, me);
+            if (d < grenadeMinDistance || d > grenadeMaxDistance || !Visible(kit, n, out _)) continue;
+            // A person throws at what they have seen.
+            if (_hand != null && !InView(kit, n)) continue;
+            int count = 0;
+            var centre = Vector3.Zero;
+            foreach (var m in _living)
+            {
+                if (m.IsDead || Vector3.Distance(m.Transform.Position, n.Transform.Position) > bunchReach) continue;
+                count++;
+                centre += m.Transform.Position;
+            }
+            if (count > bestCount) { bestCount = count; best = centre / count; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Where to look so a grenade thrown from the view comes down short of <paramref name="at"/> and rolls on
+    /// into it: the pitch is found by following the throw's arc (the throw's own lift, speed and gravity).
+    /// </summary>
+    Vector3 LobPoint(PlayerKit kit, Vector3 at)
+    {
+        var eye = kit.View.Position;
+        var flat = at - eye;
+        flat.Y = 0f;
+        float distance = flat.Length();
+        if (distance < 1e-3f) return at;
+        flat /= distance;
+        float drop = eye.Y - at.Y;
+        float want = MathF.Max(1f, distance - 2.5f); // the bounces carry it a couple of metres on
+        float speed = kit.Weapons.SceneObject.Get<GrenadeThrower>()?.throwSpeed ?? 16f;
+        float bestPitch = 0f, bestError = float.MaxValue;
+        for (float pitch = -60f; pitch <= 30f; pitch += 1f)
+        {
+            float r = pitch * MathUtil.Deg2Rad;
+            // The throw leaves along the view lifted by a quarter of the view's up.
+            var dir = Vector3.Normalize(new Vector3(MathF.Cos(r), MathF.Sin(r), 0f) + 0.25f * new Vector3(-MathF.Sin(r), MathF.Cos(r), 0f));
+            float vx = dir.X * speed, vy = dir.Y * speed;
+            // Time to come down by the eye's height over the target: vy t - g t^2 / 2 = -drop.
+            float g = 9.81f, disc = vy * vy + 2f * g * drop;
+            if (disc < 0f) continue;
+            float t = (vy + MathF.Sqrt(disc)) / g;
+            float error = MathF.Abs(vx * t - want);
+            if (error < bestError) { bestError = error; bestPitch = pitch; }
+        }
+        return eye + flat * 10f + Vector3.UnitY * (10f * MathF.Tan(bestPitch * MathUtil.Deg2Rad));
     }
 }

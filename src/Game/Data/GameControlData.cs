@@ -30,7 +30,11 @@ public static class GameControlData
         public int selectedLevel, selectedChapter, selectedGun, activeGun, unlockedLevel, unlockedChapter, unlockedGun, gameCash;
         public bool sound, music, autofire, invertcontrol;
         public float senstivity;
+        public int gunCount;
+        public LevelData? levels;
+        public string? longName, cutName;
         public readonly HashSet<(string, string)> badTextsReported = new();
+        public readonly HashSet<string> outOfRangeReported = new(StringComparer.Ordinal);
     }
 
     static Mirror M => EngineRegistry.GetOrCreate<Mirror>();
@@ -42,6 +46,13 @@ public static class GameControlData
     public const string InvertControlKey = "InvertControl";
     public const string SenstivityKey = "Senstivity";
     public const string RateUsKey = "RateUs";
+
+    public const float MinSenstivity = 0.5f, MaxSenstivity = 10f, DefaultSenstivity = 3f;
+
+    /// <summary>The game's level table (the content gives it); null while unknown, when any open level is taken.</summary>
+    public static LevelData? Levels { get => M.levels; set => M.levels = value; }
+    /// <summary>Guns in the store's table (the content says how many); 0 while unknown, when any slot is taken.</summary>
+    public static int GunCount { get => M.gunCount; set => M.gunCount = value; }
 
     static Prefs Store => GameEngine.Current.Prefs;
 
@@ -81,7 +92,12 @@ public static class GameControlData
     /// <summary>The highest open level of the chapter stored as selected at this moment.</summary>
     public static int LevelUnlocked
     {
-        get => unlockedLevel = Store.GetInt(LevelUnlockedKey, 0);
+        get
+        {
+            // Winning a chapter's last level leaves its open level one past it: the whole chapter played.
+            int levels = Levels?.LevelsIn(ChapterSelected) ?? 0;
+            return unlockedLevel = InRange(LevelUnlockedKey, Store.GetInt(LevelUnlockedKey, 0), 0, levels > 0 ? levels : int.MaxValue, clamp: true);
+        }
         set { unlockedLevel = value; Store.SetInt(LevelUnlockedKey, value); }
     }
 
@@ -93,7 +109,7 @@ public static class GameControlData
 
     public static int GunSelected
     {
-        get => selectedGun = Store.GetInt(Keys.SelectedGun, 1);
+        get => selectedGun = InRange(Keys.SelectedGun, Store.GetInt(Keys.SelectedGun, 1), 1, GunCount > 0 ? GunCount : int.MaxValue, clamp: false, fallback: 1);
         set { selectedGun = value; Store.SetInt(Keys.SelectedGun, value); }
     }
 
@@ -113,7 +129,7 @@ public static class GameControlData
 
     public static int Cash
     {
-        get => gameCash = Store.GetInt(CashKey, 0);
+        get => gameCash = InRange(CashKey, Store.GetInt(CashKey, 0), 0, int.MaxValue, clamp: true);
         set { gameCash = value; Store.SetInt(CashKey, value); }
     }
 
@@ -151,8 +167,53 @@ public static class GameControlData
 
     public static float SenstivitySetting
     {
-        get => senstivity = Store.GetFloat(SenstivityKey, 3f);
+        get
+        {
+            float v = Store.GetFloat(SenstivityKey, DefaultSenstivity);
+            if (!(v >= MinSenstivity && v <= MaxSenstivity))
+            {
+                if (M.outOfRangeReported.Add(SenstivityKey))
+                    GameEngine.Current.Log.Warning($"preference \"{SenstivityKey}\" holds {v.ToString(CultureInfo.InvariantCulture)}, outside {MinSenstivity.ToString(CultureInfo.InvariantCulture)} to {MaxSenstivity.ToString(CultureInfo.InvariantCulture)}; using {DefaultSenstivity.ToString(CultureInfo.InvariantCulture)} instead");
+                v = DefaultSenstivity;
+            }
+            return senstivity = v;
+        }
         set { senstivity = value; Store.SetFloat(SenstivityKey, value); }
+    }
+
+    /// <summary>The stored player name, cut to the profile field's length (an edited file may hold any length).</summary>
+    public static string PlayerName
+    {
+        get
+        {
+            var name = Store.GetString(StartSelection.NameKey, "");
+            if (name.Length <= StartSelection.NameLimit) return name;
+            // The badge reads it every frame: cut once.
+            var m = M;
+            if (ReferenceEquals(name, m.longName)) return m.cutName!;
+            if (m.outOfRangeReported.Add(StartSelection.NameKey))
+                GameEngine.Current.Log.Warning($"preference \"{StartSelection.NameKey}\" holds a name of {name.Length.ToString(CultureInfo.InvariantCulture)} characters; using its first {StartSelection.NameLimit.ToString(CultureInfo.InvariantCulture)}");
+            m.longName = name;
+            return m.cutName = StartSelection.CleanName(name[..(StartSelection.NameLimit + 1)]);
+        }
+    }
+
+    /// <summary>
+    /// A stored number the game cannot use (an edited file, an older build) is replaced by the nearest one it
+    /// can (<paramref name="clamp"/>) or by <paramref name="fallback"/>, with one warning naming the key.
+    /// </summary>
+    static int InRange(string key, int v, int min, int max, bool clamp, int fallback = 0)
+    {
+        if (v >= min && v <= max) return v;
+        int used = clamp ? Math.Clamp(v, min, max) : fallback;
+        if (M.outOfRangeReported.Add(key))
+        {
+            string range = max == int.MaxValue
+                ? "below " + min.ToString(CultureInfo.InvariantCulture)
+                : $"outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
+            GameEngine.Current.Log.Warning($"preference \"{key}\" holds {v.ToString(CultureInfo.InvariantCulture)}, {range}; using {used.ToString(CultureInfo.InvariantCulture)} instead");
+        }
+        return used;
     }
 
     static string LevelUnlockedKey => Keys.UnlockedChapter + ChapterSelected.ToString(CultureInfo.InvariantCulture);
@@ -170,19 +231,4 @@ public static class GameControlData
     }
 
     static void WriteBool(string key, bool value) => Store.SetString(key, value ? "True" : "False");
-}
-
-/// <summary>The preference key names of selections and unlocks, with the game's standard names until a menu screen sets its own.</summary>
-public sealed class GameKeys
-{
-    public string SelectedLevel = "SelectedLevel";
-    public string SelectedChapter = "SelectedChapter";
-    public string UnlockedChapter = "UnlockedChapter";
-    public string SelectedGun = "SelectedGun";
-    public string UnlockedGun = "UnlockedGun";
-
-    internal static void Take(ref string key, string setting)
-    {
-        if (!string.IsNullOrEmpty(setting)) key = setting;
-    }
 }

@@ -3,16 +3,6 @@ using Deadwave.Engine;
 
 namespace Deadwave.Game;
 
-/// <summary>One gun of the store: its model on the stand, texts, price and six ratings from 0 to 100.</summary>
-public sealed class Specifications
-{
-    public SceneObject? _gunMesh;
-    public string _gunName = "";
-    public string GunDescription = "";
-    public int price;
-    public float _magazine, _damage, _danger, _fireRate, _accuracy, _aimAccuracy;
-}
-
 /// <summary>
 /// The gun screen of the menu: pages through the gun table, shows each gun's model, texts, price and rating
 /// bars, buys locked guns for cash and leaves the shown gun as the stored selection. It carries the names of
@@ -152,33 +142,4 @@ public partial class GunSelection : Behaviour
 
     T Need<T>(T? value, string field) where T : class =>
         value ?? throw new InvalidOperationException($"scene requirement: GunSelection on '{SceneObject.Transform.Path}' has no {field}");
-}
-
-/// <summary>Paying for something in the menu's shops with the stored cash.</summary>
-public static class Purchase
-{
-    /// <summary>
-    /// Takes <paramref name="price"/> from the stored cash when it suffices (equal buys); otherwise shows the
-    /// not-enough-cash pop-up and changes nothing. A negative price is a broken table: refused with an error,
-    /// since paying it would add cash.
-    /// </summary>
-    public static bool TryPay(Component owner, int price, SceneObject? notEnoughCash)
-    {
-        if (price < 0)
-        {
-            owner.Log.Error($"price {price} on '{owner.SceneObject.Transform.Path}' is negative; nothing is bought");
-            return false;
-        }
-        if (GameControlData.Cash < price)
-        {
-            var popup = notEnoughCash ?? throw new InvalidOperationException($"scene requirement: {owner.GetType().Name} on '{owner.SceneObject.Transform.Path}' has no _notenoughCash");
-            popup.SetActive(true);
-            var first = popup.Transform.Children.Count > 0 ? popup.Transform.Children[0].SceneObject : null;
-            first?.Get<Tween>()?.Play();
-            owner.Log.Info("You Cannot Buy This Weapon ");
-            return false;
-        }
-        GameControlData.Cash -= price;
-        return true;
-    }
 }

@@ -211,19 +211,3 @@ public partial class LevelSelection : Behaviour
     T Need<T>(T? value, string field) where T : class =>
         value ?? throw new InvalidOperationException($"scene requirement: LevelSelection on '{SceneObject.Transform.Path}' has no {field}");
 }
-
-/// <summary>On each level button: selects its level when clicked.</summary>
-public class LevelButtonHandler : Behaviour
-{
-    public void SelectedLevel()
-    {
-        var screen = LevelSelection.Instance ?? throw new InvalidOperationException("a level button was clicked with no map screen in the scene");
-        screen.ResetButton();
-        GameControlData.LevelSelected = int.Parse(SceneObject.Name, NumberStyles.None, CultureInfo.InvariantCulture) - 1;
-        Log.Debug(GameControlData.selectedLevel.ToString(CultureInfo.InvariantCulture));
-        // The chosen level wears the selected face, so the player sees what Play will start.
-        var face = SceneObject.Get<Image>();
-        if (face != null && screen.selectedBtn != null) face.Sprite = screen.selectedBtn;
-        SoundHandler.Instance?.OnClickLevel();
-    }
-}

@@ -33,28 +33,14 @@ public partial class MenuHandler : Behaviour
     public SceneObject? _loadingScreen;
     public SceneObject? StorePanel, SettingPanel, RankingPanel, _exitPanel;
 
-    /// <summary>
-    /// A new player's walk to the first level shows no advertisement: the map's interstitial waits until a
-    /// level has been won. The store and the ranking, which the player opens by choice, are not held back.
-    /// </summary>
-    public bool HasWonALevel() => LevelWon(Engine.Prefs, LevelSelection.Instance?.chapter.Length ?? 0);
-
-    /// <summary>Whether any of the first <paramref name="chapters"/> chapters has a level opened beyond its first, that is, a level has been won.</summary>
-    public static bool LevelWon(Prefs prefs, int chapters)
-    {
-        string prefix = GameControlData.Keys.UnlockedChapter;
-        for (int c = 0; c < chapters; c++)
-            if (prefs.GetInt(prefix + c.ToString(CultureInfo.InvariantCulture), 0) > 0) return true;
-        return false;
-    }
-
     int _shownCash = int.MinValue;
 
     public MenuStates State => _currentState;
 
     protected override void OnStart()
     {
-        _currentState = MenuStates.Menu;
+        // The state starts as the live menu when the handler is made; a click in the very first frame (a script's,
+        // before this start) may have moved on already, and must not be undone here.
         // A chapter that failed to build brings the menu back: the map again, with the loading screen naming the error.
         var failed = Engine.Scenes.TakeFailedLoad();
         if (failed?.Error != null) BackFromGamePlay = true;
@@ -74,7 +60,7 @@ public partial class MenuHandler : Behaviour
         int cash = GameControlData.Cash;
         if (cash == _shownCash) return;
         _shownCash = cash;
-        _cashText.Value = cash.ToString(CultureInfo.InvariantCulture);
+        _cashText.Value = CashFigure.Of(cash);
     }
 
     void ApplyStateLook()
@@ -115,10 +101,7 @@ public partial class MenuHandler : Behaviour
         Need(_GunSelection, nameof(_GunSelection)).SetActive(false);
         Need(_MapSelection, nameof(_MapSelection)).SetActive(true);
         _currentState = MenuStates.MapSelection;
-        if (!BackFromGamePlay)
-        {
-            if (HasWonALevel()) ShowInterstitial();
-        }
+        if (!BackFromGamePlay) ShowInterstitial();
         else BackFromGamePlay = false;
     }
 

@@ -27,7 +27,7 @@ public class PlayerAvatarSelector : Behaviour
         }
         if (_name != null)
         {
-            var n = prefs.GetString(StartSelection.NameKey, "");
+            var n = GameControlData.PlayerName;
             if (n.Length == 0) n = unnamed;
             if (_name.Value != n) _name.Value = n;
         }

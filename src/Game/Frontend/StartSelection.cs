@@ -21,7 +21,7 @@ public class StartSelection : Behaviour
         if (_nameField != null)
         {
             _nameField.CharacterLimit = NameLimit;
-            _nameField.SetValueWithoutNotify(Engine.Prefs.GetString(NameKey, ""));
+            _nameField.SetValueWithoutNotify(GameControlData.PlayerName);
         }
     }
 

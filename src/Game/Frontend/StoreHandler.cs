@@ -32,6 +32,12 @@ public class StoreHandler : Behaviour
             Log.Error($"the store on '{SceneObject.Transform.Path}' hands out {amount.ToString(CultureInfo.InvariantCulture)} of kit {index.ToString(CultureInfo.InvariantCulture)}; nothing is bought");
             return;
         }
+        int have = index == GrenadeKit ? PlayerController.GernadeAmountAmmo : PlayerController.HealthKits;
+        if ((long)have + amount > KitStock.MaxCount)
+        {
+            Log.Info($"kit {index.ToString(CultureInfo.InvariantCulture)}: {have.ToString(CultureInfo.InvariantCulture)} are kept already, the most is {KitStock.MaxCount.ToString(CultureInfo.InvariantCulture)}; nothing is bought");
+            return;
+        }
         if (!Purchase.TryPay(this, _pickupPrices[index], _notenoughCash)) return;
         GetBuyProducts(index);
         Log.Info("Buying Successful");
@@ -50,57 +56,4 @@ public class StoreHandler : Behaviour
         HealthKit => HealthKitAmount,
         _ => 0,
     };
-}
-
-/// <summary>
-/// Keeps the bought kits in the preference store, so what was paid for is still there after a restart: loaded
-/// once when the game's first menu starts, saved whenever the counters change (bought here, used in play).
-/// </summary>
-public sealed class KitStock : Behaviour
-{
-    public const string GrenadesKey = "BoughtGrenades";
-    public const string HealthKitsKey = "BoughtHealthKits";
-
-    int _grenades, _healthKits;
-
-    /// <summary>Made once per run, by the first menu; lives across scene loads.</summary>
-    public static void Ensure(GameEngine engine)
-    {
-        if (EngineRegistry.Get<KitStock>() != null) return;
-        var prefs = engine.Prefs;
-        PlayerController.GernadeAmountAmmo = Math.Max(0, prefs.GetInt(GrenadesKey, 0));
-        PlayerController.HealthKits = Math.Max(0, prefs.GetInt(HealthKitsKey, 0));
-        var o = new SceneObject("KitStock");
-        var stock = o.Add<KitStock>();
-        stock._grenades = PlayerController.GernadeAmountAmmo;
-        stock._healthKits = PlayerController.HealthKits;
-        engine.Scenes.KeepAcrossLoads(o);
-        EngineRegistry.Set(stock);
-    }
-
-    /// <summary>Writes the counters now (a purchase must not wait for the next frame).</summary>
-    public static void Save()
-    {
-        var s = EngineRegistry.Get<KitStock>();
-        if (s != null) s.Write();
-        else
-        {
-            var prefs = GameEngine.Current.Prefs;
-            prefs.SetInt(GrenadesKey, PlayerController.GernadeAmountAmmo);
-            prefs.SetInt(HealthKitsKey, PlayerController.HealthKits);
-        }
-    }
-
-    protected override void OnLateFrame()
-    {
-        if (PlayerController.GernadeAmountAmmo != _grenades || PlayerController.HealthKits != _healthKits) Write();
-    }
-
-    void Write()
-    {
-        _grenades = PlayerController.GernadeAmountAmmo;
-        _healthKits = PlayerController.HealthKits;
-        Engine.Prefs.SetInt(GrenadesKey, _grenades);
-        Engine.Prefs.SetInt(HealthKitsKey, _healthKits);
-    }
 }

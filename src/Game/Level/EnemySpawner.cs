@@ -31,14 +31,6 @@ public class EnemySpawner : Behaviour
     sealed class Shared { public int gunPickIndex; public bool once = true; }
     static Shared S => EngineRegistry.GetOrCreate<Shared>();
 
-    /// <summary>
-    /// Soldier levels: wires a freshly spawned soldier (drop flags, aim target, patrol points), with its index in
-    /// the wave and the kill count. Installed by the soldier framework; soldier levels cannot run without it.
-    /// </summary>
-#pragma warning disable CA2211 // goes with the per-engine events
-    public static Action<EnemySpawner, SceneObject, int, int>? SoldierSpawned;
-#pragma warning restore CA2211
-
     protected override void OnStart()
     {
         Instance = this;
@@ -47,8 +39,6 @@ public class EnemySpawner : Behaviour
         if (SceneChecks.Require(this, _spawnPoints, nameof(_spawnPoints)) && _spawnPoints!.Transform.ChildCount == 0)
             Log.Error($"scene requirement: EnemySpawner on '{SceneObject.Transform.Path}' has a _spawnPoints object without spawn points");
         SceneChecks.Require(this, wavePopUp, nameof(wavePopUp));
-        if (!zombie && SoldierSpawned == null)
-            Log.Error($"scene requirement: EnemySpawner on '{SceneObject.Transform.Path}' spawns soldiers, but no soldier framework is installed");
         if (_data != null) waves = CurrentLevel.numberOfWaves.Length;
     }
 
@@ -88,7 +78,7 @@ public class EnemySpawner : Behaviour
             if (!zombie)
             {
                 int k = GameController.Instance?._killedEnemies ?? 0;
-                SoldierSpawned?.Invoke(this, enemy, i, k);
+                SoldierBindings.WireSoldier(this, enemy, i, k);
             }
         }
         waveNo++;

@@ -9,7 +9,7 @@ namespace Deadwave.Game;
 /// head shots, runs the level clock, and four seconds after the last required kill hands the level or the
 /// whole chapter over to the cut scenes and result screens. It also applies the chapter rule.
 /// </summary>
-public class GameController : Behaviour
+public class GameController : Behaviour, Kits.IPlayerDeath
 {
     public LevelData? levelData;
     public static GameController? Instance { get => EngineRegistry.Get<GameController>(); set => EngineRegistry.Set(value); }
@@ -34,7 +34,7 @@ public class GameController : Behaviour
     static Shared S => EngineRegistry.GetOrCreate<Shared>();
     public int checkMin;
 
-    protected override void OnCreate() => KitBindings.Install();
+    protected override void OnCreate() => KitBindings.Install(Engine);
 
     protected override void OnStart()
     {
@@ -76,6 +76,8 @@ public class GameController : Behaviour
     /// in the four seconds before it closes must not read as more kills than it asked for.</summary>
     bool CountAndSchedule()
     {
+        // The lifetime total counts every enemy that fell, those after the target too.
+        LifetimeTotals.AddKill(Engine.Prefs);
         if (TargetReached) return false;
         _killedEnemies++;
         if (_killedEnemies != totalEnemies) return true;
@@ -88,7 +90,11 @@ public class GameController : Behaviour
     /// <summary>True once the kill target is met: the level is won, whatever happens before its result shows.</summary>
     public bool TargetReached => totalEnemies > 0 && _killedEnemies >= totalEnemies;
 
-    public void HeadShotKill() => _headShotCount++;
+    public void HeadShotKill()
+    {
+        _headShotCount++;
+        LifetimeTotals.AddHeadShot(Engine.Prefs);
+    }
 
     public void UpdateKills()
     {
@@ -117,7 +123,7 @@ public class GameController : Behaviour
         else handler.PlayEndCutScene();
     }
 
-    /// <summary>Answers the player kit's "Die" message when the controller sits on the player's object.</summary>
+    /// <summary>Answers the player kit's death call when the controller sits on the player's object.</summary>
     public void Die()
     {
         Log.Info("You Are Dead Try Again");

@@ -22,6 +22,8 @@ public class GamePlayUI : Behaviour
     public bool once = true;
     public SceneObject? CompletePanel;
     public Text? _timerC, _totalKillsC, _headshotsC, _cashC;
+    /// <summary>What the level earned, on the complete and failed panels (either may be absent).</summary>
+    public Text? _earnedC, _earnedF;
     public SceneObject? RateUsPanel;
     public string RateUsLink = "";
     public SceneObject? revivePanel;
@@ -38,6 +40,7 @@ public class GamePlayUI : Behaviour
     {
         Instance = this;
         once = true;
+        _cashAtStart = GameControlData.Cash;
         SceneChecks.Require(this, ControlsPanel, nameof(ControlsPanel));
         SceneChecks.Require(this, watchedPlayer, nameof(watchedPlayer));
         SceneChecks.Require(this, FailPanel, nameof(FailPanel));
@@ -69,7 +72,14 @@ public class GamePlayUI : Behaviour
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    static string CashText => N(GameControlData.Cash) + "$";
+    static string CashText => CashFigure.Of(GameControlData.Cash) + "$";
+
+    int _cashAtStart;
+
+    /// <summary>Cash earned since the level began: its kills and, once won, its reward.</summary>
+    public int Earned => GameControlData.Cash - _cashAtStart;
+
+    string EarnedText => (Earned >= 0 ? "+" : "") + N(Earned) + "$";
 
     public void LevelFailed(int totalKills, int headShots, string timer)
     {
@@ -82,6 +92,7 @@ public class GamePlayUI : Behaviour
         if (_headshotsF != null) _headshotsF.Value = N(headShots);
         // The balance, written as the complete panel writes it: a failed level keeps the kills it paid for.
         if (_cashF != null) _cashF.Value = CashText;
+        if (_earnedF != null) _earnedF.Value = EarnedText;
         FailPanel?.SetActive(true);
         ControlsPanel?.SetActive(false);
         SoundHandler.Instance?.PlayFailedSound();
@@ -96,9 +107,7 @@ public class GamePlayUI : Behaviour
         ControlsPanel?.SetActive(false);
         Time.Scale = 0f;
         PausePanel?.SetActive(true);
-        // As in the menu: a player who has never won a level sees no advertisement on the way to a first win.
-        int chapters = GameController.Instance?.levelData?._chapters.Length ?? 0;
-        if (MenuHandler.LevelWon(Engine.Prefs, chapters)) AdsManager.s_Instance?.ShowInterstitialAd();
+        AdsManager.s_Instance?.ShowInterstitialAd();
     }
 
     public void Resume()
@@ -117,6 +126,7 @@ public class GamePlayUI : Behaviour
         if (_totalKillsC != null) _totalKillsC.Value = N(totalKills);
         if (_headshotsC != null) _headshotsC.Value = N(headShots);
         if (_cashC != null) _cashC.Value = CashText;
+        if (_earnedC != null) _earnedC.Value = EarnedText;
         if (GameControlData.LevelSelected == GameControlData.LevelUnlocked) GameControlData.LevelUnlocked += 1;
         CompletePanel?.SetActive(true);
         ControlsPanel?.SetActive(false);

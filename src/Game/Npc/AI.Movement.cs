@@ -25,7 +25,7 @@ public partial class AI
             agent.SetDestination(position);
         agent.IsStopped = false;
         // The difficulty speeds the walk, not the animation's choice of walk or run.
-        agent.Speed = speedAmt * KitHooks.Scale(KitHooks.NpcSpeedScale);
+        agent.Speed = speedAmt * PlayRules.Of(Engine).NpcSpeedScale;
         SetSpeed(speedAmt);
     }
 

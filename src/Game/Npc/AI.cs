@@ -225,7 +225,7 @@ public partial class AI : NpcMind
         }
         agent.Enabled = false;
         agent.Enabled = true;
-        agent.Speed = runSpeed * KitHooks.Scale(KitHooks.NpcSpeedScale);
+        agent.Speed = runSpeed * PlayRules.Of(Engine).NpcSpeedScale;
         agent.Acceleration = 60f;
         if (!agent.IsOnArea) yield return Wait.NextFrame;
         if (!agent.IsOnArea)

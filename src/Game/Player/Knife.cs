@@ -11,7 +11,7 @@ namespace Deadwave.Game;
 /// its own, sways to a run pose, and throws a grenade. The blow lands part-way through the slash, through the
 /// ray-fire component (the knife's <see cref="Weapon"/>).
 /// </summary>
-public class Knife : Behaviour
+public class Knife : Behaviour, IHolstered
 {
     public Vector3 normalposition;
     public float speed = 2f;
@@ -86,6 +86,10 @@ public class Knife : Behaviour
     }
 
     /// <summary>The weapon selector's holster message.</summary>
+    void IHolstered.Retract() => doRetract();
+
+    void IHolstered.Ready() => doNormal();
+
     public void doRetract() => myanimation?.Play(isA ? hideA : hideB);
 
     /// <summary>The weapon selector's draw message.</summary>
@@ -213,7 +217,6 @@ public class Knife : Behaviour
         if (grenadethrower != null)
         {
             grenadethrower.SceneObject.SetActive(true);
-            grenadethrower.SceneObject.Broadcast("throwstuff");
             var clips = grenadethrower.SceneObject.Get<ClipPlayer>();
             if (clips != null && clips.HasClip("throwAnim")) length = clips.Length("throwAnim");
         }
@@ -224,10 +227,10 @@ public class Knife : Behaviour
 }
 
 /// <summary>
-/// The off-hand strike other weapons trigger with the message "melee": a swing, and its blow after
+/// The off-hand strike the melee button throws while a gun is in hand: a swing, and its blow after
 /// <see cref="firedelay"/> seconds through the ray-fire component.
 /// </summary>
-public class meleeWeapon : Behaviour
+public class meleeWeapon : Behaviour, IOffHandMelee
 {
     public AudioClip? attackSound;
     public AudioSource? myAudioSource;
@@ -246,6 +249,8 @@ public class meleeWeapon : Behaviour
     }
 
     bool Animating => (myanimation != null && myanimation.IsPlaying()) || Time.GameTime < _busyUntil;
+
+    void IOffHandMelee.Swing() => melee();
 
     public void melee()
     {

@@ -6,10 +6,10 @@ namespace Deadwave.Game;
 /// <summary>Connects the player kit's weapon set, mouse look and input state to the game data and auto-fire.</summary>
 public static class PlayerBindings
 {
-    /// <summary>Installs the hooks in the running engine.</summary>
-    public static void Install()
+    /// <summary>Installs the hooks in <paramref name="engine"/>.</summary>
+    public static void Install(GameEngine engine)
     {
-        var hooks = PlayerHooks.Current;
+        var hooks = PlayerHooks.Of(engine);
         hooks.GetSelectedGun = static () => GameControlData.GunSelected;
         hooks.SetSelectedGun = static gun => GameControlData.GunSelected = gun;
         // Read after the switch stored its slot, so this is the owned flag of that gun.

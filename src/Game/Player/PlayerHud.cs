@@ -7,9 +7,10 @@ using Deadwave.Kits;
 namespace Deadwave.Game;
 
 /// <summary>
-/// The player's HUD: ammunition ("magazine/reserve"), grenades, health kits, the gun's picture and name, the
-/// hit marker (its own look for a kill and a head shot, with a call-out), the damage flash, a small radar of
-/// nearby enemies and, on a first level, short control hints drawn from the current bindings.
+/// The player's HUD: the gun's block (its picture and name, the ammunition "magazine/reserve" and a bar that fills
+/// while it reloads), grenades, health kits, the hit marker (its own look for a kill and a head shot, with a
+/// call-out), the damage flash at the rim of the view, a small radar of nearby enemies and, on a first level,
+/// short control hints drawn from the current bindings.
 /// Texts change only when their figure does, so a steady HUD makes no garbage.
 /// </summary>
 public class PlayerHud : Behaviour
@@ -30,6 +31,16 @@ public class PlayerHud : Behaviour
     public float flashScale = 1f;
     public Image? damageFlash;
 
+    /// <summary>The gun's backed corner block; it rises clear of the on-screen buttons while they show.</summary>
+    public UiRect? ammoBlock;
+    public float touchLift = 300f;
+
+    /// <summary>Shown while the gun reloads: a label and a bar that fills as the reload comes to its end.</summary>
+    public SceneObject? reloadRow;
+    public Image? reloadBar;
+
+    public static readonly Color ReloadColor = new(1f, 0.82f, 0.3f);
+
     /// <summary>The player's health: its figure and a bar that empties with it.</summary>
     public Text? healthText;
     public Image? healthBar;
@@ -45,6 +56,9 @@ public class PlayerHud : Behaviour
     readonly List<NpcDamage> _living = new();
     readonly List<SoldierHealth> _livingSoldiers = new();
     float _radarRefresh;
+    Weapon? _reloadingWeapon;
+    float _reloadStart;
+    bool _lifted;
 
     public static readonly Color HitColor = Color.White, KillColor = new(1f, 0.15f, 0.1f), HeadColor = new(1f, 0.8f, 0.1f);
 
@@ -91,6 +105,8 @@ public class PlayerHud : Behaviour
                 ammoText.Color = mag == 0 ? KillColor : Color.White;
             }
         }
+        UpdateReload(w, now);
+        UpdateLift();
         UpdateHealth();
         if (grenadeText != null && weapons != null && weapons.grenadeCount != _shownGrenades)
         {
@@ -147,6 +163,35 @@ public class PlayerHud : Behaviour
         if (hints != null && showHints && Time.SceneTime > hintSeconds && hints.SceneObject.ActiveSelf) hints.SceneObject.SetActive(false);
 
         UpdateRadar();
+    }
+
+    /// <summary>How far the current gun's reload has come, 0..1; negative when it is not reloading.</summary>
+    public float ReloadProgress { get; private set; } = -1f;
+
+    void UpdateReload(Weapon? w, float now)
+    {
+        bool reloading = w != null && !w.melee && w.reloading;
+        if (reloading && _reloadingWeapon != w)
+        {
+            _reloadingWeapon = w;
+            _reloadStart = now;
+        }
+        else if (!reloading) _reloadingWeapon = null;
+        ReloadProgress = reloading ? MathUtil.Clamp01((now - _reloadStart) / MathF.Max(0.01f, w!.reloadSeconds)) : -1f;
+        if (reloadRow != null && reloadRow.ActiveSelf != reloading) reloadRow.SetActive(reloading);
+        if (reloading && reloadBar != null) reloadBar.FillAmount = ReloadProgress;
+    }
+
+    // The on-screen buttons take the bottom-right corner while they show; the block moves up above them.
+    void UpdateLift()
+    {
+        if (ammoBlock == null) return;
+        bool lift = TouchControls.Instance?.touchMode ?? false;
+        if (lift == _lifted) return;
+        _lifted = lift;
+        ammoBlock.AnchoredPosition += new Vector2(0f, lift ? touchLift : -touchLift);
+        // The HUD's scale works from each piece's place; it is worked out again for the new one.
+        SettingsApplier.ScaleHud(this, ammoBlock.Transform.LocalScale.X);
     }
 
     public static readonly Color HealthColor = new(0.35f, 0.95f, 0.4f), LowHealthColor = new(1f, 0.75f, 0.15f);
@@ -298,40 +343,4 @@ public class PlayerHud : Behaviour
         Key.LeftControl => "Ctrl",
         _ => k.ToString(),
     };
-}
-
-/// <summary>Figure texts the HUD and the summary share, cached for the small numbers a HUD shows.</summary>
-public static class Figures
-{
-    static readonly string[] s_small = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-
-    public static string Count(int n) => n >= 0 && n < s_small.Length ? s_small[n] : n.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>"magazine/reserve"; each pair is made once, so a firing gun's counter makes no garbage.</summary>
-    public static string Ammo(int magazine, int reserve)
-    {
-        var cache = EngineRegistry.GetOrCreate<AmmoTexts>().Texts;
-        if (cache.TryGetValue((magazine, reserve), out var s)) return s;
-        if (cache.Count > 4096) cache.Clear();
-        s = string.Concat(Count(magazine), "/", Count(reserve));
-        cache[(magazine, reserve)] = s;
-        return s;
-    }
-
-    sealed class AmmoTexts
-    {
-        public readonly Dictionary<(int, int), string> Texts = new();
-    }
-}
-
-/// <summary>The living enemies the HUD and the bot may know of, by NPC damage routine.</summary>
-public static class NpcRegistryView
-{
-    /// <summary>The living soldiers of the active scene (they carry a health of their own, not the NPC damage routine).</summary>
-    public static void LivingSoldiers(List<SoldierHealth> into) => SoldierHealth.Living(into);
-
-    public static void Living(List<NpcDamage> into)
-    {
-        NpcDamage.Living(into);
-    }
 }

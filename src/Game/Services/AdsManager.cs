@@ -25,7 +25,25 @@ public class AdsManager : Behaviour, IAdInitListener, IAdLoadListener, IAdShowLi
     {
         if (s_Instance == null) s_Instance = this;
         Engine.Scenes.KeepAcrossLoads(SceneObject);
+        // The network fills no interstitial for a new player: it learns from the game whether a level was won.
+        var prefs = Engine.Prefs;
+        Network.PlayerHasWon ??= () => HasWonALevel(prefs);
         InitializeAds();
+    }
+
+    /// <summary>Whether any chapter has a level opened beyond its first, that is, the player has won a level.</summary>
+    public static bool HasWonALevel(Prefs prefs)
+    {
+        string prefix = GameControlData.Keys.UnlockedChapter;
+        foreach (var (key, _, _) in prefs.Entries())
+        {
+            if (key.Length <= prefix.Length || !key.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var chapter = key.AsSpan(prefix.Length);
+            bool digits = true;
+            foreach (char c in chapter) digits &= char.IsAsciiDigit(c);
+            if (digits && prefs.GetInt(key, 0) > 0) return true;
+        }
+        return false;
     }
 
     protected override void OnStart() => Network.SetBannerPosition(_bannerPosition);

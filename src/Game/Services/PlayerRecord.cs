@@ -15,7 +15,10 @@ public class CurrentPlayerData : PlayerRecord
     public PlayFabHandler? playFabHandler;
 }
 
-/// <summary>The player's own row on the kills board: shows the stored name at once and again after 2 s.</summary>
+/// <summary>
+/// The player's own row on the board: shows the stored name at once and again after 2 s, with the player's
+/// lifetime kills, or head shots while the head-shot tab is chosen.
+/// </summary>
 public class PlayerDataKills : PlayerRecord
 {
     public PlayFabHandler? playFabHandler;
@@ -27,8 +30,17 @@ public class PlayerDataKills : PlayerRecord
         CallLater(nameof(KillsData), 2f);
     }
 
+    /// <summary>Set by the ranking's tabs: the row shows head shots instead of kills.</summary>
+    public bool showHeadShots;
+
     public void KillsData()
     {
-        if (nameText != null) nameText.Value = Engine.Prefs.GetString(StartSelection.NameKey, "");
+        var prefs = Engine.Prefs;
+        if (nameText != null) nameText.Value = GameControlData.PlayerName;
+        if (scoreText != null)
+        {
+            int score = showHeadShots ? LifetimeTotals.HeadShots(prefs) : LifetimeTotals.Kills(prefs);
+            scoreText.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 }

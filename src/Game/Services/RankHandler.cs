@@ -2,7 +2,7 @@ using Deadwave.Engine;
 
 namespace Deadwave.Game;
 
-/// <summary>The ranking list: its two tabs clear the rows; no online service fills them.</summary>
+/// <summary>The ranking list: its two tabs clear the rows (no online service fills them) and set what the player's own row shows.</summary>
 public class RankHandler : Behaviour
 {
     public List<PlayerRecord> playerRecords = new();
@@ -19,8 +19,19 @@ public class RankHandler : Behaviour
         yield return Wait.Seconds(1f);
     }
 
-    public void ShowPlayerData1() => ClearRows();
-    public void ShowPlayerData2() => ClearRows();
+    public void ShowPlayerData1() => ShowTab(headShots: true);
+    public void ShowPlayerData2() => ShowTab(headShots: false);
+
+    void ShowTab(bool headShots)
+    {
+        ClearRows();
+        IsHeadshot = headShots;
+        if (playerProfileData is PlayerDataKills own)
+        {
+            own.showHeadShots = headShots;
+            own.KillsData();
+        }
+    }
 
     void ClearRows()
     {

@@ -46,7 +46,7 @@ public static class GameSettings
     [
         // The settings card's own values, reachable from the console under plain names.
         new() { Name = "sensitivity", Key = GameControlData.SenstivityKey, Section = MouseAndPad, Label = "LOOK SPEED", Kind = SettingKind.Number,
-            Min = 0.5f, Max = 10f, Default = 3f, Step = 0.1f, Help = "degrees of turn per unit of mouse or stick movement",
+            Min = GameControlData.MinSenstivity, Max = GameControlData.MaxSenstivity, Default = GameControlData.DefaultSenstivity, Step = 0.1f, Help = "degrees of turn per unit of mouse or stick movement",
             Read = () => GameControlData.SenstivitySetting, Write = v => SeedSettings.SetSensitivity(v) },
         new() { Name = "look_scale_x", Key = "Settings.LookScaleX", Section = MouseAndPad, Label = "HORIZONTAL SCALE", Kind = SettingKind.Number,
             Min = 0.1f, Max = 3f, Default = 1f, Step = 0.05f, Help = "multiplies the look speed sideways" },
@@ -157,33 +157,33 @@ public static class GameSettings
         if (s.Read != null) return s.Read();
         var store = GameEngine.Current.Prefs;
         if (!store.HasKey(s.Key)) return s.Default;
+        // The store reads a value of another type as the default given here, and says so itself.
         float v;
         string shown;
         switch (s.Kind)
         {
             case SettingKind.Number:
-                v = store.GetFloat(s.Key, float.NaN);
+                v = store.GetFloat(s.Key, s.Default);
                 shown = v.ToString(CultureInfo.InvariantCulture);
                 break;
             case SettingKind.Choice:
                 {
-                    var text = store.GetString(s.Key, "\0");
+                    var text = store.GetString(s.Key, s.Choices[(int)s.Default]);
                     shown = "\"" + text + "\"";
-                    if (text == "\0") { v = float.NaN; break; }
                     v = Array.FindIndex(s.Choices, c => c.Equals(text, StringComparison.OrdinalIgnoreCase));
                     break; // -1, a name that is not a choice, is out of range below
                 }
             default:
-                v = store.GetInt(s.Key, int.MinValue);
-                shown = v.ToString(CultureInfo.InvariantCulture);
-                if (v == int.MinValue) v = float.NaN;
-                break;
+                {
+                    int i = store.GetInt(s.Key, (int)MathF.Round(s.Default));
+                    shown = i.ToString(CultureInfo.InvariantCulture);
+                    v = i;
+                    break;
+                }
         }
-        if (float.IsNaN(v) && !store.HasKey(s.Key)) return s.Default;
-        if (!float.IsNaN(v) && s.InRange(v)) return v;
-        // The store itself has said so when the type was wrong; a value of the right type out of range is ours to report.
-        if (!float.IsNaN(v) && S.warned.Add(s.Key))
-            GameEngine.Current.Log.Warning($"preference \"{s.Key}\" holds {shown}, outside {s.RangeText}; reading it as {s.Format(s.Default)}");
+        if (s.InRange(v)) return v;
+        if (S.warned.Add(s.Key))
+            GameEngine.Current.Log.Warning($"preference \"{s.Key}\" holds {shown}, outside {s.RangeText}; using {s.Format(s.Default)} instead");
         return s.Default;
     }
 

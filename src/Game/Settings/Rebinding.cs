@@ -88,6 +88,11 @@ public static class Rebinding
         new("prone", "PRONE", ["Prone"]),
     ];
 
+    static InputBindings? s_defaults;
+
+    // The game's own keys; built once, read only.
+    static InputBindings Defaults => s_defaults ??= Deadwave.Kits.DefaultBindings.Create();
+
     public static BindableAction? Find(string id) => Actions.FirstOrDefault(a => a.Id.Equals(id, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The press an action is bound to now, or null when its controls are not on this engine.</summary>
@@ -110,6 +115,13 @@ public static class Rebinding
     {
         if (p.Key == Key.Escape) return "Esc is kept for the pause panel, the way back to the menu";
         if (p.Key == Key.Backquote) return "` is kept for the console";
+        // The window's own keys, which it reads before any action.
+        if (p.Key == Key.F3) return "F3 is kept for the frame counter";
+        if (p.Key == Key.F11) return "F11 is kept for fullscreen";
+        if (p.Key == Key.F12) return "F12 is kept for screenshots";
+        // An action's own default key is never refused: where the game shares it (Space submits in menus and
+        // jumps in play), the two never act at once.
+        if (Current(Defaults, target) == p) return null;
         // Keys the game keeps on controls that are not rebound here (pause, submit, weapon slots, the second keys of actions).
         foreach (var c in b.Controls)
             for (int i = 0; i < c.Sources.Count; i++)

@@ -93,11 +93,20 @@ public sealed class Setting
                 problem = $"\"{text}\" is not one of {RangeText}";
                 return false;
             default:
-                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !float.IsFinite(value))
+                // Read wide: 1e300 is a number outside the range, not "not a number".
+                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double wide) || double.IsNaN(wide))
                 {
+                    value = 0f;
                     problem = $"\"{text}\" is not a number";
                     return false;
                 }
+                if (!(wide >= Bottom - 1e-4 && wide <= Top + 1e-4))
+                {
+                    value = 0f;
+                    problem = $"{text} is outside {RangeText}";
+                    return false;
+                }
+                value = (float)wide;
                 if (Kind == SettingKind.Whole && MathF.Abs(value - MathF.Round(value)) > 1e-4f)
                 {
                     problem = $"{text} is not a whole number";

@@ -16,11 +16,8 @@ public sealed class SettingsApplier : Behaviour
     {
         SettingsCommands.Register(engine);
         Rebinding.ApplyStored(engine);
-        KitHooks.NpcToughness = static () => GameSettings.DifficultyScales.Health;
-        KitHooks.NpcDamageScale = static () => GameSettings.DifficultyScales.Damage;
-        KitHooks.NpcSpeedScale = static () => GameSettings.DifficultyScales.Speed;
-        KitHooks.SlowestTimeScale = static () => GameSettings.Get("slow_motion_limit") / 100f;
-        PlayerHooks.Current.ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
+        PlayRules.Of(engine).Settings = StoredPlaySettings.Instance;
+        PlayerHooks.Of(engine).ShakeScale = static () => GameSettings.Get("screen_shake") / 100f;
         engine.Scenes.Loaded += scene =>
         {
             var o = scene.Create("Settings");
@@ -29,6 +26,17 @@ public sealed class SettingsApplier : Behaviour
             o.Add<Captions>();
             o.Add<PadRumble>();
         };
+    }
+
+    /// <summary>The difficulty and the slow-motion limit, read from the stored settings each time the kits ask.</summary>
+    sealed class StoredPlaySettings : IPlaySettings
+    {
+        public static readonly StoredPlaySettings Instance = new();
+
+        public float NpcToughness => GameSettings.DifficultyScales.Health;
+        public float NpcDamageScale => GameSettings.DifficultyScales.Damage;
+        public float NpcSpeedScale => GameSettings.DifficultyScales.Speed;
+        public float SlowestTimeScale => GameSettings.Get("slow_motion_limit") / 100f;
     }
 
     /// <summary>At the end of a run: a window mode not kept yet goes back, so the next start opens in one that worked.</summary>

@@ -11,11 +11,12 @@ public static class SettingsCommands
         RegisterBindings(e);
         con.Register("display", "display keep|undo", "keeps the window mode just picked, or goes back to the one before (it goes back by itself after 15 s)", a =>
         {
-            if (a.Length != 1) throw new ConsoleError("expects keep or undo");
+            bool keep = a.Length == 1 && a[0].Equals("keep", StringComparison.OrdinalIgnoreCase);
+            if (!keep && !(a.Length == 1 && a[0].Equals("undo", StringComparison.OrdinalIgnoreCase)))
+                throw new ConsoleError(a.Length == 1 ? $"\"{a[0]}\" is not keep or undo" : "expects keep or undo");
             if (!DisplayConfirm.Pending) throw new ConsoleError("no window mode or resolution is waiting to be kept");
-            if (a[0].Equals("keep", StringComparison.OrdinalIgnoreCase)) DisplayConfirm.Keep();
-            else if (a[0].Equals("undo", StringComparison.OrdinalIgnoreCase)) DisplayConfirm.Undo();
-            else throw new ConsoleError("expects keep or undo");
+            if (keep) DisplayConfirm.Keep();
+            else DisplayConfirm.Undo();
             e.Log.Info("window_mode = " + GameSettings.Named("window_mode").Format(GameSettings.Get("window_mode")));
         });
         con.Register("focus", "focus lost|back", "plays the window losing or getting back the focus, as another window in front would", a =>
@@ -45,7 +46,7 @@ public static class SettingsCommands
             foreach (var s in GameSettings.All)
                 if (section == null || s.Section.Equals(section, StringComparison.OrdinalIgnoreCase))
                     e.Log.Info(Describe(s));
-        });
+        }, maxArgs: int.MaxValue); // section names have spaces
     }
 
     static void RegisterBindings(GameEngine e)
@@ -65,7 +66,7 @@ public static class SettingsCommands
             if (r.Outcome is BindOutcome.Bound or BindOutcome.Unchanged) e.Log.Info(r.Message);
             else if (r.Outcome == BindOutcome.Conflict) throw new ConsoleError(r.Message + "; add \"swap\" to swap them");
             else throw new ConsoleError(r.Message);
-        });
+        }, maxArgs: int.MaxValue); // key names have spaces ("left shift", "mouse 1")
         e.Console.Register("binds", "binds", "lists every rebindable action with its key", _ =>
         {
             foreach (var a in Rebinding.Actions)

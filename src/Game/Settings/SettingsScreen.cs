@@ -3,22 +3,6 @@ using Deadwave.Kits;
 
 namespace Deadwave.Game;
 
-/// <summary>One setting's widgets on the settings screen: a slider with its value, a toggle, or a choice with its name.</summary>
-public sealed class SettingRow
-{
-    public required Setting setting;
-    public Slider? slider;
-    public Toggle? toggle;
-    public Text? valueText;
-}
-
-/// <summary>One action's row on the controls section: its key on a button that, clicked, waits for a new one.</summary>
-public sealed class BindRow
-{
-    public required BindableAction action;
-    public Text? keyText;
-}
-
 /// <summary>
 /// The full settings screen over the settings card: a tab per section, every change stored and applied at once.
 /// On the controls section a click on an action's key waits for the next key or mouse button; one bound

@@ -11,11 +11,12 @@ namespace Deadwave.Game;
 /// damages the body parts it passes through, sprays blood, and at a target's "hips" slows time to a near freeze
 /// under the kill-camera overlay before it removes itself and gives normal time back.
 /// </summary>
-public class Bullet : Behaviour
+public class Bullet : Behaviour, ITriggerHandler
 {
     public const float Damage = 400f;
     public const string BloodPath = "Blood/Blood";
     public const string DebrisPath = "Sniper/Debris";
+    public const string PuffPath = "Sniper/MissPuff";
 
     public int speed = 1000;
     public SceneObject? Camera1, Camera2;
@@ -45,7 +46,7 @@ public class Bullet : Behaviour
         _player = SceneObject.FindComponent<PlayerController>();
         if (_player != null) _player.bulletInFlight = true;
         speed = 2;
-        Time.Scale = KitHooks.Slowed(0.8f);
+        Time.Scale = PlayRules.Of(Engine).Slowed(0.8f);
         StartRoutine(startcouroutine(), nameof(startcouroutine));
     }
 
@@ -83,7 +84,7 @@ public class Bullet : Behaviour
         if (!_ended && (_sinceContact >= missSeconds || _flown >= maxRange)) Destroy_();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         _sinceContact = 0f;
         var obj = other.SceneObject;
@@ -95,7 +96,7 @@ public class Bullet : Behaviour
             var attacker = Camera.Main?.Transform.Position ?? Transform.Position;
             var owner = zone.Owner;
             bool wasAlive = owner != null && !owner.IsDead;
-            zone.ApplyDamage(Damage, Vector3.Zero, attacker, Transform, true, false);
+            zone.TakeHit(new Hit(Damage, Transform.Position, Vector3.Zero, SceneObject, DamageKind.Bullet) { From = attacker, ByPlayer = true });
             // The run's tally counts a shot's hit once per body it goes into.
             if (owner != null && owner != _counted && wasAlive)
             {
@@ -121,30 +122,32 @@ public class Bullet : Behaviour
         }
         else if (zone == null && !other.IsTrigger && other.Layer == Layers.World && !KillCamShowing)
         {
-            // Scenery stops a bullet: no flight on through walls and hills. It knocks a few chips off.
+            // Scenery stops a bullet: no flight on through walls and hills. It knocks a few chips off and throws up
+            // dust the scope can see, so a miss shows where it went.
             Chips();
+            Puff();
             Destroy_();
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         _sinceContact = 0f;
         // The kill camera holds its near freeze until the shot is removed.
         if (KillCamShowing) return;
-        Time.Scale = KitHooks.Slowed(0.05f);
+        Time.Scale = PlayRules.Of(Engine).Slowed(0.05f);
         Time.PhysicsStep = 0.01f * Time.Scale;
     }
 
     public void SlowMotionR(bool on)
     {
-        Time.Scale = on ? KitHooks.Slowed(0.1f) : 1f;
+        Time.Scale = on ? PlayRules.Of(Engine).Slowed(0.1f) : 1f;
         Time.PhysicsStep = 0.02f * Time.Scale;
     }
 
     public void SlowMotion(bool on)
     {
-        Time.Scale = on ? KitHooks.Slowed(0.01f) : 1f;
+        Time.Scale = on ? PlayRules.Of(Engine).Slowed(0.01f) : 1f;
         Time.PhysicsStep = 0.01f * Time.Scale;
     }
 
@@ -181,6 +184,18 @@ public class Bullet : Behaviour
         // The chips fly back towards the shooter's side of the surface.
         var back = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
         for (int i = 0; i < 3; i++) template.Spawn(Transform.Position + Transform.Forward * 0.3f, Quaternion.Concatenate(back, Transform.Rotation));
+    }
+
+    void Puff()
+    {
+        var template = Engine.Templates.Load(PuffPath);
+        if (template == null)
+        {
+            Log.Error($"scene requirement: no template \"{PuffPath}\" for the dust of a shot that strikes the scenery");
+            return;
+        }
+        // Just off the surface, on the shooter's side (the bullet flies along its back).
+        template.Spawn(Transform.Position + Transform.Forward * 0.3f, Quaternion.Identity);
     }
 
     /// <summary>Ends the shot: normal time and physics step back, the player's flag cleared, the bullet removed.</summary>
@@ -232,16 +247,4 @@ public class Bullet : Behaviour
 
     /// <summary>The bullet in the air in this scene, if any.</summary>
     public static Bullet? Current => SceneObject.Find(CameraMoveController.BulletName)?.Get<Bullet>();
-}
-
-/// <summary>A small mover: flies its object straight ahead at a set speed.</summary>
-public class LastBullet : Behaviour
-{
-    public Vector3 _position;
-    public float speed;
-    public bool follow;
-
-    public void SetTarget(Vector3 location) => _position = location;
-
-    protected override void OnFrame() => Transform.Position += Transform.Forward * speed * Time.Delta;
 }

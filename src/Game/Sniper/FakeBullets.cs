@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Game;
@@ -8,9 +7,9 @@ namespace Deadwave.Game;
 /// loading point "BulletsPoint" hides it, leaves a real clip named "Bullets" there, and a second later asks the
 /// player for the recharge.
 /// </summary>
-public class FakeBullets : Behaviour
+public class FakeBullets : Behaviour, ITriggerHandler
 {
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
         if (obj.Name == "BulletsPointEnable") SetVisible(SceneObject, true);
@@ -36,7 +35,7 @@ public class FakeBullets : Behaviour
     {
         var player = SceneObject.Find("Player");
         if (player == null) Log.Error("FakeBullets: no object named \"Player\" to ask for the recharge");
-        else player.Send("CreateRecharge");
+        else player.Get<CameraMoveController>()?.CreateRecharge();
     }
 
     internal static void SetVisible(SceneObject obj, bool on)

@@ -115,9 +115,14 @@ public sealed class AttackAction : SoldierAction
         if (target != null && organic)
         {
             var h = target.SceneObject.Get<HealthManager>();
+            var shot = new Hit(cs.bulletDamage, hitPoint, direction, controller.SceneObject, DamageKind.Bullet)
+            {
+                From = controller.Transform.Position,
+                Part = target.SceneObject.Get<Collider>(),
+            };
             // The difficulty scales what the player takes; soldiers shooting each other stay as tuned.
-            float dealt = cs.bulletDamage * (h is SimplePlayerHealth ? KitHooks.Scale(KitHooks.NpcDamageScale) : 1f);
-            h?.TakeDamage(hitPoint, direction, 0f, dealt, target.SceneObject.Get<Collider>(), controller.SceneObject);
+            if (h is SimplePlayerHealth) shot = PlayRules.Of(E).OnPlayer(shot);
+            h?.TakeHit(shot);
         }
         controller.PlayAtMuzzle(cs.shotSound, 2f);
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadwave.Engine;
 using Deadwave.Kits;
 

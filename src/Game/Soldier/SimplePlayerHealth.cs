@@ -60,8 +60,7 @@ public class SimplePlayerHealth : HealthManager
     void KitDamaged(float damage, SceneObject? source)
     {
         if (!Enabled || !(damage > 0f)) return;
-        var from = source != null ? source.Transform.Position : Transform.Position + Transform.Forward;
-        TakeDamage(from, Transform.Position - from, 0f, damage, null, source);
+        Hurt(damage, source);
         Mirror();
     }
 
@@ -78,7 +77,13 @@ public class SimplePlayerHealth : HealthManager
         if (Instance == this) Instance = null;
     }
 
-    public override void TakeDamage(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin)
+    /// <summary>
+    /// A hit straight on this health (soldier fire, hazards); its sender has already scaled an enemy's share by
+    /// the difficulty. A blast that reaches it past the player kit has no source for the marker to point at.
+    /// </summary>
+    public override void TakeHit(in Hit hit) => Hurt(hit.Amount, hit.IsBlast ? null : hit.Attacker);
+
+    void Hurt(float damage, SceneObject? origin)
     {
         if (!(damage > 0f)) return; // a zero, negative or NaN hit must neither heal nor poison the health
         // A won level is decided: the seconds before its result must not turn it into a failure.
@@ -152,10 +157,13 @@ public class SimplePlayerHealth : HealthManager
         else if (health > 0f && dead) dead = false;
     }
 
+    /// <summary>Raised as the dead-screen fade begins.</summary>
+    public event Action? PlayerDead;
+
     /// <summary>Nothing in the game starts it: the player's dead-screen fade.</summary>
     public IEnumerator ReloadScene()
     {
-        Send("PlayerDead");
+        PlayerDead?.Invoke();
         yield return Wait.Seconds(0.5f);
         canvas?.SceneObject.SetActive(false);
         AudioListenerPaused(true);

@@ -6,19 +6,16 @@ namespace Deadwave.Game;
 
 /// <summary>
 /// Ties the soldier framework to the level: the wave spawner's wiring of each new soldier (drop marks, aim
-/// target, patrol points), the drops a soldier leaves at death, and the weapon's head-shot mark.
+/// target, patrol points) and the drops a soldier leaves at death.
 /// </summary>
 public static class SoldierBindings
 {
-    public static void Install()
+    /// <summary>Subscribes the drops to the soldiers of <paramref name="engine"/>; installing twice changes nothing.</summary>
+    public static void Install(GameEngine engine)
     {
-        EnemySpawner.SoldierSpawned = WireSoldier;
-        SoldierHealth.DropPickups = Drop;
-        PlayerHooks.Current.MarkSoldierHeadShot = static o =>
-        {
-            var h = o.Get<SoldierHealth>();
-            if (h != null) h.headShot = true;
-        };
+        var events = GameEvents.Of(engine);
+        events.SoldierDown -= Drop;
+        events.SoldierDown += Drop;
     }
 
     static Log Log => GameEngine.Current.Log;

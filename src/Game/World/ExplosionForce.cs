@@ -18,9 +18,6 @@ public class ExplosionForce : Behaviour
     public AudioClip[] explodeSounds = Array.Empty<AudioClip>();
     public Vector3 myrotation;
 
-    object? _boxedDamage;
-    float _boxedFor = float.NaN;
-
     protected override void OnStart()
     {
         Transform.Rotation = MathUtil.FromEuler(myrotation);
@@ -48,8 +45,7 @@ public class ExplosionForce : Behaviour
 
     void Blow(Vector3 centre)
     {
-        if (!float.IsFinite(_boxedFor) || _boxedFor != damage) { _boxedDamage = damage; _boxedFor = damage; }
-        bool playerOut = KitHooks.PlayerOutOfPlay?.Invoke() == true;
+        bool playerOut = GameEvents.Of(Engine).PlayerOutOfPlay;
         var s = Blast.Rent();
         try
         {
@@ -62,11 +58,26 @@ public class ExplosionForce : Behaviour
                 if (!Blast.InSight(s, centre, c, SceneObject, 2f * radius, out _)) continue;
                 if (c.AttachedBody != null) Blast.Push(s, c, power, centre, radius, 3f, ForceMode.Force);
                 if (playerOut && c.SceneObject.GetInParent<PlayerController>() != null) continue;
-                // "Damage" up the hierarchy, each object once: a character hit in three colliders is hurt once.
+                // Up the hierarchy, each object once: a character hit in three colliders is hurt once.
                 for (var t = c.Transform; t != null; t = t.Parent)
-                    if (s.First(t.SceneObject)) t.SceneObject.Send("Damage", _boxedDamage);
+                    if (s.First(t.SceneObject)) Hurt(t.SceneObject);
             }
         }
         finally { Blast.Return(s); }
+    }
+
+    /// <summary>
+    /// A grenade's blast hurts the enemies and sets off the explosives it reaches, each where it stands. The player,
+    /// loose props and hit zones are not its to hurt: the barrels' blast and the player kit's own burst do that.
+    /// </summary>
+    void Hurt(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not (NpcDamage or SoldierHealth or ExplosiveProp or ExplosiveObject) || comps[i].IsDestroyed) continue;
+            var at = obj.Transform.Position;
+            ((IDamageable)comps[i]).TakeHit(new Hit(damage, at, Vector3.Zero, null, DamageKind.Blast) { From = at });
+        }
     }
 }

@@ -30,8 +30,6 @@ public class ExplosiveProp : Behaviour, IDamageable
     public Collider? hitCollider;
     public RigidBody? hitRigidbody;
 
-    // One damage message reused for every target: receivers read it during the call and keep nothing.
-    readonly HealthManager.DamageInfo _info = new(Vector3.Zero, Vector3.Zero, 100f, 0f, null, null);
     bool _missingEffectsLogged;
     readonly List<Collider> _colliders = new();
     readonly List<MeshRenderer> _renderers = new();
@@ -44,6 +42,8 @@ public class ExplosiveProp : Behaviour, IDamageable
         initialHitPoints = hitPoints;
         aSource = Get<AudioSource>();
     }
+
+    public void TakeHit(in Hit hit) => ApplyDamage(hit.Amount);
 
     /// <summary>The damage report of guns, the knife and blasts.</summary>
     public void ApplyDamage(float damage)
@@ -109,9 +109,6 @@ public class ExplosiveProp : Behaviour, IDamageable
         public void Reset() => From(Fuse);
     }
 
-    /// <summary>Receiver of the "Damage" message a grenade blast sends: a grenade sets a barrel off too.</summary>
-    public void Damage(float damage) => ApplyDamage(damage);
-
     void Burst()
     {
         var self = myTransform ?? Transform;
@@ -137,7 +134,7 @@ public class ExplosiveProp : Behaviour, IDamageable
         try
         {
             Engine.Physics.OverlapSphere(centre, radius, s.Colliders, blastMask, QueryTriggers.Ignore);
-            bool playerOut = KitHooks.PlayerOutOfPlay?.Invoke() == true;
+            bool playerOut = GameEvents.Of(Engine).PlayerOutOfPlay;
             for (int i = 0; i < s.Colliders.Count; i++)
             {
                 var c = s.Colliders[i];
@@ -163,6 +160,7 @@ public class ExplosiveProp : Behaviour, IDamageable
     void HitTarget(Blast.Scratch s, Collider c, Vector3 centre, in RayHit hit, bool playerOut)
     {
         var obj = c.SceneObject;
+        var h = new Hit(explosionDamageAmt, hit.Point, -hit.Normal, SceneObject, DamageKind.Blast) { From = centre, Force = 100f, Part = c };
         switch (obj.Layer)
         {
             case Layers.Default:
@@ -171,11 +169,11 @@ public class ExplosiveProp : Behaviour, IDamageable
                 IDamageable? prop = obj.Get<BreakableProp>();
                 prop ??= obj.Get<FallingProp>();
                 prop ??= obj.Get<ExplosiveObject>();
-                if (prop != null && s.First(prop)) prop.ApplyDamage(explosionDamageAmt);
+                if (prop != null && s.First(prop)) prop.TakeHit(h);
                 break;
             case Layers.Player:
                 var player = obj.GetInParent<PlayerController>();
-                if (player != null && !playerOut && s.First(player)) player.ApplyDamage(explosionDamageAmt, SceneObject);
+                if (player != null && !playerOut && s.First(player)) player.TakeHit(h);
                 break;
             case Layers.Npc:
                 var npc = obj.Get<NpcDamage>();
@@ -183,24 +181,18 @@ public class ExplosiveProp : Behaviour, IDamageable
                 var owner = npc ?? zone?.Owner;
                 if (owner != null && s.First(owner))
                 {
-                    if (npc != null) npc.ApplyDamage(explosionDamageAmt, Vector3.Zero, centre, myTransform, false, true);
-                    else zone!.ApplyDamage(explosionDamageAmt, Vector3.Zero, centre, myTransform, false, true);
+                    var onNpc = h with { Direction = Vector3.Zero };
+                    if (npc != null) npc.TakeHit(onNpc);
+                    else zone!.TakeHit(onNpc);
                 }
                 break;
         }
-        // The damage message for health components (soldiers, the player's soldier-fire health).
+        // Every health above the collider (soldiers, the player's soldier-fire health) takes it too.
         var health = obj.GetInParent<HealthManager>();
         if (health == null || (playerOut && obj.Layer == Layers.Player) || !s.First(health)) return;
-        // The kit's damage routine already reached the player's health; a second message would hurt twice.
+        // The kit's damage routine already reached the player's health; a second hit would hurt twice.
         if (obj.GetInParent<PlayerController>() is { ForwardsDamage: true } && obj.Layer == Layers.Player) return;
-        _info.location = hit.Point;
-        _info.direction = -hit.Normal;
-        _info.ForceAmnt = 100f;
-        _info.damage = explosionDamageAmt;
-        _info.bodyPart = c;
-        _info.origin = null;
-        health.HitCallback(_info);
-        _info.bodyPart = null;
+        health.TakeHit(h);
     }
 
     void GoAway()

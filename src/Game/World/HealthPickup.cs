@@ -11,7 +11,7 @@ public enum PickUpType { Gun = 0, Health = 1, Gernade = 2 }
 /// A short-lived pickup the player walks into: a health pack, a grenade or a gun. Dead soldiers drop them and
 /// they vanish after a few seconds when nobody takes them.
 /// </summary>
-public class HealthPickup : Behaviour
+public class HealthPickup : Behaviour, ITriggerHandler, IUsable
 {
     public const string PlayerTag = "Player";
     public const float FullHealth = 100f;
@@ -34,7 +34,7 @@ public class HealthPickup : Behaviour
 
     protected override void OnStart() => StartRoutine(nameof(DistroyTimer));
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Tag != PlayerTag || taken) return;
         var player = other.SceneObject.GetInParent<PlayerController>();

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Deadwave.Engine;
+using Deadwave.Kits;
 
 namespace Deadwave.Game;
 
 /// <summary>Water or a pit: a player who falls in dies, through the revive offer like any other death.</summary>
-public class OceanDeath : Behaviour
+public class OceanDeath : Behaviour, ITriggerHandler
 {
     public const float HazardDamage = 1000f;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Tag != HealthPickup.PlayerTag) return;
         Log.Debug("Done Death By Ocean");
@@ -18,6 +19,6 @@ public class OceanDeath : Behaviour
             Log.Error($"hazard '{Transform.Path}': the player '{other.Transform.Path}' has no SimplePlayerHealth to take the hit");
             return;
         }
-        health.TakeDamage(Vector3.Zero, Vector3.Zero, 10f, HazardDamage, Get<BoxCollider>(), SceneObject);
+        health.TakeHit(new Hit(HazardDamage, Vector3.Zero, Vector3.Zero, SceneObject, DamageKind.Hazard) { Force = 10f, Part = Get<BoxCollider>() });
     }
 }

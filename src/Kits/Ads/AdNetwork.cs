@@ -8,7 +8,11 @@ namespace Deadwave.Kits;
 /// a test flag, loads and shows banner, interstitial and rewarded placements, and shows an advertisement as a
 /// full-screen panel of its own with a countdown, a skip button where the placement allows it, and a close.
 /// Listener calls arrive on the game's thread, from the next frame on, as a real client delivers them.
-/// Headless runs complete an advertisement after its duration; the "ad" console command ends one otherwise.
+/// Like a real network it decides what it fills: no interstitial for a player who has not yet won a level, and
+/// at most one interstitial in any <see cref="InterstitialCapSeconds"/>; a request it does not fill ends at once
+/// as skipped. An advertisement on screen owns the input (see <see cref="AdInputHold"/>): Esc, the pad's B and
+/// its close button end it, early as skipped. Headless runs complete an advertisement after its duration; the
+/// "ad" console command ends one otherwise.
 /// </summary>
 [SharedWhenCopied]
 public sealed class AdNetwork
@@ -20,6 +24,8 @@ public sealed class AdNetwork
     readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
     readonly Dictionary<string, AdPlacement> _placements = new(StringComparer.Ordinal);
     AdNetworkDriver? _driver;
+    AdInputHold? _hold;
+    double _lastInterstitialAt = double.NegativeInfinity;
 
     AdNetwork(GameEngine engine)
     {
@@ -47,6 +53,18 @@ public sealed class AdNetwork
 
     /// <summary>Every show request this run, by placement id (tests and summaries read it).</summary>
     public List<string> ShowRequests { get; } = new();
+
+    /// <summary>Every advertisement that went on screen this run, by placement id.</summary>
+    public List<string> Shown { get; } = new();
+
+    /// <summary>
+    /// What the game tells the network of its player: whether they have won a level yet. A new player is shown
+    /// no interstitial. Unset, every player counts as known.
+    /// </summary>
+    public Func<bool>? PlayerHasWon { get; set; }
+
+    /// <summary>Real seconds after an interstitial in which the network fills no other.</summary>
+    public float InterstitialCapSeconds { get; set; } = 180f;
 
     public IReadOnlyDictionary<string, AdPlacement> Placements => _placements;
 
@@ -123,12 +141,32 @@ public sealed class AdNetwork
             return;
         }
         var placement = _placements[placementId];
+        if (placement.Kind == AdKind.Interstitial && NoFill() is { } reason)
+        {
+            // Not filled: nothing shows and the request ends as skipped, which a game answers by loading the next.
+            _engine.Log.Info($"ad network: \"{placementId}\" not filled ({reason}); ends as skipped");
+            Post(() => listener?.OnShowComplete(placementId, AdCompletion.Skipped));
+            return;
+        }
         // A shown advertisement is used up; the game loads the next one.
         _loaded.Remove(placementId);
+        if (placement.Kind == AdKind.Interstitial) _lastInterstitialAt = _engine.Time.RealTime;
         Showing = new AdShowing(placement, listener);
+        Shown.Add(placementId);
         EnsureDriver();
+        _hold ??= new AdInputHold(_engine.Input);
+        _engine.Input.Filter = _hold;
         _driver!.Open(Showing);
         listener?.OnShowStart(placementId);
+    }
+
+    string? NoFill()
+    {
+        if (PlayerHasWon != null && !PlayerHasWon()) return "a new player: none before a first won level";
+        double since = _engine.Time.RealTime - _lastInterstitialAt;
+        if (since < InterstitialCapSeconds)
+            return $"one interstitial in {InterstitialCapSeconds:0} s, the last {since:0} s ago";
+        return null;
     }
 
     /// <summary>Ends the advertisement on screen as completed, skipped or failed; false when none shows.</summary>
@@ -151,12 +189,26 @@ public sealed class AdNetwork
         return End(AdCompletion.Skipped);
     }
 
-    /// <summary>The close button: completes once the countdown has run out; earlier it does nothing.</summary>
+    /// <summary>
+    /// The close button, Esc and the pad's B: an advertisement closed before its end ends as skipped (a rewarded
+    /// video then pays nothing), one that has run out as completed. False when none shows.
+    /// </summary>
     public bool CloseButton()
     {
         var s = Showing;
-        if (s == null || s.Remaining > 0f) return false;
-        return End(AdCompletion.Completed);
+        if (s == null) return false;
+        return End(s.Remaining > 0f ? AdCompletion.Skipped : AdCompletion.Completed);
+    }
+
+    /// <summary>The input hold of the advertisement on screen (or of one just gone, until its keys are let go).</summary>
+    internal AdInputHold? Hold => _hold;
+
+    /// <summary>Gives the input back once no advertisement shows and nothing that was held under it still is.</summary>
+    internal void ReleaseHoldIfDone()
+    {
+        if (_hold == null || Showing != null || _hold.AnythingHeld) return;
+        if (_engine.Input.Filter == _hold) _engine.Input.Filter = null;
+        _hold = null;
     }
 
     public void SetBannerPosition(BannerPosition position) => BannerPosition = position;
@@ -204,24 +256,4 @@ public sealed class AdNetwork
         s.Elapsed += realDelta;
         if (s.Remaining <= 0f && _engine.Headless) End(AdCompletion.Completed);
     }
-}
-
-/// <summary>One advertisement on screen.</summary>
-public sealed class AdShowing
-{
-    internal AdShowing(AdPlacement placement, IAdShowListener? listener)
-    {
-        Placement = placement;
-        Listener = listener;
-    }
-
-    public AdPlacement Placement { get; }
-    internal IAdShowListener? Listener { get; }
-
-    /// <summary>Real seconds on screen (the game is usually frozen meanwhile).</summary>
-    public float Elapsed { get; internal set; }
-
-    public float Remaining => Math.Max(0f, Placement.Seconds - Elapsed);
-
-    public bool SkipAvailable => Placement.CanSkip && Elapsed >= Placement.SkippableAfter;
 }

@@ -6,7 +6,8 @@ namespace Deadwave.Kits;
 
 /// <summary>
 /// The ad network's own object (it survives scene loads): delivers its listener calls each frame and draws a
-/// shown advertisement as a full-screen panel with a countdown, a skip button and a close button, and the banner.
+/// shown advertisement as a full-screen panel with a countdown, a skip button where the placement allows it and a
+/// close button, and the banner.
 /// </summary>
 public sealed class AdNetworkDriver : Behaviour
 {
@@ -99,13 +100,29 @@ public sealed class AdNetworkDriver : Behaviour
             _countdown.Value = secs > 0 ? "ends in " + secs.ToString(CultureInfo.InvariantCulture) + " s" : "thank you for watching";
         }
         _skip?.SetActive(s.SkipAvailable);
-        _close?.SetActive(s.Remaining <= 0f);
     }
 
     protected override void OnFrame()
     {
         Network.Pump(Time.RealDelta);
+        var hold = Network.Hold;
+        if (Network.Showing != null && hold != null)
+        {
+            if (hold.BackPressed) Network.CloseButton();
+            else if (hold.ClickedAt is { } at) ClickAt(at);
+        }
         if (Network.Showing != null) Refresh(Network.Showing);
+        Network.ReleaseHoldIfDone();
+    }
+
+    // The hold keeps the pointer's buttons from the interface below, so the advertisement's own buttons take
+    // their clicks here.
+    void ClickAt(Vector2 at)
+    {
+        var hit = Engine.Ui.HitTest(at, out _);
+        if (hit == null) return;
+        if (_close != null && hit.SceneObject == _close) Network.CloseButton();
+        else if (_skip != null && hit.SceneObject == _skip) Network.Skip();
     }
 
     protected override void OnDestroy() => Network.DriverGone(this);

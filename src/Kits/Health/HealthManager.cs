@@ -5,36 +5,21 @@ namespace Deadwave.Kits;
 
 /// <summary>
 /// The health base shared by the soldier framework's soldier health and the player's soldier-fire health.
-/// Weapons and blasts deliver <see cref="DamageInfo"/> as the message "HitCallback".
+/// Weapons and blasts hand it their <see cref="Hit"/> on every health from the collider they met upwards.
 /// </summary>
-public class HealthManager : Behaviour
+public class HealthManager : Behaviour, IDamageable
 {
-    /// <summary>The damage message: a hit's point, direction, push, damage, collider and shooter.</summary>
-    public sealed class DamageInfo
-    {
-        public Vector3 location;
-        public Vector3 direction;
-        public float damage;
-        public Collider? bodyPart;
-        public SceneObject? origin;
-        public float ForceAmnt;
-
-        public DamageInfo(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin)
-        {
-            this.location = location;
-            this.direction = direction;
-            this.ForceAmnt = ForceAmnt;
-            this.damage = damage;
-            this.bodyPart = bodyPart;
-            this.origin = origin;
-        }
-    }
-
     public bool dead;
 
-    public virtual void TakeDamage(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin) { }
+    /// <summary>The health's damage routine.</summary>
+    public virtual void TakeHit(in Hit hit) { }
 
-    /// <summary>Receiver of the "HitCallback" message.</summary>
-    public void HitCallback(DamageInfo damageInfo) =>
-        TakeDamage(damageInfo.location, damageInfo.direction, damageInfo.ForceAmnt, damageInfo.damage, damageInfo.bodyPart, damageInfo.origin);
+    /// <summary>A bullet's hit at <paramref name="location"/> travelling along <paramref name="direction"/>, fired by <paramref name="origin"/>.</summary>
+    public void TakeDamage(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin) =>
+        TakeHit(new Hit(damage, location, direction, origin, DamageKind.Bullet)
+        {
+            From = origin?.Transform.Position ?? location,
+            Force = ForceAmnt,
+            Part = bodyPart,
+        });
 }

@@ -5,7 +5,9 @@ namespace Deadwave.Kits;
 
 /// <summary>
 /// The damage-direction indicator: one marker per shooter on a canvas, turned to point at where the shot
-/// came from as seen from the player, fading out over time.
+/// came from as seen from the player, fading out over time. A marker with a bar of its own lays the bar along
+/// the edge of the screen where a line from the middle towards the shooter leaves it: ahead is the top edge,
+/// behind the bottom, and the sides in between, so the middle of the view stays clear.
 /// </summary>
 public sealed class DamageIndicator : Behaviour
 {
@@ -17,7 +19,6 @@ public sealed class DamageIndicator : Behaviour
         public float Alpha;
         public UiRect? Bar;
         public Vector2 BarSize;
-        public float BarRadius;
     }
 
     readonly Dictionary<int, Marker> _markers = new(Prewarm);
@@ -59,8 +60,9 @@ public sealed class DamageIndicator : Behaviour
         if (obj.Transform.ChildCount > 0 && obj.Transform.GetChild(0).SceneObject.Get<UiRect>() is { } bar)
         {
             m.Bar = bar;
-            m.BarSize = bar.SizeDelta;
-            m.BarRadius = bar.AnchoredPosition.Length();
+            // Made lying along a top or bottom edge: longer than it is thick.
+            var size = bar.SizeDelta;
+            m.BarSize = size.X >= size.Y ? size : new Vector2(size.Y, size.X);
         }
         return m;
     }
@@ -103,15 +105,44 @@ public sealed class DamageIndicator : Behaviour
         if (m.Target.SceneObject.IsDestroyed || _owner == null) return;
         float angle = AngleTo(_owner, m.Target.Position);
         m.Obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * MathF.PI / 180f);
-        // Widgets are drawn unturned, so a marker with a bar of its own moves the bar round a ring to the side
-        // the hit came from instead, lying along the ring.
+        // Widgets are drawn unturned, so a marker with a bar of its own moves the bar to the edge instead.
         if (m.Bar != null)
         {
-            float a = angle * MathF.PI / 180f, sin = MathF.Sin(a), cos = MathF.Cos(a);
-            var size = MathF.Abs(sin) > MathF.Abs(cos) ? new Vector2(m.BarSize.Y, m.BarSize.X) : m.BarSize;
-            m.Bar.Place(new Vector2(sin, cos) * m.BarRadius, size);
+            float a = angle * MathF.PI / 180f;
+            var (pos, size) = EdgePlace(MathF.Sin(a), MathF.Cos(a), CanvasHalfSize(), m.BarSize);
+            m.Bar.Place(pos, size);
         }
         if (m.Image != null) { var c = m.Image.Color; m.Image.Color = new Color(c.R, c.G, c.B, m.Alpha); }
+    }
+
+    /// <summary>
+    /// Where a bar of <paramref name="barSize"/> (long side first) lies for a shooter in direction (x right, y
+    /// ahead) from the middle of a screen of <paramref name="half"/> its size: its centre, from the middle, and its
+    /// size, turned along a side edge. The whole bar stays on the screen.
+    /// </summary>
+    public static (Vector2 Position, Vector2 Size) EdgePlace(float x, float y, Vector2 half, Vector2 barSize)
+    {
+        // The line from the middle leaves through a side edge when it is steeper than the screen's diagonal.
+        bool side = MathF.Abs(x) * half.Y > MathF.Abs(y) * half.X;
+        var size = side ? new Vector2(barSize.Y, barSize.X) : barSize;
+        float ix = MathF.Max(0f, half.X - size.X * 0.5f), iy = MathF.Max(0f, half.Y - size.Y * 0.5f);
+        Vector2 pos = side
+            ? new Vector2(MathF.Sign(x) * ix, Math.Clamp(y / MathF.Abs(x) * half.X, -iy, iy))
+            : new Vector2(Math.Clamp(y == 0f ? 0f : x / MathF.Abs(y) * half.Y, -ix, ix), (y < 0f ? -1f : 1f) * iy);
+        return (pos, size);
+    }
+
+    // The markers' parent spans the screen; its size in canvas units, or the usual reference when not laid out yet.
+    Vector2 CanvasHalfSize()
+    {
+        var rect = _canvas?.SceneObject.Get<UiRect>();
+        var canvas = rect?.Canvas;
+        if (rect != null && canvas != null && canvas.PixelScale > 0f)
+        {
+            var r = rect.ScreenRect;
+            if (r.Width > 0f && r.Height > 0f) return new Vector2(r.Width, r.Height) / canvas.PixelScale * 0.5f;
+        }
+        return new Vector2(640f, 360f);
     }
 
     protected override void OnFrame()

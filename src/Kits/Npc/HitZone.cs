@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Kits;
@@ -7,7 +6,7 @@ namespace Deadwave.Kits;
 /// A body part of an NPC: sits on the object of one collider and forwards hits to the NPC damage routine of
 /// the NPC above it, scaled by the part's multiplier. A collider tagged "Head" is the head.
 /// </summary>
-public class HitZone : Behaviour
+public class HitZone : Behaviour, IDamageable
 {
     public const string HeadTag = "Head";
 
@@ -20,7 +19,7 @@ public class HitZone : Behaviour
 
     public bool IsHead => SceneObject.Tag == HeadTag;
 
-    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion)
+    public void TakeHit(in Hit hit)
     {
         var owner = Owner;
         if (owner == null)
@@ -28,6 +27,9 @@ public class HitZone : Behaviour
             Log.Error($"hit zone '{SceneObject.Transform.Path}' has no NPC damage routine above it");
             return;
         }
-        owner.ApplyDamage(damage * damageMultiplier, attackDir, attackerPosition, attacker, playerHit, explosion);
+        // The owner's hit reactions read where the hit landed while it is being dealt.
+        owner.lastHitOnHead = IsHead;
+        try { owner.TakeHit(hit with { Amount = hit.Amount * damageMultiplier }); }
+        finally { owner.lastHitOnHead = false; }
     }
 }

@@ -7,7 +7,7 @@ namespace Deadwave.Kits;
 /// A trigger volume that orders one NPC to a position when the player walks in; once the NPC has arrived it turns
 /// to face the player and the trigger switches itself off.
 /// </summary>
-public sealed class MoveTrigger : Behaviour
+public sealed class MoveTrigger : Behaviour, ITriggerHandler
 {
     public NpcMind? npcToMove;
     public Transform? movePosition;
@@ -21,7 +21,7 @@ public sealed class MoveTrigger : Behaviour
         if (movePosition == null) Log.Error($"move trigger '{Transform.Path}' has no position to move to");
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (moved || npcToMove == null || movePosition == null || !npcToMove.Enabled) return;
         if (other.SceneObject.GetInParent<PlayerController>() == null) return;

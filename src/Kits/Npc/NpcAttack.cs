@@ -9,7 +9,7 @@ namespace Deadwave.Kits;
 /// is a blow that lands when the target stands within <see cref="range"/> in front of the NPC with nothing solid
 /// between them; a ranged attack is a ray within <see cref="spread"/> degrees whose first hit takes the damage.
 /// Either deals between <see cref="damage"/> and twice that: the player through the player controller's damage
-/// routine, another NPC through its damage routine, anything else through an "ApplyDamage" message.
+/// routine, another NPC through its damage routine, anything else that can be hurt on the object it met.
 /// </summary>
 public sealed class NpcAttack : Behaviour
 {
@@ -133,25 +133,26 @@ public sealed class NpcAttack : Behaviour
 
     bool Deliver(SceneObject hitObject, Vector3 point, Vector3 dir, float dealt)
     {
+        var hit = new Hit(dealt, point, dir, SceneObject, melee ? DamageKind.Blow : DamageKind.Bullet) { From = Transform.Position };
         var player = hitObject.GetInParent<PlayerController>();
         if (player != null)
         {
             // Only the player's share scales with the difficulty; NPCs fighting each other stay as tuned.
-            player.ApplyDamage(dealt * KitHooks.Scale(KitHooks.NpcDamageScale), SceneObject);
+            player.TakeHit(PlayRules.Of(Engine).OnPlayer(hit));
             return true;
         }
         var zone = hitObject.Get<HitZone>();
         if (zone != null)
         {
-            zone.ApplyDamage(dealt, dir, Transform.Position, Transform, false, false);
+            zone.TakeHit(hit);
             return true;
         }
         var npc = hitObject.GetInParent<NpcDamage>();
         if (npc != null)
         {
-            npc.ApplyDamage(dealt, dir, Transform.Position, Transform, false, false);
+            npc.TakeHit(hit);
             return true;
         }
-        return hitObject.Send("ApplyDamage", dealt);
+        return Hits.Deliver(hitObject, hit);
     }
 }

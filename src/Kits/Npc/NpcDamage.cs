@@ -9,7 +9,7 @@ namespace Deadwave.Kits;
 /// (player kills only), the death particles and the 50 cash reward, and then the NPC dies: it falls (its
 /// animator's "Dying" state when it has one), stops moving, leaves sight and shots, and is removed later.
 /// </summary>
-public class NpcDamage : Behaviour
+public class NpcDamage : Behaviour, IDamageable
 {
     public const int KillReward = 50;
 
@@ -42,8 +42,8 @@ public class NpcDamage : Behaviour
     // The player's difficulty makes NPCs tougher or frailer than tuned; taken once, when the NPC comes into play.
     protected override void OnStart()
     {
-        float toughness = KitHooks.NpcToughness?.Invoke() ?? 1f;
-        if (toughness > 0f && float.IsFinite(toughness))
+        float toughness = PlayRules.Of(Engine).NpcToughness;
+        if (toughness != 1f)
         {
             hitPoints *= toughness;
             initialHitPoints *= toughness; // the two-thirds rule reads the toughened health
@@ -57,27 +57,34 @@ public class NpcDamage : Behaviour
     public bool lastHitByPlayer;
     public bool lastHitWasExplosion;
 
+    /// <summary>The direction the last hit travelled (zero when unknown), and whether it landed on the head.</summary>
+    public Vector3 lastHitDirection;
+    public bool lastHitOnHead;
+
     protected override void OnCreate()
     {
         if (initialHitPoints <= 0f) initialHitPoints = hitPoints;
     }
 
     /// <summary>Applies a hit with no known attacker (console kills, scripted damage).</summary>
-    public void ApplyDamage(float damage) => ApplyDamage(damage, Vector3.Zero, Transform.Position, null, false, false);
-
-    /// <summary>Receiver of the "Damage" message that grenade blasts send up what they hit.</summary>
-    public void Damage(float damage) => ApplyDamage(damage, Vector3.Zero, Transform.Position, null, false, true);
+    public void ApplyDamage(float damage) =>
+        TakeHit(new Hit(damage, Transform.Position, Vector3.Zero, null, DamageKind.Hazard) { From = Transform.Position });
 
     /// <summary>
     /// The damage routine every weapon, blast and blow goes through; a hit on an NPC already at 0 or less is
-    /// ignored. <paramref name="attackDir"/> is the direction the hit travels (zero when unknown).
+    /// ignored. The hit's direction is the way it travels (zero when unknown).
     /// </summary>
-    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion) =>
-        ApplyDamage(damage, attackDir, attackerPosition, attacker, playerHit, explosion, melee: false);
+    public void TakeHit(in Hit hit) => Hurt(hit, backstab: false);
 
-    /// <summary>As above; a player's <paramref name="melee"/> hit from behind deals <see cref="backstabMultiplier"/> times the damage.</summary>
-    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPosition, Transform? attacker, bool playerHit, bool explosion, bool melee)
+    /// <summary>As <see cref="TakeHit"/>; a player's strike from behind deals <see cref="backstabMultiplier"/> times the damage.</summary>
+    public void Backstab(in Hit hit) => Hurt(hit, backstab: true);
+
+    void Hurt(in Hit hit, bool backstab)
     {
+        float damage = hit.Amount;
+        var attacker = hit.Attacker?.Transform;
+        bool playerHit = hit.ByPlayer, explosion = hit.IsBlast;
+        var attackDir = hit.Direction;
         if (hitPoints <= 0f || IsWithdrawn) return;
         if (!float.IsFinite(damage))
         {
@@ -88,25 +95,26 @@ public class NpcDamage : Behaviour
         if (mind != null)
         {
             TurnOnAttacker(mind, attacker, playerHit, explosion);
-            if (melee && playerHit && mind.playerIsBehind) damage *= backstabMultiplier;
+            if (backstab && playerHit && mind.playerIsBehind) damage *= backstabMultiplier;
             mind.attackedTime = (float)Time.GameTime;
         }
         lastAttacker = attacker;
-        lastAttackerPosition = attackerPosition;
+        lastAttackerPosition = hit.From;
         lastHitTime = (float)Time.GameTime;
         lastHitByPlayer = playerHit;
         lastHitWasExplosion = explosion;
+        lastHitDirection = attackDir;
         OnHit(damage, attackDir);
         Bleed(attackDir);
         hitPoints -= damage;
         if (hitPoints > 0f) return;
-        if (KitHooks.KillCount == null) Log.Error($"'{Name}' died but no game is listening for kills");
-        KitHooks.KillCount?.Invoke();
+        var events = GameEvents.Of(Engine);
+        events.ReportKill(SceneObject);
         Died?.Invoke(this);
         if (playerHit && slowMotionChance > 0f && Random.Value < slowMotionChance) NpcRegistry.Find()?.SlowMotion();
         deathEffect?.Emit(deathEffect.Capacity);
         if (deathParticles != null) SceneObject.Destroy(deathParticles.Spawn(Transform.Position + Vector3.UnitY, Quaternion.Identity), EffectSeconds);
-        KitHooks.AddCash?.Invoke(KillReward);
+        events.EarnCash(KillReward);
         Die();
     }
 

@@ -100,7 +100,7 @@ public sealed class NpcRegistry : Behaviour
     IEnumerator Slow()
     {
         _slowing = true;
-        _slowScale = KitHooks.Slowed(slowMotionScale);
+        _slowScale = PlayRules.Of(Engine).Slowed(slowMotionScale);
         Time.Scale = _slowScale;
         yield return Wait.RealSeconds(slowMotionSeconds);
         // Only undo our own slowing: a panel that froze the game meanwhile keeps it frozen.

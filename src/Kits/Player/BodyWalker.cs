@@ -163,7 +163,7 @@ public class BodyWalker : Behaviour
                 lastFallHeight = MathF.Max(0f, _fallStartY - y);
                 landTime = (float)Time.GameTime;
                 float over = lastFallHeight - safeFallHeight;
-                if (over > 0f && !swimming) _controller?.ApplyDamage(over * fallDamagePerMetre);
+                if (over > 0f && !swimming) _controller?.TakeHit(new Hit(over * fallDamagePerMetre, Transform.Position, -Vector3.UnitY, null, DamageKind.Fall));
             }
             _fallStartY = y;
         }

@@ -29,7 +29,7 @@ public sealed class CameraShake : Behaviour
         if (cam == null || !(radius > 0f)) return;
         float d = Vector3.Distance(cam.Transform.Position, source);
         if (d >= radius) return;
-        float scale = Math.Clamp(PlayerHooks.Current.ShakeScale?.Invoke() ?? 1f, 0f, 1f);
+        float scale = Math.Clamp(PlayerHooks.Of(cam.Engine).ShakeScale?.Invoke() ?? 1f, 0f, 1f);
         if (scale <= 0f) return;
         var shake = cam.SceneObject.Get<CameraShake>() ?? cam.SceneObject.Add<CameraShake>();
         shake.Add(strength * scale * (1f - d / radius));

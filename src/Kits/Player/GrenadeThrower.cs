@@ -63,9 +63,8 @@ public class GrenadeThrower : Behaviour
 
     readonly List<Collider> _found = new();
     readonly HashSet<object> _done = new();
-    readonly HealthManager.DamageInfo _info = new(Vector3.Zero, Vector3.Zero, 0f, 0f, null, null);
 
-    /// <summary>The burst at <paramref name="at"/>: damage through the NPC damage routine and the damage message.</summary>
+    /// <summary>The burst at <paramref name="at"/>: damage through the NPC damage routine and every health above the collider.</summary>
     public void Burst(Vector3 at)
     {
         _found.Clear();
@@ -89,17 +88,16 @@ public class GrenadeThrower : Behaviour
             if (c.AttachedBody is { IsKinematic: false } body)
                 body.AddForce(Vector3.Normalize(toward + Vector3.UnitY * 0.5f) * force * MathUtil.Clamp01(1f - dist / radius), ForceMode.Impulse);
             if (key == null || amount <= 0f || !_done.Add(key)) continue;
-            if (npc != null) npc.ApplyDamage(amount, Vector3.Normalize(toward + Vector3.UnitY * 0.01f), at, attacker, true, true);
-            if (health != null)
+            var hit = new Hit(amount, point, Vector3.Normalize(toward + Vector3.UnitY * 0.01f), attacker?.SceneObject, DamageKind.Blast)
             {
-                _info.location = point;
-                _info.direction = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : Vector3.UnitY;
-                _info.ForceAmnt = 100f;
-                _info.damage = amount;
-                _info.bodyPart = c;
-                _info.origin = null;
-                obj.SendUpwards("HitCallback", _info);
-            }
+                From = at,
+                Force = 100f,
+                Part = c,
+                ByPlayer = true,
+            };
+            npc?.TakeHit(hit);
+            if (health != null)
+                Hits.DeliverToHealthUpwards(obj, hit with { Direction = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : Vector3.UnitY });
         }
         _found.Clear();
         _done.Clear();

@@ -45,7 +45,7 @@ public class InputState : Behaviour
         lookX = on ? input.GetAxis("Mouse X") : 0f;
         lookY = on ? input.GetAxis("Mouse Y") : 0f;
         scroll = on ? input.GetAxis("Mouse Scroll Wheel") : 0f;
-        bool auto = on && PlayerHooks.Current.AutoFireOnTarget?.Invoke() == true;
+        bool auto = on && PlayerHooks.Of(Engine).AutoFireOnTarget?.Invoke() == true;
         // "Fire" and "Fire1" are one trigger with two names; a script may press either.
         bool fire = on && FireRule(input.GetAxisRaw("Xbox R Trigger"), input.GetButton("Fire") || input.GetButton("Fire1"), auto);
         autoFireHeld = auto;

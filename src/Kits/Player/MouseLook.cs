@@ -61,7 +61,7 @@ public class MouseLook : Behaviour
 
     protected override void OnStart()
     {
-        var hooks = PlayerHooks.Current;
+        var hooks = PlayerHooks.Of(Engine);
         if (hooks.LookSensitivity != null)
         {
             float s = hooks.LookSensitivity();
@@ -93,7 +93,7 @@ public class MouseLook : Behaviour
         // A stick cannot make the small corrections a mouse can, so its turn slows over a target; a moving mouse
         // is never slowed, and without a pad nothing changes.
         if (aimAssist > 0f && (dx != 0f || dy != 0f) && Engine.Input.GamepadPresent && Engine.Input.PointerDelta == Vector2.Zero
-            && PlayerHooks.Current.EnemyUnderCrosshair?.Invoke() == true)
+            && PlayerHooks.Of(Engine).EnemyUnderCrosshair?.Invoke() == true)
         {
             float keep = 1f - AimAssistMost * Math.Clamp(aimAssist, 0f, 1f);
             dx *= keep;

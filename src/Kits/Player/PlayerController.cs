@@ -6,11 +6,11 @@ namespace Deadwave.Kits;
 /// <summary>
 /// The player kit's controller: hit points and the damage routine, the aiming and running flags the view
 /// reads, the use ray, the bullet-time effect and the player's shot figures. When the hit points fall below 1
-/// the kit tells the player's own object "Die".
+/// the kit tells the death listeners on the player's own object.
 /// </summary>
-public class PlayerController : Behaviour
+public class PlayerController : Behaviour, IDamageable
 {
-    /// <summary>Grenades and health kits bought in the menu's store, handed to the player of the next level; memory only.</summary>
+    /// <summary>Grenades and health kits bought in the menu's store and not yet used, taken by every player into a level.</summary>
     public static int GernadeAmountAmmo { get => Kits.GernadeAmountAmmo; set => Kits.GernadeAmountAmmo = value; }
     public static int HealthKits { get => Kits.HealthKits; set => Kits.HealthKits = value; }
 
@@ -65,8 +65,8 @@ public class PlayerController : Behaviour
 
     protected override void OnStart()
     {
-        // The store's kits go to the player who takes them into a level.
-        if (HealthKits > 0) { healthKits += HealthKits; HealthKits = 0; }
+        // The store's kits go with every player into a level; they stay bought until used (below).
+        if (HealthKits > 0) healthKits = (int)Math.Min(int.MaxValue, (long)healthKits + HealthKits);
     }
 
     /// <summary>Raised after every hit the damage routine takes, with the damage and what dealt it (null when unknown).</summary>
@@ -77,6 +77,9 @@ public class PlayerController : Behaviour
 
     /// <summary>The kit's damage routine (zombie strikes, falls, hazards).</summary>
     public void ApplyDamage(float damage) => ApplyDamage(damage, null);
+
+    /// <summary>A hit on the player; its sender has already scaled an enemy's share by the difficulty.</summary>
+    public void TakeHit(in Hit hit) => ApplyDamage(hit.Amount, hit.Attacker);
 
     /// <summary>As above, naming what dealt the hit (a zombie's blow), so the damage marker can point at it.</summary>
     public void ApplyDamage(float damage, SceneObject? source)
@@ -89,9 +92,9 @@ public class PlayerController : Behaviour
         Damaged?.Invoke(damage, source);
         if (hitPoints < 1f && !_dieSent)
         {
-            // One "Die" per death: further hits on a dead player must not fail the level again.
+            // One death per death: further hits on a dead player must not fail the level again.
             _dieSent = true;
-            SceneObject.Send("Die");
+            Callbacks.On<IPlayerDeath>(SceneObject, static d => d.Die());
         }
     }
 
@@ -108,6 +111,8 @@ public class PlayerController : Behaviour
     {
         if (healthKits <= 0 || hitPoints >= maximumHitPoints || hitPoints <= 0f) return false;
         healthKits--;
+        // The kits the player started with go first: a bought one is spent once fewer are left than were bought.
+        if (HealthKits > healthKits) HealthKits = healthKits;
         HealPlayer(healthKitAmount);
         return true;
     }
@@ -128,7 +133,7 @@ public class PlayerController : Behaviour
     {
         // Never fight a pause or a result screen for the time scale.
         if (Time.Scale <= 0f || !(scale > 0f && scale < 1f)) return;
-        Time.Scale = KitHooks.Slowed(scale);
+        Time.Scale = PlayRules.Of(Engine).Slowed(scale);
         _bulletTimeLeft = 0.25f;
     }
 
@@ -157,16 +162,17 @@ public class PlayerController : Behaviour
     MouseLook? _view;
 
     /// <summary>
-    /// The "Use" action: the use ray from the view; what it meets is used. A pickup answers "PickUpItem" with the
-    /// player as the user, and the game hears of every use (friendly NPCs take orders that way).
+    /// The "Use" action: the use ray from the view; what it meets is used. A pickup (or anything usable above what
+    /// the ray met) is picked up with the player as the user, and the game hears of every use (friendly NPCs take orders that way).
     /// </summary>
     public void Use()
     {
         _view ??= SceneObject.GetInChildren<MouseLook>();
         var view = _view != null ? _view.Transform : Transform;
         if (!UseRay(view.Position, view.Forward, out var hit)) return;
-        hit.SceneObject.SendUpwards("PickUpItem", SceneObject);
-        PlayerHooks.Current.Used?.Invoke(this, hit);
+        var user = SceneObject;
+        Callbacks.Upwards<IUsable>(hit.SceneObject, u => u.PickUpItem(user));
+        PlayerHooks.Of(Engine).Used?.Invoke(this, hit);
     }
 
     /// <summary>Casts the use ray from a view; returns what it met.</summary>

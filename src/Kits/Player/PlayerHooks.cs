@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Deadwave.Kits;
 
 /// <summary>
@@ -7,8 +9,10 @@ namespace Deadwave.Kits;
 /// </summary>
 public sealed class PlayerHooks
 {
-    /// <summary>The hooks of the running engine.</summary>
-    public static PlayerHooks Current => Engine.EngineRegistry.GetOrCreate<PlayerHooks>();
+    static readonly ConditionalWeakTable<Engine.GameEngine, PlayerHooks> s_of = new();
+
+    /// <summary>The hooks of <paramref name="engine"/>.</summary>
+    public static PlayerHooks Of(Engine.GameEngine engine) => s_of.GetValue(engine, static _ => new PlayerHooks());
 
     /// <summary>The stored selected gun number (1-based, = weapon slot).</summary>
     public Func<int>? GetSelectedGun;
@@ -33,9 +37,6 @@ public sealed class PlayerHooks
 
     /// <summary>An enemy (or a "Head") sits under the crosshair, whether or not auto-fire is on.</summary>
     public Func<bool>? EnemyUnderCrosshair;
-
-    /// <summary>A head hit on a soldier: marks its health as head-shot before the damage message goes out.</summary>
-    public Action<Engine.SceneObject>? MarkSoldierHeadShot;
 
     /// <summary>A weapon switch shows the slot's gun picture in the HUD.</summary>
     public Action<int>? ShowGunPicture;

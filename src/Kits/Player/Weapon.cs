@@ -81,7 +81,6 @@ public class Weapon : Behaviour
     BodyWalker? _walker;
     InputState? _input;
     MouseLook? _look;
-    readonly HealthManager.DamageInfo _info = new(Vector3.Zero, Vector3.Zero, 0f, 0f, null, null);
 
     public bool Ready => _set == null || _set.Ready;
 
@@ -246,7 +245,7 @@ public class Weapon : Behaviour
             if (WeaponHits.Hitscan(Engine.Physics, origin, fwd, right, up, currentSpread, range, rand, out var hit, out var dir))
             {
                 end = hit.Point;
-                var kind = WeaponHits.Deliver(hit, dir, damage, force, _controller?.Transform, _info, _controller);
+                var kind = WeaponHits.Deliver(hit, dir, damage, force, _controller?.Transform, _controller, melee);
                 if (kind > strongest) strongest = kind;
                 bool living = kind != HitKind.None;
                 var impact = ObjectPool.KindFor(hit.SceneObject.Tag, living);
@@ -282,7 +281,7 @@ public class Weapon : Behaviour
         {
             var dir = WeaponHits.Scatter(aimOrigin.Forward, aimOrigin.Right, aimOrigin.Up, spread, Random);
             if (!Engine.Physics.Raycast(origin, dir, out var hit, range, WeaponHits.ShotMask)) continue;
-            var kind = WeaponHits.Deliver(hit, dir, damage, force, _controller?.Transform, _info, _controller);
+            var kind = WeaponHits.Deliver(hit, dir, damage, force, _controller?.Transform, _controller, melee: true);
             if (kind > strongest) strongest = kind;
             ObjectPool.Instance?.PlayImpact(ObjectPool.KindFor(hit.SceneObject.Tag, kind != HitKind.None), hit.Point, hit.Normal);
         }

@@ -5,9 +5,9 @@ namespace Deadwave.Kits;
 
 /// <summary>
 /// The weapons' hit routine: what a bullet, pellet or blade does to what it meets. Zombies take it through
-/// their hit zone or NPC damage routine; soldiers and anything else with a health get the "HitCallback"
-/// damage message; explosives and breakable props get the plain damage report. A collider tagged "Head"
-/// takes 500, counts one head shot and is retagged "Flesh", so one head yields one head shot.
+/// their hit zone or NPC damage routine; soldiers and anything else with a health take it on every health from
+/// the collider up; explosives and breakable props take it themselves. A collider tagged "Head" takes 500,
+/// counts one head shot and is retagged "Flesh", so one head yields one head shot.
 /// </summary>
 public static class WeaponHits
 {
@@ -18,54 +18,39 @@ public static class WeaponHits
     public static int ShotMask => Layers.DefaultRaycast & ~(1 << Layers.Player);
 
     /// <summary>
-    /// Applies one hit. <paramref name="info"/> is the caller's reusable damage message (no allocation per shot);
-    /// <paramref name="player"/> receives the bullet-time effect of a head shot. Returns what the hit did.
+    /// Applies one hit of the player's. <paramref name="player"/> receives the bullet-time effect of a head shot;
+    /// <paramref name="melee"/> marks the knife's blade. Returns what the hit did.
     /// </summary>
     public static HitKind Deliver(in RayHit hit, Vector3 shotDir, float damage, float force, Transform? attacker,
-        HealthManager.DamageInfo info, PlayerController? player)
+        PlayerController? player, bool melee = false)
     {
         var obj = hit.SceneObject;
-        var log = GameEngine.Current.Log;
+        var engine = GameEngine.Current;
         bool head = obj.Tag == HitZone.HeadTag;
         var zone = obj.GetInParent<HitZone>();
         var npc = zone?.Owner ?? obj.GetInParent<NpcDamage>();
         var health = obj.GetInParent<HealthManager>();
         bool wasAlive = npc != null ? !npc.IsDead : health != null && !health.dead;
-        if (head)
-        {
-            damage = HeadShotDamage;
-            if (health != null) PlayerHooks.Current.MarkSoldierHeadShot?.Invoke(health.SceneObject);
-            log.Debug("Head Shot ! ");
-            if (KitHooks.HasLevelController?.Invoke() == true)
-            {
-                KitHooks.HeadShotKill?.Invoke();
-                obj.Tag = FleshTag;
-                player?.StartBulletTime(0.9f);
-            }
-        }
-        else if (npc != null || health != null)
-        {
-            log.Debug("Body Shot ! ");
-        }
+        if (head) damage = HeadShot(engine, obj, player);
+        else if (npc != null || health != null) engine.Log.Debug("Body Shot ! ");
 
-        var attackerPos = attacker?.Position ?? hit.Point;
+        var kind = head ? DamageKind.Head : melee ? DamageKind.Melee : DamageKind.Bullet;
+        var h = new Hit(damage, hit.Point, shotDir, attacker?.SceneObject, kind)
+        {
+            From = attacker?.Position ?? hit.Point,
+            Force = force,
+            Part = hit.Collider,
+            ByPlayer = true,
+        };
         if (npc != null)
         {
-            if (zone != null) zone.ApplyDamage(damage, shotDir, attackerPos, attacker, true, false);
-            else npc.ApplyDamage(damage, shotDir, attackerPos, attacker, true, false);
+            if (zone != null) zone.TakeHit(h);
+            else npc.TakeHit(h);
         }
-        if (health != null || npc == null)
-        {
-            info.location = hit.Point;
-            info.direction = -hit.Normal;
-            info.ForceAmnt = force;
-            info.damage = damage;
-            info.bodyPart = hit.Collider;
-            info.origin = null;
-            obj.SendUpwards("HitCallback", info);
-        }
-        // Explosives and breakable props take the plain damage report (a barrel shot to pieces goes off).
-        if (npc == null && health == null) obj.GetInParent<IDamageable>()?.ApplyDamage(damage);
+        // A health reads the hit as landing on the collider's face.
+        if (health != null || npc == null) Hits.DeliverToHealthUpwards(obj, h with { Direction = -hit.Normal });
+        // Explosives and breakable props take it themselves (a barrel shot to pieces goes off).
+        if (npc == null && health == null) obj.GetInParent<IDamageable>()?.TakeHit(h);
         if (hit.RigidBody is { IsKinematic: false } body && force > 0f)
             body.AddForce(shotDir * (force * 0.02f), ForceMode.Impulse);
 
@@ -75,6 +60,22 @@ public static class WeaponHits
         bool killed = wasAlive && deadNow;
         if (head) return killed ? HitKind.HeadShotKill : HitKind.HeadShot;
         return killed ? HitKind.Kill : HitKind.Hit;
+    }
+
+    /// <summary>
+    /// The head-shot rule: a head takes <see cref="HeadShotDamage"/>; while the level counts head shots it counts
+    /// one, the head is retagged "Flesh" so that it cannot count again, and the shooter gets a moment of bullet time.
+    /// Returns the damage the head takes.
+    /// </summary>
+    public static float HeadShot(GameEngine engine, SceneObject head, PlayerController? player)
+    {
+        engine.Log.Debug("Head Shot ! ");
+        if (GameEvents.Of(engine).ReportHeadShot())
+        {
+            head.Tag = FleshTag;
+            player?.StartBulletTime(0.9f);
+        }
+        return HeadShotDamage;
     }
 
     /// <summary>One bullet or pellet: a direction within the spread and a ray cast along it against what shots meet.</summary>

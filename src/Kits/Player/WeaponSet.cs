@@ -54,18 +54,16 @@ public class WeaponSet : Behaviour
             carried = c;
         }
         foreach (var w in weapons) w?.SetActive(false);
-        // The store's grenades go to the player who takes them into a level.
+        // The store's grenades go with every player into a level; they stay bought until thrown (below).
         if (PlayerController.GernadeAmountAmmo > 0)
-        {
-            grenadeCount += PlayerController.GernadeAmountAmmo;
-            PlayerController.GernadeAmountAmmo = 0;
-        }
-        int stored = PlayerHooks.Current.GetSelectedGun?.Invoke() ?? firstWeapon;
+            grenadeCount = (int)Math.Min(int.MaxValue, (long)grenadeCount + PlayerController.GernadeAmountAmmo);
+        int stored = PlayerHooks.Of(Engine).GetSelectedGun?.Invoke() ?? firstWeapon;
         SelectWeapon(Has(firstWeapon) ? firstWeapon : 1, instant: true);
         SelectWeapon(stored, instant: true);
     }
 
-    public bool Has(int slot) => slot >= 1 && slot <= weapons.Length && weapons[slot - 1] != null && carried[slot - 1];
+    // Before the start the carried slots are not filled in yet: nothing is carried.
+    public bool Has(int slot) => slot >= 1 && slot <= weapons.Length && slot <= carried.Length && weapons[slot - 1] != null && carried[slot - 1];
 
     /// <summary>
     /// Switches to a slot. The slot is stored as the selected gun first; a gun below slot 9 that is not owned
@@ -78,15 +76,16 @@ public class WeaponSet : Behaviour
             Log.Debug($"weapon slot {slot} holds no weapon");
             return;
         }
-        if (slot <= storedSlotLimit) PlayerHooks.Current.SetSelectedGun?.Invoke(slot);
+        if (slot <= storedSlotLimit) PlayerHooks.Of(Engine).SetSelectedGun?.Invoke(slot);
         // Slot 1 is the fallback itself: it switches without the test, or an unowned first gun would loop.
-        if (slot < 9 && slot != 1 && PlayerHooks.Current.SelectedGunOwned != null && PlayerHooks.Current.SelectedGunOwned() != 1)
+        var owned = PlayerHooks.Of(Engine).SelectedGunOwned;
+        if (slot < 9 && slot != 1 && owned != null && owned() != 1)
         {
             SelectWeapon(1, instant);
             return;
         }
         if (slot == currentSlot && !switching) return;
-        PlayerHooks.Current.ShowGunPicture?.Invoke(slot);
+        PlayerHooks.Of(Engine).ShowGunPicture?.Invoke(slot);
         pendingSlot = slot;
         if (instant || CurrentWeapon == null)
         {
@@ -95,7 +94,7 @@ public class WeaponSet : Behaviour
         }
         // Holster the current weapon, then draw the new one.
         switching = true;
-        CurrentWeapon.SceneObject.Send("doRetract");
+        Callbacks.On<IHolstered>(CurrentWeapon.SceneObject, static h => h.Retract());
         _holsterDone = (float)Time.GameTime + CurrentWeapon.holsterTime;
     }
 
@@ -107,7 +106,7 @@ public class WeaponSet : Behaviour
         CurrentWeapon = obj.Get<Weapon>();
         if (CurrentWeapon == null) Log.Error($"scene requirement: weapon slot {slot} ('{obj.Name}') has no Weapon component");
         obj.SetActive(true);
-        obj.Send("doNormal");
+        Callbacks.On<IHolstered>(obj, static h => h.Ready());
         switching = false;
         switchTime = (float)Time.GameTime;
         aimMarkerVisible = CurrentWeapon == null || !CurrentWeapon.melee;
@@ -141,10 +140,11 @@ public class WeaponSet : Behaviour
     public int NextSlot(int step = 1)
     {
         int n = weapons.Length;
+        var ownedFor = PlayerHooks.Of(Engine).SelectedGunOwnedFor;
         for (int k = 1; k <= n; k++)
         {
             int s = ((currentSlot - 1 + k * step) % n + n) % n + 1;
-            if (Has(s) && (PlayerHooks.Current.SelectedGunOwnedFor == null || s >= 9 || s == 1 || PlayerHooks.Current.SelectedGunOwnedFor(s))) return s;
+            if (Has(s) && (ownedFor == null || s >= 9 || s == 1 || ownedFor(s))) return s;
         }
         return currentSlot;
     }
@@ -156,6 +156,8 @@ public class WeaponSet : Behaviour
         if (grenadeCount <= 0 || now <= lastGrenadeTime + 1f || throwGrenade == null) return false;
         lastGrenadeTime = now;
         grenadeCount--;
+        // The free grenades go first: a bought one is spent only once fewer are left than were bought.
+        if (PlayerController.GernadeAmountAmmo > grenadeCount) PlayerController.GernadeAmountAmmo = grenadeCount;
         offhandThrowActive = true;
         _offhandUntil = (float)Time.GameTime + 0.6f;
         throwGrenade(this);
@@ -184,7 +186,7 @@ public class WeaponSet : Behaviour
         // Guns throw off-hand; the knife throws through its own routine.
         if (i.grenadeHeld && CurrentWeapon is { melee: false }) TryThrowGrenade();
         // The off-hand strike of a gun.
-        if (i.meleePressed && CurrentWeapon is { melee: false }) SceneObject.Send("melee");
+        if (i.meleePressed && CurrentWeapon is { melee: false }) Callbacks.On<IOffHandMelee>(SceneObject, static m => m.Swing());
     }
 
     bool _scrollSpent;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Kits;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Deadwave.Engine;
-
 namespace Deadwave.Kits;
 
 /// <summary>Engagement lost: the soldier has fired at a target it has not seen for longer than its class allows.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Deadwave.Engine;
-
 namespace Deadwave.Kits;
 
 /// <summary>Which of the soldier's ranges a focus decision tests.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deadwave.Engine;
 
 namespace Deadwave.Kits;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Deadwave.Engine;
-
 namespace Deadwave.Kits;
 
 /// <summary>Sight: the target is in view (the controller's senses check it every few frames).</summary>

@@ -7,7 +7,7 @@ namespace Deadwave.Kits;
 /// The soldier's body language: raises and lowers the aim pose (blending the spine and arms toward the target
 /// over <see cref="aimBlendTime"/>), crouches in cover, drives the walk and run from the agent's speed, keeps the
 /// gap between aim and target, and ends a reload once its motion has played.
-/// Animator parameters: float "Speed", bool "Aim", bool "Crouch", triggers "Shooting", "Reload", "Hit", bool "Jump".
+/// Animator parameters: float "Speed", bool "Aim", bool "Crouch", bool "Cover", triggers "Shooting", "Reload", "Hit", bool "Jump".
 /// </summary>
 public sealed class SoldierAnimation : Behaviour
 {
@@ -73,6 +73,8 @@ public sealed class SoldierAnimation : Behaviour
             // Down behind cover while the gun is lowered and the soldier is at its spot.
             bool atCover = c.HasCover && Vector3.DistanceSquared(Transform.Position, c.CoverSpot) < 0.36f && speed < 0.2f;
             bool crouch = atCover && !_pendingAim && aimWeight <= 0f;
+            // At its spot the soldier aims leaning out of cover, not standing clear of it.
+            animator.SetBool("Cover", atCover);
             if (animator.GetBool("Crouch") != crouch)
             {
                 animator.SetBool("Crouch", crouch);

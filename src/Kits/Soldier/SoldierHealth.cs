@@ -16,7 +16,7 @@ public sealed class SoldierHealth : HealthManager
 
     public float health = 100f;
     public float totalHealth = 100f;
-    /// <summary>Set by the weapon's hit routine just before a head hit's message arrives.</summary>
+    /// <summary>The next hit is a head shot (a hit of kind Head marks it too).</summary>
     public bool headShot;
     /// <summary>Marked by the wave spawner: this soldier drops a pickup / was given the first gun.</summary>
     public bool dropPickup;
@@ -28,12 +28,6 @@ public sealed class SoldierHealth : HealthManager
     public SceneObject? healthDisplay;
     /// <summary>Seconds the body lies before it is removed.</summary>
     public float removeAfter = 6f;
-
-    /// <summary>The soldier's drops at death; installed by the game (it knows the kill count and the gun order).</summary>
-    public static Action<SoldierHealth>? DropPickups { get => S.drops; set => S.drops = value; }
-
-    sealed class Shared { public Action<SoldierHealth>? drops; }
-    static Shared S => EngineRegistry.GetOrCreate<Shared>();
 
     StateController? _controller;
 
@@ -53,12 +47,11 @@ public sealed class SoldierHealth : HealthManager
     /// <summary>Fills <paramref name="into"/> with the living soldiers of the active scene, in the order they came into play.</summary>
     public static void Living(List<SoldierHealth> into) => ActiveSet<SoldierHealth>.Living(into, static s => !s.dead);
 
-    /// <summary>Receiver of the "Damage" message a grenade blast sends: grenades hurt soldiers too.</summary>
-    public void Damage(float damage) => TakeDamage(Transform.Position, Vector3.Zero, 0f, damage, null, null);
-
-    public override void TakeDamage(Vector3 location, Vector3 direction, float ForceAmnt, float damage, Collider? bodyPart, SceneObject? origin)
+    public override void TakeHit(in Hit hit)
     {
         var prefs = Engine.Prefs;
+        // A head is marked by the hit itself, or beforehand by a script (the console's head kills).
+        if (hit.Kind == DamageKind.Head) headShot = true;
         if (health <= 0f)
         {
             prefs.SetInt(KillsKey, prefs.GetInt(KillsKey) + 3);
@@ -71,9 +64,15 @@ public sealed class SoldierHealth : HealthManager
             prefs.SetInt(HeadShotsKey, prefs.GetInt(HeadShotsKey) + 1);
             prefs.SetInt(KillsKey, prefs.GetInt(KillsKey) + 13);
         }
+        float damage = hit.Amount;
         if (!(damage > 0f)) return;
         health -= damage;
         Hit?.Invoke(this, damage);
+        // Shot by the player or caught in a blast, the soldier turns to where it aims already or back along the
+        // hit; only another shooter is taken at its position.
+        var origin = hit.ByPlayer || hit.IsBlast ? null : hit.Attacker;
+        var location = hit.Point;
+        var direction = hit.Direction;
         var c = _controller;
         if (c != null)
         {
@@ -94,7 +93,8 @@ public sealed class SoldierHealth : HealthManager
 
     void Die(Animator? anim)
     {
-        DropPickups?.Invoke(this);
+        var events = GameEvents.Of(Engine);
+        events.ReportSoldierDown(this);
         if (weapon != null) SceneObject.Destroy(weapon);
         if (healthDisplay != null) SceneObject.Destroy(healthDisplay);
         dead = true;
@@ -108,8 +108,7 @@ public sealed class SoldierHealth : HealthManager
         // The body no longer stops shots or the player.
         foreach (var col in SceneObject.GetAllInChildren<Collider>()) col.Enabled = false;
         if (anim != null) anim.Play("Dying");
-        if (KitHooks.KillCount == null) Log.Error($"'{Name}' died but no game is listening for kills");
-        KitHooks.KillCount?.Invoke();
+        events.ReportKill(SceneObject);
         SceneObject.Destroy(SceneObject, removeAfter);
     }
 
@@ -142,7 +141,11 @@ public sealed class DamagePoint : Behaviour
             return;
         }
         float damage = headShot != null ? 100f : _weaponDamage;
-        healthScript.TakeDamage(Transform.Position, attackDir, 0f, damage, SceneObject.Get<Collider>(), null);
+        healthScript.TakeHit(new Hit(damage, Transform.Position, attackDir, null, DamageKind.Bullet)
+        {
+            From = Transform.Position,
+            Part = SceneObject.Get<Collider>(),
+        });
     }
 
     /// <summary>Kept for scenes that bind it; the bar shows on its own.</summary>

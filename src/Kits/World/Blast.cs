@@ -3,12 +3,6 @@ using Deadwave.Engine;
 
 namespace Deadwave.Kits;
 
-/// <summary>Anything that takes a plain damage report: props, explosives, the game's own shootable objects.</summary>
-public interface IDamageable
-{
-    void ApplyDamage(float damage);
-}
-
 /// <summary>
 /// What blasts share: the colliders in reach, the line-of-sight test and a once-per-blast record of who has
 /// been hurt or pushed, so a character with several colliders is hit once. The lists are kept per engine and
@@ -144,25 +138,26 @@ public static class Blast
     static void HurtOnce(Scratch s, Collider c, float amount, Vector3 centre, SceneObject? self, in RayHit hit)
     {
         var obj = c.SceneObject;
+        var h = new Hit(amount, hit.Point, -hit.Normal, self, DamageKind.Blast) { From = centre, Force = 100f, Part = c };
         var npc = obj.GetInParent<NpcDamage>();
         if (npc != null)
         {
-            if (s.First(npc)) npc.ApplyDamage(amount, Vector3.Zero, centre, self?.Transform, false, true);
+            if (s.First(npc)) npc.TakeHit(h with { Direction = Vector3.Zero });
             return;
         }
         var player = obj.GetInParent<PlayerController>();
         if (player != null)
         {
-            if (KitHooks.PlayerOutOfPlay?.Invoke() == true || !s.First(player)) return;
-            player.ApplyDamage(amount, self);
+            if (GameEvents.Of(GameEngine.Current).PlayerOutOfPlay || !s.First(player)) return;
+            player.TakeHit(h);
             if (player.ForwardsDamage) return; // the player's health has it already
             var health = obj.GetInParent<HealthManager>();
-            if (health != null && s.First(health)) health.TakeDamage(hit.Point, -hit.Normal, 100f, amount, c, null);
+            if (health != null && s.First(health)) health.TakeHit(h);
             return;
         }
         var damageable = obj.Get<IDamageable>();
-        if (damageable != null && s.First(damageable)) { damageable.ApplyDamage(amount); return; }
+        if (damageable != null && s.First(damageable)) { damageable.TakeHit(h); return; }
         var other = obj.GetInParent<HealthManager>();
-        if (other != null && s.First(other)) other.TakeDamage(hit.Point, -hit.Normal, 100f, amount, c, null);
+        if (other != null && s.First(other)) other.TakeHit(h);
     }
 }

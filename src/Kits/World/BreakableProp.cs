@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Kits;
@@ -11,6 +10,8 @@ public sealed class BreakableProp : Behaviour, IDamageable
     public Template? brokenTemplate;
 
     public bool broken;
+
+    public void TakeHit(in Hit hit) => ApplyDamage(hit.Amount);
 
     public void ApplyDamage(float damage)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Kits;
@@ -26,6 +25,8 @@ public sealed class ExplosiveObject : Behaviour, IDamageable
 
     protected override void OnStart() => _initialHitPoints = hitPoints;
 
+    public void TakeHit(in Hit hit) => ApplyDamage(hit.Amount);
+
     public void ApplyDamage(float damage)
     {
         hitPoints -= damage;
@@ -33,9 +34,6 @@ public sealed class ExplosiveObject : Behaviour, IDamageable
         detonated = true;
         CallLater(nameof(Explode), fuse);
     }
-
-    /// <summary>Receiver of the "Damage" message a grenade blast sends.</summary>
-    public void Damage(float amount) => ApplyDamage(amount);
 
     public void Explode()
     {

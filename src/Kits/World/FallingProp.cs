@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Kits;
@@ -10,6 +9,8 @@ namespace Deadwave.Kits;
 public sealed class FallingProp : Behaviour, IDamageable
 {
     public bool fallen;
+
+    public void TakeHit(in Hit hit) => ApplyDamage(hit.Amount);
 
     public void ApplyDamage(float damage)
     {

@@ -1,10 +1,9 @@
-using System.Numerics;
 using Deadwave.Engine;
 
 namespace Deadwave.Kits;
 
 /// <summary>A buried mine: the first character to step on it sets it off. Shots and blasts leave it alone.</summary>
-public sealed class Mine : Behaviour
+public sealed class Mine : Behaviour, ITriggerHandler
 {
     public float radius = 4f;
     public float damage = 120f;
@@ -14,7 +13,7 @@ public sealed class Mine : Behaviour
     public int blastMask = Layers.Mask(Layers.Default, Layers.Player, Layers.Npc);
     public bool armed = true;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!armed || !Layers.Contains(triggerMask, other.Layer)) return;
         Explode();

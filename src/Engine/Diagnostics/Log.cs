@@ -81,8 +81,10 @@ public sealed class Log : IDisposable
         if (EchoToConsole && level >= ConsoleLevel) Console.Error.WriteLine(formatted);
         if (_file != null)
         {
-            _file.WriteLine(formatted);
-            _unflushed = true;
+            // The writer hands full buffers to the disk by itself, so a full disk can surface on any line.
+            try { _file.WriteLine(formatted); }
+            catch (IOException e) { LoseFile(e); }
+            _unflushed = _file != null;
             if (level >= LogLevel.Warning) Flush();
         }
         for (int i = 0; i < _listeners.Count; i++) _listeners[i](line);
@@ -95,13 +97,26 @@ public sealed class Log : IDisposable
         _unflushed = false;
         _lastFlush = Environment.TickCount64;
         try { _file.Flush(); }
-        catch (IOException e)
-        {
-            // A full or lost disk: say so once where it can still be read, and go on without the file.
-            Console.Error.WriteLine($"warning: log file cannot be written any more ({e.Message}); logging to the console only");
-            _file = null;
-        }
+        catch (IOException e) { LoseFile(e); }
     }
+
+    // A full or lost disk: say so once where it can still be read, and go on without the file.
+    void LoseFile(IOException e)
+    {
+        var file = _file;
+        if (file == null) return;
+        _file = null;
+        _unflushed = false;
+        // Its buffer still holds what could not be written; closing would only try again.
+        try { file.BaseStream.Dispose(); }
+        catch (IOException) { }
+        if (!EchoToConsole) Console.Error.WriteLine($"warning: log file cannot be written any more ({e.Message}); logging to the console only");
+        Warning($"log file cannot be written any more ({e.Message}); logging to the console only");
+    }
+
+    /// <summary>Tests: log to <paramref name="stream"/> as to the file (a full disk is /dev/full).</summary>
+    internal void UseFile(Stream stream) =>
+        _file = new StreamWriter(stream, s_utf8, WriterChars) { AutoFlush = false };
 
     /// <summary>Once a frame: buffered lines older than a quarter second go to the file.</summary>
     internal void FlushIfDue()
@@ -120,7 +135,8 @@ public sealed class Log : IDisposable
     public void Dispose()
     {
         Flush();
-        _file?.Dispose();
+        try { _file?.Dispose(); }
+        catch (IOException) { }
         _file = null;
     }
 }

@@ -1,0 +1,29 @@
+using System.Globalization;
+using Deadwave.Engine;
+using Deadwave.Kits;
+
+namespace Deadwave.Game;
+
+/// <summary>Figure texts the HUD and the summary share, cached for the small numbers a HUD shows.</summary>
+public static class Figures
+{
+    static readonly string[] s_small = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    public static string Count(int n) => n >= 0 && n < s_small.Length ? s_small[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"magazine/reserve"; each pair is made once, so a firing gun's counter makes no garbage.</summary>
+    public static string Ammo(int magazine, int reserve)
+    {
+        var cache = EngineRegistry.GetOrCreate<AmmoTexts>().Texts;
+        if (cache.TryGetValue((magazine, reserve), out var s)) return s;
+        if (cache.Count > 4096) cache.Clear();
+        s = string.Concat(Count(magazine), "/", Count(reserve));
+        cache[(magazine, reserve)] = s;
+        return s;
+    }
+
+    sealed class AmmoTexts
+    {
+        public readonly Dictionary<(int, int), string> Texts = new();
+    }
+}
