@@ -23,7 +23,7 @@ for c in 0 1 2 3; do
   shot "1$c-chapter$c" "--autoplay" "level $c 0; wait 10; quit" &
 done
 wait
-shot 14-chapter4 "--autoplay" "level 4 0; wait 7; quit" &
+shot 14-chapter4 "--autoplay" "level 4 0; wait 4; quit" &
 shot 20-sniper-scope "--autoplay" "scene SniperView; wait 1.25; quit" &
 shot 21-kill-camera "--autoplay" "scene SniperView; until killcam True 40; wait 0.3; quit" &
 wait

@@ -128,13 +128,14 @@ public static class Props
         }
         if (leafy)
         {
-            var clump = Mesh.Sphere(1f, 9);
-            for (int i = 0; i < 7; i++)
+            // Few clumps, so the crown is not drawn over itself many times.
+            var clump = Mesh.Sphere(1f, 8);
+            for (int i = 0; i < 5; i++)
             {
-                float a = i * MathF.Tau / 7f + rand.Range(-0.3f, 0.3f);
+                float a = i * MathF.Tau / 5f + rand.Range(-0.3f, 0.3f);
                 float r = i == 0 ? 0f : height * 0.16f;
                 float y = height * (i == 0 ? 0.78f : rand.Range(0.58f, 0.82f));
-                float s = height * (i == 0 ? 0.26f : rand.Range(0.15f, 0.2f));
+                float s = height * (i == 0 ? 0.27f : rand.Range(0.17f, 0.22f));
                 // Lower clumps are in the crown's own shade.
                 float k = 0.7f + 0.4f * (y / height - 0.55f) / 0.3f;
                 var green = new Color(0.24f * k, 0.38f * k, 0.15f * k);

@@ -28,6 +28,16 @@ static class Shaders
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragShadow;
+        uniform mat4 shadowMat;
+        uniform vec4 shadowParams;
+        // Where the point (moved out along its normal so a lit face does not shadow itself) falls in the sun's
+        // map; the map's projection is orthographic, so this is exact when interpolated across a triangle.
+        vec3 shadowCoord(vec3 p, vec3 n)
+        {
+            vec4 sp = shadowMat * vec4(p + n * shadowParams.z, 1.0);
+            return sp.xyz * 0.5 + 0.5;
+        }
         #ifdef SKINNED
         in vec2 vertexTexCoord2;
         in vec4 vertexTangent;
@@ -53,6 +63,7 @@ static class Shaders
             fragNormal = normalize(cof * vertexNormal);
             fragColor = vertexColor;
             fragPart = part;
+            fragShadow = shadowCoord(fragPos, fragNormal);
             gl_Position = viewProj * world;
         }
         #else
@@ -66,6 +77,7 @@ static class Shaders
             fragUv = vertexTexCoord * matParams.yz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragShadow = shadowCoord(fragPos, fragNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         #endif
@@ -91,8 +103,8 @@ static class Shaders
         uniform vec4 pointPos[MAX_LIGHTS];
         uniform vec4 pointColor[MAX_LIGHTS];
         uniform int pointCount;
+        in vec3 fragShadow;
         uniform sampler2D shadowMap;
-        uniform mat4 shadowMat;
         uniform vec4 shadowParams;
         uniform vec4 rimColor;
         out vec4 finalColor;
@@ -109,24 +121,21 @@ static class Shaders
         uniform vec4 emission;
         uniform vec4 matParams;
         #endif
-        // The fraction of the sun reaching a point: four taps of the map around it, offset along the normal so a
-        // lit face does not shadow itself.
-        float sunShadow(vec3 p, vec3 n, float ndl)
+        // The fraction of the sun reaching a point: taps of the map around where it falls.
+        float sunShadow(float ndl)
         {
             if (shadowParams.x < 0.5) return 1.0;
-            vec4 sp = shadowMat * vec4(p + n * shadowParams.z, 1.0);
-            vec3 q = sp.xyz / sp.w * 0.5 + 0.5;
+            vec3 q = fragShadow;
             if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
             float ref = q.z - shadowParams.w * (1.0 + 2.0 * (1.0 - ndl));
+            // Two taps across the texel diagonal: soft enough at the map's 5 cm texels, half the reads of four.
             float t = shadowParams.y;
             float lit = step(ref, texture(shadowMap, q.xy + vec2(-t, -t)).r)
-                      + step(ref, texture(shadowMap, q.xy + vec2(t, -t)).r)
-                      + step(ref, texture(shadowMap, q.xy + vec2(-t, t)).r)
                       + step(ref, texture(shadowMap, q.xy + vec2(t, t)).r);
             // Fade out towards the map's rim, so its edge is not a line on the ground.
             vec2 e = abs(q.xy - 0.5) * 2.0;
             float edge = smoothstep(0.8, 1.0, max(e.x, e.y));
-            return mix(lit * 0.25, 1.0, edge);
+            return mix(lit * 0.5, 1.0, edge);
         }
         void main()
         {
@@ -153,7 +162,7 @@ static class Shaders
                 vec3 n = normalize(fragNormal);
                 n = faceforward(n, fragPos - camPos, n);
                 float diff = max(dot(n, -sunDir), 0.0);
-                float shade = diff > 0.0 ? sunShadow(fragPos, n, diff) : 1.0;
+                float shade = diff > 0.0 ? sunShadow(diff) : 1.0;
                 // Sky above and a darker bounce from the ground below.
                 vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColor * diff * shade;
                 vec3 v = normalize(camPos - fragPos);

@@ -12,9 +12,9 @@ namespace Deadwave.Engine.Raylib;
 /// </summary>
 sealed unsafe class ShadowPass
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
     /// <summary>Half the width of the ground the map covers, in metres.</summary>
-    const float Half = 28f;
+    const float Half = 24f;
     const float Depth = 120f;
     /// <summary>The unit the lit programs read the map from, clear of the characters' texture units.</summary>
     public const int Unit = 5;
