@@ -40,6 +40,7 @@ public static class ChapterScene
         BuildResultPanels(c);
         BuildRevivePanel(c);
         BuildHurtEffects(c);
+        BuildReviveGrace(c);
         BuildPlayer(c);
         BuildZoom(c);
         BuildSoundHandler(c);
@@ -224,7 +225,7 @@ public static class ChapterScene
         var levels = c.Scene.Roots.Select(r => r.Get<Levels>()).FirstOrDefault(l => l != null);
         if (c.Sniper || c.Weapons == null || levels == null) return;
         int rifle = GunTable.Guns.ToList().FindIndex(g => g.Model == GunModel.Marksman);
-        var slider = MenuWidgets.SliderRow("Zoom", c.Pause, "SCOPE ZOOM", -110f, 0.5f, 1.5f, () => levels.ZoomController());
+        var slider = MenuWidgets.SliderRow("Zoom", c.Pause, "SCOPE ZOOM", -60f, 0.5f, 1.5f, () => levels.ZoomController());
         levels.gunNum = rifle;
         levels.weaponSet = c.Weapons;
         levels.slider = slider;
@@ -294,7 +295,7 @@ public static class ChapterScene
     static void BuildHurtEffects(Parts c)
     {
         // Both lie under the HUD: the figures stay readable while the rim of the view reddens.
-        c.HurtFlash = UiBuild.Panel("HurtEffect", c.Underlay, color: new Color(0.85f, 0f, 0f, 0.8f));
+        c.HurtFlash = UiBuild.Panel("HurtEffect", c.Underlay, color: new Color(0.85f, 0f, 0f, 0.65f));
         var flash = c.HurtFlash.Get<Image>()!;
         flash.RaycastTarget = false;
         flash.Sprite = HudArt.Vignette;
@@ -303,9 +304,27 @@ public static class ChapterScene
         markerTemplate.Add<UiRect>().Place(new Vector2(0f, 0f), new Vector2(10f, 10f));
         // The marker's glow lies along the edge of the screen on the side the hit came from.
         var bar = new SceneObject("Bar", markerTemplate.Transform);
-        bar.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(300f, 56f));
+        bar.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(360f, 90f));
         bar.Add<Image>(i => { i.Color = new Color(1f, 0.12f, 0.08f, 1f); i.RaycastTarget = false; i.Sprite = HudArt.Glow; });
         markerTemplate.SetActive(false);
+    }
+
+    /// <summary>The revive's grace: a cool rim under the HUD, and above the health bar a ring that empties with it.</summary>
+    static void BuildReviveGrace(Parts c)
+    {
+        var shield = UiBuild.Node("ReviveGrace", c.Underlay);
+        var rimObj = UiBuild.Panel("Rim", shield, active: true, color: new Color(0.35f, 0.8f, 1f, 0.55f));
+        var rim = rimObj.Get<Image>()!;
+        rim.RaycastTarget = false;
+        rim.Sprite = HudArt.Vignette;
+        // Off the crosshair, so nothing of the view is hidden while the player gets their bearings.
+        var ringObj = new SceneObject("Ring", shield.Transform);
+        ringObj.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(-110f, 150f), new Vector2(56f, 56f));
+        var ring = ringObj.Add<Image>(i => { i.Color = new Color(0.45f, 0.85f, 1f, 0.85f); i.FillMethod = FillMethod.Radial360; i.FillOrigin = 2; i.FillAmount = 1f; i.RaycastTarget = false; });
+        var label = UiBuild.Label("Label", shield, "PROTECTED", new Vector2(0.5f, 0f), new Vector2(20f, 150f), new Vector2(220f, 40f), 26f, bold: true);
+        label.Color = new Color(0.6f, 0.9f, 1f);
+        shield.SetActive(false);
+        c.Underlay.Add<ReviveGraceView>(v => { v.shield = shield; v.rim = rim; v.ring = ring; });
     }
 
     /// <summary>The player's rig (the scoped rifle on sniper levels) and health.</summary>

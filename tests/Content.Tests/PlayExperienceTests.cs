@@ -75,10 +75,14 @@ public sealed class PlayExperienceTests : IDisposable
         Assert.All(SceneObject.FindComponents<AI>().Where(ai => Vector3.Distance(ai.Transform.Position, me) < 10f), ai => Assert.True(ai.Staggered, ai.Name));
         // A second yes inside the grace brings nothing more.
         GamePlayUI.Instance.OnReviveYes();
+        e.Step();
+        var shield = SceneObject.Find("ReviveGrace")!;
+        Assert.True(shield.ActiveInHierarchy, "the grace is not shown");
         e.StepSeconds(6f);
         Assert.Equal("playing", GamePlayUI.Instance.PanelShowing);
         Assert.True(health.health > 50f, $"health {health.health} six seconds after the revive");
         Assert.Equal(0f, health.GraceRemaining);
+        Assert.False(shield.ActiveSelf, "the grace still shows after it ended");
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Deadwave.Engine.Tests;
 
 /// <summary>
 /// The engine's folders depend downward only: each may use the folders listed for it here, a graph without
-/// loops (docs/engine-layers.md draws it). References are read from the engine's source with the compiler's
+/// loops (docs/architecture.md draws it). References are read from the engine's source with the compiler's
 /// binding, so a local that only shares a type's name is not counted.
 /// </summary>
 public class EngineLayerTests

@@ -350,6 +350,52 @@ public sealed class NavigationTests : IDisposable
         using var bare = new GameEngine(new EngineSettings { EchoLog = false });
         Assert.Throws<InvalidOperationException>(() => bare.Navigation.CreateQuery());
     }
+
+    static void AssertSameGraph(NavGraph a, NavGraph b)
+    {
+        Assert.Equal((a.W, a.H, a.OriginX, a.OriginZ, a.RegionCount), (b.W, b.H, b.OriginX, b.OriginZ, b.RegionCount));
+        Assert.Equal(a.Heights, b.Heights);
+        Assert.Equal(a.Links, b.Links);
+        Assert.Equal(a.AdjNode, b.AdjNode);
+        Assert.Equal(a.AdjCost, b.AdjCost);
+        Assert.Equal(a.Field, b.Field);
+    }
+
+    [Fact]
+    public void A_level_baked_again_reuses_its_area_until_its_geometry_or_settings_change()
+    {
+        // Sizes no other test uses, so the process-wide store cannot already hold this level.
+        var floor = Box("Floor", new Vector3(0.37f, -0.5f, 0), new Vector3(17.3f, 1, 15.1f));
+        var wall = Box("Wall", new Vector3(0, 1, 0.21f), new Vector3(9.7f, 2, 0.3f));
+        var nav = _e.Navigation;
+        nav.Bake();
+        var first = nav.Grid!;
+
+        nav.Bake();
+        Assert.True(nav.LastBakeReused);
+        // What is reused is what a fresh bake of the same geometry makes.
+        var box = floor.Get<BoxCollider>()!.WorldBounds;
+        box.Encapsulate(wall.Get<BoxCollider>()!.WorldBounds);
+        AssertSameGraph(NavBaker.Bake(_e.Physics, nav.Settings, box), nav.Grid!);
+
+        wall.Transform.Position = new Vector3(2f, 1, 0.21f);
+        nav.Bake();
+        Assert.False(nav.LastBakeReused);
+        Assert.NotEqual(first.Links, nav.Grid!.Links);
+
+        wall.Get<BoxCollider>()!.Size = new Vector3(9.7f, 2, 0.6f);
+        nav.Bake();
+        Assert.False(nav.LastBakeReused);
+
+        nav.Bake(new NavBakeSettings { AgentRadius = 0.3f });
+        Assert.False(nav.LastBakeReused);
+
+        wall.Get<BoxCollider>()!.Size = new Vector3(9.7f, 2, 0.3f);
+        wall.Transform.Position = new Vector3(0, 1, 0.21f);
+        nav.Bake();
+        Assert.True(nav.LastBakeReused);
+        AssertSameGraph(first, nav.Grid!);
+    }
 }
 
 public sealed class UprightTurnTests

@@ -56,6 +56,23 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void End_of_frame_saves_come_at_most_once_a_second_and_a_full_flush_still_writes_at_once()
+    {
+        var prefs = Open();
+        prefs.SetInt("Cash", 100);
+        prefs.FlushIfDue();
+        Assert.Equal(100, Open().GetInt("Cash"));
+
+        prefs.SetInt("Cash", 200);
+        prefs.FlushIfDue();
+        Assert.True(prefs.IsDirty);
+        Assert.Equal(100, Open().GetInt("Cash"));
+
+        prefs.Flush();
+        Assert.Equal(200, Open().GetInt("Cash"));
+    }
+
+    [Fact]
     public void Every_type_and_awkward_key_survives_a_restart()
     {
         var strings = new Dictionary<string, string>

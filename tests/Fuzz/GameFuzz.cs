@@ -27,7 +27,8 @@ public static class GameFuzz
         (1, Gen.Int[-1, 9].Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))),
         (1, Gen.OneOf(s_shapes)));
 
-    static readonly string[] s_avoid = ["quit", "help"];
+    // "icon" writes a file where it is told, the working directory included: a fuzzer must not scatter files.
+    static readonly string[] s_avoid = ["quit", "help", "icon"];
 
     /// <summary>One console line: a registered command with zero to three arguments, a wait, a level or a click.</summary>
     public static Gen<string> Line(IReadOnlyList<string> commands) =>
@@ -47,7 +48,7 @@ public static class GameFuzz
     public static Gen<string[]> Script(IReadOnlyList<string> commands) =>
         Gen.Select(Gen.Int[0, 9], Level, Line(commands).Array[2, 8], (start, level, rest) => start < 6 ? [level, .. rest] : rest);
 
-    /// <summary>The commands a fresh game registers, less those that end the run or only list.</summary>
+    /// <summary>The commands a fresh game registers, less those that end the run, only list or write files.</summary>
     public static List<string> Commands(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);

@@ -91,4 +91,23 @@ public class PlayerHealthTests
         t.E.Step();
         Assert.Equal(60f, t.Player.hitPoints, 3);
     }
+
+    [Fact]
+    public void ASecondYesInsideTheGraceRevivesNothingAndPauseNeverStacksWithTheOffer()
+    {
+        using var t = Level();
+        t.Screens.LevelPause();
+        t.Health.TakeDamage(default, default, 0f, 97f, null, null); // a hit that lands as the game pauses
+        Assert.True(t.Screens.revivePanel!.ActiveSelf);
+        Assert.False(t.Screens.PausePanel!.ActiveSelf, "the revive offer opened over the pause panel");
+        t.Screens.LevelPause();
+        Assert.False(t.Screens.PausePanel.ActiveSelf, "pause opened over the revive offer");
+        t.Screens.OnReviveYes();
+        float grace = t.Health.GraceRemaining;
+        Assert.Equal(t.Health.reviveGraceSeconds, grace, 3);
+        t.E.StepSeconds(2f);
+        t.Screens.OnReviveYes();
+        Assert.Equal(grace - 2f, t.Health.GraceRemaining, 1);
+        Assert.Equal("playing", t.Screens.PanelShowing);
+    }
 }

@@ -143,6 +143,29 @@ public class SoldierLevelTests
         Assert.Equal(93f, lvl.Health.health);
     }
 
+    [Theory]
+    [InlineData("easy", 3.5f)]
+    [InlineData("nightmare", 14f)]
+    public void Soldier_fire_on_the_player_scales_with_the_difficulty(string preset, float taken)
+    {
+        using var lvl = Level();
+        lvl.E.Prefs.SetString(GameSettings.Named("difficulty").Key, preset);
+        SettingsApplier.Install(lvl.E);
+        var player = lvl.Player.SceneObject;
+        player.Layer = Layers.Player;
+        player.Add<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        player.Transform.Position = new Vector3(0f, 0f, 10f);
+        var graph = Standing();
+        graph.classStats.bulletDamage = 7f;
+        graph.classStats.shotErrorRate = 0f;
+        graph.generalStats.shotMask = Layers.Mask(Layers.Player, Layers.World);
+        var c = lvl.E.Scenes.Active.Create("Shooter").Add<StateController>(x => { x.graph = graph; x.aimTarget = player.Transform; });
+        lvl.E.Step();
+        c.personalTarget = new Vector3(0f, 1f, 10f);
+        new AttackAction().CastShot(c);
+        Assert.Equal(100f - taken, lvl.Health.health, 3);
+    }
+
     [Fact]
     public void A_revived_player_is_no_longer_dead_to_the_soldiers()
     {

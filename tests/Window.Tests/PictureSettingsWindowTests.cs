@@ -51,7 +51,7 @@ public sealed class PictureSettingsWindowTests : IDisposable
         double a = Mean(normal.Px, normal.W, 200, 760, 60, 300), b = Mean(dim.Px, dim.W, 200, 760, 60, 300);
         Assert.InRange(b / a, 0.4, 0.62);
         // The HUD's figures are drawn after the picture: as bright as ever.
-        static int White(byte[] px, int w) => Png.Count(px, w, 700, 900, 300, 370, static (r, g, b) => r > 225 && g > 225 && b > 225);
+        static int White(byte[] px, int w) => Png.Count(px, w, 749, 941, 454, 513, static (r, g, b) => r > 225 && g > 225 && b > 225);
         Assert.True(White(normal.Px, normal.W) > 100, $"white ammunition figures: {White(normal.Px, normal.W)}");
         Assert.InRange(White(dim.Px, dim.W), 0.8 * White(normal.Px, normal.W), 1.2 * White(normal.Px, normal.W));
         double sa = Sharpness(normal.Px, normal.W, 200, 760, 60, 300), sc = Sharpness(soft.Px, soft.W, 200, 760, 60, 300);

@@ -23,14 +23,15 @@ public class PlayerViewWindowTests : IDisposable
         Assert.Equal("playing", summary.GetProperty("panel").GetString());
 
         var (px, w, h) = Png.Load(path);
-        // The gun: near-black metal in the lower right, where the arena's floor and walls are far lighter.
-        int gun = Png.Count(px, w, w * 6 / 10, w, h * 6 / 10, h, static (r, g, b) => r + g + b < 120);
+        // The gun: near-black metal in the lower right, where the arena's floor and walls are far lighter; left of
+        // the gun's dark-backed corner block, whose backing would pass for metal.
+        int gun = Png.Count(px, w, w * 6 / 10, w - 364 * w / 1280, h * 6 / 10, h, static (r, g, b) => r + g + b < 120);
         Assert.True(gun > 4000, $"dark gun pixels in the lower right: {gun}");
         // The crosshair: bright bars around the centre.
         int cross = Png.Count(px, w, w / 2 - 110, w / 2 + 110, h / 2 - 110, h / 2 + 110, static (r, g, b) => r > 225 && g > 225 && b > 225);
         Assert.True(cross > 20, $"bright crosshair pixels near the centre: {cross}");
-        // The ammunition "magazine/reserve" in large white figures on the right.
-        int ammo = Png.Count(px, w, w * 3 / 4, w * 9 / 10, h * 55 / 100, h * 70 / 100, static (r, g, b) => r > 225 && g > 225 && b > 225);
+        // The ammunition "magazine/reserve" in large white figures in the corner block, bottom right.
+        int ammo = Png.Count(px, w, w * 78 / 100, w * 98 / 100, h * 84 / 100, h * 95 / 100, static (r, g, b) => r > 225 && g > 225 && b > 225);
         Assert.True(ammo > 150, $"bright ammunition text pixels: {ammo}");
     }
 

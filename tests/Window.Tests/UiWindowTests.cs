@@ -22,10 +22,10 @@ public class UiWindowTests : IDisposable
         return px;
     }
 
-    string Shot(string name, string script)
+    string Shot(string name, string script, int seconds = 3)
     {
         var path = Path.Combine(_dir, name);
-        var r = AppProcess.Run(TimeSpan.FromSeconds(120), "--exec", script, "--seconds", "3", "--size", "1280x720", "--screenshot", path, "--data-dir", _dir);
+        var r = AppProcess.Run(TimeSpan.FromSeconds(120), "--exec", script, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "1280x720", "--screenshot", path, "--data-dir", _dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var errors = (r.Stderr + "\n" + r.Stdout).Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
@@ -67,9 +67,10 @@ public class UiWindowTests : IDisposable
     [WindowFact]
     public void An_unchecked_box_reads_as_empty_and_a_checked_one_as_filled()
     {
-        const string Play = "level 0 0; wait 1; skip; wait 1";
-        var off = Pixels(Shot("off.png", Play), out int w, out _);
-        var on = Pixels(Shot("on.png", Play + "; click ControlsCanvas/Controls/PlayerHud/AutoFire/Box; wait 0.5"), out _, out _);
+        const string Play = "level 0 0; until panel cutscene 30; skip; until panel playing 10; wait 1";
+        // A level takes a while to load on a busy machine: the script waits for it and quits on its own.
+        var off = Pixels(Shot("off.png", Play + "; quit", 60), out int w, out _);
+        var on = Pixels(Shot("on.png", Play + "; click ControlsCanvas/Controls/PlayerHud/AutoFire/Box; wait 0.5; quit", 60), out _, out _);
         Assert.Contains("clicked 'ControlsCanvas/Controls/PlayerHud/AutoFire/Box'", Output);
         // The in-game auto-fire box: 40×40 with its right edge 130 in from the window's, centred 55 below the top.
         const int cx = 1280 - 150, cy = 55;

@@ -50,7 +50,7 @@ public static class CharacterBodies
             OpenMouth = true,
             Grime = 0.3f,
             Seed = 3,
-            Palette = Colours((Paint.Skin, s_walkerSkin), (Paint.Shirt, WalkerShirts[0]), (Paint.Pants, C(0.30f, 0.29f, 0.33f)), (Paint.Eye, C(0.9f, 0.85f, 0.5f))),
+            Palette = Colours((Paint.Skin, s_walkerSkin), (Paint.Shirt, WalkerShirts[0]), (Paint.Pants, C(0.30f, 0.29f, 0.33f)), (Paint.Eye, C(0.9f, 0.85f, 0.5f)), (Paint.Mouth, C(0.24f, 0.06f, 0.06f))),
         },
         [Runner] = new BodyPlan
         {
@@ -67,7 +67,7 @@ public static class CharacterBodies
             OpenMouth = true,
             Grime = 0.25f,
             Seed = 5,
-            Palette = Colours((Paint.Skin, C(0.74f, 0.70f, 0.56f)), (Paint.Shirt, C(0.66f, 0.17f, 0.13f)), (Paint.Pants, C(0.26f, 0.34f, 0.50f)), (Paint.Hair, C(0.3f, 0.22f, 0.14f))),
+            Palette = Colours((Paint.Skin, C(0.74f, 0.70f, 0.56f)), (Paint.Shirt, C(0.66f, 0.17f, 0.13f)), (Paint.Pants, C(0.26f, 0.34f, 0.50f)), (Paint.Hair, C(0.3f, 0.22f, 0.14f)), (Paint.Mouth, C(0.24f, 0.06f, 0.06f))),
         },
         [Brute] = new BodyPlan
         {
@@ -88,7 +88,7 @@ public static class CharacterBodies
             OpenMouth = true,
             Grime = 0.3f,
             Seed = 7,
-            Palette = Colours((Paint.Skin, C(0.56f, 0.64f, 0.48f)), (Paint.Shirt, C(0.42f, 0.36f, 0.25f)), (Paint.Pants, C(0.25f, 0.26f, 0.21f))),
+            Palette = Colours((Paint.Skin, C(0.56f, 0.64f, 0.48f)), (Paint.Shirt, C(0.42f, 0.36f, 0.25f)), (Paint.Pants, C(0.25f, 0.26f, 0.21f)), (Paint.Mouth, C(0.24f, 0.06f, 0.06f))),
         },
         [Boss] = new BodyPlan
         {
@@ -105,7 +105,7 @@ public static class CharacterBodies
             Blood = true,
             Grime = 0.25f,
             Seed = 9,
-            Palette = Colours((Paint.Skin, C(0.66f, 0.40f, 0.37f)), (Paint.Coat, C(0.30f, 0.25f, 0.24f)), (Paint.Vest, C(0.42f, 0.36f, 0.33f)), (Paint.Pants, C(0.22f, 0.22f, 0.25f))),
+            Palette = Colours((Paint.Skin, C(0.66f, 0.40f, 0.37f)), (Paint.Coat, C(0.30f, 0.25f, 0.24f)), (Paint.Vest, C(0.42f, 0.36f, 0.33f)), (Paint.Pants, C(0.22f, 0.22f, 0.25f)), (Paint.Mouth, C(0.24f, 0.06f, 0.06f))),
         },
         [Rifleman] = new BodyPlan
         {
@@ -156,7 +156,7 @@ public static class CharacterBodies
     /// <summary>The near mesh takes the body at its own cell and the face and hands at finer ones.</summary>
     static readonly MeshPass[] s_near =
     {
-        new(Regions.Body, 0.045f), new(Regions.Head, 0.018f), new(Regions.LeftHand, 0.012f), new(Regions.RightHand, 0.012f),
+        new(Regions.Body, 0.045f), new(Regions.Head, 0.013f), new(Regions.LeftHand, 0.012f), new(Regions.RightHand, 0.012f),
     };
 
     static readonly MeshPass[] s_far = { new(Regions.All | Regions.Coarse, 0.088f, 0.047f) };

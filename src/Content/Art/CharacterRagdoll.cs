@@ -32,6 +32,8 @@ public sealed class CharacterRagdoll : Behaviour
     readonly float[] _length = new float[s_links.Length];
     Transform?[] _parts = [];
     Vector3[] _restAim = [];
+    // The pelvis's and chest's turns when the body went limp, and the turns their points then gave.
+    readonly Quaternion[] _torsoTurn = new Quaternion[2], _torsoPoints = new Quaternion[2];
     NpcDamage? _npc;
     SoldierHealth? _soldier;
     Animator? _animator;
@@ -110,6 +112,11 @@ public sealed class CharacterRagdoll : Behaviour
             var aim = _now[a] - _now[j];
             _restAim[i] = aim.LengthSquared() > 1e-8f ? Vector3.Normalize(p[i]!.InverseTransformDirection(aim)) : Vector3.UnitY;
         }
+        for (int i = 0; i < 2; i++)
+        {
+            _torsoTurn[i] = p[i]!.Rotation;
+            _torsoPoints[i] = TorsoPoints(i);
+        }
         // The last hit's push, strongest at the head, a little back when the blow came from nowhere.
         var dir = _npc?.lastHitDirection ?? Vector3.Zero;
         dir.Y = 0f;
@@ -171,9 +178,8 @@ public sealed class CharacterRagdoll : Behaviour
     {
         var p = _parts;
         p[0]!.Position = _now[0];
-        // The pelvis and chest face the way their points do: up from the hips to the neck, across the hips or shoulders.
-        Face(p[0]!, _now[1] - _now[0], _now[12] - _now[9]);
-        Face(p[1]!, _now[1] - _now[0], _now[6] - _now[3]);
+        // The pelvis and chest turn as their points have turned since the body went limp.
+        for (int i = 0; i < 2; i++) p[i]!.Rotation = Quaternion.Normalize(TorsoPoints(i) * Quaternion.Conjugate(_torsoPoints[i]) * _torsoTurn[i]);
         for (int i = 2; i < p.Length; i++)
         {
             var (j, a) = s_partPoints[i];
@@ -185,17 +191,21 @@ public sealed class CharacterRagdoll : Behaviour
         }
     }
 
-    /// <summary>Turns a torso part so its up runs along <paramref name="up"/> and its right along <paramref name="across"/>.</summary>
-    static void Face(Transform t, Vector3 up, Vector3 across)
+    /// <summary>
+    /// The turn of the frame the pelvis's (0) or chest's (1) points make: up from the hips to the neck, across
+    /// the hips or the shoulders.
+    /// </summary>
+    Quaternion TorsoPoints(int part)
     {
-        if (up.LengthSquared() < 1e-8f || across.LengthSquared() < 1e-8f) return;
+        var up = _now[1] - _now[0];
+        var across = part == 0 ? _now[12] - _now[9] : _now[6] - _now[3];
+        if (up.LengthSquared() < 1e-8f || across.LengthSquared() < 1e-8f) return Quaternion.Identity;
         var y = Vector3.Normalize(up);
         var z = Vector3.Cross(Vector3.Normalize(across), y);
-        if (z.LengthSquared() < 1e-8f) return;
+        if (z.LengthSquared() < 1e-8f) return Quaternion.Identity;
         z = Vector3.Normalize(z);
         var x = Vector3.Cross(y, z);
-        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
-        t.Rotation = Quaternion.CreateFromRotationMatrix(m);
+        return Quaternion.CreateFromRotationMatrix(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1));
     }
 
     static Quaternion FromTo(Vector3 from, Vector3 to)

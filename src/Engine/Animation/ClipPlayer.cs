@@ -9,25 +9,6 @@ namespace Deadwave.Engine;
 /// </summary>
 public enum WrapMode { Once, Loop, PingPong, ClampForever }
 
-/// <summary>A named clip of a <see cref="ClipPlayer"/>: a pose stretched to <see cref="Length"/> seconds.</summary>
-public sealed class Clip
-{
-    internal Clip(string name, Pose? pose, float length, WrapMode wrap)
-    {
-        Name = name;
-        Pose = pose;
-        Length = length;
-        Wrap = wrap;
-    }
-
-    public string Name { get; }
-    public Pose? Pose { get; }
-    public float Length { get; }
-    public WrapMode Wrap { get; }
-
-    public override string ToString() => $"Clip \"{Name}\" ({Length} s, {Wrap})";
-}
-
 /// <summary>
 /// Plays named clips one at a time on the object's children (the weapon rigs): play, stop, cross-fade, and ask
 /// whether anything (or a given clip) is playing. Advances with the animators, on scaled time unless

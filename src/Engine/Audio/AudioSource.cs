@@ -131,10 +131,3 @@ public sealed class AudioSource : Behaviour
         _path = null;
     }
 }
-
-/// <summary>The ear: 3D sounds are heard from this object's position and facing.</summary>
-public sealed class AudioListener : Component
-{
-    protected internal override void OnActivate() => Engine.Audio.SetListener(this);
-    protected internal override void OnDeactivate() => Engine.Audio.ClearListener(this);
-}

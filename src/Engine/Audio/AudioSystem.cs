@@ -2,49 +2,6 @@ using System.Numerics;
 
 namespace Deadwave.Engine;
 
-/// <summary>The sound output the window host provides: native voices started, steered each frame and stopped.</summary>
-public interface IAudioBackend
-{
-    /// <summary>Starts a voice of a clip at a gain (0..1), pan (-1 left .. 1 right) and pitch; returns its handle.</summary>
-    int Start(AudioClip clip, bool loop, float gain, float pan, float pitch);
-
-    void Update(int voice, float gain, float pan, float pitch);
-
-    void Stop(int voice);
-
-    void SetPaused(bool paused);
-}
-
-/// <summary>One sound that was started: what, from where, how loud, when (unscaled seconds).</summary>
-public readonly record struct PlayedSound(string Clip, string Source, float Volume, double Time);
-
-/// <summary>A sounding voice, as the mixer last set it.</summary>
-public sealed class Voice
-{
-    internal Voice() { }
-
-    public AudioSource Source { get; internal set; } = null!;
-    public AudioClip Clip { get; internal set; } = null!;
-    public bool Main { get; internal set; }
-    public bool Loop { get; internal set; }
-    public float VolumeScale { get; internal set; }
-
-    /// <summary>Seconds into the clip.</summary>
-    public float Time { get; internal set; }
-
-    /// <summary>What is heard: listener volume × source volume × scale × distance fade (0 when muted).</summary>
-    public float Gain { get { Owner?.MixIfDue(); return _gain; } internal set => _gain = value; }
-
-    /// <summary>-1 left .. 1 right.</summary>
-    public float Pan { get { Owner?.MixIfDue(); return _pan; } internal set => _pan = value; }
-
-    float _gain, _pan;
-    internal float GainAsMixed => _gain;
-    internal float PanAsMixed => _pan;
-    internal AudioSystem? Owner;
-    internal int Handle = -1;
-}
-
 /// <summary>
 /// Keeps the voices of every source and mixes them for the listener each frame: the listener volume, the
 /// source's volume, mute and distance fade become a gain and a pan that the backend applies. Without a backend

@@ -361,12 +361,12 @@ public sealed class GameEngine : IDisposable
         Breakdown.Lap(mark, "GUI hooks");
     }
 
-    /// <summary>8. End of frame: destroyed objects leave and the preference store flushes.</summary>
+    /// <summary>8. End of frame: destroyed objects leave and the preference store flushes (at most once a second).</summary>
     public void EndFrame()
     {
         long mark = Breakdown.Mark();
         Lifecycle.FlushDestroyed();
-        Prefs.Flush();
+        Prefs.FlushIfDue();
         Log.FlushIfDue();
         if (mark != 0)
         {

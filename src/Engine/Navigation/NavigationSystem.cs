@@ -40,6 +40,9 @@ public sealed class NavigationSystem : EngineSystem
 
     public NavBakeSettings Settings => _settings;
 
+    /// <summary>Whether the last bake took an area baked earlier in this process from the same geometry.</summary>
+    public bool LastBakeReused { get; private set; }
+
     /// <summary>
     /// Search every cell for the exact shortest way instead of the cluster graph: far slower; a reference for
     /// checking path lengths.
@@ -87,11 +90,11 @@ public sealed class NavigationSystem : EngineSystem
         var s = (settings ?? new NavBakeSettings()).Clone();
         s.Validate();
         Aabb box;
+        var level = new List<Collider>();
+        Engine.Physics.GetLevelGeometry(s.LayerMask, level);
         if (bounds.HasValue) box = bounds.Value;
         else
         {
-            var level = new List<Collider>();
-            Engine.Physics.GetLevelGeometry(s.LayerMask, level);
             if (level.Count == 0)
             {
                 Engine.Log.Warning("navigation bake found no static colliders: nothing is walkable");
@@ -105,10 +108,22 @@ public sealed class NavigationSystem : EngineSystem
         }
         if (!(box.Size.X > 0f) || !(box.Size.Z > 0f)) throw new ArgumentException($"navigation bounds {box} are empty");
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        _grid = NavBaker.Bake(Engine.Physics, s, box);
+        string key = NavBakeCache.KeyOf(s, box, level);
+        if (NavBakeCache.TryGet(key, out var kept))
+        {
+            _grid = kept;
+            LastBakeReused = true;
+            Engine.Log.Debug($"navigation area reused: {_grid.SpanCount} cells, the same geometry was baked before ({sw.Elapsed.TotalMilliseconds:0.0} ms)");
+        }
+        else
+        {
+            _grid = NavBaker.Bake(Engine.Physics, s, box);
+            NavBakeCache.Put(key, _grid);
+            LastBakeReused = false;
+            Engine.Log.Debug($"navigation baked: {_grid.SpanCount} cells in {_grid.RegionCount} regions, {_grid.W}x{_grid.H} grid, {sw.Elapsed.TotalMilliseconds:0} ms");
+        }
         _settings = s;
         _query = new NavQuery(_grid, StartReach);
-        Engine.Log.Debug($"navigation baked: {_grid.SpanCount} cells in {_grid.RegionCount} regions, {_grid.W}x{_grid.H} grid, {sw.Elapsed.TotalMilliseconds:0} ms");
         // Agents that found nothing to stand on before the bake try again.
         foreach (var a in _agents) if (!a.IsOnArea) a.Place(a.Transform.Position);
         WarmUp();

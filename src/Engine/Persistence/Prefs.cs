@@ -212,6 +212,24 @@ public sealed class Prefs
         }
     }
 
+    /// <summary>Least wall-clock time between two saves made by <see cref="FlushIfDue"/>.</summary>
+    public static readonly TimeSpan SaveSpacing = TimeSpan.FromSeconds(1);
+
+    long _savedAt;
+
+    /// <summary>
+    /// The end-of-frame save: <see cref="Flush"/>, unless a save succeeded less than <see cref="SaveSpacing"/> of
+    /// wall time ago. A kill changes the cash and the kill count, and a flush to disk costs a frame several
+    /// milliseconds, so a fight would otherwise pay one each kill; at most a second of progress is at risk, and a
+    /// failed save is tried again the next frame.
+    /// </summary>
+    public void FlushIfDue()
+    {
+        if (!IsDirty) return;
+        if (_savedAt != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_savedAt) < SaveSpacing) return;
+        Flush();
+    }
+
     /// <summary>
     /// Writes the file if anything changed: to prefs.json.tmp, flushed to disk, then put in place of prefs.json,
     /// whose previous complete version becomes prefs.json.bak. Never throws: a failure is logged once,
@@ -231,6 +249,7 @@ public sealed class Prefs
         {
             WriteFile();
             IsDirty = false;
+            _savedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         catch (Exception e)
         {

@@ -29,4 +29,10 @@ public class BoxCollider : Collider
         var s = Vector3.Max(_size * Abs(scale), new Vector3(1e-4f));
         into.Add(Offset(new BoxShape(s.X, s.Y, s.Z), _center * scale));
     }
+
+    internal override void AddShapeKey(GeometryHash key)
+    {
+        key.Add(_center);
+        key.Add(_size);
+    }
 }

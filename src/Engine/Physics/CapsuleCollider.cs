@@ -32,6 +32,13 @@ public class CapsuleCollider : Collider
         into.Add(Offset(new RayCapsuleShape(r, length), _center * scale));
     }
 
+    internal override void AddShapeKey(GeometryHash key)
+    {
+        key.Add(_center);
+        key.Add(_radius);
+        key.Add(_height);
+    }
+
     internal override bool ResizeInPlace(RigidBodyShape shape, Vector3 scale)
     {
         if (Inner<CapsuleShape>(shape, _center * scale) is not { } capsule) return false;

@@ -75,6 +75,13 @@ public sealed class CharacterMover : Collider
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale) =>
         into.Add(Offset(new RayCapsuleShape(_radius, MathF.Max(_height - 2f * _radius, 1e-4f)), _center));
 
+    internal override void AddShapeKey(GeometryHash key)
+    {
+        key.Add(_center);
+        key.Add(_radius);
+        key.Add(_height);
+    }
+
     /// <summary>Moves by <paramref name="delta"/> metres; returns where it touched.</summary>
     public CollisionFlags Move(Vector3 delta)
     {

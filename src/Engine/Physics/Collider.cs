@@ -87,6 +87,9 @@ public abstract class Collider : Component
     /// <summary>Builds the Jitter shapes for this collider in its body's frame, at the given world scale.</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 scale);
 
+    /// <summary>Feeds what shapes this collider (beyond its kind, layer and placement) into a geometry key.</summary>
+    internal abstract void AddShapeKey(GeometryHash key);
+
     /// <summary>Whether this collider may join a moving rigid body (triangle meshes may not).</summary>
     internal virtual bool CanBeDynamic => true;
 

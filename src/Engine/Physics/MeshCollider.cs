@@ -43,4 +43,11 @@ public class MeshCollider : Collider
         var mesh = new TriangleMesh(verts, _indices, true);
         foreach (var t in TriangleShape.CreateAllShapes(mesh)) into.Add(t);
     }
+
+    internal override void AddShapeKey(GeometryHash key)
+    {
+        key.Add(_vertices.Length);
+        key.Add(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_vertices.AsSpan()));
+        key.Add(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_indices.AsSpan()));
+    }
 }

@@ -16,4 +16,10 @@ public class SphereCollider : Collider
 
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale) =>
         into.Add(Offset(new SphereShape(MathF.Max(_radius * MaxAbs(scale), 1e-4f)), _center * scale));
+
+    internal override void AddShapeKey(GeometryHash key)
+    {
+        key.Add(_center);
+        key.Add(_radius);
+    }
 }

@@ -10,12 +10,6 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
     public static ViewportRect Full => new(0, 0, 1, 1);
 }
 
-/// <summary>A half-line: origin and unit direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
 /// <summary>
 /// A view of the scene: drawn by every live camera in <see cref="Depth"/> order (lower first) into its
 /// viewport, showing only objects whose layer bit is set in <see cref="CullingMask"/>.

@@ -34,7 +34,7 @@ public sealed class HumanHand
     /// <summary>Seconds over which an overshoot settles to about a third.</summary>
     public const float SettleSeconds = 0.25f;
     /// <summary>A steady hand's wobble, degrees, on a still target close by.</summary>
-    public const float BaseWobbleDegrees = 1.6f;
+    public const float BaseWobbleDegrees = 1.9f;
     /// <summary>Extra wobble, degrees, for each degree a second the target crosses the view.</summary>
     public const float WobblePerDegreePerSecond = 0.05f;
     /// <summary>Extra wobble, degrees, for each metre to the target.</summary>
@@ -158,7 +158,9 @@ public sealed class HumanHand
         _lastDirection = dir;
         _haveDirection = true;
         Step(dt, speed, distance);
-        var aimed = Aim(view, point);
+        // A hand's error is on the screen: looking down the sights slows the look, and the error with it.
+        float zoom = kit.Controller.zoomed && kit.Weapons.CurrentWeapon is { } w ? w.zoomSensitivity : 1f;
+        var aimed = Aim(view, point, zoom);
         kit.LookAt(aimed, TurnLimit(dt));
         var (yaw, pitch) = kit.AngleTo(aimed);
         return MathF.Sqrt(yaw * yaw + pitch * pitch);
@@ -180,11 +182,11 @@ public sealed class HumanHand
     /// Where the hand actually points for a target at <paramref name="point"/>: the point moved by the aim's
     /// error across the view.
     /// </summary>
-    public Vector3 Aim(Transform view, Vector3 point)
+    public Vector3 Aim(Transform view, Vector3 point, float scale = 1f)
     {
         ArgumentNullException.ThrowIfNull(view);
         float distance = Vector3.Distance(view.Position, point);
-        var e = Error * MathUtil.Deg2Rad;
+        var e = Error * (scale * MathUtil.Deg2Rad);
         return point + view.Right * (MathF.Tan(e.X) * distance) + view.Up * (MathF.Tan(e.Y) * distance);
     }
 }

@@ -12,6 +12,9 @@ namespace Deadwave.Game;
 /// strikes. One behaviour routine runs at a time (watch, patrol or attack); footsteps and the model's yaw run
 /// beside it. A zombie that makes no headway towards its prey re-paths, and one that still cannot reach it
 /// moves to a spawn point the player cannot see.
+/// This file holds the fields, set-up and spawning; each state has its own file: AI.Idle (watch, patrol, the
+/// follow orders), AI.Perception (sight, hearing, search), AI.Chase (headway), AI.Attack, AI.Stagger, AI.Death,
+/// with AI.Movement and AI.Sound shared by all of them.
 /// </summary>
 public partial class AI : NpcMind
 {

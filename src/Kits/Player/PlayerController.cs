@@ -200,35 +200,3 @@ public class PlayerController : Behaviour, IDamageable
 
     readonly List<RayHit> _useHits = new();
 }
-
-/// <summary>The run's shot figures, across levels (the exit summary reads them after the level has gone).</summary>
-public sealed class ShotTally
-{
-    public int shots, hits, killingHits;
-
-    public static ShotTally Current => EngineRegistry.GetOrCreate<ShotTally>();
-
-    /// <summary>Counts one shot and what it did on the player and the run.</summary>
-    public static void Count(PlayerController? player, HitKind kind, bool fired)
-    {
-        var t = Current;
-        if (fired) { t.shots++; if (player != null) player.shots++; }
-        if (kind == HitKind.None) return;
-        t.hits++;
-        if (kind.Killed()) t.killingHits++;
-        if (player == null) return;
-        player.hits++;
-        if (kind.Killed()) player.killingHits++;
-        player.ShowHitMarker(kind);
-    }
-}
-
-/// <summary>What a shot did, strongest last: the hit marker shows the strongest of a frame.</summary>
-public enum HitKind { None, Hit, Kill, HeadShot, HeadShotKill }
-
-public static class HitKinds
-{
-    public static bool Killed(this HitKind k) => k is HitKind.Kill or HitKind.HeadShotKill;
-
-    public static bool Head(this HitKind k) => k is HitKind.HeadShot or HitKind.HeadShotKill;
-}

@@ -258,9 +258,9 @@ public static class BodyPlans
         var defaults = new[]
         {
             new Color(0.80f, 0.62f, 0.50f), new Color(0.45f, 0.40f, 0.35f), new Color(0.25f, 0.26f, 0.30f), new Color(0.20f, 0.16f, 0.13f),
-            new Color(0.17f, 0.13f, 0.10f), new Color(0.85f, 0.82f, 0.75f), new Color(0.42f, 0.05f, 0.04f), new Color(0.32f, 0.35f, 0.24f),
+            new Color(0.17f, 0.13f, 0.10f), new Color(0.72f, 0.70f, 0.64f), new Color(0.42f, 0.05f, 0.04f), new Color(0.32f, 0.35f, 0.24f),
             new Color(0.30f, 0.30f, 0.24f), new Color(0.78f, 0.10f, 0.08f), new Color(0.26f, 0.22f, 0.22f), new Color(0.15f, 0.12f, 0.10f),
-            new Color(0.24f, 0.06f, 0.06f), new Color(0.55f, 0.20f, 0.17f), new Color(0.22f, 0.25f, 0.16f),
+            new Color(0.60f, 0.38f, 0.34f), new Color(0.55f, 0.20f, 0.17f), new Color(0.22f, 0.25f, 0.16f),
         };
         for (int i = 0; i < p.Length; i++) p[i] = i < plan.Palette.Length && plan.Palette[i].A > 0 ? plan.Palette[i] : defaults[i];
         return p;
@@ -334,7 +334,10 @@ public static class BodyPlans
         foreach (int side in new[] { -1, 1 })
             s.Cut(Shapes.Ball(H(side * 0.032f, 0.0f, 0.095f), 0.021f * h), 0.012f, detail: 0.02f);
         foreach (int side in new[] { -1, 1 })
+        {
             s.Ball(BodyBones.Head, Paint.Eye, H(side * 0.032f, 0.0f, 0.079f), 0.0145f * h, 0f, detail: 0.02f);
+            s.Paint(Shapes.Ball(H(side * 0.032f, 0.0f, 0.0935f), 0.0072f * h), Paint.Hair);
+        }
         // Lips and mouth.
         s.Ellipsoid(BodyBones.Head, Paint.Mouth, H(0, -0.064f, 0.094f), new Vector3(0.025f, 0.01f, 0.012f) * h, k: 0.008f, detail: 0.015f);
         if (plan.OpenMouth)
