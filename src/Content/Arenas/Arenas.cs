@@ -209,10 +209,11 @@ public static class Arenas
                 var at = deadTrees[i];
                 Arena.Prop(root, Props.DeadTree(Arena.N("DeadTree", i), rand.Range(4f, 6f)), at, rand.Range(0f, 360f), new Vector3(0.5f, 3f, 0.5f));
             }
-            for (int i = 0; i < 16; i++)
+            // The ring of trees beyond the wall is mostly fog at night: a few, large.
+            for (int i = 0; i < 10; i++)
             {
-                float a = i / 16f * MathF.Tau;
-                Arena.Prop(root, Props.Tree(Arena.N("Tree", i), rand.Range(6f, 9f)), new Vector3(MathF.Cos(a) * 36f, 0f, MathF.Sin(a) * 36f), 0f);
+                float a = i / 10f * MathF.Tau;
+                Arena.Prop(root, Props.Tree(Arena.N("Tree", i), rand.Range(7f, 10f)), new Vector3(MathF.Cos(a) * 36f, 0f, MathF.Sin(a) * 36f), 0f);
             }
             Arena.Prop(root, Props.Ground(130f, "Moor", s_moss), new Vector3(0f, -0.03f, 0f), 0f);
             Arena.Lamp(root, "CryptCandles", new Vector3(0f, 1.5f, 14f), new Color(1f, 0.55f, 0.25f), 9f, 1.6f);

@@ -174,9 +174,9 @@ public static class Props
             float shoulder = top - slabW * (style % 3 == 0 ? 0.5f : 0.18f);
             outline.Add(new Vector2(slabW * 0.5f, 0));
             outline.Add(new Vector2(slabW * 0.5f, shoulder));
-            for (int i = 1; i < 8; i++)
+            for (int i = 1; i < 6; i++)
             {
-                float t = i / 8f * MathF.PI;
+                float t = i / 6f * MathF.PI;
                 outline.Add(new Vector2(MathF.Cos(t) * slabW * 0.5f, shoulder + MathF.Sin(t) * (top - shoulder)));
             }
             outline.Add(new Vector2(-slabW * 0.5f, shoulder));
@@ -193,15 +193,13 @@ public static class Props
         if (style % 3 != 2)
         {
             var cut = stone * 0.45f;
-            float face = d * 0.35f + 0.002f;
+            // Cut into the face towards -Z only, where the graves are read from: the backs are plain stone.
+            float face = -(d * 0.35f + 0.002f);
             float cy = -h * 0.5f + plinth + top * 0.7f;
-            for (int side = -1; side <= 1; side += 2)
-            {
-                parts.Add(Shapes.Place(Mesh.Box(new Vector3(0.03f, 0.16f, 0.004f)), new Vector3(0, cy, face * side), cut));
-                parts.Add(Shapes.Place(Mesh.Box(new Vector3(0.11f, 0.03f, 0.004f)), new Vector3(0, cy + 0.03f, face * side), cut));
-                for (int l = 0; l < 3; l++)
-                    parts.Add(Shapes.Place(Mesh.Box(new Vector3(slabW * (0.6f - l * 0.12f), 0.014f, 0.004f)), new Vector3(0, cy - 0.16f - l * 0.07f, face * side), cut));
-            }
+            parts.Add(Shapes.Place(Mesh.Box(new Vector3(0.03f, 0.16f, 0.004f)), new Vector3(0, cy, face), cut));
+            parts.Add(Shapes.Place(Mesh.Box(new Vector3(0.11f, 0.03f, 0.004f)), new Vector3(0, cy + 0.03f, face), cut));
+            for (int l = 0; l < 3; l++)
+                parts.Add(Shapes.Place(Mesh.Box(new Vector3(slabW * (0.6f - l * 0.12f), 0.014f, 0.004f)), new Vector3(0, cy - 0.16f - l * 0.07f, face), cut));
         }
         return Mesh.Combine(parts.ToArray().AsSpan(), "Headstone");
     }
@@ -222,8 +220,8 @@ public static class Props
                 parts.Add(Shapes.Place(Shapes.BevelBox(new Vector3(post, size.Y, post), 0.015f), new Vector3((h.X - post * 0.5f) * i, 0, (h.Z - post * 0.5f) * j), frame));
                 parts.Add(Shapes.Place(Shapes.BevelBox(new Vector3(post, post, size.Z), 0.015f), new Vector3((h.X - post * 0.5f) * i, (h.Y - post * 0.5f) * j, 0), frame));
                 parts.Add(Shapes.Place(Shapes.BevelBox(new Vector3(size.X, post, post), 0.015f), new Vector3(0, (h.Y - post * 0.5f) * j, (h.Z - post * 0.5f) * i), frame));
-                for (int k = -1; k <= 1; k += 2)
-                    parts.Add(Shapes.Place(Shapes.BevelBox(new Vector3(0.18f, 0.12f, 0.18f), 0.02f), new Vector3((h.X - 0.08f) * i, (h.Y - 0.05f) * k, (h.Z - 0.08f) * j), new Color(0.25f, 0.24f, 0.23f)));
+                // Corner castings on top, where the eye sees them.
+                parts.Add(Shapes.Place(Mesh.Box(new Vector3(0.18f, 0.12f, 0.18f)), new Vector3((h.X - 0.08f) * i, h.Y - 0.05f, (h.Z - 0.08f) * j), new Color(0.25f, 0.24f, 0.23f)));
             }
         // The doors: a seam down the middle and two locking bars on each leaf, with their handles.
         float doorZ = h.Z + 0.005f;
