@@ -120,6 +120,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 var cam = _cameras[i];
                 if ((cam.TargetTexture != null) != (pass == 0)) continue;
+                if (pass == 1 && HiddenByLaterCamera(i)) continue;
                 DrawCamera(cam, screenWidth, screenHeight);
             }
 
@@ -163,6 +164,21 @@ public sealed class SceneRenderer : IDisposable
             while (at > 0 && _cameras[at - 1].Depth > c.Depth) at--;
             _cameras.Insert(at, c);
         }
+    }
+
+    // A screen camera drawn over by a later one that clears the whole screen shows nothing: the sniper chapter's
+    // chase camera covers the scoped view for the whole of a bullet's flight, which would otherwise be drawn
+    // (with its blur) only to be painted over.
+    bool HiddenByLaterCamera(int index)
+    {
+        for (int j = index + 1; j < _cameras.Count; j++)
+        {
+            var later = _cameras[j];
+            if (later.TargetTexture != null || later.CullingMask == 0 || later.ClearMode is not (CameraClearMode.Skybox or CameraClearMode.SolidColor)) continue;
+            var v = later.Viewport;
+            if (v.X <= 0f && v.Y <= 0f && v.X + v.Width >= 1f && v.Y + v.Height >= 1f) return true;
+        }
+        return false;
     }
 
     void DrawCamera(Camera cam, int screenW, int screenH)
@@ -241,6 +257,7 @@ public sealed class SceneRenderer : IDisposable
         if (buffer != null)
         {
             R.EndTextureMode();
+            if (effects && dof != null) _compositor.Blur(buffer, dof);
             if (Target is { } outer) R.BeginTextureMode(outer);
             Gl.Viewport(0, 0, screenW, screenH);
         }
@@ -303,6 +320,7 @@ public sealed class SceneRenderer : IDisposable
         _cache.Unload();
         _targets.Unload();
         _shadow.Unload();
+        _compositor.Unload();
         R.UnloadShader(_litShader);
         R.UnloadShader(_skinShader);
         R.UnloadShader(_compositeShader);

@@ -96,7 +96,7 @@ public class BodyCacheTests
         try
         {
             var said = new List<(LogLevel Level, string Text)>();
-            void Say(LogLevel l, string t) => said.Add((l, t));
+            void Say(LogLevel l, string t) { if (l >= LogLevel.Info) said.Add((l, t)); }
             string path = CharacterBodies.CachePath(dir);
 
             var made = CharacterBodies.Load(dir, Say);

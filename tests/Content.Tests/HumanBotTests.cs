@@ -3,6 +3,9 @@ using Deadwave.Game;
 
 namespace Deadwave.Content.Tests;
 
+// The kits a player carries into a level are process-wide figures that other tests change as they run; a run
+// compared with itself must not share the process with them.
+[Collection(ConsoleCollection.Name)]
 public sealed class HumanBotTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "deadwave-human-" + Guid.NewGuid().ToString("N"));

@@ -175,4 +175,42 @@ public class SceneRendererTests
         R.UnloadImage(img);
         return bytes;
     }
+
+    [WindowFact]
+    public void Opaque_draws_come_out_near_to_far_whatever_their_material_or_scene_order()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, Headless = false });
+        var scene = e.Scenes.Active;
+        scene.Create("Camera").Add<Camera>(c => c.Far = 500f);
+        var mesh = Mesh.Box(1f);
+        var red = Material.Lit(new Color(0.8f, 0.2f, 0.2f), null, "Red");
+        var blue = Material.Lit(new Color(0.2f, 0.2f, 0.8f), null, "Blue");
+        // Far ones first in the scene, materials alternating, so neither order could pass for near to far.
+        float[] distances = { 200f, 12f, 90f, 3f, 40f, 6f, 25f };
+        for (int i = 0; i < distances.Length; i++)
+        {
+            var o = scene.Create("Box" + i);
+            o.Transform.Position = new Vector3((i % 3 - 1) * 0.2f * distances[i], 0f, distances[i]);
+            var mat = i % 2 == 0 ? red : blue;
+            o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = mat; });
+        }
+        e.Step();
+
+        R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        R.InitWindow(W, H, "renderer test");
+        var record = new DrawRecord();
+        try
+        {
+            using var renderer = new SceneRenderer(e) { Record = record };
+            DrawAndCapture(renderer);
+        }
+        finally
+        {
+            R.CloseWindow();
+        }
+
+        Assert.Equal(distances.Length, record.Draws.Count);
+        var drawn = record.Draws.Select(d => d.World.Translation.Length()).ToArray();
+        Assert.Equal(drawn.Order().ToArray(), drawn);
+    }
 }

@@ -166,22 +166,37 @@ public static class CharacterBodies
 
     static readonly Dictionary<string, BodyModel> s_walkerLooks = new(StringComparer.Ordinal);
 
-    static Task<Dictionary<string, BodyModel>>? s_prepared;
+    static Task<Dictionary<string, Task<BodyModel>>>? s_prepared;
     static readonly object s_prepareLock = new();
 
-    /// <summary>The meshed body of a kind (sculpted on first use, or waiting for <see cref="Prepare"/>).</summary>
+    /// <summary>
+    /// The meshed body of a kind: once <see cref="Prepare"/> has started, waiting only for that body (the menu's
+    /// walkers show while the rest are still being made); otherwise sculpted on first use.
+    /// </summary>
     public static BodyModel Of(string kind)
     {
         if (!s_models.TryGetValue(kind, out var lazy)) throw new ArgumentException($"no body is sculpted for \"{kind}\"; there are {string.Join(", ", Plans.Keys)}", nameof(kind));
         var prepared = s_prepared;
         if (prepared != null)
         {
-            var ready = prepared.Result;
+            var model = prepared.Result[kind].Result;
             // The log is not for worker threads: what the preparation had to say is written here, on the game's.
             while (s_said.TryDequeue(out var said)) s_log?.Write(said.Level, said.Text);
-            if (ready.TryGetValue(kind, out var model)) return model;
+            return model;
         }
         return lazy.Value;
+    }
+
+    /// <summary>
+    /// The centre of a kind's head (in its unscaled space, feet at the origin) with the spine leaned forward by
+    /// <paramref name="leanDegrees"/>: where a hit zone for the head belongs on a body that walks that way.
+    /// </summary>
+    public static Vector3 HeadCentre(string kind, float leanDegrees)
+    {
+        if (!Plans.TryGetValue(kind, out var plan)) throw new ArgumentException($"no body is sculpted for \"{kind}\"", nameof(kind));
+        var j = BodyPlans.Joints.Of(plan);
+        var spine = new Vector3(0, j.SpineY, 0);
+        return spine + Vector3.Transform(j.HeadCentre - spine, Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanDegrees * MathF.PI / 180f));
     }
 
     /// <summary>Where the meshed bodies are kept under a data directory.</summary>
@@ -205,7 +220,7 @@ public static class CharacterBodies
         {
             if (s_prepared != null) return s_prepared;
             s_log = log;
-            return s_prepared = Task.Run(() => Load(dataDirectory, (level, text) => s_said.Enqueue((level, text))));
+            return s_prepared = Task.Run(() => Begin(dataDirectory, (level, text) => s_said.Enqueue((level, text))).Bodies);
         }
     }
 
@@ -215,32 +230,54 @@ public static class CharacterBodies
     /// <summary>Reads the cache at <paramref name="dataDirectory"/> or makes the bodies and writes it; says what it had to through <paramref name="say"/>.</summary>
     public static Dictionary<string, BodyModel> Load(string? dataDirectory, Action<LogLevel, string>? say)
     {
+        var (bodies, written) = Begin(dataDirectory, say);
+        written.Wait();
+        return bodies.ToDictionary(b => b.Key, b => b.Value.Result, StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// The bodies from the cache, or one task a body making it (the walker first, as the menu shows it), and
+    /// the task writing the cache once they are all made.
+    /// </summary>
+    static (Dictionary<string, Task<BodyModel>> Bodies, Task Written) Begin(string? dataDirectory, Action<LogLevel, string>? say)
+    {
         string? path = dataDirectory == null ? null : CachePath(dataDirectory);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         if (path != null)
         {
             var outcome = BodyCache.TryRead(path, Version, out var cached);
             if (outcome == BodyCache.Outcome.Read && cached.Count == Plans.Count && cached.All(c => Plans.ContainsKey(c.Name) && c.Levels.Length == 3))
-                return cached.ToDictionary(c => c.Name, c => Assemble(Plans[c.Name], c.Levels[0], c.Levels[1], c.Levels[2]), StringComparer.Ordinal);
+            {
+                var read = cached.ToDictionary(c => c.Name, c => Task.FromResult(Assemble(Plans[c.Name], c.Levels[0], c.Levels[1], c.Levels[2])), StringComparer.Ordinal);
+                say?.Invoke(LogLevel.Debug, $"character bodies: read from the cache in {clock.Elapsed.TotalMilliseconds:0} ms");
+                return (read, Task.CompletedTask);
+            }
             if (outcome is BodyCache.Outcome.Damaged or BodyCache.Outcome.Read)
                 say?.Invoke(LogLevel.Warning, $"the character mesh cache {path} is damaged; making the bodies again");
             else if (outcome == BodyCache.Outcome.OtherVersion)
                 say?.Invoke(LogLevel.Info, "the character mesh cache is from another build; making the bodies again");
         }
-        var made = new Dictionary<string, BodyModel>(StringComparer.Ordinal);
-        var list = Plans.Values.AsParallel().Select(Make).ToList();
-        foreach (var m in list) made[m.Name] = m;
-        if (path != null)
+        var bodies = new Dictionary<string, Task<BodyModel>>(StringComparer.Ordinal);
+        // The walker first with every core, as the menu shows it; the rest once it is made, while the menu runs.
+        var walker = bodies[Walker] = MakeAsync(Plans[Walker]);
+        foreach (var plan in Plans.Values)
+            if (plan.Name != Walker) bodies[plan.Name] = walker.ContinueWith(_ => MakeAsync(plan), TaskScheduler.Default).Unwrap();
+        bodies[Walker].ContinueWith(_ => say?.Invoke(LogLevel.Debug, $"character bodies: the walker made in {clock.Elapsed.TotalMilliseconds:0} ms"), TaskScheduler.Default);
+        Task.WhenAll(bodies.Values).ContinueWith(_ => say?.Invoke(LogLevel.Debug, $"character bodies: all made in {clock.Elapsed.TotalMilliseconds:0} ms"), TaskScheduler.Default);
+        if (path == null) return (bodies, Task.WhenAll(bodies.Values));
+        var written = Task.WhenAll(bodies.Values).ContinueWith(done =>
         {
+            if (done.IsFaulted) return;
             try
             {
-                BodyCache.Write(path, Version, Plans.Keys.Select(k => (k, new[] { made[k].Near, made[k].Far, made[k].Distant })).ToList());
+                BodyCache.Write(path, Version, Plans.Keys.Select(k => (k, new[] { bodies[k].Result.Near, bodies[k].Result.Far, bodies[k].Result.Distant })).ToList());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 say?.Invoke(LogLevel.Warning, $"cannot write the character mesh cache {path}: {e.Message}");
             }
-        }
-        return made;
+        }, TaskScheduler.Default);
+        return (bodies, written);
     }
 
     /// <summary>A walker in shirt <paramref name="variant"/>: the same surface, recoloured.</summary>
@@ -261,7 +298,10 @@ public static class CharacterBodies
         }
     }
 
-    static BodyModel Make(BodyPlan plan)
+    static BodyModel Make(BodyPlan plan) => MakeAsync(plan).Result;
+
+    /// <summary>A body's three levels meshed side by side; nothing waits on a worker thread.</summary>
+    static Task<BodyModel> MakeAsync(BodyPlan plan)
     {
         var body = BodyPlans.Sculpt(plan);
         // A bulkier body takes larger cells, so every kind costs about the same to draw.
@@ -269,8 +309,8 @@ public static class CharacterBodies
         MeshPass[] Scaled(MeshPass[] passes) => passes.Select(p => p with { Cell = p.Cell * grow }).ToArray();
         var near = Task.Run(() => BodyMesher.Build(body, Scaled(s_near)));
         var far = Task.Run(() => BodyMesher.Build(body, Scaled(s_far)));
-        var distant = BodyMesher.Build(body, Scaled(s_distant));
-        return Assemble(plan, near.Result, far.Result, distant);
+        var distant = Task.Run(() => BodyMesher.Build(body, Scaled(s_distant)));
+        return Task.WhenAll(near, far, distant).ContinueWith(_ => Assemble(plan, near.Result, far.Result, distant.Result), TaskScheduler.Default);
     }
 
     static BodyModel Assemble(BodyPlan plan, BodyMeshes near, BodyMeshes far, BodyMeshes distant)

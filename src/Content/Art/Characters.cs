@@ -141,8 +141,8 @@ public static class Characters
                 Mesh.Part.At(Mesh.Sphere(0.0115f, 8), m.EyeCentres[0] - headJoint),
                 Mesh.Part.At(Mesh.Sphere(0.0115f, 8), m.EyeCentres[1] - headJoint)));
             var far = s_glowEyesFar.GetValue(model, m => Mesh.Combine(
-                Mesh.Part.At(Mesh.Sphere(0.02f, 4), m.EyeCentres[0] - headJoint + new Vector3(0, 0, 0.01f)),
-                Mesh.Part.At(Mesh.Sphere(0.02f, 4), m.EyeCentres[1] - headJoint + new Vector3(0, 0, 0.01f))));
+                Mesh.Part.At(Mesh.Sphere(0.028f, 4), m.EyeCentres[0] - headJoint + new Vector3(0, 0, 0.012f)),
+                Mesh.Part.At(Mesh.Sphere(0.028f, 4), m.EyeCentres[1] - headJoint + new Vector3(0, 0, 0.012f))));
             var glow = new SceneObject("Eyes", head.Transform);
             glow.Add<MeshRenderer>(r => { r.Mesh = mesh; r.FarMesh = far; r.Material = eyes; });
         }

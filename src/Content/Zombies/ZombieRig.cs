@@ -39,6 +39,9 @@ public static class ZombieRig
         }
     }
 
+    /// <summary>How far forward a kind's spine leans as it walks, in degrees (where its head is, most of the time).</summary>
+    public static float WalkLean(string kind) => Gait.Of(kind).Lean;
+
     /// <summary>How a kind moves: the length of a two-step cycle, the stride, the lean and how it carries its arms.</summary>
     sealed record Gait(string Name, float WalkCycle, float Stride, float Drag, float Lean, float Sway, float ArmReach, float RunCycle, float RunStride, float RunLean, float Pump, bool Smash)
     {

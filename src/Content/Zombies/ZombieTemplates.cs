@@ -132,7 +132,8 @@ public static class ZombieTemplates
         // The head's hit zone rides on the body, not on the animated head: a zombie standing to strike then
         // moves no collider at all, and a crowd of them costs the physics nothing.
         var head = new SceneObject("HeadZone", root.Transform) { Tag = HitZone.HeadTag, Layer = Layers.Ragdoll };
-        head.Transform.LocalPosition = new Vector3(0f, 1.7f, 0.03f);
+        // Where the head is as the kind walks, leaning into its stride.
+        head.Transform.LocalPosition = CharacterBodies.HeadCentre(kind.Name, ZombieRig.WalkLean(kind.Name));
         head.Add<SphereCollider>(c => c.Radius = 0.18f);
         head.Add<HitZone>(z => z.damageMultiplier = kind.HeadMultiplier);
 

@@ -224,23 +224,37 @@ static class Shaders
         }
         """;
 
-    // Depth of field (a disc blur whose radius grows with distance from the focus) then one post grade.
+    // One direction of the depth of field's blur: five binomial taps `step` apart (in texture units), so two passes
+    // at half size stand in for a disc of about twice the step.
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 step;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb * 0.375;
+            c += (texture(texture0, fragTexCoord - step).rgb + texture(texture0, fragTexCoord + step).rgb) * 0.25;
+            c += (texture(texture0, fragTexCoord - 2.0 * step).rgb + texture(texture0, fragTexCoord + 2.0 * step).rgb) * 0.0625;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    // Depth of field (the sharp picture blended toward its blurred copy as distance from the focus grows) then one
+    // post grade.
     public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D depthTex;
-        uniform vec2 texel;
+        uniform sampler2D blurTex;
         uniform vec4 dof;
         uniform vec2 clipPlanes;
         uniform vec4 post;
         uniform vec3 tint;
         out vec4 finalColor;
-        const vec2 taps[12] = vec2[](
-            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
-            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
-            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
         float viewDepth(vec2 uv)
         {
             float z = texture(depthTex, uv).r * 2.0 - 1.0;
@@ -255,12 +269,7 @@ static class Shaders
             if (dof.x > 0.5)
             {
                 float r = clamp(abs(viewDepth(uv) - dof.y) * dof.z, 0.0, 1.0) * dof.w;
-                if (r > 0.5)
-                {
-                    vec3 sum = c.rgb;
-                    for (int i = 0; i < 12; i++) sum += texture(texture0, uv + taps[i] * r * texel).rgb;
-                    c.rgb = sum / 13.0;
-                }
+                if (r > 0.5) c.rgb = mix(c.rgb, texture(blurTex, uv).rgb, smoothstep(0.5, max(dof.w, 0.51), r));
             }
             float k = post.y;
             if (post.x > -0.5)

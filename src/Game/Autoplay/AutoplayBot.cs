@@ -63,6 +63,11 @@ public sealed class AutoplayBot : Behaviour
     float _lastHitPoints = float.NaN;
     readonly List<NpcDamage> _living = new();
     readonly List<HealthManager> _healths = new();
+    // Kept between frames so that looking round allocates nothing.
+    readonly List<NpcDamage> _near = new();
+    readonly List<HealthPickup> _packs = new();
+    readonly List<ExplosiveProp> _barrels = new();
+    double _nextKitLook;
     ExplosiveProp? _barrel;
     float _nextBarrelLook;
     SoldierBot? _soldiers;
@@ -124,7 +129,13 @@ public sealed class AutoplayBot : Behaviour
 
     void Fight()
     {
-        if (_kit == null || _kit.Controller.IsDestroyed) _kit = PlayerKit.Find();
+        // Looked for again at most twice a second while missing: a scene without the walking player (the sniper
+        // chapter's) would otherwise search every object each frame.
+        if ((_kit == null && Time.RealTime >= _nextKitLook) || (_kit != null && _kit.Controller.IsDestroyed))
+        {
+            _kit = PlayerKit.Find();
+            _nextKitLook = Time.RealTime + 0.5;
+        }
         var kit = _kit;
         if (kit == null || !kit.Controller.IsActiveAndEnabled || kit.Controller.hitPoints <= 0f) return;
         float now = (float)Time.GameTime;
@@ -335,7 +346,8 @@ public sealed class AutoplayBot : Behaviour
             if (!EnemyWithin(me, 6f))
             {
                 float best = seekHealthReach;
-                foreach (var p in SceneObject.FindComponents<HealthPickup>())
+                Engine.Scenes.FindComponents(_packs);
+                foreach (var p in _packs)
                 {
                     if (p.pickUpType != PickUpType.Health || p.taken) continue;
                     float d = Vector3.Distance(me with { Y = 0f }, p.Transform.Position with { Y = 0f });
@@ -352,7 +364,8 @@ public sealed class AutoplayBot : Behaviour
 
     bool EnemyWithin(Vector3 me, float reach)
     {
-        foreach (var n in NpcDamage.Living())
+        NpcDamage.Living(_near);
+        foreach (var n in _near)
             if (Vector3.Distance(n.Transform.Position, me) < reach) return true;
         return false;
     }
@@ -376,11 +389,11 @@ public sealed class AutoplayBot : Behaviour
     ExplosiveProp? BarrelWorthShooting(PlayerKit kit)
     {
         var me = kit.Controller.Transform.Position;
-        _living.Clear();
-        _living.AddRange(NpcDamage.Living());
+        NpcDamage.Living(_living);
         ExplosiveProp? best = null;
         int bestCount = 1;
-        foreach (var x in SceneObject.FindComponents<ExplosiveProp>())
+        Engine.Scenes.FindComponents(_barrels);
+        foreach (var x in _barrels)
         {
             if (x.detonated || Vector3.Distance(me, x.Transform.Position) < x.radius + 1f) continue;
             int near = 0;

@@ -49,15 +49,22 @@ public static class PlayerCommands
     }
 
     /// <summary>Where to aim at an object: its "Head" collider, or the middle of its body.</summary>
+    // Aiming asks several times a frame: the colliders are gathered into one list kept for it (game thread only).
+    static readonly List<Collider> s_aimColliders = new();
+
     public static Vector3 AimPoint(SceneObject target, bool head)
     {
         Collider? best = null;
-        foreach (var c in target.GetAllInChildren<Collider>())
+        var colliders = s_aimColliders;
+        colliders.Clear();
+        target.CollectInChildren(colliders, false);
+        foreach (var c in colliders)
         {
             bool isHead = c.SceneObject.Tag == HitZone.HeadTag;
             if (isHead == head) { best = c; break; }
             best ??= c;
         }
+        colliders.Clear();
         if (best == null) return target.Transform.Position + Vector3.UnitY * (head ? 1.7f : 1f);
         var b = best.WorldBounds;
         return (b.Min + b.Max) * 0.5f;

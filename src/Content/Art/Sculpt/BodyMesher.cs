@@ -66,14 +66,21 @@ public static class BodyMesher
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var indices = new List<int>();
-        foreach (var pass in passes)
+        // The passes (body, head, each hand) are meshed side by side, then joined in order.
+        var surfaces = new SurfaceNets.Surface[passes.Length];
+        var list = passes.ToArray();
+        Parallel.For(0, list.Length, i =>
         {
+            var pass = list[i];
             var sculpt = body.Sculpt.Select(pass.Regions, pass.Cell, pass.MinRadius);
             var (min, max) = sculpt.Bounds(pass.Cell * 2f);
             var size = max - min;
             int nx = (int)MathF.Ceiling(size.X / pass.Cell) + 1, ny = (int)MathF.Ceiling(size.Y / pass.Cell) + 1, nz = (int)MathF.Ceiling(size.Z / pass.Cell) + 1;
             var field = new Sculpt.BlockField(sculpt, min, pass.Cell, nx, ny, nz);
-            var surface = SurfaceNets.Build(field.Sample(), nx, ny, nz, min, pass.Cell, field.Distance);
+            surfaces[i] = SurfaceNets.Build(field.Sample(), nx, ny, nz, min, pass.Cell, field.Distance);
+        });
+        foreach (var surface in surfaces)
+        {
             int at = positions.Count;
             positions.AddRange(surface.Positions);
             normals.AddRange(surface.Normals);
