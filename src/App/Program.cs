@@ -191,6 +191,7 @@ public static class Program
                 }
                 var tap = new JournalRecorder(journal, engine);
                 engine.FrameDelta = tap.Delta;
+                engine.FrameEnding = tap.FrameEnding;
                 engine.Input.Tap = tap;
                 engine.Host.ConsoleLineTyped = tap.LineTyped;
             }
@@ -200,6 +201,7 @@ public static class Program
                 s_replayFrames = null;
                 var player = new JournalPlayer(frames, engine);
                 engine.FrameDelta = player.Delta;
+                engine.FrameEnding = player.FrameEnding;
                 engine.Input.Tap = player;
             }
             AudioRecorder? recorder = null;

@@ -24,11 +24,24 @@ public sealed unsafe class Overlay
     int _lineCount, _lineHead;
     int _historyAt = -1;
     IInputDevice? _gameDevice;
+    readonly RaylibInputDevice? _device;
+    // Keys that went down this frame while the console holds the keyboard: read from the window's queue, so a
+    // tap quicker than a frame (a fast typist, a slow frame) still counts.
+    readonly bool[] _tapped = new bool[512];
 
-    public Overlay(GameEngine engine)
+    public Overlay(GameEngine engine, RaylibInputDevice? device = null)
     {
         _engine = engine;
+        _device = device;
         engine.Log.AddListener(OnLine);
+    }
+
+    /// <summary>A key that went down since the last frame: held now, or tapped and let go in between.</summary>
+    bool Pressed(KeyboardKey key)
+    {
+        if (RL.IsKeyPressed(key)) return true;
+        if (ConsoleOpen || _device == null) return (uint)key < (uint)_tapped.Length && _tapped[(int)key];
+        return _device.Tapped(key);
     }
 
     public bool ConsoleOpen { get; private set; }
@@ -45,7 +58,12 @@ public sealed unsafe class Overlay
 
     public void Render(int w, int h)
     {
-        if (RL.IsKeyPressed(KeyboardKey.F3)) ShowFps = !ShowFps;
+        // While the console is open the game's device polls nothing, so the window's key queue is the console's.
+        Array.Clear(_tapped);
+        if (ConsoleOpen)
+            for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+                if ((uint)code < (uint)_tapped.Length) _tapped[code] = true;
+        if (Pressed(KeyboardKey.F3)) ShowFps = !ShowFps;
         if (_gameDevice != null && !ConsoleOpen && !RL.IsKeyDown(KeyboardKey.Escape) && !RL.IsKeyDown(KeyboardKey.Grave))
         {
             // Hand input back only once the key that closed the console is up, so the game never sees it pressed.
@@ -53,7 +71,7 @@ public sealed unsafe class Overlay
             _gameDevice = null;
             _engine.Ui.InputSuspended = false;
         }
-        if (RL.IsKeyPressed(KeyboardKey.Grave)) SetOpen(!ConsoleOpen);
+        if (Pressed(KeyboardKey.Grave)) SetOpen(!ConsoleOpen);
         else if (ConsoleOpen) Edit();
         if (_engine.Notice != null && _engine.Time.RealTime < _engine.NoticeUntil) DrawNotice(_engine.Notice, w, h);
         if (ConsoleOpen) DrawConsole(w, h);
@@ -69,6 +87,8 @@ public sealed unsafe class Overlay
         if (open)
         {
             _gameDevice ??= input.Device;
+            // The tap that opened the console must not count again once the game's device is back.
+            _device?.ForgetTaps();
             input.Device = new NullInputDevice { PointerLocked = false, PointerVisible = true };
             // Free the system cursor while typing; the game's lock comes back with its device.
             if (_gameDevice.PointerLocked) RL.EnableCursor();
@@ -87,22 +107,22 @@ public sealed unsafe class Overlay
             if (c == '`' || c < 32 || !Rune.IsValid(c)) continue;
             if (_typed.Length < 256) _typed.Append(new Rune(c).ToString());
         }
-        if ((RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _typed.Length > 0)
+        if ((Pressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _typed.Length > 0)
             _typed.Length--;
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) { SetOpen(false); return; }
-        if (RL.IsKeyPressed(KeyboardKey.Up) && _history.Count > 0)
+        if (Pressed(KeyboardKey.Escape)) { SetOpen(false); return; }
+        if (Pressed(KeyboardKey.Up) && _history.Count > 0)
         {
             _historyAt = _historyAt < 0 ? _history.Count - 1 : Math.Max(0, _historyAt - 1);
             _typed.Clear().Append(_history[_historyAt]);
         }
-        if (RL.IsKeyPressed(KeyboardKey.Down) && _historyAt >= 0)
+        if (Pressed(KeyboardKey.Down) && _historyAt >= 0)
         {
             _historyAt++;
             _typed.Clear();
             if (_historyAt >= _history.Count) _historyAt = -1;
             else _typed.Append(_history[_historyAt]);
         }
-        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter))
         {
             var line = _typed.ToString().Trim();
             _typed.Clear();

@@ -60,12 +60,26 @@ public sealed class RaylibInputDevice : IInputDevice
         return list.ToArray();
     }
 
+    // Keys the last poll took from the window's queue, by native code: the console's own keys look here too,
+    // since a quick tap never shows in the window's held state.
+    readonly bool[] _tappedNative = new bool[512];
+
+    /// <summary>Whether the last poll saw <paramref name="key"/> go down, however briefly.</summary>
+    public bool Tapped(RKey key) => (uint)key < (uint)_tappedNative.Length && _tappedNative[(int)key];
+
+    /// <summary>Forgets the last poll's taps: a device set aside (the console took the keys) reports none of them later.</summary>
+    public void ForgetTaps() => Array.Clear(_tappedNative);
+
     public void Poll(InputSnapshot into)
     {
         foreach (var (key, native) in s_keys) if (RL.IsKeyDown(native)) into[key] = true;
         // The window queues every key press, so a key pressed and let go within one frame is still seen.
+        Array.Clear(_tappedNative);
         for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if ((uint)code < (uint)_tappedNative.Length) _tappedNative[code] = true;
             if (s_byNative.TryGetValue((RKey)code, out var tapped)) into.KeyTaps[(int)tapped] = true;
+        }
         // Mouse buttons have no such queue here: a click pressed and let go between two frames leaves no trace.
         into.PointerButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
         into.PointerButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);

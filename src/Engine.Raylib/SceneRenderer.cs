@@ -31,8 +31,6 @@ public sealed class SceneRenderer : IDisposable
     bool _ready;
     bool _disposed;
     RL.Shader _litShader;
-    RL.Shader _skinShader;
-    RL.Shader _compositeShader;
     Matrix4x4 _screenProjection, _screenModelView;
 
     public SceneRenderer(GameEngine engine)
@@ -83,14 +81,13 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_ready) return;
         _ready = true;
+        // Only the lit program is compiled here; the characters', the compositing and the blur programs wait for
+        // the first frame that needs them (see LitPass and Compositor).
         _litShader = R.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _skinShader = R.LoadShaderFromMemory(Shaders.SkinVertex, Shaders.SkinFragment);
-        _compositeShader = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
         uint fallback = Gl.GetShaderIdDefault();
-        if (_litShader.Id == 0 || _compositeShader.Id == 0 || _litShader.Id == fallback || _skinShader.Id == 0 || _skinShader.Id == fallback)
+        if (_litShader.Id == 0 || _litShader.Id == fallback)
             _ctx.Engine.Log.Error("scene shaders failed to compile; the scene is drawn without lighting");
-        _lit.Locate(_litShader, _skinShader);
-        _compositor.Locate(_compositeShader);
+        _lit.Locate(_litShader);
         _cache.Load();
         _shadow.Load();
         _ctx.Shadow = _shadow;
@@ -321,8 +318,7 @@ public sealed class SceneRenderer : IDisposable
         _targets.Unload();
         _shadow.Unload();
         _compositor.Unload();
+        _lit.Unload();
         R.UnloadShader(_litShader);
-        R.UnloadShader(_skinShader);
-        R.UnloadShader(_compositeShader);
     }
 }

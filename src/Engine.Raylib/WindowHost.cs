@@ -102,7 +102,7 @@ public sealed class WindowHost : IHost
         engine.Audio.Backend = audio;
         using var scene = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);
-        var overlay = new Overlay(engine);
+        var overlay = new Overlay(engine, device);
         var stats = options.Bench != null ? new FrameStats(engine) : null;
         bool firstFrame = true, firstNoted = false;
         while (!RL.WindowShouldClose())

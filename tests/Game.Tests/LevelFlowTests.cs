@@ -54,6 +54,25 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_player_at_no_hit_points_once_the_target_is_met_still_wins()
+    {
+        using var t = new TestLevel(TwoLevels, new() { WithCutScenes = true, Level = 0 });
+        t.E.StepSeconds(3.1f);
+        t.Kill(1);
+        // However the player's hit points ran out (a blow that slipped past the health's own rule, a blast in
+        // flight), the level that met its target neither offers a revive nor fails.
+        t.Player.hitPoints = 0f;
+        t.Screens.Revive();
+        t.E.StepSeconds(1f);
+        Assert.False(t.Screens.revivePanel!.ActiveSelf, "the revive offer opened over a won level");
+        Assert.False(t.Screens.FailPanel!.ActiveSelf, "a won level failed");
+        t.E.StepSeconds(4f);
+        t.Handler!.SkipCutScene();
+        t.E.Step();
+        Assert.Equal("complete", t.Screens.PanelShowing);
+    }
+
+    [Fact]
     public void KillsAfterTheTargetNeitherCountNorBringTheBannerAgain()
     {
         using var t = new TestLevel(TestLevel.Table(new[] { TestLevel.L(3, 2, 3), TestLevel.L(3, 3) }));

@@ -15,7 +15,7 @@ sealed unsafe class Compositor
     readonly GpuCache _cache;
     RL.Shader _composite;
     int _locDof, _locClip, _locPost, _locTint, _locDepthTex, _locBlurTex;
-    // The blur's program is compiled the first time a camera has depth of field, not at launch.
+    // Both programs are compiled the first time a camera has image effects (the blur: depth of field), not at launch.
     RL.Shader _blur;
     int _locStep;
     bool _blurLoaded;
@@ -28,8 +28,14 @@ sealed unsafe class Compositor
         _cache = cache;
     }
 
-    public void Locate(RL.Shader composite)
+    bool _compositeLoaded;
+
+    void EnsureComposite()
     {
+        if (_compositeLoaded) return;
+        _compositeLoaded = true;
+        var composite = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
+        if (composite.Id == 0 || composite.Id == Gl.GetShaderIdDefault()) _ctx.Engine.Log.Error("the image effects' shader failed to compile; effects are drawn without it");
         _composite = composite;
         _locDof = R.GetShaderLocation(composite, "dof");
         _locClip = R.GetShaderLocation(composite, "clipPlanes");
@@ -96,11 +102,14 @@ sealed unsafe class Compositor
     {
         UnloadImages();
         if (_blurLoaded) R.UnloadShader(_blur);
+        if (_compositeLoaded) R.UnloadShader(_composite);
         _blurLoaded = false;
+        _compositeLoaded = false;
     }
 
     public void Composite(Offscreen buf, Camera cam, DepthOfField? dof, PostEffect? post, int vx, int vy, int vw, int vh)
     {
+        EnsureComposite();
         R.BeginShaderMode(_composite);
         // Blur radius is given at 720 lines; keep it the same share of the view at other sizes.
         float radius = dof == null ? 0f : MathF.Max(0f, dof.BlurAmount) * buf.Height / 720f;

@@ -60,7 +60,29 @@ sealed unsafe class LitPass
         _skins = new SkinPass(ctx, cache, _lights, _skinProgram, _unitBound);
     }
 
-    public void Locate(RL.Shader lit, RL.Shader skin)
+    // The characters' program is compiled the first time a character is in view: the first screen (the consent
+    // card, the menu) has none, and a cold launch compiles only what that screen needs.
+    RL.Shader _skinShader;
+    bool _skinLoaded;
+
+    void EnsureSkinProgram()
+    {
+        if (_skinLoaded) return;
+        _skinLoaded = true;
+        _skinShader = R.LoadShaderFromMemory(Shaders.SkinVertex, Shaders.SkinFragment);
+        if (_skinShader.Id == 0 || _skinShader.Id == Gl.GetShaderIdDefault())
+            _ctx.Engine.Log.Error("the characters' shader failed to compile; characters are drawn without lighting");
+        _skins.Locate(_skinShader);
+        _skinProgram.Locate(_skinShader);
+    }
+
+    public void Unload()
+    {
+        if (_skinLoaded) R.UnloadShader(_skinShader);
+        _skinLoaded = false;
+    }
+
+    public void Locate(RL.Shader lit)
     {
         _locEmission = R.GetShaderLocation(lit, "emission");
         _locMatParams = R.GetShaderLocation(lit, "matParams");
@@ -68,9 +90,7 @@ sealed unsafe class LitPass
         _locModel = R.GetShaderLocation(lit, "matModel");
         _locNormal = R.GetShaderLocation(lit, "matNormal");
         _locDiffuse = R.GetShaderLocation(lit, "colDiffuse");
-        _skins.Locate(skin);
         _litProgram.Locate(lit);
-        _skinProgram.Locate(skin);
     }
 
     public void Draw(Camera cam, in Matrix4x4 viewProj, int viewportHeight)
@@ -80,6 +100,7 @@ sealed unsafe class LitPass
         var (opaque, transparent) = CollectMeshes(cam, camPos);
         int skinned = _skins.Collect(cam, _planes, viewportHeight);
         if (opaque == 0 && transparent == 0 && skinned == 0) return;
+        if (skinned > 0) EnsureSkinProgram();
 
         Gl.DrawRenderBatchActive();
         _lights.Gather(cam);

@@ -362,8 +362,12 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>8. End of frame: destroyed objects leave and the preference store flushes (at most once a second).</summary>
+    /// <summary>Runs as a frame ends, before destroyed objects leave: a journal closes the frame's record here.</summary>
+    public Action? FrameEnding { get; set; }
+
     public void EndFrame()
     {
+        FrameEnding?.Invoke();
         long mark = Breakdown.Mark();
         Lifecycle.FlushDestroyed();
         Prefs.FlushIfDue();

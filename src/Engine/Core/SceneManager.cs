@@ -242,6 +242,32 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>
+    /// The first component of this type on any object of the active scene or the survivors, active or not, in
+    /// the order <see cref="FindComponents{T}(bool)"/> lists them; allocates nothing.
+    /// </summary>
+    public T? FindComponentIncludingInactive<T>() where T : class
+    {
+        var found = FirstAnywhereIn<T>(Active) ?? FirstAnywhereIn<T>(_survivors);
+        _walk.Clear();
+        return found;
+    }
+
+    T? FirstAnywhereIn<T>(Scene scene) where T : class
+    {
+        _walk.Clear();
+        var roots = scene.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--) _walk.Push(roots[i]);
+        while (_walk.Count > 0)
+        {
+            var o = _walk.Pop();
+            if (!o.IsDestroyed && o.Get<T>() is { } c) return c;
+            var ch = o.Transform.Children;
+            for (int i = ch.Count - 1; i >= 0; i--) _walk.Push(ch[i].SceneObject);
+        }
+        return null;
+    }
+
     /// <summary>First active object with that name; a path "A/B" walks children.</summary>
     public SceneObject? Find(string name)
     {

@@ -248,14 +248,20 @@ public static class Journal
     }
 }
 
-/// <summary>Passes the devices' report through and writes it to the journal, with the frame's delta, screen and console lines.</summary>
+/// <summary>
+/// Passes the devices' report through and writes each frame's record as the frame ends: its delta, screen, input
+/// and the console lines typed during it (the window's console runs them after the frame's update, before it ends).
+/// </summary>
 public sealed class JournalRecorder : IInputTap
 {
     readonly Journal.Writer _journal;
     readonly GameEngine _engine;
     readonly List<string> _lines = new();
     byte[] _scratch = new byte[512];
+    int _inputLength;
     float _delta;
+    int _width, _height;
+    bool _pending;
 
     public JournalRecorder(Journal.Writer journal, GameEngine engine)
     {
@@ -270,7 +276,7 @@ public sealed class JournalRecorder : IInputTap
         return realDelta;
     }
 
-    /// <summary>A line typed into the window's console; it goes into the next frame's record.</summary>
+    /// <summary>A line typed into the window's console; it goes into this frame's record.</summary>
     public void LineTyped(string line) => _lines.Add(line);
 
     public void Poll(IInputDevice device, InputSnapshot into)
@@ -279,10 +285,18 @@ public sealed class JournalRecorder : IInputTap
         device.Poll(into);
         int need = Journal.EncodedSizeWithoutText + into.TypedText.Length * 4 + 16;
         if (_scratch.Length < need) _scratch = new byte[need * 2];
-        int n = Journal.Encode(into, _scratch);
-        var (w, h) = _engine.ScreenSize;
-        _journal.Add(_delta, w, h, _scratch.AsSpan(0, n), _lines);
+        _inputLength = Journal.Encode(into, _scratch);
+        (_width, _height) = _engine.ScreenSize;
+        _pending = true;
+    }
+
+    /// <summary>Closes the frame's record; the engine calls it as the frame ends.</summary>
+    public void FrameEnding()
+    {
+        if (!_pending) return;
+        _journal.Add(_delta, _width, _height, _scratch.AsSpan(0, _inputLength), _lines);
         _lines.Clear();
+        _pending = false;
     }
 }
 
@@ -303,14 +317,12 @@ public sealed class JournalPlayer : IInputTap
     /// <summary>Frames not yet played.</summary>
     public int Remaining => _frames.Count - _next;
 
-    /// <summary>
-    /// The recorded delta of the next frame (the host's own is ignored), after the console lines typed before
-    /// it; the run ends when no frame is left.
-    /// </summary>
+    /// <summary>The recorded delta of the next frame (the host's own is ignored), with its screen size.</summary>
     public float Delta(float hostDelta)
     {
         if (_next >= _frames.Count)
         {
+            // Only a host that steps on after the journal's end gets here; the run ends as the last frame did.
             _current = null;
             if (!_engine.QuitRequested) _engine.Quit(_engine.ExitCode);
             return 0f;
@@ -318,16 +330,26 @@ public sealed class JournalPlayer : IInputTap
         var f = _frames[_next++];
         _current = f;
         _engine.ScreenSize = (f.Width, f.Height);
-        foreach (var line in f.Lines)
-        {
-            if (line.Contains(';') || line.StartsWith("wait", StringComparison.OrdinalIgnoreCase)) _engine.Script.Enqueue(line);
-            else _engine.Console.Execute(line);
-        }
         return f.Delta;
     }
 
     public void Poll(IInputDevice device, InputSnapshot into)
     {
         if (_current is { } f) Journal.Decode(f.Input, into);
+    }
+
+    /// <summary>
+    /// As the frame ends: the console lines typed during it run where the window's console ran them, and the
+    /// run ends with the journal's last frame.
+    /// </summary>
+    public void FrameEnding()
+    {
+        if (_current is not { } f) return;
+        foreach (var line in f.Lines)
+        {
+            if (line.Contains(';') || line.StartsWith("wait", StringComparison.OrdinalIgnoreCase)) _engine.Script.Enqueue(line);
+            else _engine.Console.Execute(line);
+        }
+        if (_next >= _frames.Count && !_engine.QuitRequested) _engine.Quit(_engine.ExitCode);
     }
 }

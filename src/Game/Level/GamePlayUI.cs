@@ -63,6 +63,7 @@ public class GamePlayUI : Behaviour
     {
         // While the revive offer counts down, health at 0 is what the offer is about: it decides the outcome.
         if (watchedPlayer == null || watchedPlayer.hitPoints > 0f || !once || ReviveOffered) return;
+        if (GameController.Instance?.TargetReached == true) return;
         var soldierHealth = watchedPlayer.SceneObject.Get<SimplePlayerHealth>();
         if (soldierHealth != null) soldierHealth.Enabled = false;
         var gc = GameController.Instance;
@@ -83,6 +84,8 @@ public class GamePlayUI : Behaviour
 
     public void LevelFailed(int totalKills, int headShots, string timer)
     {
+        // A level whose kill target is met is won, whatever reaches the player before its result shows.
+        if (GameController.Instance?.TargetReached == true) return;
         // Failed is final for the scene, whichever road led here: the hit-point watch must not fail it again.
         once = false;
         Log.Info("Game Over");
@@ -186,6 +189,7 @@ public class GamePlayUI : Behaviour
 
     public void Revive()
     {
+        if (GameController.Instance?.TargetReached == true) return;
         if (!ReviveOffered) RevivesOffered++;
         Time.Scale = 0f;
         _reviveTimer = 10f;

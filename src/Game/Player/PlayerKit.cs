@@ -17,9 +17,9 @@ public sealed class PlayerKit
     public static PlayerKit? Find()
     {
         // The player is switched off during cut scenes; its figures still count.
-        var all = GameEngine.Current.Scenes.FindComponents<PlayerController>(includeInactive: true);
-        if (all.Count == 0) return null;
-        var c = all[0];
+        // Without a list: scenes without the walking player (the sniper chapter's) ask often.
+        var c = GameEngine.Current.Scenes.FindComponentIncludingInactive<PlayerController>();
+        if (c == null) return null;
         var set = c.SceneObject.GetInChildren<WeaponSet>(true);
         var look = c.SceneObject.GetInChildren<MouseLook>(true);
         var cam = c.SceneObject.GetInChildren<CameraControl>(true);
