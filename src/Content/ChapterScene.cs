@@ -437,7 +437,7 @@ public static class ChapterScene
         var g = new SceneObject("Level" + (level + 1).ToString(CultureInfo.InvariantCulture), parent.Transform);
         g.Add<LevelEnemies>(x => x.enemyTemplates = Mix(plan));
         for (int i = 0; i < plan.Cover.Length; i++)
-            Arena.Solid(g, Arena.N("Cover", i + 1), plan.Cover[i].At, plan.Cover[i].Size, ArtMaterials.Wood);
+            Arena.Solid(g, Arena.N("Cover", i + 1), plan.Cover[i].At, plan.Cover[i].Size, Props.Materials.Planks, look: Props.CrateMesh(plan.Cover[i].Size));
         int n = 0;
         foreach (var at in plan.Watchers)
         {
@@ -507,27 +507,68 @@ public static class ChapterScene
             Row("Earned", "THIS LEVEL", -130f));
     }
 
+    static readonly Material s_gravel = new(Color.White, ArtTextures.Gravel, "Gravel");
+    static readonly Material s_yardWall = new(new Color(0.92f, 0.88f, 0.80f), ArtTextures.Blocks, "YardWall");
+    static readonly Material s_scrub = new(new Color(0.95f, 0.88f, 0.72f), ArtTextures.Dirt, "Scrub");
+
+    /// <summary>The walled yard at noon: gravel inside block walls with a coping, dry ground outside, a hard high sun and dust in the air.</summary>
     static void BuildEnvironment(Scene scene)
     {
+        var s = RenderSettings.Current;
+        s.AmbientColor = new Color(0.42f, 0.40f, 0.38f);
+        s.SkyTopColor = new Color(0.30f, 0.50f, 0.78f);
+        s.SkyHorizonColor = new Color(0.86f, 0.80f, 0.66f);
+        s.SetFog(new Color(0.80f, 0.74f, 0.60f), 25f, 110f);
+        s.RimColor = new Color(1f, 0.95f, 0.85f, 0.3f);
         var env = scene.Create("Environment");
         var ground = new SceneObject("Ground", env.Transform);
-        ground.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(40f, 40f, 1, uvPerUnit: true); r.Material = ArtMaterials.Ground; });
+        ground.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(40f, 40f, 4, uvPerUnit: true); r.Material = s_gravel; });
         ground.Layer = Layers.World;
         ground.Add<BoxCollider>(b => { b.Size = new Vector3(40f, 0.2f, 40f); b.Center = new Vector3(0f, -0.1f, 0f); });
-        var wall = Mesh.Box(new Vector3(40f, 3f, 0.5f));
+        var outside = new SceneObject("Outside", env.Transform);
+        outside.Transform.Position = new Vector3(0f, -0.02f, 0f);
+        outside.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(160f, 160f, 8, uvPerUnit: true); r.Material = s_scrub; });
+        var wall = Mesh.Combine(
+            Shapes.Place(Shapes.BevelBox(new Vector3(40f, 3f, 0.5f), 0.03f), Vector3.Zero),
+            Shapes.Place(Shapes.BevelBox(new Vector3(40.4f, 0.16f, 0.7f), 0.03f), new Vector3(0f, 1.55f, 0f), new Color(0.8f, 0.78f, 0.74f)),
+            Shapes.Place(Shapes.BevelBox(new Vector3(40.2f, 0.3f, 0.62f), 0.04f), new Vector3(0f, -1.35f, 0f), new Color(0.7f, 0.68f, 0.64f)));
         for (int i = 0; i < 4; i++)
         {
             var w = new SceneObject("Wall" + (i + 1).ToString(CultureInfo.InvariantCulture), env.Transform);
             float a = i * MathF.PI / 2f;
             w.Transform.Position = new Vector3(MathF.Sin(a) * 20f, 1.5f, MathF.Cos(a) * 20f);
             w.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
-            w.Add<MeshRenderer>(r => { r.Mesh = wall; r.Material = ArtMaterials.Concrete; });
+            w.Add<MeshRenderer>(r => { r.Mesh = wall; r.Material = s_yardWall; });
             w.Layer = Layers.World;
             w.Add<BoxCollider>(b => b.Size = new Vector3(40f, 3f, 0.5f));
         }
+        // Buttresses along the walls, and guard towers at two corners, seen over the wall.
+        var pier = Shapes.BevelBox(new Vector3(0.7f, 3.3f, 0.7f), 0.05f);
+        var tower = Mesh.Combine(
+            Shapes.Place(Shapes.BevelBox(new Vector3(2.4f, 6f, 2.4f), 0.06f), new Vector3(0f, 3f, 0f)),
+            Shapes.Place(Shapes.BevelBox(new Vector3(3f, 0.25f, 3f), 0.05f), new Vector3(0f, 6.1f, 0f), new Color(0.7f, 0.68f, 0.64f)),
+            Shapes.Place(Shapes.BevelBox(new Vector3(2.8f, 0.2f, 2.8f), 0.05f), new Vector3(0f, 7.9f, 0f), new Color(0.55f, 0.5f, 0.45f)));
+        for (int i = 0; i < 4; i++)
+            for (int k = -2; k <= 2; k++)
+            {
+                float a = i * MathF.PI / 2f;
+                var along = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a));
+                var at = new Vector3(MathF.Sin(a) * 20.55f, 1.65f, MathF.Cos(a) * 20.55f) + along * (k * 8f);
+                var p = new SceneObject("Pier", env.Transform);
+                p.Transform.Position = at;
+                p.Add<MeshRenderer>(r => { r.Mesh = pier; r.Material = s_yardWall; });
+            }
+        foreach (var at in new[] { new Vector3(-21.5f, 0f, 21.5f), new Vector3(21.5f, 0f, -21.5f) })
+        {
+            var t = new SceneObject("Tower", env.Transform);
+            t.Transform.Position = at;
+            t.Add<MeshRenderer>(r => { r.Mesh = tower; r.Material = s_yardWall; });
+        }
         var sun = scene.Create("Sun");
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
-        sun.Add<Light>(l => l.Intensity = 1.1f);
+        // Near noon: high, a little off overhead, so every piece throws a short hard shadow.
+        sun.Transform.EulerAngles = new Vector3(68f, 35f, 0f);
+        sun.Add<Light>(l => { l.Intensity = 1.15f; l.Color = new Color(1f, 0.96f, 0.88f); });
+        StaticBatch.Combine(env, "Environment");
     }
 
     /// <summary>A level's own props: crates set out differently for each level.</summary>

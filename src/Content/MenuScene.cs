@@ -158,14 +158,26 @@ public static class MenuScene
 
     // ---------------- 3D ----------------
 
+    static readonly Material s_backdropGround = new(Color.White, ArtTextures.Dirt, "BackdropDirt");
+    static readonly Material s_backdropFields = new(new Color(0.9f, 0.85f, 0.8f), ArtTextures.Grass, "BackdropFields");
+
+    /// <summary>The live menu's scene: the dead walking in over a farmyard at dusk, among drums, crates, a wrecked car and a fence.</summary>
     static SceneObject BuildBackdrop(Scene scene)
     {
-        RenderSettings.Current.SetFog(new Color(0.16f, 0.15f, 0.17f), 8f, 45f);
-        RenderSettings.Current.SkyTopColor = new Color(0.10f, 0.10f, 0.14f);
-        RenderSettings.Current.SkyHorizonColor = new Color(0.36f, 0.22f, 0.18f);
+        var s = RenderSettings.Current;
+        s.SetFog(new Color(0.42f, 0.30f, 0.30f), 10f, 48f);
+        s.SkyTopColor = new Color(0.16f, 0.14f, 0.26f);
+        s.SkyHorizonColor = new Color(0.86f, 0.46f, 0.30f);
+        s.AmbientColor = new Color(0.30f, 0.25f, 0.30f);
+        s.RimColor = new Color(1f, 0.7f, 0.5f, 0.25f);
         var set = scene.Create("Backdrop");
-        var ground = Props.Ground(60f);
-        ground.Transform.SetParent(set.Transform, keepWorld: false);
+        // The still pieces on a root of their own, merged into a few draws; the walkers move, so they stay apart.
+        var still = scene.Create("BackdropProps");
+        var ground = Props.Ground(60f, "Ground", s_backdropGround);
+        ground.Transform.SetParent(still.Transform, keepWorld: false);
+        var fields = Props.Ground(160f, "Fields", s_backdropFields);
+        fields.Transform.SetParent(still.Transform, keepWorld: false);
+        fields.Transform.Position = new Vector3(0f, -0.03f, 0f);
         var rnd = new System.Random(11);
         for (int i = 0; i < 6; i++)
         {
@@ -174,25 +186,48 @@ public static class MenuScene
             float a = -0.9f + i * 0.36f;
             z.Transform.Position = new Vector3(MathF.Sin(a) * (6f + i % 3), 0f, MathF.Cos(a) * (6f + i % 3));
             z.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a + MathF.PI + (float)(rnd.NextDouble() - 0.5));
-            z.Add<Shamble>(s => s.phase = i * 1.3f);
+            z.Add<Shamble>(sh => sh.phase = i * 1.3f);
+        }
+        void Place(SceneObject prop, Vector3 at, float yaw)
+        {
+            prop.Transform.SetParent(still.Transform, keepWorld: false);
+            prop.Transform.Position = at;
+            prop.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        }
+        void Piece(string name, Mesh mesh, Material material, Vector3 at, float yaw)
+        {
+            var o = new SceneObject(name);
+            o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+            Place(o, at, yaw);
         }
         for (int i = 0; i < 8; i++)
         {
-            var prop = i % 3 == 0 ? Props.Barrel() : i % 3 == 1 ? Props.Crate(1.1f) : Props.Rock(size: 1.4f);
-            prop.Transform.SetParent(set.Transform, keepWorld: false);
             float a = i * MathF.Tau / 8f;
-            prop.Transform.Position = new Vector3(MathF.Sin(a) * 11f, i % 3 == 1 ? 0.55f : 0f, MathF.Cos(a) * 11f);
+            var at = new Vector3(MathF.Sin(a) * 11f, 0f, MathF.Cos(a) * 11f);
+            var prop = i % 3 == 0 ? Props.Barrel() : i % 3 == 1 ? Props.Crate(1.1f) : Props.Rock(size: 1.4f);
+            Place(prop, at + new Vector3(0f, i % 3 == 1 ? 0.55f : 0f, 0f), a * 1.7f);
         }
+        Piece("Wreck", Props.VehicleMesh(new Vector3(1.9f, 1.5f, 4.2f), new Color(0.34f, 0.3f, 0.28f), truck: false), Props.Materials.Painted, new Vector3(-5.5f, 0.75f, 13f), 0.5f);
+        var fence = Props.FenceMesh(new Vector3(12f, 1.4f, 0.3f));
+        for (int i = 0; i < 4; i++)
+            Piece("Fence" + i.ToString(CultureInfo.InvariantCulture), fence, Props.Materials.Planks, new Vector3(-16f + i * 11.5f, 0.7f, 17f + (i % 2) * 0.6f), (i - 1.5f) * 0.12f);
+        var bale = Props.BaleMesh(new Vector3(1.4f, 1f, 1f));
+        Piece("Bale1", bale, Props.Materials.Straw, new Vector3(4.5f, 0.5f, 12.5f), 0.3f);
+        Piece("Bale2", bale, Props.Materials.Straw, new Vector3(5.8f, 0.5f, 13.2f), -0.2f);
+        Piece("Bale3", bale, Props.Materials.Straw, new Vector3(5.1f, 1.5f, 12.8f), 0.1f);
         for (int i = 0; i < 10; i++)
         {
-            var tree = Props.Tree(height: 5f + i % 3);
-            tree.Transform.SetParent(set.Transform, keepWorld: false);
             float a = i * MathF.Tau / 10f + 0.2f;
-            tree.Transform.Position = new Vector3(MathF.Sin(a) * 18f, 0f, MathF.Cos(a) * 18f);
+            Place(i % 4 == 0 ? Props.DeadTree(height: 5f + i % 3) : Props.Tree(height: 5f + i % 3), new Vector3(MathF.Sin(a) * 18f, 0f, MathF.Cos(a) * 18f), a);
         }
+        StaticBatch.Combine(still, "Backdrop");
         var sun = scene.Create("Sun");
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.8f, 0.7f, 0f);
-        sun.Add<Light>(l => { l.Intensity = 0.9f; l.Color = new Color(1f, 0.78f, 0.62f); });
+        // A low sun behind the walkers: long shadows towards the camera and lit edges.
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(3.4f, 0.42f, 0f);
+        sun.Add<Light>(l => { l.Intensity = 1.0f; l.Color = new Color(1f, 0.66f, 0.42f); });
+        var lamp = scene.Create("Lantern");
+        lamp.Transform.Position = new Vector3(2f, 2.2f, 4f);
+        lamp.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.7f, 0.4f); l.Range = 9f; l.Intensity = 1.2f; });
 
         var cam = scene.Create("LiveCamera");
         cam.Tag = Camera.MainCameraTag;
@@ -201,15 +236,26 @@ public static class MenuScene
         return cam;
     }
 
+    static readonly Material s_standMetal = new(new Color(0.26f, 0.27f, 0.3f), ArtTextures.Paint, "StandMetal") { Shine = 0.6f };
+    static readonly Material s_standFloor = new(new Color(0.55f, 0.56f, 0.6f), ArtTextures.CastConcrete, "StandFloor");
+
     static (SceneObject Camera, SceneObject[] Models) BuildGunStand(Scene scene)
     {
         var stand = scene.Create("GunStand");
         stand.Transform.Position = StandAt;
         var floor = new SceneObject("Floor", stand.Transform);
-        floor.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(12f, 12f, 1, uvPerUnit: true); r.Material = ArtMaterials.FloorTiles; });
+        floor.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(12f, 12f, 1, uvPerUnit: true); r.Material = s_standFloor; });
         var plinth = new SceneObject("Plinth", stand.Transform);
-        plinth.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
-        plinth.Add<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder(0.35f, 0.7f, 24); r.Material = ArtMaterials.DarkMetal; });
+        // A turntable: a stepped base, a column and a ribbed plate with a bright rim.
+        plinth.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = Shapes.Lathe(new Vector2[]
+            {
+                new(0f, 0f), new(0.46f, 0f), new(0.46f, 0.08f), new(0.4f, 0.1f), new(0.3f, 0.12f), new(0.26f, 0.2f), new(0.24f, 0.6f), new(0.3f, 0.64f),
+                new(0.4f, 0.66f), new(0.42f, 0.68f), new(0.42f, 0.71f), new(0.4f, 0.72f), new(0f, 0.72f),
+            }, 32, 2f, capEnds: false, name: "Turntable");
+            r.Material = s_standMetal;
+        });
         var light = new SceneObject("StandLight", stand.Transform);
         light.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.9f, 0f);
         light.Add<Light>(l => l.Intensity = 1.2f);
@@ -390,7 +436,11 @@ public static class MenuScene
         head.Alignment = TextAlignment.Left;
 
         var table = LevelTable.Data;
-        var chapters = MenuWidgets.Node("Chapters", screen, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1150f, 100f));
+        // The map itself, with each chapter's place on it where the road runs.
+        var mapSize = new Vector2(1200f, 375f);
+        var map = MenuWidgets.Node("Map", screen, Mid, new Vector2(0f, 80f), mapSize);
+        map.Add<Image>(i => { i.Sprite = MapArt.Paper; i.RaycastTarget = false; });
+        var chapters = MenuWidgets.Node("Chapters", screen, Mid, new Vector2(0f, 80f), mapSize);
         var buttons = new SceneObject[GameContent.ChapterCount];
         var levels = new int[GameContent.ChapterCount];
         var ls = screen.Add<LevelSelection>(KeyNames);
@@ -398,37 +448,45 @@ public static class MenuScene
         {
             int chapter = c;
             levels[c] = table.LevelsIn(c);
-            var b = MenuWidgets.Node("Chapter" + (c + 1).ToString(CultureInfo.InvariantCulture), chapters, new Vector2(-460f + c * 230f, 0f), new Vector2(210f, 96f));
-            b.Add<Image>(i => i.Color = MenuArt.CardSolid);
+            var at = MapArt.Places[Math.Min(c, MapArt.Places.Length - 1)];
+            var b = MenuWidgets.Node("Chapter" + (c + 1).ToString(CultureInfo.InvariantCulture), chapters,
+                new Vector2((at.X - 0.5f) * mapSize.X, (0.5f - at.Y) * mapSize.Y), new Vector2(176f, 150f));
+            b.Add<Image>(i => i.Color = new Color(0.93f, 0.88f, 0.76f, 0.9f));
             b.Add<Button>(x => x.OnClick.AddListener(() => { SoundHandler.Instance?.OnChapterChange(); ls.CreateLevels(chapter); }));
-            UiBuild.Label("Text", b, "CHAPTER " + (c + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 14f), new Vector2(200f, 36f), 26f, bold: true);
-            UiBuild.Label("Mode", b, LevelTable.Modes[c].ToString().ToUpperInvariant(), new Vector2(0f, -20f), new Vector2(200f, 28f), 18f).Color = MenuArt.Muted;
-            var hl = MenuWidgets.Node("Highlight", b, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(210f, 8f));
-            hl.Add<Image>(i => { i.Color = MenuArt.AccentBright; i.RaycastTarget = false; });
+            var pic = MenuWidgets.Node("Picture", b, new Vector2(0f, 22f), new Vector2(164f, 96f));
+            pic.Add<Image>(i => { i.Sprite = MapArt.Place(chapter); i.RaycastTarget = false; });
+            var text = UiBuild.Label("Text", b, "CHAPTER " + (c + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, -40f), new Vector2(170f, 30f), 22f, bold: true);
+            text.Color = new Color(0.22f, 0.14f, 0.08f);
+            UiBuild.Label("Mode", b, LevelTable.Modes[c].ToString().ToUpperInvariant(), new Vector2(0f, -62f), new Vector2(170f, 22f), 16f).Color = new Color(0.42f, 0.30f, 0.2f);
+            var hl = MenuWidgets.Node("Highlight", b, new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(176f, 8f));
+            hl.Add<Image>(i => { i.Color = MenuArt.Accent; i.RaycastTarget = false; });
             hl.SetActive(false);
-            var lockObj = MenuWidgets.Node("Lock", b, Vector2.Zero, new Vector2(210f, 96f));
-            lockObj.Add<Image>(i => { i.Color = new Color(0f, 0f, 0f, 0.55f); i.RaycastTarget = false; });
-            MenuWidgets.Icon("Icon", lockObj, MenuArt.Lock, Mid, Vector2.Zero, new Vector2(44f, 44f));
+            var lockObj = MenuWidgets.Node("Lock", b, Vector2.Zero, new Vector2(176f, 150f));
+            lockObj.Add<Image>(i => { i.Color = new Color(0.1f, 0.08f, 0.06f, 0.6f); i.RaycastTarget = false; });
+            MenuWidgets.Icon("Icon", lockObj, MenuArt.Lock, Mid, new Vector2(0f, 20f), new Vector2(44f, 44f));
             lockObj.SetActive(false);
             buttons[c] = b;
         }
 
-        var view = MenuWidgets.Node("Levels", screen, Mid, new Vector2(0f, -50f), new Vector2(1000f, 300f));
+        // The chosen chapter's levels as stops along a trail: locked, played and the current one.
+        var view = MenuWidgets.Node("Levels", screen, Mid, new Vector2(0f, -178f), new Vector2(1000f, 104f));
         view.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.25f));
+        var trail = MenuWidgets.Node("Trail", view, new Vector2(0f, 0f), new Vector2(940f, 6f));
+        trail.Add<Image>(i => { i.Color = new Color(0.55f, 0.12f, 0.08f, 0.8f); i.RaycastTarget = false; });
         var content = new SceneObject("Content", view.Transform);
         content.Add<UiRect>().Stretch();
-        content.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Grid; g.CellSize = new Vector2(104f, 104f); g.Columns = 8; g.Spacing = new Vector2(16f, 16f); g.Padding = new Vector4(24f, 16f, 24f, 16f); });
+        content.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Grid; g.CellSize = new Vector2(80f, 80f); g.Columns = 10; g.Spacing = new Vector2(16f, 16f); g.Padding = new Vector4(24f, 12f, 24f, 12f); });
         view.Add<ScrollArea>(s => s.Content = content.Transform);
 
         var template = new SceneObject("LevelButton", screen.Transform);
-        template.Add<UiRect>().Place(Vector2.Zero, new Vector2(104f, 104f));
+        template.Add<UiRect>().Place(Vector2.Zero, new Vector2(80f, 80f));
         template.Add<Image>(i => i.Sprite = MenuArt.OpenLevel);
         template.Add<Button>();
         template.Add<LevelButtonHandler>();
         template.Add<Tween>(t => { t.Kind = TweenKind.ScalePop; t.Duration = 0.3f; t.PlayOnActivate = false; });
-        UiBuild.Label("Text", template, "1", new Vector2(0f, 10f), new Vector2(100f, 60f), 44f, bold: true);
-        MenuWidgets.Icon("Lock", template, MenuArt.Lock, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(26f, 26f));
-        MenuWidgets.Icon("Star", template, MenuArt.Star, new Vector2(1f, 1f), new Vector2(-18f, -18f), new Vector2(30f, 30f));
+        UiBuild.Label("Text", template, "1", new Vector2(0f, 8f), new Vector2(76f, 50f), 36f, bold: true);
+        MenuWidgets.Icon("Lock", template, MenuArt.Lock, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(22f, 22f));
+        MenuWidgets.Icon("Star", template, MenuArt.Star, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(26f, 26f));
         template.SetActive(false);
 
         ls._chapterButtons = buttons;
@@ -439,7 +497,7 @@ public static class MenuScene
         ls._normalButton = MenuArt.OpenLevel;
         ls.selectedBtn = MenuArt.CurrentLevel;
 
-        var info = UiBuild.Label("Info", screen, "", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(800f, 40f), 26f, bold: true);
+        var info = UiBuild.Label("Info", screen, "", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(600f, 40f), 24f, bold: true);
         screen.Add<MapInfo>(m => m.text = info);
         MenuWidgets.Button("Home", screen, "BACK", new Vector2(0f, 0f), new Vector2(40f, 30f), new Vector2(200f, 64f), handler.SelectGun, MenuArt.CardSolid, negative: true);
         MenuWidgets.Button("Play", screen, "PLAY", new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(260f, 70f), () => { SoundHandler.Instance?.OnClickPlay(); handler.Play(); });

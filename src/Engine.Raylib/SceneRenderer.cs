@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     readonly LitPass _lit;
     readonly EffectQuads _effects;
     readonly Compositor _compositor;
+    readonly ShadowPass _shadow;
     readonly List<Camera> _cameras = new();
     bool _ready;
     bool _disposed;
@@ -40,10 +41,14 @@ public sealed class SceneRenderer : IDisposable
         _lit = new LitPass(_ctx, _cache, _targets);
         _effects = new EffectQuads(_ctx, _cache);
         _compositor = new Compositor(_ctx, _cache);
+        _shadow = new ShadowPass(_ctx, _cache);
     }
 
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
     public int DrawCalls => _ctx.DrawCalls;
+
+    /// <summary>Meshes and characters drawn into the sun's shadow map in the last frame.</summary>
+    public int ShadowDraws => _ctx.ShadowDraws;
 
     /// <summary>Cameras drawn in the last frame.</summary>
     public int CamerasDrawn { get; private set; }
@@ -84,6 +89,8 @@ public sealed class SceneRenderer : IDisposable
             _ctx.Engine.Log.Error("scene shaders failed to compile; the scene is drawn without lighting");
         _lit.Locate(_litShader);
         _cache.Load();
+        _shadow.Load();
+        _ctx.Shadow = _shadow;
     }
 
     /// <summary>Draws every camera of the active scene and the survivors. Call between BeginDrawing and EndDrawing.</summary>
@@ -103,6 +110,7 @@ public sealed class SceneRenderer : IDisposable
         // Characters whose parts changed gather them again before any camera looks at them.
         var skins = _ctx.World.Skins;
         for (int i = 0; i < skins.Count; i++) skins[i].Refresh();
+        DrawShadows(screenWidth, screenHeight);
         // Cameras that feed a texture draw first, so screens see this frame's image.
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _cameras.Count; i++)
@@ -123,6 +131,22 @@ public sealed class SceneRenderer : IDisposable
         Gl.SetCullFace(CullBack);
         Gl.EnableBackfaceCulling();
         if ((_ctx.Frame & 511) == 0) Evict();
+    }
+
+    /// <summary>The sun's map, from the first camera that draws the world to the screen.</summary>
+    void DrawShadows(int screenW, int screenH)
+    {
+        Camera? eye = null;
+        for (int i = 0; i < _cameras.Count && eye == null; i++)
+        {
+            var c = _cameras[i];
+            if (c.TargetTexture == null && c.ClearMode != CameraClearMode.DepthOnly && c.CullingMask != 0) eye = c;
+        }
+        if (eye == null || !_ctx.World.Settings.SunShadows) { _shadow.Skip(); return; }
+        // Every other frame: the map keeps the matrix it was drawn with, so a frame-old map still lines up, and
+        // the shadows' cost is halved.
+        if (_shadow.Ready && (_ctx.Frame & 1) == 1) return;
+        _shadow.Draw(eye.Transform.Position, eye.Transform.Forward, screenW, screenH);
     }
 
     void CollectCameras()
@@ -292,6 +316,7 @@ public sealed class SceneRenderer : IDisposable
         if (!_ready) return;
         _cache.Unload();
         _targets.Unload();
+        _shadow.Unload();
         _compositor.Unload();
         _lit.Unload();
         R.UnloadShader(_litShader);

@@ -28,6 +28,10 @@ public class CharacterDrawTests
         cam.Transform.Position = new Vector3(0, 1.1f, -0.4f);
         cam.Add<Camera>(c => { c.FieldOfView = 60f; c.ClearMode = CameraClearMode.SolidColor; c.BackgroundColor = Color.Black; });
 
+        // The rim light is the characters' draw's own, and their shadows are cast from the far meshes: compared
+        // part by part, those would be the only differences.
+        RenderSettings.Current.RimColor = Color.Clear;
+        RenderSettings.Current.SunShadows = false;
         // Three builds of rigid parts with different materials and attachments, each in its own pose. (A sculpted
         // body bends its surface across the joints, which its parts drawn one by one cannot.)
         var bodies = new[]

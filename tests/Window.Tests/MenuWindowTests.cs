@@ -70,7 +70,7 @@ public class MenuWindowTests : IDisposable
 
         // Map: the current level's button is lit, the others are dark.
         var map = Shot("map.png", ToMap + "wait 1", out _);
-        int current = Count(map, w, 166, 278, 266, 378, (r, g, b) => r > 180 && b < 110 && r > g + 60);
+        int current = Count(map, w, 170, 503, 240, 573, (r, g, b) => r > 180 && b < 110 && r > g + 60);
         Assert.True(current > 3000, $"{current} lit pixels where the current level's button should be");
 
         // Loading: part of the bar filled, from the left.

@@ -38,6 +38,8 @@ public class SceneRendererTests
         var scene = e.Scenes.Active;
         var settings = RenderWorld.Of(e).Settings;
         settings.AmbientColor = Ambient;
+        // The faces' own light: the boxes would shadow each other.
+        settings.SunShadows = false;
         var sun = scene.Create("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         sun.Add<Light>(l => { l.Color = new Color(SunColor.X, SunColor.Y, SunColor.Z); l.Intensity = 1f; });
@@ -110,6 +112,52 @@ public class SceneRendererTests
             }
         }
         Assert.True(checkedFaces >= 8, $"only {checkedFaces} faces were in clear view");
+    }
+
+    [WindowFact]
+    public void The_sun_shadows_the_ground_under_a_block_and_not_beside_it()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, ThrowOnHookError = true, Headless = false });
+        var scene = e.Scenes.Active;
+        RenderWorld.Of(e).Settings.AmbientColor = Ambient;
+        var sun = scene.Create("Sun");
+        // Straight down, so the shadow falls right under the block.
+        sun.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        sun.Add<Light>(l => { l.Color = Color.White; l.Intensity = 1f; });
+        var camObj = scene.Create("Camera");
+        camObj.Transform.Position = new Vector3(0f, 6f, -6f);
+        camObj.Transform.LookAt(new Vector3(0f, 0f, 2f));
+        camObj.Add<Camera>(c => c.FieldOfView = 60f);
+        var ground = scene.Create("Ground");
+        ground.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane(30f, 30f); r.Material = Material.Lit(new Color(0.8f, 0.8f, 0.8f)); });
+        var block = scene.Create("Block");
+        block.Transform.Position = new Vector3(0f, 2.5f, 2f);
+        block.Add<MeshRenderer>(r => { r.Mesh = Mesh.Box(new Vector3(2f, 0.3f, 2f)); r.Material = Material.Lit(new Color(0.8f, 0.2f, 0.2f)); });
+        e.Step();
+
+        R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        R.InitWindow(W, H, "shadow test");
+        byte[] px;
+        try
+        {
+            using var renderer = new SceneRenderer(e);
+            px = DrawAndCapture(renderer);
+            Assert.True(renderer.ShadowDraws >= 1, "nothing was drawn into the shadow map");
+        }
+        finally
+        {
+            R.CloseWindow();
+        }
+        var viewProj = CameraMath.ViewProjection(camObj.Get<Camera>()!, (float)W / H);
+        int Brightness(Vector3 at)
+        {
+            Assert.True(CameraMath.WorldToViewport(viewProj, at, 0, 0, W, H, out var p));
+            int i = ((int)p.Y * W + (int)p.X) * 4;
+            return px[i] + px[i + 1] + px[i + 2];
+        }
+        // Under the block's near edge (in view below it) against open ground beside it.
+        int under = Brightness(new Vector3(0f, 0f, 1.3f)), open = Brightness(new Vector3(4f, 0f, 1.3f));
+        Assert.True(under < open * 0.6f, $"ground under the block {under}, beside it {open}");
     }
 
     static Matrix4x4 Tilt(Box b) => Matrix4x4.CreateRotationZ(b.Tilt * MathF.PI / 180f);

@@ -38,7 +38,10 @@ public static class GunPictures
         }
     }
 
-    /// <summary>Fills the meshes' triangles seen from the side (z to the right, y up) into a texture.</summary>
+    /// <summary>
+    /// Paints the meshes seen from the right side (z to the right, y up): triangles far to near, each in its part's
+    /// colour lit from above and in front, so the picture shows the gun's parts and not a flat silhouette.
+    /// </summary>
     static Sprite Draw(string name, Mesh body, Mesh trim)
     {
         var min = Vector3.Min(body.BoundsMin, trim.BoundsMin);
@@ -47,14 +50,27 @@ public static class GunPictures
         float ox = (W - (max.Z - min.Z) * scale) * 0.5f, oy = (H - (max.Y - min.Y) * scale) * 0.5f;
         var tex = new Texture(W, H, null, "GunPicture" + name) { Repeat = false };
         Vector2 P(Vector3 v) => new(ox + (v.Z - min.Z) * scale, H - (oy + (v.Y - min.Y) * scale));
-        void Fill(Mesh m, Color c)
+        var light = Vector3.Normalize(new Vector3(0.8f, 0.6f, 0.3f));
+        var tris = new List<(float Depth, Mesh Mesh, int First)>();
+        foreach (var m in new[] { body, trim })
         {
             var v = m.Vertices;
             var idx = m.Indices;
-            for (int t = 0; t + 2 < idx.Length; t += 3) Triangle(tex, P(v[idx[t]]), P(v[idx[t + 1]]), P(v[idx[t + 2]]), c);
+            for (int t = 0; t + 2 < idx.Length; t += 3) tris.Add(((v[idx[t]].X + v[idx[t + 1]].X + v[idx[t + 2]].X) / 3f, m, t));
         }
-        Fill(body, new Color(0.92f, 0.92f, 0.9f, 0.95f));
-        Fill(trim, new Color(0.7f, 0.72f, 0.75f, 0.95f));
+        tris.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var (_, m, t) in tris)
+        {
+            var v = m.Vertices;
+            var idx = m.Indices;
+            var n = m.Normals[idx[t]];
+            if (n.X < -0.2f) continue;
+            var c = m.HasColors ? m.Colors[idx[t]] : new Color(0.5f, 0.5f, 0.5f);
+            // Brightened: the HUD shows the picture small over the game, where dark metal would vanish.
+            float k = 0.9f + 1.4f * MathF.Max(0f, Vector3.Dot(n, light));
+            var shade = new Color(MathF.Min(1f, c.R * k + 0.18f), MathF.Min(1f, c.G * k + 0.18f), MathF.Min(1f, c.B * k + 0.18f), 0.95f);
+            Triangle(tex, P(v[idx[t]]), P(v[idx[t + 1]]), P(v[idx[t + 2]]), shade);
+        }
         tex.MarkChanged();
         return new Sprite("GunPicture" + name, tex);
     }

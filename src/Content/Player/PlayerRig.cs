@@ -156,7 +156,7 @@ public static class PlayerRig
             GunModel.Marksman => GunClass.Sniper,
             _ => GunClass.Rifle,
         };
-        float sightHeight = GunModels.MuzzleOf(g.Model).Y * 0.9f + 0.02f;
+        float sightHeight = GunModels.SightOf(g.Model) * 0.9f;
         obj.Add<Weapon>(w =>
         {
             w.gunName = g.Name;
@@ -187,9 +187,20 @@ public static class PlayerRig
             w.reloadSound = Sounds.Reload;
             w.emptySound = Sounds.EmptyClick;
             w.drawSound = Sounds.Reload;
-            w.hipPosition = pistol ? new Vector3(0.15f, -0.17f, 0.36f) : new Vector3(0.16f, -0.17f, 0.3f);
+            w.hipPosition = pistol ? new Vector3(0.13f, -0.135f, 0.34f) : new Vector3(0.15f, -0.155f, 0.29f);
             w.aimPosition = new Vector3(0f, -sightHeight, pistol ? 0.3f : 0.22f);
             w.hipEuler = new Vector3(0f, -2f, 0f);
+        });
+        // The magazine is on the model, which is scaled: its moves are in the model's own metres.
+        obj.Add<GunMotion>(m =>
+        {
+            m.weapon = obj.Get<Weapon>();
+            m.model = model.Transform;
+            m.arms = arms.Transform;
+            m.magazine = model.Transform.Find("Magazine");
+            m.leftHand = arms.Transform.Find("LeftHand");
+            m.leftArm = arms.Transform.Find("LeftArm");
+            m.pump = g.Model == GunModel.Shotgun;
         });
         obj.SetActive(false);
         return obj;

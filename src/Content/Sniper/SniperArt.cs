@@ -16,12 +16,13 @@ internal static class SniperArt
     public static readonly Material ClipSteel = Rig("ClipSteel", new Color(0.22f, 0.23f, 0.25f));
     public static readonly Material BulletBrass = new(new Color(0.85f, 0.66f, 0.28f), null, "BulletBrass") { IgnoreFog = true, Emission = new Color(0.15f, 0.1f, 0.02f) };
     public static readonly Material BulletTip = new(new Color(0.55f, 0.35f, 0.25f), null, "BulletTip") { IgnoreFog = true };
-    public static readonly Material Roof = new(new Color(0.42f, 0.40f, 0.38f), ArtTextures.Concrete, "Roof") { Tiling = new Vector2(4f, 4f) };
-    public static readonly Material Facade = new(new Color(0.62f, 0.58f, 0.52f), ArtTextures.Concrete, "Facade") { Tiling = new Vector2(3f, 3f) };
-    public static readonly Material FacadeDark = new(new Color(0.38f, 0.36f, 0.40f), ArtTextures.Concrete, "FacadeDark") { Tiling = new Vector2(3f, 3f) };
+    // The buildings' meshes carry uvs in metres (a texture every 2 m).
+    public static readonly Material Roof = new(new Color(0.62f, 0.60f, 0.58f), ArtTextures.CastConcrete, "Roof");
+    public static readonly Material Facade = new(new Color(0.95f, 0.90f, 0.82f), ArtTextures.Blocks, "Facade");
+    public static readonly Material FacadeDark = new(new Color(0.62f, 0.60f, 0.66f), ArtTextures.Blocks, "FacadeDark");
     public static readonly Material Windows = new(new Color(0.10f, 0.12f, 0.16f), null, "Windows") { Emission = new Color(0.05f, 0.05f, 0.03f) };
-    public static readonly Material Valley = new(new Color(0.55f, 0.58f, 0.42f), ArtTextures.Ground, "Valley") { Tiling = new Vector2(40f, 40f) };
-    public static readonly Material Hill = new(new Color(0.40f, 0.46f, 0.33f), ArtTextures.Ground, "Hill") { Tiling = new Vector2(8f, 8f) };
+    public static readonly Material Valley = new(new Color(1f, 1f, 0.92f), ArtTextures.Grass, "Valley") { Tiling = new Vector2(0.3f, 0.3f) };
+    public static readonly Material Hill = new(new Color(0.85f, 0.92f, 0.8f), ArtTextures.Grass, "Hill") { Tiling = new Vector2(10f, 10f) };
     public static readonly Material Tank = new(new Color(0.30f, 0.34f, 0.38f), null, "Tank");
     public static readonly Material FanBlade = new(new Color(0.75f, 0.75f, 0.72f), null, "FanBlade") { DoubleSided = true };
     public static readonly Material Rust = new(new Color(0.45f, 0.22f, 0.12f), null, "Rust");

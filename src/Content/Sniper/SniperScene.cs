@@ -86,7 +86,7 @@ public static class SniperScene
         var o = new SceneObject(name, parent) { Layer = Layers.World };
         o.Transform.Position = centre;
         o.Add<BoxCollider>(b => b.Size = size);
-        o.Add<MeshRenderer>(r => { r.Mesh = Mesh.Box(size); r.Material = material; });
+        o.Add<MeshRenderer>(r => { r.Mesh = Shapes.BevelBox(size, MathF.Min(0.06f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.1f)); r.Material = material; });
         return o;
     }
 
@@ -142,7 +142,9 @@ public static class SniperScene
         tank.Get<MeshRenderer>()!.Mesh = Mesh.Cylinder(1.1f, 3f, 18);
         Solid(scene, "Vent", rt, new Vector3(4.5f, RoofHeight + 0.6f, -3f), new Vector3(1.6f, 1.2f, 1.6f), SniperArt.Rust);
         // The vent's fan and a rooftop turbine spin about their depth axes.
-        Spinner(rt, "VentFan", new Vector3(4.5f, RoofHeight + 0.8f, -2.18f), 0.7f);
+        // What turns is kept out of the merged geometry.
+        var moving = scene.Create("Moving").Transform;
+        Spinner(moving, "VentFan", new Vector3(4.5f, RoofHeight + 0.8f, -2.18f), 0.7f);
         var heights = new[] { 18f, 9f, 24f, 14f, 20f, 11f };
         for (int i = 0; i < heights.Length; i++)
         {
@@ -155,12 +157,14 @@ public static class SniperScene
                 win.Transform.LocalPosition = new Vector3(-side * 7.02f, -heights[i] / 2f + 2f + w * 3.5f, 0f);
                 win.Add<MeshRenderer>(r => { r.Mesh = Mesh.Box(new Vector3(0.05f, 1.2f, 11f)); r.Material = SniperArt.Windows; });
             }
-            if (i == 2) Spinner(rt, "Turbine", at + new Vector3(0f, heights[i] / 2f + 4f, -7.2f), 2.6f);
+            if (i == 2) Spinner(moving, "Turbine", at + new Vector3(0f, heights[i] / 2f + 4f, -7.2f), 2.6f);
         }
 
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.5f, 0.75f, 0f);
-        sun.Add<Light>(l => l.Intensity = 1.15f);
+        sun.Add<Light>(l => { l.Intensity = 1.15f; l.Color = new Color(1f, 0.97f, 0.92f); });
+        // Hundreds of pieces, none of which moves: drawn as a few merged meshes, their colliders where they are.
+        StaticBatch.Combine(env, "Valley");
     }
 
     static void Spinner(Transform parent, string name, Vector3 at, float size)

@@ -117,6 +117,8 @@ public static class SoldierChapter
             }
 
         // The spawner never picks its list's last entry: riflemen twice as often as assaulters.
+        // The yard's pieces draw as a few merged meshes; their colliders and cover stay where they are.
+        StaticBatch.Combine(yard, "Yard");
         spawner.EnemyTemplates = new[] { SoldierTemplates.Rifleman, SoldierTemplates.Assaulter, SoldierTemplates.Rifleman, SoldierTemplates.Rifleman };
         spawner.zombie = false;
     }
@@ -144,14 +146,58 @@ public static class SoldierChapter
         return at;
     }
 
+    static readonly Dictionary<string, Mesh> s_looks = new();
+
     static void Solid(SceneObject parent, Piece p)
     {
         var o = new SceneObject(p.Name, parent.Transform) { Layer = Layers.World };
         o.Transform.Position = p.Bottom + new Vector3(0f, p.Size.Y / 2f, 0f);
         o.Add<BoxCollider>(b => b.Size = p.Size);
-        var mesh = BoxMeshes.Of(p.Size);
-        o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = p.Material; });
+        var (mesh, material) = Look(p);
+        if (mesh != null) o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
         if (p.Material == ArtMaterials.Wood) o.Tag = "Wood";
+    }
+
+    /// <summary>What a piece looks like: crates, jersey barriers, the truck and car, the dock in concrete. The car's cabin is in the car's look.</summary>
+    static (Mesh? Mesh, Material Material) Look(Piece p)
+    {
+        string kind = p.Material == ArtMaterials.Wood ? "crate" : p.Material == s_truck ? "truck" : p.Material == s_car ? "car"
+            : p.Material == s_glass ? "cabin" : p.Material == s_barrier ? "barrier" : "block";
+        if (kind == "cabin") return (null, p.Material);
+        var key = kind + p.Size.ToString();
+        Mesh mesh;
+        lock (s_looks)
+        {
+            if (!s_looks.TryGetValue(key, out mesh!))
+                s_looks[key] = mesh = kind switch
+                {
+                    "crate" => Props.CrateMesh(p.Size),
+                    // The car's box is the body; its look adds the cabin the old cabin piece stood for.
+                    "car" => Mesh.Combine(Shapes.Place(Props.VehicleMesh(new Vector3(p.Size.Z, p.Size.Y + 0.6f, p.Size.X), new Color(0.62f, 0.14f, 0.11f), truck: false), new Vector3(0f, 0.3f, 0f), null, new Vector3(0f, 90f, 0f))),
+                    "truck" => Props.VehicleMesh(p.Size, new Color(0.32f, 0.37f, 0.25f), truck: true),
+                    "barrier" => Barrier(p.Size),
+                    _ => Shapes.BevelBox(p.Size, 0.04f),
+                };
+        }
+        var material = kind switch
+        {
+            "crate" => Props.Materials.Planks,
+            "car" or "truck" => Props.Materials.Painted,
+            _ => Props.Materials.Concrete,
+        };
+        return (mesh, material);
+    }
+
+    /// <summary>A concrete jersey barrier centred on its box, long along its longer side: a wide foot, sloped faces, a narrow top.</summary>
+    static Mesh Barrier(Vector3 size)
+    {
+        bool alongX = size.X >= size.Z;
+        float len = alongX ? size.X : size.Z, w = alongX ? size.Z : size.X, h = size.Y;
+        var outline = new Vector2[] { new(-w / 2f, 0f), new(w / 2f, 0f), new(w / 2f, h * 0.12f), new(w * 0.22f, h * 0.3f), new(w * 0.14f, h), new(-w * 0.14f, h), new(-w * 0.22f, h * 0.3f), new(-w / 2f, h * 0.12f) };
+        // Drawn in (z, y) and pushed along X: already long along X when the piece is.
+        var body = Shapes.Extrude(outline, len, 0.03f, 0.5f);
+        var tint = new Color(0.92f, 0.9f, 0.86f);
+        return Mesh.Combine(Shapes.Place(body, new Vector3(0f, -h / 2f, 0f), tint, new Vector3(0f, alongX ? 0f : 90f, 0f)));
     }
 
     /// <summary>Spots 0.75 m out from each side of a piece, every 1.5 m along it, kept only where nothing else stands.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadwave.Engine;
 using Deadwave.Game;
+using Deadwave.Kits;
 
 namespace Deadwave.Content;
 
@@ -24,6 +25,27 @@ public static class WorldCommands
             if (best == null) throw new ConsoleError($"no intact explosive in play is named like \"{a[0]}\"");
             e.Log.Info($"setting off '{best.Transform.Path}'");
             best.ApplyDamage(Math.Max(best.hitPoints, 1f));
+        });
+        e.Console.Register("silhouettes", "silhouettes", "lists each living enemy in view: its distance and its feet and head in window pixels (for measuring how it stands out)", a =>
+        {
+            if (a.Length != 0) throw new ConsoleError("takes no arguments");
+            var cam = Camera.Main ?? throw new ConsoleError("no main camera");
+            float w = e.ScreenSize.Width, h = e.ScreenSize.Height;
+            var vp = CameraMath.ViewProjection(cam, w / h);
+            int shown = 0;
+            void One(string kind, Transform t)
+            {
+                var feet = t.Position;
+                var head = feet + new Vector3(0f, 1.8f, 0f);
+                if (!CameraMath.WorldToViewport(vp, feet, 0, 0, w, h, out var f) || !CameraMath.WorldToViewport(vp, head, 0, 0, w, h, out var top)) return;
+                if (f.X < 0 || f.X >= w || top.Y < 0 || f.Y >= h) return;
+                float d = Vector3.Distance(cam.Transform.Position, feet);
+                e.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"silhouette {kind} {d:F1} m: feet {f.X:F0} {f.Y:F0} head {top.X:F0} {top.Y:F0}"));
+                shown++;
+            }
+            foreach (var n in NpcDamage.Living()) One("zombie", n.Transform);
+            foreach (var s in SoldierHealth.Living()) One("soldier", s.Transform);
+            e.Log.Info($"{shown} enemies in view");
         });
     }
 }

@@ -199,7 +199,7 @@ sealed unsafe class LitPass
     void Begin(LitProgram p, Vector3 camPos)
     {
         Gl.EnableShader(p.Id);
-        p.SetFrameUniforms(_ctx.World.Settings, camPos);
+        p.SetFrameUniforms(_ctx.World.Settings, camPos, _ctx.Shadow);
         Array.Clear(_unitBound);
         // Meshes without vertex colours read the attribute's constant value: keep it white.
         var white = Vector4.One;
@@ -230,7 +230,7 @@ sealed unsafe class LitPass
             // Through bytes, as the colour of a material map would be.
             var (r, g, b, a) = mat.Color.ToBytes();
             var diffuse = new Vector4(r / 255f, g / 255f, b / 255f, a / 255f);
-            var emission = new Vector4(mat.Emission.R, mat.Emission.G, mat.Emission.B, 0f);
+            var emission = new Vector4(mat.Emission.R, mat.Emission.G, mat.Emission.B, mat.Shine);
             var prm = new Vector4(mat.Unlit ? 1f : 0f, mat.Tiling.X, mat.Tiling.Y, mat.IgnoreFog ? 1f : 0f);
             Gl.SetUniform(_locDiffuse, &diffuse, (int)RL.ShaderUniformDataType.Vec4, 1);
             Gl.SetUniform(_locEmission, &emission, (int)RL.ShaderUniformDataType.Vec4, 1);
@@ -264,6 +264,8 @@ sealed unsafe class LitPass
     void End()
     {
         Gl.DisableVertexArray();
+        Gl.ActiveTextureSlot(ShadowPass.Unit);
+        Gl.DisableTexture();
         for (int u = SkinnedRenderer.MaxTextures - 1; u > 0; u--)
         {
             if (_unitBound[u] == 0) continue;

@@ -10,6 +10,7 @@ sealed unsafe class LitProgram
 {
     public uint Id;
     public int SunDir, SunColor, Ambient, CamPos, FogColor, FogRange, PointPos, PointColor, PointCount;
+    public int ShadowMap, ShadowMat, ShadowParams, RimColor;
     public readonly int[] Texture = new int[SkinnedRenderer.MaxTextures];
     public readonly int[] Lights = new int[Shaders.MaxLights];
     public int LightCount = -1;
@@ -26,11 +27,15 @@ sealed unsafe class LitProgram
         PointPos = R.GetShaderLocation(s, "pointPos");
         PointColor = R.GetShaderLocation(s, "pointColor");
         PointCount = R.GetShaderLocation(s, "pointCount");
+        ShadowMap = R.GetShaderLocation(s, "shadowMap");
+        ShadowMat = R.GetShaderLocation(s, "shadowMat");
+        ShadowParams = R.GetShaderLocation(s, "shadowParams");
+        RimColor = R.GetShaderLocation(s, "rimColor");
         for (int i = 0; i < Texture.Length; i++) Texture[i] = R.GetShaderLocation(s, "texture" + i);
     }
 
     /// <summary>Sun, ambient, fog, eye and texture units: what every object of one pass shares.</summary>
-    public void SetFrameUniforms(RenderSettings s, Vector3 camPos)
+    public void SetFrameUniforms(RenderSettings s, Vector3 camPos, ShadowPass? shadow)
     {
         var sun = Light.Sun;
         Vector3 sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), sunColor = Vector3.Zero;
@@ -52,6 +57,21 @@ sealed unsafe class LitProgram
         {
             int u = unit;
             if (Texture[unit] >= 0) Gl.SetUniform(Texture[unit], &u, (int)RL.ShaderUniformDataType.Int, 1);
+        }
+        var rim = new Vector4(s.RimColor.R, s.RimColor.G, s.RimColor.B, s.RimColor.A);
+        Gl.SetUniform(RimColor, &rim, (int)RL.ShaderUniformDataType.Vec4, 1);
+        bool shadows = shadow != null && shadow.Ready && s.SunShadows;
+        // On: the texel step of the taps, the normal offset (metres) and the depth bias.
+        var prm = shadows ? new Vector4(1f, 0.75f / ShadowPass.Size, 0.06f, 0.0004f) : Vector4.Zero;
+        Gl.SetUniform(ShadowParams, &prm, (int)RL.ShaderUniformDataType.Vec4, 1);
+        if (shadows)
+        {
+            int unit = ShadowPass.Unit;
+            Gl.SetUniform(ShadowMap, &unit, (int)RL.ShaderUniformDataType.Int, 1);
+            Gl.SetUniformMatrix(ShadowMat, Matrix4x4.Transpose(shadow!.LightViewProj));
+            Gl.ActiveTextureSlot(unit);
+            Gl.EnableTexture(shadow.DepthTexture);
+            Gl.ActiveTextureSlot(0);
         }
         LightCount = -1;
     }

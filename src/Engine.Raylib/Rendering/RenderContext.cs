@@ -25,11 +25,16 @@ sealed class RenderContext
     /// <summary>Where the screen's picture goes when not to the window itself.</summary>
     public RL.RenderTexture2D? Outer;
 
+    /// <summary>This frame's sun shadow map, once drawn.</summary>
+    public ShadowPass? Shadow;
+
     /// <summary>When set, every mesh draw of the following frames is written here.</summary>
     public DrawRecord? Record;
 
     // The last frame's counts, over all cameras.
     public int DrawCalls, SkinDraws, FarSkinDraws, DistantSkinDraws, LightsUploaded;
+    /// <summary>Draws into the sun's shadow map, apart from the cameras' draws.</summary>
+    public int ShadowDraws;
 
     public void ResetCounts()
     {
@@ -38,6 +43,7 @@ sealed class RenderContext
         FarSkinDraws = 0;
         DistantSkinDraws = 0;
         LightsUploaded = 0;
+        ShadowDraws = 0;
     }
 
     public void ReportNoVertexArrays()

@@ -28,6 +28,16 @@ static class Shaders
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragShadow;
+        uniform mat4 shadowMat;
+        uniform vec4 shadowParams;
+        // Where the point (moved out along its normal so a lit face does not shadow itself) falls in the sun's
+        // map; the map's projection is orthographic, so this is exact when interpolated across a triangle.
+        vec3 shadowCoord(vec3 p, vec3 n)
+        {
+            vec4 sp = shadowMat * vec4(p + n * shadowParams.z, 1.0);
+            return sp.xyz * 0.5 + 0.5;
+        }
         #ifdef SKINNED
         in vec2 vertexTexCoord2;
         in vec4 vertexTangent;
@@ -53,6 +63,7 @@ static class Shaders
             fragNormal = normalize(cof * vertexNormal);
             fragColor = vertexColor;
             fragPart = part;
+            fragShadow = shadowCoord(fragPos, fragNormal);
             gl_Position = viewProj * world;
         }
         #else
@@ -66,13 +77,15 @@ static class Shaders
             fragUv = vertexTexCoord * matParams.yz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragShadow = shadowCoord(fragPos, fragNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         #endif
         """;
 
-    // One sun, a sky/ground ambient, the point lights chosen for this object with a smooth range fall-off,
-    // linear fog by distance.
+    // One sun with its shadow map, a sky/ground ambient, the point lights chosen for this object with a smooth
+    // range fall-off, a rim light on characters so they read against dark ground, a little shine on surfaces that
+    // ask for it, and fog that thickens with distance (squared exponential between the fog's start and end).
     const string LitFragmentBody = """
         #define MAX_PARTS 32
         #define MAX_LIGHTS 16
@@ -90,6 +103,10 @@ static class Shaders
         uniform vec4 pointPos[MAX_LIGHTS];
         uniform vec4 pointColor[MAX_LIGHTS];
         uniform int pointCount;
+        in vec3 fragShadow;
+        uniform sampler2D shadowMap;
+        uniform vec4 shadowParams;
+        uniform vec4 rimColor;
         out vec4 finalColor;
         #ifdef SKINNED
         uniform sampler2D texture1;
@@ -104,6 +121,22 @@ static class Shaders
         uniform vec4 emission;
         uniform vec4 matParams;
         #endif
+        // The fraction of the sun reaching a point: taps of the map around where it falls.
+        float sunShadow(float ndl)
+        {
+            if (shadowParams.x < 0.5) return 1.0;
+            vec3 q = fragShadow;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
+            float ref = q.z - shadowParams.w * (1.0 + 2.0 * (1.0 - ndl));
+            // Two taps across the texel diagonal: soft enough at the map's 5 cm texels, half the reads of four.
+            float t = shadowParams.y;
+            float lit = step(ref, texture(shadowMap, q.xy + vec2(-t, -t)).r)
+                      + step(ref, texture(shadowMap, q.xy + vec2(t, t)).r);
+            // Fade out towards the map's rim, so its edge is not a line on the ground.
+            vec2 e = abs(q.xy - 0.5) * 2.0;
+            float edge = smoothstep(0.8, 1.0, max(e.x, e.y));
+            return mix(lit * 0.5, 1.0, edge);
+        }
         void main()
         {
         #ifdef SKINNED
@@ -121,6 +154,7 @@ static class Shaders
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
             vec4 prm = matParams;
             vec3 glow = emission.rgb;
+            float glowW = emission.w;
         #endif
             vec3 col = base.rgb;
             if (prm.x < 0.5)
@@ -128,7 +162,10 @@ static class Shaders
                 vec3 n = normalize(fragNormal);
                 n = faceforward(n, fragPos - camPos, n);
                 float diff = max(dot(n, -sunDir), 0.0);
-                vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColor * diff;
+                float shade = diff > 0.0 ? sunShadow(diff) : 1.0;
+                // Sky above and a darker bounce from the ground below.
+                vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColor * diff * shade;
+                vec3 v = normalize(camPos - fragPos);
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragPos;
@@ -137,15 +174,38 @@ static class Shaders
                     light += pointColor[i].rgb * att * att * max(dot(n, d / dist), 0.0);
                 }
                 col = base.rgb * light;
+        #ifdef SKINNED
+                // A rim from behind: the edge facing away from the eye lights up, whatever the ground's colour.
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 2.0);
+                col += rimColor.rgb * rim * rimColor.a;
+        #else
+                if (glowW > 0.0)
+                {
+                    vec3 hv = normalize(v - sunDir);
+                    col += sunColor * shade * pow(max(dot(n, hv), 0.0), 40.0) * glowW * diff;
+                }
+        #endif
             }
             col += glow;
             if (fogColor.a > 0.5 && prm.w < 0.5)
             {
-                float f = clamp((length(fragPos - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                float d = max(length(fragPos - camPos) - fogRange.x, 0.0) / max(fogRange.y - fogRange.x, 0.001);
+                float f = 1.0 - exp(-4.0 * d * d);
+        #ifdef SKINNED
+                // Characters take less of the fog than the ground behind them, so they stand darker against it.
+                f *= 0.55;
+        #endif
                 col = mix(col, fogColor.rgb, f);
             }
             finalColor = vec4(col, base.a);
         }
+        """;
+
+    /// <summary>The shadow map's programs write depth only.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string ScreenVertex = """

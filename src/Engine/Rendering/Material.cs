@@ -32,6 +32,9 @@ public sealed class Material
     /// <summary>Light the surface gives off regardless of the sun (glow, muzzle flash, lamps).</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>Strength of the sun's highlight on the surface (0 = matte; metal about 0.3–0.6).</summary>
+    public float Shine { get; set; }
+
     /// <summary>Drawn at its colour, without light or shade (fog still applies).</summary>
     public bool Unlit { get; set; }
 

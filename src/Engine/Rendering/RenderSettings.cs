@@ -12,6 +12,10 @@ public sealed class RenderSettings
     public Color FogColor { get; set; }
     public float FogStart { get; set; }
     public float FogEnd { get; set; }
+    /// <summary>Light along characters' edges (alpha is its strength), so they read against dark or busy ground.</summary>
+    public Color RimColor { get; set; }
+    /// <summary>Whether the sun casts shadows (the renderer's shadow map).</summary>
+    public bool SunShadows { get; set; }
 
     public RenderSettings() => Reset();
 
@@ -24,6 +28,8 @@ public sealed class RenderSettings
         FogColor = new Color(0.65f, 0.68f, 0.72f);
         FogStart = 30f;
         FogEnd = 120f;
+        RimColor = new Color(0.6f, 0.62f, 0.66f, 0.35f);
+        SunShadows = true;
     }
 
     /// <summary>Sets linear fog; the start must lie before the end.</summary>
