@@ -152,6 +152,29 @@ public sealed class SniperTests : IDisposable
     }
 
     [Fact]
+    public void HitsTakeTheirBloodFromThePoolAndBuildNoMoreOnce()
+    {
+        int Sprays() => E.Scenes.Active.AllObjects().Count(o => o.Name is "Blood1" or "Blood2");
+        int made = Sprays();
+        Assert.Equal(2 * Bullet.BloodPrewarm, made);
+        for (int shot = 0; shot < 2; shot++)
+        {
+            var target = TargetAt(20f + 3f * shot, new Vector3(0f, 1.3f, 0f));
+            Fire();
+            int showing = 0, most = 0;
+            for (int i = 0; i < 1200; i++)
+            {
+                E.Step();
+                showing = Math.Max(showing, E.Scenes.Active.AllObjects().Count(o => o.Name is "Blood1" or "Blood2" && o.ActiveInHierarchy));
+                most = Math.Max(most, Sprays());
+            }
+            Assert.True(target.IsDead, $"shot {shot + 1} missed");
+            Assert.True(showing > 10, $"shot {shot + 1} sprayed {showing} times");
+            Assert.Equal(made, most);
+        }
+    }
+
+    [Fact]
     public void LeavingTheSceneMidShotLeavesNoSlowMotionBehind()
     {
         TargetAt(25f, new Vector3(0f, Characters.HipHeight, 0f));
@@ -262,6 +285,7 @@ public sealed class SniperTests : IDisposable
         E.StepSeconds(0.3f);
         Assert.True(puff.Get<ParticleEmitter>()!.AliveCount > 10, "no dust to see");
         E.StepSeconds(3f);
-        Assert.True(puff.IsDestroyed);
+        // Gone: back in the scene's object pool (switched off), or removed where there is no pool.
+        Assert.True(puff.IsDestroyed || !puff.ActiveInHierarchy, "the dust never settled");
     }
 }
