@@ -50,6 +50,28 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void A_frame_that_builds_a_scene_counts_its_bytes_as_the_load_not_as_play()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false });
+        var garbage = new List<byte[]>();
+        e.Scenes.Register("A", _ => { });
+        e.Scenes.Register("B", _ => garbage.Add(new byte[100_000]));
+        var stats = new FrameStats(e) { WarmupSeconds = 0 };
+        void Frame(int bytes) { stats.BeginFrame(); e.Step(); if (bytes > 0) garbage.Add(new byte[bytes]); stats.EndFrame(); }
+        e.Scenes.LoadImmediately("A");
+        Frame(0);
+        e.Scenes.Load("B");
+        Frame(0); // B is built in this frame
+        Frame(0);
+        Frame(4_000); // play that allocates still counts
+        var alloc = (Dictionary<string, double>)stats.Figures(e)["allocatedBytesPerFrame"]!;
+        Assert.Equal(4, stats.Count);
+        Assert.Equal(2, alloc["sceneLoads"]); // A, then B
+        Assert.InRange(alloc["sceneLoadBytes"], 100_000, 200_000);
+        Assert.InRange(alloc["max"], 4_000, 50_000);
+    }
+
+    [Fact]
     public void A_busy_start_is_told_apart_from_its_hitches()
     {
         using var e = new GameEngine(new EngineSettings { EchoLog = false });

@@ -94,7 +94,7 @@ public sealed class SniperTests : IDisposable
         Assert.True(bullet.Camera2!.Transform.Find("Over")!.SceneObject.Get<OverlayRenderer>()!.Enabled, "no kill-camera overlay");
 
         double realStart = E.Time.RealTime, gameStart = E.Time.GameTime;
-        while (!bullet.IsDestroyed && E.Time.RealTime - realStart < 10) E.Step();
+        while (!bullet.Spent && E.Time.RealTime - realStart < 10) E.Step();
         double realSpan = E.Time.RealTime - realStart, gameSpan = E.Time.GameTime - gameStart;
         Assert.InRange(realSpan, 5.7, 6.4);
         Assert.InRange(gameSpan, 0.055, 0.065);
@@ -116,13 +116,13 @@ public sealed class SniperTests : IDisposable
         var bullet = Bullet.Current!;
         bool slowed = false, afterExit = false;
         double start = E.Time.RealTime;
-        while (!bullet.IsDestroyed && E.Time.RealTime - start < 8)
+        while (!bullet.Spent && E.Time.RealTime - start < 8)
         {
             E.Step();
             slowed |= E.Time.Scale <= 0.1f;
             afterExit |= E.Time.Scale == 0.05f;
         }
-        Assert.True(bullet.IsDestroyed, "the missed shot is still flying after 8 s");
+        Assert.True(bullet.Spent, "the missed shot is still flying after 8 s");
         Assert.InRange(E.Time.RealTime - start, 1.0, 5.0);
         Assert.Equal(pastATarget, slowed);
         Assert.Equal(pastATarget, afterExit);
@@ -171,6 +171,32 @@ public sealed class SniperTests : IDisposable
             Assert.True(target.IsDead, $"shot {shot + 1} missed");
             Assert.True(showing > 10, $"shot {shot + 1} sprayed {showing} times");
             Assert.Equal(made, most);
+        }
+    }
+
+    [Fact]
+    public void TheSecondShotIsTheFirstBulletAgainAndPlaysTheWholeKillOnceMore()
+    {
+        Bullet? first = null;
+        for (int shot = 0; shot < 2; shot++)
+        {
+            var target = TargetAt(25f, new Vector3(0f, Characters.HipHeight, 0f));
+            Fire();
+            var bullet = Bullet.Current!;
+            first ??= bullet;
+            Assert.Same(first, bullet);
+            Assert.Equal(0f, Vector3.Distance(bullet.Transform.Position, Rifle.spawner!.Transform.Position), 1);
+            for (int i = 0; i < 600 && !bullet.KillCamShowing; i++) E.Step();
+            Assert.True(bullet.KillCamShowing, $"shot {shot + 1} never reached the hips");
+            Assert.True(target.IsDead);
+            for (int i = 0; i < 2000 && !bullet.Spent; i++) E.Step();
+            Assert.True(bullet.Spent);
+            Assert.Equal(1f, E.Time.Scale);
+            Assert.False(Player.bulletInFlight);
+            Assert.False(bullet.Camera2!.Get<Camera>()!.Enabled, "the chase camera still draws after the shot");
+            Assert.False(bullet.Camera2!.Transform.Find("Over")!.SceneObject.Get<OverlayRenderer>()!.Enabled, "the kill-camera overlay outlived the shot");
+            target.SceneObject.SetActive(false);
+            E.StepSeconds(1f);
         }
     }
 
@@ -277,8 +303,8 @@ public sealed class SniperTests : IDisposable
         E.Step();
         Fire();
         var bullet = Bullet.Current!;
-        for (int i = 0; i < 600 && !bullet.IsDestroyed; i++) E.Step();
-        Assert.True(bullet.IsDestroyed, "the shot flew on through the wall");
+        for (int i = 0; i < 600 && !bullet.Spent; i++) E.Step();
+        Assert.True(bullet.Spent, "the shot flew on through the wall");
         var puff = SceneObject.Find("MissPuff");
         Assert.NotNull(puff);
         Assert.InRange(puff.Transform.Position.Z, wall.Transform.Position.Z - 1.5f, wall.Transform.Position.Z);

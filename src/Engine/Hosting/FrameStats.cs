@@ -26,7 +26,7 @@ public sealed class FrameStats
     readonly double[] _early = new double[EarlyFrames];
     // Allocations per frame by powers of two: bucket 0 is none, bucket k holds 2^(k-1) to 2^k - 1 bytes.
     readonly long[] _allocHistogram = new long[64];
-    long _frames, _allocFrames, _allocTotal, _allocMax;
+    long _frames, _allocFrames, _allocTotal, _allocMax, _loadBytes, _loads;
     double _msTotal, _msMax, _msMin = double.MaxValue;
     long _startAlloc;
     long _startTicks;
@@ -74,9 +74,12 @@ public sealed class FrameStats
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startAlloc;
         double ms = ticks * 1000.0 / Stopwatch.Frequency;
         double now = _engine?.Time.RealTime ?? 0;
+        bool load = _loadFrame;
         if (_loadFrame) _loadFrame = false;
         else if (_engine == null || now - _loadedAt <= EarlySeconds + 1e-6) NoteEarly(ms);
         if (_engine != null ? now < WarmupSeconds - 1e-6 : _seen++ < WarmupFrames) { _skipped++; return; }
+        // What a frame that builds a scene allocates is the load, not play: it is reported on its own.
+        if (load) { _loads++; _loadBytes += bytes; bytes = 0; }
         Add(ms, bytes);
     }
 
@@ -209,6 +212,8 @@ public sealed class FrameStats
                 ["p50"] = AllocationMedian(),
                 ["max"] = _allocMax,
                 ["framesAllocating"] = _allocFrames,
+                ["sceneLoads"] = _loads,
+                ["sceneLoadBytes"] = _loadBytes,
             },
             ["counts"] = new Dictionary<string, int>
             {

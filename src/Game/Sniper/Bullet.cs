@@ -32,7 +32,11 @@ public class Bullet : Behaviour, ITriggerHandler
     /// <summary>A shot ends once it has flown this far.</summary>
     public float maxRange = 600f;
 
+    /// <summary>The object pool slot this bullet came from; 0 when it was built on its own.</summary>
+    public int poolIndex;
+
     PlayerController? _player;
+    bool _outBefore;
     bool _ended;
     float _sinceContact;
     float _flown;
@@ -43,6 +47,8 @@ public class Bullet : Behaviour, ITriggerHandler
 
     protected override void OnActivate()
     {
+        // A pooled bullet fired again starts as a new one would; its start ran on its first flight only.
+        if (_outBefore) Arm();
         _player = SceneObject.FindComponent<PlayerController>();
         if (_player != null) _player.bulletInFlight = true;
         speed = 2;
@@ -52,12 +58,22 @@ public class Bullet : Behaviour, ITriggerHandler
 
     protected override void OnStart()
     {
-        aux = 2;
         Cam1_over ??= getChild(Camera1);
         Cam2_over ??= getChild(Camera2);
+        if (Camera2?.Get<Camera>() == null) Log.Error($"scene requirement: Bullet on '{SceneObject.Transform.Path}' has no follow camera in Camera2");
+        Arm();
+    }
+
+    void Arm()
+    {
+        _ended = false;
+        KillCamShowing = false;
+        _sinceContact = 0f;
+        _flown = 0f;
+        _counted = null;
+        aux = 2;
         var cam = Camera2?.Get<Camera>();
         if (cam != null) cam.Enabled = true;
-        else Log.Error($"scene requirement: Bullet on '{SceneObject.Transform.Path}' has no follow camera in Camera2");
         Time.PhysicsStep = 0.01f;
         Time.MaxFrameStep = 0.01f;
         Random.Range(1, 3);
@@ -258,8 +274,27 @@ public class Bullet : Behaviour, ITriggerHandler
     public void Destroy_()
     {
         RestoreTime();
-        SceneObject.Destroy(SceneObject);
+        var pool = ObjectPool.Instance;
+        if (poolIndex == 0 || pool == null)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        // Back to the pool as it was built: cameras, grades and overlays off, no smoke left to show next time.
+        CancelCalls(nameof(Destroy_));
+        SetPost(Camera1, false);
+        SetPost(Camera2, false);
+        SetOverlay(Cam1_over, false);
+        SetOverlay(Cam2_over, false);
+        var cam = Camera2?.Get<Camera>();
+        if (cam != null) cam.Enabled = false;
+        foreach (var p in particles) p?.Stop(clear: true);
+        _outBefore = true;
+        pool.Recycle(poolIndex, SceneObject);
     }
+
+    /// <summary>True once the shot has ended: removed, or back in the pool.</summary>
+    public bool Spent => SceneObject.IsDestroyed || !SceneObject.ActiveInHierarchy;
 
     void RestoreTime()
     {

@@ -47,6 +47,7 @@ public class CameraMoveController : Behaviour
     Animator? _shoulder, _tube;
     CharacterMover? _mover;
     Template? _bullet;
+    int _bulletSlot;
     bool _restartArmed;
     bool _restarting;
     float _savedStep, _savedMaxFrame;
@@ -80,7 +81,12 @@ public class CameraMoveController : Behaviour
         _audio = SceneObject.Get<AudioSource>();
         _bullet = Engine.Templates.Load(BulletTemplatePath);
         if (_bullet == null) Log.Error($"scene requirement: no template \"{BulletTemplatePath}\" for CameraMoveController on '{SceneObject.Transform.Path}' to fire");
-        if (ObjectPool.Instance is { } pool) Bullet.PrewarmEffects(pool, Engine.Templates);
+        if (ObjectPool.Instance is { } pool)
+        {
+            Bullet.PrewarmEffects(pool, Engine.Templates);
+            // One bullet flies at a time: the same one is fired again and again.
+            if (_bullet != null) _bulletSlot = pool.SlotFor(_bullet, 1);
+        }
 
         // The sniper view runs its own clock; the scene that follows gets the engine's back.
         _savedStep = Time.PhysicsStep;
@@ -195,7 +201,14 @@ public class CameraMoveController : Behaviour
     void Fire()
     {
         if (_bullet == null || spawner == null) return;
-        var b = _bullet.Spawn(spawner.Transform.Position, spawner.Transform.Rotation);
+        var pool = ObjectPool.Instance;
+        SceneObject b;
+        if (_bulletSlot != 0 && pool != null)
+        {
+            b = pool.Spawn(_bulletSlot, spawner.Transform.Position, spawner.Transform.Rotation);
+            if (b.Get<Bullet>() is { } bullet) bullet.poolIndex = _bulletSlot;
+        }
+        else b = _bullet.Spawn(spawner.Transform.Position, spawner.Transform.Rotation);
         b.Name = BulletName;
         bulletsFired++;
         ShotTally.Count(SceneObject.Get<PlayerController>(), HitKind.None, true);
