@@ -143,9 +143,9 @@ public sealed class SceneRenderer : IDisposable
             if (c.TargetTexture == null && c.ClearMode != CameraClearMode.DepthOnly && c.CullingMask != 0) eye = c;
         }
         if (eye == null || !_ctx.World.Settings.SunShadows) { _shadow.Skip(); return; }
-        // Every other frame: the map keeps the matrix it was drawn with, so a frame-old map still lines up, and
-        // the shadows' cost is halved.
-        if (_shadow.Ready && (_ctx.Frame & 1) == 1) return;
+        // One frame in three: the map keeps the matrix it was drawn with, so an older map still lines up, and
+        // the shadows cost a third; a walking character's shadow trails it by two frames at most.
+        if (_shadow.Ready && _ctx.Frame % 3 != 0) return;
         _shadow.Draw(eye.Transform.Position, eye.Transform.Forward, screenW, screenH);
     }
 

@@ -12,7 +12,9 @@ namespace Deadwave.Engine.Raylib;
 /// </summary>
 sealed unsafe class ShadowPass
 {
-    public const int Size = 1024;
+    // 768 texels over the 48 m box: 6 cm a texel, fine enough for a crate's or a character's shadow, at a little
+    // over half the fill of 1024 under a software rasterizer.
+    public const int Size = 768;
     /// <summary>Half the width of the ground the map covers, in metres.</summary>
     const float Half = 24f;
     const float Depth = 120f;
