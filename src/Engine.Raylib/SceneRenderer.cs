@@ -192,7 +192,8 @@ public sealed class SceneRenderer : IDisposable
         var dof = cam.SceneObject.Get<DepthOfField>();
         if (dof != null && !dof.IsActiveAndEnabled) dof = null;
         var post = cam.SceneObject.Get<PostEffect>();
-        if (post != null && !post.IsActiveAndEnabled) post = null;
+        // Effects that leave the picture as it is cost no pass: a grade at no strength.
+        if (post != null && (!post.IsActiveAndEnabled || post.Intensity <= 0f)) post = null;
 
         // Pixel rectangle on the screen (top-left origin) or the whole target.
         int vx, vy, vw, vh, fullW, fullH;
@@ -209,6 +210,8 @@ public sealed class SceneRenderer : IDisposable
         vw = Math.Clamp((int)MathF.Round(v.Width * fullW), 0, fullW - vx);
         vh = Math.Clamp((int)MathF.Round(v.Height * fullH), 0, fullH - vy);
         if (vw < 1 || vh < 1) return;
+        // Depth of field blends in its blur only where the radius passes half a pixel (see the compositing program).
+        if (dof != null && (dof.Aperture <= 0f || MathF.Max(0f, dof.BlurAmount) * vh / 720f <= 0.5f)) dof = null;
         CamerasDrawn++;
 
         bool effects = target == null && (dof != null || post != null);
@@ -265,8 +268,9 @@ public sealed class SceneRenderer : IDisposable
         // 2D from here: the host's screen projection.
         Gl.SetMatrixProjection(_screenProjection);
         Gl.SetMatrixModelView(_screenModelView);
-        if (effects) _compositor.Composite(buffer!, cam, dof, post, vx, vy, vw, vh);
-        if (target == null) _compositor.DrawOverlays(cam, vx, vy, vw, vh);
+        var merged = effects ? _compositor.FirstOverlay(cam) : null;
+        if (effects) _compositor.Composite(buffer!, cam, dof, post, merged, vx, vy, vw, vh);
+        if (target == null) _compositor.DrawOverlays(cam, merged, vx, vy, vw, vh);
     }
 
     void Clear(Camera cam, int gx, int gy, int w, int h, int sx, int sy)

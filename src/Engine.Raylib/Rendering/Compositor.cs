@@ -13,14 +13,21 @@ sealed unsafe class Compositor
 {
     readonly RenderContext _ctx;
     readonly GpuCache _cache;
-    RL.Shader _composite;
-    int _locDof, _locClip, _locPost, _locTint, _locDepthTex, _locBlurTex;
-    // Both programs are compiled the first time a camera has image effects (the blur: depth of field), not at launch.
+    // The compositing programs, one for each mix of effects a camera has had (depth of field or not, the grade's
+    // kind or none, an overlay blended in or not), each compiled the first frame that needs it, not at launch.
+    readonly CompositeProgram?[] _programs = new CompositeProgram?[2 * 5 * 2];
+    // The blur is compiled the first time a camera has depth of field.
     RL.Shader _blur;
     int _locStep;
     bool _blurLoaded;
     // Half-size images the blur runs through: across, then down.
     RL.RenderTexture2D _across, _down;
+
+    sealed class CompositeProgram
+    {
+        public RL.Shader Shader;
+        public int Dof, Clip, Post, Tint, DepthTex, BlurTex, OverlayTex, OverlayColor;
+    }
 
     public Compositor(RenderContext ctx, GpuCache cache)
     {
@@ -28,21 +35,26 @@ sealed unsafe class Compositor
         _cache = cache;
     }
 
-    bool _compositeLoaded;
-
-    void EnsureComposite()
+    CompositeProgram Program(bool dof, int post, bool overlay)
     {
-        if (_compositeLoaded) return;
-        _compositeLoaded = true;
-        var composite = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
-        if (composite.Id == 0 || composite.Id == Gl.GetShaderIdDefault()) _ctx.Engine.Log.Error("the image effects' shader failed to compile; effects are drawn without it");
-        _composite = composite;
-        _locDof = R.GetShaderLocation(composite, "dof");
-        _locClip = R.GetShaderLocation(composite, "clipPlanes");
-        _locPost = R.GetShaderLocation(composite, "post");
-        _locTint = R.GetShaderLocation(composite, "tint");
-        _locDepthTex = R.GetShaderLocation(composite, "depthTex");
-        _locBlurTex = R.GetShaderLocation(composite, "blurTex");
+        int key = ((dof ? 1 : 0) * 5 + post + 1) * 2 + (overlay ? 1 : 0);
+        if (_programs[key] is { } known) return known;
+        var shader = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeVariant(dof, post, overlay));
+        if (shader.Id == 0 || shader.Id == Gl.GetShaderIdDefault()) _ctx.Engine.Log.Error("the image effects' shader failed to compile; effects are drawn without it");
+        var p = new CompositeProgram
+        {
+            Shader = shader,
+            Dof = R.GetShaderLocation(shader, "dof"),
+            Clip = R.GetShaderLocation(shader, "clipPlanes"),
+            Post = R.GetShaderLocation(shader, "post"),
+            Tint = R.GetShaderLocation(shader, "tint"),
+            DepthTex = R.GetShaderLocation(shader, "depthTex"),
+            BlurTex = R.GetShaderLocation(shader, "blurTex"),
+            OverlayTex = R.GetShaderLocation(shader, "overlayTex"),
+            OverlayColor = R.GetShaderLocation(shader, "overlayColor"),
+        };
+        _programs[key] = p;
+        return p;
     }
 
     /// <summary>
@@ -102,38 +114,69 @@ sealed unsafe class Compositor
     {
         UnloadImages();
         if (_blurLoaded) R.UnloadShader(_blur);
-        if (_compositeLoaded) R.UnloadShader(_composite);
+        for (int i = 0; i < _programs.Length; i++)
+        {
+            if (_programs[i] is { } p) R.UnloadShader(p.Shader);
+            _programs[i] = null;
+        }
         _blurLoaded = false;
-        _compositeLoaded = false;
     }
 
-    public void Composite(Offscreen buf, Camera cam, DepthOfField? dof, PostEffect? post, int vx, int vy, int vw, int vh)
+    /// <summary>
+    /// The first overlay on <paramref name="cam"/>: the compositing pass blends it in, so the picture is not gone
+    /// over a second time for it.
+    /// </summary>
+    public OverlayRenderer? FirstOverlay(Camera cam)
     {
-        EnsureComposite();
-        R.BeginShaderMode(_composite);
-        // Blur radius is given at 720 lines; keep it the same share of the view at other sizes.
-        float radius = dof == null ? 0f : MathF.Max(0f, dof.BlurAmount) * buf.Height / 720f;
-        RenderMath.SetVec4(_composite, _locDof, dof == null ? Vector4.Zero : new Vector4(1f, dof.FocusDistance, MathF.Max(0f, dof.Aperture), radius));
-        var clip = new Vector2(cam.Near, cam.Far);
-        R.SetShaderValue(_composite, _locClip, &clip, RL.ShaderUniformDataType.Vec2);
-        RenderMath.SetVec4(_composite, _locPost, post == null ? new Vector4(-1f, 0, 0, 0) : new Vector4((int)post.Kind, Math.Clamp(post.Intensity, 0f, 1f), (float)(_ctx.Engine.Time.RealTime % 100.0), 0));
-        var tint = post?.Tint ?? Color.White;
-        RenderMath.SetVec3(_composite, _locTint, new Vector3(tint.R, tint.G, tint.B));
-        var depth = new RL.Texture2D { Id = buf.Depth, Width = buf.Width, Height = buf.Height, Mipmaps = 1 };
-        R.SetShaderValueTexture(_composite, _locDepthTex, depth);
-        if (dof != null) R.SetShaderValueTexture(_composite, _locBlurTex, _down.Texture);
+        var overlays = _ctx.World.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i].TargetCamera == cam) return overlays[i];
+        return null;
+    }
+
+    public void Composite(Offscreen buf, Camera cam, DepthOfField? dof, PostEffect? post, OverlayRenderer? overlay, int vx, int vy, int vw, int vh)
+    {
+        var p = Program(dof != null, post == null ? -1 : (int)post.Kind, overlay != null);
+        var shader = p.Shader;
+        R.BeginShaderMode(shader);
+        if (dof != null)
+        {
+            // Blur radius is given at 720 lines; keep it the same share of the view at other sizes.
+            float radius = MathF.Max(0f, dof.BlurAmount) * buf.Height / 720f;
+            RenderMath.SetVec4(shader, p.Dof, new Vector4(1f, dof.FocusDistance, MathF.Max(0f, dof.Aperture), radius));
+            var clip = new Vector2(cam.Near, cam.Far);
+            R.SetShaderValue(shader, p.Clip, &clip, RL.ShaderUniformDataType.Vec2);
+            var depth = new RL.Texture2D { Id = buf.Depth, Width = buf.Width, Height = buf.Height, Mipmaps = 1 };
+            R.SetShaderValueTexture(shader, p.DepthTex, depth);
+            R.SetShaderValueTexture(shader, p.BlurTex, _down.Texture);
+        }
+        if (post != null)
+        {
+            RenderMath.SetVec4(shader, p.Post, new Vector4((int)post.Kind, Math.Clamp(post.Intensity, 0f, 1f), (float)(_ctx.Engine.Time.RealTime % 100.0), 0));
+            var tint = post.Tint;
+            RenderMath.SetVec3(shader, p.Tint, new Vector3(tint.R, tint.G, tint.B));
+        }
+        if (overlay != null)
+        {
+            var c = OverlayColor(overlay);
+            RenderMath.SetVec4(shader, p.OverlayColor, new Vector4(c.R, c.G, c.B, c.A));
+            R.SetShaderValueTexture(shader, p.OverlayTex, overlay.Texture != null ? _cache.TextureFor(overlay.Texture) : _cache.White);
+        }
         R.DrawTexturePro(buf.Color, new RL.Rectangle(0, 0, buf.Width, -buf.Height), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0f, RL.Color.White);
         R.EndShaderMode();
     }
 
-    public void DrawOverlays(Camera cam, int vx, int vy, int vw, int vh)
+    static Color OverlayColor(OverlayRenderer o) => o.Color.WithAlpha(o.Color.A * MathUtil.Clamp01(o.Alpha));
+
+    /// <summary>The overlays on <paramref name="cam"/> but <paramref name="merged"/>, which the compositing pass drew.</summary>
+    public void DrawOverlays(Camera cam, OverlayRenderer? merged, int vx, int vy, int vw, int vh)
     {
         var overlays = _ctx.World.Overlays;
         for (int i = 0; i < overlays.Count; i++)
         {
             var o = overlays[i];
-            if (o.TargetCamera != cam) continue;
-            var c = o.Color.WithAlpha(o.Color.A * MathUtil.Clamp01(o.Alpha));
+            if (o.TargetCamera != cam || o == merged) continue;
+            var c = OverlayColor(o);
             if (o.Texture != null)
             {
                 var t = _cache.TextureFor(o.Texture);

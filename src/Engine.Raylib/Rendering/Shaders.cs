@@ -241,15 +241,32 @@ static class Shaders
         }
         """;
 
-    // Depth of field (the sharp picture blended toward its blurred copy as distance from the focus grows) then one
-    // post grade.
-    public const string CompositeFragment = """
-        #version 330
+    /// <summary>
+    /// The compositing program with every effect chosen at run time by its uniforms (post.x: the grade's kind, -1
+    /// for none; dof.x: depth of field on).
+    /// </summary>
+    public const string CompositeFragment = "#version 330\n#define DOF\n#define POST_ANY\n" + CompositeFragmentBody;
+
+    /// <summary>
+    /// The compositing program with only the effects a camera has this frame compiled in, so no pixel pays for
+    /// code it does not run (under a software rasterizer the all-effects program cost about twice as much).
+    /// <paramref name="post"/> is the grade's kind or -1; <paramref name="overlay"/> blends the camera's first full-view overlay in the
+    /// same pass instead of drawing it over the picture afterwards.
+    /// </summary>
+    public static string CompositeVariant(bool dof, int post, bool overlay) =>
+        "#version 330\n" + (dof ? "#define DOF\n" : "") + (post >= 0 ? $"#define POST_KIND {post}\n" : "")
+        + (overlay ? "#define OVERLAY\n" : "") + CompositeFragmentBody;
+
+    // Depth of field (the sharp picture blended toward its blurred copy as distance from the focus grows), then one
+    // post grade, then a full-view overlay.
+    const string CompositeFragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D depthTex;
         uniform sampler2D blurTex;
+        uniform sampler2D overlayTex;
+        uniform vec4 overlayColor;
         uniform vec4 dof;
         uniform vec2 clipPlanes;
         uniform vec4 post;
@@ -262,40 +279,50 @@ static class Shaders
             return 2.0 * n * f / (f + n - z * (f - n));
         }
         float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+        vec3 vignette(vec3 c, vec2 uv, float k) { return c * (1.0 - k * smoothstep(0.2, 0.75, length(uv - 0.5) * 1.2)); }
+        vec3 grain(vec3 c, vec2 uv, float k) { return c + (hash(uv * 613.0 + post.z) - 0.5) * 0.25 * k; }
+        vec3 grade(vec3 c, float k)
+        {
+            vec3 graded = (c * tint - 0.5) * 1.15 + 0.5;
+            return mix(c, graded, k);
+        }
+        vec3 desaturate(vec3 c, float k) { return mix(c, vec3(dot(c, vec3(0.299, 0.587, 0.114))), k); }
         void main()
         {
             vec2 uv = fragTexCoord;
             vec4 c = texture(texture0, uv);
+        #ifdef DOF
             if (dof.x > 0.5)
             {
                 float r = clamp(abs(viewDepth(uv) - dof.y) * dof.z, 0.0, 1.0) * dof.w;
                 if (r > 0.5) c.rgb = mix(c.rgb, texture(blurTex, uv).rgb, smoothstep(0.5, max(dof.w, 0.51), r));
             }
+        #endif
             float k = post.y;
+        #if defined(POST_ANY)
             if (post.x > -0.5)
             {
-                if (post.x < 0.5)
-                {
-                    vec2 d = uv - 0.5;
-                    c.rgb *= 1.0 - k * smoothstep(0.2, 0.75, length(d) * 1.2);
-                }
-                else if (post.x < 1.5)
-                {
-                    c.rgb += (hash(uv * 613.0 + post.z) - 0.5) * 0.25 * k;
-                }
-                else if (post.x < 2.5)
-                {
-                    vec3 graded = c.rgb * tint;
-                    graded = (graded - 0.5) * 1.15 + 0.5;
-                    c.rgb = mix(c.rgb, graded, k);
-                }
-                else
-                {
-                    float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-                    c.rgb = mix(c.rgb, vec3(g), k);
-                }
+                if (post.x < 0.5) c.rgb = vignette(c.rgb, uv, k);
+                else if (post.x < 1.5) c.rgb = grain(c.rgb, uv, k);
+                else if (post.x < 2.5) c.rgb = grade(c.rgb, k);
+                else c.rgb = desaturate(c.rgb, k);
             }
-            finalColor = vec4(c.rgb, 1.0) * fragColor;
+        #elif defined(POST_KIND) && POST_KIND == 0
+            c.rgb = vignette(c.rgb, uv, k);
+        #elif defined(POST_KIND) && POST_KIND == 1
+            c.rgb = grain(c.rgb, uv, k);
+        #elif defined(POST_KIND) && POST_KIND == 2
+            c.rgb = grade(c.rgb, k);
+        #elif defined(POST_KIND) && POST_KIND == 3
+            c.rgb = desaturate(c.rgb, k);
+        #endif
+            c = vec4(c.rgb, 1.0) * fragColor;
+        #ifdef OVERLAY
+            // The overlay image is stored top-down where the picture is bottom-up.
+            vec4 o = texture(overlayTex, vec2(uv.x, 1.0 - uv.y)) * overlayColor;
+            c.rgb = mix(c.rgb, o.rgb, o.a);
+        #endif
+            finalColor = c;
         }
         """;
 }
