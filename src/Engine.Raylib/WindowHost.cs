@@ -118,10 +118,12 @@ public sealed class WindowHost : IHost
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             engine.ScreenSize = (w, h);
             engine.Frame(dt);
+            if (!firstNoted) LaunchTrace.Mark("first frame updated");
             bool last = HeadlessHost.RunEnds(engine, options);
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
             RenderScene(scene, engine.Host.Display, w, h);
+            if (!firstNoted) LaunchTrace.Mark("first frame's scene drawn");
             Brighten(engine.Host.Display.Brightness, w, h);
             ui.Render(w, h);
             engine.GuiPass();
@@ -129,6 +131,7 @@ public sealed class WindowHost : IHost
             if (last && options.Screenshot != null) SaveScreenshot(engine, options.Screenshot);
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(engine, Path.Combine(engine.Settings.DataDirectory ?? ".", $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
+            if (engine.Time.FrameCount <= 3) LaunchTrace.Mark($"frame {engine.Time.FrameCount} shown");
             long shownAt = firstNoted ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             engine.EndFrame();
             // The frame that ends the run is shutdown, not play.
