@@ -79,8 +79,11 @@ public static class GunModels
     // One per model, so workers can make several at once (see Prepare).
     static readonly Lazy<(Mesh Body, Mesh Trim)>[] s_meshes = Enum.GetValues<GunModel>().Select(m => new Lazy<(Mesh, Mesh)>(() => Make(m))).ToArray();
 
-    /// <summary>Starts making every model's meshes on worker threads; the menu's gun stand and play then find them made.</summary>
-    public static Task Prepare() => Task.WhenAll(Enum.GetValues<GunModel>().Select(m => Task.Run(() => Meshes(m))));
+    /// <summary>Starts making every model's meshes on a worker thread; the menu's gun stand and play then find them made.</summary>
+    public static Task Prepare() => Task.Run(() =>
+    {
+        foreach (var m in Enum.GetValues<GunModel>()) Meshes(m);
+    });
 
     static (Mesh Body, Mesh Trim) Make(GunModel m)
     {
