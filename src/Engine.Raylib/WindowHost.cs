@@ -105,6 +105,7 @@ public sealed class WindowHost : IHost
         var overlay = new Overlay(engine, device);
         var stats = options.Bench != null ? new FrameStats(engine) : null;
         bool firstFrame = true, firstNoted = false;
+        Scene? shownScene = null;
         while (!RL.WindowShouldClose())
         {
             stats?.BeginFrame();
@@ -132,6 +133,11 @@ public sealed class WindowHost : IHost
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(engine, Path.Combine(engine.Settings.DataDirectory ?? ".", $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
             if (engine.Time.FrameCount <= 3) LaunchTrace.Mark($"frame {engine.Time.FrameCount} shown");
+            if (shownScene != engine.Scenes.Active)
+            {
+                shownScene = engine.Scenes.Active;
+                LaunchTrace.Mark($"scene \"{shownScene.Name}\" first shown");
+            }
             long shownAt = firstNoted ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             engine.EndFrame();
             // The frame that ends the run is shutdown, not play.

@@ -1,8 +1,9 @@
 namespace Deadwave.Engine;
 
 /// <summary>
-/// With DEADWAVE_LAUNCH_TRACE=1, the launch's main steps print to standard error with the seconds since the
-/// process started and the thread that took them: a cold launch's time can then be split without a profiler.
+/// With DEADWAVE_LAUNCH_TRACE=1, the launch's main steps and each scene load's (the loading screen, its bar, the
+/// build, the first frame shown) print to standard error with the seconds since the process started and the thread
+/// that took them: a cold launch or a load can then be split without a profiler.
 /// </summary>
 public static class LaunchTrace
 {
