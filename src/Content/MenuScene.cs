@@ -171,7 +171,7 @@ public static class MenuScene
         s.AmbientColor = new Color(0.30f, 0.25f, 0.30f);
         s.RimColor = new Color(1f, 0.7f, 0.5f, 0.25f);
         var set = scene.Create("Backdrop");
-        set.Add<BuildAfterFirstFrame>(d => d.build = () => DressBackdrop(scene, set));
+        BuildAfterFirstFrame.Schedule(set, () => DressBackdrop(scene, set));
         var sun = scene.Create("Sun");
         // A low sun behind the walkers: long shadows towards the camera and lit edges.
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(3.4f, 0.42f, 0f);
@@ -187,7 +187,7 @@ public static class MenuScene
         return cam;
     }
 
-    /// <summary>The set's walkers and props: built on the menu's second frame (see <see cref="BuildAfterFirstFrame"/>).</summary>
+    /// <summary>The set's walkers and props: at a launch, built on the menu's second frame (see <see cref="BuildAfterFirstFrame"/>).</summary>
     static void DressBackdrop(Scene scene, SceneObject set)
     {
         // The still pieces on a root of their own, merged into a few draws; the walkers move, so they stay apart.
@@ -282,9 +282,9 @@ public static class MenuScene
             holder.SetActive(i == 0);
             models[i] = holder;
         }
-        // The models themselves wait for the second frame, with the live set: their meshes are still being made
-        // on workers when the first screen is ready to show.
-        stand.Add<BuildAfterFirstFrame>(d => d.build = () =>
+        // At a launch the models themselves wait for the second frame, with the live set: their meshes are still
+        // being made on workers when the first screen is ready to show.
+        BuildAfterFirstFrame.Schedule(stand, () =>
         {
             for (int i = 0; i < guns.Count; i++)
             {

@@ -55,7 +55,7 @@ public sealed class MenuTests : IDisposable
         e.Scenes.FindByPath(Map + "Levels/Content")!.Transform.Children.Select(t => t.SceneObject).ToArray();
 
     [Fact]
-    public void TheLiveSetAndTheStandsGunsComeInOnTheSecondFrameOnce()
+    public void AtALaunchTheLiveSetAndTheStandsGunsComeInOnTheSecondFrameOnce()
     {
         using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir });
         GameContent.Register(e);
@@ -68,6 +68,11 @@ public sealed class MenuTests : IDisposable
         Assert.NotNull(e.Scenes.FindByPath("BackdropProps"));
         for (int g = 1; g <= GunTable.Guns.Count; g++)
             Assert.Single(e.Scenes.FindByPath($"GunStand/Turntable/Gun{g}")!.Transform.Children, c => c.SceneObject.Name == "Model");
+
+        // Back from play, the menu is built whole in its load frame: no frame of play pays for the set.
+        e.Scenes.LoadImmediately(0);
+        Assert.NotNull(e.Scenes.FindByPath("BackdropProps"));
+        Assert.NotNull(e.Scenes.FindByPath("GunStand/Turntable/Gun1/Model"));
     }
 
     [Fact]
