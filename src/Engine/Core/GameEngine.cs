@@ -370,10 +370,10 @@ public sealed class GameEngine : IDisposable
         Breakdown.Lap(mark, "GUI hooks");
     }
 
-    /// <summary>8. End of frame: destroyed objects leave and the preference store flushes (at most once a second).</summary>
     /// <summary>Runs as a frame ends, before destroyed objects leave: a journal closes the frame's record here.</summary>
     public Action? FrameEnding { get; set; }
 
+    /// <summary>8. End of frame: destroyed objects leave and the preference store flushes (at most once a second).</summary>
     public void EndFrame()
     {
         FrameEnding?.Invoke();
