@@ -177,8 +177,11 @@ public static class DrawBench
         return (differ, slightly, max);
     }
 
-    /// <summary>A frame's times in milliseconds: update, everything before EndDrawing (update included), EndDrawing.</summary>
-    public readonly record struct FrameTimes(double Update, double HandOver, double Swap, long Bytes)
+    /// <summary>
+    /// A frame's times in milliseconds: update, everything before EndDrawing (update included), EndDrawing, and of
+    /// the hand-over the 3D scene's part (the rest is widgets, GUI pass and overlay).
+    /// </summary>
+    public readonly record struct FrameTimes(double Update, double HandOver, double Swap, long Bytes, double Scene = 0)
     {
         public double Total => HandOver + Swap;
     }
@@ -186,10 +189,12 @@ public static class DrawBench
     /// <summary>Collected frame times of one side.</summary>
     public sealed class Split
     {
-        readonly List<double> _update = new(), _handOver = new(), _swap = new(), _total = new();
+        readonly List<double> _update = new(), _handOver = new(), _swap = new(), _total = new(), _scene = new(), _interface = new();
 
         public void Add(FrameTimes t)
         {
+            _scene.Add(t.Scene);
+            _interface.Add(t.HandOver - t.Update - t.Scene);
             _update.Add(t.Update);
             _handOver.Add(t.HandOver);
             _swap.Add(t.Swap);
@@ -200,7 +205,7 @@ public static class DrawBench
 
         public void Print(string name, bool includesUpdate, string bench = "draw: ")
         {
-            var update = includesUpdate ? $", update {Stats.Median(_update):0.00}" : "";
+            var update = includesUpdate ? $", update {Stats.Median(_update):0.00}, 3D scene {Stats.Median(_scene):0.00}, interface {Stats.Median(_interface):0.00}" : "";
             Console.WriteLine($"{bench}{name} frame ms p50 {Stats.Median(_total):0.00} (p95 {Stats.Percentile(_total, 0.95):0.00}): CPU hand-over {Stats.Median(_handOver):0.00}{update}, swap and raster {Stats.Median(_swap):0.00}");
         }
     }
@@ -234,6 +239,7 @@ public static class DrawBench
             R.BeginDrawing();
             R.ClearBackground(RL.Color.Black);
             Scene.Render(Width, Height);
+            long ts = Stopwatch.GetTimestamp();
             if (capture != null) Capture(capture);
             _ui.Render(Width, Height);
             _engine.GuiPass();
@@ -243,7 +249,7 @@ public static class DrawBench
             long t3 = Stopwatch.GetTimestamp();
             _engine.EndFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            return new FrameTimes(Ms(t1 - t0), Ms(t2 - t0), Ms(t3 - t2), bytes);
+            return new FrameTimes(Ms(t1 - t0), Ms(t2 - t0), Ms(t3 - t2), bytes, Ms(ts - t1));
         }
 
         public void Dispose()
