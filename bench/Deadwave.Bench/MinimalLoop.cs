@@ -93,7 +93,8 @@ sealed unsafe class MinimalLoop : IDisposable
     Character[] _chars = [];
     View[] _views = [];
     int[] _order = new int[256];
-    float[] _keys = new float[256];
+    long[] _keys = new long[256];
+    float[] _farFirst = new float[256];
     readonly Vector4[] _planes = new Vector4[6];
     readonly Vector4[] _lightPos = new Vector4[MaxLights], _lightColor = new Vector4[MaxLights];
     int _lightCount;
@@ -218,7 +219,8 @@ sealed unsafe class MinimalLoop : IDisposable
         if (_order.Length < _items.Length + _chars.Length)
         {
             _order = new int[(_items.Length + _chars.Length) * 2];
-            _keys = new float[_order.Length];
+            _keys = new long[_order.Length];
+            _farFirst = new float[_order.Length];
         }
         _shadowReady = false;
     }
@@ -385,7 +387,7 @@ sealed unsafe class MinimalLoop : IDisposable
         {
             ref var it = ref _items[i];
             if (it.Transparent || (view.Mask & (1 << it.Layer)) == 0 || !Visible(it.Centre, it.Radius)) continue;
-            _keys[n] = Vector3.Distance(it.Centre, view.Eye) - it.Radius;
+            _keys[n] = NearToFar(Vector3.Distance(it.Centre, view.Eye) - it.Radius, i);
             _order[n++] = i;
         }
         if (n > 0)
@@ -400,7 +402,7 @@ sealed unsafe class MinimalLoop : IDisposable
         {
             ref var ch = ref _chars[i];
             if (ch.Pass != v || !Visible(ch.Centre, ch.Radius)) continue;
-            _keys[n] = Vector3.Distance(ch.Centre, view.Eye) - ch.Radius;
+            _keys[n] = NearToFar(Vector3.Distance(ch.Centre, view.Eye) - ch.Radius, i);
             _order[n++] = i;
         }
         if (n > 0)
@@ -434,12 +436,12 @@ sealed unsafe class MinimalLoop : IDisposable
         {
             ref var it = ref _items[i];
             if (!it.Transparent || (view.Mask & (1 << it.Layer)) == 0 || !Visible(it.Centre, it.Radius)) continue;
-            _keys[n] = -Vector3.DistanceSquared(it.World.Translation, view.Eye);
+            _farFirst[n] = -Vector3.DistanceSquared(it.World.Translation, view.Eye);
             _order[n++] = i;
         }
         if (n > 0)
         {
-            Array.Sort(_keys, _order, 0, n);
+            Array.Sort(_farFirst, _order, 0, n);
             Begin(_lit, view.Eye);
             Gl.DisableDepthMask();
             for (int k = 0; k < n; k++) DrawItem(ref _items[_order[k]], view.ViewProj);
@@ -452,6 +454,12 @@ sealed unsafe class MinimalLoop : IDisposable
         Gl.SetCullFace(CullBack);
         Gl.DisableDepthTest();
     }
+
+    /// <summary>
+    /// Near to far by the nearest point of the bounds; things around the eye (the grounds, the walls' batch) all
+    /// sit at nought and keep the scene's order, which the index keeps, as the sort is not stable.
+    /// </summary>
+    static long NearToFar(float nearest, int index) => ((long)BitConverter.SingleToInt32Bits(MathF.Max(0f, nearest)) << 20) | (uint)index;
 
     void Begin(Program p, Vector3 eye)
     {
