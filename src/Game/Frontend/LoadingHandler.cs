@@ -61,6 +61,7 @@ public class LoadingHandler : Behaviour
             return;
         }
         StartRoutine(LoadScene(), nameof(LoadScene));
+        LaunchTrace.Mark("loading screen shown");
     }
 
     IEnumerator LoadScene()
@@ -92,7 +93,7 @@ public class LoadingHandler : Behaviour
         var bar = _barFill!;
         bar.Value = MathUtil.SmoothDamp(bar.Value, BarTarget, ref refernece, _loadingSpeed, Time.Delta);
         if (_loadingText != null) _loadingText.Value = ((int)(bar.Value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-        if (bar.Value == 1f && _sceneLoad != null) _sceneLoad.AllowActivation = true;
+        if (bar.Value == 1f && _sceneLoad != null) { if (!_sceneLoad.AllowActivation) LaunchTrace.Mark("loading bar full"); _sceneLoad.AllowActivation = true; }
     }
 
     void Fail(string why)
