@@ -13,8 +13,8 @@ namespace Deadwave.Bench;
 /// The whole game frame of the sandbox at 1280×720, as the window host runs it (update, scene, widgets, GUI
 /// pass, overlay, the game's anti-aliasing setting, depth of field as play has it: off), against
 /// <see cref="MinimalLoop"/>, the least Raylib-cs program that draws the same picture with nothing of the
-/// engine's renderer: its own shaders, meshes, shadow map and draw order, from a copy of the scene taken at the
-/// start of each round. Engine and minimal frames take turns in one window over several rounds; the ratio is the
+/// engine's renderer: its own shaders, meshes, shadow map and draw order, from a copy of the scene taken after
+/// each engine frame (outside the minimal loop's time). Engine and minimal frames take turns in one window over several rounds; the ratio is the
 /// median of the rounds' ratios of medians. Each side's time is split into the CPU's hand-over (everything before
 /// EndDrawing) and swap and raster. Before timing, one frame of each is read back and compared pixel by pixel;
 /// when more than <see cref="MaxDiffering"/> of the pixels differ the two do not draw the same picture, no ratio
@@ -25,7 +25,7 @@ namespace Deadwave.Bench;
 public static class DrawBench
 {
     public const int Width = 1280, Height = 720;
-    // The first frames of a round still carry the last round's copy.
+    // Frames left out at the start of each round.
     const int Settle = 3;
     /// <summary>A channel off by more than this many levels counts as a differing pixel.</summary>
     const int Threshold = 8;
@@ -69,6 +69,7 @@ public static class DrawBench
             minimal.Take(world);
             minimal.Frame(minimalImage);
             var (differ, differSlightly, maxDiff) = Compare(engineImage, minimalImage);
+            var checkDraws = (Engine: frame.Scene.DrawCalls, Minimal: minimal.DrawCount);
             double share = (double)differ / (Width * Height);
             if (args.FirstOrDefault(a => a.StartsWith("save=", StringComparison.Ordinal)) is { } save)
             {
@@ -91,13 +92,14 @@ public static class DrawBench
             int measured = 0;
             for (int round = 0; round < rounds; round++)
             {
-                minimal.Take(world);
                 block.Clear();
                 minimalBlock.Clear();
                 // Engine and minimal frames take turns, so both meet the same load on a busy machine.
                 for (int i = 0; i < frames + Settle; i++)
                 {
                     var t = frame.Run();
+                    // The copy of what the engine's frame just drew, outside the minimal loop's time.
+                    minimal.Take(world);
                     var m = minimal.Frame(null);
                     if (i < Settle) continue;
                     block.Add(t.Total);
@@ -120,7 +122,7 @@ public static class DrawBench
             Console.WriteLine($"draw: mesh draw calls per frame: engine {(double)engineDraws / measured:0.0} ({(double)skinDraws / measured:0.0} of them characters in one call each) and {(double)engineShadow / measured:0.0} into the shadow map; minimal {(double)minimalDraws / measured:0.0} and {(double)minimalShadow / measured:0.0}");
             engineTimes.Print("engine ", includesUpdate: true);
             minimalTimes.Print("minimal", includesUpdate: false);
-            Console.WriteLine($"draw: the same frame drawn by both: {differ} of {Width * Height} pixels ({share:P2}) differ by more than {Threshold} levels, {differSlightly} by more than 2 (largest {maxDiff}); at most {MaxDiffering:P0} allowed");
+            Console.WriteLine($"draw: the same frame drawn by both: {checkDraws.Engine} and {checkDraws.Minimal} mesh draw calls; {differ} of {Width * Height} pixels ({share:P2}) differ by more than {Threshold} levels, {differSlightly} by more than 2 (largest {maxDiff}); at most {MaxDiffering:P0} allowed");
             if (share > MaxDiffering)
             {
                 Console.WriteLine($"draw: FAILED: the minimal loop does not draw the game's picture ({share:P2} of pixels differ); no ratio");

@@ -11,8 +11,8 @@ namespace Deadwave.Bench;
 /// The least Raylib-cs program that draws the sandbox's picture, sharing nothing with the engine's renderer: its
 /// own four small programs, its own GPU copies of the scene's meshes and textures, its own sun shadow map and
 /// its own draw order (opaque meshes near to far, then the characters near to far, then glass far to near).
-/// <see cref="Take"/> copies what the scene holds (meshes, transforms, materials, lights, cameras, fog) once;
-/// each frame then culls, sorts and draws that copy. It draws no particles, decals, tracers or widgets, and no
+/// <see cref="Take"/> copies what the scene holds (meshes, transforms, materials, lights, cameras, fog), into
+/// arrays it keeps; <see cref="Frame"/> culls, sorts and draws the last copy. It draws no particles, decals, tracers or widgets, and no
 /// image effects: the sandbox's camera has none on in play.
 /// </summary>
 sealed unsafe class MinimalLoop : IDisposable
@@ -38,14 +38,14 @@ sealed unsafe class MinimalLoop : IDisposable
 
     struct Character
     {
-        public RL.Mesh Gpu, ShadowGpu;
-        public Matrix4x4[] Bones, ShadowBones;
+        public RL.Mesh Gpu;
+        public Matrix4x4[] Bones;
         public Vector4[] Color, Emission, Params;
         public uint[] Units;
         public Vector3 Centre;
         public float Radius;
+        /// <summary>The view this copy is drawn in; −1: the sun's map.</summary>
         public int Pass;
-        public bool CastsShadow;
     }
 
     struct View
@@ -87,11 +87,14 @@ sealed unsafe class MinimalLoop : IDisposable
     readonly Dictionary<Texture, (RL.Texture2D Gpu, int Version)> _textures = new();
     readonly uint _white = Gl.GetTextureIdDefault();
     readonly uint _shadowFbo, _shadowMap;
-    readonly List<Item> _itemList = new();
-    readonly List<Character> _charList = new();
-    Item[] _items = [];
-    Character[] _chars = [];
-    View[] _views = [];
+    // The copy, in arrays kept from one copy to the next so that taking it allocates nothing once warm.
+    Item[] _items = new Item[256];
+    Character[] _chars = new Character[64];
+    View[] _views = new View[4];
+    int _itemCount, _charCount, _viewCount;
+    readonly List<Camera> _cameras = new();
+    readonly Matrix4x4[] _partWorld = new Matrix4x4[MaxParts];
+    readonly bool[] _partShows = new bool[MaxParts];
     int[] _order = new int[256];
     long[] _keys = new long[256];
     float[] _farFirst = new float[256];
@@ -159,16 +162,17 @@ sealed unsafe class MinimalLoop : IDisposable
             _lightColor[_lightCount++] = new Vector4(new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, 1f);
         }
 
-        var cams = new List<Camera>();
-        for (int i = 0; i < world.Cameras.Count; i++) cams.Add(world.Cameras[i]);
-        cams.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        var views = new List<View>();
-        foreach (var c in cams)
+        _cameras.Clear();
+        for (int i = 0; i < world.Cameras.Count; i++) _cameras.Add(world.Cameras[i]);
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        _viewCount = 0;
+        foreach (var c in _cameras)
         {
             if (c.TargetTexture != null) throw new InvalidOperationException("the minimal loop draws no render-texture cameras");
             if (c.CullingMask == 0 || c.Viewport != ViewportRect.Full) continue;
             var (br, bg, bb, ba) = c.BackgroundColor.ToBytes();
-            views.Add(new View
+            if (_viewCount == _views.Length) Array.Resize(ref _views, _viewCount * 2);
+            _views[_viewCount++] = new View
             {
                 ViewProj = CameraMath.View(c) * CameraMath.Projection(c, (float)W / H),
                 Eye = c.Transform.Position,
@@ -177,11 +181,10 @@ sealed unsafe class MinimalLoop : IDisposable
                 Background = new RL.Color(br, bg, bb, ba),
                 Mask = c.CullingMask,
                 PixelsPerMetre = H / (2f * MathF.Tan(c.FieldOfView * 0.5f * MathUtil.Deg2Rad)),
-            });
+            };
         }
-        _views = views.ToArray();
 
-        _itemList.Clear();
+        _itemCount = 0;
         for (int i = 0; i < world.Renderers.Count; i++)
         {
             var r = world.Renderers[i];
@@ -190,7 +193,8 @@ sealed unsafe class MinimalLoop : IDisposable
             if (!r.Visible || mesh == null || m == null || r.DrawnBy != null) continue;
             if (m.RenderTexture != null) throw new InvalidOperationException("the minimal loop draws no render-texture materials");
             var w = r.Transform.LocalToWorld;
-            _itemList.Add(new Item
+            if (_itemCount == _items.Length) Array.Resize(ref _items, _itemCount * 2);
+            _items[_itemCount++] = new Item
             {
                 Gpu = MeshOf(mesh),
                 World = w,
@@ -204,38 +208,43 @@ sealed unsafe class MinimalLoop : IDisposable
                 Transparent = m.Transparent,
                 CastsShadow = r.CastShadows && !m.Transparent && !m.Unlit,
                 Layer = r.SceneObject.Layer,
-            });
+            };
         }
-        _items = _itemList.ToArray();
 
-        _charList.Clear();
+        _charCount = 0;
         for (int s = 0; s < world.Skins.Count; s++)
         {
             var sr = world.Skins[s];
             if (sr.Skin == null || !sr.IsActiveAndEnabled) continue;
-            for (int v = 0; v < _views.Length; v++) TakeCharacter(sr, v);
+            for (int v = -1; v < _viewCount; v++) TakeCharacter(sr, v);
         }
-        _chars = _charList.ToArray();
-        if (_order.Length < _items.Length + _chars.Length)
+        if (_order.Length < _itemCount + _charCount)
         {
-            _order = new int[(_items.Length + _chars.Length) * 2];
+            _order = new int[(_itemCount + _charCount) * 2];
             _keys = new long[_order.Length];
             _farFirst = new float[_order.Length];
         }
-        _shadowReady = false;
     }
 
+    /// <summary>
+    /// A character as one camera sees it (its parts on the camera's layers, its detail level by its height on
+    /// screen), or with <paramref name="view"/> −1 as the sun's map takes it: every part that casts a shadow, posed
+    /// in the coarse meshes, which cast the same shape for a fraction of the triangles.
+    /// </summary>
     void TakeCharacter(SkinnedRenderer sr, int view)
     {
         var members = sr.Members;
-        int n = members.Length, mask = _views[view].Mask;
-        var world = new Matrix4x4[n];
+        bool shadow = view < 0;
+        int n = members.Length, mask = shadow ? ~0 : _views[view].Mask;
+        var world = _partWorld;
+        var shows = _partShows;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        bool any = false, casts = false;
+        bool any = false;
         for (int i = 0; i < n; i++)
         {
-            if (!sr.MemberShows(i, mask)) continue;
+            shows[i] = sr.MemberShows(i, mask) && (!shadow || members[i].CastShadows);
+            if (!shows[i]) continue;
             world[i] = members[i].Transform.LocalToWorld;
             var (c, r) = sr.Skin!.PartBounds(i);
             var centre = Vector3.Transform(c, world[i]);
@@ -243,46 +252,38 @@ sealed unsafe class MinimalLoop : IDisposable
             min = Vector3.Min(min, centre - reach);
             max = Vector3.Max(max, centre + reach);
             any = true;
-            casts |= members[i].CastShadows;
         }
         if (!any) return;
         var mid = (min + max) * 0.5f;
         float radius = (max - min).Length() * 0.5f;
-        // The detail level by height on screen: the character's sphere through the camera's projection.
-        float pixels = 2f * radius * _views[view].PixelsPerMetre / MathF.Max(Vector3.Distance(_views[view].Eye, mid), 0.01f);
+        float pixels = shadow ? 60f : 2f * radius * _views[view].PixelsPerMetre / MathF.Max(Vector3.Distance(_views[view].Eye, mid), 0.01f);
         var skin = sr.SkinForHeight(pixels, out _)!;
-        // The shadow is cast by the coarse meshes, which cast the same shape for a fraction of the triangles, posed
-        // by the parts' own matrices as the game's map has them.
-        var far = sr.SkinForHeight(60f, out _)!;
-        var ch = new Character
+        if (_charCount == _chars.Length) Array.Resize(ref _chars, _charCount * 2);
+        ref var ch = ref _chars[_charCount++];
+        if (ch.Bones == null || ch.Bones.Length != n)
         {
-            Gpu = SkinMeshOf(skin),
-            ShadowGpu = SkinMeshOf(far),
-            Bones = new Matrix4x4[n],
-            ShadowBones = new Matrix4x4[n],
-            Color = new Vector4[n],
-            Emission = new Vector4[n],
-            Params = new Vector4[n],
-            Units = new uint[sr.UnitCount],
-            Centre = mid,
-            Radius = radius,
-            Pass = view,
-            CastsShadow = casts && view == 0,
-        };
+            ch.Bones = new Matrix4x4[n];
+            ch.Color = new Vector4[n];
+            ch.Emission = new Vector4[n];
+            ch.Params = new Vector4[n];
+        }
+        if (ch.Units == null || ch.Units.Length != sr.UnitCount) ch.Units = new uint[sr.UnitCount];
+        ch.Gpu = SkinMeshOf(skin);
+        ch.Centre = mid;
+        ch.Radius = radius;
+        ch.Pass = view;
         for (int i = 0; i < n; i++)
         {
             var m = members[i].Material!;
             ch.Color[i] = Bytes(m.Color);
             ch.Emission[i] = new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, sr.TextureUnitOf(i));
             ch.Params[i] = new Vector4(m.Unlit ? 1f : 0f, m.Tiling.X, m.Tiling.Y, m.IgnoreFog ? 1f : 0f);
-            // A hidden part's bone is all zeros, which the shader reads as "draw nothing".
-            if (!sr.MemberShows(i, mask)) continue;
-            ch.Bones[i] = Matrix4x4.Transpose(skin.BoneOffset(i) * world[i]);
-            if (members[i].CastShadows && sr.MemberShows(i, ~0)) ch.ShadowBones[i] = Matrix4x4.Transpose(world[i]);
+            // A hidden part's bone is all zeros, which the shader reads as "draw nothing". The map poses the
+            // coarse meshes by the parts' own matrices, as the game's map does.
+            ch.Bones[i] = !shows[i] ? default : Matrix4x4.Transpose(shadow ? world[i] : skin.BoneOffset(i) * world[i]);
         }
         var units = sr.TextureUnits;
         for (int u = 0; u < units.Length; u++) ch.Units[u] = units[u] is { } t ? TextureOf(t) : _white;
-        _charList.Add(ch);
     }
 
     public DrawBench.FrameTimes Frame(byte[]? capture)
@@ -292,9 +293,9 @@ sealed unsafe class MinimalLoop : IDisposable
         DrawCount = 0;
         ShadowDrawCount = 0;
         // The sun's map one frame in three, as the game's picture has it: characters' shadows trail by two frames at most.
-        if (_shadows && (!_shadowReady || _frame % 3 == 0) && _views.Length > 0) DrawShadowMap(_views[0]);
+        if (_shadows && (!_shadowReady || _frame % 3 == 0 || capture != null) && _viewCount > 0) DrawShadowMap(_views[0]);
         _frame++;
-        for (int v = 0; v < _views.Length; v++) DrawView(v);
+        for (int v = 0; v < _viewCount; v++) DrawView(v);
         if (capture != null) DrawBench.Capture(capture);
         long t1 = Stopwatch.GetTimestamp();
         R.EndDrawing();
@@ -330,7 +331,7 @@ sealed unsafe class MinimalLoop : IDisposable
         Gl.EnableBackfaceCulling();
         Gl.SetCullFace(CullBack);
         Gl.EnableShader(_depth.Shader.Id);
-        for (int i = 0; i < _items.Length; i++)
+        for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
             if (!it.CastsShadow || !Visible(it.Centre, it.Radius)) continue;
@@ -340,12 +341,12 @@ sealed unsafe class MinimalLoop : IDisposable
         }
         Gl.EnableShader(_skinDepth.Shader.Id);
         Gl.SetUniformMatrix(_skinDepth.ViewProj, Matrix4x4.Transpose(_shadowViewProj));
-        for (int i = 0; i < _chars.Length; i++)
+        for (int i = 0; i < _charCount; i++)
         {
             ref var ch = ref _chars[i];
-            if (!ch.CastsShadow || !Visible(ch.Centre, ch.Radius)) continue;
-            fixed (Matrix4x4* b = ch.ShadowBones) Gl.SetUniformMatrices(_skinDepth.Bones, b, ch.ShadowBones.Length);
-            DrawMesh(ch.ShadowGpu);
+            if (ch.Pass >= 0 || !Visible(ch.Centre, ch.Radius)) continue;
+            fixed (Matrix4x4* b = ch.Bones) Gl.SetUniformMatrices(_skinDepth.Bones, b, ch.Bones.Length);
+            DrawMesh(ch.Gpu);
             ShadowDrawCount++;
         }
         Gl.DisableShader();
@@ -383,7 +384,7 @@ sealed unsafe class MinimalLoop : IDisposable
 
         // Opaque meshes near to far, so nearer surfaces hide what is behind them before it is shaded.
         int n = 0;
-        for (int i = 0; i < _items.Length; i++)
+        for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
             if (it.Transparent || (view.Mask & (1 << it.Layer)) == 0 || !Visible(it.Centre, it.Radius)) continue;
@@ -398,7 +399,7 @@ sealed unsafe class MinimalLoop : IDisposable
         }
 
         n = 0;
-        for (int i = 0; i < _chars.Length; i++)
+        for (int i = 0; i < _charCount; i++)
         {
             ref var ch = ref _chars[i];
             if (ch.Pass != v || !Visible(ch.Centre, ch.Radius)) continue;
@@ -432,7 +433,7 @@ sealed unsafe class MinimalLoop : IDisposable
 
         // Glass far to near without writing depth, so nearer glass does not hide farther glass.
         n = 0;
-        for (int i = 0; i < _items.Length; i++)
+        for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
             if (!it.Transparent || (view.Mask & (1 << it.Layer)) == 0 || !Visible(it.Centre, it.Radius)) continue;
