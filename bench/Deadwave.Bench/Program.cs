@@ -39,6 +39,7 @@ public static class Program
             Console.Error.WriteLine($"unknown benchmark \"{name}\"; choose one of: all, {string.Join(", ", s_benches.Select(b => b.Name))}");
             return 2;
         }
-        return 0;
+        // A benchmark that finds its comparison void (draw: the two pictures differ) sets the exit code.
+        return Environment.ExitCode;
     }
 }
