@@ -72,9 +72,11 @@ public sealed class DelayedCalls
             if (e.Cancelled || e.Due > now + 1e-9) continue;
             if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
             if (e.Repeat > 0f) e.Due += e.Repeat; else e.Cancelled = true;
+            long bytes = AllocationTrace.Mark();
             try { e.Call(e.Owner, null); }
             catch (HookException) { throw; }
             catch (Exception ex) { _engine.ReportHookError(e.Owner, e.Method, ex); }
+            if (bytes != 0) AllocationTrace.Add(e.Method, bytes);
         }
         // Keep order: calls due in the same frame run in the order they were scheduled.
         int w = 0;

@@ -248,6 +248,7 @@ public sealed class GameEngine : IDisposable
         foreach (var sys in _systems)
         {
             long mark = Breakdown.Mark();
+            long bytes = AllocationTrace.Mark();
             try
             {
                 switch (phase)
@@ -259,6 +260,7 @@ public sealed class GameEngine : IDisposable
             }
             catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
             if (mark != 0) Breakdown.Lap(mark, BreakdownName(sys, phase));
+            if (bytes != 0) AllocationTrace.Add(BreakdownName(sys, phase), bytes);
         }
     }
 
@@ -299,7 +301,9 @@ public sealed class GameEngine : IDisposable
         long mark = parts.Mark();
         // 1. input
         float real = Math.Clamp(realDelta, 0f, t.MaxFrameStep);
+        long inputBytes = AllocationTrace.Mark();
         Input.BeginFrame(real);
+        AllocationTrace.Add("input", inputBytes);
         mark = parts.Lap(mark, "input");
         // 2. time
         t.FrameCount++;
@@ -312,9 +316,13 @@ public sealed class GameEngine : IDisposable
         t.SmoothDelta = _smoothDelta;
         // Console scripts, scene builds and starts already read this frame's delta.
         t.Delta = scaled;
+        long bytes = AllocationTrace.Mark();
         Script.Run();
+        AllocationTrace.Add("console script", bytes);
         // 3. pending scene and starts
+        bytes = AllocationTrace.Mark();
         Scenes.ApplyPending();
+        AllocationTrace.Add("scene load", bytes);
         Lifecycle.RunStarts();
         mark = parts.Lap(mark, "scripts, loads and starts");
         // 4. physics
@@ -369,7 +377,9 @@ public sealed class GameEngine : IDisposable
     {
         FrameEnding?.Invoke();
         long mark = Breakdown.Mark();
+        long bytes = AllocationTrace.Mark();
         Lifecycle.FlushDestroyed();
+        AllocationTrace.Add("destruction", bytes);
         Prefs.FlushIfDue();
         Log.FlushIfDue();
         if (mark != 0)

@@ -53,17 +53,29 @@ public sealed class Lifecycle
     /// <summary>An object (and its children) joined a live scene: create, then activate, in hierarchy order.</summary>
     internal void GoLive(SceneObject root)
     {
-        var all = new List<SceneObject>();
+        // Lent lists, not new ones: a pooled enemy joining in play allocates nothing here.
+        var all = _goLiveObjects.Count > 0 ? _goLiveObjects.Pop() : new List<SceneObject>();
+        var comps = RentComponents();
         Collect(root, all);
         foreach (var o in all)
-            foreach (var c in o.Components.ToArray()) Register(c);
+        {
+            comps.AddRange(o.Components);
+            foreach (var c in comps) Register(c);
+            comps.Clear();
+        }
+        ReturnComponents(comps);
+        all.Clear();
+        _goLiveObjects.Push(all);
         RefreshHierarchy(root);
     }
+
+    readonly Stack<List<SceneObject>> _goLiveObjects = new();
 
     static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into);
     }
 
     void Register(Component c)
@@ -149,8 +161,10 @@ public sealed class Lifecycle
     /// <summary>A hook that throws is logged with its object and does not stop the frame.</summary>
     void Guard(Component c, string hook, Action<Component> call)
     {
+        long bytes = AllocationTrace.Mark();
         try { call(c); }
         catch (Exception e) { _engine.ReportHookError(c, hook, e); }
+        if (bytes != 0) AllocationTrace.Add(c.GetType(), bytes);
     }
 
     // ---- the frame's phases ----
@@ -200,6 +214,7 @@ public sealed class Lifecycle
             if (!list.Runs(i)) continue;
             var c = list[i]!;
             long mark = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            long bytes = AllocationTrace.Mark();
             try
             {
                 switch (hook)
@@ -215,6 +230,7 @@ public sealed class Lifecycle
                 _engine.ReportHookError(c, hook switch { HookFrame => "OnFrame", HookPhysics => "OnPhysicsStep", HookLate => "OnLateFrame", _ => "OnGuiPass" }, e);
             }
             if (timed) breakdown.AddHook(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - mark);
+            if (bytes != 0) AllocationTrace.Add(c.GetType(), bytes);
         }
     }
 

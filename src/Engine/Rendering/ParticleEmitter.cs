@@ -80,6 +80,9 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
 
     protected internal override void OnCreate() => EnsureBuffer();
 
+    /// <summary>Makes the particle buffer now, as a pool prepares its objects at load, rather than when the emitter first goes live.</summary>
+    public void Reserve() => EnsureBuffer();
+
     protected internal override void OnActivate() => RenderWorld.Of(Engine).Emitters.Add(this);
 
     protected internal override void OnStart()
