@@ -54,7 +54,7 @@ public sealed class Lifecycle
     internal void GoLive(SceneObject root)
     {
         // Lent lists, not new ones: a pooled enemy joining in play allocates nothing here.
-        var all = _goLiveObjects.Count > 0 ? _goLiveObjects.Pop() : new List<SceneObject>();
+        var all = RentObjects();
         var comps = RentComponents();
         Collect(root, all);
         foreach (var o in all)
@@ -64,12 +64,13 @@ public sealed class Lifecycle
             comps.Clear();
         }
         ReturnComponents(comps);
-        all.Clear();
-        _goLiveObjects.Push(all);
+        ReturnObjects(all);
         RefreshHierarchy(root);
     }
 
-    readonly Stack<List<SceneObject>> _goLiveObjects = new();
+    readonly Stack<List<SceneObject>> _objectLists = new();
+    List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+    void ReturnObjects(List<SceneObject> l) { l.Clear(); _objectLists.Push(l); }
 
     static void Collect(SceneObject o, List<SceneObject> into)
     {
@@ -265,15 +266,19 @@ public sealed class Lifecycle
         }
         if (_destroyComponents.Count > 0)
         {
-            var comps = _destroyComponents.ToArray();
+            var comps = RentComponents();
+            comps.AddRange(_destroyComponents);
             _destroyComponents.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
+            ReturnComponents(comps);
         }
         while (_destroyNow.Count > 0)
         {
-            var batch = _destroyNow.ToArray();
+            var batch = RentObjects();
+            batch.AddRange(_destroyNow);
             _destroyNow.Clear();
             foreach (var o in batch) DestroyNow(o);
+            ReturnObjects(batch);
         }
         _frame.Compact();
         _physics.Compact();
@@ -285,8 +290,16 @@ public sealed class Lifecycle
     internal void DestroyNow(SceneObject obj)
     {
         if (obj._destroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
-        foreach (var c in obj.Components.ToArray()) DestroyComponentNow(c, removeEntry: false);
+        // Copies lent from the stacks: a body leaving in play allocates nothing.
+        var children = RentChildren();
+        var ch = obj.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) children.Add(ch[i]);
+        foreach (var child in children) DestroyNow(child.SceneObject);
+        ReturnChildren(children);
+        var comps = RentComponents();
+        comps.AddRange(obj.Components);
+        foreach (var c in comps) DestroyComponentNow(c, removeEntry: false);
+        ReturnComponents(comps);
         obj._destroyed = true;
         if (obj.Transform.Parent != null && !obj.Transform.Parent.SceneObject._destroyed)
             obj.Transform.SetParent(null, keepWorld: true);

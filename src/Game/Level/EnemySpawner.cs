@@ -51,6 +51,7 @@ public class EnemySpawner : Behaviour
         SceneChecks.Require(this, wavePopUp, nameof(wavePopUp));
         if (_data != null) waves = CurrentLevel.numberOfWaves.Length;
         PreparePool();
+        PrepareCall(nameof(WavePopUpActive));
     }
 
     /// <summary>
@@ -80,7 +81,9 @@ public class EnemySpawner : Behaviour
             for (int k = 0; k < count; k++)
             {
                 var enemy = t.Build();
+                // What would otherwise be made as it first goes live or is first drawn is made here.
                 foreach (var e in enemy.GetAllInChildren<ParticleEmitter>(includeInactive: true)) e.Reserve();
+                foreach (var r in enemy.GetAllInChildren<SkinnedRenderer>(includeInactive: true)) r.Refresh();
                 stack.Push(enemy);
             }
             _pool[t] = stack;
