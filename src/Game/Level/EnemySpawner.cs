@@ -66,7 +66,7 @@ public class EnemySpawner : Behaviour
         _pooledFor = EnemyTemplates;
         _pooledLevel = level;
         _pool.Clear();
-        int total = 0;
+        int total = 0, colliders = 0;
         foreach (var n in level.numberOfWaves) total += n;
         // The picks run over all but the last template (a single one is picked always).
         int kinds = Math.Max(1, EnemyTemplates.Length - 1);
@@ -82,12 +82,13 @@ public class EnemySpawner : Behaviour
             {
                 var enemy = t.Build();
                 // What would otherwise be made as it first goes live or is first drawn is made here.
-                foreach (var e in enemy.GetAllInChildren<ParticleEmitter>(includeInactive: true)) e.Reserve();
-                foreach (var r in enemy.GetAllInChildren<SkinnedRenderer>(includeInactive: true)) r.Refresh();
+                foreach (var p in enemy.GetAllInChildren<IPreparable>(includeInactive: true)) p.PrepareAhead();
+                colliders += enemy.GetAllInChildren<Collider>(includeInactive: true).Count;
                 stack.Push(enemy);
             }
             _pool[t] = stack;
         }
+        Engine.Physics.ReserveBodies(colliders);
     }
 
     /// <summary>A prepared enemy of <paramref name="template"/> put into the scene there, or one built now when none is left.</summary>
