@@ -146,7 +146,7 @@ public sealed class WindowHost : IHost
             AllocationTrace.AddPhase("end of frame", phase);
             // The frame that ends the run is shutdown, not play.
             if (!last && !engine.QuitRequested) stats?.EndFrame();
-            AllocationTrace.EndFrame(engine);
+            AllocationTrace.EndFrame(engine.Time.FrameCount, engine.Time.RealTime);
             LaunchClock.FirstFrameShown(engine, stats, shownAt, ref firstNoted);
             if (last) break;
         }

@@ -286,6 +286,8 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public Func<float, float>? FrameDelta { get; set; }
 
+    const int LoadStartRounds = 8;
+
     public void Frame(float realDelta)
     {
         s_current = this;
@@ -321,9 +323,15 @@ public sealed class GameEngine : IDisposable
         AllocationTrace.Add("console script", bytes);
         // 3. pending scene and starts
         bytes = AllocationTrace.Mark();
+        var scene = Scenes.Active;
         Scenes.ApplyPending();
         AllocationTrace.Add("scene load", bytes);
         Lifecycle.RunStarts();
+        // A new scene's own start-up (the panels its starts switch on, and what those switch on) finishes in the
+        // frame that builds it, rather than spilling into the first frame of play; a chain that goes on and on
+        // still waits a frame per batch past these.
+        if (!ReferenceEquals(scene, Scenes.Active))
+            for (int round = 0; round < LoadStartRounds && Lifecycle.StartsPending; round++) Lifecycle.RunStarts();
         mark = parts.Lap(mark, "scripts, loads and starts");
         // 4. physics
         t.Accumulator += scaled;

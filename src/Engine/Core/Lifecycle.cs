@@ -170,6 +170,9 @@ public sealed class Lifecycle
 
     // ---- the frame's phases ----
 
+    /// <summary>Components switched on since the last batch of starts, waiting for theirs.</summary>
+    internal bool StartsPending => _pendingStart.Count > 0;
+
     internal void RunStarts()
     {
         // Starts may spawn objects whose own start must wait for the next frame: take a batch.

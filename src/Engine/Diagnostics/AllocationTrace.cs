@@ -45,18 +45,18 @@ public static class AllocationTrace
     }
 
     /// <summary>Prints the frame's line when it allocated; call as the frame ends.</summary>
-    public static void EndFrame(GameEngine engine)
+    public static void EndFrame(long frame, double realTime)
     {
         if (!On) return;
         long total = GC.GetAllocatedBytesForCurrentThread() - s_frameStart;
-        if (total > 0 && engine.Time.RealTime >= 5.0)
+        if (total > 0 && realTime >= 5.0)
         {
             s_rows.Clear();
             long named = 0;
             foreach (var kv in s_bytes) { s_rows.Add(kv); named += kv.Value; }
             s_rows.Sort((a, b) => b.Value.CompareTo(a.Value));
             var sb = new StringBuilder();
-            sb.Append(CultureInfo.InvariantCulture, $"alloc trace: frame {engine.Time.FrameCount} t={engine.Time.RealTime:0.00}s {total} B:");
+            sb.Append(CultureInfo.InvariantCulture, $"alloc trace: frame {frame} t={realTime:0.00}s {total} B:");
             foreach (var (k, v) in s_rows) sb.Append(CultureInfo.InvariantCulture, $" {(k is Type t ? t.Name : k)} {v};");
             if (total > named) sb.Append(CultureInfo.InvariantCulture, $" elsewhere {total - named}");
             if (total > named)
