@@ -149,9 +149,12 @@ public abstract class Behaviour : Component
     /// Finds and binds the method for <see cref="CallLater"/> now (a level's start), so that its first call in
     /// play does not pay the lookup's reflection and allocations.
     /// </summary>
-    public void PrepareCall(string methodName)
+    public void PrepareCall(string methodName) => PrepareCall(GetType(), methodName);
+
+    /// <summary>As <see cref="PrepareCall(string)"/>, for components of <paramref name="type"/> not made yet.</summary>
+    public static void PrepareCall(Type type, string methodName)
     {
-        var mi = MethodLookup.Find(GetType(), methodName, MethodLookup.Kind.NoArguments);
+        var mi = MethodLookup.Find(type, methodName, MethodLookup.Kind.NoArguments);
         if (mi != null) MethodLookup.InvokerOf(mi);
     }
 
