@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        LaunchTrace.Mark("main");
         var options = Options.Parse(args, out var error, GameContent.ProgramName);
         if (error != null)
         {
@@ -59,7 +60,7 @@ public static class Program
     /// so, then, with <paramref name="rehearse"/>, a few seconds of play rehearsed. The benches run the same one.
     /// </summary>
     public static CodeWarmup.Run StartWarmup(Func<bool> ready, bool rehearse) =>
-        CodeWarmup.Start(ready, rehearse ? Rehearsal.Run : null, CodeWarmup.Reachable(typeof(Program).Assembly, "Deadwave.", "Jitter2").ToArray());
+        CodeWarmup.Start(ready, rehearse ? Rehearsal.Run : null, () => CodeWarmup.Reachable(typeof(Program).Assembly, "Deadwave.", "Jitter2"));
 
     /// <summary>Makes the engine, registers the content, starts in the menu and runs the chosen host.</summary>
     public static int Run(Options options, TextWriter? summaryOut = null)
@@ -82,6 +83,7 @@ public static class Program
         builder.Start();
         planned.Wait();
         if (started is not { Engine: null } && failure == null) window.OpenPlanned();
+        LaunchTrace.Mark("window open");
         builder.Join();
         failure?.Throw();
         if (started!.Engine == null)
@@ -97,10 +99,11 @@ public static class Program
     sealed record Started(GameEngine? Engine, int Code, AudioRecorder? Recorder = null, Journal.Writer? Journal = null);
 
     /// <summary>
-    /// Makes the engine, registers the content and builds the first scene. <paramref name="engineMade"/> runs
-    /// as soon as the engine exists, before anything else touches it (the window is worked out there).
+    /// Makes the engine, registers the content and builds the first scene. <paramref name="settingsRead"/> runs
+    /// inside the engine's making, once its preferences are read and before its systems are made (the window is
+    /// worked out there).
     /// </summary>
-    static Started Start(Options options, Action<GameEngine>? engineMade)
+    static Started Start(Options options, Action<GameEngine>? settingsRead)
     {
         // A journal keeps the store as the run found it: a replay must start from the same one.
         byte[]? storeAtStart = options.Record != null ? ReadStore(options.ResolveDataDir()) : null;
@@ -114,6 +117,11 @@ public static class Program
                 DataDirectory = options.ResolveDataDir(),
                 LogDirectory = options.ResolveLogDir(),
                 Headless = options.Headless,
+                SettingsRead = made =>
+                {
+                    GameContent.Prepare(made);
+                    settingsRead?.Invoke(made);
+                },
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -128,12 +136,13 @@ public static class Program
         if (s_hashesVary) engine.Log.Warning("this runtime's hash seed could not be fixed: seeded runs may differ where bodies pile up");
         try
         {
-            engineMade?.Invoke(engine);
             // A headless run logs the addresses it would open but opens nothing.
             if (options.Headless) engine.Host.UrlOpener = _ => { };
+            LaunchTrace.Mark("engine made");
             try
             {
                 GameContent.Register(engine);
+                LaunchTrace.Mark("content registered");
             }
             catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException)
             {
@@ -166,6 +175,7 @@ public static class Program
             // before that and must not claim silence first.
             if (!options.Headless) engine.Audio.SilenceReported = true;
             engine.Scenes.LoadImmediately(0);
+            LaunchTrace.Mark("first scene built");
             bool warmed = false;
             engine.Scenes.Unloading += _ =>
             {

@@ -5,7 +5,7 @@ namespace Deadwave.App;
 
 /// <summary>
 /// A few seconds of play on a throwaway headless engine, run by the code warm-up while the menu is up: the sandbox
-/// (physics, walkers, the gate, the gun) and the first zombie level with a crowd. The methods that a frame of play
+/// (physics, walkers, the gate, the gun), the first zombie level with a crowd, and a moment in each other chapter. The methods that a frame of play
 /// calls most are then hot, and the runtime has compiled them in their final form before the player's first level
 /// starts. Nothing of it is kept: its engine, preferences and log live in a folder of its own, removed at the end.
 /// </summary>
@@ -51,6 +51,15 @@ internal static class Rehearsal
             e.StepSeconds(0.5f);
             Command(e, "spawn " + Zombies.ToString(System.Globalization.CultureInfo.InvariantCulture));
             e.StepSeconds(4f);
+            // A moment in each other chapter: its arena's navigation is baked into the process's cache and its
+            // code is compiled, so the player's first load of it shows its first frame soon after the bar fills.
+            for (int c = 1; c < GameContent.ChapterCount; c++)
+            {
+                Command(e, "scene Menu");
+                e.StepSeconds(0.1f);
+                Command(e, "level " + c.ToString(System.Globalization.CultureInfo.InvariantCulture) + " 0");
+                e.StepSeconds(0.3f);
+            }
             if (firstError != null) throw new InvalidOperationException($"rehearsal: {e.Log.ErrorCount} errors, the first: {firstError}");
         }
         finally

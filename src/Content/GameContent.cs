@@ -14,10 +14,28 @@ public static class GameContent
     /// <summary>The command's name: the usage line, the data and log folders and the log file carry it.</summary>
     public const string ProgramName = "deadwave";
 
+    /// <summary>
+    /// Starts making the art the menu needs first on worker threads: the people (meshed, or read from the cache),
+    /// the guns on the stand, the map's pictures, the menu's sounds and textures. Called as soon as the engine's
+    /// log and data directory exist, so the workers are ahead when the menu is built; a second call does nothing
+    /// new. A fault in one piece comes out where that piece is asked for.
+    /// </summary>
+    public static void Prepare(GameEngine engine)
+    {
+        CharacterBodies.Prepare(engine.Settings.DataDirectory, engine.Log);
+        if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
+        // A few workers, each working through its list: the launch's own threads (the window, the engine, the
+        // menu) must not wait for a core. What the menu's build reads comes first; the guns are for its second frame.
+        _ = Task.Run(() => { _ = ArtTextures.CastConcrete; _ = ArtTextures.Paint; _ = ArtTextures.Dirt; _ = ArtTextures.Grass; _ = ArtTextures.Planks; });
+        _ = Task.Run(() => { _ = MapArt.Paper; _ = MapArt.Place(0); _ = Sounds.MenuMusic; });
+        _ = GunModels.Prepare();
+    }
+
+    static int s_prepared;
+
     public static void Register(GameEngine engine)
     {
-        // The people are meshed (or read from the cache) on worker threads while the rest is set up.
-        CharacterBodies.Prepare(engine.Settings.DataDirectory, engine.Log);
+        Prepare(engine);
         var table = LevelTable.Data; // a bad table stops the game here, naming chapter and level
         GunTable.Check(GunTable.Guns); // and a bad gun, naming the gun
         KitBindings.Install(engine);

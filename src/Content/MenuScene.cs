@@ -171,6 +171,25 @@ public static class MenuScene
         s.AmbientColor = new Color(0.30f, 0.25f, 0.30f);
         s.RimColor = new Color(1f, 0.7f, 0.5f, 0.25f);
         var set = scene.Create("Backdrop");
+        BuildAfterFirstFrame.Schedule(set, () => DressBackdrop(scene, set));
+        var sun = scene.Create("Sun");
+        // A low sun behind the walkers: long shadows towards the camera and lit edges.
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(3.4f, 0.42f, 0f);
+        sun.Add<Light>(l => { l.Intensity = 1.0f; l.Color = new Color(1f, 0.66f, 0.42f); });
+        var lamp = scene.Create("Lantern");
+        lamp.Transform.Position = new Vector3(2f, 2.2f, 4f);
+        lamp.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.7f, 0.4f); l.Range = 9f; l.Intensity = 1.2f; });
+
+        var cam = scene.Create("LiveCamera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Add<Camera>(c => { c.FieldOfView = 55f; c.ClearMode = CameraClearMode.Skybox; });
+        cam.Add<OrbitCamera>(o => { o.center = new Vector3(0f, 1.2f, 6f); o.radius = 9f; o.height = 2.4f; });
+        return cam;
+    }
+
+    /// <summary>The set's walkers and props: at a launch, built on the menu's second frame (see <see cref="BuildAfterFirstFrame"/>).</summary>
+    static void DressBackdrop(Scene scene, SceneObject set)
+    {
         // The still pieces on a root of their own, merged into a few draws; the walkers move, so they stay apart.
         var still = scene.Create("BackdropProps");
         var ground = Props.Ground(60f, "Ground", s_backdropGround);
@@ -221,19 +240,6 @@ public static class MenuScene
             Place(i % 4 == 0 ? Props.DeadTree(height: 5f + i % 3) : Props.Tree(height: 5f + i % 3), new Vector3(MathF.Sin(a) * 18f, 0f, MathF.Cos(a) * 18f), a);
         }
         StaticBatch.Combine(still, "Backdrop");
-        var sun = scene.Create("Sun");
-        // A low sun behind the walkers: long shadows towards the camera and lit edges.
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(3.4f, 0.42f, 0f);
-        sun.Add<Light>(l => { l.Intensity = 1.0f; l.Color = new Color(1f, 0.66f, 0.42f); });
-        var lamp = scene.Create("Lantern");
-        lamp.Transform.Position = new Vector3(2f, 2.2f, 4f);
-        lamp.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.7f, 0.4f); l.Range = 9f; l.Intensity = 1.2f; });
-
-        var cam = scene.Create("LiveCamera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.Add<Camera>(c => { c.FieldOfView = 55f; c.ClearMode = CameraClearMode.Skybox; });
-        cam.Add<OrbitCamera>(o => { o.center = new Vector3(0f, 1.2f, 6f); o.radius = 9f; o.height = 2.4f; });
-        return cam;
     }
 
     static readonly Material s_standMetal = new(new Color(0.26f, 0.27f, 0.3f), ArtTextures.Paint, "StandMetal") { Shine = 0.6f };
@@ -272,20 +278,28 @@ public static class MenuScene
         for (int i = 0; i < guns.Count; i++)
         {
             var holder = new SceneObject("Gun" + (i + 1).ToString(CultureInfo.InvariantCulture), turn.Transform);
-            // The same models the player holds in play.
-            var model = GunModels.Build(guns[i].Model, "Model");
-            model.Transform.SetParent(holder.Transform, keepWorld: false);
-            var (body, trim) = GunModels.Meshes(guns[i].Model);
-            var min = Vector3.Min(body.BoundsMin, trim.BoundsMin);
-            var max = Vector3.Max(body.BoundsMax, trim.BoundsMax);
-            float scale = (guns[i].Model == GunModel.Pistol ? 0.6f : 1.2f) / MathF.Max(0.05f, max.Z - min.Z);
-            model.Transform.LocalScale = new Vector3(scale);
-            // Turn about the middle of the gun, not its grip.
-            model.Transform.LocalPosition = -new Vector3(0f, (min.Y + max.Y) * 0.5f, (min.Z + max.Z) * 0.5f) * scale;
             holder.Add<Tween>(t => { t.Kind = TweenKind.ScalePop; t.Duration = 0.35f; t.PlayOnActivate = false; });
             holder.SetActive(i == 0);
             models[i] = holder;
         }
+        // At a launch the models themselves wait for the second frame, with the live set: their meshes are still
+        // being made on workers when the first screen is ready to show.
+        BuildAfterFirstFrame.Schedule(stand, () =>
+        {
+            for (int i = 0; i < guns.Count; i++)
+            {
+                // The same models the player holds in play.
+                var model = GunModels.Build(guns[i].Model, "Model");
+                model.Transform.SetParent(models[i].Transform, keepWorld: false);
+                var (body, trim) = GunModels.Meshes(guns[i].Model);
+                var min = Vector3.Min(body.BoundsMin, trim.BoundsMin);
+                var max = Vector3.Max(body.BoundsMax, trim.BoundsMax);
+                float scale = (guns[i].Model == GunModel.Pistol ? 0.6f : 1.2f) / MathF.Max(0.05f, max.Z - min.Z);
+                model.Transform.LocalScale = new Vector3(scale);
+                // Turn about the middle of the gun, not its grip.
+                model.Transform.LocalPosition = -new Vector3(0f, (min.Y + max.Y) * 0.5f, (min.Z + max.Z) * 0.5f) * scale;
+            }
+        });
 
         var cam = scene.Create("UiCamera");
         // Framed so the gun sits right of the screen's middle, clear of the figures card on the left.

@@ -105,6 +105,7 @@ public sealed class WindowHost : IHost
         var overlay = new Overlay(engine, device);
         var stats = options.Bench != null ? new FrameStats(engine) : null;
         bool firstFrame = true, firstNoted = false;
+        Scene? shownScene = null;
         while (!RL.WindowShouldClose())
         {
             stats?.BeginFrame();
@@ -121,12 +122,14 @@ public sealed class WindowHost : IHost
             long phase = AllocationTrace.Mark();
             engine.Frame(dt);
             AllocationTrace.AddPhase("engine frame", phase);
+            if (!firstNoted) LaunchTrace.Mark("first frame updated");
             bool last = HeadlessHost.RunEnds(engine, options);
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
             long bytes = AllocationTrace.Mark();
             RenderScene(scene, engine.Host.Display, w, h);
             AllocationTrace.Add("scene drawing", bytes);
+            if (!firstNoted) LaunchTrace.Mark("first frame's scene drawn");
             Brighten(engine.Host.Display.Brightness, w, h);
             bytes = AllocationTrace.Mark();
             ui.Render(w, h);
@@ -140,6 +143,12 @@ public sealed class WindowHost : IHost
             if (last && options.Screenshot != null) SaveScreenshot(engine, options.Screenshot);
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(engine, Path.Combine(engine.Settings.DataDirectory ?? ".", $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
+            if (engine.Time.FrameCount <= 3) LaunchTrace.Mark($"frame {engine.Time.FrameCount} shown");
+            if (shownScene != engine.Scenes.Active)
+            {
+                shownScene = engine.Scenes.Active;
+                LaunchTrace.Mark($"scene \"{shownScene.Name}\" first shown");
+            }
             long shownAt = firstNoted ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             phase = AllocationTrace.Mark();
             engine.EndFrame();

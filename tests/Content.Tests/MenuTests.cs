@@ -55,6 +55,27 @@ public sealed class MenuTests : IDisposable
         e.Scenes.FindByPath(Map + "Levels/Content")!.Transform.Children.Select(t => t.SceneObject).ToArray();
 
     [Fact]
+    public void AtALaunchTheLiveSetAndTheStandsGunsComeInOnTheSecondFrameOnce()
+    {
+        using var e = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir });
+        GameContent.Register(e);
+        e.Scenes.LoadImmediately(0);
+        e.Frame(1f / 60f);
+        Assert.Null(e.Scenes.FindByPath("BackdropProps"));
+        Assert.Null(e.Scenes.FindByPath("GunStand/Turntable/Gun1/Model"));
+        for (int i = 0; i < 3; i++) e.Frame(1f / 60f);
+        Assert.Equal(6, e.Scenes.FindByPath("Backdrop")!.Transform.Children.Count(c => c.SceneObject.Get<Shamble>() != null));
+        Assert.NotNull(e.Scenes.FindByPath("BackdropProps"));
+        for (int g = 1; g <= GunTable.Guns.Count; g++)
+            Assert.Single(e.Scenes.FindByPath($"GunStand/Turntable/Gun{g}")!.Transform.Children, c => c.SceneObject.Name == "Model");
+
+        // Back from play, the menu is built whole in its load frame: no frame of play pays for the set.
+        e.Scenes.LoadImmediately(0);
+        Assert.NotNull(e.Scenes.FindByPath("BackdropProps"));
+        Assert.NotNull(e.Scenes.FindByPath("GunStand/Turntable/Gun1/Model"));
+    }
+
+    [Fact]
     public void AClickInTheVeryFirstFrameChangesTheScreenLikeAnyOther()
     {
         using (var seed = new GameEngine(new EngineSettings { EchoLog = false, DataDirectory = _dir }))

@@ -11,8 +11,6 @@ namespace Deadwave.Content;
 /// </summary>
 public static class GunModels
 {
-    static readonly Dictionary<GunModel, Mesh> s_body = new();
-    static readonly Dictionary<GunModel, Mesh> s_trim = new();
 
     static readonly Color Steel = new(0.17f, 0.17f, 0.18f);
     static readonly Color Blued = new(0.24f, 0.25f, 0.27f);
@@ -76,25 +74,29 @@ public static class GunModels
     };
 
     /// <summary>The body and magazine meshes of a model (shared by every copy).</summary>
-    public static (Mesh Body, Mesh Trim) Meshes(GunModel m)
+    public static (Mesh Body, Mesh Trim) Meshes(GunModel m) => s_meshes[(int)m].Value;
+
+    // One per model, so workers can make several at once (see Prepare).
+    static readonly Lazy<(Mesh Body, Mesh Trim)>[] s_meshes = Enum.GetValues<GunModel>().Select(m => new Lazy<(Mesh, Mesh)>(() => Make(m))).ToArray();
+
+    /// <summary>Starts making every model's meshes on a worker thread; the menu's gun stand and play then find them made.</summary>
+    public static Task Prepare() => Task.Run(() =>
     {
-        lock (s_body)
+        foreach (var m in Enum.GetValues<GunModel>()) Meshes(m);
+    });
+
+    static (Mesh Body, Mesh Trim) Make(GunModel m)
+    {
+        var (body, trim) = m switch
         {
-            if (s_body.TryGetValue(m, out var b)) return (b, s_trim[m]);
-            var (body, trim) = m switch
-            {
-                GunModel.Pistol => Pistol(),
-                GunModel.Smg => Smg(),
-                GunModel.Rifle => Rifle(),
-                GunModel.Shotgun => Shotgun(),
-                GunModel.Marksman => Marksman(),
-                _ => MachineGun(),
-            };
-            var made = (Mesh.Combine(body.ToArray().AsSpan(), m + " body"), Mesh.Combine(trim.ToArray().AsSpan(), m + " magazine"));
-            s_body[m] = made.Item1;
-            s_trim[m] = made.Item2;
-            return made;
-        }
+            GunModel.Pistol => Pistol(),
+            GunModel.Smg => Smg(),
+            GunModel.Rifle => Rifle(),
+            GunModel.Shotgun => Shotgun(),
+            GunModel.Marksman => Marksman(),
+            _ => MachineGun(),
+        };
+        return (Mesh.Combine(body.ToArray().AsSpan(), m + " body"), Mesh.Combine(trim.ToArray().AsSpan(), m + " magazine"));
     }
 
     static (List<Mesh.Part>, List<Mesh.Part>) Pistol()

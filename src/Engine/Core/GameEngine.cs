@@ -29,6 +29,13 @@ public sealed class EngineSettings
 
     /// <summary>Headless runs draw nothing; components may skip visual-only work.</summary>
     public bool Headless { get; init; } = true;
+
+    /// <summary>
+    /// Called by the constructor once the log, the preferences and the host settings exist, before the systems
+    /// are made. A window host plans its window here and opens it on another thread while the rest is made; it
+    /// may read only those three.
+    /// </summary>
+    public Action<GameEngine>? SettingsRead { get; init; }
 }
 
 /// <summary>
@@ -91,6 +98,8 @@ public sealed class GameEngine : IDisposable
         Prefs.WriteFailed += message => ShowNotice(WriteFailedNotice + message, float.PositiveInfinity);
         Prefs.WrittenAgain += () => { if (Notice?.StartsWith(WriteFailedNotice, StringComparison.Ordinal) == true) NoticeUntil = Time.RealTime; };
         if (Prefs.NotSavingReason != null) ShowNotice("Progress is not saved in this run: " + Prefs.NotSavingReason, float.PositiveInfinity);
+        // The host may start opening its window now, beside the systems (the physics warm-up is most of them).
+        Settings.SettingsRead?.Invoke(this);
         foreach (var type in s_systemTypes.Value) AddSystem(MakeSystem(type));
         Scenes.Loaded += s => { foreach (var sys in _systems) sys.SceneLoaded(s); };
         BuiltInCommands.Register(this);
@@ -377,10 +386,10 @@ public sealed class GameEngine : IDisposable
         Breakdown.Lap(mark, "GUI hooks");
     }
 
-    /// <summary>8. End of frame: destroyed objects leave and the preference store flushes (at most once a second).</summary>
     /// <summary>Runs as a frame ends, before destroyed objects leave: a journal closes the frame's record here.</summary>
     public Action? FrameEnding { get; set; }
 
+    /// <summary>8. End of frame: destroyed objects leave and the preference store flushes (at most once a second).</summary>
     public void EndFrame()
     {
         FrameEnding?.Invoke();

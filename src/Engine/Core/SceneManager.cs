@@ -193,6 +193,7 @@ public sealed class SceneManager
         old.IsLive = false;
         foreach (var root in old.Roots.ToArray()) _engine.Lifecycle.DestroyNow(root);
         _engine.OnSceneUnloaded();
+        LaunchTrace.Mark($"scene \"{_build[index].Name}\" building");
         var scene = new Scene(_build[index].Name, index);
         Active = scene;
         _engine.Time.SceneTime = 0;
@@ -208,6 +209,7 @@ public sealed class SceneManager
         scene.IsLive = true;
         foreach (var root in scene.Roots.ToArray()) _engine.Lifecycle.GoLive(root);
         _engine.Log.Info($"scene \"{scene.Name}\" loaded");
+        LaunchTrace.Mark($"scene \"{scene.Name}\" built");
         Loaded?.Invoke(scene);
     }
 

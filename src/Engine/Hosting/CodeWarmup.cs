@@ -16,14 +16,20 @@ public static class CodeWarmup
     /// Starts compiling every plain method of these assemblies once <paramref name="ready"/> answers true (polled,
     /// so the launch and the first frame are not slowed down) or <see cref="Finish"/> is called.
     /// </summary>
-    public static CodeWarmup.Run Start(Func<bool> ready, params Assembly[] assemblies) => new(ready, null, assemblies);
+    public static CodeWarmup.Run Start(Func<bool> ready, params Assembly[] assemblies) => new(ready, null, () => assemblies);
 
     /// <summary>
     /// As <see cref="Start(Func{bool}, Assembly[])"/>, then runs <paramref name="rehearsal"/> on the same thread and
     /// waits until the runtime's compiling that it set off has settled. The rehearsal must keep to its own engine:
     /// it runs beside the game's frames.
     /// </summary>
-    public static CodeWarmup.Run Start(Func<bool> ready, Action? rehearsal, params Assembly[] assemblies) => new(ready, rehearsal, assemblies);
+    public static CodeWarmup.Run Start(Func<bool> ready, Action? rehearsal, params Assembly[] assemblies) => new(ready, rehearsal, () => assemblies);
+
+    /// <summary>
+    /// As above, with the assemblies found on the warm-up's own thread: walking the references takes the launch
+    /// tens of milliseconds.
+    /// </summary>
+    public static CodeWarmup.Run Start(Func<bool> ready, Action? rehearsal, Func<IEnumerable<Assembly>> assemblies) => new(ready, rehearsal, assemblies);
 
     /// <summary>A warm-up under way on its own thread.</summary>
     public sealed class Run
@@ -31,10 +37,11 @@ public static class CodeWarmup
         readonly Thread _thread;
         volatile bool _now;
 
-        internal Run(Func<bool> ready, Action? rehearsal, Assembly[] assemblies)
+        internal Run(Func<bool> ready, Action? rehearsal, Func<IEnumerable<Assembly>> find)
         {
             _thread = new Thread(() =>
             {
+                var assemblies = find();
                 while (!_now && !ready()) Thread.Sleep(5);
                 var sw = System.Diagnostics.Stopwatch.StartNew();
                 Methods = Prepare(assemblies);

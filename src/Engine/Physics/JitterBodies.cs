@@ -14,12 +14,22 @@ static class JitterBodies
 {
     const int Contacts = 8, StaticContacts = 32, Connections = 4;
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> s_warmed = new();
+    static readonly object s_warmedMark = new();
+
     static readonly FieldInfo? s_contacts = typeof(JBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
     static readonly FieldInfo? s_connections = typeof(JBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
 
     /// <summary>A new body; level geometry (<paramref name="forStatic"/>) touches many bodies at once and gets more room.</summary>
     public static JBody Create(World world, bool forStatic = false)
     {
+        // A world's first body warms it first; the menu a launch opens on has none and starts without paying.
+        if (!s_warmed.TryGetValue(world, out _))
+        {
+            s_warmed.Add(world, s_warmedMark);
+            Warm(world);
+            FitPairTable(world);
+        }
         var body = world.CreateRigidBody();
         if (s_contacts?.GetValue(body) is HashSet<Jitter2.Dynamics.Arbiter> contacts) contacts.EnsureCapacity(forStatic ? StaticContacts : Contacts);
         if (s_connections?.GetValue(body) is List<JBody> connections && connections.Capacity < Connections) connections.Capacity = Connections;

@@ -31,7 +31,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         _world = new World { AllowDeactivation = true };
         JitterBodies.Reserve(_world);
-        JitterBodies.Warm(_world);
+        // Warmed when its first body comes (JitterBodies.Create), so a launch into a menu without bodies skips it.
         JitterBodies.FitPairTable(_world);
         _world.BroadPhaseFilter = new LayerFilter(this);
         _contacts = new ContactDispatch(engine, this, _world);

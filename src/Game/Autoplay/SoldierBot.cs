@@ -42,8 +42,7 @@ public sealed class SoldierBot
     public bool Fight(PlayerKit kit, float now)
     {
         if (CoverLookup.Instance == null) return false;
-        _living.Clear();
-        _living.AddRange(SoldierHealth.Living());
+        SoldierHealth.Living(_living);
         if (_living.Count == 0) { _target = null; return false; }
         var walker = kit.Controller.Get<BodyWalker>();
         var me = kit.Controller.Transform.Position;

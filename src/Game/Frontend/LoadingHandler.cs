@@ -62,6 +62,7 @@ public class LoadingHandler : Behaviour
             return;
         }
         StartRoutine(LoadScene(), nameof(LoadScene));
+        LaunchTrace.Mark("loading screen shown");
     }
 
     IEnumerator LoadScene()
@@ -104,7 +105,7 @@ public class LoadingHandler : Behaviour
         var bar = _barFill!;
         bar.Value = MathUtil.SmoothDamp(bar.Value, BarTarget, ref refernece, _loadingSpeed, Time.Delta);
         if (_loadingText != null) _loadingText.Value = PercentText((int)(bar.Value * 100f));
-        if (bar.Value == 1f && _sceneLoad != null) _sceneLoad.AllowActivation = true;
+        if (bar.Value == 1f && _sceneLoad != null) { if (!_sceneLoad.AllowActivation) LaunchTrace.Mark("loading bar full"); _sceneLoad.AllowActivation = true; }
     }
 
     void Fail(string why)
