@@ -91,6 +91,9 @@ public class EnemySpawner : Behaviour
         Engine.Physics.ReserveBodies(colliders);
     }
 
+    /// <summary>Drops the prepared enemies: the level will spawn no more waves (the boss has come), or a test builds as it spawns.</summary>
+    public void ClearPool() => _pool.Clear();
+
     /// <summary>A prepared enemy of <paramref name="template"/> put into the scene there, or one built now when none is left.</summary>
     SceneObject Take(Template template, Vector3 position)
     {
