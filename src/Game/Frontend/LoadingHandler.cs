@@ -47,7 +47,6 @@ public class LoadingHandler : Behaviour
         var bar = _barFill ?? throw new InvalidOperationException($"scene requirement: LoadingHandler on '{SceneObject.Transform.Path}' has no _barFill");
         if (bar.MaxValue != 1f) throw new InvalidOperationException($"scene requirement: the loading bar on '{bar.SceneObject.Transform.Path}' must end at 1, not {bar.MaxValue}");
         if (!_captured) { _startValue = bar.Value; _captured = true; }
-        PercentTexts();
         bar.SetValueWithoutNotify(_startValue);
         refernece = 0f;
         Failed = false;
@@ -88,23 +87,12 @@ public class LoadingHandler : Behaviour
         if (_sceneLoad.Error != null) Fail(_sceneLoad.Error);
     }
 
-    // The bar's figure changes most frames while it fills: the texts are made once, before the bar moves.
-    static string[]? s_percent;
-
-    static string[] PercentTexts() => s_percent ??= Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
-
-    static string PercentText(int p)
-    {
-        var texts = PercentTexts();
-        return p >= 0 && p < texts.Length ? texts[p] : p.ToString(CultureInfo.InvariantCulture) + "%";
-    }
-
     protected override void OnFrame()
     {
         if (Failed) return;
         var bar = _barFill!;
         bar.Value = MathUtil.SmoothDamp(bar.Value, BarTarget, ref refernece, _loadingSpeed, Time.Delta);
-        if (_loadingText != null) _loadingText.Value = PercentText((int)(bar.Value * 100f));
+        if (_loadingText != null) _loadingText.Value = Figures.Percent((int)(bar.Value * 100f));
         if (bar.Value == 1f && _sceneLoad != null) { if (!_sceneLoad.AllowActivation) LaunchTrace.Mark("loading bar full"); _sceneLoad.AllowActivation = true; }
     }
 

@@ -51,6 +51,8 @@ public class EnemySpawner : Behaviour
         SceneChecks.Require(this, wavePopUp, nameof(wavePopUp));
         if (_data != null) waves = CurrentLevel.numberOfWaves.Length;
         PreparePool();
+        // Topped up now: the level's own enemies, switched on after the pool was made, may have taken some.
+        Engine.Physics.ReserveBodies(_poolColliders);
         PrepareCall(nameof(WavePopUpActive));
     }
 
@@ -88,8 +90,13 @@ public class EnemySpawner : Behaviour
             }
             _pool[t] = stack;
         }
-        Engine.Physics.ReserveBodies(colliders);
+        // Other colliders that join in play (shots' effects, thrown things) take from the same spares: some room for them.
+        _poolColliders = colliders + SpareBodiesForOthers;
+        Engine.Physics.ReserveBodies(_poolColliders);
     }
+
+    int _poolColliders;
+    const int SpareBodiesForOthers = 16;
 
     /// <summary>Drops the prepared enemies: the level will spawn no more waves (the boss has come), or a test builds as it spawns.</summary>
     public void ClearPool() => _pool.Clear();
