@@ -29,6 +29,7 @@ public static class Figures
 
     sealed class AmmoTexts
     {
-        public readonly Dictionary<(int, int), string> Texts = new();
+        // Sized for a level's worth of pairs: growing it mid-fight allocated its tables again.
+        public readonly Dictionary<(int, int), string> Texts = new(1024);
     }
 }
