@@ -2,37 +2,11 @@ using System.Diagnostics;
 
 namespace Deadwave.Engine;
 
-/// <summary>
-/// Seconds since the operating system started this process, so a launch figure takes in the runtime's own start
-/// (loading the runtime, the first compiles) and not only what the game's code sees after Main.
-/// </summary>
+/// <summary>The launch figure: when a host showed its first frame, counted from the process's start (<see cref="ProcessClock"/>).</summary>
 public static class LaunchClock
 {
-    // Read once, and before the clock is read: asking the system for the start time reads the process's status,
-    // which can take milliseconds on a busy machine, and a figure that read the clock first and then waited for
-    // the start time came out early by that wait (a first frame counted 23 ms before the run that showed it).
-    static readonly Lazy<DateTime?> s_start = new(ReadStart);
-
-    static DateTime? ReadStart()
-    {
-        try
-        {
-            using var self = Process.GetCurrentProcess();
-            return self.StartTime;
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
-    }
-
     /// <summary>Seconds from the process's start to now; null where the system does not tell a start time.</summary>
-    public static double? SecondsSinceStart()
-    {
-        if (s_start.Value is not DateTime start) return null;
-        double s = (DateTime.Now - start).TotalSeconds;
-        return s >= 0 ? s : null;
-    }
+    public static double? SecondsSinceStart() => ProcessClock.SecondsSinceStart();
 
     /// <summary>
     /// Notes the first frame a host has shown, at the <see cref="Stopwatch"/> timestamp <paramref name="shownAt"/>:

@@ -12,6 +12,6 @@ public static class LaunchTrace
     public static void Mark(string step)
     {
         if (!s_on) return;
-        Console.Error.WriteLine($"launch {LaunchClock.SecondsSinceStart():0.000} s, thread {Environment.CurrentManagedThreadId}: {step}");
+        Console.Error.WriteLine($"launch {ProcessClock.SecondsSinceStart():0.000} s, thread {Environment.CurrentManagedThreadId}: {step}");
     }
 }
