@@ -11,27 +11,33 @@ namespace Deadwave.Bench;
 
 /// <summary>
 /// The whole game frame of the sandbox at 1280×720, as the window host runs it (update, scene, widgets, GUI
-/// pass, overlay, the game's anti-aliasing setting, the gun firing with muzzle flash, sparks, bullet holes and
-/// tracers, depth of field on), against a lean hand-written Raylib loop that draws the same meshes the same
-/// way a careful programmer would: its own copy of the shaders bound once per pass, the engine's material
-/// order, uniforms only when the material changes, three matrices per draw, characters through the same
-/// bone shader, the same sky, the same depth-of-field pass and the weapon pass over a cleared depth. The lean
-/// loop replays what the engine drew just before, so the ratio is what the engine adds. Engine and lean frames
-/// take turns in one window over several rounds; the ratio is the median of the rounds' ratios of medians.
-/// Each side's time is split into the CPU's hand-over (everything before EndDrawing) and swap and raster.
-/// Needs a display: run under xvfb-run. Arguments: [frames per block, default 60] [rounds, default 20] [aa=auto|on|off].
+/// pass, overlay, the game's anti-aliasing setting, depth of field as play has it: off), against
+/// <see cref="MinimalLoop"/>, the least Raylib-cs program that draws the same picture with nothing of the
+/// engine's renderer: its own shaders, meshes, shadow map and draw order, from a copy of the scene taken after
+/// each engine frame (outside the minimal loop's time). Engine and minimal frames take turns in one window over several rounds; the ratio is the
+/// median of the rounds' ratios of medians. Each side's time is split into the CPU's hand-over (everything before
+/// EndDrawing) and swap and raster. Before timing, one frame of each is read back and compared pixel by pixel;
+/// when more than <see cref="MaxDiffering"/> of the pixels differ the two do not draw the same picture, no ratio
+/// is printed and the run fails. Needs a display: run under xvfb-run.
+/// Arguments: [frames per block, default 60] [rounds, default 20] [aa=auto|on|off] [fire: the gun firing all the
+/// time, its flashes, sparks, holes and tracers drawn by the engine side only] [save=PREFIX: both checked pictures as PNGs].
 /// </summary>
 public static class DrawBench
 {
     public const int Width = 1280, Height = 720;
-    // The first frames of a round still carry the last round's recording.
+    // Frames left out at the start of each round.
     const int Settle = 3;
+    /// <summary>A channel off by more than this many levels counts as a differing pixel.</summary>
+    const int Threshold = 8;
+    /// <summary>The share of differing pixels above which the two pictures are not the same.</summary>
+    const double MaxDiffering = 0.05;
 
     public static void Run(string[] args)
     {
         int frames = ArgOr(args, 0, 60);
         int rounds = ArgOr(args, 1, 20);
         var aa = AaArg(args);
+        bool fire = args.Contains("fire");
         if (!WindowHost.DisplayAvailable())
         {
             Console.WriteLine("draw: " + WindowHost.NoDisplayMessage(GameContent.ProgramName));
@@ -44,67 +50,90 @@ public static class DrawBench
         try
         {
             engine.Scenes.LoadImmediately(SandboxScene.Name);
+            var world = RenderWorld.Of(engine);
             using var frame = new GameFrame(engine);
-            using var lean = new LeanLoop();
-            var record = new DrawRecord();
+            using var minimal = new MinimalLoop();
             // Warm up: uploads, compiled code, crates settling, walkers under way.
             for (int i = 0; i < 120; i++) frame.Run();
-            var engineImage = new byte[Width * Height * 4];
-            var leanImage = new byte[Width * Height * 4];
-            // The picture check comes before any shot: the lean loop draws no particles, holes or tracers.
-            frame.Record(record, engineImage);
-            lean.Load(record, RenderWorld.Of(engine));
-            lean.Frame(leanImage);
-            var (differ, maxDiff) = Compare(engineImage, leanImage);
-
-            // Now as in play: the gun fires all the time and the view is blurred by distance.
             var cam = engine.Scenes.FindByPath("Player/CameraPivot/Main Camera") ?? throw new InvalidOperationException("the sandbox has no Player/CameraPivot/Main Camera");
-            cam.Get<DepthOfField>()!.Enabled = true;
-            engine.Input.Press("Fire1", 1e6f);
-            for (int i = 0; i < 60; i++) frame.Run();
+            bool dof = cam.Get<DepthOfField>() is { IsActiveAndEnabled: true };
+
+            // The picture check, in a frame where the engine draws its sun's map afresh, as the minimal loop's first frame does.
+            var engineImage = new byte[Width * Height * 4];
+            var minimalImage = new byte[Width * Height * 4];
+            for (int i = 0; i < 3; i++)
+            {
+                frame.Run(engineImage);
+                if (frame.Scene.ShadowDraws > 0) break;
+            }
+            minimal.Take(world);
+            minimal.Frame(minimalImage);
+            var (differ, differSlightly, maxDiff) = Compare(engineImage, minimalImage);
+            var checkDraws = (Engine: frame.Scene.DrawCalls, Minimal: minimal.DrawCount);
+            double share = (double)differ / (Width * Height);
+            if (args.FirstOrDefault(a => a.StartsWith("save=", StringComparison.Ordinal)) is { } save)
+            {
+                Save(engineImage, save[5..] + "-engine.png");
+                Save(minimalImage, save[5..] + "-minimal.png");
+            }
+
+            if (fire)
+            {
+                engine.Input.Press("Fire1", 1e6f);
+                for (int i = 0; i < 60; i++) frame.Run();
+            }
 
             var engineTimes = new Split();
-            var leanTimes = new Split();
+            var minimalTimes = new Split();
             var ratios = new List<double>();
             var block = new List<double>();
-            long allocated = 0, engineDraws = 0, leanDraws = 0, skinDraws = 0;
-            int engineFrames = 0, leanFrames = 0;
-            var leanBlock = new List<double>();
+            var minimalBlock = new List<double>();
+            long allocated = 0, engineDraws = 0, engineShadow = 0, minimalDraws = 0, minimalShadow = 0, skinDraws = 0;
+            int measured = 0;
             for (int round = 0; round < rounds; round++)
             {
-                frame.Record(record, null);
-                lean.Load(record, RenderWorld.Of(engine));
                 block.Clear();
-                leanBlock.Clear();
-                // Engine and lean frames take turns, so both meet the same load on a busy machine.
+                minimalBlock.Clear();
+                // Engine and minimal frames take turns, so both meet the same load on a busy machine.
                 for (int i = 0; i < frames + Settle; i++)
                 {
                     var t = frame.Run();
-                    var l = lean.Frame(null);
+                    // The copy of what the engine's frame just drew, outside the minimal loop's time.
+                    minimal.Take(world);
+                    var m = minimal.Frame(null);
                     if (i < Settle) continue;
                     block.Add(t.Total);
                     engineTimes.Add(t);
                     allocated += t.Bytes;
                     engineDraws += frame.Scene.DrawCalls;
+                    engineShadow += frame.Scene.ShadowDraws;
                     skinDraws += frame.Scene.SkinDraws;
-                    engineFrames++;
-                    leanBlock.Add(l.Total);
-                    leanTimes.Add(l);
-                    leanDraws += lean.DrawCount;
-                    leanFrames++;
+                    minimalBlock.Add(m.Total);
+                    minimalTimes.Add(m);
+                    minimalDraws += minimal.DrawCount;
+                    minimalShadow += minimal.ShadowDrawCount;
+                    measured++;
                 }
-                ratios.Add(Stats.Median(block) / Stats.Median(leanBlock));
+                ratios.Add(Stats.Median(block) / Stats.Median(minimalBlock));
             }
 
             Console.WriteLine($"draw: scene {SandboxScene.Name}, {Width}x{Height}, {renderer ?? "unknown renderer"}, anti-aliasing {(msaa ? "on (4x)" : "off")} ({aa.ToString().ToLowerInvariant()})");
-            Console.WriteLine($"draw: {rounds} rounds of {frames} engine and {frames} lean frames taking turns; the gun firing, depth of field on");
-            Console.WriteLine($"draw: mesh draw calls per frame: engine {(double)engineDraws / engineFrames:0.0} ({(double)skinDraws / engineFrames:0.0} of them characters in one call each), lean {(double)leanDraws / leanFrames:0.0}");
-            engineTimes.Print("engine", includesUpdate: true);
-            leanTimes.Print("lean  ", includesUpdate: false);
-            Console.WriteLine($"draw: the same frame drawn by both (before firing): {differ} of {Width * Height} pixels differ by more than 2 levels (largest {maxDiff})");
-            ratios.Sort();
-            Console.WriteLine($"draw: whole game frame / lean loop ratio median of rounds {Stats.Median(ratios):0.00} (spread {ratios[0]:0.00}-{ratios[^1]:0.00}; goal at most 1.15)");
-            Console.WriteLine($"draw: allocated {(double)allocated / engineFrames:0.0} B per frame (goal 0)");
+            Console.WriteLine($"draw: {rounds} rounds of {frames} engine and {frames} minimal frames taking turns; depth of field {(dof ? "on" : "off")} as in play; {(fire ? "the gun firing (its effects drawn by the engine side only)" : "the gun not firing")}");
+            Console.WriteLine($"draw: mesh draw calls per frame: engine {(double)engineDraws / measured:0.0} ({(double)skinDraws / measured:0.0} of them characters in one call each) and {(double)engineShadow / measured:0.0} into the shadow map; minimal {(double)minimalDraws / measured:0.0} and {(double)minimalShadow / measured:0.0}");
+            engineTimes.Print("engine ", includesUpdate: true);
+            minimalTimes.Print("minimal", includesUpdate: false);
+            Console.WriteLine($"draw: the same frame drawn by both: {checkDraws.Engine} and {checkDraws.Minimal} mesh draw calls; {differ} of {Width * Height} pixels ({share:P2}) differ by more than {Threshold} levels, {differSlightly} by more than 2 (largest {maxDiff}); at most {MaxDiffering:P0} allowed");
+            if (share > MaxDiffering)
+            {
+                Console.WriteLine($"draw: FAILED: the minimal loop does not draw the game's picture ({share:P2} of pixels differ); no ratio");
+                Environment.ExitCode = 1;
+            }
+            else
+            {
+                ratios.Sort();
+                Console.WriteLine($"draw: whole game frame / minimal loop ratio median of rounds {Stats.Median(ratios):0.00} (spread {ratios[0]:0.00}-{ratios[^1]:0.00}; goal at most 1.05)");
+            }
+            Console.WriteLine($"draw: allocated {(double)allocated / measured:0.0} B per frame (goal 0)");
         }
         finally
         {
@@ -130,21 +159,31 @@ public static class DrawBench
         R.UnloadImage(img);
     }
 
-    /// <summary>Pixels whose colour differs by more than a couple of levels in some channel, and the largest difference.</summary>
-    static (int Differ, int Max) Compare(byte[] a, byte[] b)
+    static unsafe void Save(byte[] pixels, string path)
     {
-        int differ = 0, max = 0;
+        fixed (byte* p = pixels)
+            R.ExportImage(new RL.Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 }, path);
+    }
+
+    /// <summary>Pixels whose colour differs by more than <see cref="Threshold"/> levels in some channel, by more than two, and the largest difference.</summary>
+    static (int Differ, int Slightly, int Max) Compare(byte[] a, byte[] b)
+    {
+        int differ = 0, slightly = 0, max = 0;
         for (int i = 0; i < a.Length; i += 4)
         {
             int d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
-            if (d > 2) differ++;
+            if (d > Threshold) differ++;
+            if (d > 2) slightly++;
             max = Math.Max(max, d);
         }
-        return (differ, max);
+        return (differ, slightly, max);
     }
 
-    /// <summary>A frame's times in milliseconds: update, everything before EndDrawing (update included), EndDrawing.</summary>
-    public readonly record struct FrameTimes(double Update, double HandOver, double Swap, long Bytes)
+    /// <summary>
+    /// A frame's times in milliseconds: update, everything before EndDrawing (update included), EndDrawing, and of
+    /// the hand-over the 3D scene's part (the rest is widgets, GUI pass and overlay).
+    /// </summary>
+    public readonly record struct FrameTimes(double Update, double HandOver, double Swap, long Bytes, double Scene = 0)
     {
         public double Total => HandOver + Swap;
     }
@@ -152,10 +191,12 @@ public static class DrawBench
     /// <summary>Collected frame times of one side.</summary>
     public sealed class Split
     {
-        readonly List<double> _update = new(), _handOver = new(), _swap = new(), _total = new();
+        readonly List<double> _update = new(), _handOver = new(), _swap = new(), _total = new(), _scene = new(), _interface = new();
 
         public void Add(FrameTimes t)
         {
+            _scene.Add(t.Scene);
+            _interface.Add(t.HandOver - t.Update - t.Scene);
             _update.Add(t.Update);
             _handOver.Add(t.HandOver);
             _swap.Add(t.Swap);
@@ -166,7 +207,7 @@ public static class DrawBench
 
         public void Print(string name, bool includesUpdate, string bench = "draw: ")
         {
-            var update = includesUpdate ? $", update {Stats.Median(_update):0.00}" : "";
+            var update = includesUpdate ? $", update {Stats.Median(_update):0.00}, 3D scene {Stats.Median(_scene):0.00}, interface {Stats.Median(_interface):0.00}" : "";
             Console.WriteLine($"{bench}{name} frame ms p50 {Stats.Median(_total):0.00} (p95 {Stats.Percentile(_total, 0.95):0.00}): CPU hand-over {Stats.Median(_handOver):0.00}{update}, swap and raster {Stats.Median(_swap):0.00}");
         }
     }
@@ -200,6 +241,7 @@ public static class DrawBench
             R.BeginDrawing();
             R.ClearBackground(RL.Color.Black);
             Scene.Render(Width, Height);
+            long ts = Stopwatch.GetTimestamp();
             if (capture != null) Capture(capture);
             _ui.Render(Width, Height);
             _engine.GuiPass();
@@ -209,16 +251,7 @@ public static class DrawBench
             long t3 = Stopwatch.GetTimestamp();
             _engine.EndFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            return new FrameTimes(Ms(t1 - t0), Ms(t2 - t0), Ms(t3 - t2), bytes);
-        }
-
-        /// <summary>One frame whose draws are written to <paramref name="record"/> (and its scene picture kept).</summary>
-        internal void Record(DrawRecord record, byte[]? capture)
-        {
-            record.Clear();
-            Scene.Record = record;
-            Run(capture);
-            Scene.Record = null;
+            return new FrameTimes(Ms(t1 - t0), Ms(t2 - t0), Ms(t3 - t2), bytes, Ms(ts - t1));
         }
 
         public void Dispose()

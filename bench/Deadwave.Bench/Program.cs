@@ -12,7 +12,7 @@ public static class Program
         ("player", "the test chapter with the player firing at 20 targets; hitscan vs a bare ray cast", PlayerBench.Run),
         ("blast", "ten barrels chained in a crowd of 40 zombies: frame time and allocation", BlastBench.Run),
         ("squad", "20 soldiers deciding, taking cover and firing at the player: frame cost and allocation", SquadBench.Run),
-        ("draw", "the sandbox's whole game frame at 1280x720 vs a lean Raylib loop drawing the same meshes (needs a display)", DrawBench.Run),
+        ("draw", "the sandbox's whole game frame at 1280x720 vs a minimal Raylib loop drawing the same picture with its own shaders, meshes and order (needs a display)", DrawBench.Run),
         ("startup", "launch to the first menu frame (needs a display)", StartupBench.Run),
         ("lights", "the sandbox's whole frame with 16 point lamps vs 4 (needs a display)", LightBench.Run),
         ("first", "the sandbox's first five seconds after its load: the frames over twice their median, with their parts and compiling", FirstFramesBench.Run),
@@ -39,6 +39,7 @@ public static class Program
             Console.Error.WriteLine($"unknown benchmark \"{name}\"; choose one of: all, {string.Join(", ", s_benches.Select(b => b.Name))}");
             return 2;
         }
-        return 0;
+        // A benchmark that finds its comparison void (draw: the two pictures differ) sets the exit code.
+        return Environment.ExitCode;
     }
 }

@@ -233,6 +233,9 @@ public sealed class SceneRenderer : IDisposable
         else { gx = vx; gy = screenH - vy - vh; }
 
         Clear(cam, gx, gy, vw, vh, effects ? 0 : vx, effects ? 0 : vy);
+        // A view over its whole target needs no scissor to keep its draws in (clipping does that), and a
+        // rasterizer tests every triangle against one that is on.
+        if (vw == fullW && vh == fullH) Gl.DisableScissorTest();
 
         Gl.DrawRenderBatchActive();
         Gl.Viewport(gx, gy, vw, vh);

@@ -20,7 +20,7 @@ public sealed unsafe class UiRenderer : IDisposable
     const int FanSteps = 72;
 
     readonly GameEngine _engine;
-    readonly Dictionary<int, (Texture2D Tex, int Version)> _textures = new();
+    readonly Dictionary<int, (Texture2D Tex, int Version)> _textures = new(256); // room for a scene's sprites: a panel shown the first time adds without growing it
     readonly Vector2[] _fan = new Vector2[FanSteps + 2];
     Font _font;
     bool _fontReady;

@@ -109,6 +109,7 @@ public sealed class WindowHost : IHost
         while (!RL.WindowShouldClose())
         {
             stats?.BeginFrame();
+            AllocationTrace.BeginFrame();
             float dt = firstFrame ? 1f / 60f : RL.GetFrameTime();
             firstFrame = false;
             if (RL.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!RL.IsWindowFullscreen());
@@ -118,17 +119,27 @@ public sealed class WindowHost : IHost
             ApplyDisplay(engine.Host.Display, overlay, options);
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             engine.ScreenSize = (w, h);
+            long phase = AllocationTrace.Mark();
             engine.Frame(dt);
+            AllocationTrace.AddPhase("engine frame", phase);
             if (!firstNoted) LaunchTrace.Mark("first frame updated");
             bool last = HeadlessHost.RunEnds(engine, options);
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
+            long bytes = AllocationTrace.Mark();
             RenderScene(scene, engine.Host.Display, w, h);
+            AllocationTrace.Add("scene drawing", bytes);
             if (!firstNoted) LaunchTrace.Mark("first frame's scene drawn");
             Brighten(engine.Host.Display.Brightness, w, h);
+            bytes = AllocationTrace.Mark();
             ui.Render(w, h);
+            AllocationTrace.Add("widget drawing", bytes);
+            phase = AllocationTrace.Mark();
             engine.GuiPass();
+            AllocationTrace.AddPhase("GUI pass", phase);
+            bytes = AllocationTrace.Mark();
             overlay.Render(w, h);
+            AllocationTrace.Add("overlay", bytes);
             if (last && options.Screenshot != null) SaveScreenshot(engine, options.Screenshot);
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(engine, Path.Combine(engine.Settings.DataDirectory ?? ".", $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
@@ -139,9 +150,12 @@ public sealed class WindowHost : IHost
                 LaunchTrace.Mark($"scene \"{shownScene.Name}\" first shown");
             }
             long shownAt = firstNoted ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            phase = AllocationTrace.Mark();
             engine.EndFrame();
+            AllocationTrace.AddPhase("end of frame", phase);
             // The frame that ends the run is shutdown, not play.
             if (!last && !engine.QuitRequested) stats?.EndFrame();
+            AllocationTrace.EndFrame(engine.Time.FrameCount, engine.Time.RealTime);
             LaunchClock.FirstFrameShown(engine, stats, shownAt, ref firstNoted);
             if (last) break;
         }

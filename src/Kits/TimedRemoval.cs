@@ -7,7 +7,7 @@ namespace Deadwave.Kits;
 /// out by the object pool (<see cref="poolIndex"/> set) goes back to its slot instead, its time counted again
 /// each time it comes out.
 /// </summary>
-public sealed class TimedRemoval : Behaviour
+public sealed class TimedRemoval : Behaviour, IPreparable
 {
     public float after = 5f;
     /// <summary>The object pool slot this object came from; 0 when it was built on its own.</summary>
@@ -33,6 +33,9 @@ public sealed class TimedRemoval : Behaviour
         _pending = false;
         CancelCalls(nameof(Expire));
     }
+
+    /// <summary>Binds the delayed call now, as its pool makes the object, not at its first time out.</summary>
+    public void PrepareAhead() => PrepareCall(nameof(Expire));
 
     void Schedule()
     {

@@ -108,7 +108,13 @@ internal sealed class TestLevel : IDisposable
             new SceneObject("P" + i, SpawnPoints.Transform).Transform.Position = new Vector3(i * 10f, 0f, 0f);
         Banner = s.Create("Banner");
         Banner.SetActive(false);
-        var dummy = new Template("Dummy", () => { Spawned++; return new SceneObject("Dummy").With<TrainingDummy>(); });
+        // Counted as they come into the world, not as they are built: the spawner builds a level's enemies ahead.
+        var dummy = new Template("Dummy", () =>
+        {
+            var o = new SceneObject("Dummy").With<TrainingDummy>();
+            o.Add<JoinCount>(j => j.Joined = () => Spawned++);
+            return o;
+        });
         Spawner = spawner.Add<EnemySpawner>(x =>
         {
             x._data = table;
@@ -179,4 +185,11 @@ internal static class SceneObjectExtensions
         o.Add<T>();
         return o;
     }
+}
+
+/// <summary>Calls back the first time its object goes live.</summary>
+internal sealed class JoinCount : Behaviour
+{
+    public Action? Joined;
+    protected override void OnCreate() => Joined?.Invoke();
 }

@@ -30,8 +30,9 @@ public sealed class CharacterRagdoll : Behaviour
 
     readonly Vector3[] _now = new Vector3[Points], _before = new Vector3[Points];
     readonly float[] _length = new float[s_links.Length];
-    Transform?[] _parts = [];
-    Vector3[] _restAim = [];
+    // Made with the body, not as it falls: a kill in play allocates nothing here.
+    readonly Transform?[] _parts = new Transform?[s_bones.Length];
+    readonly Vector3[] _restAim = new Vector3[s_bones.Length];
     // The pelvis's and chest's turns when the body went limp, and the turns their points then gave.
     readonly Quaternion[] _torsoTurn = new Quaternion[2], _torsoPoints = new Quaternion[2];
     NpcDamage? _npc;
@@ -83,9 +84,8 @@ public sealed class CharacterRagdoll : Behaviour
     bool GoLimp()
     {
         var root = Transform;
-        _parts = new Transform?[s_bones.Length];
-        for (int i = 0; i < s_bones.Length; i++) _parts[i] = Find(root, s_bones[i]);
-        if (Array.Exists(_parts, p => p == null)) return false;
+        for (int i = 0; i < s_bones.Length; i++)
+            if ((_parts[i] = Find(root, s_bones[i])) == null) return false;
         var p = _parts!;
         var hips = p[0]!; var spine = p[1]!; var head = p[2]!;
         _now[0] = hips.Position;
@@ -105,7 +105,6 @@ public sealed class CharacterRagdoll : Behaviour
         _ground = root.Position.Y;
         for (int i = 0; i < s_links.Length; i++) _length[i] = Vector3.Distance(_now[s_links[i].A], _now[s_links[i].B]);
         // Each part's aim in its own space now, so it keeps its twist while it follows its points.
-        _restAim = new Vector3[p.Length];
         for (int i = 0; i < p.Length; i++)
         {
             var (j, a) = s_partPoints[i];
@@ -136,8 +135,9 @@ public sealed class CharacterRagdoll : Behaviour
     static Transform? Find(Transform t, string name)
     {
         if (t.SceneObject.Name == name) return t;
-        foreach (var c in t.Children)
-            if (Find(c, name) is { } f) return f;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (Find(children[i], name) is { } f) return f;
         return null;
     }
 

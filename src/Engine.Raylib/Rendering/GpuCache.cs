@@ -102,17 +102,22 @@ sealed unsafe class GpuCache
         return rm;
     }
 
+    /// <summary>Textures uploaded or updated so far: each binds on the active texture unit, which callers that track units must know.</summary>
+    public int TextureUploads { get; private set; }
+
     public RL.Texture2D TextureFor(Texture t)
     {
         if (!_textures.TryGetValue(t, out var gpu))
         {
             gpu = UploadTexture(t);
             _textures[t] = gpu;
+            TextureUploads++;
         }
         else if (gpu.Version != t.Version)
         {
             fixed (byte* p = t.Pixels) R.UpdateTexture(gpu.Texture, p);
             gpu.Version = t.Version;
+            TextureUploads++;
         }
         gpu.LastUsed = _ctx.Frame;
         return gpu.Texture;

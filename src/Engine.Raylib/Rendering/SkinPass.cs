@@ -28,6 +28,7 @@ sealed unsafe class SkinPass
     readonly LitProgram _program;
     // Texture ids on each unit, shared with the lit pass that begins and ends the program.
     readonly uint[] _unitBound;
+    readonly uint[] _unitIds = new uint[SkinnedRenderer.MaxTextures];
     int _locViewProj, _locBones, _locPartColor, _locPartEmission, _locPartParams;
     // Bone matrices of this pass's skinned draws (GL layout), and per-part material values of one draw.
     Matrix4x4[] _bones = new Matrix4x4[512];
@@ -106,9 +107,8 @@ sealed unsafe class SkinPass
                 Array.Resize(ref _skinItems, count * 2);
                 Array.Resize(ref _skinKeys, count * 2);
             }
-            // Characters of one build together, so their shared material values are sent once.
-            var first = members[0].Material;
-            _skinKeys[count] = ((long)(gpu.Serial & 0xFFFF) << 40) | ((long)((first?.Id ?? 0) & 0xFFFFF) << 20) | (uint)(count & 0xFFFFF);
+            // Near to far, as the meshes are: a near character hides the ones behind it before they are shaded.
+            _skinKeys[count] = LitPass.OpaqueKey(Vector3.Distance(eye, mid) - radius, count);
             ref var item = ref _skinItems[count++];
             item.Renderer = sr; item.Gpu = gpu; item.BoneStart = bones; item.Centre = mid; item.Radius = radius; item.Detail = detail;
             bones += members.Length;
@@ -158,10 +158,14 @@ sealed unsafe class SkinPass
             fixed (Vector4* pp = _partParams) Gl.SetUniform(_locPartParams, pp, (int)RL.ShaderUniformDataType.Vec4, n);
         }
         var units = sr.TextureUnits;
+        // Looked up before any unit is bound: an upload binds on the active unit, and then what the units hold is
+        // no longer what the record says.
+        int uploads = _cache.TextureUploads;
+        for (int u = 0; u < units.Length; u++) _unitIds[u] = units[u] is { } t ? _cache.TextureFor(t).Id : _cache.White.Id;
+        if (_cache.TextureUploads != uploads) Array.Clear(_unitBound);
         for (int u = 0; u < units.Length; u++)
         {
-            var t = units[u];
-            uint id = t == null ? _cache.White.Id : _cache.TextureFor(t).Id;
+            uint id = _unitIds[u];
             if (_unitBound[u] == id) continue;
             Gl.ActiveTextureSlot(u);
             Gl.EnableTexture(id);

@@ -145,6 +145,19 @@ public abstract class Behaviour : Component
     /// <summary>Calls the method of that name once after <paramref name="delay"/> scaled seconds.</summary>
     public void CallLater(string methodName, float delay) => Engine.DelayedCalls.Schedule(this, methodName, delay, 0f);
 
+    /// <summary>
+    /// Finds and binds the method for <see cref="CallLater"/> now (a level's start), so that its first call in
+    /// play does not pay the lookup's reflection and allocations.
+    /// </summary>
+    public void PrepareCall(string methodName) => PrepareCall(GetType(), methodName);
+
+    /// <summary>As <see cref="PrepareCall(string)"/>, for components of <paramref name="type"/> not made yet.</summary>
+    public static void PrepareCall(Type type, string methodName)
+    {
+        var mi = MethodLookup.Find(type, methodName, MethodLookup.Kind.NoArguments);
+        if (mi != null) MethodLookup.InvokerOf(mi);
+    }
+
     /// <summary>Calls the method after <paramref name="delay"/> and then every <paramref name="repeat"/> scaled seconds.</summary>
     public void CallRepeating(string methodName, float delay, float repeat) => Engine.DelayedCalls.Schedule(this, methodName, delay, repeat);
 

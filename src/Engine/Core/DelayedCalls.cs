@@ -18,8 +18,9 @@ public sealed class DelayedCalls
     readonly GameEngine _engine;
     // Entries never leave this class, so finished ones are reused: a barrel going off in steady play costs nothing.
     // Some are made up front: a player hit by a crowd has a call pending for each recent hit, and the peak of
-    // those would otherwise be reached, and allocated, in the middle of a fight.
-    const int Reserved = 64;
+    // those would otherwise be reached, and allocated, in the middle of a fight; a sniper's hit through a body
+    // puts out about ninety timed blood sprays at once.
+    const int Reserved = 256;
     readonly List<Entry> _entries = new(Reserved);
     readonly Stack<Entry> _free = new(Reserved);
 
@@ -72,9 +73,11 @@ public sealed class DelayedCalls
             if (e.Cancelled || e.Due > now + 1e-9) continue;
             if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
             if (e.Repeat > 0f) e.Due += e.Repeat; else e.Cancelled = true;
+            long bytes = AllocationTrace.Mark();
             try { e.Call(e.Owner, null); }
             catch (HookException) { throw; }
             catch (Exception ex) { _engine.ReportHookError(e.Owner, e.Method, ex); }
+            if (bytes != 0) AllocationTrace.Add(e.Method, bytes);
         }
         // Keep order: calls due in the same frame run in the order they were scheduled.
         int w = 0;

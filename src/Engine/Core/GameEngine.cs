@@ -257,6 +257,7 @@ public sealed class GameEngine : IDisposable
         foreach (var sys in _systems)
         {
             long mark = Breakdown.Mark();
+            long bytes = AllocationTrace.Mark();
             try
             {
                 switch (phase)
@@ -268,6 +269,7 @@ public sealed class GameEngine : IDisposable
             }
             catch (Exception e) when (!Settings.ThrowOnHookError) { ReportSystemError(sys, e); }
             if (mark != 0) Breakdown.Lap(mark, BreakdownName(sys, phase));
+            if (bytes != 0) AllocationTrace.Add(BreakdownName(sys, phase), bytes);
         }
     }
 
@@ -293,6 +295,8 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public Func<float, float>? FrameDelta { get; set; }
 
+    const int LoadStartRounds = 8;
+
     public void Frame(float realDelta)
     {
         s_current = this;
@@ -308,7 +312,9 @@ public sealed class GameEngine : IDisposable
         long mark = parts.Mark();
         // 1. input
         float real = Math.Clamp(realDelta, 0f, t.MaxFrameStep);
+        long inputBytes = AllocationTrace.Mark();
         Input.BeginFrame(real);
+        AllocationTrace.Add("input", inputBytes);
         mark = parts.Lap(mark, "input");
         // 2. time
         t.FrameCount++;
@@ -321,10 +327,20 @@ public sealed class GameEngine : IDisposable
         t.SmoothDelta = _smoothDelta;
         // Console scripts, scene builds and starts already read this frame's delta.
         t.Delta = scaled;
+        long bytes = AllocationTrace.Mark();
         Script.Run();
+        AllocationTrace.Add("console script", bytes);
         // 3. pending scene and starts
+        bytes = AllocationTrace.Mark();
+        var scene = Scenes.Active;
         Scenes.ApplyPending();
+        AllocationTrace.Add("scene load", bytes);
         Lifecycle.RunStarts();
+        // A new scene's own start-up (the panels its starts switch on, and what those switch on) finishes in the
+        // frame that builds it, rather than spilling into the first frame of play; a chain that goes on and on
+        // still waits a frame per batch past these.
+        if (!ReferenceEquals(scene, Scenes.Active))
+            for (int round = 0; round < LoadStartRounds && Lifecycle.StartsPending; round++) Lifecycle.RunStarts();
         mark = parts.Lap(mark, "scripts, loads and starts");
         // 4. physics
         t.Accumulator += scaled;
@@ -378,7 +394,9 @@ public sealed class GameEngine : IDisposable
     {
         FrameEnding?.Invoke();
         long mark = Breakdown.Mark();
+        long bytes = AllocationTrace.Mark();
         Lifecycle.FlushDestroyed();
+        AllocationTrace.Add("destruction", bytes);
         Prefs.FlushIfDue();
         Log.FlushIfDue();
         if (mark != 0)

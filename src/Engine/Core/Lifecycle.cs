@@ -53,17 +53,30 @@ public sealed class Lifecycle
     /// <summary>An object (and its children) joined a live scene: create, then activate, in hierarchy order.</summary>
     internal void GoLive(SceneObject root)
     {
-        var all = new List<SceneObject>();
+        // Lent lists, not new ones: a pooled enemy joining in play allocates nothing here.
+        var all = RentObjects();
+        var comps = RentComponents();
         Collect(root, all);
         foreach (var o in all)
-            foreach (var c in o.Components.ToArray()) Register(c);
+        {
+            comps.AddRange(o.Components);
+            foreach (var c in comps) Register(c);
+            comps.Clear();
+        }
+        ReturnComponents(comps);
+        ReturnObjects(all);
         RefreshHierarchy(root);
     }
+
+    readonly Stack<List<SceneObject>> _objectLists = new();
+    List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+    void ReturnObjects(List<SceneObject> l) { l.Clear(); _objectLists.Push(l); }
 
     static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into);
     }
 
     void Register(Component c)
@@ -149,11 +162,16 @@ public sealed class Lifecycle
     /// <summary>A hook that throws is logged with its object and does not stop the frame.</summary>
     void Guard(Component c, string hook, Action<Component> call)
     {
+        long bytes = AllocationTrace.Mark();
         try { call(c); }
         catch (Exception e) { _engine.ReportHookError(c, hook, e); }
+        if (bytes != 0) AllocationTrace.Add(c.GetType(), bytes);
     }
 
     // ---- the frame's phases ----
+
+    /// <summary>Components switched on since the last batch of starts, waiting for theirs.</summary>
+    internal bool StartsPending => _pendingStart.Count > 0;
 
     internal void RunStarts()
     {
@@ -200,6 +218,7 @@ public sealed class Lifecycle
             if (!list.Runs(i)) continue;
             var c = list[i]!;
             long mark = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            long bytes = AllocationTrace.Mark();
             try
             {
                 switch (hook)
@@ -215,6 +234,7 @@ public sealed class Lifecycle
                 _engine.ReportHookError(c, hook switch { HookFrame => "OnFrame", HookPhysics => "OnPhysicsStep", HookLate => "OnLateFrame", _ => "OnGuiPass" }, e);
             }
             if (timed) breakdown.AddHook(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - mark);
+            if (bytes != 0) AllocationTrace.Add(c.GetType(), bytes);
         }
     }
 
@@ -249,15 +269,19 @@ public sealed class Lifecycle
         }
         if (_destroyComponents.Count > 0)
         {
-            var comps = _destroyComponents.ToArray();
+            var comps = RentComponents();
+            comps.AddRange(_destroyComponents);
             _destroyComponents.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
+            ReturnComponents(comps);
         }
         while (_destroyNow.Count > 0)
         {
-            var batch = _destroyNow.ToArray();
+            var batch = RentObjects();
+            batch.AddRange(_destroyNow);
             _destroyNow.Clear();
             foreach (var o in batch) DestroyNow(o);
+            ReturnObjects(batch);
         }
         _frame.Compact();
         _physics.Compact();
@@ -269,8 +293,16 @@ public sealed class Lifecycle
     internal void DestroyNow(SceneObject obj)
     {
         if (obj._destroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
-        foreach (var c in obj.Components.ToArray()) DestroyComponentNow(c, removeEntry: false);
+        // Copies lent from the stacks: a body leaving in play allocates nothing.
+        var children = RentChildren();
+        var ch = obj.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) children.Add(ch[i]);
+        foreach (var child in children) DestroyNow(child.SceneObject);
+        ReturnChildren(children);
+        var comps = RentComponents();
+        comps.AddRange(obj.Components);
+        foreach (var c in comps) DestroyComponentNow(c, removeEntry: false);
+        ReturnComponents(comps);
         obj._destroyed = true;
         if (obj.Transform.Parent != null && !obj.Transform.Parent.SceneObject._destroyed)
             obj.Transform.SetParent(null, keepWorld: true);

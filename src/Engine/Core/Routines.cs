@@ -177,6 +177,7 @@ public sealed class RoutineScheduler
     {
         bool more;
         long mark = _engine.Breakdown.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long bytes = AllocationTrace.Mark();
         try { more = r.Body.MoveNext(); }
         catch (Exception e)
         {
@@ -184,6 +185,7 @@ public sealed class RoutineScheduler
             more = false;
         }
         if (mark != 0) _engine.Breakdown.AddRoutine(r.Owner.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - mark);
+        if (bytes != 0) AllocationTrace.Add(r.Owner.GetType(), bytes);
         if (!more || !r.Running) { r.Running = false; return; }
         var t = _engine.Time;
         switch (r.Body.Current)

@@ -290,14 +290,23 @@ public sealed class SceneManager
     /// <summary>Finds by path including inactive objects (console clicks, content checks).</summary>
     public SceneObject? FindByPath(string path)
     {
-        var parts = path.Split('/', 2);
-        foreach (var r in Active.Roots.Concat(_survivors.Roots))
-            if (r.Name == parts[0])
-            {
-                if (parts.Length == 1) return r;
-                var t = r.Transform.Find(parts[1]);
-                if (t != null) return t.SceneObject;
-            }
+        // Read in place: the bots and scripts look paths up every few frames.
+        int slash = path.IndexOf('/');
+        var root = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
+        var rest = slash < 0 ? ReadOnlySpan<char>.Empty : path.AsSpan(slash + 1);
+        return FindUnder(Active.Roots, root, rest, slash >= 0) ?? FindUnder(_survivors.Roots, root, rest, slash >= 0);
+    }
+
+    static SceneObject? FindUnder(IReadOnlyList<SceneObject> roots, ReadOnlySpan<char> root, ReadOnlySpan<char> rest, bool deeper)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (!root.SequenceEqual(r.Name)) continue;
+            if (!deeper) return r;
+            var t = r.Transform.Find(rest);
+            if (t != null) return t.SceneObject;
+        }
         return null;
     }
 

@@ -167,22 +167,24 @@ public sealed class Transform
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
     /// <summary>First child (direct or deeper) with this name, depth first.</summary>
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    /// <summary>As <see cref="Find(string)"/>, without cutting the path into strings (menu bots and scripts look up every frame).</summary>
+    public Transform? Find(ReadOnlySpan<char> name)
     {
-        // A path "a/b" walks direct children by name.
         if (name.Contains('/'))
         {
             Transform? t = this;
-            foreach (var part in name.Split('/'))
+            foreach (var range in name.Split('/'))
             {
-                t = t?.FindDirect(part);
+                t = t?.FindDirect(name[range]);
                 if (t == null) return null;
             }
             return t;
         }
         foreach (var c in _children)
         {
-            if (c.SceneObject.Name == name) return c;
+            if (name.SequenceEqual(c.SceneObject.Name)) return c;
             var deep = c.Find(name);
             if (deep != null) return deep;
         }
@@ -202,9 +204,11 @@ public sealed class Transform
         return found;
     }
 
-    public Transform? FindDirect(string name)
+    public Transform? FindDirect(string name) => FindDirect(name.AsSpan());
+
+    public Transform? FindDirect(ReadOnlySpan<char> name)
     {
-        foreach (var c in _children) if (c.SceneObject.Name == name) return c;
+        foreach (var c in _children) if (name.SequenceEqual(c.SceneObject.Name)) return c;
         return null;
     }
 

@@ -91,6 +91,8 @@ public sealed class NavQuery
         _startNodes.Capacity = _startCosts.Capacity = entrances;
         _open.Reserve(4 * NavGraph.ClusterSize * NavGraph.ClusterSize);
         _aopen.Reserve(Math.Min(nn + 2, 1 << 16));
+        // The search's own memory too: made lazily, the level's first path paid for it (hundreds of kilobytes) in play.
+        EnsureMemory();
     }
 
     /// <summary>

@@ -47,8 +47,11 @@ public sealed class Prefs
     /// <summary>The file the store is kept in, or null when it lives in memory only.</summary>
     public string? FilePath { get; }
 
-    string BackupPath => FilePath + ".bak";
-    string TempPath => FilePath + ".tmp";
+    // Made once: a save in play builds no path text.
+    string BackupPath => _backupPath ??= FilePath + ".bak";
+    string TempPath => _tempPath ??= FilePath + ".tmp";
+    string? _backupPath, _tempPath;
+    readonly PrefsFile.Scratch _scratch = new();
 
     /// <summary>True when values changed since the last successful write.</summary>
     public bool IsDirty { get; private set; }
@@ -292,16 +295,17 @@ public sealed class Prefs
         }
         _unreadableFileInPlace = false;
 
-        Directory.CreateDirectory(_directory!);
-        byte[] bytes = PrefsFile.Serialize(_values);
+        if (!Directory.Exists(_directory)) Directory.CreateDirectory(_directory!);
+        // Into a buffer kept from save to save, through a bare handle: a save during a fight allocates next to nothing.
+        ReadOnlySpan<byte> bytes = PrefsFile.Serialize(_values, _scratch);
         // Written only if it can be read back at the next start.
         if (bytes.Length > MaxFileBytes)
             throw new IOException($"the preferences take {bytes.Length} bytes, more than the {MaxFileBytes}-byte limit of the file");
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var handle = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            stream.Write(bytes);
+            RandomAccess.Write(handle, bytes, 0);
             // The bytes must be on disk before the rename makes them the current file.
-            stream.Flush(flushToDisk: true);
+            RandomAccess.FlushToDisk(handle);
         }
         // Replace keeps the old file as the backup and swaps the new one in by rename; prefs.json is never partial.
         if (File.Exists(path)) File.Replace(TempPath, path, BackupPath, ignoreMetadataErrors: true);

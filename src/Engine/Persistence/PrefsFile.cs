@@ -29,13 +29,27 @@ internal static class PrefsFile
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    public static byte[] Serialize(IReadOnlyDictionary<string, PrefValue> values)
+    /// <summary>What a store keeps from one save to the next so that saving again allocates nothing.</summary>
+    public sealed class Scratch
     {
-        var keys = values.Keys.ToArray();
-        Array.Sort(keys, StringComparer.Ordinal);
+        internal readonly List<string> Keys = new();
+        internal readonly System.Buffers.ArrayBufferWriter<byte> Buffer = new(1024);
+        internal Utf8JsonWriter? Writer;
+    }
 
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+    /// <summary>The file's bytes, in <paramref name="scratch"/>'s buffer until its next use.</summary>
+    public static ReadOnlySpan<byte> Serialize(Dictionary<string, PrefValue> values, Scratch scratch)
+    {
+        var keys = scratch.Keys;
+        keys.Clear();
+        foreach (var k in values.Keys) keys.Add(k);
+        keys.Sort(StringComparer.Ordinal);
+
+        var buffer = scratch.Buffer;
+        buffer.ResetWrittenCount();
+        var w = scratch.Writer;
+        if (w == null) scratch.Writer = w = new Utf8JsonWriter(buffer, WriterOptions);
+        else w.Reset(buffer);
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
@@ -56,9 +70,11 @@ internal static class PrefsFile
             }
             w.WriteEndObject();
             w.WriteEndObject();
+            w.Flush();
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        buffer.GetSpan(1)[0] = (byte)'\n';
+        buffer.Advance(1);
+        return buffer.WrittenSpan;
     }
 
     static void WriteFloat(Utf8JsonWriter w, float f)
@@ -67,7 +83,12 @@ internal static class PrefsFile
         else if (float.IsPositiveInfinity(f)) w.WriteStringValue(PositiveInfinityText);
         else if (float.IsNegativeInfinity(f)) w.WriteStringValue(NegativeInfinityText);
         // Shortest text that reads back to the same bits.
-        else w.WriteRawValue(PrefValue.FormatFloat(f), skipInputValidation: true);
+        else
+        {
+            Span<char> text = stackalloc char[32];
+            if (f.TryFormat(text, out int n, "R", System.Globalization.CultureInfo.InvariantCulture)) w.WriteRawValue(text[..n], skipInputValidation: true);
+            else w.WriteRawValue(PrefValue.FormatFloat(f), skipInputValidation: true);
+        }
     }
 
     /// <summary>Reads a whole file; on failure <paramref name="problem"/> says what is wrong and nothing is returned.</summary>

@@ -95,7 +95,7 @@ internal sealed class BodySync
         {
             if (!c.CanBeDynamic && c.SceneObject.Get<RigidBody>() is { } ignored && ignored.IsActiveAndEnabled)
                 _engine.Log.Warning($"{c.GetType().Name} on '{c.Transform.Path}' stays static: triangle meshes cannot move with a rigid body");
-            var body = JitterBodies.Create(_world, forStatic: c is not CharacterMover);
+            var body = c is CharacterMover ? JitterBodies.Create(_world) : TakeStaticBody();
             body.Tag = c;
             body.MotionType = c is CharacterMover ? MotionType.Kinematic : MotionType.Static;
             c._ownBody = body;
@@ -112,6 +112,29 @@ internal sealed class BodySync
         if (c.IsTrigger) _contacts.AddTrigger(c);
         c._onMoved ??= () => ColliderMoved(c);
         c.Transform.Watch(c._onMoved);
+    }
+
+    // Bodies made ahead for colliders that join during play (a wave of enemies): made while a level loads, they
+    // wait in the world static and shapeless, which costs a step nothing, until a collider takes one.
+    readonly Stack<JBody> _spare = new();
+
+    internal int SpareBodies => _spare.Count;
+
+    internal void ReserveBodies(int count)
+    {
+        while (_spare.Count < count)
+        {
+            var body = JitterBodies.Create(_world, forStatic: true);
+            body.MotionType = MotionType.Static;
+            _spare.Push(body);
+        }
+    }
+
+    JBody TakeStaticBody()
+    {
+        while (_spare.TryPop(out var body))
+            if (body.IsValid) return body;
+        return JitterBodies.Create(_world, forStatic: true);
     }
 
     void AttachToBody(Collider c, RigidBody rb)

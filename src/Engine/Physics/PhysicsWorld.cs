@@ -150,6 +150,15 @@ public sealed class PhysicsWorld : EngineSystem
     // ---------------------------------------------------------------- membership and sync
 
     internal void AddCollider(Collider c) => _bodies.AddCollider(c, activating: true);
+
+    /// <summary>
+    /// Makes sure at least <paramref name="count"/> bodies wait ready for static colliders that will join during
+    /// play, so that joining allocates no body then. Call while a level loads.
+    /// </summary>
+    public void ReserveBodies(int count) => _bodies.ReserveBodies(count);
+
+    /// <summary>Bodies made ahead that no collider has taken yet.</summary>
+    public int SpareBodies => _bodies.SpareBodies;
     internal void RemoveCollider(Collider c) => _bodies.RemoveCollider(c);
     internal void Rebuild(Collider c) => _bodies.Rebuild(c);
     internal void Resized(Collider c) => _bodies.Resized(c);

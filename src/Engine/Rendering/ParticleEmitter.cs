@@ -24,7 +24,7 @@ public struct Particle
 /// Particles are emitted from the object's position, in a cone of <see cref="Spread"/> degrees around its
 /// forward axis, and then live in world space.
 /// </summary>
-public sealed class ParticleEmitter : Behaviour, IRegistered
+public sealed class ParticleEmitter : Behaviour, IRegistered, IPreparable
 {
     public const int MaxCapacity = 2048;
 
@@ -79,6 +79,9 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
     int IRegistered.RegistryIndex { get; set; } = -1;
 
     protected internal override void OnCreate() => EnsureBuffer();
+
+    /// <summary>The particle buffer, made now rather than when the emitter first goes live.</summary>
+    public void PrepareAhead() => EnsureBuffer();
 
     protected internal override void OnActivate() => RenderWorld.Of(Engine).Emitters.Add(this);
 

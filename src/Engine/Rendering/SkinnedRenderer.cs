@@ -9,7 +9,7 @@ namespace Deadwave.Engine;
 /// belong to that one. Renderers added under the object later draw on their own until a part changes mesh.
 /// Disabling this component hands every part back to its own draw.
 /// </summary>
-public sealed class SkinnedRenderer : Component, IRegistered
+public sealed class SkinnedRenderer : Component, IRegistered, IPreparable
 {
     /// <summary>Bones one draw carries (the shader's arrays are this long).</summary>
     public const int MaxParts = 32;
@@ -113,6 +113,9 @@ public sealed class SkinnedRenderer : Component, IRegistered
         if (_baked && StillValid()) return;
         Bake();
     }
+
+    /// <summary>Gathers the parts now, as the pool that built the character prepares it, not at its first draw.</summary>
+    public void PrepareAhead() => Refresh();
 
     bool StillValid()
     {

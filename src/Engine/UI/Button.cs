@@ -12,7 +12,7 @@ public sealed class Button : Selectable
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        OnClick.Owner = $"button '{PathForLog}'";
+        OnClick.OwnerButton = this;
     }
 
     protected internal override void OnCopied()

@@ -11,7 +11,16 @@ public sealed class UiEvent
     Action[] _snapshot = Array.Empty<Action>();
     bool _dirty;
 
-    internal string Owner { get; set; } = "widget";
+    string _owner = "widget";
+
+    // A button names itself only when a listener fails: a panel's buttons coming live build no text.
+    internal Widget? OwnerButton { get; set; }
+
+    internal string Owner
+    {
+        get => OwnerButton != null ? $"button '{OwnerButton.PathForLog}'" : _owner;
+        set { _owner = value; OwnerButton = null; }
+    }
 
     public int ListenerCount => _listeners.Count;
 
@@ -47,7 +56,7 @@ public sealed class UiEvent
     /// <summary>A separate event with the same listeners (copied widgets must not share one list).</summary>
     internal UiEvent Copy()
     {
-        var c = new UiEvent { Owner = Owner };
+        var c = new UiEvent { _owner = _owner, OwnerButton = OwnerButton };
         c._listeners.AddRange(_listeners);
         c._dirty = true;
         return c;

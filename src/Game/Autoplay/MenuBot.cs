@@ -56,7 +56,7 @@ public sealed class MenuBot : Behaviour
         if (Shown("ConsentCanvas/ConsentPanel")) return Click("ConsentCanvas/ConsentPanel/Card/Accept");
         if (Shown("MenuCanvas/NotEnoughCash")) return Click("MenuCanvas/NotEnoughCash/Box/Ok");
         foreach (var (panel, close) in Overlays)
-            if (Shown("MenuCanvas/MainMenu/Overlays/" + panel)) return Click("MenuCanvas/MainMenu/Overlays/" + panel + "/Card/" + close);
+            if (Shown(panel)) return Click(close);
         var loading = Find("MenuCanvas/MainMenu/LoadingScreen");
         if (loading is { ActiveInHierarchy: true })
             return loading.Get<LoadingHandler>()?.Failed == true ? Click("MenuCanvas/MainMenu/LoadingScreen/Back") : null;
@@ -71,10 +71,11 @@ public sealed class MenuBot : Behaviour
         };
     }
 
-    static readonly (string Panel, string Close)[] Overlays =
+    // Whole paths, made once: the bot looks every half second.
+    static readonly (string Panel, string Close)[] Overlays = new[]
     {
         ("ExitPanel", "No"), ("StorePanel", "Close"), ("SettingPanel", "Close"), ("RankingPanel", "Close"), ("ProfilePanel", "Close"),
-    };
+    }.Select(static o => ("MenuCanvas/MainMenu/Overlays/" + o.Item1, "MenuCanvas/MainMenu/Overlays/" + o.Item1 + "/Card/" + o.Item2)).ToArray();
 
     /// <summary>Buys the next gun up the table when the cash allows, else takes the best gun owned.</summary>
     string? OnGunScreen()
@@ -105,7 +106,18 @@ public sealed class MenuBot : Behaviour
         return false;
     }
 
-    bool Owned(int gun) => Engine.Prefs.GetInt(GameControlData.Keys.UnlockedGun + gun.ToString(CultureInfo.InvariantCulture), 0) == 1;
+    bool Owned(int gun) => Engine.Prefs.GetInt(OwnedKey(gun), 0) == 1;
+
+    readonly Dictionary<int, string> _ownedKeys = new();
+    string? _ownedKeysOf;
+
+    string OwnedKey(int gun)
+    {
+        var prefix = GameControlData.Keys.UnlockedGun;
+        if (!ReferenceEquals(prefix, _ownedKeysOf)) { _ownedKeys.Clear(); _ownedKeysOf = prefix; }
+        if (!_ownedKeys.TryGetValue(gun, out var key)) _ownedKeys[gun] = key = prefix + gun.ToString(CultureInfo.InvariantCulture);
+        return key;
+    }
 
     /// <summary>The first chapter with a level still to win, its next open level, then Play.</summary>
     string? OnMapScreen()
@@ -165,7 +177,10 @@ public sealed class MenuBot : Behaviour
         return o != null && Engine.Ui.Click(o);
     }
 
-    string? Click(string path) => TryClick(path) ? "click " + path : null;
+    // The click's name for the log; made only when a click is new (the bot repeats one while a screen waits).
+    string? Click(string path) => TryClick(path) ? ClickName(path) : null;
+
+    string ClickName(string path) => LastAction.Length == 6 + path.Length && LastAction.EndsWith(path, StringComparison.Ordinal) && LastAction.StartsWith("click ", StringComparison.Ordinal) ? LastAction : "click " + path;
 
     string? Click(SceneObject o) => Engine.Ui.Click(o) ? "click " + o.Transform.Path : null;
 }

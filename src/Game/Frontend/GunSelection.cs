@@ -136,7 +136,21 @@ public partial class GunSelection : Behaviour
     /// <summary>Whether the gun shown is owned (its flag reads 1).</summary>
     public bool ShownIsOwned => Engine.Prefs.GetInt(OwnedKey(_gunIndex + 1), 0) == 1;
 
-    string OwnedKey(int gun) => GameControlData.Keys.UnlockedGun + gun.ToString(CultureInfo.InvariantCulture);
+    // The screen asks every frame whether the shown gun is owned: each gun's key is made once.
+    string[] _ownedKeys = [];
+    string? _ownedKeysOf;
+
+    string OwnedKey(int gun)
+    {
+        var prefix = GameControlData.Keys.UnlockedGun;
+        if (!ReferenceEquals(prefix, _ownedKeysOf))
+        {
+            _ownedKeysOf = prefix;
+            _ownedKeys = new string[_gunSpecs.Length + 1];
+        }
+        if (gun < 0 || gun >= _ownedKeys.Length) return prefix + gun.ToString(CultureInfo.InvariantCulture);
+        return _ownedKeys[gun] ??= prefix + gun.ToString(CultureInfo.InvariantCulture);
+    }
 
     static string PriceText(int price) => price.ToString(CultureInfo.InvariantCulture);
 

@@ -92,7 +92,7 @@ public class LoadingHandler : Behaviour
         if (Failed) return;
         var bar = _barFill!;
         bar.Value = MathUtil.SmoothDamp(bar.Value, BarTarget, ref refernece, _loadingSpeed, Time.Delta);
-        if (_loadingText != null) _loadingText.Value = ((int)(bar.Value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        if (_loadingText != null) _loadingText.Value = Figures.Percent((int)(bar.Value * 100f));
         if (bar.Value == 1f && _sceneLoad != null) { if (!_sceneLoad.AllowActivation) LaunchTrace.Mark("loading bar full"); _sceneLoad.AllowActivation = true; }
     }
 

@@ -31,6 +31,16 @@ public class EnemySpawner : Behaviour
     sealed class Shared { public int gunPickIndex; public bool once = true; }
     static Shared S => EngineRegistry.GetOrCreate<Shared>();
 
+    // Enemies built while the level loads, detached, by template: building one in play allocates tens of
+    // kilobytes in the frame its wave spawns. A taken one is never built before it joins the scene, so it is as
+    // fresh as one built then; its body stays in the scene after death as before.
+    readonly Dictionary<Template, Stack<SceneObject>> _pool = new();
+    Template[]? _pooledFor;
+    LevelInfo? _pooledLevel;
+
+    /// <summary>How many prepared enemies of <paramref name="template"/> wait in the pool.</summary>
+    public int Pooled(Template template) => _pool.TryGetValue(template, out var s) ? s.Count : 0;
+
     protected override void OnStart()
     {
         Instance = this;
@@ -40,6 +50,69 @@ public class EnemySpawner : Behaviour
             Log.Error($"scene requirement: EnemySpawner on '{SceneObject.Transform.Path}' has a _spawnPoints object without spawn points");
         SceneChecks.Require(this, wavePopUp, nameof(wavePopUp));
         if (_data != null) waves = CurrentLevel.numberOfWaves.Length;
+        PreparePool();
+        // Topped up now: the level's own enemies, switched on after the pool was made, may have taken some.
+        Engine.Physics.ReserveBodies(_poolColliders);
+        PrepareCall(nameof(WavePopUpActive));
+    }
+
+    /// <summary>
+    /// Builds the level's enemies ahead: for each template its share of the level's spawns by the pick odds,
+    /// plus one for the luck of the draws. Called as the level loads; again when the level's mix changes.
+    /// </summary>
+    public void PreparePool()
+    {
+        if (_data == null || EnemyTemplates.Length == 0) return;
+        var level = CurrentLevel;
+        if (ReferenceEquals(_pooledFor, EnemyTemplates) && ReferenceEquals(_pooledLevel, level)) return;
+        _pooledFor = EnemyTemplates;
+        _pooledLevel = level;
+        _pool.Clear();
+        int total = 0, colliders = 0;
+        foreach (var n in level.numberOfWaves) total += n;
+        // The picks run over all but the last template (a single one is picked always).
+        int kinds = Math.Max(1, EnemyTemplates.Length - 1);
+        for (int i = 0; i < kinds; i++)
+        {
+            var t = EnemyTemplates[i];
+            if (_pool.ContainsKey(t)) continue;
+            int share = 0;
+            for (int j = 0; j < kinds; j++) if (EnemyTemplates[j] == t) share++;
+            int count = Math.Min(total, (total * share + kinds - 1) / kinds + 1);
+            var stack = new Stack<SceneObject>(count);
+            for (int k = 0; k < count; k++)
+            {
+                var enemy = t.Build();
+                // What would otherwise be made as it first goes live or is first drawn is made here.
+                foreach (var p in enemy.GetAllInChildren<IPreparable>(includeInactive: true)) p.PrepareAhead();
+                colliders += enemy.GetAllInChildren<Collider>(includeInactive: true).Count;
+                stack.Push(enemy);
+            }
+            _pool[t] = stack;
+        }
+        // Other colliders that join in play (shots' effects, thrown things) take from the same spares: some room for them.
+        _poolColliders = colliders + SpareBodiesForOthers;
+        Engine.Physics.ReserveBodies(_poolColliders);
+    }
+
+    int _poolColliders;
+    const int SpareBodiesForOthers = 16;
+
+    /// <summary>Drops the prepared enemies: the level will spawn no more waves (the boss has come), or a test builds as it spawns.</summary>
+    public void ClearPool() => _pool.Clear();
+
+    /// <summary>A prepared enemy of <paramref name="template"/> put into the scene there, or one built now when none is left.</summary>
+    SceneObject Take(Template template, Vector3 position)
+    {
+        if (!_pool.TryGetValue(template, out var stack) || !stack.TryPop(out var enemy))
+        {
+            if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug($"EnemySpawner: no prepared {template.Name} left; building one");
+            return template.Spawn(position, Quaternion.Identity);
+        }
+        enemy.Transform.Position = position;
+        enemy.Transform.Rotation = Quaternion.Identity;
+        Engine.Scenes.Active.Add(enemy);
+        return enemy;
     }
 
     protected override void OnDestroy()
@@ -62,10 +135,12 @@ public class EnemySpawner : Behaviour
         }
         // A threshold met after the last wave has spawned brings nothing more.
         if (waveNo >= CurrentLevel.numberOfWaves.Length) return;
-        Log.Debug(CurrentLevel + " This is Wave Number " + waveno.ToString(CultureInfo.InvariantCulture));
+        // The debug lines are built only when debug lines are kept.
+        bool debug = Log.MinimumLevel <= LogLevel.Debug;
+        if (debug) Log.Debug(CurrentLevel + " This is Wave Number " + waveno.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < CurrentLevel.numberOfWaves[waveNo]; i++)
         {
-            Log.Debug($"Enemies Wave: This is {i} Checked {waveNo}");
+            if (debug) Log.Debug($"Enemies Wave: This is {i} Checked {waveNo}");
             if (posIndex == SpawnPointCount) posIndex = 0;
             // The early levels of the fourth chapter's scene use only its first four spawn points.
             if (Engine.Scenes.Active.BuildIndex == 4 && GameControlData.LevelSelected <= 3 && posIndex >= 4) posIndex = 0;
@@ -73,7 +148,7 @@ public class EnemySpawner : Behaviour
             // The last template of the list is never picked (a single one is).
             var template = EnemyTemplates[Random.Range(0, EnemyTemplates.Length - 1)];
             var spawnPoint = _spawnPoints!.Transform.GetChild(posIndex);
-            var enemy = template.Spawn(spawnPoint.Position, Quaternion.Identity);
+            var enemy = Take(template, spawnPoint.Position);
             posIndex++;
             if (!zombie)
             {

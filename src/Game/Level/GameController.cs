@@ -42,6 +42,11 @@ public class GameController : Behaviour, Kits.IPlayerDeath
         SceneChecks.Require(this, _killedText, nameof(_killedText));
         SceneChecks.Require(this, _timerText, nameof(_timerText));
         if (levelData != null) totalEnemies = CurrentLevel.EnemiesToKill;
+        // Every kill figure of the level made now: a kill in play then builds no text.
+        _killTexts = new string[Math.Max(0, totalEnemies) + 1];
+        for (int k = 0; k < _killTexts.Length; k++) _killTexts[k] = MakeKillText(k);
+        PrepareCall(nameof(LevelDone));
+        PrepareCall(nameof(ChapterDone));
         Instance = this;
         if (_killedText != null) _killedText.Value = KillText;
         if (_timerText != null) _timerText.Value = _time.ToString(CultureInfo.InvariantCulture);
@@ -58,7 +63,18 @@ public class GameController : Behaviour, Kits.IPlayerDeath
 
     LevelInfo CurrentLevel => levelData!.Level(GameControlData.ChapterSelected, GameControlData.LevelSelected);
 
-    string KillText => _killedEnemies.ToString(CultureInfo.InvariantCulture) + " \\ " + totalEnemies.ToString(CultureInfo.InvariantCulture);
+    string[] _killTexts = [];
+
+    string KillText
+    {
+        get
+        {
+            int k = _killedEnemies;
+            return k >= 0 && k < _killTexts.Length ? _killTexts[k] : MakeKillText(k);
+        }
+    }
+
+    string MakeKillText(int k) => k.ToString(CultureInfo.InvariantCulture) + " \\ " + totalEnemies.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>One enemy killed.</summary>
     public void KillCount()

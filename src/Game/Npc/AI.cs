@@ -16,7 +16,7 @@ namespace Deadwave.Game;
 /// follow orders), AI.Perception (sight, hearing, search), AI.Chase (headway), AI.Attack, AI.Stagger, AI.Death,
 /// with AI.Movement and AI.Sound shared by all of them.
 /// </summary>
-public partial class AI : NpcMind
+public partial class AI : NpcMind, IPreparable
 {
     public const string AnimStateParam = "AnimState";
     public const string AttackTrigger = "Attack";
@@ -140,8 +140,7 @@ public partial class AI : NpcMind
         if (jokeFx != null) jokePlaying = -2f * jokeFx.Length;
         collisionState = false;
 
-        if (footstepsFx == null) footstepsFx = SceneObject.Add<AudioSource>(a => SetUpVoice(a, footStepVol));
-        if (vocalFx == null) vocalFx = SceneObject.Add<AudioSource>(a => SetUpVoice(a, vocalVol));
+        AddVoices();
         searchMask = SearchMaskValue;
 
         objectWithAnims ??= Transform;
@@ -152,7 +151,7 @@ public partial class AI : NpcMind
         playerSenses = playerObj?.Get<PlayerSenses>();
         attackComponent = SceneObject.Get<NpcAttack>();
         damageComponent = SceneObject.Get<NpcDamage>();
-        colliders = SceneObject.GetAllInChildren<Collider>(includeInactive: true).ToArray();
+        GatherColliders();
         attackRangeAmt = attackRange;
 
         SetAnimState(0);
@@ -181,6 +180,32 @@ public partial class AI : NpcMind
         playerObj = SceneObject.FindWithTag("Player");
         playerTransform = playerObj?.Transform;
         playerSenses = playerObj?.Get<PlayerSenses>();
+    }
+
+    void AddVoices()
+    {
+        if (footstepsFx == null) footstepsFx = SceneObject.Add<AudioSource>(a => SetUpVoice(a, footStepVol));
+        if (vocalFx == null) vocalFx = SceneObject.Add<AudioSource>(a => SetUpVoice(a, vocalVol));
+    }
+
+    static readonly List<Collider> s_found = new();
+
+    // The array is made again only when the colliders below changed: an enemy from a pool brings it made.
+    void GatherColliders()
+    {
+        s_found.Clear();
+        SceneObject.CollectInChildren(s_found, includeInactive: true);
+        bool same = s_found.Count == colliders.Length;
+        for (int i = 0; same && i < colliders.Length; i++) same = ReferenceEquals(s_found[i], colliders[i]);
+        if (!same) colliders = s_found.ToArray();
+        s_found.Clear();
+    }
+
+    /// <summary>The voices and the collider list, made as a pool prepares the enemy rather than as it joins.</summary>
+    public void PrepareAhead()
+    {
+        AddVoices();
+        GatherColliders();
     }
 
     static void SetUpVoice(AudioSource a, float volume)

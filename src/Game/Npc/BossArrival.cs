@@ -38,7 +38,11 @@ public class BossArrival : Behaviour
         if (arrived || bossTemplate == null) return;
         arrived = true;
         // No wave comes after the boss, not even one its last kills had already called up.
-        if (EnemySpawner.Instance is { } spawner) spawner.waveNo = int.MaxValue;
+        if (EnemySpawner.Instance is { } spawner)
+        {
+            spawner.waveNo = int.MaxValue;
+            spawner.ClearPool();
+        }
         var registry = NpcRegistry.Find();
         if (registry != null)
         {

@@ -21,5 +21,6 @@ public class LevelEnemies : Behaviour
             return;
         }
         spawner.EnemyTemplates = enemyTemplates;
+        spawner.PreparePool();
     }
 }

@@ -11,6 +11,11 @@ public static class Figures
 
     public static string Count(int n) => n >= 0 && n < s_small.Length ? s_small[n] : n.ToString(CultureInfo.InvariantCulture);
 
+    static readonly string[] s_percent = s_small.Take(101).Select(static s => s + "%").ToArray();
+
+    /// <summary>"n%" for a loading bar's figure; made with the counts, so a bar filling makes no garbage.</summary>
+    public static string Percent(int n) => n >= 0 && n < s_percent.Length ? s_percent[n] : n.ToString(CultureInfo.InvariantCulture) + "%";
+
     /// <summary>"magazine/reserve"; each pair is made once, so a firing gun's counter makes no garbage.</summary>
     public static string Ammo(int magazine, int reserve)
     {
@@ -24,6 +29,7 @@ public static class Figures
 
     sealed class AmmoTexts
     {
-        public readonly Dictionary<(int, int), string> Texts = new();
+        // Sized for a level's worth of pairs: growing it mid-fight allocated its tables again.
+        public readonly Dictionary<(int, int), string> Texts = new(1024);
     }
 }

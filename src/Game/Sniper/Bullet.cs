@@ -169,6 +169,9 @@ public class Bullet : Behaviour, ITriggerHandler
 
     public void CreateBlood() => StartRoutine(CreateBlood_(), nameof(CreateBlood_));
 
+    // The spray runs for thirty frames of a hit: its two paths are made once.
+    static readonly string[] s_bloodPaths = { BloodPath + "1", BloodPath + "2" };
+
     IEnumerator CreateBlood_()
     {
         for (int i = 0; i < 30; i++)
@@ -176,7 +179,7 @@ public class Bullet : Behaviour, ITriggerHandler
             if (speed != 10 && speed != 667)
             {
                 int n = Random.Range(1, 3);
-                var template = Engine.Templates.Load(BloodPath + n.ToString(CultureInfo.InvariantCulture));
+                var template = Engine.Templates.Load(s_bloodPaths[n - 1]);
                 if (template == null)
                 {
                     Log.Error($"scene requirement: no template \"{BloodPath}{n}\" for the bullet's blood");
@@ -197,9 +200,18 @@ public class Bullet : Behaviour, ITriggerHandler
             Log.Error($"scene requirement: no template \"{DebrisPath}\" for the chips a bullet knocks off");
             return;
         }
-        // The chips fly back towards the shooter's side of the surface.
+        // The chips fly back towards the shooter's side of the surface. They stay where they fall; the pool
+        // only has them made while the level loads, and makes more as now when those run out.
         var back = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
-        for (int i = 0; i < 3; i++) template.Spawn(Transform.Position + Transform.Forward * 0.3f, Quaternion.Concatenate(back, Transform.Rotation));
+        var pool = ObjectPool.Instance;
+        int slot = pool?.SlotFor(template) ?? 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var at = Transform.Position + Transform.Forward * 0.3f;
+            var turn = Quaternion.Concatenate(back, Transform.Rotation);
+            if (pool != null) pool.Spawn(slot, at, turn);
+            else template.Spawn(at, turn);
+        }
     }
 
     void Puff()
@@ -218,7 +230,7 @@ public class Bullet : Behaviour, ITriggerHandler
     /// Sprays and dust kept ready per kind: a hit through several body parts throws up about ninety sprays, and
     /// under the kill camera's slow time they come back late, so a few hits' worth are out at once.
     /// </summary>
-    public const int BloodPrewarm = 120, PuffPrewarm = 3;
+    public const int BloodPrewarm = 120, PuffPrewarm = 3, DebrisPrewarm = 12;
 
     /// <summary>
     /// Makes the pool's objects for the shot's effects while the level loads, their particle buffers too, so a
@@ -228,7 +240,9 @@ public class Bullet : Behaviour, ITriggerHandler
     {
         ArgumentNullException.ThrowIfNull(pool);
         ArgumentNullException.ThrowIfNull(templates);
-        foreach (var (path, count) in new[] { (BloodPath + "1", BloodPrewarm), (BloodPath + "2", BloodPrewarm), (PuffPath, PuffPrewarm) })
+        // The kill camera's end is a delayed call: bound now, not at the first kill.
+        PrepareCall(typeof(Bullet), nameof(Destroy_));
+        foreach (var (path, count) in new[] { (BloodPath + "1", BloodPrewarm), (BloodPath + "2", BloodPrewarm), (PuffPath, PuffPrewarm), (DebrisPath, DebrisPrewarm) })
         {
             if (!templates.Contains(path)) continue;
             var template = templates.Load(path)!;
@@ -236,6 +250,7 @@ public class Bullet : Behaviour, ITriggerHandler
             for (int i = pool.FreeCount(slot); i < count; i++)
             {
                 var obj = template.Build();
+                foreach (var p in obj.GetAllInChildren<IPreparable>(includeInactive: true)) p.PrepareAhead();
                 if (obj.Get<ParticleEmitter>() is { } fx)
                 {
                     // Playing once makes the emitter's buffer now rather than at the first hit.

@@ -175,9 +175,9 @@ public class NpcDamage : Behaviour, IDamageable
         }
         var agent = SceneObject.Get<NavAgent>();
         if (agent != null) agent.Enabled = false;
-        foreach (var c in SceneObject.GetAllInChildren<Collider>()) c.Enabled = false;
+        DisableColliders();
         var anim = SceneObject.GetInChildren<Animator>();
-        if (anim?.Controller != null && anim.Controller.Base.AllStates.Any(static s => s.Name == DyingState))
+        if (anim?.Controller != null && HasState(anim, DyingState))
             anim.CrossFade(DyingState, 0.1f);
         SceneObject.Destroy(SceneObject, removeDelay);
     }
@@ -192,8 +192,30 @@ public class NpcDamage : Behaviour, IDamageable
     {
         if (IsDead || IsWithdrawn) return;
         IsWithdrawn = true;
-        foreach (var c in SceneObject.GetAllInChildren<Collider>()) c.Enabled = false;
+        DisableColliders();
         SceneObject.Destroy(SceneObject, seconds);
+    }
+
+    // One list for every death: a kill in play allocates no list of colliders.
+    // A collider switched off could set off another death in turn: that one makes its own list.
+    static List<Collider>? s_colliders = new();
+
+    void DisableColliders()
+    {
+        var list = s_colliders ?? new List<Collider>();
+        s_colliders = null;
+        SceneObject.CollectInChildren(list, includeInactive: false);
+        for (int i = 0; i < list.Count; i++) list[i].Enabled = false;
+        list.Clear();
+        s_colliders = list;
+    }
+
+    static bool HasState(Animator anim, string name)
+    {
+        var states = anim.Controller!.Base.AllStates;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].Name == name) return true;
+        return false;
     }
 
     /// <summary>How long a blood or death effect stays before it is removed.</summary>

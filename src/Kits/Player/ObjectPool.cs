@@ -178,6 +178,7 @@ public class ObjectPool : Behaviour
     SceneObject Make(Slot slot)
     {
         var obj = slot.Template.Build();
+        foreach (var p in obj.GetAllInChildren<IPreparable>(includeInactive: true)) p.PrepareAhead();
         obj.SetActive(false);
         obj.Transform.SetParent(Transform, keepWorld: false);
         slot.Made++;

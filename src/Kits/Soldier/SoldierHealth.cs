@@ -95,7 +95,9 @@ public sealed class SoldierHealth : HealthManager
     {
         var events = GameEvents.Of(Engine);
         events.ReportSoldierDown(this);
-        if (weapon != null) SceneObject.Destroy(weapon);
+        // Put away, not destroyed: the rifle is one of the body's skinned parts, and a destroyed part makes the
+        // whole body gather its parts again (about 2 MB) in the frame it falls; a hidden part simply draws nothing.
+        weapon?.SetActive(false);
         if (healthDisplay != null) SceneObject.Destroy(healthDisplay);
         dead = true;
         if (_controller != null)
