@@ -242,16 +242,10 @@ static class Shaders
         """;
 
     /// <summary>
-    /// The compositing program with every effect chosen at run time by its uniforms (post.x: the grade's kind, -1
-    /// for none; dof.x: depth of field on).
-    /// </summary>
-    public const string CompositeFragment = "#version 330\n#define DOF\n#define POST_ANY\n" + CompositeFragmentBody;
-
-    /// <summary>
     /// The compositing program with only the effects a camera has this frame compiled in, so no pixel pays for
-    /// code it does not run (under a software rasterizer the all-effects program cost about twice as much).
-    /// <paramref name="post"/> is the grade's kind or -1; <paramref name="overlay"/> blends the camera's first full-view overlay in the
-    /// same pass instead of drawing it over the picture afterwards.
+    /// code it does not run. <paramref name="post"/> is the grade's kind or -1; <paramref name="overlay"/> blends
+    /// the camera's first full-view overlay in the same pass instead of drawing it over the picture afterwards
+    /// (under a software rasterizer one program with every effect, then the overlay, cost about twice as much).
     /// </summary>
     public static string CompositeVariant(bool dof, int post, bool overlay) =>
         "#version 330\n" + (dof ? "#define DOF\n" : "") + (post >= 0 ? $"#define POST_KIND {post}\n" : "")
@@ -292,22 +286,11 @@ static class Shaders
             vec2 uv = fragTexCoord;
             vec4 c = texture(texture0, uv);
         #ifdef DOF
-            if (dof.x > 0.5)
-            {
-                float r = clamp(abs(viewDepth(uv) - dof.y) * dof.z, 0.0, 1.0) * dof.w;
-                if (r > 0.5) c.rgb = mix(c.rgb, texture(blurTex, uv).rgb, smoothstep(0.5, max(dof.w, 0.51), r));
-            }
+            float r = clamp(abs(viewDepth(uv) - dof.y) * dof.z, 0.0, 1.0) * dof.w;
+            if (r > 0.5) c.rgb = mix(c.rgb, texture(blurTex, uv).rgb, smoothstep(0.5, max(dof.w, 0.51), r));
         #endif
             float k = post.y;
-        #if defined(POST_ANY)
-            if (post.x > -0.5)
-            {
-                if (post.x < 0.5) c.rgb = vignette(c.rgb, uv, k);
-                else if (post.x < 1.5) c.rgb = grain(c.rgb, uv, k);
-                else if (post.x < 2.5) c.rgb = grade(c.rgb, k);
-                else c.rgb = desaturate(c.rgb, k);
-            }
-        #elif defined(POST_KIND) && POST_KIND == 0
+        #if defined(POST_KIND) && POST_KIND == 0
             c.rgb = vignette(c.rgb, uv, k);
         #elif defined(POST_KIND) && POST_KIND == 1
             c.rgb = grain(c.rgb, uv, k);
