@@ -6,8 +6,8 @@ using RL = Raylib_cs;
 namespace Deadwave.Engine.Raylib;
 
 /// <summary>
-/// One camera's lit geometry: the meshes in view (opaque near to far, then transparent far to near) and the
-/// characters between them, each object with the point lights that reach it.
+/// One camera's lit geometry: the meshes in view (opaque near to far in depth bands, grouped by material and mesh
+/// within a band, then transparent far to near) and the characters between them, each object with the point lights that reach it.
 /// </summary>
 /// <remarks>
 /// This pass talks to rlgl directly: the shader is bound once, per-material values are set when the material
@@ -159,7 +159,7 @@ sealed unsafe class LitPass
             else
             {
                 Grow(ref _opaqueItems, ref _opaqueKeys, opaque);
-                _opaqueKeys[opaque] = OpaqueKey(Vector3.Distance(centre, camPos) - radius, opaque);
+                _opaqueKeys[opaque] = OpaqueKey(Vector3.Distance(centre, camPos) - radius, radius, mat.Id, gpu.Serial, opaque);
                 ref var o = ref _opaqueItems[opaque++];
                 o.Renderer = r; o.Material = mat; o.Gpu = gpu; o.World = world; o.Centre = centre; o.Radius = radius; o.SceneOrder = i;
             }
@@ -168,17 +168,20 @@ sealed unsafe class LitPass
     }
 
     /// <summary>
-    /// Opaque draws go strictly near to far by the nearest point of their bounds, so nearer walls hide what lies
-    /// behind them before it is shaded: under a software rasterizer the shading saved is worth far more than the
-    /// material changes grouping would save (bands a quarter octave wide, grouped by material within, cost about
-    /// 8 % of the sandbox's frame). Meshes around the eye (grounds, a level's batch) all sit at nought and keep
-    /// the scene's order; the index keeps ties stable.
+    /// Opaque draws go near to far in bands that widen with distance (each a quarter octave), so nearer walls hide
+    /// what lies behind them before it is shaded; within a band they are grouped by material, then mesh, so state
+    /// changes only between groups. The nearest band holds what the eye stands in or beside (grounds, a level's
+    /// batches): there the smaller come first, so the ground, which everything stands on, is shaded only where
+    /// nothing covers it. The index keeps ties stable. Measured under a software rasterizer, strictly near to far
+    /// cost the farm chapter 35 % (a material change at almost every draw among its props) and bands in scene
+    /// order cost the sandbox 20 % (its ground drawn before the walls in front of it).
     /// </summary>
-    internal static long OpaqueKey(float nearestDistance, int index)
+    internal static long OpaqueKey(float nearestDistance, float radius, int materialId, int meshSerial, int index)
     {
         float d = MathF.Max(nearestDistance, 0f);
-        if (!float.IsFinite(d)) d = float.MaxValue;
-        return ((long)BitConverter.SingleToInt32Bits(d) << 20) | (uint)(index & 0xFFFFF);
+        int band = float.IsFinite(d) ? Math.Min((int)(MathF.Log2(1f + d) * 4f), 63) : 63;
+        if (band == 0) return ((long)BitConverter.SingleToInt32Bits(Math.Clamp(radius, 0f, 1e6f)) << 20) | (uint)(index & 0xFFFFF);
+        return ((long)band << 52) | ((long)(materialId & 0xFFFFF) << 32) | ((long)(meshSerial & 0xFFF) << 20) | (uint)(index & 0xFFFFF);
     }
 
     static void Grow<TKey>(ref DrawItem[] items, ref TKey[] keys, int count)

@@ -107,8 +107,9 @@ sealed unsafe class SkinPass
                 Array.Resize(ref _skinItems, count * 2);
                 Array.Resize(ref _skinKeys, count * 2);
             }
-            // Near to far, as the meshes are: a near character hides the ones behind it before they are shaded.
-            _skinKeys[count] = LitPass.OpaqueKey(Vector3.Distance(eye, mid) - radius, count);
+            // Characters of one build together, so their shared material values are sent once.
+            var first = members[0].Material;
+            _skinKeys[count] = ((long)(gpu.Serial & 0xFFFF) << 40) | ((long)((first?.Id ?? 0) & 0xFFFFF) << 20) | (uint)(count & 0xFFFFF);
             ref var item = ref _skinItems[count++];
             item.Renderer = sr; item.Gpu = gpu; item.BoneStart = bones; item.Centre = mid; item.Radius = radius; item.Detail = detail;
             bones += members.Length;
