@@ -215,7 +215,10 @@ public sealed class SceneRenderer : IDisposable
         CamerasDrawn++;
 
         bool effects = target == null && (dof != null || post != null);
-        Offscreen? buffer = effects ? _targets.CameraBuffer(cam, vw, vh) : target;
+        // An effects camera draws into its own buffer, at its render scale; the compositing pass stretches it back.
+        int bw = effects ? Math.Max(1, (int)MathF.Round(vw * cam.RenderScale)) : vw;
+        int bh = effects ? Math.Max(1, (int)MathF.Round(vh * cam.RenderScale)) : vh;
+        Offscreen? buffer = effects ? _targets.CameraBuffer(cam, bw, bh) : target;
         float aspect = (float)vw / vh;
         var view = CameraMath.View(cam);
         var proj = CameraMath.Projection(cam, aspect);
@@ -232,13 +235,13 @@ public sealed class SceneRenderer : IDisposable
         }
         else { gx = vx; gy = screenH - vy - vh; }
 
-        Clear(cam, gx, gy, vw, vh, effects ? 0 : vx, effects ? 0 : vy);
+        Clear(cam, gx, gy, bw, bh, effects ? 0 : vx, effects ? 0 : vy);
         // A view over its whole target needs no scissor to keep its draws in (clipping does that), and a
         // rasterizer tests every triangle against one that is on.
-        if (vw == fullW && vh == fullH) Gl.DisableScissorTest();
+        if (effects || (vw == fullW && vh == fullH)) Gl.DisableScissorTest();
 
         Gl.DrawRenderBatchActive();
-        Gl.Viewport(gx, gy, vw, vh);
+        Gl.Viewport(gx, gy, bw, bh);
         Gl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Gl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Gl.EnableDepthTest();

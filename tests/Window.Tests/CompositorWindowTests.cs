@@ -8,7 +8,8 @@ namespace Deadwave.Window.Tests;
 
 /// <summary>
 /// A camera's image effects and overlays come out of one compositing pass: the first overlay is blended in there
-/// and the rest drawn after, and a camera in a corner of the screen reads its own picture, not a shifted one.
+/// and the rest drawn after, and a camera in a corner of the screen reads its own picture, not a shifted one, also
+/// when it draws at a smaller render scale.
 /// </summary>
 public class CompositorWindowTests
 {
@@ -26,7 +27,8 @@ public class CompositorWindowTests
         main.Add<PostEffect>(p => { p.Kind = PostEffectKind.Vignette; p.Intensity = 1f; });
         var red = new SceneObject("Red", main.Transform).Add<OverlayRenderer>(o => { o.Color = new Color(1f, 0f, 0f, 0.5f); o.Enabled = false; });
         var blue = new SceneObject("Blue", main.Transform).Add<OverlayRenderer>(o => { o.Color = new Color(0f, 0f, 1f, 0.25f); o.Enabled = false; });
-        // Top right of the screen: red behind a green card that fills the left half of its view, greyed.
+        // Top right of the screen: red behind a green card that fills the left half of its view, greyed, drawn at
+        // half size and stretched back over its viewport.
         var side = scene.Create("Side");
         side.Add<Camera>(c =>
         {
@@ -35,6 +37,7 @@ public class CompositorWindowTests
             c.CullingMask = 1 << CardLayer;
             c.Depth = 1;
             c.Viewport = new ViewportRect(0.55f, 0.1f, 0.4f, 0.4f);
+            c.RenderScale = 0.5f;
         });
         side.Add<PostEffect>(p => { p.Kind = PostEffectKind.Desaturate; p.Intensity = 1f; });
         var card = scene.Create("Card");

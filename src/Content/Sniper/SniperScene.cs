@@ -414,6 +414,10 @@ public static class SniperScene
 
         // The chase camera rides far enough back that at the hips it shows the body the round goes into.
         var chase = BulletCamera(root, "Camera2", new Vector3(0.1f, 0.16f, 1.25f), Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)), ViewportRect.Full, 10f, enabled: false, PostEffectKind.Vignette);
+        // The chase fills the screen for the whole flight, in motion, under its vignette and the kill camera's red
+        // edge: at two thirds of the screen's size (under half its pixels) it costs about what a frame of play
+        // does, where at full size it cost 1.5-1.8 times as much under a software rasterizer.
+        chase.Get<Camera>()!.RenderScale = 0.66f;
         var side = BulletCamera(root, "Camera1", new Vector3(0.45f, 0.05f, -0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f + 0.35f), new ViewportRect(0.70f, 0.13f, 0.27f, 0.27f), 11f, enabled: true, PostEffectKind.Desaturate);
         root.Add<Bullet>(b =>
         {

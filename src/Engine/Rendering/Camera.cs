@@ -20,6 +20,23 @@ public sealed class Camera : Component, IRegistered
 
     float _fov = 60f, _near = 0.1f, _far = 500f;
 
+    float _renderScale = 1f;
+
+    /// <summary>
+    /// The share of the viewport's width and height a camera with image effects draws its 3D picture at, within
+    /// (0, 1]; its compositing pass stretches it over the viewport. Below 1 for a fast cinematic view, where
+    /// fill matters more than the last sharpness; a camera without effects always draws at full size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set
+        {
+            if (!(value > 0f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), $"render scale {value} of camera '{SceneObject?.Name}' must lie in (0, 1]");
+            _renderScale = value;
+        }
+    }
+
     /// <summary>Vertical field of view in degrees, within (1, 179).</summary>
     public float FieldOfView
     {
