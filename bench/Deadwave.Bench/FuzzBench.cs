@@ -5,7 +5,7 @@ namespace Deadwave.Bench;
 
 /// <summary>
 /// The tests' fuzzing for as long as asked (<c>seconds=N</c>, 300 by default, split between console scripts and
-/// store files), from a fresh random seed each time; a fault names the seed to run it again with.
+/// store files), from a fresh random seed each time; a fault prints the seed that repeats it.
 /// </summary>
 public static class FuzzBench
 {

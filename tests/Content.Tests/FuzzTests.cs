@@ -5,7 +5,7 @@ namespace Deadwave.Content.Tests;
 
 /// <summary>
 /// A fixed, seeded budget of fuzzing in every test run; `bench -- fuzz` runs the same generators for longer. A
-/// failure names the seed to run it again with.
+/// failure prints the seed that repeats it.
 /// </summary>
 public sealed class FuzzTests : IDisposable
 {

@@ -114,10 +114,9 @@ public class SoldierLevelTests
         Assert.Equal(1, lvl.Controller._killedEnemies);
     }
 
-    [Fact]
-    public void Soldier_fire_hurts_only_a_health_on_the_hit_object_itself_and_marks_the_shooter()
+    /// <summary>The player standing 10 m out with a body to hit, and a still soldier aiming 7-damage shots at its chest.</summary>
+    static (SceneObject Player, StateController Shooter) ShooterAimingAtPlayer(TestLevel lvl)
     {
-        using var lvl = Level();
         var player = lvl.Player.SceneObject;
         player.Layer = Layers.Player;
         player.Add<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
@@ -126,10 +125,17 @@ public class SoldierLevelTests
         graph.classStats.bulletDamage = 7f;
         graph.classStats.shotErrorRate = 0f;
         graph.generalStats.shotMask = Layers.Mask(Layers.Player, Layers.World);
-        var o = lvl.E.Scenes.Active.Create("Shooter");
-        var c = o.Add<StateController>(x => { x.graph = graph; x.aimTarget = player.Transform; });
+        var c = lvl.E.Scenes.Active.Create("Shooter").Add<StateController>(x => { x.graph = graph; x.aimTarget = player.Transform; });
         lvl.E.Step();
         c.personalTarget = new Vector3(0f, 1f, 10f);
+        return (player, c);
+    }
+
+    [Fact]
+    public void Soldier_fire_hurts_only_a_health_on_the_hit_object_itself_and_marks_the_shooter()
+    {
+        using var lvl = Level();
+        var (player, c) = ShooterAimingAtPlayer(lvl);
         new AttackAction().CastShot(c);
         Assert.Equal(93f, lvl.Health.health);
 
@@ -151,17 +157,7 @@ public class SoldierLevelTests
         using var lvl = Level();
         lvl.E.Prefs.SetString(GameSettings.Named("difficulty").Key, preset);
         SettingsApplier.Install(lvl.E);
-        var player = lvl.Player.SceneObject;
-        player.Layer = Layers.Player;
-        player.Add<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
-        player.Transform.Position = new Vector3(0f, 0f, 10f);
-        var graph = Standing();
-        graph.classStats.bulletDamage = 7f;
-        graph.classStats.shotErrorRate = 0f;
-        graph.generalStats.shotMask = Layers.Mask(Layers.Player, Layers.World);
-        var c = lvl.E.Scenes.Active.Create("Shooter").Add<StateController>(x => { x.graph = graph; x.aimTarget = player.Transform; });
-        lvl.E.Step();
-        c.personalTarget = new Vector3(0f, 1f, 10f);
+        var (_, c) = ShooterAimingAtPlayer(lvl);
         new AttackAction().CastShot(c);
         Assert.Equal(100f - taken, lvl.Health.health, 3);
     }
